@@ -1,0 +1,294 @@
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Reflection;
+using Furrow.Engine.Physics;
+using Furrow.Engine.Sequences;
+
+namespace Furrow.Engine.Scenes;
+
+/// <summary>
+/// A component with the engine lifecycle. Calls, in order:
+/// <list type="bullet">
+/// <item><see cref="Awake"/> once, when its object is first active (at creation if it is);</item>
+/// <item><see cref="OnEnable"/>/<see cref="OnDisable"/> whenever it starts or stops being enabled on an active object;</item>
+/// <item><see cref="Start"/> once, before its first <see cref="Update"/> or <see cref="FixedUpdate"/>, at the start of a frame;</item>
+/// <item><see cref="FixedUpdate"/> per fixed step, <see cref="Update"/> per frame, <see cref="LateUpdate"/> after all per-frame work;</item>
+/// <item><see cref="OnDestroy"/> when removed, at the end of the frame in which it was destroyed.</item>
+/// </list>
+/// A behaviour that does not override the per-frame calls costs nothing per frame.
+/// </summary>
+public abstract class Behaviour : Component
+{
+    private static readonly ConcurrentDictionary<Type, Overrides> s_overrides = new();
+
+    private bool m_enabled = true;
+
+    [Flags]
+    internal enum Overrides
+    {
+        None = 0,
+        Start = 1,
+        Update = 2,
+        LateUpdate = 4,
+        FixedUpdate = 8,
+        Pause = 16,
+        Quit = 32,
+    }
+
+    public bool Enabled
+    {
+        get => m_enabled;
+        set
+        {
+            if (m_enabled == value)
+            {
+                return;
+            }
+
+            m_enabled = value;
+            if (GameObjectOrNull is { ActiveInHierarchy: true } && Awoken && !IsDestroyed)
+            {
+                if (value)
+                {
+                    GoLive();
+                }
+                else
+                {
+                    GoDormant();
+                }
+            }
+        }
+    }
+
+    /// <summary>Enabled on an active object: receiving per-frame calls.</summary>
+    public bool IsActiveAndEnabled { get; private set; }
+
+    internal bool Awoken { get; private set; }
+
+    internal bool Started { get; set; }
+
+    internal bool PendingStart { get; set; }
+
+    internal int UpdateSlot { get; set; } = -1;
+
+    internal int LateUpdateSlot { get; set; } = -1;
+
+    internal int FixedUpdateSlot { get; set; } = -1;
+
+    internal Overrides Hooks { get; private set; }
+
+    private GameObject? GameObjectOrNull => IsBound ? GameObject : null;
+
+    private bool IsBound { get; set; }
+
+    // ---- timed sequences and scheduled calls -----------------------------------------------------
+
+    /// <summary>
+    /// Starts a timed sequence under a name. The first step runs at once; later steps resume after each
+    /// yielded wait (null: next frame; see <see cref="Wait"/> for the others). The sequence ends with this
+    /// component's destruction or its object's deactivation. Several sequences may share a name.
+    /// </summary>
+    public Sequence? StartSequence(string name, IEnumerator routine) => Scene.Sequences.Start(this, name, routine);
+
+    /// <summary>Stops every running sequence of this component started under <paramref name="name"/>.</summary>
+    public void StopSequence(string name) => Scene.Sequences.Stop(this, name);
+
+    public void StopAllSequences() => Scene.Sequences.StopAll(this);
+
+    public bool IsSequenceRunning(string name) => Scene.Sequences.IsRunning(this, name);
+
+    /// <summary>Calls <paramref name="action"/> once after <paramref name="delay"/> seconds of game time.</summary>
+    public void Schedule(string name, Action action, float delay) => Scene.Scheduler.Add(this, name, action, delay, 0f);
+
+    /// <summary>Calls <paramref name="action"/> after <paramref name="delay"/> and then every <paramref name="interval"/> seconds of game time.</summary>
+    public void ScheduleRepeating(string name, Action action, float delay, float interval) =>
+        Scene.Scheduler.Add(this, name, action, delay, interval > 0f ? interval : throw new ArgumentOutOfRangeException(nameof(interval), interval, "A repeating call needs a positive interval"));
+
+    public void CancelScheduled(string name) => Scene.Scheduler.Cancel(this, name);
+
+    public void CancelAllScheduled() => Scene.Scheduler.CancelAll(this);
+
+    public bool IsScheduled(string name) => Scene.Scheduler.IsScheduled(this, name);
+
+    // ---- lifecycle, overridden by game code --------------------------------------------------------
+
+    protected internal virtual void Awake()
+    {
+    }
+
+    protected internal virtual void OnEnable()
+    {
+    }
+
+    protected internal virtual void Start()
+    {
+    }
+
+    protected internal virtual void FixedUpdate()
+    {
+    }
+
+    protected internal virtual void Update()
+    {
+    }
+
+    protected internal virtual void LateUpdate()
+    {
+    }
+
+    protected internal virtual void OnDisable()
+    {
+    }
+
+    protected internal virtual void OnDestroy()
+    {
+    }
+
+    protected internal virtual void OnApplicationPause(bool paused)
+    {
+    }
+
+    protected internal virtual void OnApplicationQuit()
+    {
+    }
+
+    protected internal virtual void OnTriggerEnter(Collider other)
+    {
+    }
+
+    protected internal virtual void OnTriggerStay(Collider other)
+    {
+    }
+
+    protected internal virtual void OnTriggerExit(Collider other)
+    {
+    }
+
+    protected internal virtual void OnCollisionEnter(Collision collision)
+    {
+    }
+
+    /// <summary>Engine components register with their systems here; runs before <see cref="OnEnable"/>.</summary>
+    private protected virtual void EngineEnable()
+    {
+    }
+
+    /// <summary>Runs after <see cref="OnDisable"/>.</summary>
+    private protected virtual void EngineDisable()
+    {
+    }
+
+    private protected override void ResetEngineState()
+    {
+        Awoken = false;
+        Started = false;
+        PendingStart = false;
+        IsActiveAndEnabled = false;
+        UpdateSlot = -1;
+        LateUpdateSlot = -1;
+        FixedUpdateSlot = -1;
+        IsBound = false;
+    }
+
+    internal void BindHooks()
+    {
+        IsBound = true;
+        Hooks = s_overrides.GetOrAdd(GetType(), FindOverrides);
+    }
+
+    internal void OnHierarchyActivated()
+    {
+        if (!Awoken)
+        {
+            Awoken = true;
+            Scene.RunGuarded(this, "Awake", static b => b.Awake());
+            if (IsDestroyed || IsDestroying || !GameObject.ActiveInHierarchy)
+            {
+                return;
+            }
+        }
+
+        if (m_enabled)
+        {
+            GoLive();
+        }
+    }
+
+    internal void OnHierarchyDeactivated()
+    {
+        Scene.Sequences.StopAll(this);
+        if (IsActiveAndEnabled)
+        {
+            GoDormant();
+        }
+    }
+
+    internal void OnRemoved()
+    {
+        if (IsActiveAndEnabled)
+        {
+            GoDormant();
+        }
+
+        Scene.Sequences.StopAll(this);
+        Scene.Scheduler.CancelAll(this);
+        if (Awoken)
+        {
+            Scene.RunGuarded(this, "OnDestroy", static b => b.OnDestroy());
+        }
+    }
+
+    private void GoLive()
+    {
+        if (IsActiveAndEnabled)
+        {
+            return;
+        }
+
+        IsActiveAndEnabled = true;
+        EngineEnable();
+        Scene.RunGuarded(this, "OnEnable", static b => b.OnEnable());
+        if (IsActiveAndEnabled)
+        {
+            Scene.Register(this);
+        }
+    }
+
+    private void GoDormant()
+    {
+        if (!IsActiveAndEnabled)
+        {
+            return;
+        }
+
+        IsActiveAndEnabled = false;
+        Scene.Unregister(this);
+        Scene.RunGuarded(this, "OnDisable", static b => b.OnDisable());
+        EngineDisable();
+    }
+
+    private static Overrides FindOverrides(Type type)
+    {
+        var result = Overrides.None;
+        Check(nameof(Start), Overrides.Start);
+        Check(nameof(Update), Overrides.Update);
+        Check(nameof(LateUpdate), Overrides.LateUpdate);
+        Check(nameof(FixedUpdate), Overrides.FixedUpdate);
+        Check(nameof(OnApplicationPause), Overrides.Pause);
+        Check(nameof(OnApplicationQuit), Overrides.Quit);
+        return result;
+
+        void Check(string method, Overrides flag)
+        {
+            for (var t = type; t is not null && t != typeof(Behaviour); t = t.BaseType)
+            {
+                var m = t.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public | BindingFlags.DeclaredOnly);
+                if (m is not null && m.GetBaseDefinition().DeclaringType == typeof(Behaviour))
+                {
+                    result |= flag;
+                    return;
+                }
+            }
+        }
+    }
+}

@@ -1,0 +1,70 @@
+namespace Furrow.Engine.Scenes;
+
+/// <summary>A part attached to a scene object. Components with a lifecycle derive from <see cref="Behaviour"/>.</summary>
+public abstract class Component
+{
+    private GameObject? m_gameObject;
+
+    public GameObject GameObject => m_gameObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object");
+
+    public Transform Transform => GameObject.Transform;
+
+    public Scene Scene => GameObject.Scene;
+
+    public string Name => GameObject.Name;
+
+    /// <summary>Removed from its object (or the object destroyed): treat as none.</summary>
+    public bool IsDestroyed { get; internal set; }
+
+    internal bool IsDestroying { get; set; }
+
+    public T? GetComponent<T>()
+        where T : class => GameObject.GetComponent<T>();
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false)
+        where T : class => GameObject.GetComponentInChildren<T>(includeInactive);
+
+    public T? GetComponentInParent<T>()
+        where T : class => GameObject.GetComponentInParent<T>();
+
+    /// <summary>Removes a scene object (with its descendants) at the end of the frame.</summary>
+    protected static void Destroy(GameObject? obj) => obj?.Scene.Destroy(obj);
+
+    /// <summary>Removes a component from its object at the end of the frame.</summary>
+    protected static void Destroy(Component? component)
+    {
+        if (component is not null && component.m_gameObject is not null)
+        {
+            component.Scene.Destroy(component);
+        }
+    }
+
+    /// <summary>Copies a template (or any object) into a live object under <paramref name="parent"/>.</summary>
+    protected GameObject Instantiate(GameObject original, Transform? parent = null) => Scene.Instantiate(original, parent);
+
+    internal void Bind(GameObject owner)
+    {
+        if (m_gameObject is not null)
+        {
+            throw new InvalidOperationException($"{GetType().Name} is already attached to '{m_gameObject.Name}'");
+        }
+
+        m_gameObject = owner;
+    }
+
+    /// <summary>A field-by-field copy for instantiation, detached and with no engine state.</summary>
+    internal Component CloneDetached()
+    {
+        var copy = (Component)MemberwiseClone();
+        copy.m_gameObject = null;
+        copy.IsDestroyed = false;
+        copy.IsDestroying = false;
+        copy.ResetEngineState();
+        return copy;
+    }
+
+    /// <summary>Clears what the engine keeps about a live component, so a copy starts fresh.</summary>
+    private protected virtual void ResetEngineState()
+    {
+    }
+}

@@ -1,0 +1,281 @@
+namespace Furrow.Engine.Scenes;
+
+/// <summary>
+/// A scene object: a name, an own active flag, a collision layer, a transform and components.
+/// It belongs to the scene that was current when it was made. A template (see <see cref="CreateTemplate"/>)
+/// never runs; <see cref="Scene.Instantiate"/> copies it into live objects.
+/// </summary>
+public sealed class GameObject
+{
+    private readonly List<Component> m_components = [];
+    private bool m_activeSelf = true;
+    private bool m_activeInHierarchy;
+
+    public GameObject(string name)
+        : this(Scene.Current ?? throw new InvalidOperationException($"No current scene to create '{name}' in"), name, false)
+    {
+    }
+
+    internal GameObject(Scene scene, string name, bool isTemplate)
+    {
+        Scene = scene;
+        Name = name;
+        IsTemplateRoot = isTemplate;
+        Transform = new Transform(this);
+        Id = scene.NextObjectId();
+        scene.OnObjectCreated(this);
+        m_activeInHierarchy = !isTemplate;
+    }
+
+    public Scene Scene { get; }
+
+    /// <summary>Unique per scene, in creation order.</summary>
+    public int Id { get; }
+
+    public string Name { get; set; }
+
+    public Transform Transform { get; }
+
+    /// <summary>Collision layer index (see the scene's layer names).</summary>
+    public int Layer { get; set; }
+
+    public string Tag { get; set; } = string.Empty;
+
+    /// <summary>Kept across scene loads (the scene never unloads it).</summary>
+    public bool DontDestroyOnLoad { get; set; }
+
+    public bool ActiveSelf => m_activeSelf;
+
+    /// <summary>Active itself and every parent active, and not a template.</summary>
+    public bool ActiveInHierarchy => m_activeInHierarchy;
+
+    /// <summary>Marked for destruction; it is removed at the end of the frame.</summary>
+    public bool IsDestroying { get; internal set; }
+
+    /// <summary>Removed from the scene: treat as none.</summary>
+    public bool IsDestroyed { get; internal set; }
+
+    public bool IsTemplate
+    {
+        get
+        {
+            for (var t = Transform; t is not null; t = t.Parent)
+            {
+                if (t.GameObject.IsTemplateRoot)
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
+    }
+
+    public IReadOnlyList<Component> Components => m_components;
+
+    internal bool IsTemplateRoot { get; }
+
+    /// <summary>An object that never runs, to be copied with <see cref="Scene.Instantiate"/>.</summary>
+    public static GameObject CreateTemplate(string name) =>
+        new(Scene.Current ?? throw new InvalidOperationException($"No current scene to create template '{name}' in"), name, true);
+
+    public T AddComponent<T>()
+        where T : Component, new()
+    {
+        var component = new T();
+        Attach(component);
+        return component;
+    }
+
+    /// <summary>Adds a component made by the caller (a copy during instantiation, or one with constructor arguments).</summary>
+    public T AddComponent<T>(T component)
+        where T : Component
+    {
+        Attach(component);
+        return component;
+    }
+
+    public T? GetComponent<T>()
+        where T : class
+    {
+        foreach (var c in m_components)
+        {
+            if (c is T t)
+            {
+                return t;
+            }
+        }
+
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T component)
+        where T : class
+    {
+        component = GetComponent<T>()!;
+        return component is not null;
+    }
+
+    public void GetComponents<T>(List<T> results)
+        where T : class
+    {
+        foreach (var c in m_components)
+        {
+            if (c is T t)
+            {
+                results.Add(t);
+            }
+        }
+    }
+
+    /// <summary>First component of the kind on this object or its descendants, depth first in child order.</summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = false)
+        where T : class
+    {
+        if (!includeInactive && !m_activeInHierarchy && !IsTemplate)
+        {
+            return null;
+        }
+
+        var own = GetComponent<T>();
+        if (own is not null)
+        {
+            return own;
+        }
+
+        foreach (var child in Transform.Children)
+        {
+            if (!includeInactive && !child.GameObject.m_activeSelf)
+            {
+                continue;
+            }
+
+            var found = child.GameObject.GetComponentInChildren<T>(includeInactive);
+            if (found is not null)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false)
+        where T : class
+    {
+        if (!includeInactive && !m_activeSelf)
+        {
+            return;
+        }
+
+        GetComponents(results);
+        foreach (var child in Transform.Children)
+        {
+            child.GameObject.GetComponentsInChildren(results, includeInactive);
+        }
+    }
+
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false)
+        where T : class
+    {
+        var list = new List<T>();
+        GetComponentsInChildren(list, includeInactive);
+        return list;
+    }
+
+    /// <summary>First component of the kind on this object or its parents, nearest first.</summary>
+    public T? GetComponentInParent<T>()
+        where T : class
+    {
+        for (var t = Transform; t is not null; t = t.Parent)
+        {
+            var c = t.GameObject.GetComponent<T>();
+            if (c is not null)
+            {
+                return c;
+            }
+        }
+
+        return null;
+    }
+
+    public void SetActive(bool active)
+    {
+        if (m_activeSelf == active)
+        {
+            return;
+        }
+
+        m_activeSelf = active;
+        RefreshActiveInHierarchy();
+    }
+
+    /// <summary>Marks the object and its descendants for removal at the end of the frame.</summary>
+    public void Destroy() => Scene.Destroy(this);
+
+    public override string ToString() => Name;
+
+    internal void OnParentChanged() => RefreshActiveInHierarchy();
+
+    internal void RemoveComponent(Component component) => m_components.Remove(component);
+
+    internal void RefreshActiveInHierarchy()
+    {
+        var parent = Transform.Parent;
+        var now = m_activeSelf && !IsTemplateRoot && !IsDestroyed && (parent is null || parent.GameObject.m_activeInHierarchy);
+        if (now == m_activeInHierarchy)
+        {
+            return;
+        }
+
+        m_activeInHierarchy = now;
+        if (now)
+        {
+            // Snapshot: creation calls may add components or children.
+            var components = m_components.ToArray();
+            foreach (var c in components)
+            {
+                if (c is Behaviour b && !c.IsDestroyed)
+                {
+                    b.OnHierarchyActivated();
+                }
+            }
+        }
+        else
+        {
+            var components = m_components.ToArray();
+            foreach (var c in components)
+            {
+                if (c is Behaviour b && !c.IsDestroyed)
+                {
+                    b.OnHierarchyDeactivated();
+                }
+            }
+        }
+
+        var children = Transform.Children.ToArray();
+        foreach (var child in children)
+        {
+            child.GameObject.RefreshActiveInHierarchy();
+        }
+    }
+
+    private void Attach(Component component)
+    {
+        if (IsDestroyed)
+        {
+            throw new InvalidOperationException($"Cannot add a component to destroyed object '{Name}'");
+        }
+
+        component.Bind(this);
+        m_components.Add(component);
+        if (component is Behaviour b)
+        {
+            b.BindHooks();
+            if (m_activeInHierarchy)
+            {
+                b.OnHierarchyActivated();
+            }
+        }
+    }
+}

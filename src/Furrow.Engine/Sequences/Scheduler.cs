@@ -1,0 +1,118 @@
+using Furrow.Engine.Scenes;
+
+namespace Furrow.Engine.Sequences;
+
+/// <summary>
+/// Scheduled calls by name on game time. A repeating call keeps its rhythm: each run is due one interval
+/// after the previous due time, not after the frame it actually ran in. Calls end with their component.
+/// </summary>
+public sealed class Scheduler
+{
+    private readonly Scene m_scene;
+    private readonly List<Entry> m_entries = [];
+    private bool m_hasCancelled;
+
+    internal Scheduler(Scene scene) => m_scene = scene;
+
+    internal void Add(Behaviour owner, string name, Action action, float delay, float interval)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        m_entries.Add(new Entry(owner, name, action, m_scene.Clock.Time + MathF.Max(0f, delay), interval));
+    }
+
+    internal void Cancel(Behaviour owner, string name)
+    {
+        foreach (var e in m_entries)
+        {
+            if (!e.Cancelled && ReferenceEquals(e.Owner, owner) && e.Name == name)
+            {
+                e.Cancelled = true;
+                m_hasCancelled = true;
+            }
+        }
+    }
+
+    internal void CancelAll(Behaviour owner)
+    {
+        foreach (var e in m_entries)
+        {
+            if (!e.Cancelled && ReferenceEquals(e.Owner, owner))
+            {
+                e.Cancelled = true;
+                m_hasCancelled = true;
+            }
+        }
+    }
+
+    internal bool IsScheduled(Behaviour owner, string name)
+    {
+        foreach (var e in m_entries)
+        {
+            if (!e.Cancelled && ReferenceEquals(e.Owner, owner) && e.Name == name)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    internal void Run()
+    {
+        var now = m_scene.Clock.Time;
+        var count = m_entries.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var e = m_entries[i];
+            if (e.Cancelled || now < e.DueAt)
+            {
+                continue;
+            }
+
+            if (e.Interval > 0f)
+            {
+                // A long frame runs the call once, then moves on to the next due time still ahead.
+                do
+                {
+                    e.DueAt += e.Interval;
+                }
+                while (e.DueAt <= now);
+            }
+            else
+            {
+                e.Cancelled = true;
+                m_hasCancelled = true;
+            }
+
+            try
+            {
+                e.Action();
+            }
+            catch (Exception ex) when (m_scene.ExceptionPolicy == ExceptionPolicy.Log)
+            {
+                m_scene.Log.Error($"Exception in scheduled call '{e.Name}' of {e.Owner.GetType().Name}: {ex}");
+            }
+        }
+
+        if (m_hasCancelled)
+        {
+            m_entries.RemoveAll(static e => e.Cancelled);
+            m_hasCancelled = false;
+        }
+    }
+
+    private sealed class Entry(Behaviour owner, string name, Action action, float dueAt, float interval)
+    {
+        public Behaviour Owner { get; } = owner;
+
+        public string Name { get; } = name;
+
+        public Action Action { get; } = action;
+
+        public float DueAt { get; set; } = dueAt;
+
+        public float Interval { get; } = interval;
+
+        public bool Cancelled { get; set; }
+    }
+}

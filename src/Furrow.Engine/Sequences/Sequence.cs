@@ -1,0 +1,123 @@
+using System.Collections;
+using Furrow.Engine.Scenes;
+
+namespace Furrow.Engine.Sequences;
+
+/// <summary>A running timed sequence, as returned by <see cref="Behaviour.StartSequence"/>.</summary>
+public sealed class Sequence
+{
+    private readonly Stack<IEnumerator> m_stack = new(2);
+
+    internal Sequence(Behaviour owner, string name, IEnumerator routine)
+    {
+        Owner = owner;
+        Name = name;
+        m_stack.Push(routine);
+    }
+
+    public Behaviour Owner { get; }
+
+    public string Name { get; }
+
+    public bool IsRunning { get; private set; } = true;
+
+    internal WaitKind Kind { get; private set; }
+
+    internal float ResumeAt { get; private set; }
+
+    internal ConditionWait? Condition { get; private set; }
+
+    internal Sequence? Awaited { get; private set; }
+
+    internal enum WaitKind
+    {
+        NextFrame,
+        GameTime,
+        RealTime,
+        EndOfFrame,
+        Condition,
+        Sequence,
+    }
+
+    internal void Stop()
+    {
+        IsRunning = false;
+        m_stack.Clear();
+        Condition = null;
+        Awaited = null;
+    }
+
+    /// <summary>Runs the sequence up to its next wait; false once it has ended.</summary>
+    internal bool Step(Scene scene)
+    {
+        while (IsRunning && m_stack.Count > 0)
+        {
+            var top = m_stack.Peek();
+            bool moved;
+            try
+            {
+                moved = top.MoveNext();
+            }
+            catch (Exception ex) when (scene.ExceptionPolicy == ExceptionPolicy.Log)
+            {
+                scene.Log.Error($"Exception in sequence '{Name}' of {Owner.GetType().Name} on '{Owner.GameObject.Name}': {ex}");
+                Stop();
+                return false;
+            }
+
+            if (!IsRunning)
+            {
+                return false;
+            }
+
+            if (!moved)
+            {
+                m_stack.Pop();
+                continue;
+            }
+
+            switch (top.Current)
+            {
+                case IEnumerator nested:
+                    m_stack.Push(nested);
+                    continue;
+                case Sequence other:
+                    Kind = WaitKind.Sequence;
+                    Awaited = other;
+                    return true;
+                case GameTimeWait w:
+                    Kind = WaitKind.GameTime;
+                    ResumeAt = scene.Clock.Time + w.Duration;
+                    return true;
+                case RealTimeWait w:
+                    Kind = WaitKind.RealTime;
+                    ResumeAt = scene.Clock.RealTime + w.Duration;
+                    return true;
+                case EndOfFrameWait:
+                    Kind = WaitKind.EndOfFrame;
+                    return true;
+                case ConditionWait c:
+                    Kind = WaitKind.Condition;
+                    Condition = c;
+                    return true;
+                default:
+                    Kind = WaitKind.NextFrame;
+                    return true;
+            }
+        }
+
+        IsRunning = false;
+        return false;
+    }
+
+    /// <summary>Whether the current wait is over (end-of-frame waits are resumed elsewhere).</summary>
+    internal bool Ready(Scene scene) => Kind switch
+    {
+        WaitKind.NextFrame => true,
+        WaitKind.GameTime => scene.Clock.Time >= ResumeAt,
+        WaitKind.RealTime => scene.Clock.RealTime >= ResumeAt,
+        WaitKind.Condition => Condition!.Done(),
+        WaitKind.Sequence => Awaited is null || !Awaited.IsRunning,
+        _ => false,
+    };
+}
