@@ -219,28 +219,17 @@ public sealed class SqlitePreferenceStore : PreferenceStore, IDisposable
     /// <summary>Opens and loads the file; null with a reason when the file is not a readable save.</summary>
     private static SqlitePreferenceStore? TryOpen(string path, Log log, out string reason)
     {
-        reason = string.Empty;
-        var builder = new SqliteConnectionStringBuilder
+        reason = FindUnreadable(path) ?? string.Empty;
+        if (reason.Length > 0)
         {
-            DataSource = path,
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            // A pooled connection would keep the file open after Dispose, blocking a rename or a reopen.
-            Pooling = false,
-        };
+            return null;
+        }
+
         SqliteConnection? connection = null;
         try
         {
-            connection = new SqliteConnection(builder.ToString());
+            connection = new SqliteConnection(ConnectionString(path, SqliteOpenMode.ReadWriteCreate));
             connection.Open();
-
-            // Checked before anything writes to the file, so that a damaged save is kept as it was found.
-            var check = Convert.ToString(ExecuteScalar(connection, "PRAGMA quick_check"), System.Globalization.CultureInfo.InvariantCulture);
-            if (!string.Equals(check, "ok", StringComparison.Ordinal))
-            {
-                reason = $"integrity check failed: {check}";
-                connection.Dispose();
-                return null;
-            }
             ExecuteScalar(connection, "PRAGMA journal_mode = WAL");
             ExecuteScalar(connection, "PRAGMA synchronous = FULL");
             ExecuteScalar(connection, CreateTableSql);
@@ -258,6 +247,62 @@ public sealed class SqlitePreferenceStore : PreferenceStore, IDisposable
             throw new IOException($"Cannot open the save file {path}: {e.Message}", e);
         }
     }
+
+    /// <summary>
+    /// Why an existing file is not a readable save, or null. Runs before any writing connection exists:
+    /// SQLite deletes the WAL of a file it takes for empty and checkpoints into the main file when a
+    /// writer closes, and a damaged save must be set aside exactly as it was found.
+    /// </summary>
+    private static string? FindUnreadable(string path)
+    {
+        try
+        {
+            var length = new FileInfo(path) is { Exists: true } info ? info.Length : 0;
+            if (length == 0)
+            {
+                return null;
+            }
+            Span<byte> header = stackalloc byte[16];
+            using (var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite))
+            {
+                if (file.ReadAtLeast(header, header.Length, throwOnEndOfStream: false) < header.Length
+                    || !header.SequenceEqual("SQLite format 3\0"u8))
+                {
+                    return "not an SQLite database";
+                }
+            }
+
+            using var connection = new SqliteConnection(ConnectionString(path, SqliteOpenMode.ReadOnly));
+            connection.Open();
+            var check = Convert.ToString(ExecuteScalar(connection, "PRAGMA quick_check"), System.Globalization.CultureInfo.InvariantCulture);
+            if (!string.Equals(check, "ok", StringComparison.Ordinal))
+            {
+                return $"integrity check failed: {check}";
+            }
+            // An older or foreign table of the same name fails here rather than on the first flush.
+            if (ExecuteScalar(connection, "SELECT COUNT(*) FROM sqlite_master WHERE type = 'table' AND name = 'prefs'") is > 0L)
+            {
+                ExecuteScalar(connection, "SELECT key, kind, ivalue, fvalue, svalue FROM prefs LIMIT 0");
+            }
+            return null;
+        }
+        catch (SqliteException e) when (IsUnreadable(e))
+        {
+            return e.Message;
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
+        {
+            throw new IOException($"Cannot open the save file {path}: {e.Message}", e);
+        }
+    }
+
+    private static string ConnectionString(string path, SqliteOpenMode mode) => new SqliteConnectionStringBuilder
+    {
+        DataSource = path,
+        Mode = mode,
+        // A pooled connection would keep the file open after Dispose, blocking a rename or a reopen.
+        Pooling = false,
+    }.ToString();
 
     // Not a database, damaged pages, or a database without our table's columns. Everything else (locks,
     // permissions, a full disk) is about the surroundings, not the file, and must not move the save aside.
