@@ -46,7 +46,7 @@ public static class DataFolder
             }
             try
             {
-                return Path.GetFullPath(overridePath);
+                return Path.TrimEndingDirectorySeparator(Path.GetFullPath(overridePath));
             }
             catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
             {
@@ -103,7 +103,7 @@ public static class DataFolder
         string full;
         try
         {
-            full = Path.GetFullPath(path);
+            full = Path.TrimEndingDirectorySeparator(Path.GetFullPath(path));
         }
         catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
         {
