@@ -1,0 +1,17 @@
+namespace Furrow.Engine.Storage;
+
+/// <summary>
+/// A store that lives only in memory, for tests. <see cref="PreferenceStore.Flush"/> always succeeds and is
+/// counted, so a test can check how often the game flushes.
+/// </summary>
+public sealed class MemoryPreferenceStore : PreferenceStore
+{
+    /// <summary>How many times <see cref="PreferenceStore.Flush"/> has been called, with or without changes.</summary>
+    public int FlushCount { get; private set; }
+
+    private protected override bool WriteChanges()
+    {
+        FlushCount++;
+        return true;
+    }
+}

@@ -1,0 +1,227 @@
+using Furrow.Engine.Diagnostics;
+using Furrow.Engine.Storage;
+using Microsoft.Data.Sqlite;
+
+namespace Furrow.Engine.Tests.Storage;
+
+public sealed class SqlitePreferenceStoreTests : IDisposable
+{
+    private readonly TempFolder m_folder = new();
+    private readonly CaptureSink m_sink = new();
+    private readonly Log m_log = new();
+
+    public SqlitePreferenceStoreTests() => m_log.AddSink(m_sink);
+
+    public void Dispose() => m_folder.Dispose();
+
+    [Fact]
+    public void Flushed_values_survive_a_reopen_with_their_kinds()
+    {
+        using (var store = Open())
+        {
+            store.SetInt("Level", 3);
+            store.SetInt("min", int.MinValue);
+            store.SetFloat("play_time", 123.456f);
+            store.SetFloat("nan", float.NaN);
+            store.SetFloat("inf", float.NegativeInfinity);
+            store.SetString("w_tiles", "0:0:coin:10\n1:0:coin:20");
+            store.SetString("empty", "");
+            store.SetString("unicode", "Été 🌾 \"quoted\"");
+            Assert.True(store.Flush());
+        }
+
+        using var reopened = Open();
+        Assert.Equal(3, reopened.GetInt("Level"));
+        Assert.Equal(int.MinValue, reopened.GetInt("min"));
+        Assert.Equal(123.456f, reopened.GetFloat("play_time"));
+        Assert.True(float.IsNaN(reopened.GetFloat("nan", 1f)));
+        Assert.Equal(float.NegativeInfinity, reopened.GetFloat("inf"));
+        Assert.Equal("0:0:coin:10\n1:0:coin:20", reopened.GetString("w_tiles"));
+        Assert.True(reopened.HasKey("empty"));
+        Assert.Equal("", reopened.GetString("empty", "default"));
+        Assert.Equal("Été 🌾 \"quoted\"", reopened.GetString("unicode"));
+        Assert.Equal(-1, reopened.GetInt("play_time", -1));
+        Assert.Equal("x", reopened.GetString("Level", "x"));
+        Assert.Empty(m_sink.Entries);
+    }
+
+    [Fact]
+    public void Deletes_and_delete_all_reach_the_file_with_the_flush()
+    {
+        using (var store = Open())
+        {
+            store.SetInt("a", 1);
+            store.SetInt("b", 2);
+            store.SetInt("c", 3);
+            store.Flush();
+            store.DeleteKey("b");
+            store.Flush();
+        }
+        using (var store = Open())
+        {
+            Assert.Equal(["a", "c"], store.GetEntries().Select(e => e.Key));
+            // Delete-all then new writes in the same flush: only the new writes remain.
+            store.DeleteAll();
+            store.SetString("v", "1.0");
+            store.Flush();
+        }
+        using (var store = Open())
+        {
+            Assert.Equal([new PreferenceEntry("v", PreferenceKind.String, "1.0")], store.GetEntries());
+        }
+        Assert.Equal(1, CountRows());
+    }
+
+    [Fact]
+    public void Unflushed_writes_are_lost_on_reopen_and_the_close_says_so()
+    {
+        using (var store = Open())
+        {
+            store.SetInt("kept", 1);
+            store.Flush();
+            store.SetInt("kept", 2);
+            store.SetInt("lost", 3);
+            store.DeleteKey("kept");
+            store.SetInt("kept", 4);
+        }
+
+        var warning = Assert.Single(m_sink.Entries);
+        Assert.Equal(LogLevel.Warning, warning.Level);
+        Assert.Contains(m_folder.SaveFile, warning.Message, StringComparison.Ordinal);
+        Assert.Contains("2 changed keys were not saved", warning.Message, StringComparison.Ordinal);
+
+        using var reopened = Open();
+        Assert.Equal(1, reopened.GetInt("kept"));
+        Assert.False(reopened.HasKey("lost"));
+    }
+
+    [Theory]
+    [InlineData("x'); DROP TABLE prefs;--")]
+    [InlineData("\"; DELETE FROM prefs; --")]
+    [InlineData("$key")]
+    [InlineData("it's")]
+    public void Keys_and_values_that_look_like_sql_are_stored_as_data(string text)
+    {
+        using (var store = Open())
+        {
+            store.SetString(text, text);
+            store.SetInt("other", 5);
+            store.Flush();
+            store.DeleteKey(text + "2");
+            store.Flush();
+        }
+        using var reopened = Open();
+        Assert.Equal(text, reopened.GetString(text));
+        Assert.Equal(5, reopened.GetInt("other"));
+        Assert.Equal(2, CountRows());
+    }
+
+    [Theory]
+    [InlineData("text")]
+    [InlineData("random")]
+    [InlineData("damaged page")]
+    [InlineData("foreign table")]
+    public void An_unreadable_save_is_moved_aside_logged_and_replaced_by_a_fresh_one(string damage)
+    {
+        byte[] original = MakeUnreadable(damage);
+        File.WriteAllText(m_folder.SaveFile + "-wal", "old wal");
+
+        using (var store = Open())
+        {
+            Assert.Empty(store.GetEntries());
+            store.SetInt("fresh", 1);
+            Assert.True(store.Flush());
+        }
+
+        var moved = Directory.GetFiles(m_folder.Path, "save.db.corrupt-*").Order(StringComparer.Ordinal).ToArray();
+        Assert.Matches(@"save\.db\.corrupt-\d{8}T\d{6}Z$", moved[0]);
+        Assert.Equal(original, File.ReadAllBytes(moved[0]));
+        Assert.Equal("old wal", File.ReadAllText(moved[0] + "-wal"));
+        // The check may have left a shared-memory file; it travels with the others, nothing stays behind.
+        Assert.All(moved.Skip(1), m => Assert.Contains(m, new[] { moved[0] + "-wal", moved[0] + "-shm" }));
+
+        var error = Assert.Single(m_sink.Entries, e => e.Level == LogLevel.Error);
+        Assert.Contains(m_folder.SaveFile + " ", error.Message, StringComparison.Ordinal);
+        Assert.Contains(moved[0], error.Message, StringComparison.Ordinal);
+
+        using var reopened = Open();
+        Assert.Equal(1, reopened.GetInt("fresh"));
+    }
+
+    [Fact]
+    public void A_second_unreadable_save_in_the_same_second_gets_its_own_name()
+    {
+        File.WriteAllText(m_folder.SaveFile, "first");
+        Open().Dispose();
+        File.Delete(m_folder.SaveFile);
+        File.WriteAllText(m_folder.SaveFile, "second");
+        Open().Dispose();
+
+        var contents = Directory.GetFiles(m_folder.Path, "save.db.corrupt-*").Select(File.ReadAllText).Order(StringComparer.Ordinal);
+        Assert.Equal(["first", "second"], contents);
+    }
+
+    [Fact]
+    public void Opening_in_a_missing_folder_fails_with_the_file_named_and_creates_nothing()
+    {
+        var missing = Path.Combine(m_folder.Path, "absent");
+        var e = Assert.Throws<IOException>(() => SqlitePreferenceStore.Open(missing, m_log));
+        Assert.Contains(Path.Combine(missing, "save.db"), e.Message, StringComparison.Ordinal);
+        Assert.False(Directory.Exists(missing));
+    }
+
+    private SqlitePreferenceStore Open() => SqlitePreferenceStore.Open(m_folder.Path, m_log);
+
+    private byte[] MakeUnreadable(string damage)
+    {
+        switch (damage)
+        {
+            case "text":
+                File.WriteAllText(m_folder.SaveFile, "this is not a save\n");
+                break;
+            case "random":
+                var bytes = new byte[8192];
+                for (var i = 0; i < bytes.Length; i++)
+                {
+                    bytes[i] = (byte)((i * 7919) ^ (i >> 3));
+                }
+                File.WriteAllBytes(m_folder.SaveFile, bytes);
+                break;
+            case "foreign table":
+                using (var connection = new SqliteConnection($"Data Source={m_folder.SaveFile};Pooling=False"))
+                {
+                    connection.Open();
+                    using var command = connection.CreateCommand();
+                    command.CommandText = "CREATE TABLE prefs (name TEXT, data BLOB); INSERT INTO prefs VALUES ('a', x'00')";
+                    command.ExecuteNonQuery();
+                }
+                break;
+            default:
+                // A real save whose table pages were overwritten: the header still says SQLite.
+                using (var store = Open())
+                {
+                    for (var i = 0; i < 400; i++)
+                    {
+                        store.SetString("key" + i, new string('v', 100));
+                    }
+                    store.Flush();
+                }
+                using (var file = new FileStream(m_folder.SaveFile, FileMode.Open, FileAccess.Write))
+                {
+                    file.Position = 4096;
+                    file.Write(Enumerable.Repeat((byte)0xA5, 4096 * 3).ToArray());
+                }
+                break;
+        }
+        return File.ReadAllBytes(m_folder.SaveFile);
+    }
+
+    private long CountRows()
+    {
+        using var connection = new SqliteConnection($"Data Source={m_folder.SaveFile};Pooling=False;Mode=ReadOnly");
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT COUNT(*) FROM prefs";
+        return (long)command.ExecuteScalar()!;
+    }
+}
