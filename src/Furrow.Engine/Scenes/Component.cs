@@ -16,7 +16,8 @@ public abstract class Component
     /// <summary>Removed from its object (or the object destroyed): treat as none.</summary>
     public bool IsDestroyed { get; internal set; }
 
-    internal bool IsDestroying { get; set; }
+    /// <summary>Marked for removal at the end of the frame.</summary>
+    public bool IsDestroying { get; internal set; }
 
     public T? GetComponent<T>()
         where T : class => GameObject.GetComponent<T>();

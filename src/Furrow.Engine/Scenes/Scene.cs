@@ -4,6 +4,7 @@ using Furrow.Engine.Input;
 using Furrow.Engine.Platform;
 using Furrow.Engine.Randomness;
 using Furrow.Engine.Sequences;
+using Furrow.Engine.Storage;
 using Furrow.Engine.Time;
 
 namespace Furrow.Engine.Scenes;
@@ -66,6 +67,9 @@ public sealed class Scene
     public ApplicationState Application { get; } = new();
 
     public IPlatform Platform { get; set; } = new DesktopPlatform();
+
+    /// <summary>The preference store progress is saved in; in memory until the host opens the save file.</summary>
+    public IPreferenceStore Store { get; set; } = new MemoryPreferenceStore();
 
     public SequenceRunner Sequences { get; }
 

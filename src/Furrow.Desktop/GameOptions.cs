@@ -1,0 +1,23 @@
+namespace Furrow.Desktop;
+
+/// <summary>How one run of the game was asked to go, from the command line.</summary>
+public sealed record GameOptions
+{
+    public bool Headless { get; init; }
+
+    /// <summary>Stop after this many frames (through the normal quit path); none runs until the player quits.</summary>
+    public int? Frames { get; init; }
+
+    public int? Seed { get; init; }
+
+    public string? DataDir { get; init; }
+
+    public int WindowWidth { get; init; } = 540;
+
+    public int WindowHeight { get; init; } = 960;
+
+    public bool Fullscreen { get; init; }
+
+    /// <summary>Save a PNG of the last frame here.</summary>
+    public string? ScreenshotPath { get; init; }
+}

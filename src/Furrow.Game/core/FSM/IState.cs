@@ -1,0 +1,10 @@
+namespace Nerva.Tools.FSM;
+
+public interface IState
+{
+    void Enter();
+
+    void Tick();
+
+    void Exit();
+}

@@ -1,0 +1,4 @@
+namespace Nerva.FX;
+
+/// <summary>Particle effect ids; a newly made asset sets none.</summary>
+public sealed class ParticleIds : Nerva.Core.IdList;

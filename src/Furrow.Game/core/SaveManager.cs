@@ -1,0 +1,143 @@
+using Furrow.Engine.Storage;
+
+namespace Nerva.Core;
+
+/// <summary>
+/// The only way into the preference store: versions the whole store, typed reads that write their
+/// default back, typed writes, an explicit flush and the library's fixed-purpose keys.
+/// </summary>
+public class SaveManager : SingletonMB<SaveManager>
+{
+    public string m_saveVersion = "1.0";
+
+    private const string c_LevelSave = "Level";
+    private const string c_GameCount = "GameCount";
+    private const string c_LastScore = "LastScore";
+    private const string c_HighScore = "HighScore";
+    private const string c_PlayerName = "PlayerName";
+    private const string c_LevelTries = "LevelTries";
+    private const string c_SoundEnabled = "SoundEnabled";
+    private const string c_HapticsEnabled = "HapticsEnabled";
+    private const string c_Version = "v";
+
+    private bool m_versionChecked;
+
+    private IPreferenceStore Store => Scene.Store;
+
+    /// <summary>
+    /// The version check runs at creation, so that it comes before every other read of the store
+    /// whatever order the other managers start in.
+    /// </summary>
+    protected override void Awake()
+    {
+        base.Awake();
+        CheckVersion();
+    }
+
+    protected override void Start() => CheckVersion();
+
+    private void CheckVersion()
+    {
+        if (m_versionChecked)
+        {
+            return;
+        }
+
+        m_versionChecked = true;
+        var stored = Store.GetString(c_Version, string.Empty);
+        if (!string.Equals(stored, m_saveVersion, StringComparison.Ordinal))
+        {
+            Store.DeleteAll();
+            Store.SetString(c_Version, m_saveVersion);
+        }
+    }
+
+    public string GetString(string id, string defaultValue)
+    {
+        if (Store.HasKey(id))
+        {
+            return Store.GetString(id, defaultValue);
+        }
+
+        Store.SetString(id, defaultValue);
+        return defaultValue;
+    }
+
+    public int GetInt(string id, int defaultValue)
+    {
+        if (Store.HasKey(id))
+        {
+            return Store.GetInt(id, defaultValue);
+        }
+
+        Store.SetInt(id, defaultValue);
+        return defaultValue;
+    }
+
+    public float GetFloat(string id, float defaultValue)
+    {
+        if (Store.HasKey(id))
+        {
+            return Store.GetFloat(id, defaultValue);
+        }
+
+        Store.SetFloat(id, defaultValue);
+        return defaultValue;
+    }
+
+    /// <summary>True exactly when the stored int is 1.</summary>
+    public bool GetBool(string id, bool defaultValue) => GetInt(id, defaultValue ? 1 : 0) == 1;
+
+    public void SetString(string id, string value) => Store.SetString(id, value);
+
+    public void SetInt(string id, int value) => Store.SetInt(id, value);
+
+    public void SetFloat(string id, float value) => Store.SetFloat(id, value);
+
+    public void SetBool(string id, bool value) => Store.SetInt(id, value ? 1 : 0);
+
+    /// <summary>Flushes the store to durable storage.</summary>
+    public void ForceSave() => Store.Flush();
+
+    public int GetLevel() => GetInt(c_LevelSave, 1);
+
+    public void GoToNextLevel() => SetLevel(GetLevel() + 1);
+
+    public void GoToPrevLevel() => SetLevel(Math.Max(GetLevel() - 1, 1));
+
+    public void ForceLevel(int level) => SetLevel(level);
+
+    public int GetLevelTries() => GetInt(c_LevelTries, 0);
+
+    public void AddLevelTry() => SetInt(c_LevelTries, GetLevelTries() + 1);
+
+    public void ResetLevelTries() => SetInt(c_LevelTries, 0);
+
+    public void CountNewGame() => SetGameCount(GetGameCount() + 1);
+
+    public int GetGameCount() => GetInt(c_GameCount, 0);
+
+    public int GetLastScore() => GetInt(c_LastScore, 0);
+
+    public void SetLastScore(int lastScore) => SetInt(c_LastScore, lastScore);
+
+    public int GetHighScore() => GetInt(c_HighScore, 0);
+
+    public void SetHighScore(int highScore) => SetInt(c_HighScore, highScore);
+
+    public string GetPlayerName() => GetString(c_PlayerName, "Player");
+
+    public void SetPlayerName(string playerName) => SetString(c_PlayerName, playerName);
+
+    public bool GetSoundEnabled() => GetBool(c_SoundEnabled, true);
+
+    public void SetSoundEnabled(bool enabled) => SetBool(c_SoundEnabled, enabled);
+
+    public bool GetHapticsEnabled() => GetBool(c_HapticsEnabled, true);
+
+    public void SetHapticsEnabled(bool enabled) => SetBool(c_HapticsEnabled, enabled);
+
+    private void SetLevel(int level) => SetInt(c_LevelSave, level);
+
+    private void SetGameCount(int count) => SetInt(c_GameCount, count);
+}

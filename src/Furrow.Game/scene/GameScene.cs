@@ -1,0 +1,21 @@
+using Furrow.Engine.Scenes;
+using Nerva.Core;
+
+/// <summary>
+/// Assembles the game's scene: the managers in the order their creation steps must run (the state
+/// machine and the store first, the screens and cameras before the game manager so that they react to
+/// every state before it does).
+/// </summary>
+public static class GameScene
+{
+    /// <summary>Builds the managers into <paramref name="scene"/>; the game starts on the first frame.</summary>
+    public static GameSceneRefs Build(Scene scene)
+    {
+        scene.MakeCurrent();
+        var managers = scene.CreateObject("Managers");
+        var save = scene.CreateObject("SaveManager", managers.Transform).AddComponent<SaveManager>();
+        var states = scene.CreateObject("StateManager", managers.Transform).AddComponent<StateManager>();
+        var game = scene.CreateObject("GameManager", managers.Transform).AddComponent<GameManager>();
+        return new GameSceneRefs(states, save, game);
+    }
+}
