@@ -10,8 +10,10 @@ public static class Program
         {
             case "store":
                 return StoreBench.Run(rest);
+            case "core":
+                return CoreBench.Run(rest);
             default:
-                Console.Error.WriteLine("usage: Furrow.Bench <bench> [arguments]; benches: store");
+                Console.Error.WriteLine("usage: Furrow.Bench <bench> [arguments]; benches: core, store");
                 return 2;
         }
     }
