@@ -16,8 +16,8 @@ namespace Furrow.Engine.UI;
 public sealed class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
 {
     private RectTransform? m_rect;
-    private Color m_tint = Color.White;
-    private float m_scale = 1f;
+    private float m_pressBlend;
+    private float m_disabledBlend;
     private Graphic? m_tinted;
 
     /// <summary>Fired when a pointer is released over the button it went down on.</summary>
@@ -84,11 +84,14 @@ public sealed class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, 
             IsPressed = false;
         }
 
-        var targetTint = (Transition & ButtonTransition.ColorTint) == 0 ? Color.White : !interactable ? DisabledTint : IsPressed ? PressedTint : Color.White;
-        var targetScale = (Transition & ButtonTransition.Scale) != 0 && IsPressed ? PressedScale : 1f;
-        var k = FadeDuration <= 0f ? 1f : Math.Clamp(realDt / FadeDuration, 0f, 1f);
-        m_tint = Color.Lerp(m_tint, targetTint, k);
-        m_scale = MathUtil.Lerp(m_scale, targetScale, k);
+        // Linear moves of two blend factors settle exactly within the fade time.
+        var step = FadeDuration <= 0f ? 1f : realDt / FadeDuration;
+        m_pressBlend = MathUtil.MoveTowards(m_pressBlend, IsPressed ? 1f : 0f, step);
+        m_disabledBlend = MathUtil.MoveTowards(m_disabledBlend, interactable ? 0f : 1f, step);
+        var tint = (Transition & ButtonTransition.ColorTint) == 0
+            ? Color.White
+            : Color.Lerp(Color.Lerp(Color.White, PressedTint, m_pressBlend), DisabledTint, m_disabledBlend);
+        var scale = (Transition & ButtonTransition.Scale) == 0 ? 1f : MathUtil.LerpUnclamped(1f, PressedScale, m_pressBlend);
 
         var graphic = TargetGraphic ?? GetComponent<Graphic>();
         if (!ReferenceEquals(graphic, m_tinted) && m_tinted is not null)
@@ -99,10 +102,10 @@ public sealed class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, 
         m_tinted = graphic;
         if (graphic is not null)
         {
-            graphic.Tint = m_tint;
+            graphic.Tint = tint;
         }
 
-        RectTransform.FeedbackScale = new Vector2(m_scale, m_scale);
+        RectTransform.FeedbackScale = new Vector2(scale, scale);
     }
 
     protected internal override void Awake() => _ = RectTransform;
@@ -110,8 +113,8 @@ public sealed class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, 
     private protected override void EngineDisable()
     {
         IsPressed = false;
-        m_tint = Color.White;
-        m_scale = 1f;
+        m_pressBlend = 0f;
+        m_disabledBlend = 0f;
         if (m_tinted is not null)
         {
             m_tinted.Tint = Color.White;

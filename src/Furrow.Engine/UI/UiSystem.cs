@@ -567,7 +567,7 @@ public sealed class UiSystem : SceneSystem
         if (p.DownHandler is { } down)
         {
             var e = new PointerEvent(p.Id, position, position, hit);
-            Deliver(down, static (h, ev) => ((IPointerDownHandler)h).OnPointerDown(ev), e, "OnPointerDown");
+            Deliver<IPointerDownHandler>(down, static (h, ev) => h.OnPointerDown(ev), e, "OnPointerDown");
         }
     }
 
@@ -587,21 +587,21 @@ public sealed class UiSystem : SceneSystem
         p.ClickHandler = null;
 
         var hit = Raycast(position);
-        if (up is not null && IsLive(up))
+        if (up is { IsDestroyed: false })
         {
-            Deliver(up, static (h, ev) => ((IPointerUpHandler)h).OnPointerUp(ev), new PointerEvent(p.Id, position, press, hit), "OnPointerUp");
+            Deliver<IPointerUpHandler>(up, static (h, ev) => h.OnPointerUp(ev), new PointerEvent(p.Id, position, press, hit), "OnPointerUp");
         }
 
         if (mayClick && click is not null && ReferenceEquals(FindHandler<IPointerClickHandler>(hit), click))
         {
-            Deliver(click, static (h, ev) => ((IPointerClickHandler)h).OnPointerClick(ev), new PointerEvent(p.Id, position, press, hit), "OnPointerClick");
+            Deliver<IPointerClickHandler>(click, static (h, ev) => h.OnPointerClick(ev), new PointerEvent(p.Id, position, press, hit), "OnPointerClick");
         }
     }
 
     private static bool IsLive(Component c) => !c.IsDestroyed && !c.GameObject.IsDestroyed && (c is not Behaviour b || b.IsActiveAndEnabled);
 
-    /// <summary>The nearest handler of the kind from the hit graphic up to its root canvas, if it may take input.</summary>
-    private static Component? FindHandler<T>(Graphic? hit)
+    /// <summary>The nearest object from the hit graphic up to its root canvas with a live handler of the kind, if it may take input.</summary>
+    private static GameObject? FindHandler<T>(Graphic? hit)
         where T : class
     {
         if (hit is null)
@@ -621,7 +621,7 @@ public sealed class UiSystem : SceneSystem
                     var rt = go.GetComponent<RectTransform>();
 
                     // A handler in a non-interactable group swallows the event rather than passing it up.
-                    return rt is null || rt.EffectiveInteractable ? c : null;
+                    return rt is null || rt.EffectiveInteractable ? go : null;
                 }
             }
 
@@ -634,15 +634,27 @@ public sealed class UiSystem : SceneSystem
         return null;
     }
 
-    private void Deliver(Component handler, Action<Component, PointerEvent> call, PointerEvent e, string what)
+    /// <summary>Calls every live handler of the kind on the object, in component order.</summary>
+    private void Deliver<T>(GameObject target, Action<T, PointerEvent> call, PointerEvent e, string what)
+        where T : class
     {
-        try
+        var components = target.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            call(handler, e);
-        }
-        catch (Exception ex) when (Scene.ExceptionPolicy == ExceptionPolicy.Log)
-        {
-            Scene.Log.Error($"Exception in {handler.GetType().Name}.{what} on '{handler.GameObject.Name}': {ex}");
+            var c = components[i];
+            if (c is not T handler || !IsLive(c))
+            {
+                continue;
+            }
+
+            try
+            {
+                call(handler, e);
+            }
+            catch (Exception ex) when (Scene.ExceptionPolicy == ExceptionPolicy.Log)
+            {
+                Scene.Log.Error($"Exception in {c.GetType().Name}.{what} on '{target.Name}': {ex}");
+            }
         }
     }
 
@@ -660,10 +672,10 @@ public sealed class UiSystem : SceneSystem
 
         public Vector2 LastPosition { get; set; }
 
-        public Component? DownHandler { get; set; }
+        public GameObject? DownHandler { get; set; }
 
-        public Component? UpHandler { get; set; }
+        public GameObject? UpHandler { get; set; }
 
-        public Component? ClickHandler { get; set; }
+        public GameObject? ClickHandler { get; set; }
     }
 }
