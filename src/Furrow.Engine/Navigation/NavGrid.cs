@@ -203,6 +203,11 @@ internal sealed class NavGrid
         var inset = CellSize * 1E-3f;
         var x0 = OriginX + (ix * CellSize);
         var z0 = OriginZ + (iz * CellSize);
+        if (CellX(x) == ix && CellZ(z) == iz)
+        {
+            return new Vector2(x, z); // already inside
+        }
+
         return new Vector2(Math.Clamp(x, x0 + inset, x0 + CellSize - inset), Math.Clamp(z, z0 + inset, z0 + CellSize - inset));
     }
 
