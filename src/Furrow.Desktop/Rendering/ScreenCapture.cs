@@ -7,7 +7,7 @@ public static class ScreenCapture
 {
     /// <summary>
     /// Writes what is on screen to <paramref name="path"/> (format from the extension, e.g. .png), creating
-    /// folders. Call after drawing and before the buffers swap. Returns false when the export failed.
+    /// folders. Call after drawing and before EndDrawing swaps the buffers. Returns false when the export failed.
     /// </summary>
     /// <remarks>Raylib's TakeScreenshot drops folders and writes into the start-up directory, hence this.</remarks>
     public static bool Save(string path)
@@ -16,6 +16,7 @@ public static class ScreenCapture
         string? folder = Path.GetDirectoryName(full);
         if (!string.IsNullOrEmpty(folder))
             Directory.CreateDirectory(folder);
+        Rlgl.DrawRenderBatchActive(); // queued 2D quads are not in the back buffer yet
         Image image = Raylib.LoadImageFromScreen();
         try
         {
