@@ -8,11 +8,11 @@ internal static class PrimitiveMeshes
     public static Vector3[] Build(MeshKind kind) => kind switch
     {
         MeshKind.Cube => Cube(),
-        MeshKind.Sphere => Revolve(SphereProfile(0.5f, 0f, 7, -90f, 90f), 10, Vector3.Zero),
-        MeshKind.Cylinder => Revolve([new(0, -1), new(0.5f, -1), new(0.5f, 1), new(0, 1)], 12, Vector3.Zero),
-        MeshKind.Cone => Revolve([new(0, 0), new(0.5f, 0), new(0, 1)], 12, new Vector3(0, 0.3f, 0)),
+        MeshKind.Sphere => Revolve(SphereProfile(0.5f, 0f, 5, -90f, 90f), 8, Vector3.Zero),
+        MeshKind.Cylinder => Revolve([new(0, -1), new(0.5f, -1), new(0.5f, 1), new(0, 1)], 8, Vector3.Zero),
+        MeshKind.Cone => Revolve([new(0, 0), new(0.5f, 0), new(0, 1)], 8, new Vector3(0, 0.3f, 0)),
         MeshKind.Plane => Plane(),
-        MeshKind.Capsule => Revolve([.. SphereProfile(0.5f, -0.5f, 3, -90f, 0f), .. SphereProfile(0.5f, 0.5f, 3, 0f, 90f)], 12, Vector3.Zero),
+        MeshKind.Capsule => Revolve([.. SphereProfile(0.5f, -0.5f, 2, -90f, 0f), .. SphereProfile(0.5f, 0.5f, 2, 0f, 90f)], 8, Vector3.Zero),
         _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, "unknown mesh kind"),
     };
 

@@ -25,40 +25,60 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private sealed class GpuMesh
     {
-        public uint Vao, Vbo, InstanceVbo;
-        public int VertexCount, InstanceCapacity;
+        public uint Vao, Vbo, Ebo, InstanceVbo;
+        public int IndexCount, InstanceCapacity;
+        public float Radius; // bounding sphere around the local origin
         public InstanceData[] Instances = new InstanceData[64];
-        public int Casters, Receivers, NextCaster, NextReceiver;
+        // Instance order: [shadow only | shadow and view | view only], so each pass draws one contiguous range.
+        public int ShadowOnly, Both, ViewOnly, NextShadowOnly, NextBoth, NextViewOnly;
+        public int Total => ShadowOnly + Both + ViewOnly;
+        public int BoundFirst;
     }
 
     private readonly List<GpuMesh> _meshes = [];
-    private readonly Shader _lit, _depth;
+    private sealed class LitProgram
+    {
+        public readonly Shader Shader;
+        public readonly int ViewProj, LightViewProj, LightDir, LightColor, AmbientSky, AmbientGround,
+            CameraPos, FogColor, FogRange, ShadowMap, ShadowTexel, ShadowStrength;
+
+        public LitProgram(string fragment, string name)
+        {
+            Shader = LoadShader(SceneShaders.LitVertex, fragment, name);
+            ViewProj = Raylib.GetShaderLocation(Shader, "uViewProj");
+            LightViewProj = Raylib.GetShaderLocation(Shader, "uLightViewProj");
+            LightDir = Raylib.GetShaderLocation(Shader, "uLightDir");
+            LightColor = Raylib.GetShaderLocation(Shader, "uLightColor");
+            AmbientSky = Raylib.GetShaderLocation(Shader, "uAmbientSky");
+            AmbientGround = Raylib.GetShaderLocation(Shader, "uAmbientGround");
+            CameraPos = Raylib.GetShaderLocation(Shader, "uCameraPos");
+            FogColor = Raylib.GetShaderLocation(Shader, "uFogColor");
+            FogRange = Raylib.GetShaderLocation(Shader, "uFogRange");
+            ShadowMap = Raylib.GetShaderLocation(Shader, "uShadowMap");
+            ShadowTexel = Raylib.GetShaderLocation(Shader, "uShadowTexel");
+            ShadowStrength = Raylib.GetShaderLocation(Shader, "uShadowStrength");
+        }
+    }
+
+    private readonly LitProgram _litShadowed, _litPlain;
+    private readonly Shader _depth;
     private readonly int _shadowMapSize;
     private uint _shadowFbo, _shadowDepth;
+    private readonly Vector4[] _viewPlanes = new Vector4[6], _lightPlanes = new Vector4[6];
+    private byte[] _classes = new byte[1024];
+    private Vector3 _shadowReach;
     private bool _disposed;
 
-    private readonly int _uViewProj, _uLightViewProjLit, _uLightDir, _uLightColor, _uAmbientSky, _uAmbientGround,
-        _uCameraPos, _uFogColor, _uFogRange, _uShadowMap, _uShadowTexel, _uShadowStrength, _uLightViewProjDepth;
+    private readonly int _uLightViewProjDepth;
 
     /// <summary>Loads shaders, the built-in primitives and the shadow map (<paramref name="shadowMapSize"/>² texels).</summary>
     /// <exception cref="InvalidOperationException">A shader failed to compile or the shadow framebuffer is incomplete.</exception>
     public SceneRenderer(int shadowMapSize = 2048)
     {
         _shadowMapSize = shadowMapSize;
-        _lit = LoadShader(SceneShaders.LitVertex, SceneShaders.LitFragment, "lit");
+        _litShadowed = new LitProgram(SceneShaders.LitFragmentShadowed, "lit (shadowed)");
+        _litPlain = new LitProgram(SceneShaders.LitFragmentPlain, "lit");
         _depth = LoadShader(SceneShaders.DepthVertex, SceneShaders.DepthFragment, "shadow depth");
-        _uViewProj = Raylib.GetShaderLocation(_lit, "uViewProj");
-        _uLightViewProjLit = Raylib.GetShaderLocation(_lit, "uLightViewProj");
-        _uLightDir = Raylib.GetShaderLocation(_lit, "uLightDir");
-        _uLightColor = Raylib.GetShaderLocation(_lit, "uLightColor");
-        _uAmbientSky = Raylib.GetShaderLocation(_lit, "uAmbientSky");
-        _uAmbientGround = Raylib.GetShaderLocation(_lit, "uAmbientGround");
-        _uCameraPos = Raylib.GetShaderLocation(_lit, "uCameraPos");
-        _uFogColor = Raylib.GetShaderLocation(_lit, "uFogColor");
-        _uFogRange = Raylib.GetShaderLocation(_lit, "uFogRange");
-        _uShadowMap = Raylib.GetShaderLocation(_lit, "uShadowMap");
-        _uShadowTexel = Raylib.GetShaderLocation(_lit, "uShadowTexel");
-        _uShadowStrength = Raylib.GetShaderLocation(_lit, "uShadowStrength");
         _uLightViewProjDepth = Raylib.GetShaderLocation(_depth, "uLightViewProj");
 
         foreach (MeshKind kind in Enum.GetValues<MeshKind>())
@@ -95,10 +115,17 @@ public sealed unsafe class SceneRenderer : IDisposable
         ObjectDisposedException.ThrowIf(_disposed, this);
         Rlgl.DrawRenderBatchActive(); // anything raylib queued must land before our passes
         DrawCalls = 0;
-        Group(list.Items);
-
+        RenderCamera cam = list.Camera;
+        float aspect = height > 0 ? (float)width / height : 1f;
+        Matrix4x4 viewProj = Matrix4x4.CreateLookAt(cam.Position, cam.Target, cam.Up == Vector3.Zero ? Vector3.UnitY : cam.Up)
+            * Perspective(float.DegreesToRadians(cam.FieldOfViewY), aspect, cam.Near, cam.Far);
         Matrix4x4 lightViewProj = LightViewProjection(list.Light);
         bool shadows = list.ShadowsEnabled && list.Light.ShadowStrength > 0f;
+        ExtractPlanes(viewProj, _viewPlanes);
+        ExtractPlanes(lightViewProj, _lightPlanes);
+        Vector3 dir = SafeNormalize(list.Light.Direction);
+        _shadowReach = dir / MathF.Max(0.05f, -dir.Y); // per unit of height, the offset to where the shadow lands
+        Group(list.Items, shadows);
         if (shadows)
             RenderShadowPass(lightViewProj);
 
@@ -110,38 +137,38 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
 
-        Rlgl.EnableShader(_lit.Id);
-        RenderCamera cam = list.Camera;
-        float aspect = height > 0 ? (float)width / height : 1f;
-        Matrix4x4 viewProj = Matrix4x4.CreateLookAt(cam.Position, cam.Target, cam.Up == Vector3.Zero ? Vector3.UnitY : cam.Up)
-            * Perspective(float.DegreesToRadians(cam.FieldOfViewY), aspect, cam.Near, cam.Far);
-        Rlgl.SetUniformMatrix(_uViewProj, Matrix4x4.Transpose(viewProj));
-        Rlgl.SetUniformMatrix(_uLightViewProjLit, Matrix4x4.Transpose(lightViewProj));
+        LitProgram lit = shadows ? _litShadowed : _litPlain;
+        Rlgl.EnableShader(lit.Shader.Id);
+        Rlgl.SetUniformMatrix(lit.ViewProj, Matrix4x4.Transpose(viewProj));
         DirectionalLight light = list.Light;
-        SetVec3(_uLightDir, SafeNormalize(light.Direction));
-        SetVec3(_uLightColor, light.Color * light.Intensity);
-        SetVec3(_uAmbientSky, light.AmbientSky);
-        SetVec3(_uAmbientGround, light.AmbientGround);
-        SetVec3(_uCameraPos, cam.Position);
-        SetVec3(_uFogColor, list.Fog.Color);
+        SetVec3(lit.LightDir, SafeNormalize(light.Direction));
+        SetVec3(lit.LightColor, light.Color * light.Intensity);
+        SetVec3(lit.AmbientSky, light.AmbientSky);
+        SetVec3(lit.AmbientGround, light.AmbientGround);
+        SetVec3(lit.CameraPos, cam.Position);
+        SetVec3(lit.FogColor, list.Fog.Color);
         Vector2 fog = new(list.Fog.Start, list.Fog.End);
-        Rlgl.SetUniform(_uFogRange, &fog, (int)ShaderUniformDataType.Vec2, 1);
-        float texel = 1f / _shadowMapSize;
-        Rlgl.SetUniform(_uShadowTexel, &texel, (int)ShaderUniformDataType.Float, 1);
-        float strength = shadows ? Math.Clamp(light.ShadowStrength, 0f, 1f) : 0f;
-        Rlgl.SetUniform(_uShadowStrength, &strength, (int)ShaderUniformDataType.Float, 1);
-        int slot = 1;
-        Rlgl.ActiveTextureSlot(1);
-        Rlgl.EnableTexture(_shadowDepth);
-        Rlgl.SetUniform(_uShadowMap, &slot, (int)ShaderUniformDataType.Int, 1);
+        Rlgl.SetUniform(lit.FogRange, &fog, (int)ShaderUniformDataType.Vec2, 1);
+        if (shadows)
+        {
+            Rlgl.SetUniformMatrix(lit.LightViewProj, Matrix4x4.Transpose(lightViewProj));
+            float texel = 1f / _shadowMapSize;
+            Rlgl.SetUniform(lit.ShadowTexel, &texel, (int)ShaderUniformDataType.Float, 1);
+            float strength = Math.Clamp(light.ShadowStrength, 0f, 1f);
+            Rlgl.SetUniform(lit.ShadowStrength, &strength, (int)ShaderUniformDataType.Float, 1);
+            int slot = 1;
+            Rlgl.ActiveTextureSlot(1);
+            Rlgl.EnableTexture(_shadowDepth);
+            Rlgl.SetUniform(lit.ShadowMap, &slot, (int)ShaderUniformDataType.Int, 1);
+        }
 
         foreach (GpuMesh mesh in _meshes)
         {
-            int count = mesh.Casters + mesh.Receivers;
+            int count = mesh.Both + mesh.ViewOnly;
             if (count == 0)
                 continue;
             Rlgl.EnableVertexArray(mesh.Vao);
-            Rlgl.DrawVertexArrayInstanced(0, mesh.VertexCount, count);
+            DrawInstances(mesh, mesh.ShadowOnly, count);
             DrawCalls++;
         }
 
@@ -158,58 +185,170 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.Viewport(0, 0, _shadowMapSize, _shadowMapSize);
         Rlgl.ClearScreenBuffers();
         Rlgl.EnableDepthTest();
-        Rlgl.DisableBackfaceCulling(); // one-sided planes must still cast
+        Rlgl.EnableBackfaceCulling(); // halves the triangles the rasteriser sets up; one-sided planes do not cast
         Rlgl.EnableShader(_depth.Id);
         Rlgl.SetUniformMatrix(_uLightViewProjDepth, Matrix4x4.Transpose(lightViewProj));
         foreach (GpuMesh mesh in _meshes)
         {
-            if (mesh.Casters == 0)
+            int count = mesh.ShadowOnly + mesh.Both;
+            if (count == 0)
                 continue;
             Rlgl.EnableVertexArray(mesh.Vao);
-            Rlgl.DrawVertexArrayInstanced(0, mesh.VertexCount, mesh.Casters);
+            DrawInstances(mesh, 0, count);
             DrawCalls++;
         }
         Rlgl.DisableVertexArray();
-        Rlgl.EnableBackfaceCulling();
     }
 
-    // Casters go first in each mesh's instance buffer so the shadow pass can draw a prefix of it.
-    private void Group(ReadOnlySpan<RenderItem> items)
+    // Culls each item against the view and (for casters) the light's box, then sorts it into its mesh's buffer.
+    private void Group(ReadOnlySpan<RenderItem> items, bool shadows)
     {
         foreach (GpuMesh mesh in _meshes)
-            mesh.Casters = mesh.Receivers = 0;
-        foreach (ref readonly RenderItem item in items)
+            mesh.ShadowOnly = mesh.Both = mesh.ViewOnly = 0;
+        if (_classes.Length < items.Length)
+            _classes = new byte[Math.Max(items.Length, _classes.Length * 2)];
+        for (int i = 0; i < items.Length; i++)
         {
+            ref readonly RenderItem item = ref items[i];
             GpuMesh mesh = MeshOf(item.Mesh);
-            if (item.CastsShadow)
-                mesh.Casters++;
-            else
-                mesh.Receivers++;
+            Vector3 center = item.World.Translation;
+            float radius = mesh.Radius * MaxScale(item.World);
+            bool view = InsideAll(_viewPlanes, center, radius);
+            bool shadow = shadows && item.CastsShadow && InsideAll(_lightPlanes, center, radius)
+                && SweptInsideAll(_viewPlanes, center, center + (_shadowReach * MathF.Max(0f, center.Y + radius)), radius);
+            byte cls = (byte)((view ? 1 : 0) | (shadow ? 2 : 0));
+            _classes[i] = cls;
+            switch (cls)
+            {
+                case 1: mesh.ViewOnly++; break;
+                case 2: mesh.ShadowOnly++; break;
+                case 3: mesh.Both++; break;
+            }
         }
         foreach (GpuMesh mesh in _meshes)
         {
-            int total = mesh.Casters + mesh.Receivers;
+            int total = mesh.Total;
             if (mesh.Instances.Length < total)
                 mesh.Instances = new InstanceData[Math.Max(total, mesh.Instances.Length * 2)];
-            mesh.NextCaster = 0;
-            mesh.NextReceiver = mesh.Casters;
+            mesh.NextShadowOnly = 0;
+            mesh.NextBoth = mesh.ShadowOnly;
+            mesh.NextViewOnly = mesh.ShadowOnly + mesh.Both;
         }
-        foreach (ref readonly RenderItem item in items)
+        for (int i = 0; i < items.Length; i++)
         {
-            GpuMesh mesh = MeshOf(item.Mesh);
-            int at = item.CastsShadow ? mesh.NextCaster++ : mesh.NextReceiver++;
+            byte cls = _classes[i];
+            if (cls == 0)
+                continue;
+            ref readonly RenderItem item = ref items[i];
+            GpuMesh mesh = _meshes[item.Mesh.Id];
+            int at = cls switch { 1 => mesh.NextViewOnly++, 2 => mesh.NextShadowOnly++, _ => mesh.NextBoth++ };
             ref InstanceData data = ref mesh.Instances[at];
             data.World = item.World;
             data.Color = PackColor(item.Color);
         }
         foreach (GpuMesh mesh in _meshes)
         {
-            int total = mesh.Casters + mesh.Receivers;
+            int total = mesh.Total;
             if (total == 0)
                 continue;
             EnsureInstanceCapacity(mesh, total);
             fixed (InstanceData* data = mesh.Instances)
                 Rlgl.UpdateVertexBuffer(mesh.InstanceVbo, data, total * sizeof(InstanceData), 0);
+        }
+    }
+
+    /// <summary>Items drawn by the last <see cref="Draw"/> into the shadow map (after culling).</summary>
+    public int ShadowCasters
+    {
+        get
+        {
+            int n = 0;
+            foreach (GpuMesh mesh in _meshes)
+                n += mesh.Both + mesh.ShadowOnly;
+            return n;
+        }
+    }
+
+    /// <summary>Items drawn by the last <see cref="Draw"/> in the camera pass (after culling).</summary>
+    public int VisibleItems
+    {
+        get
+        {
+            int n = 0;
+            foreach (GpuMesh mesh in _meshes)
+                n += mesh.Both + mesh.ViewOnly;
+            return n;
+        }
+    }
+
+    // Raylib's instanced element draw takes no base instance, so ranges not starting at 0 are drawn by
+    // pointing the instance attributes at the first instance of the range.
+    private static void DrawInstances(GpuMesh mesh, int first, int count)
+    {
+        if (first != mesh.BoundFirst)
+        {
+            PointInstanceAttributes(mesh, first);
+            mesh.BoundFirst = first;
+        }
+        Rlgl.DrawVertexArrayElementsInstanced(0, mesh.IndexCount, null, count);
+    }
+
+    private static void PointInstanceAttributes(GpuMesh mesh, int first)
+    {
+        Rlgl.EnableVertexBuffer(mesh.InstanceVbo);
+        int stride = sizeof(InstanceData), baseOffset = first * stride;
+        for (uint column = 0; column < 4; column++)
+            Rlgl.SetVertexAttribute(LocWorld + column, 4, GlFloat, false, stride, baseOffset + (int)(column * 16));
+        Rlgl.SetVertexAttribute(LocColor, 4, GlUnsignedByte, true, stride, baseOffset + 64);
+    }
+
+    private static float MaxScale(in Matrix4x4 m)
+    {
+        float x = (m.M11 * m.M11) + (m.M12 * m.M12) + (m.M13 * m.M13);
+        float y = (m.M21 * m.M21) + (m.M22 * m.M22) + (m.M23 * m.M23);
+        float z = (m.M31 * m.M31) + (m.M32 * m.M32) + (m.M33 * m.M33);
+        return MathF.Sqrt(MathF.Max(x, MathF.Max(y, z)));
+    }
+
+    // A caster matters only if its shadow can land in view: test the capsule swept from it down the light
+    // to the ground (y = 0) against the camera's planes.
+    private static bool SweptInsideAll(Vector4[] planes, Vector3 from, Vector3 to, float radius)
+    {
+        foreach (Vector4 p in planes)
+        {
+            float a = (p.X * from.X) + (p.Y * from.Y) + (p.Z * from.Z) + p.W;
+            float b = (p.X * to.X) + (p.Y * to.Y) + (p.Z * to.Z) + p.W;
+            if (a < -radius && b < -radius)
+                return false;
+        }
+        return true;
+    }
+
+    private static bool InsideAll(Vector4[] planes, Vector3 center, float radius)
+    {
+        foreach (Vector4 p in planes)
+        {
+            if ((p.X * center.X) + (p.Y * center.Y) + (p.Z * center.Z) + p.W < -radius)
+                return false;
+        }
+        return true;
+    }
+
+    // Clip planes of a row-vector view-projection (Gribb and Hartmann), normalised so distances are in world units.
+    private static void ExtractPlanes(in Matrix4x4 m, Vector4[] planes)
+    {
+        Vector4 c1 = new(m.M11, m.M21, m.M31, m.M41), c2 = new(m.M12, m.M22, m.M32, m.M42);
+        Vector4 c3 = new(m.M13, m.M23, m.M33, m.M43), c4 = new(m.M14, m.M24, m.M34, m.M44);
+        planes[0] = c4 + c1;
+        planes[1] = c4 - c1;
+        planes[2] = c4 + c2;
+        planes[3] = c4 - c2;
+        planes[4] = c4 + c3;
+        planes[5] = c4 - c3;
+        for (int i = 0; i < 6; i++)
+        {
+            float length = new Vector3(planes[i].X, planes[i].Y, planes[i].Z).Length();
+            planes[i] /= length > 0 ? length : 1f;
         }
     }
 
@@ -220,15 +359,38 @@ public sealed unsafe class SceneRenderer : IDisposable
         return _meshes[handle.Id];
     }
 
+    // Welds equal positions and uploads an indexed mesh: shading is flat anyway (derivative normals), and
+    // shared vertices let the GL's vertex cache skip most of the per-vertex work.
     private MeshHandle AddMesh(Vector3[] triangles)
     {
-        var mesh = new GpuMesh { VertexCount = triangles.Length };
+        var positions = new List<Vector3>();
+        var lookup = new Dictionary<Vector3, ushort>();
+        var indices = new ushort[triangles.Length];
+        float radius = 0;
+        for (int i = 0; i < triangles.Length; i++)
+        {
+            Vector3 v = triangles[i];
+            if (!lookup.TryGetValue(v, out ushort index))
+            {
+                if (positions.Count == ushort.MaxValue)
+                    throw new ArgumentException($"mesh has more than {ushort.MaxValue} distinct vertices", nameof(triangles));
+                index = (ushort)positions.Count;
+                lookup.Add(v, index);
+                positions.Add(v);
+                radius = MathF.Max(radius, v.Length());
+            }
+            indices[i] = index;
+        }
+        Vector3[] vertexData = [.. positions];
+        var mesh = new GpuMesh { IndexCount = indices.Length, Radius = radius };
         mesh.Vao = Rlgl.LoadVertexArray();
         Rlgl.EnableVertexArray(mesh.Vao);
-        fixed (Vector3* data = triangles)
-            mesh.Vbo = Rlgl.LoadVertexBuffer(data, triangles.Length * sizeof(Vector3), false);
+        fixed (Vector3* data = vertexData)
+            mesh.Vbo = Rlgl.LoadVertexBuffer(data, vertexData.Length * sizeof(Vector3), false);
         Rlgl.SetVertexAttribute(LocPosition, 3, GlFloat, false, sizeof(Vector3), 0);
         Rlgl.EnableVertexAttribute(LocPosition);
+        fixed (ushort* data = indices)
+            mesh.Ebo = Rlgl.LoadVertexBufferElement(data, indices.Length * sizeof(ushort), false);
         Rlgl.DisableVertexArray();
         EnsureInstanceCapacity(mesh, 64);
         _meshes.Add(mesh);
@@ -257,6 +419,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetVertexAttributeDivisor(LocColor, 1);
         Rlgl.DisableVertexArray();
         mesh.InstanceCapacity = capacity;
+        mesh.BoundFirst = 0;
     }
 
     private void CreateShadowMap()
@@ -331,12 +494,14 @@ public sealed unsafe class SceneRenderer : IDisposable
         foreach (GpuMesh mesh in _meshes)
         {
             Rlgl.UnloadVertexBuffer(mesh.Vbo);
+            Rlgl.UnloadVertexBuffer(mesh.Ebo);
             Rlgl.UnloadVertexBuffer(mesh.InstanceVbo);
             Rlgl.UnloadVertexArray(mesh.Vao);
         }
         _meshes.Clear();
         Rlgl.UnloadFramebuffer(_shadowFbo); // also deletes the attached depth texture
-        Raylib.UnloadShader(_lit);
+        Raylib.UnloadShader(_litShadowed.Shader);
+        Raylib.UnloadShader(_litPlain.Shader);
         Raylib.UnloadShader(_depth);
     }
 }

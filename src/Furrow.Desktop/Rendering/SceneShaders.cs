@@ -25,8 +25,13 @@ internal static class SceneShaders
 
     // Normals come from screen-space derivatives: every face is exactly flat whatever the mesh's
     // vertex sharing or the instance's non-uniform scale, which is the look we want anyway.
-    public const string LitFragment = """
-        #version 330
+    public const string LitFragmentShadowed = "#version 330\n#define SHADOWS 1\n" + LitFragmentBody;
+
+    public const string LitFragmentPlain = "#version 330\n" + LitFragmentBody;
+
+    // Two builds of one source: llvmpipe runs both sides of a branch, so the unshadowed variant must not
+    // contain the shadow taps at all.
+    private const string LitFragmentBody = """
         in vec3 vWorldPos;
         in vec4 vColor;
         in vec4 vLightPos;
@@ -42,6 +47,7 @@ internal static class SceneShaders
         uniform float uShadowStrength;
         out vec4 fragColor;
 
+        #ifdef SHADOWS
         float sampleShadow(float ndl)
         {
             vec3 p = vLightPos.xyz / vLightPos.w * 0.5 + 0.5;
@@ -65,6 +71,7 @@ internal static class SceneShaders
             }
             return lit / 9.0;
         }
+        #endif
 
         void main()
         {
@@ -72,8 +79,10 @@ internal static class SceneShaders
             vec3 toLight = -uLightDir;
             float ndl = max(dot(n, toLight), 0.0);
             float shadow = 1.0;
-            if (uShadowStrength > 0.0 && ndl > 0.0)
+        #ifdef SHADOWS
+            if (ndl > 0.0)
                 shadow = mix(1.0, sampleShadow(ndl), uShadowStrength);
+        #endif
             vec3 ambient = mix(uAmbientGround, uAmbientSky, n.y * 0.5 + 0.5);
             vec3 color = vColor.rgb * (ambient + uLightColor * ndl * shadow);
             float dist = length(vWorldPos - uCameraPos);
