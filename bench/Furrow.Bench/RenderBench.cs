@@ -11,7 +11,8 @@ namespace Furrow.Bench;
 /// Frame-rate bench of the Raylib renderers: a 540×960 window with a farm-like field of mixed meshes,
 /// 200 outlined labels and rounded panels, measured with shadows on and off.
 /// Options: --count N (meshes, default 5000), --labels N (default 200), --seconds S per phase (default 4),
-/// --screenshot PATH (saved with shadows on), --width/--height.
+/// --screenshot PATH (saved with shadows on), --width/--height, --shadow-size N, --shadow-interval N,
+/// --only KIND (every item drawn as one primitive), --msaa.
 /// </summary>
 public static partial class RenderBench
 {
@@ -42,6 +43,7 @@ public static partial class RenderBench
         try
         {
             using var scene = new SceneRenderer(IntOption(args, "--shadow-size", 2048));
+            scene.ShadowUpdateInterval = IntOption(args, "--shadow-interval", 1);
             using var ui = new UiRenderer(warn: Console.Error.WriteLine);
             Console.WriteLine($"font: {ui.FontPath ?? "built-in"}; GL renderer ready");
             var items = BuildField(count, scene);
@@ -53,6 +55,8 @@ public static partial class RenderBench
             }
             var list = new RenderList(count);
             ConfigureView(list);
+            if (args.Contains("--closeup"))
+                list.Camera = RenderCamera.LookAt(new Vector3(2.5f, 5f, 9f), new Vector3(1.5f, 0.5f, 3f), 50f);
             var uiList = new UiDrawList();
             string[] texts = MakeLabelTexts(labels);
 
@@ -137,6 +141,8 @@ public static partial class RenderBench
         Matrix4x4 Trs(Vector3 p, Vector3 s, float yaw = 0) =>
             Matrix4x4.CreateScale(s) * Matrix4x4.CreateRotationY(yaw) * Matrix4x4.CreateTranslation(p);
 
+        // Dark ground under the raised tiles so the gaps between them read as grooves, not sky.
+        Add(MeshHandle.Plane, Trs(new(0, 0.01f, 0), new(40, 1, 40)), C(0.22f, 0.36f, 0.14f), false);
         const int half = 17; // 35 x 35 tiles
         for (int z = -half; z <= half; z++)
         {

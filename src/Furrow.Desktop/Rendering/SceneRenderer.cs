@@ -61,12 +61,16 @@ public sealed unsafe class SceneRenderer : IDisposable
     }
 
     private readonly LitProgram _litShadowed, _litPlain;
+    private readonly bool _hardwarePcf;
     private readonly Shader _depth;
     private readonly int _shadowMapSize;
     private uint _shadowFbo, _shadowDepth;
     private readonly Vector4[] _viewPlanes = new Vector4[6], _lightPlanes = new Vector4[6];
     private byte[] _classes = new byte[1024];
     private Vector3 _shadowReach;
+    private Matrix4x4 _mapLightViewProj;
+    private bool _mapValid;
+    private int _framesSinceMap;
     private bool _disposed;
 
     private readonly int _uLightViewProjDepth;
@@ -76,7 +80,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     public SceneRenderer(int shadowMapSize = 2048)
     {
         _shadowMapSize = shadowMapSize;
-        _litShadowed = new LitProgram(SceneShaders.LitFragmentShadowed, "lit (shadowed)");
+        // Hardware comparison filtering needs two texture parameters rlgl cannot set; without them, filter by hand.
+        _hardwarePcf = GlDirect.Available;
+        _litShadowed = new LitProgram(_hardwarePcf ? SceneShaders.LitFragmentHardwarePcf : SceneShaders.LitFragmentShadowed, "lit (shadowed)");
         _litPlain = new LitProgram(SceneShaders.LitFragmentPlain, "lit");
         _depth = LoadShader(SceneShaders.DepthVertex, SceneShaders.DepthFragment, "shadow depth");
         _uLightViewProjDepth = Raylib.GetShaderLocation(_depth, "uLightViewProj");
@@ -85,6 +91,12 @@ public sealed unsafe class SceneRenderer : IDisposable
             AddMesh(PrimitiveMeshes.Build(kind));
         CreateShadowMap();
     }
+
+    /// <summary>
+    /// Render the shadow map every this many frames (1 = every frame). 2 halves the shadow pass's cost on
+    /// software GL; moving shadows then update at half the frame rate.
+    /// </summary>
+    public int ShadowUpdateInterval { get; set; } = 1;
 
     /// <summary>Draw calls issued by the last <see cref="Draw"/> (shadow pass included).</summary>
     public int DrawCalls { get; private set; }
@@ -119,15 +131,26 @@ public sealed unsafe class SceneRenderer : IDisposable
         float aspect = height > 0 ? (float)width / height : 1f;
         Matrix4x4 viewProj = Matrix4x4.CreateLookAt(cam.Position, cam.Target, cam.Up == Vector3.Zero ? Vector3.UnitY : cam.Up)
             * Perspective(float.DegreesToRadians(cam.FieldOfViewY), aspect, cam.Near, cam.Far);
-        Matrix4x4 lightViewProj = LightViewProjection(list.Light);
         bool shadows = list.ShadowsEnabled && list.Light.ShadowStrength > 0f;
+        // On frames that reuse the map, keep the matrix it was rendered with so lookups stay consistent.
+        bool renderMap = shadows && (!_mapValid || ++_framesSinceMap >= Math.Max(1, ShadowUpdateInterval));
+        Matrix4x4 lightViewProj = renderMap || !_mapValid ? LightViewProjection(list.Light) : _mapLightViewProj;
         ExtractPlanes(viewProj, _viewPlanes);
         ExtractPlanes(lightViewProj, _lightPlanes);
         Vector3 dir = SafeNormalize(list.Light.Direction);
         _shadowReach = dir / MathF.Max(0.05f, -dir.Y); // per unit of height, the offset to where the shadow lands
-        Group(list.Items, shadows);
-        if (shadows)
+        Group(list.Items, renderMap);
+        if (renderMap)
+        {
             RenderShadowPass(lightViewProj);
+            _mapLightViewProj = lightViewProj;
+            _mapValid = true;
+            _framesSinceMap = 0;
+        }
+        else if (!shadows)
+        {
+            _mapValid = false;
+        }
 
         Rlgl.DisableFramebuffer();
         Rlgl.Viewport(0, 0, width, height);
@@ -136,6 +159,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.ClearScreenBuffers();
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
+        Rlgl.DisableColorBlend(); // opaque pass: blending would read back every pixel
 
         LitProgram lit = shadows ? _litShadowed : _litPlain;
         Rlgl.EnableShader(lit.Shader.Id);
@@ -177,6 +201,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.ActiveTextureSlot(0);
         Rlgl.DisableShader();
         Rlgl.DisableDepthTest();
+        Rlgl.EnableColorBlend();
     }
 
     private void RenderShadowPass(in Matrix4x4 lightViewProj)
@@ -429,6 +454,15 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.FramebufferAttach(_shadowFbo, _shadowDepth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
         bool complete = Rlgl.FramebufferComplete(_shadowFbo);
         Rlgl.DisableFramebuffer();
+        if (_hardwarePcf)
+        {
+            Rlgl.EnableTexture(_shadowDepth);
+            GlDirect.TexParameteri(GlDirect.Texture2D, GlDirect.TextureMinFilter, GlDirect.Linear);
+            GlDirect.TexParameteri(GlDirect.Texture2D, GlDirect.TextureMagFilter, GlDirect.Linear);
+            GlDirect.TexParameteri(GlDirect.Texture2D, GlDirect.TextureCompareMode, GlDirect.CompareRefToTexture);
+            GlDirect.TexParameteri(GlDirect.Texture2D, GlDirect.TextureCompareFunc, GlDirect.LessEqual);
+            Rlgl.DisableTexture();
+        }
         if (!complete)
             throw new InvalidOperationException("shadow map framebuffer is incomplete (depth texture attachment refused by the GL driver)");
     }

@@ -10,14 +10,20 @@ internal static class SceneShaders
         layout(location = 6) in vec4 aColor;
         uniform mat4 uViewProj;
         uniform mat4 uLightViewProj;
+        uniform vec3 uCameraPos;
+        uniform vec2 uFogRange;
         out vec3 vWorldPos;
         out vec4 vColor;
         out vec4 vLightPos;
+        out float vFog;
         void main()
         {
             vec4 world = aWorld * vec4(aPosition, 1.0);
             vWorldPos = world.xyz;
             vColor = aColor;
+            // Per-vertex fog: faces are large and flat, and it saves work on every pixel.
+            float dist = length(world.xyz - uCameraPos);
+            vFog = uFogRange.y > uFogRange.x ? clamp((dist - uFogRange.x) / (uFogRange.y - uFogRange.x), 0.0, 1.0) : 0.0;
             vLightPos = uLightViewProj * world;
             gl_Position = uViewProj * world;
         }
@@ -27,6 +33,8 @@ internal static class SceneShaders
     // vertex sharing or the instance's non-uniform scale, which is the look we want anyway.
     public const string LitFragmentShadowed = "#version 330\n#define SHADOWS 1\n" + LitFragmentBody;
 
+    public const string LitFragmentHardwarePcf = "#version 330\n#define SHADOWS 1\n#define HW_PCF 1\n" + LitFragmentBody;
+
     public const string LitFragmentPlain = "#version 330\n" + LitFragmentBody;
 
     // Two builds of one source: llvmpipe runs both sides of a branch, so the unshadowed variant must not
@@ -35,14 +43,17 @@ internal static class SceneShaders
         in vec3 vWorldPos;
         in vec4 vColor;
         in vec4 vLightPos;
+        in float vFog;
         uniform vec3 uLightDir;
         uniform vec3 uLightColor;
         uniform vec3 uAmbientSky;
         uniform vec3 uAmbientGround;
-        uniform vec3 uCameraPos;
         uniform vec3 uFogColor;
-        uniform vec2 uFogRange;
+        #ifdef HW_PCF
+        uniform sampler2DShadow uShadowMap;
+        #else
         uniform sampler2D uShadowMap;
+        #endif
         uniform float uShadowTexel;
         uniform float uShadowStrength;
         out vec4 fragColor;
@@ -54,6 +65,14 @@ internal static class SceneShaders
             if (p.z >= 1.0 || p.x <= 0.0 || p.y <= 0.0 || p.x >= 1.0 || p.y >= 1.0) return 1.0;
             float bias = uShadowTexel * (1.0 + 2.5 * (1.0 - ndl));
             float ref = p.z - bias;
+        #ifdef HW_PCF
+            // Each tap is already a bilinear 2x2 comparison; four of them a texel apart give a soft 4x4 footprint.
+            vec2 o = vec2(uShadowTexel);
+            return 0.25 * (texture(uShadowMap, vec3(p.xy + vec2(-o.x, -o.y), ref))
+                + texture(uShadowMap, vec3(p.xy + vec2(o.x, -o.y), ref))
+                + texture(uShadowMap, vec3(p.xy + vec2(-o.x, o.y), ref))
+                + texture(uShadowMap, vec3(p.xy + vec2(o.x, o.y), ref)));
+        #else
             // 3x3 taps with bilinear weights over a 4x4 texel footprint: soft edges without banding.
             vec2 texelPos = p.xy / uShadowTexel - 0.5;
             vec2 base = floor(texelPos);
@@ -70,6 +89,7 @@ internal static class SceneShaders
                 }
             }
             return lit / 9.0;
+        #endif
         }
         #endif
 
@@ -85,9 +105,7 @@ internal static class SceneShaders
         #endif
             vec3 ambient = mix(uAmbientGround, uAmbientSky, n.y * 0.5 + 0.5);
             vec3 color = vColor.rgb * (ambient + uLightColor * ndl * shadow);
-            float dist = length(vWorldPos - uCameraPos);
-            float fog = uFogRange.y > uFogRange.x ? clamp((dist - uFogRange.x) / (uFogRange.y - uFogRange.x), 0.0, 1.0) : 0.0;
-            fragColor = vec4(mix(color, uFogColor, fog), vColor.a);
+            fragColor = vec4(mix(color, uFogColor, vFog), vColor.a);
         }
         """;
 
@@ -104,10 +122,8 @@ internal static class SceneShaders
 
     public const string DepthFragment = """
         #version 330
-        out vec4 fragColor;
         void main()
         {
-            fragColor = vec4(1.0);
         }
         """;
 }
