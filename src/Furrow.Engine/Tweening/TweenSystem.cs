@@ -8,7 +8,8 @@ namespace Furrow.Engine.Tweening;
 /// Runs a scene's tweens: once per frame, in the post-update step (after the per-frame calls and the
 /// timed sequences, before the after-all-per-frame calls). Game-time tweens advance by the frame's game
 /// time, real-time ones by its real time. Tweens made during the step (in a completion call) start on the
-/// next frame. Finished tweens are kept and reused, so steady play allocates nothing.
+/// next frame. Sequences (<see cref="TweenSequence"/>) advance first and drive their own tweens.
+/// Finished tweens are kept and reused, so steady play allocates nothing.
 /// </summary>
 public sealed class TweenSystem : SceneSystem
 {
