@@ -14,8 +14,10 @@ public static class Program
                 return CoreBench.Run(rest);
             case "ui":
                 return UiBench.Run(rest);
+            case "tween":
+                return TweenBench.Run(rest);
             default:
-                Console.Error.WriteLine("usage: Furrow.Bench <bench> [arguments]; benches: core, store, ui");
+                Console.Error.WriteLine("usage: Furrow.Bench <bench> [arguments]; benches: core, store, tween, ui");
                 return 2;
         }
     }
