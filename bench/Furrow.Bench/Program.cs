@@ -16,8 +16,10 @@ public static class Program
                 return UiBench.Run(rest);
             case "render":
                 return RenderBench.Run(rest);
+            case "tween":
+                return TweenBench.Run(rest);
             default:
-                Console.Error.WriteLine("usage: Furrow.Bench <bench> [arguments]; benches: core, render, store, ui");
+                Console.Error.WriteLine("usage: Furrow.Bench <bench> [arguments]; benches: core, render, store, tween, ui");
                 return 2;
         }
     }

@@ -25,7 +25,7 @@ public class InstructionSign : Furrow.Engine.Scenes.Behaviour
         }
 
         Scene.GetSystem<TweenSystem>().Kill(m_group, complete: false);
-        Tween.To(m_group, static g => ((CanvasGroup)g).Alpha, static (g, a) => ((CanvasGroup)g).Alpha = a, 1f, m_fadeTime).WithEase(Ease.OutCubic);
+        m_group.FadeTo(1f, m_fadeTime).WithEase(Ease.OutCubic);
     }
 
     public void Hide()
@@ -37,7 +37,7 @@ public class InstructionSign : Furrow.Engine.Scenes.Behaviour
         }
 
         Scene.GetSystem<TweenSystem>().Kill(m_group, complete: false);
-        Tween.To(m_group, static g => ((CanvasGroup)g).Alpha, static (g, a) => ((CanvasGroup)g).Alpha = a, 0f, m_fadeTime)
+        m_group.FadeTo(0f, m_fadeTime)
             .WithEase(Ease.InCubic)
             .OnComplete(() => GameObject.SetActive(false));
     }
