@@ -42,7 +42,7 @@ public static partial class RenderBench
         Raylib.SetTargetFPS(0);
         try
         {
-            using var scene = new SceneRenderer(IntOption(args, "--shadow-size", 2048));
+            using var scene = new SceneRenderer(IntOption(args, "--shadow-size", 1024));
             scene.ShadowUpdateInterval = IntOption(args, "--shadow-interval", 1);
             using var ui = new UiRenderer(warn: Console.Error.WriteLine);
             Console.WriteLine($"font: {ui.FontPath ?? "built-in"}; GL renderer ready");
