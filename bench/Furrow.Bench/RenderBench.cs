@@ -12,7 +12,7 @@ namespace Furrow.Bench;
 /// 200 outlined labels and rounded panels, measured with shadows on and off.
 /// Options: --count N (meshes, default 5000), --labels N (default 200), --seconds S per phase (default 4),
 /// --screenshot PATH (saved with shadows on), --width/--height, --shadow-size N, --shadow-interval N,
-/// --only KIND (every item drawn as one primitive), --msaa.
+/// --only KIND (every item drawn as one primitive), --msaa, --off-first, --closeup.
 /// </summary>
 public static partial class RenderBench
 {
@@ -42,7 +42,7 @@ public static partial class RenderBench
         Raylib.SetTargetFPS(0);
         try
         {
-            using var scene = new SceneRenderer(IntOption(args, "--shadow-size", 2048));
+            using var scene = new SceneRenderer(IntOption(args, "--shadow-size", 1024));
             scene.ShadowUpdateInterval = IntOption(args, "--shadow-interval", 1);
             using var ui = new UiRenderer(warn: Console.Error.WriteLine);
             Console.WriteLine($"font: {ui.FontPath ?? "built-in"}; GL renderer ready");
@@ -60,7 +60,8 @@ public static partial class RenderBench
             var uiList = new UiDrawList();
             string[] texts = MakeLabelTexts(labels);
 
-            foreach (bool shadows in new[] { true, false })
+            bool[] phases = args.Contains("--off-first") ? [false, true] : [true, false];
+            foreach (bool shadows in phases)
             {
                 list.ShadowsEnabled = shadows;
                 int frames = 0;

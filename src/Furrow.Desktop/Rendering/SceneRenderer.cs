@@ -77,7 +77,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>Loads shaders, the built-in primitives and the shadow map (<paramref name="shadowMapSize"/>² texels).</summary>
     /// <exception cref="InvalidOperationException">A shader failed to compile or the shadow framebuffer is incomplete.</exception>
-    public SceneRenderer(int shadowMapSize = 2048)
+    public SceneRenderer(int shadowMapSize = 1024)
     {
         _shadowMapSize = shadowMapSize;
         // Hardware comparison filtering needs two texture parameters rlgl cannot set; without them, filter by hand.

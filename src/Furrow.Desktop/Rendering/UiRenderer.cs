@@ -17,6 +17,7 @@ public sealed class UiRenderer : IDisposable
 
     private readonly SdfFont? _font;
     private readonly Shader _textShader;
+    private readonly Texture2D _coin;
     private readonly int _uOutlineColor, _uOutline;
     private readonly List<Texture2D> _textures = [];
     private readonly List<bool> _ownedTextures = [];
@@ -49,6 +50,7 @@ public sealed class UiRenderer : IDisposable
             throw new InvalidOperationException("the UI text shader failed to compile or link (see the raylib log above)");
         _uOutlineColor = Raylib.GetShaderLocation(_textShader, "uOutlineColor");
         _uOutline = Raylib.GetShaderLocation(_textShader, "uOutline");
+        _coin = BakeCoin();
     }
 
     /// <summary>Path of the TrueType font in use, or null when the built-in font is used.</summary>
@@ -432,10 +434,32 @@ public sealed class UiRenderer : IDisposable
             Raylib.DrawTexturePro(t, new Rectangle(0, 0, t.Width, t.Height), new Rectangle(topLeft, s, s), Vector2.Zero, 0f, tint);
             return;
         }
-        Vector2 center = topLeft + new Vector2(s * 0.5f);
-        Raylib.DrawCircleV(center, s * 0.5f, new Color((byte)150, (byte)95, (byte)10, tint.A));
-        Raylib.DrawCircleV(center, s * 0.42f, new Color((byte)255, (byte)200, (byte)40, tint.A));
-        Raylib.DrawCircleV(center - new Vector2(s * 0.08f), s * 0.2f, new Color((byte)255, (byte)232, (byte)130, tint.A));
+        Quad(_coin.Id, topLeft, new Vector2(s), Vector2.Zero, Vector2.One, tint);
+    }
+
+    // The stand-in icon for unset sprites, baked once: a textured quad is far cheaper than circle fans per label.
+    private static unsafe Texture2D BakeCoin()
+    {
+        const int size = 64;
+        Image image = Raylib.GenImageColor(size, size, new Color((byte)0, (byte)0, (byte)0, (byte)0));
+        var pixels = (Color*)image.Data;
+        for (int y = 0; y < size; y++)
+        {
+            for (int x = 0; x < size; x++)
+            {
+                float dx = x + 0.5f - (size / 2f), dy = y + 0.5f - (size / 2f);
+                float r = MathF.Sqrt((dx * dx) + (dy * dy)) / (size / 2f);
+                float alpha = Math.Clamp((1f - r) * (size / 2f), 0f, 1f);
+                float shine = MathF.Max(0f, 1f - (MathF.Sqrt(((dx + 6) * (dx + 6)) + ((dy + 6) * (dy + 6))) / 9f));
+                Vector3 rgb = r > 0.82f ? new Vector3(150, 95, 10) : Vector3.Lerp(new Vector3(255, 200, 40), new Vector3(255, 240, 160), shine);
+                pixels[(y * size) + x] = new Color((byte)rgb.X, (byte)rgb.Y, (byte)rgb.Z, (byte)(alpha * 255f));
+            }
+        }
+        Texture2D texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        Raylib.GenTextureMipmaps(ref texture);
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        return texture;
     }
 
     private static Color ToColor(Vector4 c) => new(
@@ -492,6 +516,7 @@ public sealed class UiRenderer : IDisposable
         _disposed = true;
         _font?.Dispose();
         Raylib.UnloadShader(_textShader);
+        Raylib.UnloadTexture(_coin);
         for (int i = 0; i < _textures.Count; i++)
         {
             if (_ownedTextures[i])
