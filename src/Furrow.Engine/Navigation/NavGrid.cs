@@ -533,6 +533,8 @@ internal sealed class NavGrid
         m_closed = new int[n];
         m_queue = new int[n];
         m_path = new int[n];
+        m_heapNode = new int[n];
+        m_heapKey = new float[n];
         m_search = 0;
     }
 
