@@ -15,8 +15,10 @@ public static class PhysicsBench
     public static void Run(string[] args)
     {
         var quick = args.Contains("--quick");
+        var stepsAt = Array.IndexOf(args, "--steps");
+        var steps = stepsAt >= 0 && stepsAt + 1 < args.Length ? int.Parse(args[stepsAt + 1], System.Globalization.CultureInfo.InvariantCulture) : quick ? 200 : 2000;
         Console.WriteLine("physics bench" + (quick ? " (quick)" : string.Empty));
-        Colliders(quick ? 200 : 2000);
+        Colliders(steps);
         Navigation(quick ? 20 : 200);
     }
 
