@@ -17,6 +17,7 @@ public sealed class Rigidbody : Behaviour
     private Vector3 m_spin;
     private Vector3 m_pendingAcceleration;
     private float m_mass = 1f;
+    private int m_sleepVersion;
     private PhysicsWorld? m_world;
 
     /// <summary>World units per second; setting it wakes the body.</summary>
@@ -123,6 +124,11 @@ public sealed class Rigidbody : Behaviour
 
     internal void Integrate(float dt, Vector3 gravity)
     {
+        if (IsSleeping && Transform.Version != m_sleepVersion)
+        {
+            IsSleeping = false; // something moved the object: fall from where it now is
+        }
+
         if (IsKinematic || IsSleeping)
         {
             m_pendingAcceleration = Vector3.Zero;
@@ -187,6 +193,7 @@ public sealed class Rigidbody : Behaviour
         m_velocity = v;
         m_spin = spin;
         Transform.Position = position;
+        m_sleepVersion = Transform.Version;
     }
 
     private protected override void EngineEnable()

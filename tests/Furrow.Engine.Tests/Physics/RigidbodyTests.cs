@@ -119,5 +119,11 @@ public sealed class RigidbodyTests
         Assert.False(body.IsSleeping);
         f.Host.Step(5);
         Assert.True(seed.Transform.Position.Y < 3f);
+
+        // So does moving its object behind its back once it rests.
+        Assert.True(f.Host.RunUntil(() => body.IsSleeping, 500));
+        seed.Transform.Position = new Vector3(4f, 2f, 0f);
+        f.Host.Step(5);
+        Assert.True(seed.Transform.Position.Y < 2f);
     }
 }
