@@ -82,6 +82,22 @@ public static class PhysicsBench
         Console.WriteLine($"  colliders: {world.ColliderCount} (50 moving), contacts {contacts}");
         Console.WriteLine($"  fixed step: median {Median(times):0.0} us, p95 {Percentile(times, 0.95):0.0} us, allocated {allocated / (double)steps:0.0} B/step over {steps} steps");
 
+        // The farming actions' query: a 1.5 m circle ahead of a character, up to 30 results.
+        var results = new Collider[30];
+        var queries = new double[steps];
+        var found = 0;
+        var beforeQueries = GC.GetAllocatedBytesForCurrentThread();
+        for (var q = 0; q < steps; q++)
+        {
+            var centre = movers[q % movers.Count].Position;
+            var start = Stopwatch.GetTimestamp();
+            found += world.OverlapSphere(centre, 1.5f, results, PhysicsWorld.AllLayers);
+            queries[q] = Stopwatch.GetElapsedTime(start).TotalMicroseconds;
+        }
+
+        var queryAlloc = (GC.GetAllocatedBytesForCurrentThread() - beforeQueries) / (double)steps;
+        Console.WriteLine($"  overlap sphere r 1.5: median {Median(queries):0.0} us, {found / (double)steps:0.0} hits, allocated {queryAlloc:0.0} B/query");
+
         double Step()
         {
             t += 0.02f;
