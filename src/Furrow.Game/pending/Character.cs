@@ -17,9 +17,9 @@ public class Character : Behaviour, IActionCharacter
 
     public float BaseMoveSpeed => m_moveSpeed;
 
-    public CharacterAnimator Animator => m_animator ??= GetComponent<CharacterAnimator>() ?? GameObject.AddComponent<CharacterAnimator>();
+    public CharacterAnimator? Animator => m_animator ??= GetComponent<CharacterAnimator>() ?? GameObject.AddComponent<CharacterAnimator>();
 
-    public CharacterTools Tools => m_tools ??= GetComponent<CharacterTools>() ?? GameObject.AddComponent<CharacterTools>();
+    public CharacterTools? Tools => m_tools ??= GetComponent<CharacterTools>() ?? GameObject.AddComponent<CharacterTools>();
 
     public Vector3 Forward => (m_modelPivot ??= Transform.Find("ModelPivot") ?? Transform).Forward;
 
@@ -30,7 +30,7 @@ public class Character : Behaviour, IActionCharacter
     public virtual void StartAction(ActionList action, object? param, bool special)
     {
         CurrentAction = action;
-        var action_ = Scene.GetSystem<ActionRegistry>().Create(action, GameObject);
+        var action_ = action is ActionList.None or ActionList.GeneralFarm ? null : Scene.GetSystem<CharacterActionRegistry>().Create(action);
         if (action_ is null)
         {
             CurrentAction = ActionList.None;
@@ -38,6 +38,7 @@ public class Character : Behaviour, IActionCharacter
             return;
         }
 
+        GameObject.AddComponent(action_);
         action_.ActionType = action;
         action_.Init();
         action_.Execute(param);
@@ -53,7 +54,7 @@ public class Character : Behaviour, IActionCharacter
             }
 
             var match = action == ActionList.None
-                || (a.ActionType == action && (action != ActionList.Terraform || ReferenceEquals((a as TerraformAction)?.GetTile(), owner as GroundTile)))
+                || (a.ActionType == action && (action != ActionList.Terraform || ReferenceEquals(a.GetTile(), owner as GroundTile)))
                 || (action == ActionList.GeneralFarm && a.ActionType is ActionList.Seed or ActionList.Water or ActionList.Mow);
             if (match)
             {

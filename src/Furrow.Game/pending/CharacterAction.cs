@@ -4,17 +4,19 @@ using Furrow.Engine.Scenes;
 public class CharacterAction : Behaviour
 {
     public ActionList ActionType;
-    protected Character m_character = null!;
+    protected Character? m_character;
     protected ActionParameters? m_parameters;
     protected object? m_executionParemeter;
     protected bool m_speedInfluence = true;
 
-    public virtual void Init() => m_character = GetComponent<Character>()!;
+    public virtual void Init() => m_character = GetComponent<Character>();
+
+    public virtual GroundTile? GetTile() => null;
 
     public virtual void Execute(object? param)
     {
         m_executionParemeter = param;
-        if (m_speedInfluence && m_parameters is not null)
+        if (m_speedInfluence && m_parameters is not null && m_character is not null)
         {
             m_character.SetMoveSpeedFactor(m_parameters.WalkSpeedRatio);
         }
@@ -22,7 +24,7 @@ public class CharacterAction : Behaviour
 
     public virtual void Complete()
     {
-        if (m_speedInfluence)
+        if (m_speedInfluence && m_character is not null)
         {
             m_character.SetMoveSpeedFactor(1f);
         }
@@ -36,13 +38,16 @@ public class CharacterAction : Behaviour
     protected void LoadParameters<T>(string file)
         where T : ActionParameters => m_parameters = Scene.Assets.Load<T>("ActionParameters/" + file);
 
-    protected void ShowCollectPicto(string resource, int amount) => m_character.ShowPicto(resource, amount);
+    protected T? GetParameters<T>()
+        where T : ActionParameters => m_parameters as T;
 
-    protected bool SpecialMode() => m_character.IsPlayer && (CharactersManager.Instance?.SpecialTimeLeft ?? 0f) > 0f;
+    protected void ShowCollectPicto(string resource, int amount) => m_character?.ShowPicto(resource, amount);
+
+    protected bool SpecialMode() => m_character is { IsPlayer: true } && (CharactersManager.Instance?.SpecialTimeLeft ?? 0f) > 0f;
 
     protected void HapticLight()
     {
-        if (m_character.IsPlayer)
+        if (m_character is { IsPlayer: true })
         {
             HapticManager.Instance?.HapticLightImpact();
         }
@@ -50,7 +55,7 @@ public class CharacterAction : Behaviour
 
     protected void HapticMedium()
     {
-        if (m_character.IsPlayer)
+        if (m_character is { IsPlayer: true })
         {
             HapticManager.Instance?.HapticMediumImpact();
         }
@@ -58,7 +63,7 @@ public class CharacterAction : Behaviour
 
     protected void HapticContinuous()
     {
-        if (m_character.IsPlayer && !Scene.Platform.DeviceModel.Contains("oneplus", StringComparison.OrdinalIgnoreCase))
+        if (m_character is { IsPlayer: true } && !Scene.Platform.DeviceModel.Contains("oneplus", StringComparison.OrdinalIgnoreCase))
         {
             HapticManager.Instance?.StartCustomContinuousHaptic(0.15f);
         }

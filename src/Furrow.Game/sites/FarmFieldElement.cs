@@ -10,7 +10,7 @@ using Nerva.UI;
 /// harvest). Each step completes once enough zones report it; touching fields merge into one group.
 /// The element's saved state is the step index.
 /// </summary>
-public class FarmFieldElement : ActionZoneElement
+public class FarmFieldElement : ActionZoneElement, IMergeableField
 {
     private const string c_gameViewId = "game";
 
@@ -22,7 +22,7 @@ public class FarmFieldElement : ActionZoneElement
     public int m_zonesPerSide = 5;
     public bool m_zonesStripesFlipped;
     public float m_showPictoDistance = 10f;
-    public bool Merged;
+    public bool Merged { get; set; }
 
     private int m_currentActionIndex;
     private List<FarmFieldZone> m_zones = [];
@@ -61,8 +61,8 @@ public class FarmFieldElement : ActionZoneElement
         m_trigger = GetComponent<CompoundTriggerGroup>();
         if (m_trigger is not null)
         {
-            m_enterHandler = OnZoneEnter;
-            m_exitHandler = OnZoneExit;
+            m_enterHandler = OnZoneTriggerEnter;
+            m_exitHandler = OnZoneTriggerExit;
             m_trigger.OnGroupTriggerEnter += m_enterHandler;
             m_trigger.OnGroupTriggerExit += m_exitHandler;
         }
@@ -99,7 +99,7 @@ public class FarmFieldElement : ActionZoneElement
         }
     }
 
-    public override void EnterActionZone(Character character)
+    public override void EnterActionZone(IActionCharacter character)
     {
         if (character.IsPlayer)
         {
@@ -112,7 +112,7 @@ public class FarmFieldElement : ActionZoneElement
         }
     }
 
-    public override void ExitActionZone(Character character)
+    public override void ExitActionZone(IActionCharacter character)
     {
         character.StopCurrentAction(ActionList.GeneralFarm, null);
         if (character.IsPlayer)

@@ -23,15 +23,15 @@ public class MerchantElement : ActionZoneElement
         m_collider = GameObject.GetComponentInChildren<SubTrigger>(includeInactive: true);
         if (m_collider is not null)
         {
-            m_collider.OnSubTriggerEnter += OnZoneEnter;
-            m_collider.OnSubTriggerExit += OnZoneExit;
+            m_collider.OnSubTriggerEnter += OnZoneTriggerEnter;
+            m_collider.OnSubTriggerExit += OnZoneTriggerExit;
         }
 
         m_picto = GameObject.GetComponentInChildren<MerchantPicto>(includeInactive: true);
         m_picto?.Init(m_tradingData);
     }
 
-    public override void EnterActionZone(Character character)
+    public override void EnterActionZone(IActionCharacter character)
     {
         if (character.IsPlayer)
         {
@@ -39,7 +39,7 @@ public class MerchantElement : ActionZoneElement
         }
     }
 
-    public override void ExitActionZone(Character character)
+    public override void ExitActionZone(IActionCharacter character)
     {
         if (character.IsPlayer)
         {

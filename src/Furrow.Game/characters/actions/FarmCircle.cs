@@ -20,5 +20,5 @@ internal static class FarmCircle
     public static int Query(Character character, float distance, float radius, Collider[] colliders, int mask) =>
         character.Scene.GetSystem<PhysicsWorld>().OverlapSphere(Centre(character, distance), radius, colliders, mask);
 
-    public static int Mask(Character character) => character.Scene.Layers.GetMask(c_zoneLayer);
+    public static int Mask(Furrow.Engine.Scenes.Scene scene) => scene.Layers.GetMask(c_zoneLayer);
 }

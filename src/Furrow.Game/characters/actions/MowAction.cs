@@ -18,18 +18,18 @@ public class MowAction : CharacterAction
     {
         base.Execute(param);
         m_colliders = new Collider[30];
-        m_mowMask = FarmCircle.Mask(m_character);
+        m_mowMask = FarmCircle.Mask(Scene);
         var interval = (m_parameters as MowActionParameters)?.MowInterval ?? 1.5f;
         ScheduleRepeating(c_mowAround, MowAround, interval, interval);
-        m_character.Animator.StartAction(ActionList.Mow);
-        m_character.Tools.EquipActionTool(ActionList.Mow, SpecialMode());
+        m_character?.Animator?.StartAction(ActionList.Mow);
+        m_character?.Tools?.EquipActionTool(ActionList.Mow, SpecialMode());
     }
 
     public override void Complete()
     {
         base.Complete();
-        m_character.Animator.ClearTopAnimation();
-        m_character.Tools.UnequipActionTool(ActionList.Mow);
+        m_character?.Animator?.ClearTopAnimation();
+        m_character?.Tools?.UnequipActionTool(ActionList.Mow);
         CancelScheduled(c_mowAround);
     }
 
@@ -41,7 +41,7 @@ public class MowAction : CharacterAction
 
     public void MowAround()
     {
-        if (m_parameters is not MowActionParameters p)
+        if (m_parameters is not MowActionParameters p || m_character is null)
         {
             return;
         }

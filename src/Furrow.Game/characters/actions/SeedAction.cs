@@ -20,22 +20,23 @@ public class SeedAction : CharacterAction
     {
         base.Execute(param);
         m_colliders = new Collider[30];
-        m_mask = FarmCircle.Mask(m_character);
+        m_mask = FarmCircle.Mask(Scene);
         var interval = (m_parameters as SeedActionParameters)?.SeedInterval ?? 2f;
         ScheduleRepeating(c_throwSeeds, ThrowSeeds, 0f, interval);
-        m_character.Animator.StartAction(ActionList.Seed);
-        m_character.Tools.EquipActionTool(ActionList.Seed, SpecialMode());
+        m_character?.Animator?.StartAction(ActionList.Seed);
+        m_character?.Tools?.EquipActionTool(ActionList.Seed, SpecialMode());
     }
 
     public override void Complete()
     {
         base.Complete();
-        m_character.Animator.ClearTopAnimation();
-        m_character.Tools.UnequipActionTool(ActionList.Seed);
+        m_character?.Animator?.ClearTopAnimation();
+        m_character?.Tools?.UnequipActionTool(ActionList.Seed);
     }
 
     /// <summary>The centre of the sowing circle right now.</summary>
-    public Vector3 CircleCentre() => FarmCircle.Centre(m_character, (m_parameters as SeedActionParameters)?.SeedDistance ?? 5f);
+    public Vector3 CircleCentre() =>
+        m_character is null ? Vector3.Zero : FarmCircle.Centre(m_character, (m_parameters as SeedActionParameters)?.SeedDistance ?? 5f);
 
     /// <summary>The radius of the sowing circle right now (wider for the player in special mode).</summary>
     public float CircleRadius()
@@ -46,7 +47,7 @@ public class SeedAction : CharacterAction
 
     public void ThrowSeeds()
     {
-        if (m_parameters is not SeedActionParameters p)
+        if (m_parameters is not SeedActionParameters p || m_character is null)
         {
             return;
         }

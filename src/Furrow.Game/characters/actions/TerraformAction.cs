@@ -29,7 +29,7 @@ public class TerraformAction : CharacterAction
         base.Complete();
     }
 
-    public GroundTile? GetTile() => m_executionParemeter as GroundTile;
+    public override GroundTile? GetTile() => m_executionParemeter as GroundTile;
 
     private IEnumerator DoBuyLand()
     {
@@ -45,7 +45,15 @@ public class TerraformAction : CharacterAction
             var left = tile?.CurrencyAmountLeft ?? 0;
             if (left <= 0 || held <= 0)
             {
-                m_character.StopCurrentAction(ActionList.Terraform, tile);
+                if (m_character is not null)
+                {
+                    m_character.StopCurrentAction(ActionList.Terraform, tile);
+                }
+                else
+                {
+                    Complete();
+                }
+
                 StopHaptics();
                 yield break;
             }

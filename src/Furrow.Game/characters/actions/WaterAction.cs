@@ -20,9 +20,9 @@ public class WaterAction : CharacterAction
         m_running = true;
         base.Execute(param);
         m_colliders = new Collider[30];
-        m_waterMask = FarmCircle.Mask(m_character);
-        m_character.Animator.StartAction(ActionList.Water);
-        m_character.Tools.EquipActionTool(ActionList.Water, SpecialMode());
+        m_waterMask = FarmCircle.Mask(Scene);
+        m_character?.Animator?.StartAction(ActionList.Water);
+        m_character?.Tools?.EquipActionTool(ActionList.Water, SpecialMode());
         HapticContinuous();
     }
 
@@ -30,8 +30,8 @@ public class WaterAction : CharacterAction
     {
         base.Complete();
         m_running = false;
-        m_character.Animator.ClearTopAnimation();
-        m_character.Tools.UnequipActionTool(ActionList.Water);
+        m_character?.Animator?.ClearTopAnimation();
+        m_character?.Tools?.UnequipActionTool(ActionList.Water);
     }
 
     public float CircleRadius()
@@ -42,7 +42,7 @@ public class WaterAction : CharacterAction
 
     protected override void Update()
     {
-        if (!m_running || m_parameters is not WaterActionParameters p)
+        if (!m_running || m_parameters is not WaterActionParameters p || m_character is null)
         {
             return;
         }
