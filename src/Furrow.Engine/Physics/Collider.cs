@@ -2,8 +2,106 @@ using Furrow.Engine.Scenes;
 
 namespace Furrow.Engine.Physics;
 
-/// <summary>Base of the collision shapes. A trigger reports contacts instead of blocking.</summary>
+/// <summary>
+/// Base of the collision shapes. While it is enabled on an active object it takes part in the scene's
+/// <see cref="PhysicsWorld"/>: its world shape follows its transform (position, rotation, lossy scale) and
+/// is checked against its neighbours once per fixed step. A trigger reports contacts (enter, stay, leave)
+/// instead of blocking; two solid colliders report the beginning of a contact when one of them moves with
+/// a <see cref="Rigidbody"/>.
+/// </summary>
 public abstract class Collider : Behaviour
 {
+    private int m_shapeVersion;
+    private int m_builtShapeVersion = -1;
+    private int m_builtTransformVersion = -1;
+    private WorldShape m_shape;
+    private Bounds m_bounds;
+
+    /// <summary>Reports overlaps as trigger contacts and never collides.</summary>
     public bool IsTrigger { get; set; }
+
+    /// <summary>The nearest enabled <see cref="Rigidbody"/> on this object or a parent, while registered.</summary>
+    public Rigidbody? AttachedRigidbody { get; internal set; }
+
+    /// <summary>World-space box around the shape, as of now.</summary>
+    public Bounds Bounds
+    {
+        get
+        {
+            Refresh();
+            return m_bounds;
+        }
+    }
+
+    // ---- bookkeeping of the physics world (slot in its tables, grid cells covered) ----------------
+
+    internal int Slot { get; set; } = -1;
+
+    internal int Id { get; set; }
+
+    internal PhysicsWorld? World { get; set; }
+
+    /// <summary>Its shape changed since the last fixed step: its pairs must be tested again.</summary>
+    internal bool Moved { get; set; }
+
+    internal bool InGrid { get; set; }
+
+    internal bool Oversized { get; set; }
+
+    internal int CellMinX { get; set; }
+
+    internal int CellMinZ { get; set; }
+
+    internal int CellMaxX { get; set; }
+
+    internal int CellMaxZ { get; set; }
+
+    internal int QueryStamp { get; set; }
+
+    internal ref readonly WorldShape Shape => ref m_shape;
+
+    internal Bounds CachedBounds => m_bounds;
+
+    /// <summary>Rebuilds the world shape if the transform or the settings changed; true when it did.</summary>
+    internal bool Refresh()
+    {
+        var version = Transform.Version;
+        if (version == m_builtTransformVersion && m_shapeVersion == m_builtShapeVersion)
+        {
+            return false;
+        }
+
+        m_builtTransformVersion = version;
+        m_builtShapeVersion = m_shapeVersion;
+        BuildShape(Transform, ref m_shape);
+        m_bounds = m_shape.ComputeBounds();
+        return true;
+    }
+
+    /// <summary>Shape settings changed: the world shape is rebuilt before its next use.</summary>
+    private protected void ShapeChanged() => m_shapeVersion++;
+
+    private protected abstract void BuildShape(Transform transform, ref WorldShape shape);
+
+    private protected override void EngineEnable()
+    {
+        World = Scene.GetSystem<PhysicsWorld>();
+        World.Register(this);
+    }
+
+    private protected override void EngineDisable() => World?.Unregister(this);
+
+    private protected override void ResetEngineState()
+    {
+        base.ResetEngineState();
+        Slot = -1;
+        Id = 0;
+        World = null;
+        AttachedRigidbody = null;
+        Moved = false;
+        InGrid = false;
+        Oversized = false;
+        m_builtShapeVersion = -1;
+        m_builtTransformVersion = -1;
+    }
 }

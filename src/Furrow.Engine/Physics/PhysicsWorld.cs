@@ -1,0 +1,691 @@
+using System.Numerics;
+using Furrow.Engine.Scenes;
+
+namespace Furrow.Engine.Physics;
+
+/// <summary>
+/// The scene's physics (<c>scene.GetSystem&lt;PhysicsWorld&gt;()</c>). Colliders and rigid bodies register
+/// themselves while they are enabled on active objects. Once per fixed step, after the behaviours'
+/// <see cref="Behaviour.FixedUpdate"/>, on game time:
+/// <list type="number">
+/// <item>rigid bodies are integrated (gravity, forces, drag, the ground plane at height 0);</item>
+/// <item>colliders whose transform or settings changed are re-placed in a uniform grid over X/Z, and only
+/// their pairs are tested again (pairs of unchanged colliders keep their state), so the cost grows with
+/// what moves and what is near it;</item>
+/// <item>contacts are reported: first every trigger contact that ended (<see cref="Behaviour.OnTriggerExit"/>),
+/// then new ones (<see cref="Behaviour.OnTriggerEnter"/>, or <see cref="Behaviour.OnCollisionEnter"/> for two
+/// solid colliders) and continuing ones (<see cref="Behaviour.OnTriggerStay"/>, every step).</item>
+/// </list>
+/// Callbacks go to every active and enabled behaviour on the collider's object and, when the collider
+/// moves with a <see cref="Rigidbody"/> on a parent, on the body's object too. A pair needs one trigger for
+/// trigger contacts; two solid colliders need a rigid body on one side. Colliders on the same object or
+/// the same body never pair.
+/// <para>A collider that is disabled, deactivated or destroyed leaves every contact it had: its partners get
+/// <see cref="Behaviour.OnTriggerExit"/> at the next fixed step, so zones that count who is inside never
+/// keep a collider that is gone. A collider disabled and re-enabled between two steps keeps its contacts.</para>
+/// Steady-state steps allocate nothing; a new collision allocates its two <see cref="Collision"/> records.
+/// </summary>
+public sealed class PhysicsWorld : SceneSystem
+{
+    /// <summary>A mask of every layer, for queries.</summary>
+    public const int AllLayers = -1;
+
+    // A collider covering more grid cells than this is checked against everything instead.
+    private const int MaxCellsPerCollider = 64;
+
+    private readonly List<Rigidbody> m_bodies = [];
+    private readonly Dictionary<long, List<int>> m_cells = [];
+    private readonly Stack<List<int>> m_cellPool = new();
+    private readonly List<int> m_oversized = [];
+    private readonly int[] m_layerMasks = new int[32];
+    private readonly List<Collider> m_scratch = [];
+    private Collider?[] m_slots = new Collider?[64];
+    private int[] m_freeSlots = new int[16];
+    private int[] m_moved = new int[64];
+    private Dictionary<long, Contact> m_previous = [];
+    private Dictionary<long, Contact> m_current = [];
+    private int m_slotCount;
+    private int m_freeCount;
+    private int m_movedCount;
+    private int m_nextId;
+    private int m_stamp;
+    private bool m_retestAll;
+    private float m_cellSize = 4f;
+
+    public PhysicsWorld()
+    {
+        Array.Fill(m_layerMasks, -1);
+    }
+
+    private enum Phase
+    {
+        Enter,
+        Stay,
+        Exit,
+        Collision,
+    }
+
+    /// <summary>Acceleration of bodies that use gravity (world units per second², default −9.81 on Y).</summary>
+    public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
+
+    /// <summary>Side of the broad-phase grid cells over X/Z in world units (default 4).</summary>
+    public float CellSize
+    {
+        get => m_cellSize;
+        set
+        {
+            if (!(value > 0f))
+            {
+                throw new ArgumentOutOfRangeException(nameof(value), value, "The physics grid cell size must be positive");
+            }
+
+            for (var i = 0; i < m_slotCount; i++)
+            {
+                if (m_slots[i] is { } c)
+                {
+                    RemoveFromGrid(c);
+                }
+            }
+
+            m_cellSize = value;
+            for (var i = 0; i < m_slotCount; i++)
+            {
+                if (m_slots[i] is { } c)
+                {
+                    InsertIntoGrid(c);
+                }
+            }
+        }
+    }
+
+    /// <summary>When true, trigger contacts also need a rigid body on one side (off by default: any trigger pairs).</summary>
+    public bool TriggersNeedRigidbody
+    {
+        get;
+        set
+        {
+            field = value;
+            m_retestAll = true;
+        }
+    }
+
+    /// <summary>Colliders taking part right now.</summary>
+    public int ColliderCount { get; private set; }
+
+    /// <summary>Rigid bodies taking part right now.</summary>
+    public int BodyCount => m_bodies.Count;
+
+    /// <summary>Contacts found by the last fixed step.</summary>
+    public int ContactCount => m_previous.Count;
+
+    /// <summary>Stops (or restores) contacts between colliders of layers <paramref name="a"/> and <paramref name="b"/>, both ways.</summary>
+    public void IgnoreLayerCollision(int a, int b, bool ignore = true)
+    {
+        CheckLayer(a);
+        CheckLayer(b);
+        if (ignore)
+        {
+            m_layerMasks[a] &= ~(1 << b);
+            m_layerMasks[b] &= ~(1 << a);
+        }
+        else
+        {
+            m_layerMasks[a] |= 1 << b;
+            m_layerMasks[b] |= 1 << a;
+        }
+
+        m_retestAll = true;
+    }
+
+    public bool GetIgnoreLayerCollision(int a, int b)
+    {
+        CheckLayer(a);
+        CheckLayer(b);
+        return (m_layerMasks[a] & (1 << b)) == 0;
+    }
+
+    /// <summary>
+    /// Fills <paramref name="results"/> with the colliders on the layers of <paramref name="layerMask"/> that
+    /// overlap the sphere, as they stand now, and returns how many were written (at most the array's length).
+    /// Allocates nothing.
+    /// </summary>
+    public int OverlapSphere(Vector3 center, float radius, Collider[] results, int layerMask = AllLayers, bool includeTriggers = true)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        SyncShapes();
+        var count = 0;
+        var stamp = ++m_stamp;
+        var bounds = Bounds.FromCenterExtents(center, new Vector3(MathF.Abs(radius)));
+        CellRange(bounds, out var minX, out var minZ, out var maxX, out var maxZ);
+        if ((long)(maxX - minX + 1) * (maxZ - minZ + 1) > MaxCellsPerCollider)
+        {
+            for (var i = 0; i < m_slotCount && count < results.Length; i++)
+            {
+                if (m_slots[i] is { } c)
+                {
+                    Consider(c);
+                }
+            }
+
+            return count;
+        }
+
+        for (var x = minX; x <= maxX; x++)
+        {
+            for (var z = minZ; z <= maxZ; z++)
+            {
+                if (!m_cells.TryGetValue(CellKey(x, z), out var list))
+                {
+                    continue;
+                }
+
+                foreach (var slot in list)
+                {
+                    if (count == results.Length)
+                    {
+                        return count;
+                    }
+
+                    Consider(m_slots[slot]!);
+                }
+            }
+        }
+
+        foreach (var slot in m_oversized)
+        {
+            if (count == results.Length)
+            {
+                break;
+            }
+
+            Consider(m_slots[slot]!);
+        }
+
+        return count;
+
+        void Consider(Collider c)
+        {
+            if (c.QueryStamp == stamp)
+            {
+                return;
+            }
+
+            c.QueryStamp = stamp;
+            if ((layerMask & (1 << (c.GameObject.Layer & 31))) == 0 || (c.IsTrigger && !includeTriggers))
+            {
+                return;
+            }
+
+            if (c.CachedBounds.Intersects(bounds) && ShapeTests.OverlapSphere(c.Shape, center, MathF.Abs(radius)))
+            {
+                results[count++] = c;
+            }
+        }
+    }
+
+    /// <summary>One fixed step: bodies, then contacts, then their callbacks (see the class summary).</summary>
+    public override void FixedStep(float dt)
+    {
+        for (var i = 0; i < m_bodies.Count; i++)
+        {
+            m_bodies[i].Integrate(dt, Gravity);
+        }
+
+        SyncShapes();
+        FindContacts();
+        Deliver();
+        (m_previous, m_current) = (m_current, m_previous);
+        m_current.Clear();
+    }
+
+    internal void Register(Collider c)
+    {
+        if (c.Slot >= 0)
+        {
+            return;
+        }
+
+        if (c.Id == 0)
+        {
+            c.Id = ++m_nextId;
+        }
+
+        int slot;
+        if (m_freeCount > 0)
+        {
+            slot = m_freeSlots[--m_freeCount];
+        }
+        else
+        {
+            if (m_slotCount == m_slots.Length)
+            {
+                Array.Resize(ref m_slots, m_slots.Length * 2);
+            }
+
+            slot = m_slotCount++;
+        }
+
+        m_slots[slot] = c;
+        c.Slot = slot;
+        ColliderCount++;
+        Attach(c);
+        c.Refresh();
+        InsertIntoGrid(c);
+        c.Moved = true;
+    }
+
+    internal void Unregister(Collider c)
+    {
+        if (c.Slot < 0 || !ReferenceEquals(m_slots[c.Slot], c))
+        {
+            return;
+        }
+
+        RemoveFromGrid(c);
+        c.AttachedRigidbody?.Colliders.Remove(c);
+        c.AttachedRigidbody = null;
+        m_slots[c.Slot] = null;
+        if (m_freeCount == m_freeSlots.Length)
+        {
+            Array.Resize(ref m_freeSlots, m_freeSlots.Length * 2);
+        }
+
+        m_freeSlots[m_freeCount++] = c.Slot;
+        c.Slot = -1;
+        c.Moved = false;
+        ColliderCount--;
+    }
+
+    internal void Register(Rigidbody body)
+    {
+        if (!m_bodies.Contains(body))
+        {
+            m_bodies.Add(body);
+        }
+
+        // Colliders below it now move with it (unless a nearer body holds them).
+        m_scratch.Clear();
+        body.GameObject.GetComponentsInChildren(m_scratch);
+        foreach (var c in m_scratch)
+        {
+            if (c.Slot >= 0 && ReferenceEquals(c.World, this))
+            {
+                Attach(c);
+            }
+        }
+
+        m_scratch.Clear();
+    }
+
+    internal void Unregister(Rigidbody body)
+    {
+        m_bodies.Remove(body);
+        m_scratch.Clear();
+        m_scratch.AddRange(body.Colliders);
+        foreach (var c in m_scratch)
+        {
+            Attach(c);
+        }
+
+        m_scratch.Clear();
+    }
+
+    private static long CellKey(int x, int z) => ((long)x << 32) | (uint)z;
+
+    private static long PairKey(Collider a, Collider b) =>
+        a.Id < b.Id ? ((long)a.Id << 32) | (uint)b.Id : ((long)b.Id << 32) | (uint)a.Id;
+
+    private static void CheckLayer(int layer)
+    {
+        if ((uint)layer >= 32u)
+        {
+            throw new ArgumentOutOfRangeException(nameof(layer), layer, "Collision layers are 0 to 31");
+        }
+    }
+
+    private static Rigidbody? FindBody(Collider c)
+    {
+        for (var t = c.Transform; t is not null; t = t.Parent)
+        {
+            var components = t.GameObject.Components;
+            for (var i = 0; i < components.Count; i++)
+            {
+                if (components[i] is Rigidbody { IsActiveAndEnabled: true } body)
+                {
+                    return body;
+                }
+            }
+        }
+
+        return null;
+    }
+
+    private void Attach(Collider c)
+    {
+        var body = FindBody(c);
+        if (ReferenceEquals(body, c.AttachedRigidbody))
+        {
+            return;
+        }
+
+        c.AttachedRigidbody?.Colliders.Remove(c);
+        c.AttachedRigidbody = body;
+        body?.Colliders.Add(c);
+        c.Moved = true;
+    }
+
+    private void SyncShapes()
+    {
+        for (var i = 0; i < m_slotCount; i++)
+        {
+            var c = m_slots[i];
+            if (c is not null && c.Refresh())
+            {
+                CellRange(c.CachedBounds, out var minX, out var minZ, out var maxX, out var maxZ);
+                if (!c.InGrid || minX != c.CellMinX || minZ != c.CellMinZ || maxX != c.CellMaxX || maxZ != c.CellMaxZ)
+                {
+                    RemoveFromGrid(c);
+                    InsertIntoGrid(c);
+                }
+
+                c.Moved = true;
+            }
+        }
+    }
+
+    private void CellRange(in Bounds b, out int minX, out int minZ, out int maxX, out int maxZ)
+    {
+        minX = ToCell(b.Min.X);
+        minZ = ToCell(b.Min.Z);
+        maxX = ToCell(b.Max.X);
+        maxZ = ToCell(b.Max.Z);
+    }
+
+    private int ToCell(float v)
+    {
+        var f = MathF.Floor(v / m_cellSize);
+        return float.IsNaN(f) ? 0 : (int)Math.Clamp(f, -1E6f, 1E6f);
+    }
+
+    private void InsertIntoGrid(Collider c)
+    {
+        CellRange(c.CachedBounds, out var minX, out var minZ, out var maxX, out var maxZ);
+        c.CellMinX = minX;
+        c.CellMinZ = minZ;
+        c.CellMaxX = maxX;
+        c.CellMaxZ = maxZ;
+        c.InGrid = true;
+        c.Oversized = (long)(maxX - minX + 1) * (maxZ - minZ + 1) > MaxCellsPerCollider;
+        if (c.Oversized)
+        {
+            m_oversized.Add(c.Slot);
+            return;
+        }
+
+        for (var x = minX; x <= maxX; x++)
+        {
+            for (var z = minZ; z <= maxZ; z++)
+            {
+                var key = CellKey(x, z);
+                if (!m_cells.TryGetValue(key, out var list))
+                {
+                    list = m_cellPool.Count > 0 ? m_cellPool.Pop() : new List<int>(8);
+                    m_cells.Add(key, list);
+                }
+
+                list.Add(c.Slot);
+            }
+        }
+    }
+
+    private void RemoveFromGrid(Collider c)
+    {
+        if (!c.InGrid)
+        {
+            return;
+        }
+
+        c.InGrid = false;
+        if (c.Oversized)
+        {
+            m_oversized.Remove(c.Slot);
+            c.Oversized = false;
+            return;
+        }
+
+        for (var x = c.CellMinX; x <= c.CellMaxX; x++)
+        {
+            for (var z = c.CellMinZ; z <= c.CellMaxZ; z++)
+            {
+                var key = CellKey(x, z);
+                if (m_cells.TryGetValue(key, out var list))
+                {
+                    list.Remove(c.Slot);
+                    if (list.Count == 0)
+                    {
+                        m_cells.Remove(key);
+                        m_cellPool.Push(list);
+                    }
+                }
+            }
+        }
+    }
+
+    private bool Accept(Collider a, Collider b, out bool trigger)
+    {
+        trigger = a.IsTrigger || b.IsTrigger;
+        var goA = a.GameObject;
+        var goB = b.GameObject;
+        if (ReferenceEquals(goA, goB))
+        {
+            return false;
+        }
+
+        var ra = a.AttachedRigidbody;
+        var rb = b.AttachedRigidbody;
+        if (ra is not null && ReferenceEquals(ra, rb))
+        {
+            return false;
+        }
+
+        if ((m_layerMasks[goA.Layer & 31] & (1 << (goB.Layer & 31))) == 0)
+        {
+            return false;
+        }
+
+        return trigger ? !TriggersNeedRigidbody || ra is not null || rb is not null : ra is not null || rb is not null;
+    }
+
+    private void FindContacts()
+    {
+        var retestAll = m_retestAll;
+        m_retestAll = false;
+        m_movedCount = 0;
+        for (var i = 0; i < m_slotCount; i++)
+        {
+            if (m_slots[i] is { } c && (c.Moved || retestAll))
+            {
+                c.Moved = true;
+                if (m_movedCount == m_moved.Length)
+                {
+                    Array.Resize(ref m_moved, m_moved.Length * 2);
+                }
+
+                m_moved[m_movedCount++] = i;
+            }
+        }
+
+        // Pairs where neither side changed keep their state; only the filter is asked again.
+        foreach (var (key, contact) in m_previous)
+        {
+            var a = contact.A;
+            var b = contact.B;
+            if (a.Slot < 0 || b.Slot < 0 || a.Moved || b.Moved || !Accept(a, b, out var trigger))
+            {
+                continue;
+            }
+
+            m_current[key] = new Contact(a, b, trigger);
+        }
+
+        for (var m = 0; m < m_movedCount; m++)
+        {
+            var c = m_slots[m_moved[m]]!;
+            var stamp = ++m_stamp;
+            c.QueryStamp = stamp;
+            if (c.Oversized)
+            {
+                for (var i = 0; i < m_slotCount; i++)
+                {
+                    if (m_slots[i] is { } other)
+                    {
+                        Test(c, other, stamp);
+                    }
+                }
+
+                continue;
+            }
+
+            for (var x = c.CellMinX; x <= c.CellMaxX; x++)
+            {
+                for (var z = c.CellMinZ; z <= c.CellMaxZ; z++)
+                {
+                    if (m_cells.TryGetValue(CellKey(x, z), out var list))
+                    {
+                        foreach (var slot in list)
+                        {
+                            Test(c, m_slots[slot]!, stamp);
+                        }
+                    }
+                }
+            }
+
+            foreach (var slot in m_oversized)
+            {
+                Test(c, m_slots[slot]!, stamp);
+            }
+        }
+
+        for (var m = 0; m < m_movedCount; m++)
+        {
+            m_slots[m_moved[m]]!.Moved = false;
+        }
+    }
+
+    private void Test(Collider c, Collider other, int stamp)
+    {
+        if (other.QueryStamp == stamp)
+        {
+            return;
+        }
+
+        other.QueryStamp = stamp;
+
+        // Two changed colliders: the one in the lower slot already tested the pair.
+        if (other.Moved && other.Slot < c.Slot)
+        {
+            return;
+        }
+
+        if (!Accept(c, other, out var trigger) || !c.CachedBounds.Intersects(other.CachedBounds) || !ShapeTests.Overlap(c.Shape, other.Shape))
+        {
+            return;
+        }
+
+        var (a, b) = c.Id < other.Id ? (c, other) : (other, c);
+        m_current[PairKey(a, b)] = new Contact(a, b, trigger);
+    }
+
+    private void Deliver()
+    {
+        foreach (var (key, contact) in m_previous)
+        {
+            if (contact.IsTrigger && !m_current.ContainsKey(key))
+            {
+                Send(Phase.Exit, contact.A, contact.BodyA, contact.B);
+                Send(Phase.Exit, contact.B, contact.BodyB, contact.A);
+            }
+        }
+
+        foreach (var (key, contact) in m_current)
+        {
+            var existed = m_previous.ContainsKey(key);
+            if (contact.IsTrigger)
+            {
+                var phase = existed ? Phase.Stay : Phase.Enter;
+                Send(phase, contact.A, contact.BodyA, contact.B);
+                Send(phase, contact.B, contact.BodyB, contact.A);
+            }
+            else if (!existed)
+            {
+                Send(Phase.Collision, contact.A, contact.BodyA, contact.B);
+                Send(Phase.Collision, contact.B, contact.BodyB, contact.A);
+            }
+        }
+    }
+
+    private void Send(Phase phase, Collider self, Rigidbody? body, Collider other)
+    {
+        var collision = phase == Phase.Collision ? new Collision(self, other) : null;
+        SendToObject(phase, self.GameObject, other, collision);
+        if (body is not null && !ReferenceEquals(body.GameObject, self.GameObject))
+        {
+            SendToObject(phase, body.GameObject, other, collision);
+        }
+    }
+
+    private void SendToObject(Phase phase, GameObject go, Collider other, Collision? collision)
+    {
+        if (go.IsDestroyed)
+        {
+            return;
+        }
+
+        // Index loop: a callback may add components (they are called too if enabled).
+        var components = go.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not Behaviour { IsActiveAndEnabled: true } b)
+            {
+                continue;
+            }
+
+            try
+            {
+                switch (phase)
+                {
+                    case Phase.Enter:
+                        b.OnTriggerEnter(other);
+                        break;
+                    case Phase.Stay:
+                        b.OnTriggerStay(other);
+                        break;
+                    case Phase.Exit:
+                        b.OnTriggerExit(other);
+                        break;
+                    default:
+                        b.OnCollisionEnter(collision!);
+                        break;
+                }
+            }
+            catch (Exception ex) when (Scene.ExceptionPolicy == ExceptionPolicy.Log)
+            {
+                Scene.Log.Error($"Exception in {b.GetType().Name}.On{(phase == Phase.Collision ? "CollisionEnter" : "Trigger" + phase)} on '{go.Name}': {ex}");
+            }
+        }
+    }
+
+    /// <summary>One overlapping pair; the bodies are kept so a leave still reaches a body whose collider went away.</summary>
+    private readonly struct Contact(Collider a, Collider b, bool isTrigger)
+    {
+        public Collider A { get; } = a;
+
+        public Collider B { get; } = b;
+
+        public Rigidbody? BodyA { get; } = a.AttachedRigidbody;
+
+        public Rigidbody? BodyB { get; } = b.AttachedRigidbody;
+
+        public bool IsTrigger { get; } = isTrigger;
+    }
+}

@@ -1,0 +1,167 @@
+using Furrow.Engine.Mathematics;
+using Furrow.Engine.Rendering;
+using Furrow.Engine.Scenes;
+
+namespace Furrow.Engine.Tweening;
+
+/// <summary>
+/// Runs a scene's tweens: once per frame, in the post-update step (after the per-frame calls and the
+/// timed sequences, before the after-all-per-frame calls). Game-time tweens advance by the frame's game
+/// time, real-time ones by its real time. Tweens made during the step (in a completion call) start on the
+/// next frame. Finished tweens are kept and reused, so steady play allocates nothing.
+/// </summary>
+public sealed class TweenSystem : SceneSystem
+{
+    private readonly List<Tween> m_active = [];
+    private readonly Stack<Tween> m_free = new();
+    private readonly MaterialPropertyBlock m_block = new();
+
+    public override int Order => 100;
+
+    /// <summary>Tweens running or waiting out their delay.</summary>
+    public int ActiveCount
+    {
+        get
+        {
+            var n = 0;
+            foreach (var t in m_active)
+            {
+                if (t.IsActive)
+                {
+                    n++;
+                }
+            }
+
+            return n;
+        }
+    }
+
+    /// <summary>
+    /// Stops every tween whose target is <paramref name="target"/> (by identity: a transform's tweens are
+    /// not those of its object or renderer). See <see cref="Tween.Kill"/> for <paramref name="complete"/>.
+    /// Returns how many were stopped.
+    /// </summary>
+    public int Kill(object target, bool complete = false)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        var killed = 0;
+
+        // A completion call may start new tweens on the same target; those are not killed.
+        var count = m_active.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var t = m_active[i];
+            if (t.IsActive && ReferenceEquals(t.Target, target))
+            {
+                t.Kill(complete);
+                killed++;
+            }
+        }
+
+        return killed;
+    }
+
+    /// <summary>Stops every tween of the scene.</summary>
+    public int KillAll(bool complete = false)
+    {
+        var killed = 0;
+        var count = m_active.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var t = m_active[i];
+            if (t.IsActive)
+            {
+                t.Kill(complete);
+                killed++;
+            }
+        }
+
+        return killed;
+    }
+
+    /// <summary>Whether any running tween has <paramref name="target"/> as its target.</summary>
+    public bool IsTweening(object target)
+    {
+        foreach (var t in m_active)
+        {
+            if (t.IsActive && ReferenceEquals(t.Target, target))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    public override void PostUpdate()
+    {
+        var clock = Scene.Clock;
+        var gameDt = clock.DeltaTime;
+        var realDt = clock.RealDeltaTime;
+        var frame = clock.FrameCount;
+        var count = m_active.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var t = m_active[i];
+            if (t.IsActive && t.CreatedFrame != frame)
+            {
+                t.Advance(t.IsRealTime ? realDt : gameDt);
+            }
+        }
+
+        Compact();
+    }
+
+    internal Tween Rent(TweenKind kind, object? target, float duration)
+    {
+        var tween = m_free.Count > 0 ? m_free.Pop() : new Tween();
+        tween.Init(this, kind, target, duration, Scene.Clock.FrameCount);
+        m_active.Add(tween);
+        return tween;
+    }
+
+    internal void Invoke(Action callback)
+    {
+        try
+        {
+            callback();
+        }
+        catch (Exception ex) when (Scene.ExceptionPolicy == ExceptionPolicy.Log)
+        {
+            Scene.Log.Error($"Exception in a tween callback: {ex}");
+        }
+    }
+
+    /// <summary>Writes a renderer's colour where it is drawn from: its property block when it has one, else its material colour.</summary>
+    internal void WriteColor(MeshRenderer renderer, Color color)
+    {
+        if (renderer.OverrideColor is null)
+        {
+            renderer.Color = color;
+            return;
+        }
+
+        m_block.SetColor(MeshRenderer.BaseColorProperty, color);
+        renderer.SetPropertyBlock(m_block);
+    }
+
+    private void Compact()
+    {
+        var write = 0;
+        for (var read = 0; read < m_active.Count; read++)
+        {
+            var t = m_active[read];
+            if (t.IsActive)
+            {
+                m_active[write++] = t;
+            }
+            else
+            {
+                t.Recycle();
+                m_free.Push(t);
+            }
+        }
+
+        m_active.RemoveRange(write, m_active.Count - write);
+    }
+}
