@@ -381,6 +381,7 @@ public sealed class PhysicsWorld : SceneSystem
             var c = m_slots[i];
             if (c is not null && c.Refresh())
             {
+                Attach(c); // a new parent may bring (or take away) a body
                 CellRange(c.CachedBounds, out var minX, out var minZ, out var maxX, out var maxZ);
                 if (!c.InGrid || minX != c.CellMinX || minZ != c.CellMinZ || maxX != c.CellMaxX || maxZ != c.CellMaxZ)
                 {
