@@ -12,8 +12,12 @@ public static class Program
                 return StoreBench.Run(rest);
             case "core":
                 return CoreBench.Run(rest);
+            case "ui":
+                return UiBench.Run(rest);
+            case "tween":
+                return TweenBench.Run(rest);
             default:
-                Console.Error.WriteLine("usage: Furrow.Bench <bench> [arguments]; benches: core, store");
+                Console.Error.WriteLine("usage: Furrow.Bench <bench> [arguments]; benches: core, store, tween, ui");
                 return 2;
         }
     }

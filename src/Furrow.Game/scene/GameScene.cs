@@ -19,7 +19,9 @@ public static class GameScene
         input.m_holdEnabled = true;
         input.m_holdType = Nerva.Inputs.InputManager.HoldType.VirtualStick;
         scene.CreateObject("HapticManager", managers.Transform).AddComponent<HapticManager>();
+        var cameras = CameraRigBuilder.Build(scene, managers.Transform);
+        var ui = ScreensBuilder.Build(scene, managers.Transform);
         var game = scene.CreateObject("GameManager", managers.Transform).AddComponent<GameManager>();
-        return new GameSceneRefs(states, save, game);
+        return new GameSceneRefs(states, save, game, ui, cameras);
     }
 }
