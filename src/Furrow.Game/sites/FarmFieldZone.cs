@@ -103,7 +103,10 @@ public class FarmFieldZone : Behaviour
         while (elapsed / c_colorDuration < 1f)
         {
             elapsed += Scene.Clock.DeltaTime;
-            m_block.SetColor(MeshRenderer.BaseColorProperty, Color.Lerp(start, target, MathUtil.Clamp01(elapsed / c_colorDuration)));
+            var t = MathUtil.Clamp01(elapsed / c_colorDuration);
+
+            // The interpolation at 1 can miss the target by a rounding step; the last step lands on it.
+            m_block.SetColor(MeshRenderer.BaseColorProperty, t >= 1f ? target : Color.Lerp(start, target, t));
             m_renderer?.SetPropertyBlock(m_block);
             yield return null;
         }
