@@ -10,7 +10,7 @@ public class FarmFieldTests
     [InlineData(4, 15)] // 14/16 = 0.875 < 0.9, 15/16 = 0.9375
     public void Sowing_completes_with_the_report_that_reaches_the_ratio(int perSide, int completingReport)
     {
-        var f = new FarmFixture();
+        using var f = new FarmFixture();
         var field = f.Field("field", Vector3.Zero, zonesPerSide: perSide);
         Assert.Equal(perSide * perSide, field.Zones.Count);
 
@@ -28,7 +28,7 @@ public class FarmFieldTests
     [Fact]
     public void Two_merged_fields_complete_sowing_with_the_45th_report_over_both()
     {
-        var f = new FarmFixture();
+        using var f = new FarmFixture();
         var a = f.Field("a", Vector3.Zero);
         var b = f.Field("b", new Vector3(4f, 0f, 0f));
         FarmFixture.Neighbours(a, b);
@@ -53,7 +53,7 @@ public class FarmFieldTests
     [Fact]
     public void The_harvest_completes_with_the_last_zone_then_the_roll_wraps_on_cleared_ground()
     {
-        var f = new FarmFixture();
+        using var f = new FarmFixture();
         var field = f.Field("field", Vector3.Zero);
         field.ForceState(2);
         var idleBefore = f.Pool.IdleCount(PlantPrefab.PoolId(FarmFixture.Weat));
@@ -71,7 +71,7 @@ public class FarmFieldTests
     [Fact]
     public void A_report_of_another_step_or_a_repeated_state_counts_for_nothing()
     {
-        var f = new FarmFixture();
+        using var f = new FarmFixture();
         var field = f.Field("field", Vector3.Zero);
         var zone = field.Zones[0];
         zone.SetState(ActionList.Water, true, f.Player);
@@ -86,7 +86,7 @@ public class FarmFieldTests
     [Fact]
     public void Merging_takes_the_step_zones_triggers_and_picto_place_of_the_neighbour()
     {
-        var f = new FarmFixture();
+        using var f = new FarmFixture();
         var a = f.Field("a", Vector3.Zero);
         var b = f.Field("b", new Vector3(0f, 0f, 4f));
         FarmFixture.Neighbours(a, b);
@@ -122,7 +122,7 @@ public class FarmFieldTests
     [Fact]
     public void Three_fields_merged_b_then_c_put_the_picto_at_the_midpoint_of_the_midpoint()
     {
-        var f = new FarmFixture();
+        using var f = new FarmFixture();
         var a = f.Field("a", Vector3.Zero);
         var b = f.Field("b", new Vector3(4f, 0f, 0f));
         var c = f.Field("c", new Vector3(0f, 0f, 8f));
@@ -142,7 +142,7 @@ public class FarmFieldTests
     [Fact]
     public void Merging_skips_hidden_and_already_merged_neighbours()
     {
-        var f = new FarmFixture();
+        using var f = new FarmFixture();
         var a = f.Field("a", Vector3.Zero);
         var hidden = f.Scene.CreateObject("hidden");
         hidden.Transform.Position = new Vector3(4f, 0f, 0f);
@@ -160,7 +160,7 @@ public class FarmFieldTests
     [Fact]
     public void ForceState_grows_every_zone_and_offers_the_harvest_to_the_player_inside()
     {
-        var f = new FarmFixture();
+        using var f = new FarmFixture();
         var field = f.Field("field", Vector3.Zero);
         f.Player.Transform.Position = new Vector3(0.5f, 0f, 0.5f);
         f.Host.RunFor(0.1f);
@@ -180,7 +180,7 @@ public class FarmFieldTests
     [InlineData(3)]
     public void ForceState_outside_the_roll_changes_nothing(int index)
     {
-        var f = new FarmFixture();
+        using var f = new FarmFixture();
         var field = f.Field("field", Vector3.Zero);
         field.ForceState(1);
 
@@ -193,7 +193,7 @@ public class FarmFieldTests
     [Fact]
     public void A_completed_step_reannounces_the_player_who_is_offered_the_next_one()
     {
-        var f = new FarmFixture();
+        using var f = new FarmFixture();
         var field = f.Field("field", Vector3.Zero);
         f.Player.Transform.Position = new Vector3(0.5f, 0f, 0.5f);
         f.Host.RunFor(0.1f);
@@ -214,7 +214,7 @@ public class FarmFieldTests
     [Fact]
     public void A_worker_starts_the_step_only_on_a_field_of_its_crop_but_is_always_stopped_on_leaving()
     {
-        var f = new FarmFixture();
+        using var f = new FarmFixture();
         var field = f.Field("field", Vector3.Zero);
         var same = f.CreateCharacter<TestFarmWorker>("same", new Vector3(0f, 0f, -20f));
         same.CollectedResource = FarmFixture.Weat;
@@ -234,7 +234,7 @@ public class FarmFieldTests
     [Fact]
     public void The_picto_shows_near_the_field_and_hides_inside_it_and_far_away()
     {
-        var f = new FarmFixture();
+        using var f = new FarmFixture();
         var field = f.Field("field", Vector3.Zero);
         field.m_showPictoDistance = 10f;
         f.Host.RunFor(0.1f);
@@ -256,7 +256,7 @@ public class FarmFieldTests
     [Fact]
     public void The_zones_fill_the_field_square_in_a_checkerboard()
     {
-        var f = new FarmFixture();
+        using var f = new FarmFixture();
         var field = f.Field("field", new Vector3(8f, 0f, 4f), side: 3.4f);
         var first = field.Zones[0].Transform;
         var second = field.Zones[1].Transform;

@@ -14,7 +14,7 @@ public class FarmFieldZoneTests
     [InlineData(false)]
     public void A_harvest_drops_the_yield_above_the_zone_and_sends_it_to_the_harvester(bool byCharacter)
     {
-        var f = new FarmFixture(yield: 3);
+        using var f = new FarmFixture(yield: 3);
         var field = f.Field("field", Vector3.Zero);
         field.ForceState(2);
         var zone = field.Zones[7];
@@ -41,7 +41,7 @@ public class FarmFieldZoneTests
     [Fact]
     public void Watering_a_bare_zone_takes_a_plant_that_grows_from_nothing_with_late_fruit()
     {
-        var f = new FarmFixture();
+        using var f = new FarmFixture();
         var field = f.Field("field", Vector3.Zero);
         var zone = field.Zones[0];
 
@@ -61,7 +61,7 @@ public class FarmFieldZoneTests
     [Fact]
     public void Mowing_a_zone_without_plant_cuts_one_at_once_with_the_puff_and_gives_it_back()
     {
-        var f = new FarmFixture();
+        using var f = new FarmFixture();
         var field = f.Field("field", Vector3.Zero);
         var zone = field.Zones[3];
         var idle = f.Pool.IdleCount(PlantPrefab.PoolId(FarmFixture.Weat));
@@ -80,7 +80,7 @@ public class FarmFieldZoneTests
     [Fact]
     public void The_soil_reddens_over_five_seconds_and_whitens_back_from_the_colour_reached()
     {
-        var f = new FarmFixture();
+        using var f = new FarmFixture();
         var field = f.Field("field", Vector3.Zero);
         var zone = field.Zones[0];
         var renderer = zone.GetComponent<MeshRenderer>()!;
@@ -102,7 +102,7 @@ public class FarmFieldZoneTests
     [Fact]
     public void Resetting_a_zone_returns_its_plant_without_touching_its_colour()
     {
-        var f = new FarmFixture();
+        using var f = new FarmFixture();
         var field = f.Field("field", Vector3.Zero);
         var zone = field.Zones[0];
         zone.SetState(ActionList.Water, false, null);
@@ -122,7 +122,7 @@ public class FarmFieldZoneTests
     [InlineData(9f, 0f)]
     public void A_plant_leans_away_from_the_nearest_character(float squaredDistance, float t)
     {
-        var f = new FarmFixture();
+        using var f = new FarmFixture();
         var field = f.Field("field", Vector3.Zero);
         var zone = field.Zones[12];
         zone.SetState(ActionList.Seed, false, null);

@@ -17,13 +17,37 @@ namespace Furrow.Game.Tests.Sites;
 /// collectibles), plants manager, particles, the roster with a player, a view manager with a recording
 /// in-game view, and helpers to lay out fields as the world does (init, show, merge).
 /// </summary>
-public sealed class FarmFixture
+public sealed class FarmFixture : IDisposable
 {
     public const string Weat = "weat";
 
-    public FarmFixture(int yield = 1)
+    // The ranges' random "value" is not data: only their ends are written.
+    private static readonly System.Text.Json.JsonSerializerOptions s_writeOptions = new(Furrow.Engine.Assets.AssetStore.JsonOptions)
     {
-        Scene = new Scene("farm") { ExceptionPolicy = ExceptionPolicy.Rethrow };
+        TypeInfoResolver = new System.Text.Json.Serialization.Metadata.DefaultJsonTypeInfoResolver
+        {
+            Modifiers =
+            {
+                static info =>
+                {
+                    for (var i = info.Properties.Count - 1; i >= 0; i--)
+                    {
+                        if (info.Properties[i].Name == "value")
+                        {
+                            info.Properties.RemoveAt(i);
+                        }
+                    }
+                },
+            },
+        },
+    };
+
+    private readonly string m_contentRoot;
+
+    public FarmFixture(int yield = 1, Action<FarmTuning>? tune = null)
+    {
+        m_contentRoot = WriteContent(tune);
+        Scene = new Scene("farm", m_contentRoot) { ExceptionPolicy = ExceptionPolicy.Rethrow };
         Log = new CaptureSink();
         Scene.Log.AddSink(Log);
         Host = new HeadlessHost(Scene, 1f / 60f);
@@ -84,6 +108,18 @@ public sealed class FarmFixture
 
     public GameObject ZoneTemplate { get; }
 
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(m_contentRoot, recursive: true);
+        }
+        catch (IOException)
+        {
+            // A left-over temporary folder does no harm.
+        }
+    }
+
     /// <summary>A character on the "Character" layer with a small body and a model pivot facing +Z.</summary>
     public T CreateCharacter<T>(string name, Vector3 position)
         where T : Character, new()
@@ -134,6 +170,33 @@ public sealed class FarmFixture
                 done++;
             }
         }
+    }
+
+    /// <summary>
+    /// The game's id lists with the actions' tuning of this test, in a content folder of its own so that
+    /// tests do not depend on the shipped tuning.
+    /// </summary>
+    private static string WriteContent(Action<FarmTuning>? tune)
+    {
+        var root = Path.Combine(Path.GetTempPath(), "furrow-farm-" + Guid.NewGuid().ToString("N"));
+        var resources = Path.Combine(root, "Resources");
+        Directory.CreateDirectory(Path.Combine(resources, "ActionParameters"));
+        foreach (var file in Directory.GetFiles(Path.Combine(Furrow.Engine.Assets.AssetStore.DefaultContentRoot, "Resources"), "*.json"))
+        {
+            File.Copy(file, Path.Combine(resources, Path.GetFileName(file)));
+        }
+
+        var tuning = new FarmTuning();
+        tune?.Invoke(tuning);
+        Write("SeedParameters", tuning.Seed);
+        Write("WaterParameters", tuning.Water);
+        Write("MowParameters", tuning.Mow);
+        Write("TradeParameters", tuning.Trade);
+        Write("TerraformParameters", tuning.Terraform);
+        return root;
+
+        void Write(string name, object asset) =>
+            File.WriteAllText(Path.Combine(resources, "ActionParameters", name + ".json"), System.Text.Json.JsonSerializer.Serialize(asset, asset.GetType(), s_writeOptions));
     }
 
     private GameObject CropCollectible(string crop)

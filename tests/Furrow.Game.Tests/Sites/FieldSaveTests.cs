@@ -10,7 +10,7 @@ public class FieldSaveTests
     [InlineData(2, "2")]
     public void The_saved_state_is_the_step_index(int step, string saved)
     {
-        var f = new FarmFixture();
+        using var f = new FarmFixture();
         var field = f.Field("field", Vector3.Zero);
         field.ForceState(step);
         Assert.Equal(saved, field.SaveData());
@@ -22,7 +22,7 @@ public class FieldSaveTests
     [InlineData("0", 0, ActionList.None)]
     public void Loading_a_step_restores_the_zones_that_the_previous_step_leaves(string saved, int step, ActionList zones)
     {
-        var f = new FarmFixture();
+        using var f = new FarmFixture();
         var field = f.Field("field", Vector3.Zero);
         f.Report(field, 5);
 
@@ -39,7 +39,7 @@ public class FieldSaveTests
     [InlineData("1.5")]
     public void A_text_that_is_not_an_integer_leaves_the_field_at_its_step(string saved)
     {
-        var f = new FarmFixture();
+        using var f = new FarmFixture();
         var field = f.Field("field", Vector3.Zero);
 
         field.LoadData(saved);
@@ -55,7 +55,7 @@ public class FieldSaveTests
     [InlineData("2147483647")]
     public void A_step_outside_the_roll_restarts_the_cycle_and_the_field_keeps_working(string saved)
     {
-        var f = new FarmFixture();
+        using var f = new FarmFixture();
         var field = f.Field("field", Vector3.Zero);
 
         field.LoadData(saved);
@@ -70,7 +70,7 @@ public class FieldSaveTests
     [Fact]
     public void After_a_restart_the_group_takes_the_index_of_the_field_merged_first()
     {
-        var f = new FarmFixture();
+        using var f = new FarmFixture();
         var a = f.Field("a", Vector3.Zero);
         var b = f.Field("b", new Vector3(4f, 0f, 0f));
         FarmFixture.Neighbours(a, b);

@@ -12,6 +12,10 @@ public class MowAction : CharacterAction
     {
         base.Init();
         LoadParameters<MowActionParameters>("MowParameters");
+        if (m_parameters is null)
+        {
+            Scene.Log.Warning("[MowAction] The tuning asset ActionParameters/MowParameters is missing; the action does nothing");
+        }
     }
 
     public override void Execute(object? param)

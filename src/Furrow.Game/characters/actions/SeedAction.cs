@@ -14,6 +14,10 @@ public class SeedAction : CharacterAction
     {
         base.Init();
         LoadParameters<SeedActionParameters>("SeedParameters");
+        if (m_parameters is null)
+        {
+            Scene.Log.Warning("[SeedAction] The tuning asset ActionParameters/SeedParameters is missing; the action does nothing");
+        }
     }
 
     public override void Execute(object? param)

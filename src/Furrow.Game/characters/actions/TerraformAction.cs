@@ -15,6 +15,10 @@ public class TerraformAction : CharacterAction
         base.Init();
         m_speedInfluence = false;
         LoadParameters<TerraformActionParameters>("TerraformParameters");
+        if (m_parameters is null)
+        {
+            Scene.Log.Warning("[TerraformAction] The tuning asset ActionParameters/TerraformParameters is missing; the action does nothing");
+        }
     }
 
     public override void Execute(object? param)
@@ -33,7 +37,11 @@ public class TerraformAction : CharacterAction
 
     private IEnumerator DoBuyLand()
     {
-        var p = m_parameters as TerraformActionParameters ?? new TerraformActionParameters();
+        if (m_parameters is not TerraformActionParameters p)
+        {
+            yield break;
+        }
+
         yield return Wait.Seconds(p.StartTerraformDelay);
         var steps = 0;
         var tile = GetTile();

@@ -17,6 +17,10 @@ public class TradeAction : CharacterAction
         base.Init();
         m_speedInfluence = false;
         LoadParameters<TradeActionParameters>("TradeParameters");
+        if (m_parameters is null)
+        {
+            Scene.Log.Warning("[TradeAction] The tuning asset ActionParameters/TradeParameters is missing; the action does nothing");
+        }
     }
 
     public override void Execute(object? param)
@@ -33,7 +37,11 @@ public class TradeAction : CharacterAction
 
     private IEnumerator DoTrades(List<TradingData>? offers)
     {
-        var p = m_parameters as TradeActionParameters ?? new TradeActionParameters();
+        if (m_parameters is not TradeActionParameters p)
+        {
+            yield break;
+        }
+
         yield return Wait.Seconds(p.StartTradeDelay);
         var steps = 0;
         HapticContinuous();

@@ -13,6 +13,10 @@ public class WaterAction : CharacterAction
     {
         base.Init();
         LoadParameters<WaterActionParameters>("WaterParameters");
+        if (m_parameters is null)
+        {
+            Scene.Log.Warning("[WaterAction] The tuning asset ActionParameters/WaterParameters is missing; the action does nothing");
+        }
     }
 
     public override void Execute(object? param)
