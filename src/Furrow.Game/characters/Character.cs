@@ -1,0 +1,224 @@
+using System.Numerics;
+using Furrow.Engine.Mathematics;
+using Furrow.Engine.Navigation;
+using Furrow.Engine.Particles;
+using Furrow.Engine.Scenes;
+using Furrow.Engine.UI;
+using Nerva.Tools.Pool;
+
+/// <summary>
+/// Anybody who walks on the land and works at sites: the player's character and the hired workers. It
+/// walks through its navigation agent, turns its model through the "ModelPivot" child, shows tools,
+/// pulls collectibles with its attraction zone and runs the actions sites give it as components on
+/// its own object.
+/// </summary>
+public class Character : Behaviour, IActionCharacter
+{
+    public const string c_collectPictoId = "collect_picto";
+    private const string c_modelPivotName = "ModelPivot";
+
+    public float m_moveSpeed = 1f;
+    public GameObject? m_specialModeHaircut;
+    public ParticleSystem? m_specialModeFx;
+
+    protected Canvas? m_canvas;
+    protected CharacterAnimator? m_animator;
+    protected CharacterTools? m_tools;
+    protected NavAgent? m_agent;
+    protected AttractionZone? m_attractionZone;
+    protected Transform? m_modelPivot;
+    protected ArrowIndicator? m_arrow;
+    protected bool m_isPlayer;
+    internal float m_currentMoveSpeed;
+    protected ActionList m_currentAction;
+
+    public bool IsPlayer => m_isPlayer;
+
+    public CharacterAnimator? Animator => m_animator;
+
+    public CharacterTools? Tools => m_tools;
+
+    public ArrowIndicator? Arrow => m_arrow;
+
+    public AttractionZone? AttractionZone => m_attractionZone;
+
+    public NavAgent? Agent => m_agent;
+
+    public Canvas? HeadCanvas => m_canvas;
+
+    public Transform? ModelPivot => m_modelPivot;
+
+    /// <summary>The speed in force: the base speed, or the base speed times a running action's ratio.</summary>
+    public float MoveSpeed => m_currentMoveSpeed;
+
+    /// <summary>Where the model faces (the model pivot's forward).</summary>
+    public Vector3 Forward => m_modelPivot?.Forward ?? Transform.Forward;
+
+    public ActionList CurrentAction => m_currentAction;
+
+    /// <summary>Binds the parts and resets the character; the roster calls it for the player and each worker.</summary>
+    public virtual void Init()
+    {
+        m_canvas = GameObject.GetComponentInChildren<Canvas>(true);
+        m_animator = GetComponent<CharacterAnimator>();
+        m_agent = GetComponent<NavAgent>();
+        m_attractionZone = GameObject.GetComponentInChildren<AttractionZone>(true);
+        m_tools = GameObject.GetComponentInChildren<CharacterTools>(true);
+        m_arrow = GameObject.GetComponentInChildren<ArrowIndicator>(true);
+        m_modelPivot = Transform.Find(c_modelPivotName);
+        m_animator?.Init();
+        m_attractionZone?.Init();
+        m_tools?.Init();
+        m_arrow?.Init();
+        m_currentMoveSpeed = m_moveSpeed;
+        SetSpecialModeEnabled(false);
+    }
+
+    public void SetSpecialModeEnabled(bool enabled)
+    {
+        if (enabled)
+        {
+            HapticManager.Instance?.HapticHeavyImpact();
+        }
+        else if (m_specialModeHaircut is not null && m_specialModeHaircut.ActiveSelf && m_isPlayer)
+        {
+            HapticManager.Instance?.HapticLightImpact();
+        }
+
+        m_specialModeHaircut?.SetActive(enabled);
+        m_specialModeFx?.GameObject.SetActive(enabled);
+    }
+
+    /// <summary>Places the character at the point at once (the agent puts it on the walkable surface).</summary>
+    public void WarpTo(Vector3 destination)
+    {
+        if (m_agent is not null)
+        {
+            m_agent.Warp(destination);
+        }
+        else
+        {
+            Transform.Position = destination;
+        }
+    }
+
+    /// <summary>Sends the agent to the point; it walks there by itself.</summary>
+    public void MoveTo(Vector3 destination) => m_agent?.SetDestination(destination);
+
+    /// <summary>Moves by the offset, held on the walkable surface; with alignment the model turns half-way towards the move.</summary>
+    public void Move(Vector3 moveOffset, bool alignDirection)
+    {
+        if (m_agent is not null)
+        {
+            m_agent.Move(moveOffset);
+        }
+        else
+        {
+            Transform.Position += moveOffset;
+        }
+
+        if (!alignDirection || m_modelPivot is null)
+        {
+            return;
+        }
+
+        var length = moveOffset.Length();
+        if (length <= 1E-6f)
+        {
+            return;
+        }
+
+        var direction = moveOffset / length;
+        var old = m_modelPivot.Forward;
+        var forward = old + (0.5f * (direction - old));
+
+        // Half-way between two opposite directions is no direction: face the move instead.
+        if (forward.LengthSquared() < 1E-6f)
+        {
+            forward = direction;
+        }
+
+        m_modelPivot.Rotation = MathUtil.LookRotation(forward, Vector3.UnitY);
+    }
+
+    public void SetMoveSpeedFactor(float factor) => m_currentMoveSpeed = m_moveSpeed * factor;
+
+    /// <summary>Adds the action component the dispatch table gives for <paramref name="action"/>; never stops a running one.</summary>
+    public virtual void StartAction(ActionList action, object? param, bool special)
+    {
+        m_currentAction = action;
+        if (m_isPlayer && special)
+        {
+            CharactersManager.Instance?.AddSpecialTime();
+        }
+
+        var component = action is ActionList.None or ActionList.GeneralFarm
+            ? null
+            : Scene.GetSystem<CharacterActionRegistry>().Create(action);
+        if (component is null)
+        {
+            m_currentAction = ActionList.None;
+            Scene.Log.Warning("UNKNOWN ACTION : " + action);
+            return;
+        }
+
+        GameObject.AddComponent(component);
+        component.ActionType = action;
+        component.Init();
+        component.Execute(param);
+    }
+
+    public virtual int GetResourceAmount(string resource) => 0;
+
+    public virtual void AddResourceAmount(string resource, int amount)
+    {
+    }
+
+    /// <summary>Completes every running action that matches, in the order the object lists them.</summary>
+    public virtual void StopCurrentAction(ActionList action, object? owner)
+    {
+        var actions = new List<CharacterAction>();
+        GameObject.GetComponents(actions);
+        var tile = owner as GroundTile;
+        foreach (var running in actions)
+        {
+            // An action completed earlier in the frame is only waiting for its removal.
+            if (!running.IsCompleted && Matches(running, action, tile))
+            {
+                running.Complete();
+            }
+        }
+    }
+
+    /// <summary>Pops a collect label over the head: "+3" for a credit, "-1" for a spending.</summary>
+    public void ShowPicto(string resource, int amount)
+    {
+        if (Pool.Instance?.GetObject(c_collectPictoId) is not CollectPicto picto)
+        {
+            return;
+        }
+
+        if (m_canvas is not null)
+        {
+            picto.Transform.SetParent(m_canvas.Transform, true);
+        }
+
+        picto.Show(resource, amount);
+    }
+
+    private static bool Matches(CharacterAction running, ActionList action, GroundTile? tile)
+    {
+        if (action == ActionList.None)
+        {
+            return true;
+        }
+
+        if (running.ActionType == action)
+        {
+            return action != ActionList.Terraform || ReferenceEquals(running.GetTile(), tile);
+        }
+
+        return action == ActionList.GeneralFarm
+            && running.ActionType is ActionList.Seed or ActionList.Water or ActionList.Mow;
+    }
+}

@@ -1,0 +1,102 @@
+using Furrow.Engine.Scenes;
+
+/// <summary>
+/// Base of every piece of work a character does at a site: a component added to the character's object
+/// by <see cref="Character.StartAction"/> (which sets <see cref="ActionType"/>, then calls <see cref="Init"/>
+/// and <see cref="Execute"/> once each) and removed at the end of the frame in which it completes.
+/// </summary>
+public class CharacterAction : Behaviour
+{
+    private const string c_oneplus = "oneplus";
+    private const float c_continuousHapticInterval = 0.15f;
+
+    public ActionList ActionType;
+
+    protected Character? m_character;
+    protected ActionParameters? m_parameters;
+    protected object? m_executionParemeter;
+    protected bool m_speedInfluence = true;
+
+    public Character? Character => m_character;
+
+    public ActionParameters? Parameters => m_parameters;
+
+    public object? ExecutionParameter => m_executionParemeter;
+
+    public bool SpeedInfluence => m_speedInfluence;
+
+    /// <summary>Completed: its removal is waiting for the end of the frame.</summary>
+    public bool IsCompleted => IsDestroying || IsDestroyed;
+
+    public virtual void Init() => m_character = GetComponent<Character>();
+
+    public virtual void Execute(object? param)
+    {
+        m_executionParemeter = param;
+        if (m_speedInfluence && m_parameters is not null && m_character is not null)
+        {
+            m_character.m_currentMoveSpeed = m_parameters.WalkSpeedRatio * m_character.m_moveSpeed;
+        }
+    }
+
+    public virtual void Complete()
+    {
+        if (m_speedInfluence && m_character is not null)
+        {
+            m_character.m_currentMoveSpeed = m_character.m_moveSpeed;
+        }
+
+        StopHaptics();
+        SelfDestroy();
+    }
+
+    /// <summary>Removes this component at the end of the frame; code after <see cref="Complete"/> still sees it.</summary>
+    public virtual void SelfDestroy() => Scene.Destroy(this);
+
+    /// <summary>The land tile this action works on; only the land purchase has one.</summary>
+    public virtual GroundTile? GetTile() => null;
+
+    /// <summary>Loads the base tuning asset "ActionParameters/" + <paramref name="file"/>.</summary>
+    protected void LoadParameters(string file) => LoadParameters<ActionParameters>(file);
+
+    /// <summary>Loads the tuning asset "ActionParameters/" + <paramref name="file"/> as its own class.</summary>
+    protected void LoadParameters<T>(string file)
+        where T : ActionParameters => m_parameters = Scene.Assets.Load<T>("ActionParameters/" + file);
+
+    /// <summary>The loaded tuning asset as its own class, or none.</summary>
+    protected T? GetParameters<T>()
+        where T : ActionParameters => m_parameters as T;
+
+    protected void ShowCollectPicto(string resource, int amount) => m_character?.ShowPicto(resource, amount);
+
+    /// <summary>The player's work during the special mode; workers never work in it.</summary>
+    protected bool SpecialMode() =>
+        m_character is { IsPlayer: true } && CharactersManager.Instance is { SpecialTimeLeft: > 0f };
+
+    protected void HapticLight()
+    {
+        if (m_character is { IsPlayer: true })
+        {
+            HapticManager.Instance?.HapticLightImpact();
+        }
+    }
+
+    protected void HapticMedium()
+    {
+        if (m_character is { IsPlayer: true })
+        {
+            HapticManager.Instance?.HapticMediumImpact();
+        }
+    }
+
+    protected void HapticContinuous()
+    {
+        if (m_character is { IsPlayer: true }
+            && !Scene.Platform.DeviceModel.Contains(c_oneplus, StringComparison.OrdinalIgnoreCase))
+        {
+            HapticManager.Instance?.StartCustomContinuousHaptic(c_continuousHapticInterval);
+        }
+    }
+
+    protected void StopHaptics() => HapticManager.Instance?.StopContinuousHaptic();
+}

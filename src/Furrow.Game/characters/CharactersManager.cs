@@ -1,0 +1,191 @@
+using System.Numerics;
+using Furrow.Engine.Scenes;
+using Nerva.Core;
+using Nerva.FX.Particles;
+
+/// <summary>
+/// The cast: the player placed in the scene and the hired workers, created from their templates. It puts
+/// everyone back where the last save left them, writes their positions when the world saves, and keeps
+/// the special-mode clock that rewarded requests add to and every frame runs down.
+/// </summary>
+public class CharactersManager : SingletonMB<CharactersManager>, ICharacterPositionSaver
+{
+    public const string c_spawnSmoke = "ai_spawn_smoke";
+    public const string c_playerKey = "player";
+
+    public Player? m_player;
+    public float m_timeAddedPerRewarded = 120f;
+
+    protected List<Character> m_workers = [];
+    protected float m_specialTimeLeft;
+
+    public Player? Player => m_player;
+
+    /// <summary>The workers in creation order, without the player.</summary>
+    public IReadOnlyList<Character> Characters => m_workers;
+
+    public bool IsInSpecialMode => m_specialTimeLeft > 0f;
+
+    public float SpecialTimeLeft => m_specialTimeLeft;
+
+    /// <summary>Fired with the new worker after it is created and has started work.</summary>
+    public event Action<Character>? OnWorkerAdded;
+
+    /// <summary>Builds the cast at start-up, right after the world is created.</summary>
+    public void Init()
+    {
+        m_workers = [];
+        if (m_player is not null)
+        {
+            m_player.Init();
+            var world = World.Instance;
+            if (world is not null)
+            {
+                m_player.WarpTo(world.GetPlayerSpawn());
+            }
+        }
+
+        RestoreWorkers();
+        LoadCharactersPosition();
+        m_specialTimeLeft = 0f;
+    }
+
+    public void StartGame() => m_player?.StartGame();
+
+    /// <summary>
+    /// Creates one worker from its template near the player: initialised, configured by
+    /// <paramref name="configure"/> (its data, level and stats), warped, with the spawn smoke when
+    /// <paramref name="fx"/>, listed, then set to work.
+    /// </summary>
+    public Character? AddWorker(GameObject template, Action<Character>? configure, bool fx)
+    {
+        var instance = Scene.Instantiate(template, Transform);
+        var worker = instance.GetComponent<Character>();
+        if (worker is null)
+        {
+            Scene.Log.Error($"Worker template '{template.Name}' has no {nameof(Character)} component");
+            Scene.Destroy(instance);
+            return null;
+        }
+
+        var random = Scene.Random;
+        var origin = m_player?.Transform.Position ?? Vector3.Zero;
+        var rx = random.Range(-1f, 1f);
+        var rz = random.Range(-1f, 1f);
+        var spawn = new Vector3(origin.X + rx, origin.Y, origin.Z + rz);
+        worker.Init();
+        configure?.Invoke(worker);
+        worker.WarpTo(spawn);
+        if (fx)
+        {
+            ParticleManager.Instance?.CreateParticle(c_spawnSmoke, spawn, true);
+        }
+
+        m_workers.Add(worker);
+        (worker as IWorkerCharacter)?.StartWork();
+        OnWorkerAdded?.Invoke(worker);
+        return worker;
+    }
+
+    /// <summary>The first worker collecting <paramref name="resource"/> (exact comparison), or none.</summary>
+    public Character? GetWorkerForResource(string resource)
+    {
+        foreach (var worker in m_workers)
+        {
+            if (worker is IWorkerCharacter w && string.Equals(w.CollectedResource, resource, StringComparison.Ordinal))
+            {
+                return worker;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>One rewarded request's worth of special time; the look switches on when the mode was off.</summary>
+    public void AddSpecialTime()
+    {
+        if (m_specialTimeLeft <= 0f)
+        {
+            m_player?.SetSpecialModeEnabled(true);
+        }
+
+        m_specialTimeLeft += m_timeAddedPerRewarded;
+    }
+
+    public void SaveCharactersPosition()
+    {
+        var save = SaveManager.Instance;
+        if (save is null)
+        {
+            return;
+        }
+
+        if (m_player is not null)
+        {
+            save.SetString(ConstantKeys.PP_CharacterPosition + c_playerKey, CharacterPositionText.Format(m_player.Transform.Position));
+        }
+
+        foreach (var worker in m_workers)
+        {
+            if (worker is IWorkerCharacter w)
+            {
+                save.SetString(ConstantKeys.PP_CharacterPosition + w.CollectedResource, CharacterPositionText.Format(worker.Transform.Position));
+            }
+        }
+    }
+
+    public void LoadCharactersPosition()
+    {
+        if (m_player is not null)
+        {
+            Restore(m_player, c_playerKey);
+        }
+
+        foreach (var worker in m_workers)
+        {
+            if (worker is IWorkerCharacter w)
+            {
+                Restore(worker, w.CollectedResource);
+            }
+        }
+    }
+
+    protected override void Update()
+    {
+        if (m_specialTimeLeft <= 0f)
+        {
+            return;
+        }
+
+        m_specialTimeLeft -= Scene.Clock.DeltaTime;
+        if (m_specialTimeLeft <= 0f)
+        {
+            m_specialTimeLeft = 0f;
+            m_player?.SetSpecialModeEnabled(false);
+        }
+    }
+
+    /// <summary>Re-creates the workers the saved levels call for; the worker roster plugs in here.</summary>
+    protected virtual void RestoreWorkers()
+    {
+    }
+
+    private void Restore(Character character, string key)
+    {
+        var save = SaveManager.Instance;
+        var text = save?.GetString(ConstantKeys.PP_CharacterPosition + key, string.Empty);
+        if (string.IsNullOrEmpty(text))
+        {
+            return;
+        }
+
+        if (CharacterPositionText.TryParse(text, out var position))
+        {
+            character.WarpTo(position);
+        }
+        else
+        {
+            Scene.Log.Warning($"Saved position \"{text}\" of {ConstantKeys.PP_CharacterPosition + key} is not \"x;z\"; {character.Name} stays at its start point");
+        }
+    }
+}

@@ -1,0 +1,72 @@
+using System.Numerics;
+using Furrow.Engine.Physics;
+using Furrow.Engine.Scenes;
+
+/// <summary>
+/// A tool held in a character's hand for one action. The mining tool mines a quarry block whenever its
+/// collider touches one: 1 per hit, 3 for the player during the special mode.
+/// </summary>
+public class Tool : Behaviour
+{
+    public const string c_dummyName = "ActionDummy";
+
+    protected ActionList m_action;
+    protected Transform? m_dummy;
+    protected Transform? m_owner;
+
+    public ActionList Action => m_action;
+
+    public Transform? Owner => m_owner;
+
+    /// <summary>Where the tool works: its "ActionDummy" child, or the tool itself.</summary>
+    public Vector3 WorkingPoint => (m_dummy ?? Transform).Position;
+
+    public void Init(Transform parent, string dummyName, ActionList action)
+    {
+        m_owner = parent;
+        m_action = action;
+        m_dummy = Transform.Find(c_dummyName);
+        var dummies = new List<ToolDummy>();
+        parent.GameObject.GetComponentsInChildren(dummies, false);
+        ToolDummy? holder = null;
+        foreach (var dummy in dummies)
+        {
+            if (string.Equals(dummy.Slot, dummyName, StringComparison.Ordinal))
+            {
+                holder = dummy;
+            }
+        }
+
+        if (holder is not null)
+        {
+            Transform.SetParent(holder.Transform, false);
+            Transform.LocalPosition = Vector3.Zero;
+            Transform.LocalRotation = Quaternion.Identity;
+        }
+    }
+
+    protected override void OnCollisionEnter(Collision collision) => Hit(collision.Collider);
+
+    /// <summary>A hit on <paramref name="other"/>: mines it when it is a quarry block, ignores anything else.</summary>
+    public void Hit(Collider other)
+    {
+        var block = other.GameObject.GetComponentInParent<IMineableBlock>();
+        var owner = m_owner?.GameObject.GetComponent<Character>();
+        if (block is null || owner is null)
+        {
+            return;
+        }
+
+        var amount = 1;
+        if (owner.IsPlayer)
+        {
+            HapticManager.Instance?.HapticMediumImpact();
+            if (CharactersManager.Instance is { IsInSpecialMode: true })
+            {
+                amount = 3;
+            }
+        }
+
+        block.Mine(amount, WorkingPoint, owner.Transform.Position, owner);
+    }
+}

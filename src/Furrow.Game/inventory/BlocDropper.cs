@@ -1,0 +1,29 @@
+using Furrow.Engine.Scenes;
+
+/// <summary>
+/// The one "bloc" a tile gives when it is bought during play: it bursts out of the tile, only the player
+/// may take it, and it flies to the player after a second.
+/// </summary>
+public class BlocDropper : Behaviour, IBlocDropper
+{
+    public const string c_bloc = "bloc";
+    private const float c_homingDelay = 1f;
+
+    public void DropBloc(GroundTile tile)
+    {
+        var player = CharactersManager.Instance?.Player;
+        var bloc = PlantsManager.Instance?.GetResourceFromCulture(c_bloc);
+        if (bloc is null)
+        {
+            Scene.Log.Warning($"No \"{c_bloc}\" collectible to drop for {tile.Name}");
+            return;
+        }
+
+        bloc.Drop(tile.Transform.Position, 1f);
+        bloc.NoIAGrab();
+        if (player is not null)
+        {
+            bloc.AutoMoveToPlayer(player, c_homingDelay);
+        }
+    }
+}

@@ -1,0 +1,241 @@
+using System.Collections;
+using System.Numerics;
+using Furrow.Engine.Mathematics;
+using Furrow.Engine.Particles;
+using Furrow.Engine.Physics;
+using Furrow.Engine.Scenes;
+using Furrow.Engine.Sequences;
+using Nerva.Tools.Pool;
+
+/// <summary>
+/// A resource in the world: it bursts out of where it was produced, settles for a second, then flies to
+/// the first character that claims it and credits that character once.
+/// </summary>
+public class Collectible : Dropable
+{
+    private const string c_enableCollect = "EnableCollect";
+    private const string c_resetTrail = "ResetTrail";
+    private const string c_homing = "AutoMoveToPlayer";
+    private const float c_settleTime = 1f;
+    private const float c_homingStartSpeed = 5f;
+    private const float c_homingAcceleration = 1.2f;
+    private const float c_goalHeight = 2f;
+    private const float c_collectDistance = 0.2f;
+
+    public string m_resource = string.Empty;
+    public int m_amount = 1;
+
+    protected ParticleSystem? m_trail;
+    protected bool m_taken;
+    protected Rigidbody? m_rb;
+    protected Character? m_targetCharacter;
+    protected bool m_canCollect;
+    protected float m_moveSpeed;
+    protected bool m_AICanGrab;
+    protected Sequence? m_homingSequence;
+
+    private Action? m_enableCollect;
+
+    public bool Cancollect => m_canCollect;
+
+    public bool Taken => m_taken;
+
+    public bool AICanGrab => m_AICanGrab;
+
+    public Character? TargetCharacter => m_targetCharacter;
+
+    public float HomingSpeed => m_moveSpeed;
+
+    public override void PoolInit()
+    {
+        base.PoolInit();
+        m_trail = GetComponent<ParticleSystem>();
+        if (m_trail is not null)
+        {
+            StartSequence(c_resetTrail, ResetTrail());
+        }
+
+        m_rb = GetComponent<Rigidbody>();
+        if (m_rb is not null)
+        {
+            m_rb.Stop();
+            m_rb.IsKinematic = false;
+        }
+
+        m_taken = false;
+        m_targetCharacter = null;
+        m_canCollect = false;
+        m_AICanGrab = true;
+    }
+
+    public override void PoolRelease()
+    {
+        base.PoolRelease();
+        if (m_homingSequence is not null)
+        {
+            StopSequence(c_homing);
+            m_homingSequence = null;
+        }
+
+        // A settle timer left from this life must not make the next drop collectable early.
+        CancelScheduled(c_enableCollect);
+    }
+
+    /// <summary>Bursts out towards <paramref name="ownerPosition"/>, turned by up to 45° either way, and up.</summary>
+    public void Drop(Vector3 position, Vector3 ownerPosition, float multiplier)
+    {
+        Place(position);
+        var angle = Scene.Random.Range(-45f, 45f);
+        var direction = Vector3.Transform(ownerPosition - position, Quaternion.CreateFromAxisAngle(Vector3.UnitY, angle * (MathF.PI / 180f)));
+        direction.Y += 5f;
+        Launch(direction, multiplier);
+    }
+
+    /// <summary>Bursts out upwards in a random direction.</summary>
+    public void Drop(Vector3 position, float multiplier)
+    {
+        Place(position);
+        var random = Scene.Random;
+        var x = random.Range(-1f, 1f);
+        var z = random.Range(-1f, 1f);
+        Launch(new Vector3(x, 2f, z), multiplier);
+    }
+
+    /// <summary>Asks it to fly to <paramref name="character"/>; the first character to claim it keeps it.</summary>
+    public void MoveToCharacter(Character character)
+    {
+        if (!m_canCollect || m_targetCharacter is not null || m_taken)
+        {
+            return;
+        }
+
+        if (!character.IsPlayer
+            && (!m_AICanGrab || character is not IWorkerCharacter worker || !string.Equals(worker.CollectedResource, m_resource, StringComparison.Ordinal)))
+        {
+            return;
+        }
+
+        m_moveSpeed = c_homingStartSpeed;
+        m_targetCharacter = character;
+        if (m_rb is not null)
+        {
+            m_rb.IsKinematic = true;
+        }
+    }
+
+    /// <summary>After <paramref name="delay"/> seconds it becomes collectable and flies to <paramref name="character"/>.</summary>
+    public void AutoMoveToPlayer(Character character, float delay)
+    {
+        StopSequence(c_homing);
+        m_homingSequence = StartSequence(c_homing, DelayedHoming(character, delay));
+    }
+
+    /// <summary>Forbids workers to attract it.</summary>
+    public void NoIAGrab() => m_AICanGrab = false;
+
+    protected override void Update()
+    {
+        var position = Transform.Position;
+        if (!m_taken && position.Y < 0f)
+        {
+            position.Y = 0f;
+            Transform.Position = position;
+        }
+
+        var target = m_targetCharacter;
+        if (target is null)
+        {
+            return;
+        }
+
+        if (target.IsDestroyed || target.GameObject.IsDestroyed)
+        {
+            // Its character is gone: it drops back to the ground for someone else.
+            m_targetCharacter = null;
+            if (m_rb is not null)
+            {
+                m_rb.IsKinematic = false;
+            }
+
+            return;
+        }
+
+        var goal = target.Transform.Position + new Vector3(0f, c_goalHeight, 0f);
+        position = MathUtil.MoveTowards(position, goal, Scene.Clock.DeltaTime * m_moveSpeed);
+        Transform.Position = position;
+        m_moveSpeed *= c_homingAcceleration;
+        if (Vector3.Distance(position, goal) < c_collectDistance)
+        {
+            Collect();
+        }
+    }
+
+    /// <summary>Credits the target character once and returns to the pool.</summary>
+    public void Collect()
+    {
+        if (m_taken)
+        {
+            return;
+        }
+
+        m_taken = true;
+        var target = m_targetCharacter;
+        if (target is not null)
+        {
+            target.ShowPicto(m_resource, m_amount);
+            target.AddResourceAmount(m_resource, m_amount);
+            if (target.IsPlayer)
+            {
+                HapticManager.Instance?.HapticLightImpact();
+            }
+        }
+
+        m_targetCharacter = null;
+        var pool = Pool.Instance;
+        if (pool is not null)
+        {
+            pool.PoolObject(this);
+        }
+        else
+        {
+            GameObject.SetActive(false);
+        }
+    }
+
+    private void Place(Vector3 position)
+    {
+        Transform.Position = position;
+        m_rb?.Stop();
+    }
+
+    private void Launch(Vector3 direction, float multiplier)
+    {
+        var velocity = MathUtil.Normalized(direction) * Scene.Random.Range(8f, 10f) * multiplier;
+        m_rb?.AddForce(velocity, ForceMode.VelocityChange);
+        m_enableCollect ??= EnableCollect;
+        CancelScheduled(c_enableCollect);
+        Schedule(c_enableCollect, m_enableCollect, c_settleTime);
+    }
+
+    private void EnableCollect() => m_canCollect = true;
+
+    private IEnumerator DelayedHoming(Character character, float delay)
+    {
+        yield return Wait.Seconds(delay);
+        m_homingSequence = null;
+        m_canCollect = true;
+        MoveToCharacter(character);
+    }
+
+    private IEnumerator ResetTrail()
+    {
+        if (m_trail is null)
+        {
+            yield break;
+        }
+
+        m_trail.Stop(true, ParticleStopBehavior.StopEmittingAndClear);
+        yield return null;
+        m_trail.Play();
+    }
+}

@@ -1,0 +1,8 @@
+namespace Nerva.Inventory;
+
+public enum InventoryItemState
+{
+    NONE = 0,
+    OWNED = 1,
+    EQUIPPED = 2,
+}

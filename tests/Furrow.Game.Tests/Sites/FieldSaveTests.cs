@@ -1,0 +1,86 @@
+using System.Numerics;
+
+namespace Furrow.Game.Tests.Sites;
+
+public class FieldSaveTests
+{
+    [Theory]
+    [InlineData(0, "0")]
+    [InlineData(1, "1")]
+    [InlineData(2, "2")]
+    public void The_saved_state_is_the_step_index(int step, string saved)
+    {
+        using var f = new FarmFixture();
+        var field = f.Field("field", Vector3.Zero);
+        field.ForceState(step);
+        Assert.Equal(saved, field.SaveData());
+    }
+
+    [Theory]
+    [InlineData("1", 1, ActionList.Seed)]
+    [InlineData("2", 2, ActionList.Water)]
+    [InlineData("0", 0, ActionList.None)]
+    public void Loading_a_step_restores_the_zones_that_the_previous_step_leaves(string saved, int step, ActionList zones)
+    {
+        using var f = new FarmFixture();
+        var field = f.Field("field", Vector3.Zero);
+        f.Report(field, 5);
+
+        field.LoadData(saved);
+
+        Assert.Equal(step, field.CurrentActionIndex);
+        Assert.Equal(0, field.ZonesReady);
+        Assert.All(field.Zones.Skip(5), z => Assert.Equal(zones, z.State));
+    }
+
+    [Theory]
+    [InlineData("x")]
+    [InlineData("")]
+    [InlineData("1.5")]
+    public void A_text_that_is_not_an_integer_leaves_the_field_at_its_step(string saved)
+    {
+        using var f = new FarmFixture();
+        var field = f.Field("field", Vector3.Zero);
+
+        field.LoadData(saved);
+
+        Assert.Equal(0, field.CurrentActionIndex);
+        Assert.All(field.Zones, z => Assert.Equal(ActionList.None, z.State));
+        Assert.Equal("0", field.SaveData());
+    }
+
+    [Theory]
+    [InlineData("3")]
+    [InlineData("-1")]
+    [InlineData("2147483647")]
+    public void A_step_outside_the_roll_restarts_the_cycle_and_the_field_keeps_working(string saved)
+    {
+        using var f = new FarmFixture();
+        var field = f.Field("field", Vector3.Zero);
+
+        field.LoadData(saved);
+
+        Assert.Equal(0, field.CurrentActionIndex);
+        Assert.Equal(ActionList.Seed, field.CurrentAction);
+        Assert.Contains(f.Log.Messages, m => m.Contains("is outside the roll", StringComparison.Ordinal));
+        f.Report(field, 23);
+        Assert.Equal(1, field.CurrentActionIndex);
+    }
+
+    [Fact]
+    public void After_a_restart_the_group_takes_the_index_of_the_field_merged_first()
+    {
+        using var f = new FarmFixture();
+        var a = f.Field("a", Vector3.Zero);
+        var b = f.Field("b", new Vector3(4f, 0f, 0f));
+        FarmFixture.Neighbours(a, b);
+        a.MergeOtherFieldsZones();
+
+        a.LoadData("2");
+        b.LoadData("1");
+
+        Assert.Equal(2, a.CurrentActionIndex);
+        Assert.All(a.Zones, z => Assert.Equal(ActionList.Water, z.State));
+        Assert.Equal("0", b.SaveData());
+    }
+}
