@@ -7,10 +7,10 @@ public static class ArrowPrefab
 {
     public static GameObject Build(Transform parent)
     {
-        var color = ModelParts.Hex("#FFD23F");
-        var model = ModelParts.Node(parent, ArrowIndicator.c_modelName, Vector3.Zero);
-        ModelParts.Part(model.Transform, "Shaft", Mesh.Cube, new Vector3(0f, 0f, 1.6f), new Vector3(0.28f, 0.08f, 0.8f), color, shadows: false);
-        ModelParts.Part(model.Transform, "Head", Mesh.Cone, new Vector3(0f, 0f, 2.3f), new Vector3(0.7f, 0.6f, 0.1f), color, new Vector3(90f, 0f, 0f), shadows: false);
+        var color = CharacterModelParts.Hex("#FFD23F");
+        var model = CharacterModelParts.Node(parent, ArrowIndicator.c_modelName, Vector3.Zero);
+        CharacterModelParts.Part(model.Transform, "Shaft", Mesh.Cube, new Vector3(0f, 0f, 1.6f), new Vector3(0.28f, 0.08f, 0.8f), color, shadows: false);
+        CharacterModelParts.Part(model.Transform, "Head", Mesh.Cone, new Vector3(0f, 0f, 2.3f), new Vector3(0.7f, 0.6f, 0.1f), color, new Vector3(90f, 0f, 0f), shadows: false);
         return model;
     }
 }

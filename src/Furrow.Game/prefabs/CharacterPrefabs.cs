@@ -41,61 +41,61 @@ public static class CharacterPrefabs
         agent.Speed = 4f;
         agent.UpdateRotation = false;
 
-        var pivot = ModelParts.Node(root.Transform, "ModelPivot", Vector3.Zero);
-        var model = ModelParts.Node(pivot.Transform, "Model", Vector3.Zero);
+        var pivot = CharacterModelParts.Node(root.Transform, "ModelPivot", Vector3.Zero);
+        var model = CharacterModelParts.Node(pivot.Transform, "Model", Vector3.Zero);
         var animator = model.AddComponent<Animator>();
         animator.Controller = controller;
         var pose = model.AddComponent<CharacterPose>();
 
-        var hips = ModelParts.Node(model.Transform, "Hips", new Vector3(0f, 0.85f, 0f));
+        var hips = CharacterModelParts.Node(model.Transform, "Hips", new Vector3(0f, 0.85f, 0f));
         pose.m_hips = hips.Transform;
         pose.m_legLeft = Leg(hips.Transform, "LegL", -0.15f).Transform;
         pose.m_legRight = Leg(hips.Transform, "LegR", 0.15f).Transform;
 
-        var torso = ModelParts.Part(hips.Transform, "Torso", Mesh.Capsule, new Vector3(0f, 0.42f, 0f), new Vector3(0.62f, 0.8f, 0.42f), shirt);
-        ModelParts.Part(torso.Transform, "Belt", Mesh.Cylinder, new Vector3(0f, -0.28f, 0f), new Vector3(1.04f, 0.12f, 1.04f), s_boots);
-        ModelParts.Part(hips.Transform, "Overalls", Mesh.Cube, new Vector3(0f, 0.3f, 0.17f), new Vector3(0.4f, 0.36f, 0.12f), s_trousers);
+        var torso = CharacterModelParts.Part(hips.Transform, "Torso", Mesh.Capsule, new Vector3(0f, 0.42f, 0f), new Vector3(0.62f, 0.8f, 0.42f), shirt);
+        CharacterModelParts.Part(torso.Transform, "Belt", Mesh.Cylinder, new Vector3(0f, -0.28f, 0f), new Vector3(1.04f, 0.12f, 1.04f), s_boots);
+        CharacterModelParts.Part(hips.Transform, "Overalls", Mesh.Cube, new Vector3(0f, 0.3f, 0.17f), new Vector3(0.4f, 0.36f, 0.12f), s_trousers);
 
-        var head = ModelParts.Node(hips.Transform, "Head", new Vector3(0f, 1.05f, 0f));
-        ModelParts.Part(head.Transform, "Face", Mesh.Sphere, Vector3.Zero, new Vector3(0.46f, 0.48f, 0.46f), s_skin);
-        ModelParts.Part(head.Transform, "Nose", Mesh.Sphere, new Vector3(0f, -0.02f, 0.23f), new Vector3(0.09f, 0.09f, 0.09f), Color.FromHex("#E8A07A"));
-        ModelParts.Part(head.Transform, "EyeL", Mesh.Sphere, new Vector3(-0.09f, 0.06f, 0.2f), new Vector3(0.06f, 0.08f, 0.04f), Color.FromHex("#2B2B2B"), shadows: false);
-        ModelParts.Part(head.Transform, "EyeR", Mesh.Sphere, new Vector3(0.09f, 0.06f, 0.2f), new Vector3(0.06f, 0.08f, 0.04f), Color.FromHex("#2B2B2B"), shadows: false);
-        var hat = ModelParts.Node(head.Transform, "Hat", new Vector3(0f, 0.2f, 0f));
-        ModelParts.Part(hat.Transform, "Brim", Mesh.Cylinder, Vector3.Zero, new Vector3(0.8f, 0.04f, 0.8f), s_hat);
-        ModelParts.Part(hat.Transform, "Crown", Mesh.Cylinder, new Vector3(0f, 0.1f, 0f), new Vector3(0.42f, 0.2f, 0.42f), s_hat);
-        ModelParts.Part(hat.Transform, "Band", Mesh.Cylinder, new Vector3(0f, 0.04f, 0f), new Vector3(0.44f, 0.05f, 0.44f), Color.FromHex("#C0392B"));
+        var head = CharacterModelParts.Node(hips.Transform, "Head", new Vector3(0f, 1.05f, 0f));
+        CharacterModelParts.Part(head.Transform, "Face", Mesh.Sphere, Vector3.Zero, new Vector3(0.46f, 0.48f, 0.46f), s_skin);
+        CharacterModelParts.Part(head.Transform, "Nose", Mesh.Sphere, new Vector3(0f, -0.02f, 0.23f), new Vector3(0.09f, 0.09f, 0.09f), Color.FromHex("#E8A07A"));
+        CharacterModelParts.Part(head.Transform, "EyeL", Mesh.Sphere, new Vector3(-0.09f, 0.06f, 0.2f), new Vector3(0.06f, 0.08f, 0.04f), Color.FromHex("#2B2B2B"), shadows: false);
+        CharacterModelParts.Part(head.Transform, "EyeR", Mesh.Sphere, new Vector3(0.09f, 0.06f, 0.2f), new Vector3(0.06f, 0.08f, 0.04f), Color.FromHex("#2B2B2B"), shadows: false);
+        var hat = CharacterModelParts.Node(head.Transform, "Hat", new Vector3(0f, 0.2f, 0f));
+        CharacterModelParts.Part(hat.Transform, "Brim", Mesh.Cylinder, Vector3.Zero, new Vector3(0.8f, 0.04f, 0.8f), s_hat);
+        CharacterModelParts.Part(hat.Transform, "Crown", Mesh.Cylinder, new Vector3(0f, 0.1f, 0f), new Vector3(0.42f, 0.2f, 0.42f), s_hat);
+        CharacterModelParts.Part(hat.Transform, "Band", Mesh.Cylinder, new Vector3(0f, 0.04f, 0f), new Vector3(0.44f, 0.05f, 0.44f), Color.FromHex("#C0392B"));
 
         // The special-mode look: a tall spiky crest through the hat.
-        var haircut = ModelParts.Node(head.Transform, "SpecialHaircut", new Vector3(0f, 0.25f, 0f));
+        var haircut = CharacterModelParts.Node(head.Transform, "SpecialHaircut", new Vector3(0f, 0.25f, 0f));
         for (var i = 0; i < 5; i++)
         {
             var z = -0.16f + (i * 0.08f);
             var h = 0.32f + (0.12f * (2 - Math.Abs(i - 2)));
-            ModelParts.Part(haircut.Transform, "Spike" + i, Mesh.Cone, new Vector3(0f, h * 0.5f, z), new Vector3(0.12f, h, 0.14f), s_hair, new Vector3(-12f + (i * 6f), 0f, 0f));
+            CharacterModelParts.Part(haircut.Transform, "Spike" + i, Mesh.Cone, new Vector3(0f, h * 0.5f, z), new Vector3(0.12f, h, 0.14f), s_hair, new Vector3(-12f + (i * 6f), 0f, 0f));
         }
 
         pose.m_armLeft = Arm(hips.Transform, "ArmL", -0.4f, shirt, c_leftHand).Transform;
         pose.m_armRight = Arm(hips.Transform, "ArmR", 0.4f, shirt, c_rightHand).Transform;
 
-        var canvasObject = ModelParts.Node(root.Transform, "Canvas", new Vector3(0f, c_headCanvasHeight, 0f));
+        var canvasObject = CharacterModelParts.Node(root.Transform, "Canvas", new Vector3(0f, c_headCanvasHeight, 0f));
         var canvas = canvasObject.AddComponent<Canvas>();
         canvas.RenderMode = RenderMode.WorldSpace;
         canvas.WorldUnitSize = c_headCanvasUnit;
         canvas.RectTransform.SizeDelta = new Vector2(4f, 4f);
 
-        var zone = ModelParts.Node(root.Transform, "AttractionZone", new Vector3(0f, 0.5f, 0f));
+        var zone = CharacterModelParts.Node(root.Transform, "AttractionZone", new Vector3(0f, 0.5f, 0f));
         zone.Layer = Scene.Current!.Layers.NameToLayer(CharacterLayers.c_attractionZone);
         var sphere = zone.AddComponent<SphereCollider>();
         sphere.IsTrigger = true;
         sphere.Radius = 4.5f;
         zone.AddComponent<AttractionZone>();
 
-        var arrow = ModelParts.Node(root.Transform, "Arrow", new Vector3(0f, 0.15f, 0f));
+        var arrow = CharacterModelParts.Node(root.Transform, "Arrow", new Vector3(0f, 0.15f, 0f));
         arrow.AddComponent<ArrowIndicator>();
         ArrowPrefab.Build(arrow.Transform);
 
-        var fx = ModelParts.Node(root.Transform, "SpecialFx", new Vector3(0f, 1f, 0f));
+        var fx = CharacterModelParts.Node(root.Transform, "SpecialFx", new Vector3(0f, 1f, 0f));
         var sparkles = fx.AddComponent<ParticleSystem>();
         sparkles.Looping = true;
         sparkles.RateOverTime = 18f;
@@ -121,18 +121,18 @@ public static class CharacterPrefabs
 
     private static GameObject Leg(Transform hips, string name, float x)
     {
-        var leg = ModelParts.Node(hips, name, new Vector3(x, 0f, 0f));
-        ModelParts.Part(leg.Transform, "Thigh", Mesh.Capsule, new Vector3(0f, -0.38f, 0f), new Vector3(0.2f, 0.7f, 0.2f), s_trousers);
-        ModelParts.Part(leg.Transform, "Boot", Mesh.Cube, new Vector3(0f, -0.78f, 0.05f), new Vector3(0.22f, 0.14f, 0.32f), s_boots);
+        var leg = CharacterModelParts.Node(hips, name, new Vector3(x, 0f, 0f));
+        CharacterModelParts.Part(leg.Transform, "Thigh", Mesh.Capsule, new Vector3(0f, -0.38f, 0f), new Vector3(0.2f, 0.7f, 0.2f), s_trousers);
+        CharacterModelParts.Part(leg.Transform, "Boot", Mesh.Cube, new Vector3(0f, -0.78f, 0.05f), new Vector3(0.22f, 0.14f, 0.32f), s_boots);
         return leg;
     }
 
     private static GameObject Arm(Transform hips, string name, float x, Color shirt, string handSlot)
     {
-        var shoulder = ModelParts.Node(hips, name, new Vector3(x, 0.72f, 0f));
-        ModelParts.Part(shoulder.Transform, "Sleeve", Mesh.Capsule, new Vector3(0f, -0.22f, 0f), new Vector3(0.17f, 0.45f, 0.17f), shirt);
-        ModelParts.Part(shoulder.Transform, "Hand", Mesh.Sphere, new Vector3(0f, -0.5f, 0f), new Vector3(0.15f, 0.15f, 0.15f), s_skin);
-        var hand = ModelParts.Node(shoulder.Transform, handSlot, new Vector3(0f, -0.52f, 0.04f));
+        var shoulder = CharacterModelParts.Node(hips, name, new Vector3(x, 0.72f, 0f));
+        CharacterModelParts.Part(shoulder.Transform, "Sleeve", Mesh.Capsule, new Vector3(0f, -0.22f, 0f), new Vector3(0.17f, 0.45f, 0.17f), shirt);
+        CharacterModelParts.Part(shoulder.Transform, "Hand", Mesh.Sphere, new Vector3(0f, -0.5f, 0f), new Vector3(0.15f, 0.15f, 0.15f), s_skin);
+        var hand = CharacterModelParts.Node(shoulder.Transform, handSlot, new Vector3(0f, -0.52f, 0.04f));
         hand.AddComponent<ToolDummy>().Slot = handSlot;
         return shoulder;
     }

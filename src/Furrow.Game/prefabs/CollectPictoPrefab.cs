@@ -13,7 +13,7 @@ public static class CollectPictoPrefab
         rect.SizeDelta = new Vector2(3f, 1.2f);
         root.AddComponent<CanvasGroup>();
 
-        var icon = ModelParts.Node(root.Transform, "Icon", Vector3.Zero);
+        var icon = CharacterModelParts.Node(root.Transform, "Icon", Vector3.Zero);
         var iconRect = icon.AddComponent<RectTransform>();
         iconRect.SizeDelta = new Vector2(1.1f, 1.1f);
         iconRect.AnchoredPosition = new Vector2(-0.8f, 0f);
@@ -21,7 +21,7 @@ public static class CollectPictoPrefab
         image.RaycastTarget = false;
         image.PreserveAspect = true;
 
-        var value = ModelParts.Node(root.Transform, "Value", Vector3.Zero);
+        var value = CharacterModelParts.Node(root.Transform, "Value", Vector3.Zero);
         var valueRect = value.AddComponent<RectTransform>();
         valueRect.SizeDelta = new Vector2(1.8f, 1.2f);
         valueRect.AnchoredPosition = new Vector2(0.6f, 0f);

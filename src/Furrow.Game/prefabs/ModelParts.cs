@@ -3,34 +3,33 @@ using Furrow.Engine.Mathematics;
 using Furrow.Engine.Rendering;
 using Furrow.Engine.Scenes;
 
-/// <summary>Small helpers that build low-poly models out of the engine's unit primitives.</summary>
+/// <summary>Builds model parts from the engine's unit primitives (centred on their object, one unit across).</summary>
 public static class ModelParts
 {
-    /// <summary>An empty child at a local position (an attachment point, a pivot).</summary>
-    public static GameObject Node(Transform parent, string name, Vector3 localPosition)
+    /// <summary>A coloured primitive as a child of <paramref name="parent"/>.</summary>
+    public static GameObject Part(Scene scene, Transform parent, string name, Mesh mesh, Color color, Vector3 localPosition, Vector3 localScale, float yawDegrees = 0f)
     {
-        var go = new GameObject(name);
-        go.Transform.SetParent(parent, false);
+        ArgumentNullException.ThrowIfNull(scene);
+        var go = scene.CreateObject(name, parent);
         go.Transform.LocalPosition = localPosition;
-        return go;
-    }
-
-    /// <summary>A coloured primitive child; <paramref name="euler"/> in degrees.</summary>
-    public static GameObject Part(Transform parent, string name, Mesh mesh, Vector3 localPosition, Vector3 scale, Color color, Vector3 euler = default, bool shadows = true)
-    {
-        var go = Node(parent, name, localPosition);
-        go.Transform.LocalScale = scale;
-        if (euler != Vector3.Zero)
+        go.Transform.LocalScale = localScale;
+        if (yawDegrees != 0f)
         {
-            go.Transform.LocalRotation = MathUtil.Euler(euler);
+            go.Transform.LocalRotation = MathUtil.Euler(0f, yawDegrees, 0f);
         }
 
         var renderer = go.AddComponent<MeshRenderer>();
         renderer.Mesh = mesh;
         renderer.Color = color;
-        renderer.CastShadows = shadows;
         return go;
     }
 
-    public static Color Hex(string hex) => Color.FromHex(hex);
+    /// <summary>An empty grouping object, so that a reveal pops its parts up together.</summary>
+    public static GameObject Group(Scene scene, Transform parent, string name, Vector3 localPosition)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        var go = scene.CreateObject(name, parent);
+        go.Transform.LocalPosition = localPosition;
+        return go;
+    }
 }

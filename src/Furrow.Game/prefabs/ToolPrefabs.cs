@@ -43,7 +43,7 @@ public static class ToolPrefabs
     {
         var root = GameObject.CreateTemplate("Tool" + action + (special ? "Special" : string.Empty));
         root.AddComponent<Tool>();
-        var model = ModelParts.Node(root.Transform, "Model", Vector3.Zero);
+        var model = CharacterModelParts.Node(root.Transform, "Model", Vector3.Zero);
         if (special)
         {
             model.Transform.LocalScale = new Vector3(1.35f);
@@ -53,28 +53,28 @@ public static class ToolPrefabs
         switch (action)
         {
             case ActionList.Seed:
-                ModelParts.Part(model.Transform, "Bag", Mesh.Sphere, new Vector3(0f, -0.12f, 0.05f), new Vector3(0.3f, 0.34f, 0.26f), special ? s_gold : Color.FromHex("#D9B77E"));
-                ModelParts.Part(model.Transform, "Tie", Mesh.Cylinder, new Vector3(0f, 0.05f, 0.05f), new Vector3(0.12f, 0.06f, 0.12f), s_wood);
-                ModelParts.Node(model.Transform, Tool.c_dummyName, new Vector3(0f, 0.1f, 0.05f));
+                CharacterModelParts.Part(model.Transform, "Bag", Mesh.Sphere, new Vector3(0f, -0.12f, 0.05f), new Vector3(0.3f, 0.34f, 0.26f), special ? s_gold : Color.FromHex("#D9B77E"));
+                CharacterModelParts.Part(model.Transform, "Tie", Mesh.Cylinder, new Vector3(0f, 0.05f, 0.05f), new Vector3(0.12f, 0.06f, 0.12f), s_wood);
+                CharacterModelParts.Node(model.Transform, Tool.c_dummyName, new Vector3(0f, 0.1f, 0.05f));
                 break;
             case ActionList.Water:
-                ModelParts.Part(model.Transform, "Can", Mesh.Cylinder, new Vector3(0f, -0.1f, 0.15f), new Vector3(0.28f, 0.3f, 0.28f), special ? s_gold : Color.FromHex("#4FA3E0"));
-                ModelParts.Part(model.Transform, "Spout", Mesh.Cylinder, new Vector3(0f, -0.05f, 0.38f), new Vector3(0.06f, 0.3f, 0.06f), trim, new Vector3(60f, 0f, 0f));
-                ModelParts.Part(model.Transform, "Handle", Mesh.Cube, new Vector3(0f, 0.08f, 0.1f), new Vector3(0.04f, 0.06f, 0.22f), trim);
-                ModelParts.Node(model.Transform, Tool.c_dummyName, new Vector3(0f, 0.02f, 0.52f));
+                CharacterModelParts.Part(model.Transform, "Can", Mesh.Cylinder, new Vector3(0f, -0.1f, 0.15f), new Vector3(0.28f, 0.3f, 0.28f), special ? s_gold : Color.FromHex("#4FA3E0"));
+                CharacterModelParts.Part(model.Transform, "Spout", Mesh.Cylinder, new Vector3(0f, -0.05f, 0.38f), new Vector3(0.06f, 0.3f, 0.06f), trim, new Vector3(60f, 0f, 0f));
+                CharacterModelParts.Part(model.Transform, "Handle", Mesh.Cube, new Vector3(0f, 0.08f, 0.1f), new Vector3(0.04f, 0.06f, 0.22f), trim);
+                CharacterModelParts.Node(model.Transform, Tool.c_dummyName, new Vector3(0f, 0.02f, 0.52f));
                 break;
             case ActionList.Mow:
-                ModelParts.Part(model.Transform, "Handle", Mesh.Cylinder, new Vector3(0f, 0f, 0.45f), new Vector3(0.06f, 1.1f, 0.06f), s_wood, new Vector3(90f, 0f, 0f));
-                ModelParts.Part(model.Transform, "Blade", Mesh.Cube, new Vector3(0.25f, 0f, 0.98f), new Vector3(0.55f, 0.03f, 0.12f), trim, new Vector3(0f, -15f, 0f));
-                ModelParts.Node(model.Transform, Tool.c_dummyName, new Vector3(0.4f, 0f, 0.98f));
+                CharacterModelParts.Part(model.Transform, "Handle", Mesh.Cylinder, new Vector3(0f, 0f, 0.45f), new Vector3(0.06f, 1.1f, 0.06f), s_wood, new Vector3(90f, 0f, 0f));
+                CharacterModelParts.Part(model.Transform, "Blade", Mesh.Cube, new Vector3(0.25f, 0f, 0.98f), new Vector3(0.55f, 0.03f, 0.12f), trim, new Vector3(0f, -15f, 0f));
+                CharacterModelParts.Node(model.Transform, Tool.c_dummyName, new Vector3(0.4f, 0f, 0.98f));
                 break;
             default:
                 root.Layer = Scene.Current!.Layers.NameToLayer(CharacterLayers.c_tool);
-                ModelParts.Part(model.Transform, "Handle", Mesh.Cylinder, new Vector3(0f, 0f, 0.35f), new Vector3(0.06f, 0.8f, 0.06f), s_wood, new Vector3(90f, 0f, 0f));
-                ModelParts.Part(model.Transform, "Head", Mesh.Cube, new Vector3(0f, 0f, 0.75f), new Vector3(0.6f, 0.1f, 0.1f), trim);
-                ModelParts.Part(model.Transform, "TipL", Mesh.Cone, new Vector3(-0.35f, 0f, 0.75f), new Vector3(0.1f, 0.16f, 0.1f), trim, new Vector3(0f, 0f, 90f));
-                ModelParts.Part(model.Transform, "TipR", Mesh.Cone, new Vector3(0.35f, 0f, 0.75f), new Vector3(0.1f, 0.16f, 0.1f), trim, new Vector3(0f, 0f, -90f));
-                ModelParts.Node(model.Transform, Tool.c_dummyName, new Vector3(0.4f, 0f, 0.75f));
+                CharacterModelParts.Part(model.Transform, "Handle", Mesh.Cylinder, new Vector3(0f, 0f, 0.35f), new Vector3(0.06f, 0.8f, 0.06f), s_wood, new Vector3(90f, 0f, 0f));
+                CharacterModelParts.Part(model.Transform, "Head", Mesh.Cube, new Vector3(0f, 0f, 0.75f), new Vector3(0.6f, 0.1f, 0.1f), trim);
+                CharacterModelParts.Part(model.Transform, "TipL", Mesh.Cone, new Vector3(-0.35f, 0f, 0.75f), new Vector3(0.1f, 0.16f, 0.1f), trim, new Vector3(0f, 0f, 90f));
+                CharacterModelParts.Part(model.Transform, "TipR", Mesh.Cone, new Vector3(0.35f, 0f, 0.75f), new Vector3(0.1f, 0.16f, 0.1f), trim, new Vector3(0f, 0f, -90f));
+                CharacterModelParts.Node(model.Transform, Tool.c_dummyName, new Vector3(0.4f, 0f, 0.75f));
                 var body = root.AddComponent<Rigidbody>();
                 body.IsKinematic = true;
                 body.UseGravity = false;
