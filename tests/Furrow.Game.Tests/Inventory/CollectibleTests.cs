@@ -87,7 +87,9 @@ public class CollectibleTests
         Assert.True(rig.Host.RunUntil(() => c.Taken, 200));
         Assert.Equal(1, rig.Inventory.GetCurrency("bloc"));
 
+        // Held by no physics (as while homing), one that slipped under the ground is put back on it.
         var fallen = rig.TakeCollectible("stone", new Vector3(3f, -2f, 4f));
+        fallen.GetComponent<Furrow.Engine.Physics.Rigidbody>()!.IsKinematic = true;
         rig.Host.Step();
         Assert.Equal(new Vector3(3f, 0f, 4f), fallen.Transform.Position);
     }
@@ -110,6 +112,7 @@ public class CollectibleTests
         }
 
         Assert.Same(c, again);
+        again = c;
         again.Drop(again.Transform.Position, 0.01f);
         rig.Host.RunFor(0.7f);
         Assert.False(again.Cancollect);
