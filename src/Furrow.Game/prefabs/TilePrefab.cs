@@ -1,0 +1,42 @@
+using System.Numerics;
+using Furrow.Engine.Physics;
+using Furrow.Engine.Rendering;
+using Furrow.Engine.Scenes;
+
+/// <summary>
+/// A land tile: a slightly raised block of grass on a soil side ("Model"), the floating price ("Price",
+/// with the coin "Icon" and the "IconBloc"), and the buy zone ("BuyZone", a trigger box over the cell).
+/// </summary>
+public static class TilePrefab
+{
+    private const float c_gap = 0.04f;
+    private const float c_priceHeight = 1.6f;
+
+    public static GroundTile Create(Scene scene, Transform parent, Vector3 position, float cellSize)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        var go = scene.CreateObject("Tile", parent);
+        go.Transform.Position = position;
+        var side = cellSize * (1f - c_gap);
+
+        var model = ModelParts.Group(scene, go.Transform, "Model", Vector3.Zero);
+        ModelParts.Part(scene, model.Transform, "Soil", Mesh.Cube, LandPalette.Soil, new Vector3(0f, -0.15f, 0f), new Vector3(side, 0.3f, side));
+        ModelParts.Part(scene, model.Transform, "Grass", Mesh.Cube, LandPalette.Grass, new Vector3(0f, 0.05f, 0f), new Vector3(side, 0.1f, side));
+
+        var price = ModelParts.Group(scene, go.Transform, "Price", new Vector3(0f, c_priceHeight, 0f));
+        ModelParts.Group(scene, price.Transform, "Label", Vector3.Zero);
+        ModelParts.Part(scene, price.Transform, "Icon", Mesh.Cylinder, LandPalette.Coin, new Vector3(-0.6f, 0f, 0f), new Vector3(0.45f, 0.08f, 0.45f)).Transform.LocalRotation =
+            Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
+        ModelParts.Part(scene, price.Transform, "IconBloc", Mesh.Cube, LandPalette.Bloc, new Vector3(-0.6f, 0f, 0f), new Vector3(0.4f));
+        price.AddComponent<GroundPrice>();
+
+        var zone = scene.CreateObject("BuyZone", go.Transform);
+        var box = zone.AddComponent<BoxCollider>();
+        box.IsTrigger = true;
+        box.Size = new Vector3(cellSize * 0.8f, 2f, cellSize * 0.8f);
+        box.Center = new Vector3(0f, 1f, 0f);
+        zone.AddComponent<SubTrigger>();
+
+        return go.AddComponent<GroundTile>();
+    }
+}
