@@ -12,7 +12,7 @@ public static class ScreensBuilder
         var canvas = UiFactory.ScreenCanvas(scene, "UICanvas");
         var loading = BuildLoading(canvas.Transform);
         var menu = BuildMenu(canvas.Transform);
-        var game = View<UIView>(canvas.Transform, "InGameView", "game");
+        var game = HudPrefab.Build(canvas.Transform);
 
         var ui = scene.CreateObject("UIManager", managers).AddComponent(new UIManager
         {
@@ -25,17 +25,6 @@ public static class ScreensBuilder
             ],
         });
         return ui;
-    }
-
-    private static T View<T>(Transform canvas, string name, string id)
-        where T : UIView, new()
-    {
-        var rect = UiFactory.Stretch(canvas, name);
-        rect.GameObject.AddComponent<CanvasGroup>();
-        rect.GameObject.SetActive(false); // the view's creation step runs once its content is in place
-        var view = rect.GameObject.AddComponent(new T { m_viewId = id });
-        rect.GameObject.SetActive(true);
-        return view;
     }
 
     private static LoadingView BuildLoading(Transform canvas)

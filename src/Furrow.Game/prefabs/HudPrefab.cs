@@ -1,0 +1,140 @@
+using System.Numerics;
+using Furrow.Engine.Mathematics;
+using Furrow.Engine.Scenes;
+using Furrow.Engine.UI;
+using Nerva.UI;
+
+/// <summary>
+/// Lays out the in-game view on the 1080×1920 reference: the coin counter top left with the further
+/// resources stacked under it, the land counter top right with the special-mode timer under it, and the
+/// action bar low in the middle, clear of both columns in portrait and landscape.
+/// </summary>
+public static class HudPrefab
+{
+    public const string c_viewId = "game";
+
+    /// <summary>The resources that get a counter of their own under the wallet, in display order.</summary>
+    public static readonly string[] s_displayedResources = ["stone", "weat", "carrot", "corn", "egg", "lotus"];
+
+    public static readonly Color CounterPanel = Color.FromHex("#3B2A1A").WithAlpha(0.62f);
+    public static readonly Color TimerPanel = Color.FromHex("#F29F05");
+    public static readonly Color StandardFace = Color.FromHex("#58B947");
+    public static readonly Color StandardRim = Color.FromHex("#2F7A2A");
+    public static readonly Color SpecialFace = Color.FromHex("#FFC93C");
+    public static readonly Color SpecialRim = Color.FromHex("#C7801A");
+
+    private const float c_margin = 36f;
+
+    public static InGameView Build(Transform canvas)
+    {
+        var rect = UiFactory.Stretch(canvas, "InGameView");
+        rect.GameObject.AddComponent<CanvasGroup>();
+        rect.GameObject.SetActive(false); // the view's creation step runs once its content is in place
+        var safeArea = UiFactory.Stretch(rect.Transform, "SafeArea");
+
+        var wallet = Counter(safeArea.Transform, "Wallet", new Vector2(0f, 1f), new Vector2(c_margin, -c_margin), new Vector2(360f, 128f), 84f);
+        wallet.m_alwaysVisible = true;
+        var tiles = Counter(safeArea.Transform, "TileCounter", new Vector2(1f, 1f), new Vector2(-c_margin, -c_margin), new Vector2(360f, 128f), 84f);
+        tiles.m_alwaysVisible = true;
+
+        var column = UiFactory.Element(safeArea.Transform, "Resources", new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(c_margin, -c_margin - 128f - 26f), new Vector2(270f, 0f), new Vector2(0f, 1f));
+        var row = column.GameObject.AddComponent<InventoryBloc>();
+        row.m_displayedResources.AddRange(s_displayedResources);
+        row.m_resourceBlocTemplate = CounterTemplate();
+
+        Timer(safeArea.Transform);
+        Bar(safeArea.Transform);
+
+        var view = rect.GameObject.AddComponent(new InGameView { m_viewId = c_viewId });
+        rect.GameObject.SetActive(true);
+        return view;
+    }
+
+    /// <summary>A counter: a rounded panel with the resource's icon on the left and a big outlined number.</summary>
+    private static InventoryResourceBloc Counter(Transform parent, string name, Vector2 corner, Vector2 position, Vector2 size, float fontSize)
+    {
+        var rect = UiFactory.Element(parent, name, corner, corner, position, size, corner);
+        Dress(rect, size, fontSize, CounterPanel, null);
+        return rect.GameObject.AddComponent<InventoryResourceBloc>();
+    }
+
+    private static GameObject CounterTemplate()
+    {
+        var root = GameObject.CreateTemplate("ResourceBloc");
+        var rect = root.AddComponent<RectTransform>();
+        rect.AnchorMin = new Vector2(0f, 1f);
+        rect.AnchorMax = new Vector2(0f, 1f);
+        rect.Pivot = new Vector2(0f, 1f);
+        rect.SizeDelta = new Vector2(270f, 96f);
+        Dress(rect, rect.SizeDelta, 62f, CounterPanel, null);
+        root.AddComponent<InventoryResourceBloc>();
+        return root;
+    }
+
+    /// <summary>"Background" with "Icon" and "Value", the children a counter looks for.</summary>
+    private static Text Dress(RectTransform rect, Vector2 size, float fontSize, Color panel, string? sprite)
+    {
+        var height = size.Y;
+        var background = UiFactory.Stretch(rect.Transform, "Background");
+        UiFactory.Panel(background, panel, cornerRadius: height * 0.5f);
+        var iconSize = height * 0.86f;
+        var iconRect = UiFactory.Element(background.Transform, "Icon", new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2((height * 0.5f) + 2f, 0f), new Vector2(iconSize, iconSize));
+        // Counters get their picture from the resource they show.
+        UiFactory.Icon(iconRect, sprite ?? string.Empty).Sprite = sprite;
+
+        var left = height + 8f;
+        var right = height * 0.3f;
+        var valueRect = UiFactory.Element(background.Transform, "Value", Vector2.Zero, Vector2.One, new Vector2((left - right) * 0.5f, 0f), new Vector2(-(left + right), 0f));
+        return UiFactory.Label(valueRect, "0", fontSize, Color.White, TextAlignment.Left, outline: fontSize * 0.09f);
+    }
+
+    private static void Timer(Transform parent)
+    {
+        var corner = new Vector2(1f, 1f);
+        var size = new Vector2(300f, 112f);
+        var rect = UiFactory.Element(parent, "RewardedTimer", corner, corner, new Vector2(-c_margin, -c_margin - 128f - 26f), size, corner);
+        rect.GameObject.AddComponent<CanvasGroup>();
+        Dress(rect, size, 70f, TimerPanel, "icon_timer");
+        rect.GameObject.AddComponent<RewardedTimerBloc>();
+    }
+
+    private static void Bar(Transform parent)
+    {
+        var bottom = new Vector2(0.5f, 0f);
+        var rect = UiFactory.Element(parent, "ActionsBar", bottom, bottom, new Vector2(0f, 330f), new Vector2(640f, 280f));
+        rect.GameObject.AddComponent<CanvasGroup>();
+        ActionButton(rect.Transform, ActionsBar.c_standardChild, StandardRim, StandardFace, special: false);
+        ActionButton(rect.Transform, ActionsBar.c_specialChild, SpecialRim, SpecialFace, special: true);
+        rect.GameObject.AddComponent<ActionsBar>();
+    }
+
+    /// <summary>A round button: a darker rim, a bright face, one icon per action (all off) and, for the special one, the video badge.</summary>
+    private static void ActionButton(Transform parent, string name, Color rim, Color face, bool special)
+    {
+        const float size = 250f;
+        var rect = UiFactory.Element(parent, name, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(size, size));
+        var rimImage = UiFactory.Panel(rect, rim, cornerRadius: size * 0.5f, takesInput: true);
+        var faceRect = UiFactory.Element(rect.Transform, "Face", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, 8f), new Vector2(size - 28f, size - 28f));
+        UiFactory.Panel(faceRect, face, cornerRadius: (size - 28f) * 0.5f);
+
+        var icons = UiFactory.Element(rect.Transform, "ActionIcon", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, 8f), new Vector2(160f, 160f));
+        foreach (var (child, sprite) in (ReadOnlySpan<(string, string)>)[("Sowing", "icon_seed"), ("Wattering", "icon_water"), ("Cut", "icon_mow"), ("Pike", "icon_mine")])
+        {
+            var icon = UiFactory.Stretch(icons.Transform, child);
+            UiFactory.Icon(icon, sprite);
+            icon.GameObject.SetActive(false);
+        }
+
+        if (special)
+        {
+            var badgeRect = UiFactory.Element(rect.Transform, "AdBadge", new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-22f, -22f), new Vector2(104f, 104f));
+            UiFactory.Panel(badgeRect, UiFactory.Ink, cornerRadius: 52f);
+            var adRect = UiFactory.Element(badgeRect.Transform, "Icon", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(76f, 76f));
+            UiFactory.Icon(adRect, "icon_ad");
+        }
+
+        var button = rect.GameObject.AddComponent<Button>();
+        button.TargetGraphic = rimImage;
+        rect.GameObject.AddComponent<ActionButton>();
+    }
+}

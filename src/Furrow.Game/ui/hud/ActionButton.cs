@@ -1,0 +1,125 @@
+using Furrow.Engine.Scenes;
+using Furrow.Engine.UI;
+using Nerva.Core;
+
+/// <summary>
+/// One button of the action bar: it shows the icon of the action it offers and, when pressed, announces
+/// the action on the event shared by every action button.
+/// </summary>
+public class ActionButton : Behaviour
+{
+    public const string c_sowingIcon = "ActionIcon/Sowing";
+    public const string c_wateringIcon = "ActionIcon/Wattering";
+    public const string c_cutIcon = "ActionIcon/Cut";
+    public const string c_pikeIcon = "ActionIcon/Pike";
+
+    protected ActionList m_action;
+    protected bool m_special;
+    protected object? m_param;
+
+    private readonly GameObject?[] m_icons = new GameObject?[4];
+    private Button? m_button;
+    private bool m_iconsFound;
+
+    /// <summary>
+    /// Fired by every action button of the current scene with what it starts. One event for the whole
+    /// class, kept per scene so that scenes side by side never hear each other's buttons.
+    /// </summary>
+    public static event Action<ActionList, object?, bool>? OnPlayerActionStarted
+    {
+        add => Channel(Scene.Current)?.Add(value);
+        remove => Channel(Scene.Current)?.Remove(value);
+    }
+
+    public ActionList Action => m_action;
+
+    public bool Special => m_special;
+
+    public object? Param => m_param;
+
+    protected override void Awake()
+    {
+        FindIcons();
+        m_button = GetComponent<Button>();
+        if (m_button is not null)
+        {
+            m_button.OnClick += OnActionButtonClicked;
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (m_button is not null)
+        {
+            m_button.OnClick -= OnActionButtonClicked;
+        }
+    }
+
+    /// <summary>Stores what the button starts and shows the icon of <paramref name="action"/>.</summary>
+    public void SetAction(ActionList action, object? param, bool special)
+    {
+        m_action = action;
+        m_param = param;
+        m_special = special;
+        UpdateIcon();
+    }
+
+    /// <summary>Bound to the button's click.</summary>
+    public void OnActionButtonClicked()
+    {
+        HapticManager.Instance?.HapticLightImpact();
+        Channel(Scene)?.Raise(m_action, m_param, m_special);
+    }
+
+    private static ActionButtonChannel? Channel(Scene? scene) => scene?.GetSystem<ActionButtonChannel>();
+
+    private static int IconIndex(ActionList action) => action switch
+    {
+        ActionList.Seed => 0,
+        ActionList.Water => 1,
+        ActionList.Mow => 2,
+        ActionList.Mine => 3,
+        _ => -1,
+    };
+
+    private void FindIcons()
+    {
+        if (m_iconsFound)
+        {
+            return;
+        }
+
+        m_iconsFound = true;
+        m_icons[0] = Transform.Find(c_sowingIcon)?.GameObject;
+        m_icons[1] = Transform.Find(c_wateringIcon)?.GameObject;
+        m_icons[2] = Transform.Find(c_cutIcon)?.GameObject;
+        m_icons[3] = Transform.Find(c_pikeIcon)?.GameObject;
+    }
+
+    private void UpdateIcon()
+    {
+        FindIcons();
+        foreach (var icon in m_icons)
+        {
+            icon?.SetActive(false);
+        }
+
+        var index = IconIndex(m_action);
+        if (index >= 0)
+        {
+            m_icons[index]?.SetActive(true);
+        }
+    }
+
+    /// <summary>The subscribers of <see cref="OnPlayerActionStarted"/> in one scene.</summary>
+    private sealed class ActionButtonChannel : SceneSystem
+    {
+        private Action<ActionList, object?, bool>? m_handlers;
+
+        public void Add(Action<ActionList, object?, bool>? handler) => m_handlers += handler;
+
+        public void Remove(Action<ActionList, object?, bool>? handler) => m_handlers -= handler;
+
+        public void Raise(ActionList action, object? param, bool special) => m_handlers?.Invoke(action, param, special);
+    }
+}
