@@ -32,9 +32,9 @@ public static class HudPrefab
         rect.GameObject.SetActive(false); // the view's creation step runs once its content is in place
         var safeArea = UiFactory.Stretch(rect.Transform, "SafeArea");
 
-        var wallet = Counter(safeArea.Transform, "Wallet", new Vector2(0f, 1f), new Vector2(c_margin, -c_margin), new Vector2(360f, 128f), 84f);
+        var wallet = Counter(safeArea.Transform, "Wallet", new Vector2(0f, 1f), new Vector2(c_margin, -c_margin), new Vector2(400f, 128f), 80f);
         wallet.m_alwaysVisible = true;
-        var tiles = Counter(safeArea.Transform, "TileCounter", new Vector2(1f, 1f), new Vector2(-c_margin, -c_margin), new Vector2(360f, 128f), 84f);
+        var tiles = Counter(safeArea.Transform, "TileCounter", new Vector2(1f, 1f), new Vector2(-c_margin, -c_margin), new Vector2(400f, 128f), 80f);
         tiles.m_alwaysVisible = true;
 
         var column = UiFactory.Element(safeArea.Transform, "Resources", new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(c_margin, -c_margin - 128f - 26f), new Vector2(270f, 0f), new Vector2(0f, 1f));
@@ -101,7 +101,7 @@ public static class HudPrefab
     private static void Bar(Transform parent)
     {
         var bottom = new Vector2(0.5f, 0f);
-        var rect = UiFactory.Element(parent, "ActionsBar", bottom, bottom, new Vector2(0f, 330f), new Vector2(640f, 280f));
+        var rect = UiFactory.Element(parent, "ActionsBar", bottom, bottom, new Vector2(0f, 270f), new Vector2(620f, 260f));
         rect.GameObject.AddComponent<CanvasGroup>();
         ActionButton(rect.Transform, ActionsBar.c_standardChild, StandardRim, StandardFace, special: false);
         ActionButton(rect.Transform, ActionsBar.c_specialChild, SpecialRim, SpecialFace, special: true);
@@ -111,7 +111,7 @@ public static class HudPrefab
     /// <summary>A round button: a darker rim, a bright face, one icon per action (all off) and, for the special one, the video badge.</summary>
     private static void ActionButton(Transform parent, string name, Color rim, Color face, bool special)
     {
-        const float size = 250f;
+        const float size = 236f;
         var rect = UiFactory.Element(parent, name, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(size, size));
         var rimImage = UiFactory.Panel(rect, rim, cornerRadius: size * 0.5f, takesInput: true);
         var faceRect = UiFactory.Element(rect.Transform, "Face", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, 8f), new Vector2(size - 28f, size - 28f));

@@ -123,6 +123,23 @@ public class ResourceCounterTests
         Assert.Equal("3", rig.View.CoinBloc!.ValueLabel!.Content);
     }
 
+    [Fact]
+    public void Numbers_longer_than_the_panel_holds_are_drawn_smaller_and_grow_back_when_short_again()
+    {
+        var rig = new HudRig().OpenGame();
+        var coins = rig.View.CoinBloc!;
+        var size = coins.ValueLabel!.FontSize;
+        rig.Inventory.SetCurrency("coin", 1_234_567);
+        rig.Host.RunFor(3f);
+        Assert.Equal("1234567", coins.ValueLabel.Content);
+        Assert.Equal(size * 5f / 7f, coins.ValueLabel.FontSize, 3);
+
+        rig.Inventory.SetCurrency("coin", 12);
+        rig.Host.RunFor(3f);
+        Assert.Equal("12", coins.ValueLabel.Content);
+        Assert.Equal(size, coins.ValueLabel.FontSize);
+    }
+
     private static InventoryResourceBloc Bloc(HudRig rig, string id) => rig.View.Inventory!.Blocs.Single(b => b.CurrencyId == id);
 
     private static float Top(InventoryResourceBloc bloc) => bloc.GetComponent<RectTransform>()!.AnchoredPosition.Y;

@@ -20,6 +20,9 @@ public class InventoryResourceBloc : Behaviour
 
     public bool m_alwaysVisible;
 
+    /// <summary>Digits that fit the panel at the label's own size; longer numbers are drawn smaller to stay inside.</summary>
+    public int m_fitDigits = 5;
+
     protected string m_currencyId = string.Empty;
     protected Text? m_value;
     protected Image? m_icon;
@@ -29,6 +32,7 @@ public class InventoryResourceBloc : Behaviour
 
     private InventoryManager? m_inventory;
     private int m_shownNumber = int.MinValue;
+    private float m_baseFontSize;
     private bool m_moving;
 
     public string CurrencyId => m_currencyId;
@@ -47,6 +51,7 @@ public class InventoryResourceBloc : Behaviour
     {
         m_anim = GetComponent<Animator>();
         m_value = Transform.Find(c_valuePath)?.GameObject.GetComponent<Text>();
+        m_baseFontSize = m_value?.FontSize ?? 0f;
         m_icon = Transform.Find(c_iconPath)?.GameObject.GetComponent<Image>();
     }
 
@@ -116,7 +121,9 @@ public class InventoryResourceBloc : Behaviour
         {
             // Only a changed number makes a new text, so a settled counter allocates nothing.
             m_shownNumber = number;
-            m_value.Content = number.ToString(CultureInfo.InvariantCulture);
+            var content = number.ToString(CultureInfo.InvariantCulture);
+            m_value.Content = content;
+            m_value.FontSize = content.Length > m_fitDigits && m_fitDigits > 0 ? m_baseFontSize * m_fitDigits / content.Length : m_baseFontSize;
         }
 
         GameObject.SetActive(m_tempValue > c_settled || m_alwaysVisible);
