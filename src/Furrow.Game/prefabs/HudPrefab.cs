@@ -31,6 +31,7 @@ public static class HudPrefab
         rect.GameObject.AddComponent<CanvasGroup>();
         rect.GameObject.SetActive(false); // the view's creation step runs once its content is in place
         var safeArea = UiFactory.Stretch(rect.Transform, "SafeArea");
+        safeArea.GameObject.AddComponent<SafeAreaRectTransform>();
 
         var wallet = Counter(safeArea.Transform, "Wallet", new Vector2(0f, 1f), new Vector2(c_margin, -c_margin), new Vector2(400f, 128f), 80f);
         wallet.m_alwaysVisible = true;
