@@ -1,20 +1,25 @@
+using System.Reflection;
+
 namespace Furrow.Bench;
 
-/// <summary>Runs one benchmark by name: <c>Furrow.Bench land [rounds]</c>.</summary>
+/// <summary>
+/// Runs one benchmark by name: <c>furrow-bench physics</c> calls <c>PhysicsBench.Run(args)</c>. A benchmark is
+/// any class here named <c>&lt;Name&gt;Bench</c> with a static <c>Run(string[])</c>, so adding one needs no change here.
+/// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
-        var name = args.Length > 0 ? args[0] : string.Empty;
-        var rest = args.Length > 1 ? args[1..] : [];
-        switch (name)
+        var benches = typeof(Program).Assembly.GetTypes()
+            .Where(t => t.Name.EndsWith("Bench", StringComparison.Ordinal) && t.GetMethod("Run", BindingFlags.Public | BindingFlags.Static, [typeof(string[])]) is not null)
+            .ToDictionary(t => t.Name[..^"Bench".Length].ToLowerInvariant(), t => t);
+        if (args.Length == 0 || !benches.TryGetValue(args[0].ToLowerInvariant(), out var type))
         {
-            case "land":
-                LandBench.Run(rest);
-                return 0;
-            default:
-                Console.Error.WriteLine("usage: Furrow.Bench <bench> [args]; benches: land");
-                return 2;
+            Console.Error.WriteLine($"usage: Furrow.Bench <{string.Join('|', benches.Keys.Order())}> [options]");
+            return 2;
         }
+
+        type.GetMethod("Run", BindingFlags.Public | BindingFlags.Static, [typeof(string[])])!.Invoke(null, [args[1..]]);
+        return 0;
     }
 }
