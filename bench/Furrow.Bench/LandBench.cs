@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Numerics;
 using Furrow.Engine.Scenes;
 using Furrow.Engine.Storage;
 
@@ -6,8 +7,7 @@ namespace Furrow.Bench;
 
 /// <summary>
 /// The land's costs: a buyability refresh over a 20x20 grid (400 tiles), the start-up of the first level,
-/// and the navigation bake with every tile unlocked (while the engine's navigation surface is missing,
-/// only the land's bake call is measured).
+/// the navigation bake with every tile unlocked and a path corner to corner across it.
 /// </summary>
 public static class LandBench
 {
@@ -16,7 +16,9 @@ public static class LandBench
         var rounds = args.Length > 0 && int.TryParse(args[0], out var n) ? n : 200;
         Report("buyability refresh, 400 tiles", Measure(rounds, RefreshSetup(20)));
         Report("first level start-up (build + CreateWold)", Measure(Math.Max(5, rounds / 10), StartupOnce));
-        Report("nav bake, first level all unlocked", Measure(rounds, BakeSetup()));
+        var (bake, path) = NavSetup();
+        Report("nav bake, first level all unlocked", Measure(rounds, bake));
+        Report("nav path across the first level", Measure(rounds * 10, path));
     }
 
     private static Action RefreshSetup(int side)
@@ -51,7 +53,7 @@ public static class LandBench
         world.CreateWold();
     }
 
-    private static Action BakeSetup()
+    private static (Action Bake, Action Path) NavSetup()
     {
         var scene = NewScene();
         var world = LevelBuilder.Build(scene, LevelLoader.Load("farm"), SiteBuilderRegistry.CreateDefault());
@@ -61,7 +63,18 @@ public static class LandBench
             tile.UpdateUnlockState(0, false);
         }
 
-        return () => world.Surface!.Bake();
+        world.Surface!.Bake();
+        var surface = world.Surface.Surface!;
+        var corners = new List<Vector3>(64);
+        var from = new Vector3(-13.5f, 0f, -13.5f);
+        var to = new Vector3(17.5f, 0f, 17.5f);
+        if (!surface.CalculatePath(from, to, corners))
+        {
+            throw new InvalidOperationException("no path across the first level");
+        }
+
+        Console.WriteLine($"surface: {surface.WalkableCellCount} walkable cells of {surface.CellSize} m, path of {corners.Count} corners");
+        return (() => world.Surface.Bake(), () => surface.CalculatePath(from, to, corners));
     }
 
     private static Scene NewScene()

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Furrow.Engine.Navigation;
 using Furrow.Engine.Physics;
 using Furrow.Engine.Rendering;
 using Furrow.Engine.Scenes;
@@ -20,6 +21,9 @@ public static class TilePrefab
         var side = cellSize * (1f - c_gap);
 
         var model = ModelParts.Group(scene, go.Transform, "Model", Vector3.Zero);
+
+        // The whole cell is walkable while the ground shows, so neighbouring bought tiles join up.
+        model.AddComponent<NavWalkable>().Size = new Vector3(cellSize, 0f, cellSize);
         ModelParts.Part(scene, model.Transform, "Soil", Mesh.Cube, LandPalette.Soil, new Vector3(0f, -0.15f, 0f), new Vector3(side, 0.3f, side));
         ModelParts.Part(scene, model.Transform, "Grass", Mesh.Cube, LandPalette.Grass, new Vector3(0f, 0.05f, 0f), new Vector3(side, 0.1f, side));
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Furrow.Engine.Mathematics;
+using Furrow.Engine.Navigation;
 using Furrow.Engine.Scenes;
 
 /// <summary>
@@ -71,7 +72,12 @@ public static class LevelBuilder
         var spawn = scene.CreateObject("PlayerSpawn", root.Transform);
         spawn.Transform.Position = level.PlayerSpawn;
         spawn.AddComponent<PlayerSpawn>();
-        scene.CreateObject("NavSurface", root.Transform).AddComponent<LandNavigation>();
+        var nav = scene.CreateObject("NavSurface", root.Transform);
+        var surface = nav.AddComponent<NavSurface>();
+        surface.AutoRebake = false;
+        surface.CellSize = level.CellSize / 16f;
+        surface.Height = 0f;
+        nav.AddComponent<LandNavigation>();
         return world;
     }
 
