@@ -281,11 +281,25 @@ public sealed class Animator : Behaviour
 
     private void TakeTransition(ref LayerState l)
     {
+        // Transitions from any state come first, then those of the current state, each in list order.
+        if (!TryTransitions(ref l, fromAny: true))
+        {
+            TryTransitions(ref l, fromAny: false);
+        }
+    }
+
+    private bool TryTransitions(ref LayerState l, bool fromAny)
+    {
         var definition = l.Definition;
         var current = definition.States[l.Current];
         foreach (var transition in definition.Transitions)
         {
-            if (transition.From is null ? transition.To == current.Name : transition.From != current.Name)
+            if (fromAny != transition.From is null)
+            {
+                continue;
+            }
+
+            if (fromAny ? transition.To == current.Name : transition.From != current.Name)
             {
                 continue;
             }
@@ -318,8 +332,10 @@ public sealed class Animator : Behaviour
                 l.Time = 0f;
             }
 
-            return;
+            return true;
         }
+
+        return false;
     }
 
     private bool ConditionsHold(List<AnimatorCondition> conditions)

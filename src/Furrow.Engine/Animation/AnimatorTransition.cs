@@ -3,6 +3,7 @@ namespace Furrow.Engine.Animation;
 /// <summary>
 /// A move from one state (or from any state) to another when every condition holds and, if given, the
 /// current state has played to its exit time. Triggers it tests are consumed when it is taken.
+/// Transitions from any state are tried before those of the current state.
 /// </summary>
 public sealed class AnimatorTransition
 {

@@ -235,6 +235,11 @@ public sealed class GameObject
             var components = m_components.ToArray();
             foreach (var c in components)
             {
+                if (!m_activeInHierarchy)
+                {
+                    break; // a creation call deactivated the object again
+                }
+
                 if (c is Behaviour b && !c.IsDestroyed)
                 {
                     b.OnHierarchyActivated();
@@ -246,6 +251,11 @@ public sealed class GameObject
             var components = m_components.ToArray();
             foreach (var c in components)
             {
+                if (m_activeInHierarchy)
+                {
+                    break; // a disable call activated the object again
+                }
+
                 if (c is Behaviour b && !c.IsDestroyed)
                 {
                     b.OnHierarchyDeactivated();
@@ -256,6 +266,11 @@ public sealed class GameObject
         var children = Transform.Children.ToArray();
         foreach (var child in children)
         {
+            if (m_activeInHierarchy != now)
+            {
+                break; // a nested change already refreshed the children
+            }
+
             child.GameObject.RefreshActiveInHierarchy();
         }
     }

@@ -1,5 +1,6 @@
 using Furrow.Engine.Assets;
 using Furrow.Engine.Diagnostics;
+using Furrow.Engine.Haptics;
 using Furrow.Engine.Input;
 using Furrow.Engine.Platform;
 using Furrow.Engine.Randomness;
@@ -67,6 +68,9 @@ public sealed class Scene
     public ApplicationState Application { get; } = new();
 
     public IPlatform Platform { get; set; } = new DesktopPlatform();
+
+    /// <summary>The device's vibration (none on the desktop).</summary>
+    public HapticsDevice Haptics { get; set; } = new();
 
     /// <summary>The preference store progress is saved in; in memory until the host opens the save file.</summary>
     public IPreferenceStore Store { get; set; } = new MemoryPreferenceStore();

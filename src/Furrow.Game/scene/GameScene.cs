@@ -24,8 +24,14 @@ public static class GameScene
         var managers = scene.CreateObject("Managers");
         var save = scene.CreateObject("SaveManager", managers.Transform).AddComponent<SaveManager>();
         var states = scene.CreateObject("StateManager", managers.Transform).AddComponent<StateManager>();
+        var input = scene.CreateObject("InputManager", managers.Transform).AddComponent<Nerva.Inputs.InputManager>();
+        input.m_holdEnabled = true;
+        input.m_holdType = Nerva.Inputs.InputManager.HoldType.VirtualStick;
+        scene.CreateObject("HapticManager", managers.Transform).AddComponent<HapticManager>();
+        var cameras = CameraRigBuilder.Build(scene, managers.Transform);
+        var ui = ScreensBuilder.Build(scene, managers.Transform);
         var world = LevelBuilder.Build(scene, level, sites);
         var game = scene.CreateObject("GameManager", managers.Transform).AddComponent<GameManager>();
-        return new GameSceneRefs(states, save, game, world);
+        return new GameSceneRefs(states, save, game, ui, cameras, world);
     }
 }

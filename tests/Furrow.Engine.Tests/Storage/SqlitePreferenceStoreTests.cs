@@ -95,6 +95,39 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
         Assert.False(reopened.HasKey("lost"));
     }
 
+    [Fact]
+    public void A_failed_flush_writes_nothing_keeps_the_changes_and_the_next_flush_writes_them()
+    {
+        using var store = Open();
+        store.SetInt("a", 1);
+        store.SetInt("gone", 1);
+        store.Flush();
+
+        store.SetInt("a", 2);
+        store.DeleteKey("gone");
+        store.SetInt("refused", 3);
+        store.SetInt("z", 4);
+        // Something outside the store makes one row of the flush fail half-way through the transaction.
+        Execute("CREATE TRIGGER refuse BEFORE INSERT ON prefs WHEN NEW.key = 'refused' BEGIN SELECT RAISE(ABORT, 'refused for the test'); END");
+
+        Assert.False(store.Flush());
+        var error = Assert.Single(m_sink.Entries);
+        Assert.Equal(LogLevel.Error, error.Level);
+        Assert.Contains(m_folder.SaveFile, error.Message, StringComparison.Ordinal);
+        Assert.True(store.HasUnflushedChanges);
+        Assert.Equal(2, store.GetInt("a"));
+        using (var before = SqlitePreferenceStore.Open(m_folder.Path, new Log()))
+        {
+            Assert.Equal([("a", 1), ("gone", 1)], before.GetEntries().Select(e => (e.Key, (int)e.Value)));
+        }
+
+        Execute("DROP TRIGGER refuse");
+        Assert.True(store.Flush());
+        Assert.False(store.HasUnflushedChanges);
+        using var after = SqlitePreferenceStore.Open(m_folder.Path, new Log());
+        Assert.Equal([("a", 2), ("refused", 3), ("z", 4)], after.GetEntries().Select(e => (e.Key, (int)e.Value)));
+    }
+
     [Theory]
     [InlineData("x'); DROP TABLE prefs;--")]
     [InlineData("\"; DELETE FROM prefs; --")]
@@ -214,6 +247,15 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
                 break;
         }
         return File.ReadAllBytes(m_folder.SaveFile);
+    }
+
+    private void Execute(string sql)
+    {
+        using var connection = new SqliteConnection($"Data Source={m_folder.SaveFile};Pooling=False");
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        command.ExecuteNonQuery();
     }
 
     private long CountRows()

@@ -1,0 +1,12 @@
+namespace Furrow.Engine.UI;
+
+/// <summary>
+/// How a filled image grows. The fill origin means: Horizontal 0 = from the left, 1 = from the right;
+/// Vertical 0 = from the bottom, 1 = from the top; Radial360 0 = bottom, 1 = right, 2 = top, 3 = left.
+/// </summary>
+public enum FillMethod
+{
+    Horizontal,
+    Vertical,
+    Radial360,
+}

@@ -1,0 +1,682 @@
+using System.Numerics;
+using Furrow.Engine.Cameras;
+using Furrow.Engine.Input;
+using Furrow.Engine.Mathematics;
+using Furrow.Engine.Scenes;
+
+namespace Furrow.Engine.UI;
+
+/// <summary>
+/// Lays out the scene's canvases, routes the pointer to UI elements and lists what the host draws.
+/// <para>Each frame: in early update (after the host wrote the input) it lays out, then routes the mouse's
+/// left button and every touch: down, up and click, to the topmost graphic under the pointer that is a
+/// raycast target in canvas groups that block raycasts (screen-space canvases over world-space ones, then
+/// by sort order, then later in the hierarchy on top). The event goes to the nearest enabled handler on
+/// that graphic's object or its parents, if their canvas groups are interactable; a hit without a handler
+/// is swallowed (a panel hides what is below it). Up goes to the handler the pointer went down on; click
+/// needs down and up on the same click handler. In post-late update (after all game code and the camera
+/// brain) it lays out again, so <see cref="CollectDrawCommands"/> lists this frame's state.</para>
+/// <para>Screen values are in pixels with the origin at the bottom left. The screen size is the input's
+/// (<see cref="InputState.ScreenSize"/>); the host writes <see cref="SafeArea"/> and
+/// <see cref="Orientation"/> when the device has them. World-space canvases are projected through
+/// their camera (<see cref="Canvas.WorldCamera"/>, else <see cref="WorldCamera"/>, else the main camera);
+/// their commands carry the projected bounds plus the canvas matrix for a host that draws in 3D.</para>
+/// </summary>
+public sealed class UiSystem : SceneSystem
+{
+    /// <summary>Pointer id of the mouse's left button (touches use their finger ids).</summary>
+    public const int MousePointerId = -1;
+
+    private readonly List<Canvas> m_canvases = [];
+    private readonly List<Canvas> m_order = [];
+    private readonly List<Graphic> m_drawList = [];
+    private readonly List<PointerState> m_pointers = [];
+    private Rect? m_safeArea;
+    private ScreenOrientation? m_orientation;
+    private long m_liveCounter;
+    private int m_frame;
+    private float m_feedbackDt;
+    private Camera? m_layoutCamera;
+
+    /// <summary>After the camera system (100), so world-space UI follows this frame's camera.</summary>
+    public override int Order => 200;
+
+    /// <summary>The window's size in pixels (the input's screen size).</summary>
+    public Vector2 ScreenSize => Scene.Input.ScreenSize;
+
+    /// <summary>The part of the screen clear of notches and rounded corners, in pixels (origin bottom left); the whole screen unless the host sets it.</summary>
+    public Rect SafeArea
+    {
+        get => m_safeArea ?? new Rect(0f, 0f, ScreenSize.X, ScreenSize.Y);
+        set => m_safeArea = value;
+    }
+
+    /// <summary>How the device is held; unless the host sets it, portrait when the screen is at least as tall as wide, else landscape left.</summary>
+    public ScreenOrientation Orientation
+    {
+        get => m_orientation ?? (ScreenSize.Y >= ScreenSize.X ? ScreenOrientation.Portrait : ScreenOrientation.LandscapeLeft);
+        set => m_orientation = value;
+    }
+
+    /// <summary>The camera for world-space canvases that name none; none takes the main camera.</summary>
+    public Camera? WorldCamera { get; set; }
+
+    /// <summary>Root canvases in draw order at the last layout.</summary>
+    public IReadOnlyList<Canvas> Canvases => m_order;
+
+    /// <summary>Goes back to the full screen as safe area.</summary>
+    public void ResetSafeArea() => m_safeArea = null;
+
+    /// <summary>Goes back to the orientation derived from the screen's shape.</summary>
+    public void ResetOrientation() => m_orientation = null;
+
+    /// <summary>
+    /// Whether pointer <paramref name="pointerId"/> (<see cref="MousePointerId"/> or a finger id) is over a
+    /// UI graphic that catches it this frame, as routed in early update. False for a pointer not seen this frame.
+    /// </summary>
+    public bool IsPointerOverUi(int pointerId)
+    {
+        foreach (var p in m_pointers)
+        {
+            if (p.Id == pointerId)
+            {
+                return p.Frame == m_frame && p.IsOver;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>The topmost graphic at a pixel that catches the pointer, as laid out last; none if the pointer reaches the world.</summary>
+    public Graphic? Raycast(Vector2 pixel)
+    {
+        for (var i = m_drawList.Count - 1; i >= 0; i--)
+        {
+            var g = m_drawList[i];
+            if (!g.RaycastTarget || g.IsDestroyed || !g.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            var rt = g.RectTransform;
+            if (rt.IsOnScreen && rt.EffectiveBlocksRaycasts && rt.ScreenRect.Contains(pixel))
+            {
+                return g;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Lays out every canvas now (the system does it twice a frame; call after changing things outside the frame).</summary>
+    public void UpdateLayout()
+    {
+        m_drawList.Clear();
+        m_order.Clear();
+        m_layoutCamera = WorldCamera is { IsActiveAndEnabled: true } wc ? wc : Camera.FindMain(Scene);
+        var screen = ScreenSize;
+
+        foreach (var canvas in m_canvases)
+        {
+            if (!canvas.IsRootCanvas)
+            {
+                continue;
+            }
+
+            var camera = CameraFor(canvas);
+            canvas.Depth = 0f;
+            if (canvas.RenderMode == RenderMode.WorldSpace && camera is not null)
+            {
+                // Writing only on change keeps the panel's transform version still while the camera rests.
+                if (canvas.FaceCamera && canvas.Transform.Rotation != camera.Transform.Rotation)
+                {
+                    canvas.Transform.Rotation = camera.Transform.Rotation;
+                }
+
+                canvas.Depth = Vector3.Dot(canvas.Transform.Position - camera.Transform.Position, camera.Transform.Forward);
+            }
+
+            InsertOrdered(canvas);
+        }
+
+        foreach (var canvas in m_order)
+        {
+            LayoutCanvas(canvas, screen);
+        }
+    }
+
+    /// <summary>
+    /// Clears <paramref name="commands"/> and fills it with the visible graphics in draw order (first drawn
+    /// first), as laid out in the last post-late update. Skips disabled graphics, fully transparent ones,
+    /// empty labels and world-space elements behind the camera. Allocates nothing once the list has grown.
+    /// </summary>
+    public void CollectDrawCommands(List<UiDrawCommand> commands)
+    {
+        ArgumentNullException.ThrowIfNull(commands);
+        commands.Clear();
+        foreach (var g in m_drawList)
+        {
+            if (g.IsDestroyed || !g.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            var rt = g.RectTransform;
+            if (!rt.IsOnScreen || rt.Canvas is not { } canvas)
+            {
+                continue;
+            }
+
+            var alphaK = rt.EffectiveAlpha;
+            var tint = g.Tint;
+            var color = new Color(g.Color.R * tint.R, g.Color.G * tint.G, g.Color.B * tint.B, g.Color.A * tint.A * alphaK);
+            if (color.A <= 0f)
+            {
+                continue;
+            }
+
+            var world = canvas.RenderMode == RenderMode.WorldSpace;
+            var ppu = rt.PixelsPerUnit;
+            if (g is Image image)
+            {
+                var rounded = image.CornerRadius > 0f && string.IsNullOrEmpty(image.Sprite);
+                commands.Add(new UiDrawCommand
+                {
+                    Kind = rounded ? UiDrawKind.RoundedPanel : UiDrawKind.Image,
+                    Source = g,
+                    ScreenRect = rt.ScreenRect,
+                    Color = color,
+                    SortOrder = canvas.SortOrder,
+                    IsWorldSpace = world,
+                    Depth = canvas.Depth,
+                    CanvasRect = rt.CanvasRect,
+                    CanvasToWorld = world ? canvas.CanvasToWorld : Matrix4x4.Identity,
+                    Sprite = string.IsNullOrEmpty(image.Sprite) ? null : image.Sprite,
+                    ImageType = image.Type,
+                    FillMethod = image.FillMethod,
+                    FillAmount = image.Type == ImageType.Filled ? image.FillAmount : 1f,
+                    FillOrigin = image.FillOrigin,
+                    FillClockwise = image.FillClockwise,
+                    PreserveAspect = image.PreserveAspect,
+                    CornerRadius = MathF.Max(0f, image.CornerRadius) * ppu,
+                });
+            }
+            else if (g is Text text && !string.IsNullOrEmpty(text.Content))
+            {
+                var outline = text.OutlineColor;
+                commands.Add(new UiDrawCommand
+                {
+                    Kind = UiDrawKind.Text,
+                    Source = g,
+                    ScreenRect = rt.ScreenRect,
+                    Color = color,
+                    SortOrder = canvas.SortOrder,
+                    IsWorldSpace = world,
+                    Depth = canvas.Depth,
+                    CanvasRect = rt.CanvasRect,
+                    CanvasToWorld = world ? canvas.CanvasToWorld : Matrix4x4.Identity,
+                    FillAmount = 1f,
+                    Text = text.Content,
+                    FontSize = text.FontSize * ppu,
+                    Alignment = text.Alignment,
+                    Bold = text.Bold,
+                    OutlineColor = outline with { A = outline.A * alphaK * tint.A },
+                    OutlineWidth = MathF.Max(0f, text.OutlineWidth) * ppu,
+                });
+            }
+        }
+    }
+
+    public override void EarlyUpdate()
+    {
+        m_frame++;
+        m_feedbackDt = 0f;
+        if (m_canvases.Count == 0 && m_pointers.Count == 0)
+        {
+            return;
+        }
+
+        UpdateLayout();
+        RoutePointers();
+    }
+
+    public override void PostLateUpdate()
+    {
+        if (m_canvases.Count == 0)
+        {
+            return;
+        }
+
+        m_feedbackDt = Scene.Clock.RealDeltaTime;
+        UpdateLayout();
+    }
+
+    internal void AddCanvas(Canvas c)
+    {
+        c.LiveOrder = ++m_liveCounter;
+        m_canvases.Add(c);
+    }
+
+    internal void RemoveCanvas(Canvas c) => m_canvases.Remove(c);
+
+    private static int Compare(Canvas a, Canvas b)
+    {
+        // World-space panels sit in the scene, so the screen's UI always covers them.
+        var aw = a.RenderMode == RenderMode.WorldSpace ? 0 : 1;
+        var bw = b.RenderMode == RenderMode.WorldSpace ? 0 : 1;
+        if (aw != bw)
+        {
+            return aw.CompareTo(bw);
+        }
+
+        if (a.SortOrder != b.SortOrder)
+        {
+            return a.SortOrder.CompareTo(b.SortOrder);
+        }
+
+        if (aw == 0 && a.Depth != b.Depth)
+        {
+            return b.Depth.CompareTo(a.Depth);
+        }
+
+        return a.LiveOrder.CompareTo(b.LiveOrder);
+    }
+
+    private static Vector3 ToWorld(in Matrix4x4 m, float x, float y) => Vector3.Transform(new Vector3(x, y, 0f), m);
+
+    private Camera? CameraFor(Canvas canvas) => canvas.WorldCamera is { IsActiveAndEnabled: true } c ? c : m_layoutCamera;
+
+    private void InsertOrdered(Canvas canvas)
+    {
+        // Insertion keeps equal canvases in their live order and allocates nothing.
+        var i = m_order.Count;
+        while (i > 0 && Compare(m_order[i - 1], canvas) > 0)
+        {
+            i--;
+        }
+
+        m_order.Insert(i, canvas);
+    }
+
+    private void LayoutCanvas(Canvas canvas, Vector2 screen)
+    {
+        var rt = canvas.RectTransform;
+        var go = canvas.GameObject;
+        var alpha = 1f;
+        var interactable = true;
+        var blocks = true;
+        ApplyGroup(go, ref alpha, ref interactable, ref blocks);
+        SetGroupState(rt, canvas, alpha, interactable, blocks);
+
+        Vector2 origin;
+        Vector2 size;
+        if (canvas.RenderMode == RenderMode.ScreenSpace)
+        {
+            var scale = canvas.ComputeScaleFactor(screen);
+            canvas.ScaleFactor = scale;
+            size = screen / scale;
+            origin = rt.Pivot * size;
+            rt.LaidOutSize = size;
+            rt.CanvasRect = new Rect(0f, 0f, size.X, size.Y);
+            rt.ScreenRect = new Rect(0f, 0f, screen.X, screen.Y);
+            rt.PixelsPerUnit = scale;
+            rt.IsOnScreen = true;
+        }
+        else
+        {
+            size = rt.SizeDelta;
+            origin = Vector2.Zero;
+            rt.LaidOutSize = size;
+            canvas.CanvasToWorld = canvas.Transform.LocalToWorld;
+            var local = new Rect(-rt.Pivot.X * size.X, -rt.Pivot.Y * size.Y, size.X, size.Y);
+            rt.CanvasRect = local;
+            Project(canvas, rt, local, Vector2.One, screen);
+        }
+
+        UpdateButtons(go, m_feedbackDt);
+        AddGraphics(go);
+        LayoutChildren(canvas, canvas.Transform, rt, origin, Vector2.One, alpha, interactable, blocks, screen);
+    }
+
+    private void LayoutChildren(Canvas canvas, Transform parent, RectTransform parentRect, Vector2 parentOrigin, Vector2 parentScale, float alpha, bool interactable, bool blocks, Vector2 screen)
+    {
+        var parentSize = parentRect.LaidOutSize;
+        var parentPivot = parentRect.Pivot;
+        for (var i = 0; i < parent.ChildCount; i++)
+        {
+            var child = parent.GetChild(i);
+            var go = child.GameObject;
+            if (!go.ActiveInHierarchy || go.IsDestroyed)
+            {
+                continue;
+            }
+
+            var rt = go.GetComponent<RectTransform>() ?? go.AddComponent<RectTransform>();
+            rt.PinReference(parentSize, parentPivot);
+            var size = ((rt.AnchorMax - rt.AnchorMin) * parentSize) + rt.SizeDelta;
+            rt.LaidOutSize = size;
+
+            var a = alpha;
+            var inter = interactable;
+            var blk = blocks;
+            ApplyGroup(go, ref a, ref inter, ref blk);
+            SetGroupState(rt, canvas, a, inter, blk);
+            UpdateButtons(go, m_feedbackDt);
+
+            var lp = child.LocalPosition;
+            var ls = child.LocalScale;
+            var origin = parentOrigin + (parentScale * new Vector2(lp.X, lp.Y));
+            var scale = parentScale * new Vector2(ls.X, ls.Y) * rt.FeedbackScale;
+            var pivot = rt.Pivot;
+            var min = origin + (scale * new Vector2(-pivot.X * size.X, -pivot.Y * size.Y));
+            var canvasRect = Rect.FromMinMax(min, min + (scale * size));
+            rt.CanvasRect = canvasRect;
+
+            if (canvas.RenderMode == RenderMode.ScreenSpace)
+            {
+                rt.ScreenRect = canvasRect.Scale(canvas.ScaleFactor);
+                rt.PixelsPerUnit = canvas.ScaleFactor * MathF.Abs(scale.Y);
+                rt.IsOnScreen = true;
+            }
+            else
+            {
+                Project(canvas, rt, canvasRect, scale, screen);
+            }
+
+            AddGraphics(go);
+            LayoutChildren(canvas, child, rt, origin, scale, a, inter, blk, screen);
+        }
+    }
+
+    private void Project(Canvas canvas, RectTransform rt, Rect canvasRect, Vector2 scale, Vector2 screen)
+    {
+        var camera = CameraFor(canvas);
+        if (camera is null)
+        {
+            rt.IsOnScreen = false;
+            return;
+        }
+
+        var m = canvas.CanvasToWorld;
+        var p0 = camera.WorldToScreenPoint(ToWorld(m, canvasRect.XMin, canvasRect.YMin), screen);
+        var p1 = camera.WorldToScreenPoint(ToWorld(m, canvasRect.XMax, canvasRect.YMin), screen);
+        var p2 = camera.WorldToScreenPoint(ToWorld(m, canvasRect.XMin, canvasRect.YMax), screen);
+        var p3 = camera.WorldToScreenPoint(ToWorld(m, canvasRect.XMax, canvasRect.YMax), screen);
+        var near = camera.NearClip;
+        if (p0.Z < near || p1.Z < near || p2.Z < near || p3.Z < near)
+        {
+            rt.IsOnScreen = false;
+            return;
+        }
+
+        var minX = MathF.Min(MathF.Min(p0.X, p1.X), MathF.Min(p2.X, p3.X));
+        var minY = MathF.Min(MathF.Min(p0.Y, p1.Y), MathF.Min(p2.Y, p3.Y));
+        var maxX = MathF.Max(MathF.Max(p0.X, p1.X), MathF.Max(p2.X, p3.X));
+        var maxY = MathF.Max(MathF.Max(p0.Y, p1.Y), MathF.Max(p2.Y, p3.Y));
+        rt.ScreenRect = new Rect(minX, minY, maxX - minX, maxY - minY);
+
+        // Pixels per unit at the element's centre, measured along the canvas's up axis.
+        var c = canvasRect.Center;
+        var pc = camera.WorldToScreenPoint(ToWorld(m, c.X, c.Y), screen);
+        var pu = camera.WorldToScreenPoint(ToWorld(m, c.X, c.Y + MathF.Abs(scale.Y)), screen);
+        rt.PixelsPerUnit = Vector2.Distance(new Vector2(pc.X, pc.Y), new Vector2(pu.X, pu.Y));
+        rt.IsOnScreen = true;
+    }
+
+    private static void ApplyGroup(GameObject go, ref float alpha, ref bool interactable, ref bool blocks)
+    {
+        var components = go.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is CanvasGroup { IsActiveAndEnabled: true } group)
+            {
+                if (group.IgnoreParentGroups)
+                {
+                    alpha = group.Alpha;
+                    interactable = group.Interactable;
+                    blocks = group.BlocksRaycasts;
+                }
+                else
+                {
+                    alpha *= group.Alpha;
+                    interactable &= group.Interactable;
+                    blocks &= group.BlocksRaycasts;
+                }
+
+                return;
+            }
+        }
+    }
+
+    private static void SetGroupState(RectTransform rt, Canvas canvas, float alpha, bool interactable, bool blocks)
+    {
+        rt.EffectiveAlpha = alpha;
+        rt.EffectiveInteractable = interactable;
+        rt.EffectiveBlocksRaycasts = blocks;
+        rt.Canvas = canvas;
+    }
+
+    private static void UpdateButtons(GameObject go, float feedbackDt)
+    {
+        var components = go.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Button { IsActiveAndEnabled: true } button)
+            {
+                button.UpdateFeedback(feedbackDt);
+            }
+        }
+    }
+
+    private void AddGraphics(GameObject go)
+    {
+        var components = go.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Graphic { IsActiveAndEnabled: true } g)
+            {
+                m_drawList.Add(g);
+            }
+        }
+    }
+
+    // ---- pointer routing ---------------------------------------------------------------------------
+
+    private void RoutePointers()
+    {
+        var input = Scene.Input;
+        var mouse = GetPointer(MousePointerId);
+        var mousePos = input.MousePosition;
+        mouse.Frame = m_frame;
+        mouse.IsOver = Raycast(mousePos) is not null;
+        if (input.GetMouseButtonDown(0))
+        {
+            Down(mouse, mousePos);
+        }
+        else if (input.GetMouseButtonUp(0))
+        {
+            Up(mouse, mousePos, true);
+        }
+        else if (mouse.Pressed && !input.GetMouseButton(0))
+        {
+            Up(mouse, mousePos, false);
+        }
+
+        for (var i = 0; i < input.TouchCount; i++)
+        {
+            var touch = input.GetTouch(i);
+            var p = GetPointer(touch.FingerId);
+            p.Frame = m_frame;
+            p.IsOver = Raycast(touch.Position) is not null;
+            switch (touch.Phase)
+            {
+                case TouchPhase.Began:
+                    if (p.Pressed)
+                    {
+                        Up(p, p.LastPosition, false);
+                    }
+
+                    Down(p, touch.Position);
+                    break;
+                case TouchPhase.Ended:
+                    Up(p, touch.Position, true);
+                    break;
+                case TouchPhase.Canceled:
+                    Up(p, touch.Position, false);
+                    break;
+                default:
+                    break;
+            }
+
+            p.LastPosition = touch.Position;
+        }
+
+        // A finger that vanished without ending is cancelled: its element must not stay pressed.
+        foreach (var p in m_pointers)
+        {
+            if (p.Id != MousePointerId && p.Pressed && p.Frame != m_frame)
+            {
+                Up(p, p.LastPosition, false);
+            }
+        }
+    }
+
+    private PointerState GetPointer(int id)
+    {
+        foreach (var p in m_pointers)
+        {
+            if (p.Id == id)
+            {
+                return p;
+            }
+        }
+
+        var created = new PointerState { Id = id };
+        m_pointers.Add(created);
+        return created;
+    }
+
+    private void Down(PointerState p, Vector2 position)
+    {
+        var hit = Raycast(position);
+        p.Pressed = true;
+        p.PressPosition = position;
+        p.LastPosition = position;
+        p.DownHandler = FindHandler<IPointerDownHandler>(hit);
+        p.UpHandler = FindHandler<IPointerUpHandler>(hit);
+        p.ClickHandler = FindHandler<IPointerClickHandler>(hit);
+        if (p.DownHandler is { } down)
+        {
+            var e = new PointerEvent(p.Id, position, position, hit);
+            Deliver<IPointerDownHandler>(down, static (h, ev) => h.OnPointerDown(ev), e, "OnPointerDown");
+        }
+    }
+
+    private void Up(PointerState p, Vector2 position, bool mayClick)
+    {
+        if (!p.Pressed)
+        {
+            return;
+        }
+
+        var up = p.UpHandler;
+        var click = p.ClickHandler;
+        var press = p.PressPosition;
+        p.Pressed = false;
+        p.DownHandler = null;
+        p.UpHandler = null;
+        p.ClickHandler = null;
+
+        var hit = Raycast(position);
+        if (up is { IsDestroyed: false })
+        {
+            Deliver<IPointerUpHandler>(up, static (h, ev) => h.OnPointerUp(ev), new PointerEvent(p.Id, position, press, hit), "OnPointerUp");
+        }
+
+        if (mayClick && click is not null && ReferenceEquals(FindHandler<IPointerClickHandler>(hit), click))
+        {
+            Deliver<IPointerClickHandler>(click, static (h, ev) => h.OnPointerClick(ev), new PointerEvent(p.Id, position, press, hit), "OnPointerClick");
+        }
+    }
+
+    private static bool IsLive(Component c) => !c.IsDestroyed && !c.GameObject.IsDestroyed && (c is not Behaviour b || b.IsActiveAndEnabled);
+
+    /// <summary>The nearest object from the hit graphic up to its root canvas with a live handler of the kind, if it may take input.</summary>
+    private static GameObject? FindHandler<T>(Graphic? hit)
+        where T : class
+    {
+        if (hit is null)
+        {
+            return null;
+        }
+
+        for (var t = hit.Transform; t is not null; t = t.Parent)
+        {
+            var go = t.GameObject;
+            var components = go.Components;
+            for (var i = 0; i < components.Count; i++)
+            {
+                var c = components[i];
+                if (c is T && IsLive(c))
+                {
+                    var rt = go.GetComponent<RectTransform>();
+
+                    // A handler in a non-interactable group swallows the event rather than passing it up.
+                    return rt is null || rt.EffectiveInteractable ? go : null;
+                }
+            }
+
+            if (go.GetComponent<Canvas>() is { } canvas && ReferenceEquals(canvas, hit.RectTransform.Canvas))
+            {
+                break;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Calls every live handler of the kind on the object, in component order.</summary>
+    private void Deliver<T>(GameObject target, Action<T, PointerEvent> call, PointerEvent e, string what)
+        where T : class
+    {
+        var components = target.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c is not T handler || !IsLive(c))
+            {
+                continue;
+            }
+
+            try
+            {
+                call(handler, e);
+            }
+            catch (Exception ex) when (Scene.ExceptionPolicy == ExceptionPolicy.Log)
+            {
+                Scene.Log.Error($"Exception in {c.GetType().Name}.{what} on '{target.Name}': {ex}");
+            }
+        }
+    }
+
+    private sealed class PointerState
+    {
+        public int Id { get; init; }
+
+        public int Frame { get; set; }
+
+        public bool IsOver { get; set; }
+
+        public bool Pressed { get; set; }
+
+        public Vector2 PressPosition { get; set; }
+
+        public Vector2 LastPosition { get; set; }
+
+        public GameObject? DownHandler { get; set; }
+
+        public GameObject? UpHandler { get; set; }
+
+        public GameObject? ClickHandler { get; set; }
+    }
+}
