@@ -27,12 +27,7 @@ public static class TilePrefab
         ModelParts.Part(scene, model.Transform, "Soil", Mesh.Cube, LandPalette.Soil, new Vector3(0f, -0.15f, 0f), new Vector3(side, 0.3f, side));
         ModelParts.Part(scene, model.Transform, "Grass", Mesh.Cube, LandPalette.Grass, new Vector3(0f, 0.05f, 0f), new Vector3(side, 0.1f, side));
 
-        var price = ModelParts.Group(scene, go.Transform, "Price", new Vector3(0f, c_priceHeight, 0f));
-        ModelParts.Group(scene, price.Transform, "Label", Vector3.Zero);
-        ModelParts.Part(scene, price.Transform, "Icon", Mesh.Cylinder, LandPalette.Coin, new Vector3(-0.6f, 0f, 0f), new Vector3(0.45f, 0.08f, 0.45f)).Transform.LocalRotation =
-            Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
-        ModelParts.Part(scene, price.Transform, "IconBloc", Mesh.Cube, LandPalette.Bloc, new Vector3(-0.6f, 0f, 0f), new Vector3(0.4f));
-        price.AddComponent<GroundPrice>();
+        PricePrefab.Create(scene, go.Transform, new Vector3(0f, c_priceHeight, 0f));
 
         var zone = scene.CreateObject("BuyZone", go.Transform);
         var box = zone.AddComponent<BoxCollider>();
