@@ -13,7 +13,7 @@ public static class TilePrefab
     private const float c_gap = 0.04f;
     private const float c_priceHeight = 1.6f;
 
-    public static GroundTile Create(Scene scene, Transform parent, Vector3 position, float cellSize)
+    public static GroundTile Create(Scene scene, Transform parent, Vector3 position, float cellSize, int zoneLayer)
     {
         ArgumentNullException.ThrowIfNull(scene);
         var go = scene.CreateObject("Tile", parent);
@@ -30,6 +30,7 @@ public static class TilePrefab
         PricePrefab.Create(scene, go.Transform, new Vector3(0f, c_priceHeight, 0f));
 
         var zone = scene.CreateObject("BuyZone", go.Transform);
+        zone.Layer = zoneLayer;
         var box = zone.AddComponent<BoxCollider>();
         box.IsTrigger = true;
         box.Size = new Vector3(cellSize * 0.8f, 2f, cellSize * 0.8f);

@@ -20,6 +20,7 @@ public static class LevelBuilder
             BuilderOf(element, level, registry).Validate(element, level);
         }
 
+        var zoneLayer = LandLayers.Configure(scene);
         var root = scene.CreateObject("World", parent);
         var world = root.AddComponent<World>();
         world.m_cellSize = level.CellSize;
@@ -29,7 +30,7 @@ public static class LevelBuilder
 
         foreach (var t in level.Tiles)
         {
-            var tile = TilePrefab.Create(scene, tilesRoot.Transform, new Vector3(t.X * level.CellSize, 0f, t.Y * level.CellSize), level.CellSize);
+            var tile = TilePrefab.Create(scene, tilesRoot.Transform, new Vector3(t.X * level.CellSize, 0f, t.Y * level.CellSize), level.CellSize, zoneLayer);
             tile.m_unlockMode = t.Mode;
             tile.m_currency = t.Currency;
             tile.m_currencyAmount = t.Price;
