@@ -10,7 +10,8 @@ using Furrow.Engine.Scenes;
 /// </summary>
 public static class TilePrefab
 {
-    private const float c_gap = 0.04f;
+    // The soil fills the cell so bought land is seamless; the grass sits inset on it, leaving a thin soil rim.
+    private const float c_grassInset = 0.05f;
     private const float c_priceHeight = 1.6f;
 
     public static GroundTile Create(Scene scene, Transform parent, Vector3 position, float cellSize, int zoneLayer)
@@ -18,14 +19,14 @@ public static class TilePrefab
         ArgumentNullException.ThrowIfNull(scene);
         var go = scene.CreateObject("Tile", parent);
         go.Transform.Position = position;
-        var side = cellSize * (1f - c_gap);
+        var grass = cellSize * (1f - c_grassInset);
 
         var model = ModelParts.Group(scene, go.Transform, "Model", Vector3.Zero);
 
         // The whole cell is walkable while the ground shows, so neighbouring bought tiles join up.
         model.AddComponent<NavWalkable>().Size = new Vector3(cellSize, 0f, cellSize);
-        ModelParts.Part(scene, model.Transform, "Soil", Mesh.Cube, LandPalette.Soil, new Vector3(0f, -0.15f, 0f), new Vector3(side, 0.3f, side));
-        ModelParts.Part(scene, model.Transform, "Grass", Mesh.Cube, LandPalette.Grass, new Vector3(0f, 0.05f, 0f), new Vector3(side, 0.1f, side));
+        ModelParts.Part(scene, model.Transform, "Soil", Mesh.Cube, LandPalette.Soil, new Vector3(0f, -0.15f, 0f), new Vector3(cellSize, 0.3f, cellSize));
+        ModelParts.Part(scene, model.Transform, "Grass", Mesh.Cube, LandPalette.Grass, new Vector3(0f, 0.05f, 0f), new Vector3(grass, 0.1f, grass));
 
         PricePrefab.Create(scene, go.Transform, new Vector3(0f, c_priceHeight, 0f));
 
