@@ -1,4 +1,6 @@
+using System.Collections.Concurrent;
 using System.Numerics;
+using System.Reflection;
 using Furrow.Engine.Scenes;
 
 namespace Furrow.Engine.Physics;
@@ -23,7 +25,8 @@ namespace Furrow.Engine.Physics;
 /// <para>A collider that is disabled, deactivated or destroyed leaves every contact it had: its partners get
 /// <see cref="Behaviour.OnTriggerExit"/> at the next fixed step, so zones that count who is inside never
 /// keep a collider that is gone. A collider disabled and re-enabled between two steps keeps its contacts.</para>
-/// Steady-state steps allocate nothing; a new collision allocates its two <see cref="Collision"/> records.
+/// Steady-state steps allocate nothing; a new collision allocates a <see cref="Collision"/> record per side
+/// that has a behaviour handling it.
 /// </summary>
 public sealed class PhysicsWorld : SceneSystem
 {
@@ -32,6 +35,8 @@ public sealed class PhysicsWorld : SceneSystem
 
     // A collider covering more grid cells than this is checked against everything instead.
     private const int MaxCellsPerCollider = 64;
+
+    private static readonly ConcurrentDictionary<Type, bool> s_collisionListeners = new();
 
     private readonly List<Rigidbody> m_bodies = [];
     private readonly Dictionary<long, List<int>> m_cells = [];
@@ -233,9 +238,16 @@ public sealed class PhysicsWorld : SceneSystem
 
         SyncShapes();
         FindContacts();
-        Deliver();
-        (m_previous, m_current) = (m_current, m_previous);
-        m_current.Clear();
+        try
+        {
+            Deliver();
+        }
+        finally
+        {
+            // Even when a callback throws, this step's contacts become the ones the next step compares with.
+            (m_previous, m_current) = (m_current, m_previous);
+            m_current.Clear();
+        }
     }
 
     internal void Register(Collider c)
@@ -625,17 +637,21 @@ public sealed class PhysicsWorld : SceneSystem
         }
     }
 
+    private static bool ListensToCollisions(Type type) =>
+        s_collisionListeners.GetOrAdd(type, static t =>
+            t.GetMethod(nameof(Behaviour.OnCollisionEnter), BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, [typeof(Collision)])?.DeclaringType != typeof(Behaviour));
+
     private void Send(Phase phase, Collider self, Rigidbody? body, Collider other)
     {
-        var collision = phase == Phase.Collision ? new Collision(self, other) : null;
-        SendToObject(phase, self.GameObject, other, collision);
+        Collision? collision = null;
+        SendToObject(phase, self.GameObject, self, other, ref collision);
         if (body is not null && !ReferenceEquals(body.GameObject, self.GameObject))
         {
-            SendToObject(phase, body.GameObject, other, collision);
+            SendToObject(phase, body.GameObject, self, other, ref collision);
         }
     }
 
-    private void SendToObject(Phase phase, GameObject go, Collider other, Collision? collision)
+    private void SendToObject(Phase phase, GameObject go, Collider self, Collider other, ref Collision? collision)
     {
         if (go.IsDestroyed)
         {
@@ -649,6 +665,17 @@ public sealed class PhysicsWorld : SceneSystem
             if (components[i] is not Behaviour { IsActiveAndEnabled: true } b)
             {
                 continue;
+            }
+
+            // The record is made only for a behaviour that handles collisions, so unheard contacts cost nothing.
+            if (phase == Phase.Collision)
+            {
+                if (!ListensToCollisions(b.GetType()))
+                {
+                    continue;
+                }
+
+                collision ??= new Collision(self, other);
             }
 
             try

@@ -6,7 +6,9 @@ using Furrow.Engine.Sequences;
 /// <summary>
 /// Joins the part-volumes below it (<see cref="CompoundTrigger"/>) into one zone: a collider that moves
 /// from one part to an overlapping one is not reported as leaving, and a leave is reported only once the
-/// collider has stayed out of every part for <see cref="m_exitDelay"/> seconds.
+/// collider has stayed out of every part for <see cref="m_exitDelay"/> seconds. Until then it still
+/// counts as inside: coming back within the delay reports nothing, so every enter is matched by exactly
+/// one leave.
 /// </summary>
 public class CompoundTriggerGroup : Behaviour
 {
@@ -48,7 +50,12 @@ public class CompoundTriggerGroup : Behaviour
     {
         if (!Contains(other))
         {
-            OnGroupTriggerEnter?.Invoke(other);
+            // Back before its delayed leave fell due: still inside, so no second enter and no leave.
+            if (!m_pendingExit.Remove(other))
+            {
+                OnGroupTriggerEnter?.Invoke(other);
+            }
+
             m_inside.Add(other);
         }
         else if (!stay)
