@@ -55,6 +55,9 @@ public class GameManager : BaseGameManager
             case "menu":
                 CountLaunch();
                 break;
+            case "game":
+                CharactersManager.Instance?.StartGame();
+                break;
         }
     }
 

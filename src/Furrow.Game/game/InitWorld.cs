@@ -6,6 +6,7 @@ public class InitWorld : Operation
     public override void Execute()
     {
         World.Instance?.CreateWold();
+        CharactersManager.Instance?.Init();
         NotifyComplete();
     }
 }

@@ -30,7 +30,9 @@ public static class GameScene
         scene.CreateObject("HapticManager", managers.Transform).AddComponent<HapticManager>();
         var cameras = CameraRigBuilder.Build(scene, managers.Transform);
         var ui = ScreensBuilder.Build(scene, managers.Transform);
+        CharactersContent.BuildManagers(scene, managers.Transform);
         var world = LevelBuilder.Build(scene, level, sites);
+        CharactersContent.BuildRoster(scene, managers.Transform);
         var game = scene.CreateObject("GameManager", managers.Transform).AddComponent<GameManager>();
         return new GameSceneRefs(states, save, game, ui, cameras, world);
     }

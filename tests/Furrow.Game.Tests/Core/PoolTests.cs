@@ -1,0 +1,164 @@
+using System.Numerics;
+using Furrow.Engine.Diagnostics;
+using Furrow.Engine.Particles;
+using Furrow.Engine.Scenes;
+using Nerva.FX.Particles;
+using Nerva.Tools.Pool;
+
+namespace Furrow.Game.Tests.Core;
+
+public class PoolTests
+{
+    private sealed class Counting : Poolable
+    {
+        public int Inits;
+        public int Releases;
+
+        public override void PoolInit() => Inits++;
+
+        public override void PoolRelease() => Releases++;
+    }
+
+    private sealed class Rig
+    {
+        public Rig()
+        {
+            Scene = new Scene("pool") { ExceptionPolicy = ExceptionPolicy.Rethrow };
+            Scene.Log.AddSink(Log);
+            Pool = Scene.CreateObject("Pool").AddComponent<Pool>();
+            var template = GameObject.CreateTemplate("Coin");
+            Template = template.AddComponent<Counting>();
+            Template.m_poolId = "coin_test";
+        }
+
+        public Scene Scene { get; }
+
+        public CaptureSink Log { get; } = new();
+
+        public Pool Pool { get; }
+
+        public Counting Template { get; }
+    }
+
+    [Fact]
+    public void Registering_pre_creates_named_idle_instances_and_taking_more_grows_the_pool()
+    {
+        var rig = new Rig();
+        rig.Pool.RegisterObject(rig.Template, 3);
+        Assert.Equal(3, rig.Pool.IdleCount("coin_test"));
+        Assert.Same(rig.Template, rig.Pool.GetTemplate("coin_test"));
+        var idle = rig.Pool.Transform.Children.Select(c => c.GameObject).ToList();
+        Assert.Equal(["Coin 0", "Coin 1", "Coin 2"], idle.Select(g => g.Name));
+        Assert.All(idle, g => Assert.False(g.ActiveSelf));
+
+        var taken = Enumerable.Range(0, 4).Select(_ => (Counting)rig.Pool.GetObject("coin_test")!).ToList();
+        Assert.Equal(["Coin 0", "Coin 1", "Coin 2", "Coin 0"], taken.Select(t => t.Name));
+        Assert.Equal(1, rig.Pool.m_indexClones);
+        Assert.All(taken, t =>
+        {
+            Assert.True(t.GameObject.ActiveSelf);
+            Assert.Null(t.Transform.Parent);
+            Assert.Equal(1, t.Inits);
+        });
+        Assert.Null(rig.Pool.GetObject("coin_test", true));
+        Assert.Equal(1, rig.Pool.m_indexClones);
+    }
+
+    [Fact]
+    public void Returned_objects_queue_behind_those_that_waited_longer_and_are_never_listed_twice()
+    {
+        var rig = new Rig();
+        rig.Pool.RegisterObject(rig.Template, 2);
+        var first = (Counting)rig.Pool.GetObject("coin_test")!;
+        var releasesBefore = first.Releases;
+        rig.Pool.PoolObject(first);
+        rig.Pool.PoolObject(first);
+        Assert.Equal(releasesBefore + 1, first.Releases);
+        Assert.Equal(2, rig.Pool.IdleCount("coin_test"));
+        Assert.Same(rig.Pool.Transform, first.Transform.Parent);
+
+        var next = rig.Pool.GetObject("coin_test")!;
+        Assert.Equal("Coin 1", next.Name);
+        Assert.Same(first, rig.Pool.GetObject("coin_test"));
+    }
+
+    [Fact]
+    public void Unknown_ids_are_logged_and_objects_of_a_forgotten_pool_are_destroyed_when_they_come_back()
+    {
+        var rig = new Rig();
+        Assert.Null(rig.Pool.GetObject("nothing"));
+        Assert.Null(rig.Pool.GetTemplate("nothing"));
+        Assert.Equal(2, rig.Log.Entries.Count(e => e.Message == "nothing type is not registered in pool"));
+
+        rig.Pool.RegisterObject(rig.Template, 2);
+        var outside = rig.Pool.GetObject("coin_test")!;
+        var idle = rig.Pool.Transform.GetChild(0).GameObject;
+        rig.Pool.DestroyPool("coin_test");
+        Assert.False(rig.Pool.IsRegistered("coin_test"));
+        Assert.False(rig.Template.GameObject.IsDestroying);
+        Assert.True(idle.IsDestroying);
+
+        rig.Pool.PoolObject(outside);
+        Assert.True(outside.GameObject.IsDestroying);
+        Assert.False(outside.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_missing_id_list_leaves_the_pool_unusable_with_an_error_line()
+    {
+        var empty = Directory.CreateTempSubdirectory("furrow-pool-");
+        try
+        {
+            var scene = new Scene("nopool", empty.FullName) { ExceptionPolicy = ExceptionPolicy.Rethrow };
+            var log = new CaptureSink();
+            scene.Log.AddSink(log);
+            var go = scene.CreateObject("Pool");
+            go.SetActive(false);
+            var pool = go.AddComponent<Pool>();
+            var template = GameObject.CreateTemplate("T").AddComponent<Poolable>();
+            template.m_poolId = "t";
+            pool.m_pooledItems = [new PoolItem(template, 2)];
+            go.SetActive(true);
+            Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Message == "PoolIds file not found in Resources");
+            Assert.False(pool.IsRegistered("t"));
+        }
+        finally
+        {
+            empty.Delete(true);
+        }
+    }
+
+    [Fact]
+    public void Particles_are_played_by_listed_id_and_can_destroy_themselves()
+    {
+        var scene = new Scene("fx") { ExceptionPolicy = ExceptionPolicy.Rethrow };
+        var log = new CaptureSink();
+        scene.Log.AddSink(log);
+        var go = scene.CreateObject("ParticleManager");
+        go.SetActive(false);
+        var manager = go.AddComponent<ParticleManager>();
+        manager.m_particlesList = [new ParticleData("ai_spawn_smoke", EffectPrefabs.BuildSpawnSmoke())];
+        go.SetActive(true);
+
+        var smoke = manager.CreateParticle("ai_spawn_smoke", new Vector3(1f, 2f, 3f), true)!;
+        Assert.Equal(new Vector3(1f, 2f, 3f), smoke.Transform.Position);
+        Assert.Same(go.Transform, smoke.Transform.Parent);
+        Assert.Equal(ParticleStopAction.Destroy, smoke.StopAction);
+
+        var parent = scene.CreateObject("Parent");
+        parent.Transform.LocalScale = new Vector3(2f);
+        var attached = manager.CreateParticle("ai_spawn_smoke", parent.Transform, new Vector3(0f, 1f, 0f), false)!;
+        Assert.Same(parent.Transform, attached.Transform.Parent);
+        Assert.Equal(new Vector3(0f, 1f, 0f), attached.Transform.LocalPosition);
+        Assert.Equal(ParticleStopAction.None, attached.StopAction);
+
+        // Listed but without a template: nothing, quietly; not listed: a warning.
+        Assert.Null(manager.CreateParticle("plant_cut", Vector3.Zero, true));
+        Assert.DoesNotContain(log.Entries, e => e.Message.StartsWith("plant_cut", StringComparison.Ordinal));
+        Assert.Null(manager.CreateParticle("fireworks", Vector3.Zero, true));
+        Assert.Contains(log.Entries, e => e.Level == LogLevel.Warning && e.Message == "fireworks is not registered in ParticleIds file");
+
+        var host = new Furrow.Engine.Hosting.HeadlessHost(scene);
+        Assert.True(host.RunUntil(() => smoke.GameObject.IsDestroyed, 600));
+    }
+}
