@@ -172,7 +172,7 @@ public static class PhysicsBench
             length += Vector3.Distance(corners[i - 1], corners[i]);
         }
 
-        Console.WriteLine($"  path corner to corner: {corners.Count} corners, {length:0.0} m, median {Median(paths):0.0000} ms, allocated {pathAlloc:0} B/path");
+        Console.WriteLine($"  path corner to corner: {corners.Count} corners, {length:0.0} m, {surface.LastSearchCellCount} cells searched, median {Median(paths):0.0000} ms, allocated {pathAlloc:0} B/path");
 
         var agents = new List<NavAgent>();
         for (var i = 0; i < 10; i++)

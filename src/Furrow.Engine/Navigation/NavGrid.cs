@@ -45,6 +45,8 @@ internal sealed class NavGrid
 
     public int PathLength { get; private set; }
 
+    public int Expanded { get; private set; }
+
     public bool IsEmpty => WalkableCount == 0;
 
     public int PathCell(int i) => m_path[i];
@@ -282,6 +284,7 @@ internal sealed class NavGrid
     public bool FindPath(int start, int goal)
     {
         PathLength = 0;
+        Expanded = 0;
         if (++m_search == int.MaxValue)
         {
             Array.Clear(m_visited);
@@ -308,6 +311,7 @@ internal sealed class NavGrid
             }
 
             m_closed[current] = search;
+            Expanded++;
             if (current == goal)
             {
                 BuildPath(goal);

@@ -228,6 +228,117 @@ public sealed class PhysicsWorld : SceneSystem
         }
     }
 
+    /// <summary>
+    /// The first collider on the layers of <paramref name="layerMask"/> that the ray meets within
+    /// <paramref name="maxDistance"/>, as things stand now; a ray starting inside a collider meets it at distance 0.
+    /// The ground plane is not a collider and is not hit. Allocates nothing.
+    /// </summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = AllLayers, bool includeTriggers = true)
+    {
+        hit = default;
+        var length = direction.Length();
+        if (length < 1E-8f || !(maxDistance >= 0f))
+        {
+            return false;
+        }
+
+        var dir = direction / length;
+        SyncShapes();
+        var stamp = ++m_stamp;
+        var best = maxDistance;
+        Collider? bestCollider = null;
+        var bestNormal = Vector3.Zero;
+        var flat = MathF.Sqrt((dir.X * dir.X) + (dir.Z * dir.Z));
+        var cells = flat < 1E-6f ? 0f : flat * maxDistance / m_cellSize;
+        if (!(cells <= 256f))
+        {
+            for (var i = 0; i < m_slotCount; i++)
+            {
+                if (m_slots[i] is { } c)
+                {
+                    Consider(c);
+                }
+            }
+        }
+        else
+        {
+            foreach (var slot in m_oversized)
+            {
+                Consider(m_slots[slot]!);
+            }
+
+            // Walk the grid cells under the ray in order, and stop once a hit lies before the next cell.
+            var fx = origin.X / m_cellSize;
+            var fz = origin.Z / m_cellSize;
+            var ix = (int)MathF.Floor(fx);
+            var iz = (int)MathF.Floor(fz);
+            var stepX = dir.X > 0f ? 1 : -1;
+            var stepZ = dir.Z > 0f ? 1 : -1;
+            var tDeltaX = dir.X != 0f ? m_cellSize / MathF.Abs(dir.X) : float.PositiveInfinity;
+            var tDeltaZ = dir.Z != 0f ? m_cellSize / MathF.Abs(dir.Z) : float.PositiveInfinity;
+            var tMaxX = dir.X > 0f ? (ix + 1 - fx) * tDeltaX : dir.X < 0f ? (fx - ix) * tDeltaX : float.PositiveInfinity;
+            var tMaxZ = dir.Z > 0f ? (iz + 1 - fz) * tDeltaZ : dir.Z < 0f ? (fz - iz) * tDeltaZ : float.PositiveInfinity;
+            var tEnter = 0f;
+            while (tEnter <= best)
+            {
+                if (m_cells.TryGetValue(CellKey(ix, iz), out var list))
+                {
+                    foreach (var slot in list)
+                    {
+                        Consider(m_slots[slot]!);
+                    }
+                }
+
+                if (tMaxX < tMaxZ)
+                {
+                    tEnter = tMaxX;
+                    tMaxX += tDeltaX;
+                    ix += stepX;
+                }
+                else
+                {
+                    tEnter = tMaxZ;
+                    tMaxZ += tDeltaZ;
+                    iz += stepZ;
+                }
+
+                if (float.IsPositiveInfinity(tEnter))
+                {
+                    break;
+                }
+            }
+        }
+
+        if (bestCollider is null)
+        {
+            return false;
+        }
+
+        hit = new RaycastHit(bestCollider, origin + (dir * best), bestNormal, best);
+        return true;
+
+        void Consider(Collider c)
+        {
+            if (c.QueryStamp == stamp)
+            {
+                return;
+            }
+
+            c.QueryStamp = stamp;
+            if ((layerMask & (1 << (c.GameObject.Layer & 31))) == 0 || (c.IsTrigger && !includeTriggers))
+            {
+                return;
+            }
+
+            if (RayTests.Cast(c.Shape, origin, dir, best, out var d, out var n) && (bestCollider is null || d < best))
+            {
+                best = d;
+                bestCollider = c;
+                bestNormal = n;
+            }
+        }
+    }
+
     /// <summary>One fixed step: bodies, then contacts, then their callbacks (see the class summary).</summary>
     public override void FixedStep(float dt)
     {
