@@ -21,7 +21,9 @@ public static class FarmBench
         var what = args.Length > 0 ? args[0] : "all";
         if (what is "all" or "frame")
         {
-            FrameCost(args.Length > 1 && int.TryParse(args[1], out var n) ? n : 3000);
+            var frames = args.Length > 1 && int.TryParse(args[1], out var n) ? n : 3000;
+            FrameCost(frames, worked: false);
+            FrameCost(frames, worked: true);
         }
 
         if (what is "all" or "cycle")
@@ -70,14 +72,22 @@ public static class FarmBench
         return farmer;
     }
 
-    private static void FrameCost(int frames)
+    private static void FrameCost(int frames, bool worked)
     {
         var (scene, host, refs) = Game();
         UnlockEverything(refs);
         var fields = Owners(refs);
         foreach (var field in fields)
         {
-            Farmer(scene, field);
+            if (worked)
+            {
+                Farmer(scene, field);
+            }
+            else
+            {
+                // Grown and waiting for the harvest: every plant up and leaning, nothing happening.
+                field.ForceState(2);
+            }
         }
 
         host.RunFor(20f); // warm up: JIT, pools filled, every field well into its cycle
@@ -95,7 +105,8 @@ public static class FarmBench
         Array.Sort(samples);
         var zones = fields.Sum(f => f.Zones.Count);
         var plants = scene.FindAll<Plant>().Count;
-        Console.WriteLine($"first level, all {refs.World.Tiles.Count} tiles unlocked, {fields.Count} field groups ({zones} zones) each worked by a farmer, {plants} plants up at the end:");
+        var how = worked ? "each worked by a farmer" : "grown, nobody working";
+        Console.WriteLine($"first level, all {refs.World.Tiles.Count} tiles unlocked, {fields.Count} field groups ({zones} zones) {how}, {plants} plants up at the end:");
         Console.WriteLine($"  median {samples[frames / 2]:F1} µs, p95 {samples[frames * 95 / 100]:F1} µs, max {samples[^1]:F1} µs per frame; {allocated / (double)frames:F1} bytes allocated per frame over {frames} frames");
         _ = cycles;
     }
