@@ -86,6 +86,13 @@ public class GameManager : BaseGameManager
         {
             return;
         }
+
+        var world = World.Instance;
+        if (world is not null)
+        {
+            Scene.Log.Debug("SAVING WORLD---");
+            world.SaveWorld();
+        }
     }
 
     protected override void OnApplicationQuit()
@@ -98,6 +105,8 @@ public class GameManager : BaseGameManager
             save.SetFloat(ConstantKeys.PP_PlayTime, total);
             Scene.Log.Debug("Total Play Time : " + total);
         }
+
+        World.Instance?.SaveWorld();
     }
 
     private void LaunchStartupStack()

@@ -4,13 +4,22 @@ using Nerva.Core;
 /// <summary>
 /// Assembles the game's scene: the managers in the order their creation steps must run (the state
 /// machine and the store first, the screens and cameras before the game manager so that they react to
-/// every state before it does).
+/// every state before it does), and the land of a level.
 /// </summary>
 public static class GameScene
 {
-    /// <summary>Builds the managers into <paramref name="scene"/>; the game starts on the first frame.</summary>
-    public static GameSceneRefs Build(Scene scene)
+    /// <summary>The level the game plays.</summary>
+    public const string DefaultLevel = "farm";
+
+    /// <summary>Builds the managers and the first level into <paramref name="scene"/>; the game starts on the first frame.</summary>
+    public static GameSceneRefs Build(Scene scene) => Build(scene, DefaultLevel);
+
+    /// <summary>Builds the managers and the level <paramref name="level"/> (a name in the levels folder or a path to a .json file).</summary>
+    public static GameSceneRefs Build(Scene scene, string level) => Build(scene, LevelLoader.Load(level), SiteBuilderRegistry.CreateDefault());
+
+    public static GameSceneRefs Build(Scene scene, LevelData level, SiteBuilderRegistry sites)
     {
+        ArgumentNullException.ThrowIfNull(scene);
         scene.MakeCurrent();
         var managers = scene.CreateObject("Managers");
         var save = scene.CreateObject("SaveManager", managers.Transform).AddComponent<SaveManager>();
@@ -21,7 +30,8 @@ public static class GameScene
         scene.CreateObject("HapticManager", managers.Transform).AddComponent<HapticManager>();
         var cameras = CameraRigBuilder.Build(scene, managers.Transform);
         var ui = ScreensBuilder.Build(scene, managers.Transform);
+        var world = LevelBuilder.Build(scene, level, sites);
         var game = scene.CreateObject("GameManager", managers.Transform).AddComponent<GameManager>();
-        return new GameSceneRefs(states, save, game, ui, cameras);
+        return new GameSceneRefs(states, save, game, ui, cameras, world);
     }
 }

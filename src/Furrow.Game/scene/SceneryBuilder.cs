@@ -1,0 +1,21 @@
+using Furrow.Engine.Mathematics;
+using Furrow.Engine.Scenes;
+
+/// <summary>Scenery (trees, fences, rocks, bushes): plain ground elements that appear with their land and save nothing.</summary>
+public sealed class SceneryBuilder : ISiteBuilder
+{
+    public GameObject Build(LevelElement element, LevelBuildContext context)
+    {
+        ArgumentNullException.ThrowIfNull(element);
+        ArgumentNullException.ThrowIfNull(context);
+        var go = LevelBuilder.CreateElementObject(element, context);
+        var variant = element.Settings.GetFloat("variant", 0f);
+        if (!SceneryPrefab.AddModel(context.Scene, go.Transform, element.Kind, MathUtil.Clamp01(variant)))
+        {
+            throw new LevelLoadException(context.Level.File, element.Path + ".kind", "kind", $"'{element.Kind}' is not a kind of scenery");
+        }
+
+        go.AddComponent<GroundElement>();
+        return go;
+    }
+}

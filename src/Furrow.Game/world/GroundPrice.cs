@@ -1,0 +1,119 @@
+using System.Globalization;
+using System.Numerics;
+using Furrow.Engine.Scenes;
+using Furrow.Engine.Tweening;
+using Furrow.Engine.UI;
+
+/// <summary>
+/// The floating price above a buyable tile, on a world-space canvas: the amount still to pay with the
+/// coin icon, or the owned and required "bloc" counts with the bloc icon while the tile's requirement
+/// is not met.
+/// </summary>
+public class GroundPrice : Behaviour
+{
+    private const float c_fadeTime = 0.35f;
+
+    private CanvasGroup? m_group;
+    private Canvas? m_canvas;
+    private Text? m_price;
+    private Image? m_coinIcon;
+    private Image? m_blocIcon;
+    private bool m_displayed = true;
+
+    /// <summary>The text the label shows.</summary>
+    public string Text => m_price?.Content ?? string.Empty;
+
+    public float Alpha => m_group?.Alpha ?? 1f;
+
+    public Canvas? Canvas => m_canvas;
+
+    public bool CoinIconShown => m_coinIcon is { Enabled: true };
+
+    public bool BlocIconShown => m_blocIcon is { Enabled: true };
+
+    public void Init()
+    {
+        m_group = GameObject.GetComponent<CanvasGroup>();
+        m_canvas = GameObject.GetComponent<Canvas>();
+        m_price = GameObject.GetComponentInChildren<Text>(true);
+        m_coinIcon = Transform.Find("Icon")?.GameObject.GetComponent<Image>();
+        m_blocIcon = Transform.Find("IconBloc")?.GameObject.GetComponent<Image>();
+    }
+
+    /// <summary>Shows or hides the whole label; showing makes it fully opaque.</summary>
+    public void SetEnabled(bool enabled)
+    {
+        GameObject.SetActive(enabled);
+        if (enabled && m_group is not null)
+        {
+            m_group.Alpha = 1f;
+        }
+    }
+
+    public void SetPrice(int value, int blocsOwned, int blocsRequired, bool animate)
+    {
+        if (m_coinIcon is not null)
+        {
+            m_coinIcon.Enabled = false;
+        }
+
+        if (m_blocIcon is not null)
+        {
+            m_blocIcon.Enabled = false;
+        }
+
+        string text;
+        if (blocsRequired > 0 && blocsOwned < blocsRequired)
+        {
+            text = blocsOwned.ToString(CultureInfo.InvariantCulture) + "/" + blocsRequired.ToString(CultureInfo.InvariantCulture);
+            if (m_blocIcon is not null)
+            {
+                m_blocIcon.Enabled = true;
+            }
+        }
+        else
+        {
+            text = value.ToString(CultureInfo.InvariantCulture);
+            if (m_coinIcon is not null)
+            {
+                m_coinIcon.Enabled = true;
+            }
+        }
+
+        if (m_price is null)
+        {
+            return;
+        }
+
+        m_price.Content = text;
+        if (animate)
+        {
+            m_price.Transform.KillTweens();
+            m_price.Transform.PunchScale(new Vector3(1.1f), 0.15f, 10, 1f);
+        }
+    }
+
+    public void FadeIn()
+    {
+        if (m_displayed || m_group is null)
+        {
+            return;
+        }
+
+        m_displayed = true;
+        m_group.KillTweens();
+        m_group.FadeTo(1f, c_fadeTime).WithEase(Ease.Linear);
+    }
+
+    public void FadeOut()
+    {
+        if (!m_displayed || m_group is null)
+        {
+            return;
+        }
+
+        m_displayed = false;
+        m_group.KillTweens();
+        m_group.FadeTo(0f, c_fadeTime).WithEase(Ease.Linear);
+    }
+}

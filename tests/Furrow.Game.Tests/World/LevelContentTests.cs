@@ -1,0 +1,130 @@
+using Furrow.Engine.Diagnostics;
+using Furrow.Engine.Hosting;
+using Furrow.Engine.Scenes;
+using Furrow.Engine.Storage;
+
+namespace Furrow.Game.Tests.World;
+
+public class LevelContentTests
+{
+    private static readonly string[] s_scenery = ["tree", "pine", "fence", "rock", "bush"];
+
+    public static TheoryData<string> Levels()
+    {
+        var data = new TheoryData<string>();
+        foreach (var file in Directory.GetFiles(LevelLoader.LevelsFolder, "*.json"))
+        {
+            data.Add(Path.GetFileName(file));
+        }
+
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void Every_level_builds_and_its_references_point_at_real_tiles_and_elements(string file)
+    {
+        var level = LevelLoader.Load(Path.Combine(LevelLoader.LevelsFolder, file));
+        var scene = new Scene("lint") { ExceptionPolicy = ExceptionPolicy.Rethrow };
+        scene.MakeCurrent();
+        var capture = new CaptureSink();
+        scene.Log.AddSink(capture);
+        scene.CreateObject("SaveManager").AddComponent<Nerva.Core.SaveManager>();
+        var world = LevelBuilder.Build(scene, level, SiteBuilderRegistry.CreateDefault());
+        world.CreateWold();
+
+        // Every element that appears with its land stands on a tile.
+        Assert.DoesNotContain("Tile not found", capture.Messages);
+        Assert.Equal(level.Elements.Count, world.Elements.Count);
+
+        foreach (var e in level.Elements)
+        {
+            foreach (var n in e.Settings.GetStringList("neighbours"))
+            {
+                Assert.True(level.ElementById(n) is { Kind: "farm_field" }, $"{file}: {e.Id} lists the neighbour {n}");
+                Assert.Contains(e.Id, level.ElementById(n)!.Settings.GetStringList("neighbours"));
+            }
+
+            foreach (var (x, y) in e.AppearGroup)
+            {
+                Assert.NotNull(world.GetTileAt(x, y));
+            }
+        }
+
+        // Sites keep state behind their save id: two of them at the same distance would load each other's.
+        var ids = new Dictionary<string, string>();
+        foreach (var (e, built) in level.Elements.Zip(world.Elements))
+        {
+            if (Array.IndexOf(s_scenery, e.Kind) < 0)
+            {
+                Assert.True(ids.TryAdd(built.SaveID(), e.Id), $"{file}: {e.Id} shares its save id with {ids.GetValueOrDefault(built.SaveID())}");
+            }
+        }
+
+        // Every priced tile can be reached from the free land.
+        var reached = new HashSet<(int, int)>(level.Tiles.Where(t => t.Mode == GroundUnlockMode.Free).Select(t => (t.X, t.Y)));
+        Assert.NotEmpty(reached);
+        var frontier = new Queue<(int X, int Y)>(reached);
+        while (frontier.Count > 0)
+        {
+            var (x, y) = frontier.Dequeue();
+            foreach (var n in new[] { (x - 1, y), (x + 1, y), (x, y - 1), (x, y + 1) })
+            {
+                if (level.TileAt(n.Item1, n.Item2) is not null && reached.Add(n))
+                {
+                    frontier.Enqueue(n);
+                }
+            }
+        }
+
+        Assert.Equal(level.Tiles.Count, reached.Count);
+    }
+
+    [Fact]
+    public void The_first_level_holds_the_whole_game()
+    {
+        var level = LevelLoader.Load("farm");
+        Assert.True(level.Tiles.Count >= 48);
+        Assert.True(level.Tiles.Count(t => t.Mode != GroundUnlockMode.Free) >= 20);
+        Assert.Contains(level.Tiles, t => t.RequiredBlocs > 0);
+        foreach (var kind in SiteBuilderRegistry.SiteKinds)
+        {
+            Assert.Contains(level.Elements, e => e.Kind == kind);
+        }
+
+        var cultures = level.Elements.Where(e => e.Kind == "farm_field").Select(e => e.Settings.GetString("culture")).Distinct().ToList();
+        Assert.Contains("weat", cultures);
+        Assert.True(cultures.Count >= 3);
+        Assert.True(level.Elements.Count(e => e.Kind == "hen") >= 2);
+
+        // The tutorial's first sites stand on the free start land; a tile next to it costs what the first coins buy.
+        var free = level.Tiles.Where(t => t.Mode == GroundUnlockMode.Free).Select(t => (t.X, t.Y)).ToHashSet();
+        Assert.Contains(level.Elements, e => e.Kind == "merchant" && free.Contains(e.Tile!.Value));
+        Assert.Contains(level.Elements, e => e.Kind == "farm_field" && free.Contains(e.Tile!.Value));
+        Assert.Contains(level.Tiles, t => t.Mode == GroundUnlockMode.Currency && t.Price <= 10 && t.RequiredBlocs == 0
+            && (free.Contains((t.X - 1, t.Y)) || free.Contains((t.X + 1, t.Y)) || free.Contains((t.X, t.Y - 1)) || free.Contains((t.X, t.Y + 1))));
+    }
+
+    [Fact]
+    public void The_game_scene_builds_its_land_at_start_up_and_saves_it_on_pause()
+    {
+        var scene = new Scene("game") { ExceptionPolicy = ExceptionPolicy.Rethrow };
+        var store = new MemoryPreferenceStore();
+        scene.Store = store;
+        var capture = new CaptureSink();
+        scene.Log.AddSink(capture);
+        var refs = GameScene.Build(scene);
+        var host = new HeadlessHost(scene);
+        host.RunFor(0.5f);
+
+        Assert.Equal(64, refs.World.Tiles.Count);
+        Assert.Equal(1, refs.World.Surface!.BakeCount);
+        Assert.True(refs.World.GetTileAt(0, 0)!.Unlocked);
+        Assert.True(refs.World.GetTileAt(2, 0)!.Buyable);
+        var flushes = store.FlushCount;
+        scene.NotifyApplicationPause(true);
+        Assert.Contains("SAVING WORLD---", capture.Messages);
+        Assert.StartsWith("-3:-3:", store.GetString("w_tiles", ""), StringComparison.Ordinal);
+        Assert.Equal(flushes + 1, store.FlushCount);
+    }
+}

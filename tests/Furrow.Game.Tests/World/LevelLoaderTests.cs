@@ -1,0 +1,68 @@
+namespace Furrow.Game.Tests.World;
+
+public class LevelLoaderTests
+{
+    private const string c_tile = "{ \"cell\": [0, 0], \"mode\": \"Free\" }";
+
+    [Theory]
+    [InlineData("{ \"tiles\": [ " + c_tile + ", ] ", "line 1", "", "is not valid JSON")]
+    [InlineData("[]", "$", "", "must be an object")]
+    [InlineData("{ }", "$.tiles", "tiles", "is missing")]
+    [InlineData("{ \"tiles\": [] }", "$.tiles", "tiles", "at least one tile")]
+    [InlineData("{ \"cellSize\": 0, \"tiles\": [" + c_tile + "] }", "$.cellSize", "cellSize", "above 0")]
+    [InlineData("{ \"tiles\": [ { \"mode\": \"Free\" } ] }", "$.tiles[0].cell", "cell", "is missing")]
+    [InlineData("{ \"tiles\": [ { \"cell\": [0, 0.5] } ] }", "$.tiles[0].cell", "cell", "two whole numbers")]
+    [InlineData("{ \"tiles\": [ " + c_tile + ", { \"cell\": [1, 0], \"mode\": \"Gift\", \"price\": 3 } ] }", "$.tiles[1].mode", "mode", "not 'Gift'")]
+    [InlineData("{ \"tiles\": [ " + c_tile + ", { \"cell\": [1, 0], \"mode\": \"1\", \"price\": 3 } ] }", "$.tiles[1].mode", "mode", "not '1'")]
+    [InlineData("{ \"tiles\": [ " + c_tile + ", { \"cell\": [1, 0], \"price\": 0 } ] }", "$.tiles[1].price", "price", "above 0")]
+    [InlineData("{ \"tiles\": [ " + c_tile + ", { \"cell\": [1, 0], \"price\": \"ten\" } ] }", "$.tiles[1].price", "price", "whole number")]
+    [InlineData("{ \"tiles\": [ " + c_tile + ", { \"cell\": [1, 0], \"price\": 5, \"requiredBlocs\": -1 } ] }", "$.tiles[1].requiredBlocs", "requiredBlocs", "negative")]
+    [InlineData("{ \"tiles\": [ " + c_tile + ", { \"cell\": [1, 0], \"price\": 5, \"dropBloc\": 1 } ] }", "$.tiles[1].dropBloc", "dropBloc", "true or false")]
+    [InlineData("{ \"tiles\": [ " + c_tile + ", " + c_tile + " ] }", "$.tiles[1].cell", "cell", "repeats the cell 0,0")]
+    [InlineData("{ \"tiles\": [" + c_tile + "], \"elements\": [ { \"kind\": \"tree\", \"tile\": [0, 0] } ] }", "$.elements[0].id", "id", "is missing")]
+    [InlineData("{ \"tiles\": [" + c_tile + "], \"elements\": [ { \"id\": \"t\", \"tile\": [0, 0] } ] }", "$.elements[0].kind", "kind", "is missing")]
+    [InlineData("{ \"tiles\": [" + c_tile + "], \"elements\": [ { \"id\": \"t\", \"kind\": \"tree\" } ] }", "$.elements[0]", "tile", "needs a tile or a position")]
+    [InlineData("{ \"tiles\": [" + c_tile + "], \"elements\": [ { \"id\": \"t\", \"kind\": \"tree\", \"tile\": [4, 4] } ] }", "$.elements[0].tile", "tile", "no tile is")]
+    [InlineData("{ \"tiles\": [" + c_tile + "], \"elements\": [ { \"id\": \"t\", \"kind\": \"tree\", \"position\": [1, 2, \"x\"] } ] }", "$.elements[0].position", "position", "[x, y, z]")]
+    [InlineData("{ \"tiles\": [" + c_tile + "], \"elements\": [ { \"id\": \"t\", \"kind\": \"tree\", \"tile\": [0, 0], \"appearGroup\": [[0, 0], [7, 7]] } ] }", "$.elements[0].appearGroup[1]", "appearGroup", "no tile is")]
+    [InlineData("{ \"tiles\": [" + c_tile + "], \"elements\": [ { \"id\": \"t\", \"kind\": \"tree\", \"tile\": [0, 0] }, { \"id\": \"t\", \"kind\": \"rock\", \"tile\": [0, 0] } ] }", "$.elements[1].id", "id", "repeats the id 't'")]
+    public void A_broken_file_fails_with_its_place_and_field(string json, string location, string field, string problem)
+    {
+        var ex = Assert.Throws<LevelLoadException>(() => LevelLoader.Parse(json, "broken.json"));
+        Assert.Equal("broken.json", ex.File);
+        Assert.StartsWith(location, ex.Location, StringComparison.Ordinal);
+        Assert.Equal(field, ex.Field);
+        Assert.Contains(problem, ex.Message, StringComparison.Ordinal);
+        Assert.StartsWith("Level 'broken.json' at " + location, ex.Message, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("{ \"id\": \"x\", \"kind\": \"windmill\", \"tile\": [0, 0] }", "$.elements[0].kind", "kind", "unknown kind 'windmill'")]
+    [InlineData("{ \"id\": \"f\", \"kind\": \"farm_field\", \"tile\": [0, 0] }", "$.elements[0].settings.culture", "culture", "is missing")]
+    [InlineData("{ \"id\": \"f\", \"kind\": \"farm_field\", \"tile\": [0, 0], \"settings\": { \"culture\": \"weat\", \"neighbours\": [\"g\"] } }", "$.elements[0].settings.neighbours", "neighbours", "'g'")]
+    [InlineData("{ \"id\": \"f\", \"kind\": \"farm_field\", \"tile\": [0, 0], \"settings\": { \"culture\": \"weat\", \"neighbours\": [\"f\"] } }", "$.elements[0].settings.neighbours", "neighbours", "not another farm field")]
+    [InlineData("{ \"id\": \"a\", \"kind\": \"architect\", \"tile\": [0, 0], \"settings\": { \"monument\": \"m\" } }", "$.elements[0].settings.monument", "monument", "not a monument")]
+    [InlineData("{ \"id\": \"q\", \"kind\": \"quarry\", \"tile\": [0, 0], \"settings\": { \"blocs\": 0 } }", "$.elements[0].settings.blocs", "blocs", "at least 1")]
+    [InlineData("{ \"id\": \"m\", \"kind\": \"monument\", \"tile\": [0, 0], \"settings\": { \"amount\": 1.5 } }", "$.elements[0].settings.amount", "amount", "whole number")]
+    [InlineData("{ \"id\": \"s\", \"kind\": \"merchant\", \"tile\": [0, 0], \"settings\": { \"trades\": [{ \"taken\": \"weat\", \"given\": \"coin\" }, { \"taken\": \"corn\", \"given\": \"coin\", \"pack\": 0 }] } }", "$.elements[0].settings.trades[1]", "trades", "must be a trade")]
+    [InlineData("{ \"id\": \"h\", \"kind\": \"hen\", \"tile\": [0, 0], \"settings\": { \"resource\": \"egg\", \"interval\": 0 } }", "$.elements[0].settings.interval", "interval", "above 0")]
+    public void A_site_with_wrong_settings_fails_before_anything_is_built(string element, string location, string field, string problem)
+    {
+        var level = LevelLoader.Parse("{ \"tiles\": [" + c_tile + "], \"elements\": [" + element + "] }", "sites.json");
+        var scene = new Furrow.Engine.Scenes.Scene("loader-test");
+        scene.MakeCurrent();
+        var ex = Assert.Throws<LevelLoadException>(() => LevelBuilder.Build(scene, level, SiteBuilderRegistry.CreateDefault()));
+        Assert.Equal(location, ex.Location);
+        Assert.Equal(field, ex.Field);
+        Assert.Contains(problem, ex.Message, StringComparison.Ordinal);
+        Assert.Empty(scene.RootObjects);
+    }
+
+    [Fact]
+    public void A_missing_file_names_the_file()
+    {
+        var ex = Assert.Throws<LevelLoadException>(() => LevelLoader.Load("no-such-level"));
+        Assert.Equal("no-such-level.json", ex.File);
+        Assert.Contains("cannot be read", ex.Message, StringComparison.Ordinal);
+    }
+}
