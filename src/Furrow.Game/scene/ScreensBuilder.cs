@@ -79,9 +79,9 @@ public static class ScreensBuilder
 
         var signRect = UiFactory.Element(rect.Transform, "InstructionSign", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 330), new Vector2(760, 170));
         signRect.GameObject.AddComponent<CanvasGroup>();
-        UiFactory.Panel(signRect, UiFactory.Ink.WithAlpha(0.75f), cornerRadius: 85);
+        UiFactory.Panel(signRect, UiFactory.Leaf, cornerRadius: 85);
         var signText = UiFactory.Element(signRect.Transform, "Text", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
-        UiFactory.Label(signText, "Tap to start", 84, Color.White, outline: 0);
+        UiFactory.Label(signText, "Tap to start", 84, Color.White, outline: 6);
         signRect.GameObject.AddComponent<InstructionSign>();
 
         return Finish(rect, new MenuView { m_viewId = "menu" });
