@@ -12,8 +12,10 @@ public static class Program
                 return StoreBench.Run(rest);
             case "core":
                 return CoreBench.Run(rest);
+            case "characters":
+                return CharactersBench.Run(rest);
             default:
-                Console.Error.WriteLine("usage: Furrow.Bench <bench> [arguments]; benches: core, store");
+                Console.Error.WriteLine("usage: Furrow.Bench <bench> [arguments]; benches: characters, core, store");
                 return 2;
         }
     }

@@ -13,15 +13,17 @@ public class InventoryManager : SingletonMB<InventoryManager>, ILandCurrencies
 
     public List<InventoryItem> m_inventoryItems = [];
 
+    private readonly Dictionary<string, string> m_currencyKeys = new(StringComparer.Ordinal);
+
     public event Action<string, int>? OnCurrencyChanged;
 
     public IReadOnlyList<InventoryItem> InventoryItems => m_inventoryItems;
 
-    public int GetCurrency(string id) => SaveManager.Instance?.GetInt(c_currency + id, 0) ?? 0;
+    public int GetCurrency(string id) => SaveManager.Instance?.GetInt(CurrencyKey(id), 0) ?? 0;
 
     public void SetCurrency(string id, int value)
     {
-        SaveManager.Instance?.SetInt(c_currency + id, value);
+        SaveManager.Instance?.SetInt(CurrencyKey(id), value);
         OnCurrencyChanged?.Invoke(id, value);
     }
 
@@ -42,5 +44,17 @@ public class InventoryManager : SingletonMB<InventoryManager>, ILandCurrencies
         }
 
         return items;
+    }
+
+    // Credits arrive by the hundred; their keys are made once per currency.
+    private string CurrencyKey(string id)
+    {
+        if (!m_currencyKeys.TryGetValue(id, out var key))
+        {
+            key = c_currency + id;
+            m_currencyKeys.Add(id, key);
+        }
+
+        return key;
     }
 }
