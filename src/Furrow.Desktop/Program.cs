@@ -23,10 +23,31 @@ public static class Program
             Recursive = true,
         };
 
+        var window = new Option<(int Width, int Height)?>("--window")
+        {
+            Description = "Window size in pixels, WxH (default 540x960)",
+            CustomParser = r =>
+            {
+                var text = r.Tokens.Count == 1 ? r.Tokens[0].Value : string.Empty;
+                var parts = text.Split('x', 'X');
+                if (parts.Length == 2 && int.TryParse(parts[0], System.Globalization.CultureInfo.InvariantCulture, out var w)
+                    && int.TryParse(parts[1], System.Globalization.CultureInfo.InvariantCulture, out var h) && w >= 160 && h >= 160 && w <= 16384 && h <= 16384)
+                {
+                    return (w, h);
+                }
+
+                r.AddError($"--window takes WIDTHxHEIGHT in pixels, each 160 to 16384 (got '{text}')");
+                return null;
+            },
+        };
+        var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in full screen (F11 toggles it in the window)" };
+        var screenshot = new Option<string?>("--screenshot") { Description = "Save a PNG of the last frame to PATH (use with --frames)" };
+
         var root = new RootCommand("Furrow, a casual farming game. With no options it opens the window and plays.")
         {
-            headless, frames, seed, dataDir,
+            headless, frames, seed, dataDir, window, fullscreen, screenshot,
         };
+        root.Subcommands.Add(Commands.SaveCommand.Create(dataDir, Commands.CommandConsole.System()));
 
         root.SetAction(parse =>
         {
@@ -36,6 +57,10 @@ public static class Program
                 Frames = parse.GetValue(frames),
                 Seed = parse.GetValue(seed),
                 DataDir = parse.GetValue(dataDir),
+                WindowWidth = parse.GetValue(window)?.Width ?? 540,
+                WindowHeight = parse.GetValue(window)?.Height ?? 960,
+                Fullscreen = parse.GetValue(fullscreen),
+                ScreenshotPath = parse.GetValue(screenshot),
             };
             return RunGame(options);
         });
@@ -49,6 +74,17 @@ public static class Program
         var console = Console.Out;
         var errors = Console.Error;
 #pragma warning restore RS0030
+        if (!options.Headless)
+        {
+            // Opening a window without a display kills the process inside the windowing library: ask first.
+            var display = Rendering.DisplayProbe.Check();
+            if (!display.CanOpenWindow)
+            {
+                errors.WriteLine(Rendering.DisplayProbe.DescribeFailure(display));
+                return 2;
+            }
+        }
+
         GameSession session;
         try
         {
@@ -62,7 +98,7 @@ public static class Program
 
         using (session)
         {
-            var code = HeadlessRunner.Run(session, options);
+            var code = options.Headless ? HeadlessRunner.Run(session, options) : Window.WindowRunner.Run(session, options);
             console.WriteLine("Final state : " + (session.Game.States.CurrentState ?? "none"));
             return code;
         }

@@ -7,7 +7,10 @@ namespace Furrow.Engine.Animation;
 /// </summary>
 public sealed class AnimationCurve
 {
+    private const int BakedSegments = 64;
+
     private readonly Keyframe[] m_keys;
+    private float[]? m_baked;
 
     public AnimationCurve(params Keyframe[] keys)
     {
@@ -30,6 +33,19 @@ public sealed class AnimationCurve
         new(new Keyframe(t0, v0), new Keyframe(t1, v1));
 
     public static AnimationCurve Constant(float value) => new(new Keyframe(0f, value), new Keyframe(1f, value));
+
+    /// <summary>
+    /// The curve over [0, 1] read from a table of samples (made on first use, then shared): close to
+    /// <see cref="Evaluate"/> and several times cheaper, for per-particle work.
+    /// </summary>
+    public float EvaluateNormalized(float t)
+    {
+        var table = m_baked ??= Bake();
+        var x = Math.Clamp(t, 0f, 1f) * BakedSegments;
+        var i = Math.Min((int)x, BakedSegments - 1);
+        var a = table[i];
+        return a + ((table[i + 1] - a) * (x - i));
+    }
 
     public float Evaluate(float time)
     {
@@ -73,5 +89,16 @@ public sealed class AnimationCurve
         var h01 = (-2f * s3) + (3f * s2);
         var h11 = s3 - s2;
         return (h00 * a.Value) + (h10 * dt * a.OutTangent) + (h01 * b.Value) + (h11 * dt * b.InTangent);
+    }
+
+    private float[] Bake()
+    {
+        var table = new float[BakedSegments + 1];
+        for (var i = 0; i <= BakedSegments; i++)
+        {
+            table[i] = Evaluate((float)i / BakedSegments);
+        }
+
+        return table;
     }
 }

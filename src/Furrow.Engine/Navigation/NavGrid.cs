@@ -27,6 +27,8 @@ internal sealed class NavGrid
     private float[] m_heapKey = new float[256];
     private int[] m_path = [];
     private int m_heapCount;
+    private int m_goalX;
+    private int m_goalZ;
     private int m_search;
 
     public float CellSize { get; private set; } = 0.25f;
@@ -42,6 +44,8 @@ internal sealed class NavGrid
     public int WalkableCount { get; private set; }
 
     public int PathLength { get; private set; }
+
+    public int Expanded { get; private set; }
 
     public bool IsEmpty => WalkableCount == 0;
 
@@ -280,6 +284,7 @@ internal sealed class NavGrid
     public bool FindPath(int start, int goal)
     {
         PathLength = 0;
+        Expanded = 0;
         if (++m_search == int.MaxValue)
         {
             Array.Clear(m_visited);
@@ -290,6 +295,8 @@ internal sealed class NavGrid
         var search = m_search;
         var goalX = goal % Width;
         var goalZ = goal / Width;
+        m_goalX = goalX;
+        m_goalZ = goalZ;
         m_heapCount = 0;
         m_g[start] = 0f;
         m_parent[start] = -1;
@@ -304,50 +311,78 @@ internal sealed class NavGrid
             }
 
             m_closed[current] = search;
+            Expanded++;
             if (current == goal)
             {
                 BuildPath(goal);
                 return true;
             }
 
+            // Walkable cells never touch the grid's border (the bake pads it), so neighbours need no bounds checks.
             var cx = current % Width;
             var cz = current / Width;
-            for (var dz = -1; dz <= 1; dz++)
+            var w = Width;
+            var walk = m_walk;
+            var gCurrent = m_g[current];
+            var east = walk[current + 1] != 0;
+            var west = walk[current - 1] != 0;
+            var north = walk[current + w] != 0;
+            var south = walk[current - w] != 0;
+            if (east)
             {
-                for (var dx = -1; dx <= 1; dx++)
-                {
-                    if ((dx == 0 && dz == 0) || !Walkable(cx + dx, cz + dz))
-                    {
-                        continue;
-                    }
+                Relax(current, current + 1, gCurrent + 1f, cx + 1, cz);
+            }
 
-                    var diagonal = dx != 0 && dz != 0;
-                    if (diagonal && (!Walkable(cx + dx, cz) || !Walkable(cx, cz + dz)))
-                    {
-                        continue;
-                    }
+            if (west)
+            {
+                Relax(current, current - 1, gCurrent + 1f, cx - 1, cz);
+            }
 
-                    var next = current + (dz * Width) + dx;
-                    if (m_closed[next] == search)
-                    {
-                        continue;
-                    }
+            if (north)
+            {
+                Relax(current, current + w, gCurrent + 1f, cx, cz + 1);
+            }
 
-                    var g = m_g[current] + (diagonal ? Sqrt2 : 1f);
-                    if (m_visited[next] == search && g >= m_g[next])
-                    {
-                        continue;
-                    }
+            if (south)
+            {
+                Relax(current, current - w, gCurrent + 1f, cx, cz - 1);
+            }
 
-                    m_visited[next] = search;
-                    m_g[next] = g;
-                    m_parent[next] = current;
-                    Push(next, g + Heuristic(cx + dx, cz + dz, goalX, goalZ));
-                }
+            if (east && north && walk[current + w + 1] != 0)
+            {
+                Relax(current, current + w + 1, gCurrent + Sqrt2, cx + 1, cz + 1);
+            }
+
+            if (west && north && walk[current + w - 1] != 0)
+            {
+                Relax(current, current + w - 1, gCurrent + Sqrt2, cx - 1, cz + 1);
+            }
+
+            if (east && south && walk[current - w + 1] != 0)
+            {
+                Relax(current, current - w + 1, gCurrent + Sqrt2, cx + 1, cz - 1);
+            }
+
+            if (west && south && walk[current - w - 1] != 0)
+            {
+                Relax(current, current - w - 1, gCurrent + Sqrt2, cx - 1, cz - 1);
             }
         }
 
         return false;
+    }
+
+    private void Relax(int from, int next, float g, int x, int z)
+    {
+        if (m_closed[next] == m_search || (m_visited[next] == m_search && g >= m_g[next]))
+        {
+            return;
+        }
+
+        m_visited[next] = m_search;
+        m_g[next] = g;
+        m_parent[next] = from;
+        Push(next, g + Heuristic(x, z, m_goalX, m_goalZ));
     }
 
     private static float Heuristic(int x, int z, int gx, int gz)
@@ -533,6 +568,8 @@ internal sealed class NavGrid
         m_closed = new int[n];
         m_queue = new int[n];
         m_path = new int[n];
+        m_heapNode = new int[n];
+        m_heapKey = new float[n];
         m_search = 0;
     }
 

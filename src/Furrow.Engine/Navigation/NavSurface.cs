@@ -46,6 +46,9 @@ public sealed class NavSurface : Behaviour
     /// <summary>Walkable cells after the last bake.</summary>
     public int WalkableCellCount => m_grid.WalkableCount;
 
+    /// <summary>Cells the last path search expanded (0 when the way was straight); for tuning and benchmarks.</summary>
+    public int LastSearchCellCount => m_grid.Expanded;
+
     internal NavGrid Grid => m_grid;
 
     /// <summary>Builds the surface now from the enabled ground and obstacles; agents re-plan their paths.</summary>
@@ -126,12 +129,7 @@ public sealed class NavSurface : Behaviour
         var last = g.PathLength - 1;
         while (!g.LineOfSight(anchor, goal))
         {
-            var next = k + 1;
-            while (next + 1 < last && g.LineOfSight(anchor, g.CellCenter(g.PathCell(next + 1))))
-            {
-                next++;
-            }
-
+            var next = FarthestInView(g, anchor, k + 1, last);
             if (next >= last)
             {
                 break;
@@ -199,6 +197,43 @@ public sealed class NavSurface : Behaviour
         }
 
         return new Vector3(x, Height, z);
+    }
+
+    /// <summary>
+    /// The farthest path cell before <paramref name="last"/> seen from <paramref name="anchor"/>, starting from the
+    /// neighbour <paramref name="first"/> (always in view): gallops ahead, then narrows down between the last cell
+    /// in view and the first one hidden, which costs a few line checks instead of one per cell.
+    /// </summary>
+    private static int FarthestInView(NavGrid g, Vector2 anchor, int first, int last)
+    {
+        var seen = first;
+        var hidden = last;
+        for (var stride = 1; seen + stride < last; stride *= 2)
+        {
+            var probe = seen + stride;
+            if (!g.LineOfSight(anchor, g.CellCenter(g.PathCell(probe))))
+            {
+                hidden = probe;
+                break;
+            }
+
+            seen = probe;
+        }
+
+        while (hidden - seen > 1)
+        {
+            var mid = (seen + hidden) / 2;
+            if (g.LineOfSight(anchor, g.CellCenter(g.PathCell(mid))))
+            {
+                seen = mid;
+            }
+            else
+            {
+                hidden = mid;
+            }
+        }
+
+        return seen;
     }
 
     private protected override void EngineEnable()

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Furrow.Engine.Mathematics;
 
 namespace Furrow.Engine.Particles;
@@ -8,8 +9,11 @@ namespace Furrow.Engine.Particles;
 /// </summary>
 public sealed class ColorGradient
 {
+    private const int BakedSegments = 64;
+
     private readonly (float Time, Color Color)[] m_colors;
     private readonly (float Time, float Alpha)[] m_alphas;
+    private Vector4[]? m_baked;
 
     public ColorGradient((float Time, Color Color)[] colorKeys, (float Time, float Alpha)[]? alphaKeys = null)
     {
@@ -30,6 +34,16 @@ public sealed class ColorGradient
 
     /// <summary>White at full alpha fading to transparent: multiplies the start colour into a fade-out.</summary>
     public static ColorGradient FadeOut() => new([(0f, Color.White)], [(0f, 1f), (1f, 0f)]);
+
+    /// <summary>The gradient read from a table of samples (made on first use): close to <see cref="Evaluate"/> and cheaper, for per-particle work.</summary>
+    public Color EvaluateBaked(float t)
+    {
+        var table = m_baked ??= Bake();
+        var x = Math.Clamp(t, 0f, 1f) * BakedSegments;
+        var i = Math.Min((int)x, BakedSegments - 1);
+        var v = Vector4.Lerp(table[i], table[i + 1], x - i);
+        return new Color(v.X, v.Y, v.Z, v.W);
+    }
 
     public Color Evaluate(float t)
     {
@@ -83,5 +97,17 @@ public sealed class ColorGradient
         }
 
         return rgb.WithAlpha(alpha);
+    }
+
+    private Vector4[] Bake()
+    {
+        var table = new Vector4[BakedSegments + 1];
+        for (var i = 0; i <= BakedSegments; i++)
+        {
+            var c = Evaluate((float)i / BakedSegments);
+            table[i] = new Vector4(c.R, c.G, c.B, c.A);
+        }
+
+        return table;
     }
 }

@@ -58,7 +58,7 @@ public sealed class ParticleSystem : Behaviour
 
     public ParticleShape Shape { get; set; } = new(ParticleShapeKind.Cone);
 
-    /// <summary>Multiplies the start size by the curve's value at the particle's age (0 to 1); none keeps it.</summary>
+    /// <summary>Multiplies the start size by the curve over the particle's age (0 to 1, read from a baked table); none keeps it.</summary>
     public AnimationCurve? SizeOverLifetime { get; set; }
 
     /// <summary>Multiplies the start colour by the gradient at the particle's age; none keeps it.</summary>
@@ -404,14 +404,14 @@ public sealed class ParticleSystem : Behaviour
     private static void Age(ref Particle p, AnimationCurve? sizeCurve, ColorGradient? gradient)
     {
         var age = p.NormalizedAge;
-        p.Size = sizeCurve is null ? p.StartSize : p.StartSize * sizeCurve.Evaluate(age);
+        p.Size = sizeCurve is null ? p.StartSize : p.StartSize * sizeCurve.EvaluateNormalized(age);
         if (gradient is null)
         {
             p.Color = p.StartColor;
         }
         else
         {
-            var g = gradient.Evaluate(age);
+            var g = gradient.EvaluateBaked(age);
             var s = p.StartColor;
             p.Color = new Color(s.R * g.R, s.G * g.G, s.B * g.B, s.A * g.A);
         }

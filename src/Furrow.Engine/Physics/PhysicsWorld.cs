@@ -1,4 +1,6 @@
+using System.Collections.Concurrent;
 using System.Numerics;
+using System.Reflection;
 using Furrow.Engine.Scenes;
 
 namespace Furrow.Engine.Physics;
@@ -23,7 +25,8 @@ namespace Furrow.Engine.Physics;
 /// <para>A collider that is disabled, deactivated or destroyed leaves every contact it had: its partners get
 /// <see cref="Behaviour.OnTriggerExit"/> at the next fixed step, so zones that count who is inside never
 /// keep a collider that is gone. A collider disabled and re-enabled between two steps keeps its contacts.</para>
-/// Steady-state steps allocate nothing; a new collision allocates its two <see cref="Collision"/> records.
+/// Steady-state steps allocate nothing; a new collision allocates a <see cref="Collision"/> record per side
+/// that has a behaviour handling it.
 /// </summary>
 public sealed class PhysicsWorld : SceneSystem
 {
@@ -32,6 +35,8 @@ public sealed class PhysicsWorld : SceneSystem
 
     // A collider covering more grid cells than this is checked against everything instead.
     private const int MaxCellsPerCollider = 64;
+
+    private static readonly ConcurrentDictionary<Type, bool> s_collisionListeners = new();
 
     private readonly List<Rigidbody> m_bodies = [];
     private readonly Dictionary<long, List<int>> m_cells = [];
@@ -223,6 +228,117 @@ public sealed class PhysicsWorld : SceneSystem
         }
     }
 
+    /// <summary>
+    /// The first collider on the layers of <paramref name="layerMask"/> that the ray meets within
+    /// <paramref name="maxDistance"/>, as things stand now; a ray starting inside a collider meets it at distance 0.
+    /// The ground plane is not a collider and is not hit. Allocates nothing.
+    /// </summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = AllLayers, bool includeTriggers = true)
+    {
+        hit = default;
+        var length = direction.Length();
+        if (length < 1E-8f || !(maxDistance >= 0f))
+        {
+            return false;
+        }
+
+        var dir = direction / length;
+        SyncShapes();
+        var stamp = ++m_stamp;
+        var best = maxDistance;
+        Collider? bestCollider = null;
+        var bestNormal = Vector3.Zero;
+        var flat = MathF.Sqrt((dir.X * dir.X) + (dir.Z * dir.Z));
+        var cells = flat < 1E-6f ? 0f : flat * maxDistance / m_cellSize;
+        if (!(cells <= 256f))
+        {
+            for (var i = 0; i < m_slotCount; i++)
+            {
+                if (m_slots[i] is { } c)
+                {
+                    Consider(c);
+                }
+            }
+        }
+        else
+        {
+            foreach (var slot in m_oversized)
+            {
+                Consider(m_slots[slot]!);
+            }
+
+            // Walk the grid cells under the ray in order, and stop once a hit lies before the next cell.
+            var fx = origin.X / m_cellSize;
+            var fz = origin.Z / m_cellSize;
+            var ix = (int)MathF.Floor(fx);
+            var iz = (int)MathF.Floor(fz);
+            var stepX = dir.X > 0f ? 1 : -1;
+            var stepZ = dir.Z > 0f ? 1 : -1;
+            var tDeltaX = dir.X != 0f ? m_cellSize / MathF.Abs(dir.X) : float.PositiveInfinity;
+            var tDeltaZ = dir.Z != 0f ? m_cellSize / MathF.Abs(dir.Z) : float.PositiveInfinity;
+            var tMaxX = dir.X > 0f ? (ix + 1 - fx) * tDeltaX : dir.X < 0f ? (fx - ix) * tDeltaX : float.PositiveInfinity;
+            var tMaxZ = dir.Z > 0f ? (iz + 1 - fz) * tDeltaZ : dir.Z < 0f ? (fz - iz) * tDeltaZ : float.PositiveInfinity;
+            var tEnter = 0f;
+            while (tEnter <= best)
+            {
+                if (m_cells.TryGetValue(CellKey(ix, iz), out var list))
+                {
+                    foreach (var slot in list)
+                    {
+                        Consider(m_slots[slot]!);
+                    }
+                }
+
+                if (tMaxX < tMaxZ)
+                {
+                    tEnter = tMaxX;
+                    tMaxX += tDeltaX;
+                    ix += stepX;
+                }
+                else
+                {
+                    tEnter = tMaxZ;
+                    tMaxZ += tDeltaZ;
+                    iz += stepZ;
+                }
+
+                if (float.IsPositiveInfinity(tEnter))
+                {
+                    break;
+                }
+            }
+        }
+
+        if (bestCollider is null)
+        {
+            return false;
+        }
+
+        hit = new RaycastHit(bestCollider, origin + (dir * best), bestNormal, best);
+        return true;
+
+        void Consider(Collider c)
+        {
+            if (c.QueryStamp == stamp)
+            {
+                return;
+            }
+
+            c.QueryStamp = stamp;
+            if ((layerMask & (1 << (c.GameObject.Layer & 31))) == 0 || (c.IsTrigger && !includeTriggers))
+            {
+                return;
+            }
+
+            if (RayTests.Cast(c.Shape, origin, dir, best, out var d, out var n) && (bestCollider is null || d < best))
+            {
+                best = d;
+                bestCollider = c;
+                bestNormal = n;
+            }
+        }
+    }
+
     /// <summary>One fixed step: bodies, then contacts, then their callbacks (see the class summary).</summary>
     public override void FixedStep(float dt)
     {
@@ -233,9 +349,16 @@ public sealed class PhysicsWorld : SceneSystem
 
         SyncShapes();
         FindContacts();
-        Deliver();
-        (m_previous, m_current) = (m_current, m_previous);
-        m_current.Clear();
+        try
+        {
+            Deliver();
+        }
+        finally
+        {
+            // Even when a callback throws, this step's contacts become the ones the next step compares with.
+            (m_previous, m_current) = (m_current, m_previous);
+            m_current.Clear();
+        }
     }
 
     internal void Register(Collider c)
@@ -625,17 +748,21 @@ public sealed class PhysicsWorld : SceneSystem
         }
     }
 
+    private static bool ListensToCollisions(Type type) =>
+        s_collisionListeners.GetOrAdd(type, static t =>
+            t.GetMethod(nameof(Behaviour.OnCollisionEnter), BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, [typeof(Collision)])?.DeclaringType != typeof(Behaviour));
+
     private void Send(Phase phase, Collider self, Rigidbody? body, Collider other)
     {
-        var collision = phase == Phase.Collision ? new Collision(self, other) : null;
-        SendToObject(phase, self.GameObject, other, collision);
+        Collision? collision = null;
+        SendToObject(phase, self.GameObject, self, other, ref collision);
         if (body is not null && !ReferenceEquals(body.GameObject, self.GameObject))
         {
-            SendToObject(phase, body.GameObject, other, collision);
+            SendToObject(phase, body.GameObject, self, other, ref collision);
         }
     }
 
-    private void SendToObject(Phase phase, GameObject go, Collider other, Collision? collision)
+    private void SendToObject(Phase phase, GameObject go, Collider self, Collider other, ref Collision? collision)
     {
         if (go.IsDestroyed)
         {
@@ -649,6 +776,17 @@ public sealed class PhysicsWorld : SceneSystem
             if (components[i] is not Behaviour { IsActiveAndEnabled: true } b)
             {
                 continue;
+            }
+
+            // The record is made only for a behaviour that handles collisions, so unheard contacts cost nothing.
+            if (phase == Phase.Collision)
+            {
+                if (!ListensToCollisions(b.GetType()))
+                {
+                    continue;
+                }
+
+                collision ??= new Collision(self, other);
             }
 
             try

@@ -14,8 +14,10 @@ public sealed class Rigidbody : Behaviour
 {
     private List<Collider> m_colliders = [];
     private Vector3 m_velocity;
+    private Vector3 m_spin;
     private Vector3 m_pendingAcceleration;
     private float m_mass = 1f;
+    private int m_sleepVersion;
     private PhysicsWorld? m_world;
 
     /// <summary>World units per second; setting it wakes the body.</summary>
@@ -28,6 +30,20 @@ public sealed class Rigidbody : Behaviour
             IsSleeping = false;
         }
     }
+
+    /// <summary>Spin in radians per second about a world axis; it turns the object and slows on the ground.</summary>
+    public Vector3 AngularVelocity
+    {
+        get => m_spin;
+        set
+        {
+            m_spin = value;
+            IsSleeping = false;
+        }
+    }
+
+    /// <summary>Angular damping per second, like <see cref="Drag"/> for the spin (default 0.05).</summary>
+    public float AngularDrag { get; set; } = 0.05f;
 
     public float Mass
     {
@@ -63,8 +79,16 @@ public sealed class Rigidbody : Behaviour
     /// <summary>Came to rest on the ground; not integrated until a velocity or force wakes it.</summary>
     public bool IsSleeping { get; private set; }
 
-    /// <summary>The world position of the body (its transform's).</summary>
-    public Vector3 Position => Transform.Position;
+    /// <summary>The world position of the body: its transform's. Setting it moves the object at once and wakes the body.</summary>
+    public Vector3 Position
+    {
+        get => Transform.Position;
+        set
+        {
+            Transform.Position = value;
+            IsSleeping = false;
+        }
+    }
 
     internal List<Collider> Colliders => m_colliders;
 
@@ -94,11 +118,17 @@ public sealed class Rigidbody : Behaviour
     public void Stop()
     {
         m_velocity = Vector3.Zero;
+        m_spin = Vector3.Zero;
         m_pendingAcceleration = Vector3.Zero;
     }
 
     internal void Integrate(float dt, Vector3 gravity)
     {
+        if (IsSleeping && Transform.Version != m_sleepVersion)
+        {
+            IsSleeping = false; // something moved the object: fall from where it now is
+        }
+
         if (IsKinematic || IsSleeping)
         {
             m_pendingAcceleration = Vector3.Zero;
@@ -110,6 +140,18 @@ public sealed class Rigidbody : Behaviour
         if (Drag > 0f)
         {
             v /= 1f + (Drag * dt);
+        }
+
+        var spin = m_spin;
+        if (AngularDrag > 0f)
+        {
+            spin /= 1f + (AngularDrag * dt);
+        }
+
+        var angle = spin.Length() * dt;
+        if (angle > 1E-7f)
+        {
+            Transform.Rotation = Quaternion.Normalize(Quaternion.CreateFromAxisAngle(Vector3.Normalize(spin), angle) * Transform.Rotation);
         }
 
         var position = Transform.Position + (v * dt);
@@ -137,7 +179,11 @@ public sealed class Rigidbody : Behaviour
                 var loss = Friction * MathF.Abs(gravity.Y) * dt;
                 horizontal = speed > loss ? horizontal * ((speed - loss) / speed) : Vector2.Zero;
                 v = new Vector3(horizontal.X, 0f, horizontal.Y);
-                if (v == Vector3.Zero && (!UseGravity || gravity.Y <= 0f))
+
+                // Rolling and spinning die out on the ground at the same rate as sliding.
+                var spinSpeed = spin.Length();
+                spin = spinSpeed > loss * 4f ? spin * ((spinSpeed - (loss * 4f)) / spinSpeed) : Vector3.Zero;
+                if (v == Vector3.Zero && spin == Vector3.Zero && (!UseGravity || gravity.Y <= 0f))
                 {
                     IsSleeping = true;
                 }
@@ -145,7 +191,9 @@ public sealed class Rigidbody : Behaviour
         }
 
         m_velocity = v;
+        m_spin = spin;
         Transform.Position = position;
+        m_sleepVersion = Transform.Version;
     }
 
     private protected override void EngineEnable()

@@ -243,6 +243,11 @@ public sealed class GameObject
             m_components.CopyTo(components);
             for (var i = 0; i < count; i++)
             {
+                if (m_activeInHierarchy != now)
+                {
+                    break; // a creation or disable call turned the object back
+                }
+
                 if (components[i] is Behaviour b && !b.IsDestroyed)
                 {
                     if (now)
@@ -273,6 +278,11 @@ public sealed class GameObject
 
             for (var i = 0; i < childCount; i++)
             {
+                if (m_activeInHierarchy != now)
+                {
+                    break; // a nested change already refreshed the children
+                }
+
                 children[i].GameObject.RefreshActiveInHierarchy();
             }
         }

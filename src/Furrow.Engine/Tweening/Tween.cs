@@ -84,6 +84,12 @@ public sealed class Tween
 
     internal int CreatedFrame => m_createdFrame;
 
+    /// <summary>Owned and driven by a <see cref="TweenSequence"/> rather than by the system.</summary>
+    internal bool IsNested { get; set; }
+
+    /// <summary>Seconds from its start to its end, delay included; infinite for endless loops.</summary>
+    internal float Span => Loops < 0 ? float.PositiveInfinity : Delay + (Duration * Loops);
+
     // ---- making tweens ---------------------------------------------------------------------------
 
     /// <summary>Tweens a float read by <paramref name="getter"/> and written by <paramref name="setter"/> to <paramref name="end"/> (current scene).</summary>
@@ -241,6 +247,7 @@ public sealed class Tween
     internal void Recycle()
     {
         Version++;
+        IsNested = false;
         m_target = null;
         m_transform = null;
         m_renderer = null;

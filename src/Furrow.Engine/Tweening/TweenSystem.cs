@@ -8,13 +8,15 @@ namespace Furrow.Engine.Tweening;
 /// Runs a scene's tweens: once per frame, in the post-update step (after the per-frame calls and the
 /// timed sequences, before the after-all-per-frame calls). Game-time tweens advance by the frame's game
 /// time, real-time ones by its real time. Tweens made during the step (in a completion call) start on the
-/// next frame. Finished tweens are kept and reused, so steady play allocates nothing.
+/// next frame. Sequences (<see cref="TweenSequence"/>) advance first and drive their own tweens.
+/// Finished tweens are kept and reused, so steady play allocates nothing.
 /// </summary>
 public sealed class TweenSystem : SceneSystem
 {
     private readonly List<Tween> m_active = [];
     private readonly Stack<Tween> m_free = new();
     private readonly MaterialPropertyBlock m_block = new();
+    private readonly List<TweenSequence> m_sequences = [];
 
     public override int Order => 100;
 
@@ -58,6 +60,12 @@ public sealed class TweenSystem : SceneSystem
             }
         }
 
+        var sequences = m_sequences.Count;
+        for (var i = 0; i < sequences; i++)
+        {
+            killed += m_sequences[i].KillTarget(target, complete);
+        }
+
         return killed;
     }
 
@@ -76,6 +84,16 @@ public sealed class TweenSystem : SceneSystem
             }
         }
 
+        var sequences = m_sequences.Count;
+        for (var i = 0; i < sequences; i++)
+        {
+            if (m_sequences[i].IsActive)
+            {
+                m_sequences[i].Kill(complete);
+                killed++;
+            }
+        }
+
         return killed;
     }
 
@@ -90,6 +108,14 @@ public sealed class TweenSystem : SceneSystem
             }
         }
 
+        foreach (var s in m_sequences)
+        {
+            if (s.IsActive && s.Targets(target))
+            {
+                return true;
+            }
+        }
+
         return false;
     }
 
@@ -99,17 +125,44 @@ public sealed class TweenSystem : SceneSystem
         var gameDt = clock.DeltaTime;
         var realDt = clock.RealDeltaTime;
         var frame = clock.FrameCount;
+        var sequences = m_sequences.Count;
+        for (var i = 0; i < sequences; i++)
+        {
+            var s = m_sequences[i];
+            if (s.IsActive && s.CreatedFrame != frame)
+            {
+                s.Advance(s.IsRealTime ? realDt : gameDt);
+            }
+        }
+
         var count = m_active.Count;
         for (var i = 0; i < count; i++)
         {
             var t = m_active[i];
-            if (t.IsActive && t.CreatedFrame != frame)
+            if (t.IsActive && !t.IsNested && t.CreatedFrame != frame)
             {
                 t.Advance(t.IsRealTime ? realDt : gameDt);
             }
         }
 
         Compact();
+
+        // After compaction no sequence's tween is in the active list, so ended ones can hand theirs back.
+        var keep = 0;
+        for (var i = 0; i < m_sequences.Count; i++)
+        {
+            var s = m_sequences[i];
+            if (s.IsActive)
+            {
+                m_sequences[keep++] = s;
+            }
+            else
+            {
+                s.ReleaseChildren(this);
+            }
+        }
+
+        m_sequences.RemoveRange(keep, m_sequences.Count - keep);
     }
 
     internal Tween Rent(TweenKind kind, object? target, float duration)
@@ -118,6 +171,15 @@ public sealed class TweenSystem : SceneSystem
         tween.Init(this, kind, target, duration, Scene.Clock.FrameCount);
         m_active.Add(tween);
         return tween;
+    }
+
+    internal void AddSequence(TweenSequence sequence) => m_sequences.Add(sequence);
+
+    /// <summary>Takes back a tween a sequence owned, once the sequence has ended and been dropped.</summary>
+    internal void Release(Tween tween)
+    {
+        tween.Recycle();
+        m_free.Push(tween);
     }
 
     internal void Invoke(Action callback)
@@ -151,6 +213,12 @@ public sealed class TweenSystem : SceneSystem
         for (var read = 0; read < m_active.Count; read++)
         {
             var t = m_active[read];
+            if (t.IsNested)
+            {
+                // Its sequence owns it now and gives it back when the sequence ends.
+                continue;
+            }
+
             if (t.IsActive)
             {
                 m_active[write++] = t;

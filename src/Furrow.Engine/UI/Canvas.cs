@@ -47,7 +47,7 @@ public sealed class Canvas : Behaviour
     /// <summary>Canvas units to world metres at the last layout (world space; row-vector convention).</summary>
     public Matrix4x4 CanvasToWorld { get; internal set; } = Matrix4x4.Identity;
 
-    /// <summary>Live and not inside another live canvas.</summary>
+    /// <summary>Not inside another live canvas (a nested canvas is an element of the outer one).</summary>
     public bool IsRootCanvas
     {
         get

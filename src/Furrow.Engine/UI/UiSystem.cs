@@ -127,7 +127,8 @@ public sealed class UiSystem : SceneSystem
             canvas.Depth = 0f;
             if (canvas.RenderMode == RenderMode.WorldSpace && camera is not null)
             {
-                if (canvas.FaceCamera)
+                // Writing only on change keeps the panel's transform version still while the camera rests.
+                if (canvas.FaceCamera && canvas.Transform.Rotation != camera.Transform.Rotation)
                 {
                     canvas.Transform.Rotation = camera.Transform.Rotation;
                 }

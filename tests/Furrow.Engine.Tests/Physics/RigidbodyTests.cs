@@ -101,4 +101,29 @@ public sealed class RigidbodyTests
         f.Host.Step(50);
         Assert.InRange(body.Velocity.X, 0.4f, 0.8f); // 4 / 1.04^50 ≈ 0.56
     }
+
+    [Fact]
+    public void ASpinningBodyTurnsAndStopsSpinningOnTheGround()
+    {
+        var f = new PhysicsFixture();
+        var seed = f.Sphere("Seed", new Vector3(0f, 0.5f, 0f), 0.5f);
+        var body = seed.AddComponent<Rigidbody>();
+        body.AngularVelocity = new Vector3(0f, MathF.PI, 0f); // half a turn per second
+        f.Host.Step(10);
+        Assert.NotEqual(System.Numerics.Quaternion.Identity, seed.Transform.Rotation);
+        Assert.True(f.Host.RunUntil(() => body.IsSleeping, 500));
+        Assert.Equal(Vector3.Zero, body.AngularVelocity);
+
+        // Placing the body wakes it; it falls again from there.
+        body.Position = new Vector3(0f, 3f, 0f);
+        Assert.False(body.IsSleeping);
+        f.Host.Step(5);
+        Assert.True(seed.Transform.Position.Y < 3f);
+
+        // So does moving its object behind its back once it rests.
+        Assert.True(f.Host.RunUntil(() => body.IsSleeping, 500));
+        seed.Transform.Position = new Vector3(4f, 2f, 0f);
+        f.Host.Step(5);
+        Assert.True(seed.Transform.Position.Y < 2f);
+    }
 }

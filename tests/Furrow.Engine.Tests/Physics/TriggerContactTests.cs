@@ -185,4 +185,49 @@ public sealed class TriggerContactTests
         Assert.Null(hit.Rigidbody);
         Assert.NotNull(rock);
     }
+
+    [Fact]
+    public void CopiesOfATemplateTakePartOnTheirOwn()
+    {
+        var f = new PhysicsFixture();
+        var template = Furrow.Engine.Scenes.GameObject.CreateTemplate("Coin");
+        template.AddComponent<Rigidbody>().UseGravity = false;
+        template.AddComponent<SphereCollider>().IsTrigger = true;
+        template.AddComponent<ContactRecorder>();
+        var zone = f.Box("Zone", Vector3.Zero, new Vector3(2f, 2f, 2f), trigger: true);
+        var zoneLog = zone.AddComponent<ContactRecorder>();
+
+        var inside = f.Scene.Instantiate(template);
+        inside.Name = "Inside";
+        var outside = f.Scene.Instantiate(template);
+        outside.Name = "Outside";
+        outside.Transform.Position = new Vector3(10f, 0f, 0f);
+        f.Host.Step(1);
+
+        Assert.Equal(["Enter:Inside@1"], zoneLog.Events);
+        Assert.Equal(["Enter:Zone@1"], inside.GetComponent<ContactRecorder>()!.Events);
+        Assert.Empty(outside.GetComponent<ContactRecorder>()!.Events);
+        Assert.Same(inside.GetComponent<Rigidbody>(), inside.GetComponent<SphereCollider>()!.AttachedRigidbody);
+        Assert.Same(outside.GetComponent<Rigidbody>(), outside.GetComponent<SphereCollider>()!.AttachedRigidbody);
+        Assert.Null(template.GetComponent<SphereCollider>()!.AttachedRigidbody);
+        Assert.Equal(3, f.World.ColliderCount);
+    }
+
+    [Fact]
+    public void AThrowingHandlerDoesNotRepeatItsContact()
+    {
+        var f = new PhysicsFixture();
+        var zone = f.Box("Zone", Vector3.Zero, new Vector3(2f, 2f, 2f), trigger: true);
+        zone.AddComponent<ThrowOnEnter>();
+        var log = zone.AddComponent<ContactRecorder>();
+        f.Sphere("Walker", Vector3.Zero);
+        Assert.Throws<InvalidOperationException>(() => f.Host.Step(1));
+        f.Host.Step(1);
+        Assert.Equal(["Stay:Walker@2"], log.Events);
+    }
+
+    private sealed class ThrowOnEnter : Furrow.Engine.Scenes.Behaviour
+    {
+        protected override void OnTriggerEnter(Collider other) => throw new InvalidOperationException("handler fault");
+    }
 }

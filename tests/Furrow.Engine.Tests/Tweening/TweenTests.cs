@@ -364,6 +364,21 @@ public sealed class TweenTests
         Assert.Equal(0, Tweens.ActiveCount);
     }
 
+    [Fact]
+    public void Tweens_advance_after_the_per_frame_calls_and_before_the_late_ones()
+    {
+        var probe = new GameObject("probe").AddComponent<Probe>();
+
+        m_host.Step();
+        Assert.Equal([0f], probe.SeenInLateUpdate);
+
+        m_host.Step(2);
+        Assert.Equal(3, probe.SeenInLateUpdate.Count);
+        Assert.Equal(0.1f, probe.SeenInLateUpdate[1], 4);
+        Assert.Equal(0.2f, probe.SeenInLateUpdate[2], 4);
+        Assert.Equal(probe.SeenInLateUpdate[1], probe.SeenInUpdate[2], 4);
+    }
+
     private static void AssertNear(Vector3 expected, Vector3 actual) =>
         Assert.True(Vector3.Distance(expected, actual) < 1E-4f, $"expected {expected}, got {actual}");
 
@@ -371,6 +386,25 @@ public sealed class TweenTests
         Assert.True(
             MathF.Abs(expected.R - actual.R) + MathF.Abs(expected.G - actual.G) + MathF.Abs(expected.B - actual.B) + MathF.Abs(expected.A - actual.A) < 1E-4f,
             $"expected {expected}, got {actual}");
+
+    private sealed class Probe : Behaviour
+    {
+        public List<float> SeenInUpdate { get; } = [];
+
+        public List<float> SeenInLateUpdate { get; } = [];
+
+        protected override void Update()
+        {
+            if (SeenInUpdate.Count == 0)
+            {
+                Transform.MoveXTo(1f, 0.5f).WithEase(Ease.Linear);
+            }
+
+            SeenInUpdate.Add(Transform.Position.X);
+        }
+
+        protected override void LateUpdate() => SeenInLateUpdate.Add(Transform.Position.X);
+    }
 
     private sealed class Holder : Behaviour
     {

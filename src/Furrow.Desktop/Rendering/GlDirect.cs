@@ -1,0 +1,30 @@
+using System.Runtime.InteropServices;
+
+namespace Furrow.Desktop.Rendering;
+
+/// <summary>
+/// The few GL 1.x entry points rlgl does not wrap, called straight from the system GL library (exported
+/// there on every desktop platform). Resolution can fail; callers then keep to what rlgl offers.
+/// </summary>
+internal static unsafe class GlDirect
+{
+    public const int Texture2D = 0x0DE1;
+    public const int TextureMinFilter = 0x2801, TextureMagFilter = 0x2800, Linear = 0x2601;
+    public const int TextureCompareMode = 0x884C, TextureCompareFunc = 0x884D, CompareRefToTexture = 0x884E, LessEqual = 0x0203;
+
+    private static readonly delegate* unmanaged<int, int, int, void> s_texParameteri = Resolve("glTexParameteri");
+
+    public static bool Available => s_texParameteri != null;
+
+    public static void TexParameteri(int target, int name, int value) => s_texParameteri(target, name, value);
+
+    private static delegate* unmanaged<int, int, int, void> Resolve(string name)
+    {
+        string library = OperatingSystem.IsWindows() ? "opengl32.dll"
+            : OperatingSystem.IsMacOS() ? "/System/Library/Frameworks/OpenGL.framework/OpenGL"
+            : "libGL.so.1";
+        if (NativeLibrary.TryLoad(library, out IntPtr handle) && NativeLibrary.TryGetExport(handle, name, out IntPtr address))
+            return (delegate* unmanaged<int, int, int, void>)address;
+        return null;
+    }
+}

@@ -1,0 +1,56 @@
+using System.Numerics;
+
+namespace Furrow.Desktop.Rendering;
+
+/// <summary>
+/// Everything <see cref="SceneRenderer"/> needs for one 3D frame: items plus camera, sun, fog and sky.
+/// Keep one list and refill it every frame: <see cref="Clear"/> keeps the storage, so steady-state
+/// frames do not allocate.
+/// </summary>
+public sealed class RenderList
+{
+    private RenderItem[] _items;
+
+    /// <summary>Creates a list with room for <paramref name="capacity"/> items before it grows.</summary>
+    public RenderList(int capacity = 1024)
+    {
+        _items = new RenderItem[Math.Max(16, capacity)];
+        Camera = RenderCamera.LookAt(new Vector3(0, 10, 10), Vector3.Zero);
+        Light = DirectionalLight.WarmSun;
+        SkyColor = new Vector3(0.55f, 0.80f, 0.97f);
+        Fog = new FogSettings { Color = SkyColor, Start = 30f, End = 80f };
+        ShadowsEnabled = true;
+    }
+
+    /// <summary>The camera.</summary>
+    public RenderCamera Camera;
+    /// <summary>The sun.</summary>
+    public DirectionalLight Light;
+    /// <summary>Distance fog.</summary>
+    public FogSettings Fog;
+    /// <summary>Background colour, RGB 0..1.</summary>
+    public Vector3 SkyColor;
+    /// <summary>Whether the shadow map is rendered and sampled this frame.</summary>
+    public bool ShadowsEnabled;
+
+    /// <summary>Number of items added since the last <see cref="Clear"/>.</summary>
+    public int Count { get; private set; }
+
+    /// <summary>The items added so far.</summary>
+    public ReadOnlySpan<RenderItem> Items => _items.AsSpan(0, Count);
+
+    /// <summary>Forgets the items (not the camera, light or fog) and keeps the storage.</summary>
+    public void Clear() => Count = 0;
+
+    /// <summary>Adds one mesh instance.</summary>
+    public void Add(MeshHandle mesh, in Matrix4x4 world, Vector4 color, bool castsShadow = true)
+    {
+        if (Count == _items.Length)
+            Array.Resize(ref _items, _items.Length * 2);
+        ref RenderItem item = ref _items[Count++];
+        item.Mesh = mesh;
+        item.World = world;
+        item.Color = color;
+        item.CastsShadow = castsShadow;
+    }
+}

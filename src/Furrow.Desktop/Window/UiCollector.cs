@@ -1,0 +1,137 @@
+using System.Numerics;
+using System.Text;
+using Furrow.Desktop.Rendering;
+using Furrow.Engine.Scenes;
+using Furrow.Engine.UI;
+
+namespace Furrow.Desktop.Window;
+
+/// <summary>
+/// Turns the UI's draw commands into the renderer's list: flips Y (the UI counts from the bottom left,
+/// the window from the top left), resolves picture ids to icon textures, and rewrites each label's
+/// inline picture tags to the renderer's picture numbers (cached until the label's text changes).
+/// </summary>
+public sealed class UiCollector(IconAtlas icons)
+{
+    private readonly List<UiDrawCommand> m_commands = [];
+    private readonly List<TextRun> m_runs = [];
+    private readonly Dictionary<Text, (string Source, string[] Sprites, string Rewritten)> m_tagged = new(ReferenceEqualityComparer.Instance);
+    private readonly StringBuilder m_builder = new();
+
+    public void Collect(Scene scene, UiDrawList list, float screenHeight)
+    {
+        list.Clear();
+        m_commands.Clear();
+        scene.FindSystem<UiSystem>()?.CollectDrawCommands(m_commands);
+        foreach (var c in m_commands)
+        {
+            var r = c.ScreenRect;
+            var position = new Vector2(r.X, screenHeight - r.Y - r.Height);
+            var size = new Vector2(r.Width, r.Height);
+            var color = new Vector4(c.Color.R, c.Color.G, c.Color.B, c.Color.A);
+            if (color.W <= 0.001f)
+            {
+                continue;
+            }
+
+            switch (c.Kind)
+            {
+                case UiDrawKind.Text:
+                    if (string.IsNullOrEmpty(c.Text))
+                    {
+                        break;
+                    }
+
+                    var (alignX, alignY) = Align(c.Alignment);
+                    var outline = new Vector4(c.OutlineColor.R, c.OutlineColor.G, c.OutlineColor.B, c.OutlineColor.A);
+                    list.AddText(Tags((Text)c.Source, c.Text), position, size, c.FontSize, color, alignX, alignY, outline, Math.Min(c.OutlineWidth, c.FontSize / 6f));
+                    break;
+                case UiDrawKind.RoundedPanel:
+                    list.AddRoundedRect(position, size, c.CornerRadius, color);
+                    break;
+                default:
+                    if (c.Sprite is null)
+                    {
+                        if (c.CornerRadius > 0f)
+                        {
+                            list.AddRoundedRect(position, size, c.CornerRadius, color);
+                        }
+                        else if (c.ImageType == ImageType.Filled)
+                        {
+                            list.AddImage(position, size, -1, color, Fill(c.FillMethod), c.FillAmount, !c.FillClockwise || c.FillOrigin != 0);
+                        }
+                        else
+                        {
+                            list.AddRect(position, size, color);
+                        }
+
+                        break;
+                    }
+
+                    if (c.PreserveAspect && size.X != size.Y)
+                    {
+                        var side = MathF.Min(size.X, size.Y);
+                        position += (size - new Vector2(side)) * 0.5f;
+                        size = new Vector2(side);
+                    }
+
+                    var fill = c.ImageType == ImageType.Filled ? Fill(c.FillMethod) : UiFillMethod.None;
+                    list.AddImage(position, size, icons.Texture(c.Sprite), color, fill, c.FillAmount, !c.FillClockwise || c.FillOrigin != 0);
+                    break;
+            }
+        }
+    }
+
+    private string Tags(Text label, string text)
+    {
+        if (!TextMarkup.HasSpriteTag(text))
+        {
+            return text;
+        }
+
+        if (m_tagged.TryGetValue(label, out var cached) && cached.Source == text && ReferenceEquals(cached.Sprites, label.InlineSprites))
+        {
+            return cached.Rewritten;
+        }
+
+        m_runs.Clear();
+        TextMarkup.Split(text, m_runs);
+        m_builder.Clear();
+        foreach (var run in m_runs)
+        {
+            if (run.Kind == TextRunKind.Sprite)
+            {
+                var id = label.GetInlineSprite(run.SpriteIndex) ?? "icon_coin";
+                m_builder.Append("<sprite=").Append(icons.SpriteIndex(id)).Append('>');
+            }
+            else
+            {
+                m_builder.Append(text, run.Start, run.Length);
+            }
+        }
+
+        var rewritten = m_builder.ToString();
+        m_tagged[label] = (text, label.InlineSprites, rewritten);
+        return rewritten;
+    }
+
+    private static (UiTextAlign X, UiTextAlign Y) Align(TextAlignment a) => a switch
+    {
+        TextAlignment.TopLeft => (UiTextAlign.Start, UiTextAlign.Start),
+        TextAlignment.Top => (UiTextAlign.Center, UiTextAlign.Start),
+        TextAlignment.TopRight => (UiTextAlign.End, UiTextAlign.Start),
+        TextAlignment.Left => (UiTextAlign.Start, UiTextAlign.Center),
+        TextAlignment.Right => (UiTextAlign.End, UiTextAlign.Center),
+        TextAlignment.BottomLeft => (UiTextAlign.Start, UiTextAlign.End),
+        TextAlignment.Bottom => (UiTextAlign.Center, UiTextAlign.End),
+        TextAlignment.BottomRight => (UiTextAlign.End, UiTextAlign.End),
+        _ => (UiTextAlign.Center, UiTextAlign.Center),
+    };
+
+    private static UiFillMethod Fill(FillMethod m) => m switch
+    {
+        FillMethod.Horizontal => UiFillMethod.Horizontal,
+        FillMethod.Vertical => UiFillMethod.Vertical,
+        _ => UiFillMethod.Radial,
+    };
+}

@@ -1,0 +1,10 @@
+using Furrow.Engine.UI;
+using Nerva.Core;
+
+namespace Nerva.UI;
+
+/// <summary>The menu's tap area: the game starts on the press itself, before the finger is lifted.</summary>
+public class TapToStartButton : Furrow.Engine.Scenes.Behaviour, IPointerDownHandler
+{
+    public void OnPointerDown(PointerEvent eventData) => StateManager.Instance?.ChangeState("game");
+}
