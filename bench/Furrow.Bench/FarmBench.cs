@@ -12,7 +12,9 @@ namespace Furrow.Bench;
 /// The farm's costs and pace on the first level. "frame": every tile unlocked, every field worked by a
 /// farmer sweeping over it through the whole sow, water and harvest cycle (plants leaning, seeds
 /// flying, crops dropping and homing): the per-frame cost, headless. "cycle": the game time one farmer
-/// with the shipped tuning takes to run a field's cycle, alone and merged, which sets the balance.
+/// with the shipped tuning takes to run a field's cycle, alone and merged; "balance": those times fed
+/// into the level's prices and trades, the land that farming alone buys over time.
+/// Usage: <c>farm [all|frame|cycle|balance] [frames]</c>.
 /// </summary>
 public static class FarmBench
 {
@@ -26,9 +28,10 @@ public static class FarmBench
             FrameCost(frames, worked: true);
         }
 
-        if (what is "all" or "cycle")
+        if (what is "all" or "cycle" or "balance")
         {
-            CycleTimes();
+            var (small, merged) = CycleTimes();
+            Balance(small, merged);
         }
 
         return 0;
@@ -111,8 +114,11 @@ public static class FarmBench
         _ = cycles;
     }
 
-    private static void CycleTimes()
+    /// <summary>The game time one farmer takes for a full cycle of a 25-zone field and of a merged 50-zone group.</summary>
+    private static (float Small, float Merged) CycleTimes()
     {
+        var small = 0f;
+        var merged = 0f;
         var (scene, host, refs) = Game();
         UnlockEverything(refs);
         foreach (var id in new[] { "field_weat_1", "field_weat_3" })
@@ -143,7 +149,115 @@ public static class FarmBench
             farmer.WarpTo(new Vector3(-40f, 0f, -40f));
             host.RunFor(1f);
             _ = inventory;
+            if (ok)
+            {
+                if (field.Zones.Count > 25)
+                {
+                    merged = steps[^1];
+                }
+                else
+                {
+                    small = steps[^1];
+                }
+            }
         }
+
+        return (small, merged);
+    }
+
+    /// <summary>
+    /// The land bought by farming alone on the first level: a player who farms the best field group it
+    /// owns (crops × merchant price per cycle time), sells, and buys the cheapest buyable tiles it can
+    /// afford after each sale, starting from the first-launch coins. A human is slower than the bench's
+    /// farmer by a factor and walks to the merchant and back once per cycle.
+    /// </summary>
+    private static void Balance(float small, float merged)
+    {
+        if (small <= 0f || merged <= 0f)
+        {
+            return;
+        }
+
+        var level = LevelLoader.Load("farm");
+        var trades = MerchantBuilder.Trades(level.Elements.Single(e => e.Kind == "merchant").Settings)
+            .ToDictionary(t => t.CurrencyTaken, t => t.GivenAmountPerPack);
+        var groups = new List<(string Crop, (int X, int Y)[] Tiles)>();
+        var fields = level.Elements.Where(e => e.Kind == "farm_field").ToList();
+        var seen = new HashSet<string>();
+        foreach (var f in fields)
+        {
+            if (!seen.Add(f.Id))
+            {
+                continue;
+            }
+
+            var group = new List<(int, int)> { f.Tile!.Value };
+            foreach (var n in f.Settings.GetStringList("neighbours"))
+            {
+                if (seen.Add(n))
+                {
+                    group.Add(level.ElementById(n)!.Tile!.Value);
+                }
+            }
+
+            groups.Add((f.Settings.GetString("culture"), [.. group]));
+        }
+
+        Console.WriteLine($"balance, farming alone (25-zone cycle {small:F1} s, 50-zone cycle {merged:F1} s for the bench farmer; trades {string.Join(", ", trades.Select(t => t.Key + " " + t.Value))}):");
+        foreach (var (factor, trip) in new[] { (1.0f, 8f), (1.6f, 15f), (2.5f, 20f) })
+        {
+            Simulate(level, groups, trades, small * factor, merged * factor, trip, factor);
+        }
+    }
+
+    private static void Simulate(LevelData level, List<(string Crop, (int X, int Y)[] Tiles)> groups, Dictionary<string, int> trades, float small, float merged, float trip, float factor)
+    {
+        var unlocked = level.Tiles.Where(t => t.Mode == GroundUnlockMode.Free).Select(t => (t.X, t.Y)).ToHashSet();
+        var time = 0f;
+        var coins = 10;
+        var blocs = 0;
+        var bought = new List<float>();
+        while (unlocked.Count < level.Tiles.Count && time < 7200f)
+        {
+            var best = (Rate: -1f, Crops: 0, Crop: string.Empty, Cycle: 0f);
+            foreach (var (crop, tiles) in groups)
+            {
+                var zones = 25 * tiles.Count(unlocked.Contains);
+                if (zones == 0)
+                {
+                    continue;
+                }
+
+                var cycle = (zones > 25 ? merged : small) + trip;
+                var rate = zones * trades.GetValueOrDefault(crop) / cycle;
+                if (rate > best.Rate)
+                {
+                    best = (rate, zones, crop, cycle);
+                }
+            }
+
+            time += best.Cycle;
+            coins += best.Crops * trades.GetValueOrDefault(best.Crop);
+            while (true)
+            {
+                var next = level.Tiles.Where(t => !unlocked.Contains((t.X, t.Y)) && blocs >= t.RequiredBlocs
+                        && (unlocked.Contains((t.X - 1, t.Y)) || unlocked.Contains((t.X + 1, t.Y)) || unlocked.Contains((t.X, t.Y - 1)) || unlocked.Contains((t.X, t.Y + 1))))
+                    .OrderBy(t => t.Price).FirstOrDefault();
+                if (next is null || next.Price > coins)
+                {
+                    break;
+                }
+
+                coins -= next.Price;
+                unlocked.Add((next.X, next.Y));
+                blocs++;
+                time += 3f; // stand on it while the instalments run
+                bought.Add(time);
+            }
+        }
+
+        var byMinute = string.Join(", ", new[] { 2, 3, 5, 10, 20, 30 }.Select(m => $"{bought.Count(b => b <= m * 60f)} by {m} min"));
+        Console.WriteLine($"  player {factor:F1}x slower, {trip:F0} s to sell: first land after the first sale at {bought[0]:F0} s; {byMinute}; all {level.Tiles.Count} tiles at {time / 60f:F1} min");
     }
 
     /// <summary>A farm worker that sweeps its field lane by lane at its current speed, facing where it walks.</summary>
