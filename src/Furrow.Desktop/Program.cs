@@ -47,6 +47,7 @@ public static class Program
         {
             headless, frames, seed, dataDir, window, fullscreen, screenshot,
         };
+        root.Subcommands.Add(Commands.SaveCommand.Create(dataDir, Commands.CommandConsole.System()));
 
         root.SetAction(parse =>
         {

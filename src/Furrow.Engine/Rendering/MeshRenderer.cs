@@ -39,6 +39,15 @@ public sealed class MeshRenderer : Behaviour
         }
     }
 
+    /// <summary>Index in the scene's renderer list while live, else -1.</summary>
+    internal int RegistrySlot { get; set; } = -1;
+
+    private protected override void ResetEngineState()
+    {
+        base.ResetEngineState();
+        RegistrySlot = -1; // a copy of a live renderer is not in the list yet
+    }
+
     private protected override void EngineEnable() => Scene.GetSystem<RenderRegistry>().Add(this);
 
     private protected override void EngineDisable() => Scene.GetSystem<RenderRegistry>().Remove(this);

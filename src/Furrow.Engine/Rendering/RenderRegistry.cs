@@ -18,19 +18,31 @@ public sealed class RenderRegistry : SceneSystem
 
     internal void Add(MeshRenderer r)
     {
+        if (r.RegistrySlot >= 0)
+        {
+            return;
+        }
+
+        r.RegistrySlot = m_renderers.Count;
         m_renderers.Add(r);
         Version++;
     }
 
     internal void Remove(MeshRenderer r)
     {
-        // Swap-remove: draw order does not matter for opaque geometry.
-        var i = m_renderers.IndexOf(r);
-        if (i >= 0)
+        // Swap-remove by the renderer's own slot: draw order does not matter for opaque geometry, and
+        // pooled objects switching on and off by the hundred must not search thousands of renderers.
+        var i = r.RegistrySlot;
+        if (i < 0 || i >= m_renderers.Count || !ReferenceEquals(m_renderers[i], r))
         {
-            m_renderers[i] = m_renderers[^1];
-            m_renderers.RemoveAt(m_renderers.Count - 1);
-            Version++;
+            return;
         }
+
+        var last = m_renderers[^1];
+        m_renderers[i] = last;
+        last.RegistrySlot = i;
+        m_renderers.RemoveAt(m_renderers.Count - 1);
+        r.RegistrySlot = -1;
+        Version++;
     }
 }

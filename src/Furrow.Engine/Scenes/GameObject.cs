@@ -143,8 +143,11 @@ public sealed class GameObject
             return own;
         }
 
-        foreach (var child in Transform.Children)
+        // Indexed: a foreach over the read-only list would allocate an enumerator per call.
+        var children = Transform.Children;
+        for (var i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             if (!includeInactive && !child.GameObject.m_activeSelf)
             {
                 continue;
@@ -169,9 +172,10 @@ public sealed class GameObject
         }
 
         GetComponents(results);
-        foreach (var child in Transform.Children)
+        var children = Transform.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            child.GameObject.GetComponentsInChildren(results, includeInactive);
+            children[i].GameObject.GetComponentsInChildren(results, includeInactive);
         }
     }
 
@@ -229,49 +233,62 @@ public sealed class GameObject
         }
 
         m_activeInHierarchy = now;
-        if (now)
+
+        // Snapshots (creation calls may add components or children), rented so that pooled objects
+        // going in and out of use allocate nothing.
+        var count = m_components.Count;
+        var components = System.Buffers.ArrayPool<Component>.Shared.Rent(count);
+        try
         {
-            // Snapshot: creation calls may add components or children.
-            var components = m_components.ToArray();
-            foreach (var c in components)
+            m_components.CopyTo(components);
+            for (var i = 0; i < count; i++)
             {
-                if (!m_activeInHierarchy)
+                if (m_activeInHierarchy != now)
                 {
-                    break; // a creation call deactivated the object again
+                    break; // a creation or disable call turned the object back
                 }
 
-                if (c is Behaviour b && !c.IsDestroyed)
+                if (components[i] is Behaviour b && !b.IsDestroyed)
                 {
-                    b.OnHierarchyActivated();
+                    if (now)
+                    {
+                        b.OnHierarchyActivated();
+                    }
+                    else
+                    {
+                        b.OnHierarchyDeactivated();
+                    }
                 }
             }
         }
-        else
+        finally
         {
-            var components = m_components.ToArray();
-            foreach (var c in components)
-            {
-                if (m_activeInHierarchy)
-                {
-                    break; // a disable call activated the object again
-                }
-
-                if (c is Behaviour b && !c.IsDestroyed)
-                {
-                    b.OnHierarchyDeactivated();
-                }
-            }
+            System.Buffers.ArrayPool<Component>.Shared.Return(components, true);
         }
 
-        var children = Transform.Children.ToArray();
-        foreach (var child in children)
+        var childList = Transform.Children;
+        var childCount = childList.Count;
+        var children = System.Buffers.ArrayPool<Transform>.Shared.Rent(childCount);
+        try
         {
-            if (m_activeInHierarchy != now)
+            for (var i = 0; i < childCount; i++)
             {
-                break; // a nested change already refreshed the children
+                children[i] = childList[i];
             }
 
-            child.GameObject.RefreshActiveInHierarchy();
+            for (var i = 0; i < childCount; i++)
+            {
+                if (m_activeInHierarchy != now)
+                {
+                    break; // a nested change already refreshed the children
+                }
+
+                children[i].GameObject.RefreshActiveInHierarchy();
+            }
+        }
+        finally
+        {
+            System.Buffers.ArrayPool<Transform>.Shared.Return(children, true);
         }
     }
 

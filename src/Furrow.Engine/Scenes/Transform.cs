@@ -270,11 +270,19 @@ public sealed class Transform
 
     internal void MarkDirty()
     {
-        m_dirty = true;
         Version++;
-        foreach (var child in m_children)
+
+        // A dirty transform's descendants are dirty too (a child is only refreshed after its parent),
+        // so a second change before anyone reads the placement need not walk the subtree again.
+        if (m_dirty)
         {
-            child.MarkDirty();
+            return;
+        }
+
+        m_dirty = true;
+        for (var i = 0; i < m_children.Count; i++)
+        {
+            m_children[i].MarkDirty();
         }
     }
 

@@ -22,11 +22,20 @@ public class SaveManager : SingletonMB<SaveManager>
 
     private bool m_versionChecked;
 
-    private IPreferenceStore Store => Scene.Store;
+    /// <summary>The store, version-checked before its first use through this manager.</summary>
+    private IPreferenceStore Store
+    {
+        get
+        {
+            CheckVersion();
+            return Scene.Store;
+        }
+    }
 
     /// <summary>
     /// The version check runs at creation, so that it comes before every other read of the store
-    /// whatever order the other managers start in.
+    /// whatever order the other managers start in; a manager reached through <see cref="SingletonMB{T}.Instance"/>
+    /// before its creation step checks on first use.
     /// </summary>
     protected override void Awake()
     {
@@ -43,12 +52,19 @@ public class SaveManager : SingletonMB<SaveManager>
             return;
         }
 
+        // A duplicate about to remove itself must not judge (and perhaps wipe) the store with its own version.
+        if (!ReferenceEquals(Instance, this))
+        {
+            return;
+        }
+
         m_versionChecked = true;
-        var stored = Store.GetString(c_Version, string.Empty);
+        var store = Scene.Store;
+        var stored = store.GetString(c_Version, string.Empty);
         if (!string.Equals(stored, m_saveVersion, StringComparison.Ordinal))
         {
-            Store.DeleteAll();
-            Store.SetString(c_Version, m_saveVersion);
+            store.DeleteAll();
+            store.SetString(c_Version, m_saveVersion);
         }
     }
 

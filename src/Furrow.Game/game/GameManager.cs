@@ -1,5 +1,7 @@
 using Furrow.Engine.Input;
 using Nerva.Core;
+using Nerva.Inventory;
+using Nerva.UI;
 
 /// <summary>
 /// The game's controller: enters "loading" and runs the start-up stack, reacts to the application
@@ -8,6 +10,12 @@ using Nerva.Core;
 public class GameManager : BaseGameManager
 {
     public string m_lang = "en";
+
+    private const string c_firstCoinsCurrency = "coin";
+    private const int c_firstCoins = 10;
+    private const string c_landCurrency = "bloc";
+    private const string c_ratingView = "rating";
+    private const string c_rainView = "rain";
 
     private float m_startSessionTime;
 
@@ -34,6 +42,12 @@ public class GameManager : BaseGameManager
         {
             states.OnStateChanged += OnStateChanged;
             states.ChangeState("loading");
+        }
+
+        var inventory = InventoryManager.Instance;
+        if (inventory is not null)
+        {
+            inventory.OnCurrencyChanged += OnCurrencyChanged;
         }
     }
 
@@ -73,6 +87,9 @@ public class GameManager : BaseGameManager
         var stored = SaveManager.Instance?.GetFloat(ConstantKeys.PP_PlayTime, 0f) ?? 0f;
         return stored + (Scene.Clock.Time - m_startSessionTime);
     }
+
+    /// <summary>Opens the store review screen on top of the current one.</summary>
+    public void AskReview() => OpenReview();
 
     public void TrackElementUnlocked(string elementName) =>
         Scene.Log.Debug("Track " + elementName + " unlocked " + GetPlayTime());
@@ -121,6 +138,7 @@ public class GameManager : BaseGameManager
         stack.Launch();
     }
 
+    /// <summary>Counts the launch; the very first one grants the first coins. Flushed at once.</summary>
     private static void CountLaunch()
     {
         var save = SaveManager.Instance;
@@ -130,7 +148,48 @@ public class GameManager : BaseGameManager
         }
 
         var count = save.GetInt(ConstantKeys.PP_SessionCount, 0);
+        if (count == 0)
+        {
+            InventoryManager.Instance?.AddCurrency(c_firstCoinsCurrency, c_firstCoins);
+        }
+
         save.SetInt(ConstantKeys.PP_SessionCount, count + 1);
         save.ForceSave();
+    }
+
+    /// <summary>The land counter asks once for a store review when it passes the threshold, never over the rain screen.</summary>
+    private void OnCurrencyChanged(string currency, int value)
+    {
+        if (!string.Equals(currency, c_landCurrency, StringComparison.Ordinal))
+        {
+            return;
+        }
+
+        var save = SaveManager.Instance;
+        if (save is not null && value > ConstantKeys.BlocsForReview && !save.GetBool(ConstantKeys.PP_ReviewAsked, false) && !IsRainShown())
+        {
+            // Remembered only when the screen really opened, so a build without it does not spend the one ask.
+            if (OpenReview())
+            {
+                save.SetBool(ConstantKeys.PP_ReviewAsked, true);
+            }
+        }
+    }
+
+    private static bool IsRainShown() => UIManager.Instance?.GetView(c_rainView) is { } rain && rain.GameObject.ActiveInHierarchy;
+
+    /// <summary>Opens the review screen additively; false when there is no such screen to show.</summary>
+    private bool OpenReview()
+    {
+        var ui = UIManager.Instance;
+        if (ui is null)
+        {
+            Scene.Log.Warning("Unknown view : " + c_ratingView);
+            return false;
+        }
+
+        var exists = ui.GetView(c_ratingView) is not null;
+        ui.OpenViewAdditive(c_ratingView, null); // names the view in a warning when it is missing
+        return exists;
     }
 }

@@ -13,8 +13,6 @@ using Nerva.Tools.Pool;
 /// </summary>
 public class Collectible : Dropable
 {
-    private const string c_enableCollect = "EnableCollect";
-    private const string c_resetTrail = "ResetTrail";
     private const string c_homing = "AutoMoveToPlayer";
     private const float c_settleTime = 1f;
     private const float c_homingStartSpeed = 5f;
@@ -33,8 +31,16 @@ public class Collectible : Dropable
     protected float m_moveSpeed;
     protected bool m_AICanGrab;
     protected Sequence? m_homingSequence;
+    protected Collider? m_collider;
 
-    private Action? m_enableCollect;
+    // When the settle after a drop ends; kept as a time rather than a scheduled call so that
+    // hundreds of drops allocate nothing.
+    private float m_enableCollectAt = float.PositiveInfinity;
+
+    // The trail is cleared as the collectible leaves the pool and shown again from the next frame on, so
+    // it never streaks from where the collectible was last; a frame number instead of a sequence keeps
+    // each drop free of allocations.
+    private int m_trailShowFrame = -1;
 
     public bool Cancollect => m_canCollect;
 
@@ -52,7 +58,8 @@ public class Collectible : Dropable
         m_trail = GetComponent<ParticleSystem>();
         if (m_trail is not null)
         {
-            StartSequence(c_resetTrail, ResetTrail());
+            m_trail.Stop(false, ParticleStopBehavior.StopEmittingAndClear);
+            m_trailShowFrame = Scene.Clock.FrameCount + 1;
         }
 
         m_rb = GetComponent<Rigidbody>();
@@ -62,10 +69,17 @@ public class Collectible : Dropable
             m_rb.IsKinematic = false;
         }
 
+        m_collider ??= GetComponent<Collider>();
+        if (m_collider is not null)
+        {
+            m_collider.Enabled = true;
+        }
+
         m_taken = false;
         m_targetCharacter = null;
         m_canCollect = false;
         m_AICanGrab = true;
+        m_enableCollectAt = float.PositiveInfinity;
     }
 
     public override void PoolRelease()
@@ -77,8 +91,8 @@ public class Collectible : Dropable
             m_homingSequence = null;
         }
 
-        // A settle timer left from this life must not make the next drop collectable early.
-        CancelScheduled(c_enableCollect);
+        // A settle left from this life must not make the next drop collectable early.
+        m_enableCollectAt = float.PositiveInfinity;
     }
 
     /// <summary>Bursts out towards <paramref name="ownerPosition"/>, turned by up to 45° either way, and up.</summary>
@@ -121,6 +135,12 @@ public class Collectible : Dropable
         {
             m_rb.IsKinematic = true;
         }
+
+        // The flight is a plain move: no contacts are needed until it comes back from the pool.
+        if (m_collider is not null)
+        {
+            m_collider.Enabled = false;
+        }
     }
 
     /// <summary>After <paramref name="delay"/> seconds it becomes collectable and flies to <paramref name="character"/>.</summary>
@@ -135,6 +155,18 @@ public class Collectible : Dropable
 
     protected override void Update()
     {
+        if (m_trailShowFrame >= 0 && Scene.Clock.FrameCount >= m_trailShowFrame)
+        {
+            m_trailShowFrame = -1;
+            m_trail?.Play(false);
+        }
+
+        if (Scene.Clock.Time >= m_enableCollectAt)
+        {
+            m_enableCollectAt = float.PositiveInfinity;
+            EnableCollect();
+        }
+
         var position = Transform.Position;
         if (!m_taken && position.Y < 0f)
         {
@@ -155,6 +187,11 @@ public class Collectible : Dropable
             if (m_rb is not null)
             {
                 m_rb.IsKinematic = false;
+            }
+
+            if (m_collider is not null)
+            {
+                m_collider.Enabled = true;
             }
 
             return;
@@ -212,9 +249,7 @@ public class Collectible : Dropable
     {
         var velocity = MathUtil.Normalized(direction) * Scene.Random.Range(8f, 10f) * multiplier;
         m_rb?.AddForce(velocity, ForceMode.VelocityChange);
-        m_enableCollect ??= EnableCollect;
-        CancelScheduled(c_enableCollect);
-        Schedule(c_enableCollect, m_enableCollect, c_settleTime);
+        m_enableCollectAt = Scene.Clock.Time + c_settleTime;
     }
 
     private void EnableCollect() => m_canCollect = true;
@@ -225,17 +260,5 @@ public class Collectible : Dropable
         m_homingSequence = null;
         m_canCollect = true;
         MoveToCharacter(character);
-    }
-
-    private IEnumerator ResetTrail()
-    {
-        if (m_trail is null)
-        {
-            yield break;
-        }
-
-        m_trail.Stop(true, ParticleStopBehavior.StopEmittingAndClear);
-        yield return null;
-        m_trail.Play();
     }
 }

@@ -12,6 +12,7 @@ public static class LandPalette
     public static Color Stone => Color.FromHex("#A7A9AC");
     public static Color DarkStone => Color.FromHex("#7D8186");
     public static Color Roof => Color.FromHex("#E0533D");
+    public static Color BarnRoof => Color.FromHex("#7B3A2C");
     public static Color Wall => Color.FromHex("#F3E3C3");
     public static Color Water => Color.FromHex("#4FC3F7");
     public static Color Lotus => Color.FromHex("#F48FB1");

@@ -30,7 +30,7 @@ public static class MerchantPrefab
 
         var list = trades.ToList();
         var height = 24f + (c_slotHeight * Math.Max(1, list.Count));
-        var (pictoRoot, background) = SitePictoPrefab.Create(scene, root.Transform, "MerchantPicto", new Vector3(0f, 3.6f, 0f), new Vector2(c_pictoWidth, height));
+        var (pictoRoot, background) = SitePictoPrefab.Create(scene, root.Transform, "MerchantPicto", new Vector3(0f, 4.1f, 0f), new Vector2(c_pictoWidth, height), 0.0065f);
         var content = scene.CreateObject("Content", background);
         content.AddComponent<RectTransform>().SizeDelta = new Vector2(c_pictoWidth, height - 24f);
         var picto = pictoRoot.AddComponent<MerchantPicto>();

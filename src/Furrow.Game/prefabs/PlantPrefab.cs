@@ -52,7 +52,7 @@ public static class PlantPrefab
             var z = MathF.Sin(a) * 0.08f;
             var tilt = new Vector3(MathF.Sin(a) * 10f, 0f, -MathF.Cos(a) * 10f);
             FarmModel.Part(scene, leaves, "Stalk" + k, Mesh.Cylinder, FarmPalette.Leaf, new Vector3(x, 0.3f, z), new Vector3(0.035f, 0.6f, 0.035f), tilt);
-            FarmModel.Part(scene, fruits, "Ear" + k, Mesh.Capsule, FarmPalette.Wheat, new Vector3(x * 1.6f, 0.68f, z * 1.6f), new Vector3(0.07f, 0.14f, 0.07f), tilt);
+            FarmModel.Part(scene, fruits, "Ear" + k, Mesh.Capsule, FarmPalette.Wheat, new Vector3(x * 1.6f, 0.7f, z * 1.6f), new Vector3(0.1f, 0.2f, 0.1f), tilt);
         }
     }
 

@@ -1,8 +1,12 @@
 using System.Numerics;
+using Furrow.Engine.Navigation;
 using Furrow.Engine.Rendering;
 using Furrow.Engine.Scenes;
 
-/// <summary>Low-poly scenery: round and pointed trees, fences, rocks and bushes, each made of a few parts that pop up in turn.</summary>
+/// <summary>
+/// Low-poly scenery: round and pointed trees, fences, rocks and bushes, each made of a few parts that pop
+/// up in turn. Trunks, rocks and fences carve the walkable surface while they stand; bushes are walked through.
+/// </summary>
 public static class SceneryPrefab
 {
     /// <summary>Adds the model parts of <paramref name="kind"/> below <paramref name="root"/>; false for an unknown kind.</summary>
@@ -13,11 +17,13 @@ public static class SceneryPrefab
             case "tree":
                 ModelParts.Part(scene, root, "Trunk", Mesh.Cylinder, LandPalette.Bark, new Vector3(0f, 0.6f, 0f), new Vector3(0.35f, 1.2f, 0.35f));
                 ModelParts.Part(scene, root, "Crown", Mesh.Sphere, LandPalette.Leaves, new Vector3(0f, 1.7f + variant * 0.3f, 0f), new Vector3(1.6f + variant * 0.4f));
+                Obstacle(root, new Vector3(0.5f, 1f, 0.5f));
                 return true;
             case "pine":
                 ModelParts.Part(scene, root, "Trunk", Mesh.Cylinder, LandPalette.Bark, new Vector3(0f, 0.4f, 0f), new Vector3(0.3f, 0.8f, 0.3f));
                 ModelParts.Part(scene, root, "Crown", Mesh.Cone, LandPalette.DarkLeaves, new Vector3(0f, 1.3f, 0f), new Vector3(1.3f, 1.6f + variant * 0.5f, 1.3f));
                 ModelParts.Part(scene, root, "Top", Mesh.Cone, LandPalette.DarkLeaves, new Vector3(0f, 2.2f, 0f), new Vector3(0.9f, 1.1f, 0.9f));
+                Obstacle(root, new Vector3(0.5f, 1f, 0.5f));
                 return true;
             case "fence":
                 for (var i = 0; i < 3; i++)
@@ -27,10 +33,12 @@ public static class SceneryPrefab
 
                 ModelParts.Part(scene, root, "Rail", Mesh.Cube, LandPalette.Wood, new Vector3(0f, 0.55f, 0f), new Vector3(2.6f, 0.1f, 0.08f));
                 ModelParts.Part(scene, root, "LowRail", Mesh.Cube, LandPalette.Wood, new Vector3(0f, 0.25f, 0f), new Vector3(2.6f, 0.1f, 0.08f));
+                Obstacle(root, new Vector3(2.6f, 1f, 0.2f));
                 return true;
             case "rock":
                 ModelParts.Part(scene, root, "Rock", Mesh.Sphere, LandPalette.Stone, new Vector3(0f, 0.25f, 0f), new Vector3(0.9f + variant * 0.3f, 0.55f, 0.75f));
                 ModelParts.Part(scene, root, "Pebble", Mesh.Sphere, LandPalette.DarkStone, new Vector3(0.55f, 0.12f, 0.3f), new Vector3(0.35f, 0.25f, 0.3f));
+                Obstacle(root, new Vector3(0.9f + variant * 0.3f, 1f, 0.75f));
                 return true;
             case "bush":
                 ModelParts.Part(scene, root, "Bush", Mesh.Sphere, LandPalette.Leaves, new Vector3(0f, 0.35f, 0f), new Vector3(0.9f, 0.7f, 0.9f));
@@ -40,4 +48,6 @@ public static class SceneryPrefab
                 return false;
         }
     }
+
+    private static void Obstacle(Transform root, Vector3 size) => root.GameObject.AddComponent<NavObstacle>().Size = size;
 }

@@ -9,16 +9,16 @@ using Furrow.Engine.UI;
 /// </summary>
 internal static class SitePictoPrefab
 {
-    /// <summary>Canvas units per metre: the panel is laid out in pixels of a 100-per-metre grid.</summary>
+    /// <summary>Metres per canvas unit: the panel is laid out on a 100-per-metre grid unless told otherwise.</summary>
     private const float c_unit = 0.01f;
 
-    public static (GameObject Root, Transform Background) Create(Scene scene, Transform parent, string name, Vector3 localPosition, Vector2 size)
+    public static (GameObject Root, Transform Background) Create(Scene scene, Transform parent, string name, Vector3 localPosition, Vector2 size, float unit = c_unit)
     {
         var root = scene.CreateObject(name, parent);
         root.Transform.LocalPosition = localPosition;
         var canvas = root.AddComponent<Canvas>();
         canvas.RenderMode = RenderMode.WorldSpace;
-        canvas.WorldUnitSize = c_unit;
+        canvas.WorldUnitSize = unit;
         canvas.RectTransform.SizeDelta = size;
         root.AddComponent<CanvasGroup>();
 

@@ -48,12 +48,14 @@ public static class SitePlaceholderPrefab
                 break;
             case "grange":
                 ModelParts.Part(scene, root, "Barn", Mesh.Cube, LandPalette.Roof, new Vector3(0f, 1f, 0f), new Vector3(3f, 2f, 2.4f));
-                ModelParts.Part(scene, root, "Roof", Mesh.Cube, LandPalette.Wall, new Vector3(0f, 2.2f, 0f), new Vector3(3.2f, 0.4f, 2.6f));
+                ModelParts.Part(scene, root, "Roof", Mesh.Cube, LandPalette.BarnRoof, new Vector3(0f, 2.15f, 0f), new Vector3(3.3f, 0.3f, 2.7f));
+                ModelParts.Part(scene, root, "Ridge", Mesh.Cube, LandPalette.BarnRoof, new Vector3(0f, 2.45f, 0f), new Vector3(3.3f, 0.3f, 1.4f));
                 ModelParts.Part(scene, root, "Door", Mesh.Cube, LandPalette.Wall, new Vector3(0f, 0.6f, 1.21f), new Vector3(1f, 1.2f, 0.05f));
                 break;
             case "hen":
-                ModelParts.Part(scene, root, "Body", Mesh.Sphere, LandPalette.Hen, new Vector3(0f, 0.3f, 0f), new Vector3(0.5f, 0.45f, 0.6f));
-                ModelParts.Part(scene, root, "Beak", Mesh.Cone, LandPalette.Beak, new Vector3(0f, 0.45f, 0.35f), new Vector3(0.1f, 0.15f, 0.1f));
+                ModelParts.Part(scene, root, "Body", Mesh.Sphere, LandPalette.Hen, new Vector3(0f, 0.4f, 0f), new Vector3(0.75f, 0.65f, 0.9f));
+                ModelParts.Part(scene, root, "Beak", Mesh.Cone, LandPalette.Beak, new Vector3(0f, 0.55f, 0.5f), new Vector3(0.15f, 0.2f, 0.15f));
+                ModelParts.Part(scene, root, "Comb", Mesh.Sphere, LandPalette.Roof, new Vector3(0f, 0.8f, 0.3f), new Vector3(0.12f, 0.2f, 0.25f));
                 break;
             case "lotus_pond":
                 ModelParts.Part(scene, root, "Pond", Mesh.Cylinder, LandPalette.Water, new Vector3(0f, 0.1f, 0f), new Vector3(2.6f, 0.1f, 2.6f));

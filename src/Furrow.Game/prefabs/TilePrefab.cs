@@ -1,4 +1,5 @@
 using System.Numerics;
+using Furrow.Engine.Navigation;
 using Furrow.Engine.Physics;
 using Furrow.Engine.Rendering;
 using Furrow.Engine.Scenes;
@@ -9,28 +10,28 @@ using Furrow.Engine.Scenes;
 /// </summary>
 public static class TilePrefab
 {
-    private const float c_gap = 0.04f;
+    // The soil fills the cell so bought land is seamless; the grass sits inset on it, leaving a thin soil rim.
+    private const float c_grassInset = 0.05f;
     private const float c_priceHeight = 1.6f;
 
-    public static GroundTile Create(Scene scene, Transform parent, Vector3 position, float cellSize)
+    public static GroundTile Create(Scene scene, Transform parent, Vector3 position, float cellSize, int zoneLayer)
     {
         ArgumentNullException.ThrowIfNull(scene);
         var go = scene.CreateObject("Tile", parent);
         go.Transform.Position = position;
-        var side = cellSize * (1f - c_gap);
+        var grass = cellSize * (1f - c_grassInset);
 
         var model = ModelParts.Group(scene, go.Transform, "Model", Vector3.Zero);
-        ModelParts.Part(scene, model.Transform, "Soil", Mesh.Cube, LandPalette.Soil, new Vector3(0f, -0.15f, 0f), new Vector3(side, 0.3f, side));
-        ModelParts.Part(scene, model.Transform, "Grass", Mesh.Cube, LandPalette.Grass, new Vector3(0f, 0.05f, 0f), new Vector3(side, 0.1f, side));
 
-        var price = ModelParts.Group(scene, go.Transform, "Price", new Vector3(0f, c_priceHeight, 0f));
-        ModelParts.Group(scene, price.Transform, "Label", Vector3.Zero);
-        ModelParts.Part(scene, price.Transform, "Icon", Mesh.Cylinder, LandPalette.Coin, new Vector3(-0.6f, 0f, 0f), new Vector3(0.45f, 0.08f, 0.45f)).Transform.LocalRotation =
-            Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
-        ModelParts.Part(scene, price.Transform, "IconBloc", Mesh.Cube, LandPalette.Bloc, new Vector3(-0.6f, 0f, 0f), new Vector3(0.4f));
-        price.AddComponent<GroundPrice>();
+        // The whole cell is walkable while the ground shows, so neighbouring bought tiles join up.
+        model.AddComponent<NavWalkable>().Size = new Vector3(cellSize, 0f, cellSize);
+        ModelParts.Part(scene, model.Transform, "Soil", Mesh.Cube, LandPalette.Soil, new Vector3(0f, -0.15f, 0f), new Vector3(cellSize, 0.3f, cellSize));
+        ModelParts.Part(scene, model.Transform, "Grass", Mesh.Cube, LandPalette.Grass, new Vector3(0f, 0.05f, 0f), new Vector3(grass, 0.1f, grass));
+
+        PricePrefab.Create(scene, go.Transform, new Vector3(0f, c_priceHeight, 0f));
 
         var zone = scene.CreateObject("BuyZone", go.Transform);
+        zone.Layer = zoneLayer;
         var box = zone.AddComponent<BoxCollider>();
         box.IsTrigger = true;
         box.Size = new Vector3(cellSize * 0.8f, 2f, cellSize * 0.8f);

@@ -21,7 +21,7 @@ public static class CameraRigBuilder
         cameraObject.AddComponent<CameraBrain>();
 
         var root = scene.CreateObject("VirtualCameras");
-        var menu = Virtual(root.Transform, "MenuCamera", new Vector3(0f, 30f, -30f), new Vector3(0f, 0f, 2f), 45f);
+        var menu = Virtual(root.Transform, "MenuCamera", new Vector3(2f, 24f, -16f), new Vector3(2f, 0f, 4f), 45f);
         var game = Virtual(root.Transform, "GameCamera", GameFollowOffset, Vector3.Zero, 50f);
         game.FollowOffset = GameFollowOffset;
         game.LookAtOffset = new Vector3(0f, 0f, 1.5f);

@@ -1,5 +1,6 @@
 using Furrow.Engine.Scenes;
 using Nerva.Core;
+using Nerva.Inventory;
 
 /// <summary>
 /// Assembles the game's scene: the managers in the order their creation steps must run (the state
@@ -24,10 +25,15 @@ public static class GameScene
         var managers = scene.CreateObject("Managers");
         var save = scene.CreateObject("SaveManager", managers.Transform).AddComponent<SaveManager>();
         var states = scene.CreateObject("StateManager", managers.Transform).AddComponent<StateManager>();
+
+        // Before the screens: the HUD counters reach the inventory from their creation steps.
+        var inventory = scene.CreateObject("InventoryManager", managers.Transform).AddComponent<InventoryManager>();
         var input = scene.CreateObject("InputManager", managers.Transform).AddComponent<Nerva.Inputs.InputManager>();
         input.m_holdEnabled = true;
         input.m_holdType = Nerva.Inputs.InputManager.HoldType.VirtualStick;
         scene.CreateObject("HapticManager", managers.Transform).AddComponent<HapticManager>();
+
+        // The pool, effects and culture table before the screens: labels and icons are asked for from their creation on.
         CharactersContent.BuildManagers(scene, managers.Transform);
         var cameras = CameraRigBuilder.Build(scene, managers.Transform);
         var ui = ScreensBuilder.Build(scene, managers.Transform);
@@ -39,6 +45,6 @@ public static class GameScene
         }
 
         var game = scene.CreateObject("GameManager", managers.Transform).AddComponent<GameManager>();
-        return new GameSceneRefs(states, save, game, ui, cameras, world);
+        return new GameSceneRefs(states, save, game, ui, cameras, world, inventory);
     }
 }

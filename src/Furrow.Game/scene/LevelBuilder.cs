@@ -1,5 +1,6 @@
 using System.Numerics;
 using Furrow.Engine.Mathematics;
+using Furrow.Engine.Navigation;
 using Furrow.Engine.Scenes;
 
 /// <summary>
@@ -19,6 +20,7 @@ public static class LevelBuilder
             BuilderOf(element, level, registry).Validate(element, level);
         }
 
+        var zoneLayer = LandLayers.Configure(scene);
         var root = scene.CreateObject("World", parent);
         var world = root.AddComponent<World>();
         world.m_cellSize = level.CellSize;
@@ -28,7 +30,7 @@ public static class LevelBuilder
 
         foreach (var t in level.Tiles)
         {
-            var tile = TilePrefab.Create(scene, tilesRoot.Transform, new Vector3(t.X * level.CellSize, 0f, t.Y * level.CellSize), level.CellSize);
+            var tile = TilePrefab.Create(scene, tilesRoot.Transform, new Vector3(t.X * level.CellSize, 0f, t.Y * level.CellSize), level.CellSize, zoneLayer);
             tile.m_unlockMode = t.Mode;
             tile.m_currency = t.Currency;
             tile.m_currencyAmount = t.Price;
@@ -71,7 +73,12 @@ public static class LevelBuilder
         var spawn = scene.CreateObject("PlayerSpawn", root.Transform);
         spawn.Transform.Position = level.PlayerSpawn;
         spawn.AddComponent<PlayerSpawn>();
-        scene.CreateObject("NavSurface", root.Transform).AddComponent<LandNavigation>();
+        var nav = scene.CreateObject("NavSurface", root.Transform);
+        var surface = nav.AddComponent<NavSurface>();
+        surface.AutoRebake = false;
+        surface.CellSize = level.CellSize / 16f;
+        surface.Height = 0f;
+        nav.AddComponent<LandNavigation>();
         return world;
     }
 

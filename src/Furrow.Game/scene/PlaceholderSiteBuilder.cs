@@ -1,3 +1,4 @@
+using System.Text.Json;
 using Furrow.Engine.Scenes;
 
 /// <summary>
@@ -24,6 +25,9 @@ public sealed class PlaceholderSiteBuilder : ISiteBuilder
                     }
                 }
 
+                break;
+            case "merchant":
+                ValidateTrades(s);
                 break;
             case "quarry":
                 if (s.GetInt("blocs", 3) < 1)
@@ -82,4 +86,37 @@ public sealed class PlaceholderSiteBuilder : ISiteBuilder
         go.AddComponent<GroundElement>();
         return go;
     }
+
+    // A merchant's trades: [{ "taken": crop, "given": currency, "pack": units taken, "perPack": units paid }].
+    private static void ValidateTrades(LevelSettings s)
+    {
+        if (s.GetRaw("trades") is not { } trades)
+        {
+            return;
+        }
+
+        if (trades.ValueKind != JsonValueKind.Array)
+        {
+            throw s.Fail("trades", "must be a list of trades");
+        }
+
+        var i = 0;
+        foreach (var trade in trades.EnumerateArray())
+        {
+            var ok = trade.ValueKind == JsonValueKind.Object
+                && trade.TryGetProperty("taken", out var taken) && taken.ValueKind == JsonValueKind.String && taken.GetString() is { Length: > 0 }
+                && trade.TryGetProperty("given", out var given) && given.ValueKind == JsonValueKind.String && given.GetString() is { Length: > 0 }
+                && PositiveOrAbsent(trade, "pack") && PositiveOrAbsent(trade, "perPack");
+            if (!ok)
+            {
+                throw new LevelLoadException(s.File, $"{s.Path}.trades[{i}]", "trades",
+                    "must be a trade: { \"taken\": resource, \"given\": currency, \"pack\": whole number >= 1, \"perPack\": whole number >= 1 }");
+            }
+
+            i++;
+        }
+    }
+
+    private static bool PositiveOrAbsent(JsonElement trade, string name) =>
+        !trade.TryGetProperty(name, out var v) || (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var n) && n >= 1);
 }

@@ -27,11 +27,27 @@ public static class ScreensBuilder
         return ui;
     }
 
-    private static LoadingView BuildLoading(Transform canvas)
+    /// <summary>A full-screen view object, inactive so that its creation step waits for its content.</summary>
+    private static RectTransform Shell(Transform canvas, string name)
     {
-        var rect = UiFactory.Stretch(canvas, "LoadingView");
+        var rect = UiFactory.Stretch(canvas, name);
         rect.GameObject.AddComponent<CanvasGroup>();
         rect.GameObject.SetActive(false);
+        return rect;
+    }
+
+    /// <summary>Adds the view and lets its creation step run (which closes it until it is opened).</summary>
+    private static T Finish<T>(RectTransform shell, T view)
+        where T : UIView
+    {
+        shell.GameObject.AddComponent(view);
+        shell.GameObject.SetActive(true);
+        return view;
+    }
+
+    private static LoadingView BuildLoading(Transform canvas)
+    {
+        var rect = Shell(canvas, "LoadingView");
         var backdrop = UiFactory.Stretch(rect.Transform, "Backdrop");
         UiFactory.Panel(backdrop, Color.FromHex("#7CC6EE"));
         var title = UiFactory.Element(rect.Transform, "Title", new Vector2(0.5f, 0.6f), new Vector2(0.5f, 0.6f), Vector2.Zero, new Vector2(1000, 260));
@@ -40,16 +56,12 @@ public static class ScreensBuilder
         UiFactory.Label(label, "Loading", 72);
         var veil = UiFactory.Stretch(rect.Transform, "BlackVeil");
         var veilImage = UiFactory.Panel(veil, Color.Black);
-        var view = rect.GameObject.AddComponent(new LoadingView { m_viewId = "loading", m_blackVeil = veilImage, m_fadingTime = 0.3f });
-        rect.GameObject.SetActive(true);
-        return view;
+        return Finish(rect, new LoadingView { m_viewId = "loading", m_blackVeil = veilImage, m_fadingTime = 0.3f });
     }
 
     private static MenuView BuildMenu(Transform canvas)
     {
-        var rect = UiFactory.Stretch(canvas, "MenuView");
-        rect.GameObject.AddComponent<CanvasGroup>();
-        rect.GameObject.SetActive(false);
+        var rect = Shell(canvas, "MenuView");
 
         var tapArea = UiFactory.Stretch(rect.Transform, "TapToStart");
         UiFactory.Panel(tapArea, Color.Clear, takesInput: true);
@@ -64,13 +76,11 @@ public static class ScreensBuilder
 
         var signRect = UiFactory.Element(rect.Transform, "InstructionSign", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 330), new Vector2(760, 170));
         signRect.GameObject.AddComponent<CanvasGroup>();
-        UiFactory.Panel(signRect, UiFactory.Ink.WithAlpha(0.75f), cornerRadius: 85);
+        UiFactory.Panel(signRect, UiFactory.Leaf, cornerRadius: 85);
         var signText = UiFactory.Element(signRect.Transform, "Text", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
-        UiFactory.Label(signText, "Tap to start", 84, Color.White, outline: 0);
+        UiFactory.Label(signText, "Tap to start", 84, Color.White, outline: 6);
         signRect.GameObject.AddComponent<InstructionSign>();
 
-        var view = rect.GameObject.AddComponent(new MenuView { m_viewId = "menu" });
-        rect.GameObject.SetActive(true);
-        return view;
+        return Finish(rect, new MenuView { m_viewId = "menu" });
     }
 }

@@ -33,6 +33,7 @@ public class FarmFieldElement : ActionZoneElement, IMergeableField
     private bool m_playerIsInsideField;
     private Action<Collider>? m_enterHandler;
     private Action<Collider>? m_exitHandler;
+    private FarmFieldElement? m_mergedInto;
 
     public IReadOnlyList<FarmFieldZone> Zones => m_zones;
 
@@ -205,6 +206,7 @@ public class FarmFieldElement : ActionZoneElement, IMergeableField
 
             p.UnlinkEvents();
             p.Merged = true;
+            p.m_mergedInto = this;
         }
     }
 
@@ -238,7 +240,11 @@ public class FarmFieldElement : ActionZoneElement, IMergeableField
         m_trigger?.RetriggerAll();
     }
 
-    public override string SaveData() => m_currentActionIndex.ToString(CultureInfo.InvariantCulture);
+    /// <summary>
+    /// The step of the field's group: an absorbed field saves the step of the field that absorbed it, so
+    /// that whichever member the world makes the owner at the next start restores the group's real step.
+    /// </summary>
+    public override string SaveData() => GroupOwner().m_currentActionIndex.ToString(CultureInfo.InvariantCulture);
 
     public override void LoadData(string savedData)
     {
@@ -293,6 +299,17 @@ public class FarmFieldElement : ActionZoneElement, IMergeableField
         {
             m_picto.Hide(true);
         }
+    }
+
+    private FarmFieldElement GroupOwner()
+    {
+        var owner = this;
+        while (owner.m_mergedInto is { } next && !ReferenceEquals(next, this))
+        {
+            owner = next;
+        }
+
+        return owner;
     }
 
     private static IActionOfferView? GetActionView() => UIManager.Instance?.GetView(c_gameViewId) as IActionOfferView;

@@ -24,17 +24,27 @@ public class FarmFieldZone : Behaviour
     private Color m_red;
     private ActionList m_currentState;
 
+    // The soil's own colour: the block's tint (white, or the watered red) is laid over it, as a tint
+    // over the soil's texture would be.
+    private Color m_soil = Color.White;
+    private Color m_tint = Color.White;
+
     public ActionList State => m_currentState;
 
     public Plant? CurrentPlant => m_plant;
 
     public FarmFieldElement? Owner => m_owner;
 
+    /// <summary>The tint over the soil: white when dry, the watered red, or on its way between them.</summary>
+    public Color Tint => m_tint;
+
     public void Init(string culture)
     {
         m_block = new MaterialPropertyBlock();
+        m_tint = Color.White;
         m_block.SetColor(MeshRenderer.BaseColorProperty, Color.White);
         m_renderer = GetComponent<MeshRenderer>();
+        m_soil = m_renderer?.Color ?? Color.White;
         m_currentState = ActionList.None;
         m_culture = culture;
         m_red = new Color(238f / 255f, 153f / 255f, 71f / 255f, 1f);
@@ -94,11 +104,7 @@ public class FarmFieldZone : Behaviour
 
     private IEnumerator LerpColor(Color target)
     {
-        if (!m_block.TryGetColor(MeshRenderer.BaseColorProperty, out var start))
-        {
-            start = Color.White;
-        }
-
+        var start = m_tint;
         var elapsed = 0f;
         while (elapsed / c_colorDuration < 1f)
         {
@@ -106,11 +112,14 @@ public class FarmFieldZone : Behaviour
             var t = MathUtil.Clamp01(elapsed / c_colorDuration);
 
             // The interpolation at 1 can miss the target by a rounding step; the last step lands on it.
-            m_block.SetColor(MeshRenderer.BaseColorProperty, t >= 1f ? target : Color.Lerp(start, target, t));
+            m_tint = t >= 1f ? target : Color.Lerp(start, target, t);
+            m_block.SetColor(MeshRenderer.BaseColorProperty, Multiply(m_soil, m_tint));
             m_renderer?.SetPropertyBlock(m_block);
             yield return null;
         }
     }
+
+    private static Color Multiply(Color a, Color b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);
 
     private void AddPlant()
     {

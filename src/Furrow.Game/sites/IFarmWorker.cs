@@ -1,8 +1,7 @@
 /// <summary>
-/// A worker that farms on its own: a field starts its current step on such a worker when the worker's
-/// collected resource is the field's crop. The farm worker implements it.
+/// The farm worker kind: a field starts its current step on such a worker when the worker's collected
+/// resource is the field's crop. Other workers (stone workers) are only stopped when they leave.
 /// </summary>
-public interface IFarmWorker
+public interface IFarmWorker : IWorkerCharacter
 {
-    string CollectedResource { get; }
 }

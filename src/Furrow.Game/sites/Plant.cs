@@ -45,7 +45,9 @@ public class Plant : Poolable
         m_leaves = m_model.Find("Leaves");
         m_stem = m_model.Find("Stem");
 
-        m_originalScales = [];
+        // A fresh record each time; the dictionary itself is reused so that replanting allocates nothing.
+        m_originalScales ??= [];
+        m_originalScales.Clear();
         if (m_stem is not null)
         {
             m_originalScales[m_stem] = m_stem.LocalScale;

@@ -2,105 +2,118 @@ using System.Globalization;
 using System.Numerics;
 using Furrow.Engine.Scenes;
 using Furrow.Engine.Tweening;
+using Furrow.Engine.UI;
 
 /// <summary>
-/// The floating price above a buyable tile: the amount still to pay with the coin icon, or the owned and
-/// required "bloc" counts with the bloc icon while the tile's requirement is not met.
+/// The floating price above a buyable tile, on a world-space canvas: the amount still to pay with the
+/// coin icon, or the owned and required "bloc" counts with the bloc icon while the tile's requirement
+/// is not met.
 /// </summary>
 public class GroundPrice : Behaviour
 {
     private const float c_fadeTime = 0.35f;
 
-    private GameObject? m_coinIcon;
-    private GameObject? m_blocIcon;
-    private Transform? m_label;
+    private CanvasGroup? m_group;
+    private Canvas? m_canvas;
+    private Text? m_price;
+    private Image? m_coinIcon;
+    private Image? m_blocIcon;
     private bool m_displayed = true;
-    private string m_text = string.Empty;
-    private float m_alpha = 1f;
 
     /// <summary>The text the label shows.</summary>
-    public string Text => m_text;
+    public string Text => m_price?.Content ?? string.Empty;
 
-    public float Alpha => m_alpha;
+    public float Alpha => m_group?.Alpha ?? 1f;
 
-    public bool CoinIconShown => m_coinIcon is { ActiveSelf: true };
+    public Canvas? Canvas => m_canvas;
 
-    public bool BlocIconShown => m_blocIcon is { ActiveSelf: true };
+    public bool CoinIconShown => m_coinIcon is { Enabled: true };
 
-    /// <summary>Raised when the text changes, for whatever draws it.</summary>
-    public event Action<GroundPrice>? OnChanged;
+    public bool BlocIconShown => m_blocIcon is { Enabled: true };
 
     public void Init()
     {
-        m_coinIcon = Transform.Find("Icon")?.GameObject;
-        m_blocIcon = Transform.Find("IconBloc")?.GameObject;
-        m_label = Transform.Find("Label") ?? Transform;
+        m_group = GameObject.GetComponent<CanvasGroup>();
+        m_canvas = GameObject.GetComponent<Canvas>();
+        m_price = GameObject.GetComponentInChildren<Text>(true);
+        m_coinIcon = Transform.Find("Icon")?.GameObject.GetComponent<Image>();
+        m_blocIcon = Transform.Find("IconBloc")?.GameObject.GetComponent<Image>();
     }
 
     /// <summary>Shows or hides the whole label; showing makes it fully opaque.</summary>
     public void SetEnabled(bool enabled)
     {
         GameObject.SetActive(enabled);
-        if (enabled)
+        if (enabled && m_group is not null)
         {
-            SetAlpha(1f);
+            m_group.Alpha = 1f;
         }
     }
 
     public void SetPrice(int value, int blocsOwned, int blocsRequired, bool animate)
     {
-        m_coinIcon?.SetActive(false);
-        m_blocIcon?.SetActive(false);
+        if (m_coinIcon is not null)
+        {
+            m_coinIcon.Enabled = false;
+        }
+
+        if (m_blocIcon is not null)
+        {
+            m_blocIcon.Enabled = false;
+        }
+
+        string text;
         if (blocsRequired > 0 && blocsOwned < blocsRequired)
         {
-            m_text = blocsOwned.ToString(CultureInfo.InvariantCulture) + "/" + blocsRequired.ToString(CultureInfo.InvariantCulture);
-            m_blocIcon?.SetActive(true);
+            text = blocsOwned.ToString(CultureInfo.InvariantCulture) + "/" + blocsRequired.ToString(CultureInfo.InvariantCulture);
+            if (m_blocIcon is not null)
+            {
+                m_blocIcon.Enabled = true;
+            }
         }
         else
         {
-            m_text = value.ToString(CultureInfo.InvariantCulture);
-            m_coinIcon?.SetActive(true);
+            text = value.ToString(CultureInfo.InvariantCulture);
+            if (m_coinIcon is not null)
+            {
+                m_coinIcon.Enabled = true;
+            }
         }
 
-        OnChanged?.Invoke(this);
-        if (animate && m_label is not null)
+        if (m_price is null)
         {
-            m_label.KillTweens();
-            m_label.PunchScale(new Vector3(1.1f), 0.15f, 10, 1f);
+            return;
+        }
+
+        m_price.Content = text;
+        if (animate)
+        {
+            m_price.Transform.KillTweens();
+            m_price.Transform.PunchScale(new Vector3(1.1f), 0.15f, 10, 1f);
         }
     }
 
     public void FadeIn()
     {
-        if (m_displayed)
+        if (m_displayed || m_group is null)
         {
             return;
         }
 
         m_displayed = true;
-        FadeTo(1f);
+        m_group.KillTweens();
+        m_group.FadeTo(1f, c_fadeTime).WithEase(Ease.Linear);
     }
 
     public void FadeOut()
     {
-        if (!m_displayed)
+        if (!m_displayed || m_group is null)
         {
             return;
         }
 
         m_displayed = false;
-        FadeTo(0f);
-    }
-
-    private void FadeTo(float alpha)
-    {
-        this.KillTweens();
-        Tween.To(this, static p => ((GroundPrice)p).m_alpha, static (p, a) => ((GroundPrice)p).SetAlpha(a), alpha, c_fadeTime).WithEase(Ease.Linear);
-    }
-
-    private void SetAlpha(float alpha)
-    {
-        m_alpha = alpha;
-        OnChanged?.Invoke(this);
+        m_group.KillTweens();
+        m_group.FadeTo(0f, c_fadeTime).WithEase(Ease.Linear);
     }
 }

@@ -22,6 +22,7 @@ public class World : SingletonMB<World>
     private List<GroundElement> m_groundElements = [];
     private LandNavigation? m_surface;
     private Vector3 m_playerSpawn;
+    private ILandCurrencies? m_currencies;
 
     // First tile in tile order per cell: the answer of a walk over the tiles, without the walk.
     private readonly Dictionary<(int X, int Y), GroundTile> m_tileAtCell = [];
@@ -34,8 +35,26 @@ public class World : SingletonMB<World>
 
     public float CellSize => m_cellSize;
 
-    /// <summary>The store's currency totals as the land reads them, or none when no inventory is in the scene.</summary>
-    public static ILandCurrencies? FindCurrencies(Scene scene) => scene.FindFirst<ILandCurrencies>();
+    /// <summary>
+    /// The currency totals as the land reads them, or none when no inventory is in the scene. The world's
+    /// scene keeps the one it found; without a world the scene is searched.
+    /// </summary>
+    public static ILandCurrencies? FindCurrencies(Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        var world = Instance;
+        if (world is null || !ReferenceEquals(world.Scene, scene))
+        {
+            return scene.FindFirst<ILandCurrencies>();
+        }
+
+        if (world.m_currencies is null or Component { IsDestroyed: true })
+        {
+            world.m_currencies = scene.FindFirst<ILandCurrencies>();
+        }
+
+        return world.m_currencies;
+    }
 
     public static IBlocDropper? FindBlocDropper(Scene scene) => scene.FindFirst<IBlocDropper>();
 

@@ -120,6 +120,29 @@ public class FarmFieldTests
     }
 
     [Fact]
+    public void A_field_bought_next_to_a_sown_field_takes_its_step_and_shows_buds_then_pops_in()
+    {
+        using var f = new FarmFixture();
+        var sown = f.Field("sown", Vector3.Zero);
+        sown.ForceState(1);
+        var go = f.Scene.CreateObject("bought");
+        go.Transform.Position = new Vector3(0f, 0f, 4f);
+        var bought = FarmFieldPrefab.Build(f.Scene, go, FarmFixture.Weat, f.ZoneTemplate, 3.4f);
+        bought.Init();
+        FarmFixture.Neighbours(sown, bought);
+
+        bought.Show(true);
+
+        Assert.True(sown.Merged);
+        Assert.Equal(1, bought.CurrentActionIndex);
+        Assert.All(bought.Zones, z => Assert.Equal(ActionList.Seed, z.State));
+        Assert.All(bought.Zones.Take(25), z => Assert.NotNull(z.CurrentPlant));
+        Assert.False(bought.GameObject.ActiveSelf);
+        f.Host.RunFor(0.3f);
+        Assert.True(bought.GameObject.ActiveSelf);
+    }
+
+    [Fact]
     public void Three_fields_merged_b_then_c_put_the_picto_at_the_midpoint_of_the_midpoint()
     {
         using var f = new FarmFixture();

@@ -88,15 +88,20 @@ public class FarmFieldZoneTests
 
         zone.SetState(ActionList.Water, false, null);
         f.Host.RunFor(2.5f);
-        var half = renderer.OverrideColor!.Value;
+        var half = zone.Tint;
         Assert.Equal(MathUtil.Lerp(1f, s_red.G, 0.5f), half.G, 1);
+
+        // The tint lies over the soil's own colour: watered soil is a darker, redder brown.
+        var soil = renderer.Color;
+        Assert.Equal(soil.G * half.G, renderer.OverrideColor!.Value.G, 4);
 
         zone.SetState(ActionList.Mow, false, null);
         f.Host.Step();
-        var afterCut = renderer.OverrideColor!.Value;
+        var afterCut = zone.Tint;
         Assert.True(afterCut.G < 1f && afterCut.G >= half.G, "the whitening starts from the colour reached");
         f.Host.RunFor(5.1f);
-        Assert.Equal(Color.White, renderer.OverrideColor);
+        Assert.Equal(Color.White, zone.Tint);
+        Assert.Equal(soil, renderer.OverrideColor);
     }
 
     [Fact]
@@ -112,7 +117,7 @@ public class FarmFieldZoneTests
 
         Assert.Equal(ActionList.None, zone.State);
         Assert.Null(zone.CurrentPlant);
-        Assert.Equal(s_red, zone.GetComponent<MeshRenderer>()!.OverrideColor);
+        Assert.Equal(s_red, zone.Tint);
     }
 
     [Theory]

@@ -70,6 +70,8 @@ public sealed class FarmFixture : IDisposable
         }
 
         Pool.RegisterObject(PlantSeedPrefab.CreateTemplate(Scene).GetComponent<PlantSeed>()!, 4);
+        Pool.RegisterObject(CollectLabel().GetComponent<CollectPicto>()!, 2);
+        Plants.m_resourceIcons.Add(new ResourceIcons("coin", "icon_coin"));
         ZoneTemplate = FieldZonePrefab.CreateTemplate(Scene);
 
         // The view manager takes the first canvas of the scene and the views below it.
@@ -197,6 +199,25 @@ public sealed class FarmFixture : IDisposable
 
         void Write(string name, object asset) =>
             File.WriteAllText(Path.Combine(resources, "ActionParameters", name + ".json"), System.Text.Json.JsonSerializer.Serialize(asset, asset.GetType(), s_writeOptions));
+    }
+
+    /// <summary>The collect label that popped up last over the player: its icon and its text.</summary>
+    public (string? Icon, string Text) LastLabel()
+    {
+        var labels = Scene.FindAll<CollectPicto>();
+        Assert.NotEmpty(labels);
+        var last = labels[^1];
+        return (last.Icon?.Sprite, last.Value?.Content ?? string.Empty);
+    }
+
+    private static GameObject CollectLabel()
+    {
+        var template = GameObject.CreateTemplate("CollectPicto");
+        template.AddComponent<CanvasGroup>();
+        Scene.Current!.CreateObject("Icon", template.Transform).AddComponent<Image>();
+        Scene.Current!.CreateObject("Value", template.Transform).AddComponent<Text>();
+        template.AddComponent<CollectPicto>();
+        return template;
     }
 
     private GameObject CropCollectible(string crop)

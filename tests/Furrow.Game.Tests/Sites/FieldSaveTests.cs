@@ -81,6 +81,36 @@ public class FieldSaveTests
 
         Assert.Equal(2, a.CurrentActionIndex);
         Assert.All(a.Zones, z => Assert.Equal(ActionList.Water, z.State));
-        Assert.Equal("0", b.SaveData());
+    }
+
+    [Fact]
+    public void Every_member_of_a_group_saves_the_groups_step_so_a_restart_keeps_it_whoever_owns_it()
+    {
+        // During play the field bought later absorbed the first one; at a restart the world merges in
+        // element order, so the first field becomes the owner and loads its own saved text.
+        using var f = new FarmFixture();
+        var first = f.Field("first", Vector3.Zero);
+        first.ForceState(1);
+        var go = f.Scene.CreateObject("later");
+        go.Transform.Position = new Vector3(0f, 0f, 4f);
+        var later = FarmFieldPrefab.Build(f.Scene, go, FarmFixture.Weat, f.ZoneTemplate, 3.4f);
+        later.Init();
+        FarmFixture.Neighbours(first, later);
+        later.Show(true);
+        f.Report(later, 45);
+        Assert.Equal(2, later.CurrentActionIndex);
+
+        Assert.Equal("2", first.SaveData());
+        Assert.Equal("2", later.SaveData());
+
+        using var restarted = new FarmFixture();
+        var a = restarted.Field("first", Vector3.Zero);
+        var b = restarted.Field("later", new Vector3(0f, 0f, 4f));
+        FarmFixture.Neighbours(a, b);
+        a.MergeOtherFieldsZones();
+        a.LoadData(first.SaveData());
+        b.LoadData(later.SaveData());
+        Assert.Equal(2, a.CurrentActionIndex);
+        Assert.All(a.Zones, z => Assert.Equal(ActionList.Water, z.State));
     }
 }

@@ -7,6 +7,10 @@ public sealed class TestFarmWorker : Character, IFarmWorker
 
     public List<string> Calls { get; } = [];
 
+    public void StartWork()
+    {
+    }
+
     public override void StartAction(ActionList action, object? param, bool special) => Calls.Add("start " + action);
 
     public override void StopCurrentAction(ActionList action, object? owner) => Calls.Add("stop " + action);

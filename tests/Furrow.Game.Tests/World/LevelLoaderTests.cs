@@ -44,6 +44,7 @@ public class LevelLoaderTests
     [InlineData("{ \"id\": \"a\", \"kind\": \"architect\", \"tile\": [0, 0], \"settings\": { \"monument\": \"m\" } }", "$.elements[0].settings.monument", "monument", "not a monument")]
     [InlineData("{ \"id\": \"q\", \"kind\": \"quarry\", \"tile\": [0, 0], \"settings\": { \"blocs\": 0 } }", "$.elements[0].settings.blocs", "blocs", "at least 1")]
     [InlineData("{ \"id\": \"m\", \"kind\": \"monument\", \"tile\": [0, 0], \"settings\": { \"amount\": 1.5 } }", "$.elements[0].settings.amount", "amount", "whole number")]
+    [InlineData("{ \"id\": \"s\", \"kind\": \"merchant\", \"tile\": [0, 0], \"settings\": { \"trades\": [{ \"taken\": \"weat\", \"given\": \"coin\" }, { \"taken\": \"corn\", \"given\": \"coin\", \"pack\": 0 }] } }", "$.elements[0].settings.trades[1]", "trades", "must be a trade")]
     [InlineData("{ \"id\": \"h\", \"kind\": \"hen\", \"tile\": [0, 0], \"settings\": { \"resource\": \"egg\", \"interval\": 0 } }", "$.elements[0].settings.interval", "interval", "above 0")]
     public void A_site_with_wrong_settings_fails_before_anything_is_built(string element, string location, string field, string problem)
     {

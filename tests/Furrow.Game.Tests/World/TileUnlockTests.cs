@@ -23,6 +23,7 @@ public class TileUnlockTests
         var store = (MemoryPreferenceStore)land.Store;
         var flushes = store.FlushCount;
         Assert.Equal(1, land.World.Surface!.BakeCount);
+        Assert.False(land.World.Surface.Surface!.IsOnSurface(new Vector3(10f, 0f, 0f)));
         var tile = land.Tile(1, 0);
         var b1 = land.Element<ProbeElement>("b1");
         var b2 = land.Element<ProbeElement>("b2");
@@ -54,6 +55,9 @@ public class TileUnlockTests
 
         Assert.Equal(flushes + 1, store.FlushCount);
         Assert.Equal(2, land.World.Surface.BakeCount);
+        Assert.Equal(2, land.World.Surface.Surface!.BakeCount);
+        Assert.True(land.World.Surface.Surface.IsOnSurface(new Vector3(10f, 0f, 0f)));
+        Assert.False(land.World.Surface.Surface.IsOnSurface(new Vector3(20f, 0f, 0f)));
         Assert.Equal("0:0:0\n1:0:0\n2:0:50\n5:5:20\n", store.GetString("w_tiles", ""));
         Assert.True(land.Tile(2, 0).Buyable);
 

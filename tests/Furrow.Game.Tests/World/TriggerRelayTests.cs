@@ -26,7 +26,7 @@ public class TriggerRelayTests
             Part(root.Transform, "B", 1.5f, 2f);
             Body = TestCharacter.Create(Scene, new Vector3(c_out, 0f, 0f));
             Collider = Body.GameObject.GetComponent<Collider>()!;
-            // The two parts overlap and so also report each other; only the body's events matter here.
+            // Parts on the zone layer never report each other; the check keeps any other contact out of the record.
             Group.OnGroupTriggerEnter += c => Record(c, "enter");
             Group.OnGroupTriggerExit += c => Record(c, "exit");
             Host.Step(2);
@@ -44,6 +44,8 @@ public class TriggerRelayTests
 
         public List<(string Kind, float Time)> Events { get; } = [];
 
+        public int Foreign { get; private set; }
+
         public string Kinds => string.Join(",", Events.Select(e => e.Kind));
 
         public void MoveTo(float x, float seconds = 0.1f)
@@ -58,12 +60,17 @@ public class TriggerRelayTests
             {
                 Events.Add((kind, Scene.Clock.Time));
             }
+            else
+            {
+                Foreign++;
+            }
         }
 
         private void Part(Transform parent, string name, float x, float size)
         {
             var go = Scene.CreateObject(name, parent);
             go.Transform.LocalPosition = new Vector3(x, 0f, 0f);
+            go.Layer = LandLayers.Configure(Scene);
             var box = go.AddComponent<BoxCollider>();
             box.IsTrigger = true;
             box.Size = new Vector3(size, 2f, 2f);
@@ -81,6 +88,7 @@ public class TriggerRelayTests
         z.MoveTo(c_inB, 1f);
         Assert.Equal("enter", z.Kinds);
         Assert.Equal(1, z.Group.CountInside(z.Collider));
+        Assert.Equal(0, z.Foreign);
     }
 
     [Fact]

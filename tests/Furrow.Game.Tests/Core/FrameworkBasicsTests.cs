@@ -1,0 +1,132 @@
+using Furrow.Engine.Scenes;
+using Nerva.Core;
+using Nerva.Types;
+
+namespace Furrow.Game.Tests.Core;
+
+public class FrameworkBasicsTests
+{
+    [Fact]
+    public void A_duplicate_manager_is_removed_at_the_end_of_the_frame_and_the_first_stays()
+    {
+        var rig = new GameRig();
+        var first = rig.Add<ProbeManager>("first");
+        var second = rig.Add<ProbeManager>("second");
+        Assert.Same(first, ProbeManager.Instance);
+        Assert.Equal(1, second.CreationWork); // its own creation work still ran once
+        Assert.False(second.GameObject.IsDestroyed);
+        rig.Host.Step();
+        Assert.True(second.GameObject.IsDestroyed);
+        Assert.False(first.GameObject.IsDestroyed);
+        Assert.Same(first, ProbeManager.Instance);
+    }
+
+    [Fact]
+    public void Instance_read_before_the_creation_step_finds_the_manager()
+    {
+        var rig = new GameRig();
+        var holder = rig.Scene.CreateObject("holder");
+        holder.SetActive(false);
+        var reader = holder.AddComponent<EarlyInstanceReader>();
+        var manager = holder.AddComponent<ProbeManager>();
+        holder.SetActive(true); // the reader's creation step runs first
+        Assert.Same(manager, reader.Seen);
+        Assert.Same(manager, ProbeManager.Instance);
+        rig.Host.Step();
+        Assert.False(manager.GameObject.IsDestroyed); // it found itself registered, not a rival
+    }
+
+    [Fact]
+    public void A_destroyed_instance_reads_as_none_and_the_next_read_searches_again()
+    {
+        var rig = new GameRig();
+        var first = rig.Add<ProbeManager>("first");
+        rig.Scene.Destroy(first.GameObject);
+        rig.Host.Step();
+        Assert.Null(ProbeManager.Instance);
+        var next = rig.Add<ProbeManager>("next");
+        Assert.Same(next, ProbeManager.Instance);
+    }
+
+    [Theory]
+    [InlineData(new[] { "menu", "game" }, "", false)]
+    [InlineData(new[] { "menu", "" }, "", true)]
+    [InlineData(new string[0], "menu", false)]
+    [InlineData(new[] { "menu", "game" }, "game", true)]
+    [InlineData(new[] { "menu", "game" }, "Game", false)]
+    public void Exists_is_ordinal_membership(string[] ids, string value, bool expected) =>
+        Assert.Equal(expected, new IdList { Ids = ids }.Exists(value));
+
+    [Fact]
+    public void Shuffling_one_element_draws_nothing()
+    {
+        var rig = new GameRig();
+        rig.Scene.Random.Seed(7);
+        var list = new List<string> { "only" };
+        ListUtils.Shuffle(list);
+        Assert.Equal(["only"], list);
+        Assert.Equal(0, rig.Scene.Random.DrawCount);
+        ListUtils.Shuffle(new List<int>());
+        Assert.Equal(0, rig.Scene.Random.DrawCount);
+    }
+
+    [Fact]
+    public void Shuffling_two_elements_swaps_them_about_half_the_time_with_one_draw_each()
+    {
+        var rig = new GameRig();
+        rig.Scene.Random.Seed(12345);
+        const int trials = 4000;
+        var swapped = 0;
+        for (var i = 0; i < trials; i++)
+        {
+            var pair = new List<int> { 1, 2 };
+            ListUtils.Shuffle(pair);
+            Assert.True(pair.Order().SequenceEqual([1, 2]));
+            swapped += pair[0] == 2 ? 1 : 0;
+        }
+
+        Assert.Equal(trials, rig.Scene.Random.DrawCount);
+        Assert.InRange(swapped, trials * 0.45, trials * 0.55);
+    }
+
+    [Fact]
+    public void Ranges_draw_inside_their_bounds()
+    {
+        var rig = new GameRig();
+        rig.Scene.Random.Seed(3);
+        Assert.Equal(5, new MinMaxInt(5, 5).value);
+        var seen = new HashSet<int>();
+        for (var i = 0; i < 500; i++)
+        {
+            seen.Add(new MinMaxInt(1, 10).value);
+        }
+
+        Assert.Equal(Enumerable.Range(1, 9), seen.Order());
+
+        // This seed's first draw is the generator's largest value: the float range reaches its max.
+        rig.Scene.Random.Seed(2168589);
+        Assert.Equal(0.5f, new MinMaxFloat(0.2f, 0.5f).value);
+        for (var i = 0; i < 500; i++)
+        {
+            Assert.InRange(new MinMaxFloat(0.2f, 0.5f).value, 0.2f, 0.5f);
+        }
+    }
+
+    private sealed class ProbeManager : SingletonMB<ProbeManager>
+    {
+        public int CreationWork { get; private set; }
+
+        protected override void Awake()
+        {
+            base.Awake();
+            CreationWork++;
+        }
+    }
+
+    private sealed class EarlyInstanceReader : Behaviour
+    {
+        public ProbeManager? Seen { get; private set; }
+
+        protected override void Awake() => Seen = ProbeManager.Instance;
+    }
+}

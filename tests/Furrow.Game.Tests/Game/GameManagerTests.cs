@@ -1,0 +1,179 @@
+using Furrow.Engine.Input;
+using Furrow.Engine.Storage;
+using Furrow.Engine.UI;
+using Nerva.Core;
+using Nerva.Inventory;
+using Nerva.UI;
+
+namespace Furrow.Game.Tests.Game;
+
+public class GameManagerTests
+{
+    /// <summary>Builds the whole game on <paramref name="store"/> and runs it into the menu.</summary>
+    private static (GameRig Rig, GameSceneRefs Game, List<(string Id, int Total)> Changes) Launch(MemoryPreferenceStore store, float frameTime = 1f / 60f)
+    {
+        var rig = new GameRig(store, frameTime);
+        var game = rig.BuildGame();
+        var changes = new List<(string, int)>();
+        game.Inventory.OnCurrencyChanged += (id, total) => changes.Add((id, total));
+        Assert.True(rig.Host.RunUntil(() => game.States.CurrentState == "menu", 600), string.Join("\n", rig.Log.Messages));
+        return (rig, game, changes);
+    }
+
+    [Fact]
+    public void Start_up_logs_the_stack_in_order_and_ends_in_the_menu()
+    {
+        var (rig, game, _) = Launch(new MemoryPreferenceStore());
+        var stackLines = rig.Log.Messages.Where(m => m.StartsWith("Starting : ", StringComparison.Ordinal)
+            || m.StartsWith("Operation ", StringComparison.Ordinal)).ToList();
+        Assert.Equal(
+            ["Starting : InitWorld", "Operation Complete : InitWorld", "Starting : WaitSeconds", "Operation Complete : WaitSeconds", "Operation Stack Complete"],
+            stackLines);
+        Assert.Equal("menu", game.States.CurrentState);
+        Assert.Empty(rig.Errors);
+        Assert.Equal(60, rig.Scene.Application.TargetFrameRate);
+    }
+
+    [Fact]
+    public void The_first_launch_grants_ten_coins_once_and_every_launch_is_counted_and_saved()
+    {
+        var store = new MemoryPreferenceStore();
+        var (_, first, firstChanges) = Launch(store);
+        Assert.Equal([("coin", 10)], firstChanges);
+        Assert.Equal(1, store.GetInt("session_count", -1));
+        Assert.Equal(10, store.GetInt("Currencycoin", -1));
+        var flushes = store.FlushCount;
+        Assert.True(flushes >= 1);
+        Assert.Equal(10, first.Inventory.GetCurrency("coin"));
+
+        var (_, second, secondChanges) = Launch(store);
+        Assert.Empty(secondChanges);
+        Assert.Equal(2, store.GetInt("session_count", -1));
+        Assert.Equal(10, second.Inventory.GetCurrency("coin"));
+        Assert.True(store.FlushCount > flushes);
+        Assert.Equal("1.0", store.GetString("v", string.Empty));
+    }
+
+    [Fact]
+    public void Quitting_adds_this_run_to_the_stored_play_time()
+    {
+        var store = GameRig.VersionedStore();
+        store.SetFloat("play_time", 50f);
+        var rig = new GameRig(store, frameTime: 0.25f); // exact binary steps: 400 frames are exactly 100 s
+        var game = rig.BuildGame();
+        rig.Host.Step();
+        var startedAt = rig.Scene.Clock.Time;
+        rig.Host.Step(400);
+        Assert.Equal(100f, rig.Scene.Clock.Time - startedAt);
+        Assert.Equal(150f, game.Game.GetPlayTime());
+
+        rig.Scene.NotifyApplicationQuit();
+        Assert.Equal(150f, store.GetFloat("play_time", -1f));
+        Assert.Contains("Total Play Time : 150", rig.Log.Messages);
+
+        // The run's time is counted once: a later quit adds only what came after.
+        rig.Host.Step(4);
+        rig.Scene.NotifyApplicationQuit();
+        Assert.Equal(151f, store.GetFloat("play_time", -1f));
+    }
+
+    [Fact]
+    public void The_S_key_runs_the_quit_handler_and_the_game_keeps_running()
+    {
+        var store = GameRig.VersionedStore();
+        var rig = new GameRig(store, frameTime: 0.25f);
+        var game = rig.BuildGame();
+        rig.Host.Step(9);
+        rig.Host.BeforeFrame = s => s.Input.SetKey(Key.S, true);
+        rig.Host.Step();
+        Assert.Equal(2.25f, store.GetFloat("play_time", -1f)); // frames 2 to 10, counted from the first frame
+        Assert.Contains("Total Play Time : 2.25", rig.Log.Messages);
+        rig.Host.Step(3); // still held: no new press
+        Assert.Single(rig.Log.Messages, m => m.StartsWith("Total Play Time", StringComparison.Ordinal));
+        Assert.False(rig.Scene.Application.QuitRequested);
+        Assert.NotNull(game.States.CurrentState);
+    }
+
+    private sealed class ReviewRig
+    {
+        public ReviewRig()
+        {
+            Rig = new GameRig(GameRig.VersionedStore(), 0.1f);
+            var scene = Rig.Scene;
+            Save = Rig.Add<SaveManager>("save");
+            States = Rig.Add<StateManager>("states");
+            Inventory = Rig.Add<InventoryManager>("inventory");
+            var canvas = UiFactory.ScreenCanvas(scene, "Canvas");
+            foreach (var id in (ReadOnlySpan<string>)["rain", "rating"])
+            {
+                var rect = UiFactory.Stretch(canvas.Transform, id);
+                rect.GameObject.AddComponent<CanvasGroup>();
+                rect.GameObject.AddComponent(new UIView { m_viewId = id, m_fadingTime = 0f });
+            }
+
+            Ui = scene.CreateObject("ui").AddComponent(new UIManager { m_targetCanvas = canvas });
+            Rig.Add<GameManager>("game");
+            Rig.Host.Step();
+        }
+
+        public GameRig Rig { get; }
+
+        public SaveManager Save { get; }
+
+        public StateManager States { get; }
+
+        public InventoryManager Inventory { get; }
+
+        public UIManager Ui { get; }
+
+        public bool RatingOpen => Ui.GetView("rating")!.IsOpened;
+
+        public bool Asked => Rig.Store.GetInt("rewiew_asked", -1) == 1;
+    }
+
+    [Fact]
+    public void The_review_is_asked_once_when_the_land_counter_passes_five()
+    {
+        var rig = new ReviewRig();
+        rig.Inventory.SetCurrency("bloc", 5);
+        Assert.False(rig.RatingOpen);
+        Assert.False(rig.Rig.Store.HasKey("rewiew_asked"));
+        rig.Inventory.SetCurrency("coin", 60);
+        Assert.False(rig.RatingOpen);
+
+        rig.Inventory.AddCurrency("bloc", 1);
+        Assert.True(rig.RatingOpen);
+        Assert.True(rig.Asked);
+
+        rig.Ui.CloseView("rating");
+        rig.Rig.Host.Step(3);
+        Assert.False(rig.RatingOpen);
+        rig.Inventory.AddCurrency("bloc", 1);
+        Assert.False(rig.RatingOpen);
+    }
+
+    [Fact]
+    public void The_rain_screen_holds_the_review_back_until_the_next_change()
+    {
+        var rig = new ReviewRig();
+        rig.Ui.OpenViewAdditive("rain", null);
+        rig.Inventory.SetCurrency("bloc", 6);
+        Assert.False(rig.RatingOpen);
+        Assert.False(rig.Asked);
+
+        rig.Ui.CloseView("rain");
+        rig.Rig.Host.Step(3);
+        rig.Inventory.AddCurrency("bloc", 1);
+        Assert.True(rig.RatingOpen);
+        Assert.True(rig.Asked);
+    }
+
+    [Fact]
+    public void Without_a_review_screen_the_one_ask_is_not_spent()
+    {
+        var (rig, game, _) = Launch(GameRig.VersionedStore());
+        game.Inventory.SetCurrency("bloc", 6);
+        Assert.Contains("Unknown view : rating", rig.Log.Messages);
+        Assert.Equal(0, rig.Store.GetInt("rewiew_asked", -1));
+    }
+}
