@@ -29,11 +29,10 @@ public class RewardedTimerBloc : Behaviour
     public static string FormatTime(float secondsLeft)
     {
         var n = MathUtil.RoundToInt(secondsLeft);
-        var m = (int)MathF.Floor(n / 60f);
+        var m = (int)Math.Floor(n / 60.0);
         var s = n - (60 * m);
-        var minutes = (m < 10 ? "0" : string.Empty) + m.ToString(CultureInfo.InvariantCulture);
-        var seconds = (s < 10 ? "0" : string.Empty) + s.ToString(CultureInfo.InvariantCulture);
-        return minutes + ((n & 1) == 0 ? ":" : " ") + seconds;
+        // "00" pads to two digits and shows more when there are more; only the result is allocated.
+        return string.Create(CultureInfo.InvariantCulture, $"{m:00}{((n & 1) == 0 ? ':' : ' ')}{s:00}");
     }
 
     public void Init()

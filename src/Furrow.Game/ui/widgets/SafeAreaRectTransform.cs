@@ -11,6 +11,7 @@ namespace Nerva.UI;
 public class SafeAreaRectTransform : Behaviour
 {
     private RectTransform? m_panel;
+    private UiSystem? m_ui;
     private Rect m_lastSafeArea;
     private (int Width, int Height) m_lastScreenSize;
 
@@ -23,7 +24,8 @@ public class SafeAreaRectTransform : Behaviour
 
     private void Refresh()
     {
-        var ui = Scene.GetSystem<UiSystem>();
+        // Kept: asking the scene for its system every frame costs an allocation.
+        var ui = m_ui ??= Scene.GetSystem<UiSystem>();
         var safeArea = ui.SafeArea;
         var screen = ((int)ui.ScreenSize.X, (int)ui.ScreenSize.Y);
         var orientation = ui.Orientation;
