@@ -30,9 +30,14 @@ public class GameSceneCharacterTests
         refs.States.ChangeState("game");
         Assert.True(player.CanMove);
 
+        // The land hears the bloc arrive through its view of the inventory's totals.
+        var heard = new List<(string, int)>();
+        global::World.FindCurrencies(scene)!.OnCurrencyChanged += (id, total) => heard.Add((id, total));
         var tile = refs.World.GetTileAt(0, 0)!;
         scene.FindFirst<IBlocDropper>()!.DropBloc(tile);
         Assert.True(host.RunUntil(() => InventoryManager.Instance!.GetCurrency("bloc") == 1, 600));
+        Assert.Contains(("bloc", 1), heard);
+        Assert.Equal(1, global::World.FindCurrencies(scene)!.GetCurrency("bloc"));
     }
 
     [Theory]
