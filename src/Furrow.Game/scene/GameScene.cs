@@ -38,7 +38,12 @@ public static class GameScene
         var cameras = CameraRigBuilder.Build(scene, managers.Transform);
         var ui = ScreensBuilder.Build(scene, managers.Transform);
         var world = LevelBuilder.Build(scene, level, sites);
-        CharactersContent.BuildRoster(scene, managers.Transform);
+        var roster = CharactersContent.BuildRoster(scene, managers.Transform);
+        if (roster.Player is { } player)
+        {
+            CameraRigBuilder.Follow(cameras, player.Transform);
+        }
+
         var game = scene.CreateObject("GameManager", managers.Transform).AddComponent<GameManager>();
         return new GameSceneRefs(states, save, game, ui, cameras, world, inventory);
     }
