@@ -36,6 +36,7 @@ public sealed class Scene
     private readonly List<Component> m_destroyComponents = [];
     private readonly List<SceneSystem> m_systems = [];
     private readonly Dictionary<Type, SceneSystem> m_systemsByType = [];
+    private SceneSystem[] m_systemOrder = [];
     private int m_nextObjectId;
     private bool m_updateHoles;
 
@@ -107,6 +108,10 @@ public sealed class Scene
         m_systemsByType.Add(typeof(T), system);
         var index = m_systems.FindIndex(s => s.Order > system.Order);
         m_systems.Insert(index < 0 ? m_systems.Count : index, system);
+
+        // The frame walks a copy: a system first asked for inside a callback (a trigger contact, an
+        // update) must not change the list being walked; it takes part from the next phase on.
+        m_systemOrder = [.. m_systems];
         return system;
     }
 
@@ -273,7 +278,7 @@ public sealed class Scene
         t_current = this;
         Clock.BeginFrame(realSeconds);
 
-        foreach (var system in m_systems)
+        foreach (var system in m_systemOrder)
         {
             system.EarlyUpdate();
         }
@@ -284,7 +289,7 @@ public sealed class Scene
             try
             {
                 RunList(m_fixedUpdate, Behaviour.Overrides.FixedUpdate);
-                foreach (var system in m_systems)
+                foreach (var system in m_systemOrder)
                 {
                     system.FixedStep(Clock.FixedDeltaTime);
                 }
@@ -299,13 +304,13 @@ public sealed class Scene
         RunList(m_update, Behaviour.Overrides.Update);
         Scheduler.Run();
         Sequences.Resume();
-        foreach (var system in m_systems)
+        foreach (var system in m_systemOrder)
         {
             system.PostUpdate();
         }
 
         RunList(m_lateUpdate, Behaviour.Overrides.LateUpdate);
-        foreach (var system in m_systems)
+        foreach (var system in m_systemOrder)
         {
             system.PostLateUpdate();
         }
@@ -318,7 +323,7 @@ public sealed class Scene
     {
         t_current = this;
         Sequences.ResumeEndOfFrame();
-        foreach (var system in m_systems)
+        foreach (var system in m_systemOrder)
         {
             system.EndOfFrame();
         }

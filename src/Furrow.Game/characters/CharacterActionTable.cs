@@ -8,5 +8,6 @@ public static class CharacterActionTable
     public static void RegisterGameActions(CharacterActionRegistry registry)
     {
         ArgumentNullException.ThrowIfNull(registry);
+        FarmActions.Register(registry);
     }
 }

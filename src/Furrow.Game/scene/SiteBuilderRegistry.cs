@@ -32,6 +32,7 @@ public sealed class SiteBuilderRegistry
             registry.Register(kind, placeholder);
         }
 
+        FarmSiteBuilders.Register(registry);
         return registry;
     }
 

@@ -36,6 +36,53 @@ public class PlantsManager : SingletonMB<PlantsManager>
         return collectible;
     }
 
+    /// <summary>A plant of the culture, out of the pool and placed under this manager; none without a row.</summary>
+    public Plant? GetPlantFromCulture(string culture)
+    {
+        var row = FindRow(culture);
+        if (row is null)
+        {
+            return null;
+        }
+
+        var pooled = Pool.Instance?.GetObject(row.Plant);
+        if (pooled is not Plant plant)
+        {
+            if (pooled is not null)
+            {
+                Pool.Instance?.PoolObject(pooled);
+            }
+
+            return null;
+        }
+
+        plant.Transform.SetParent(Transform, true);
+        return plant;
+    }
+
+    /// <summary>
+    /// Whether the land shown so far produces <paramref name="resource"/>: an active farm field of that
+    /// culture. The quarry answers for "stone" once it exists.
+    /// </summary>
+    public bool IsResourceAvailable(string resource)
+    {
+        var elements = World.Instance?.Elements;
+        if (elements is null)
+        {
+            return false;
+        }
+
+        foreach (var element in elements)
+        {
+            if (element is FarmFieldElement field && field.Active && string.Equals(field.Culture, resource, StringComparison.Ordinal))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     /// <summary>The icon of the first row for the resource; none when no row matches.</summary>
     public string? GetResourceIcon(string resource)
     {

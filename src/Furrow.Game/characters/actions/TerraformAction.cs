@@ -1,0 +1,78 @@
+using System.Collections;
+using Furrow.Engine.Sequences;
+using Nerva.Inventory;
+
+/// <summary>
+/// Runs on a land tile that is for sale: pays the tile's price in growing instalments, slowly at first,
+/// until the tile is paid or the player has none of its currency left.
+/// </summary>
+public class TerraformAction : CharacterAction
+{
+    private const string c_doBuyLand = "DoBuyLand";
+
+    public override void Init()
+    {
+        base.Init();
+        m_speedInfluence = false;
+        LoadParameters<TerraformActionParameters>("TerraformParameters");
+        if (m_parameters is null)
+        {
+            Scene.Log.Warning("[TerraformAction] The tuning asset ActionParameters/TerraformParameters is missing; the action does nothing");
+        }
+    }
+
+    public override void Execute(object? param)
+    {
+        base.Execute(param);
+        StartSequence(c_doBuyLand, DoBuyLand());
+    }
+
+    public override void Complete()
+    {
+        StopSequence(c_doBuyLand);
+        base.Complete();
+    }
+
+    public override GroundTile? GetTile() => m_executionParemeter as GroundTile;
+
+    private IEnumerator DoBuyLand()
+    {
+        if (m_parameters is not TerraformActionParameters p)
+        {
+            yield break;
+        }
+
+        yield return Wait.Seconds(p.StartTerraformDelay);
+        var steps = 0;
+        var tile = GetTile();
+        HapticContinuous();
+        while (true)
+        {
+            var inventory = InventoryManager.Instance;
+            var held = tile is null || inventory is null ? 0 : inventory.GetCurrency(tile.UnlockCurrency);
+            var left = tile?.CurrencyAmountLeft ?? 0;
+            if (left <= 0 || held <= 0)
+            {
+                if (m_character is not null)
+                {
+                    m_character.StopCurrentAction(ActionList.Terraform, tile);
+                }
+                else
+                {
+                    Complete();
+                }
+
+                StopHaptics();
+                yield break;
+            }
+
+            steps++;
+            var q = ActionPacing.Quantity(steps, p.MinIntervalTradesCount, p.QuantityPerTrades);
+            ShowCollectPicto(tile!.UnlockCurrency, -1);
+            var pay = Math.Min(q, Math.Min(left, held));
+            tile.UpdateUnlockState(left - pay, true);
+            inventory!.AddCurrency(tile.UnlockCurrency, -pay);
+            yield return Wait.Seconds(ActionPacing.Wait(steps, p.MinIntervalTradesCount, p.TerraformIntervalSpacing));
+        }
+    }
+}

@@ -1,0 +1,84 @@
+using System.Collections;
+using Furrow.Engine.Sequences;
+using Nerva.Inventory;
+
+/// <summary>
+/// Runs at the merchant: step by step, slowly at first, sells packs of whatever the player holds of the
+/// merchant's wanted resources, and ends by itself once nothing is left to sell.
+/// </summary>
+public class TradeAction : CharacterAction
+{
+    private const string c_doTrades = "DoTrades";
+
+    private readonly List<TradingData> m_affordable = [];
+
+    public override void Init()
+    {
+        base.Init();
+        m_speedInfluence = false;
+        LoadParameters<TradeActionParameters>("TradeParameters");
+        if (m_parameters is null)
+        {
+            Scene.Log.Warning("[TradeAction] The tuning asset ActionParameters/TradeParameters is missing; the action does nothing");
+        }
+    }
+
+    public override void Execute(object? param)
+    {
+        base.Execute(param);
+        StartSequence(c_doTrades, DoTrades(param as List<TradingData>));
+    }
+
+    public override void Complete()
+    {
+        StopSequence(c_doTrades);
+        base.Complete();
+    }
+
+    private IEnumerator DoTrades(List<TradingData>? offers)
+    {
+        if (m_parameters is not TradeActionParameters p)
+        {
+            yield break;
+        }
+
+        yield return Wait.Seconds(p.StartTradeDelay);
+        var steps = 0;
+        HapticContinuous();
+        while (true)
+        {
+            var inventory = InventoryManager.Instance;
+            m_affordable.Clear();
+            if (offers is not null && inventory is not null)
+            {
+                foreach (var offer in offers)
+                {
+                    if (offer.TakenPackSize > 0 && inventory.GetCurrency(offer.CurrencyTaken) >= offer.TakenPackSize)
+                    {
+                        m_affordable.Add(offer);
+                    }
+                }
+            }
+
+            if (m_affordable.Count == 0 || inventory is null)
+            {
+                Complete();
+                StopHaptics();
+                yield break;
+            }
+
+            var picked = m_affordable[Scene.Random.Range(0, m_affordable.Count)];
+            steps++;
+            var q = ActionPacing.Quantity(steps, p.MinIntervalTradesCount, p.QuantityPerTrades);
+            foreach (var offer in m_affordable)
+            {
+                var packs = Math.Min(q, inventory.GetCurrency(offer.CurrencyTaken) / offer.TakenPackSize);
+                inventory.AddCurrency(offer.CurrencyTaken, -packs * offer.TakenPackSize);
+                inventory.AddCurrency(offer.CurrencyGiven, packs * offer.GivenAmountPerPack);
+            }
+
+            ShowCollectPicto(picked.CurrencyGiven, picked.GivenAmountPerPack);
+            yield return Wait.Seconds(ActionPacing.Wait(steps, p.MinIntervalTradesCount, p.TradeIntervalSpacing));
+        }
+    }
+}
