@@ -239,11 +239,7 @@ public class Collectible : Dropable
         }
     }
 
-    private void Place(Vector3 position)
-    {
-        Transform.Position = position;
-        m_rb?.Stop();
-    }
+    private void Place(Vector3 position) => Transform.Position = position;
 
     private void Launch(Vector3 direction, float multiplier)
     {

@@ -41,7 +41,9 @@ public static class CharacterPrefabs
         agent.Speed = 4f;
         agent.UpdateRotation = false;
 
+        // Faces the camera (towards -z) until the first step turns it.
         var pivot = CharacterModelParts.Node(root.Transform, "ModelPivot", Vector3.Zero);
+        pivot.Transform.LocalRotation = MathUtil.Euler(0f, 180f, 0f);
         var model = CharacterModelParts.Node(pivot.Transform, "Model", Vector3.Zero);
         var animator = model.AddComponent<Animator>();
         animator.Controller = controller;

@@ -6,7 +6,7 @@ using Nerva.Tools.Pool;
 /// <summary>
 /// Puts the characters' side of the game into a scene: the pool with the collectible and label
 /// templates, the effect table, the culture table with every resource's collectible and icon, the tool
-/// items, the tile's bloc drop, and the roster with the player.
+/// items, the land's view of the currency totals, the tile's bloc drop, and the roster with the player.
 /// </summary>
 public static class CharactersContent
 {
@@ -47,6 +47,11 @@ public static class CharactersContent
         }
 
         inventory.m_inventoryItems.AddRange(ToolPrefabs.BuildToolItems());
+        if (scene.FindFirst<ILandCurrencies>() is null)
+        {
+            scene.CreateObject("LandCurrencies", managers).AddComponent<InventoryLandCurrencies>();
+        }
+
         scene.CreateObject("BlocDropper", managers).AddComponent<BlocDropper>();
     }
 

@@ -49,7 +49,9 @@ public static class CollectiblePrefabs
         trail.SizeOverLifetime = AnimationCurve.Linear(0f, 1f, 1f, 0f);
         trail.ColorOverLifetime = ColorGradient.FadeOut();
 
+        // Drawn larger than the collider so that they read at the camera's distance.
         var model = CharacterModelParts.Node(root.Transform, "Model", Vector3.Zero);
+        model.Transform.LocalScale = new Vector3(1.6f);
         BuildModel(model.Transform, resource);
 
         var collectible = root.AddComponent<Collectible>();

@@ -267,6 +267,14 @@ public class FarmFieldElement : ActionZoneElement, IMergeableField
             index = 0;
         }
 
+        // A field on land that is still locked has never been worked: a step saved for it would grow
+        // plants over locked land and leave it on a step its bare zones can never complete.
+        if (index != 0 && !Active)
+        {
+            Scene.Log.Warning("[FarmFieldElement] " + Name + " is not shown yet; its saved step \"" + savedData + "\" is ignored");
+            return;
+        }
+
         m_currentActionIndex = index;
         ApplyZoneStateRule(index);
     }

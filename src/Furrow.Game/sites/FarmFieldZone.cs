@@ -28,6 +28,8 @@ public class FarmFieldZone : Behaviour
     // over the soil's texture would be.
     private Color m_soil = Color.White;
     private Color m_tint = Color.White;
+    private Color m_pendingTint;
+    private bool m_colorPending;
 
     public ActionList State => m_currentState;
 
@@ -96,8 +98,26 @@ public class FarmFieldZone : Behaviour
 
     public void Whitten() => StartColor(Color.White);
 
+    protected override void OnEnable()
+    {
+        if (m_colorPending)
+        {
+            m_colorPending = false;
+            StartColor(m_pendingTint);
+        }
+    }
+
     private void StartColor(Color target)
     {
+        // A zone of a field that is not shown yet (bought next to a grown field) fades once it appears.
+        if (!GameObject.ActiveInHierarchy)
+        {
+            m_pendingTint = target;
+            m_colorPending = true;
+            return;
+        }
+
+        m_colorPending = false;
         StopSequence(c_lerpColor);
         StartSequence(c_lerpColor, LerpColor(target));
     }

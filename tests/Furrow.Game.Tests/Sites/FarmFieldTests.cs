@@ -143,6 +143,28 @@ public class FarmFieldTests
     }
 
     [Fact]
+    public void A_field_bought_next_to_a_grown_field_grows_its_crop_and_its_soil_reddens_once_shown()
+    {
+        using var f = new FarmFixture();
+        var grown = f.Field("grown", Vector3.Zero);
+        grown.ForceState(2);
+        var go = f.Scene.CreateObject("bought");
+        go.Transform.Position = new Vector3(0f, 0f, 4f);
+        var bought = FarmFieldPrefab.Build(f.Scene, go, FarmFixture.Weat, f.ZoneTemplate, 3.4f);
+        bought.Init();
+        FarmFixture.Neighbours(grown, bought);
+
+        bought.Show(true);
+        f.Host.RunFor(5.6f);
+
+        Assert.Equal(2, bought.CurrentActionIndex);
+        Assert.All(bought.Zones, z => Assert.Equal(ActionList.Water, z.State));
+        var red = new Furrow.Engine.Mathematics.Color(238f / 255f, 153f / 255f, 71f / 255f, 1f);
+        Assert.All(bought.Zones, z => Assert.Equal(red, z.Tint));
+        Assert.DoesNotContain(f.Log.Entries, e => e.Level == Furrow.Engine.Diagnostics.LogLevel.Error);
+    }
+
+    [Fact]
     public void Three_fields_merged_b_then_c_put_the_picto_at_the_midpoint_of_the_midpoint()
     {
         using var f = new FarmFixture();

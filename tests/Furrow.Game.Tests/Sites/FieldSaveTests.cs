@@ -68,6 +68,21 @@ public class FieldSaveTests
     }
 
     [Fact]
+    public void A_field_on_locked_land_ignores_a_saved_step_and_grows_nothing()
+    {
+        using var f = new FarmFixture();
+        var go = f.Scene.CreateObject("hidden");
+        var field = FarmFieldPrefab.Build(f.Scene, go, FarmFixture.Weat, f.ZoneTemplate, 3.4f);
+        field.Init();
+
+        field.LoadData("2");
+
+        Assert.Equal(0, field.CurrentActionIndex);
+        Assert.All(field.Zones, z => Assert.Null(z.CurrentPlant));
+        Assert.Contains(f.Log.Messages, m => m.Contains("is not shown yet", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void After_a_restart_the_group_takes_the_index_of_the_field_merged_first()
     {
         using var f = new FarmFixture();

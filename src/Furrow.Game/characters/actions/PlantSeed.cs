@@ -1,4 +1,5 @@
 using System.Numerics;
+using Furrow.Engine.Mathematics;
 using Furrow.Engine.Physics;
 using Furrow.Engine.Tweening;
 using Nerva.Tools.Pool;
@@ -21,7 +22,7 @@ public class PlantSeed : Dropable
         }
 
         Transform.Position = position;
-        var launch = Vector3.Transform(direction, Quaternion.CreateFromAxisAngle(Vector3.UnitY, angle * (MathF.PI / 180f)));
+        var launch = Vector3.Transform(direction, MathUtil.Euler(0f, angle, 0f));
         if (special)
         {
             Transform.LocalScale = new Vector3(2f);
