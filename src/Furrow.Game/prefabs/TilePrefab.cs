@@ -34,7 +34,9 @@ public static class TilePrefab
         zone.Layer = zoneLayer;
         var box = zone.AddComponent<BoxCollider>();
         box.IsTrigger = true;
-        box.Size = new Vector3(cellSize * 0.8f, 2f, cellSize * 0.8f);
+        // Wider than the cell: a locked tile is not walkable, so the farmer can only touch its zone from
+        // the land next to it, where the walkable edge stops a few tenths of a metre short of the cell.
+        box.Size = new Vector3(cellSize * 1.2f, 2f, cellSize * 1.2f);
         box.Center = new Vector3(0f, 1f, 0f);
         zone.AddComponent<SubTrigger>();
 

@@ -23,6 +23,9 @@ public class InGameView : UIView, IActionOfferView
     private readonly Action m_onActionRewardReceived;
     private IRewardedAdvertising? m_rewardSource;
     private bool m_listening;
+    private bool m_hasOffer;
+    private ActionList m_offeredAction;
+    private object? m_offeredParam;
 
     public InGameView()
     {
@@ -66,6 +69,14 @@ public class InGameView : UIView, IActionOfferView
     {
         base.Open(parameters);
         m_actionsBar?.Hide(false);
+
+        // A site may offer its work while the screen before this one is still fading out (the player
+        // walks straight into a field after the tap): that offer stands once the view opens.
+        if (m_hasOffer && CharactersManager.Instance?.Player is { CanMove: true })
+        {
+            m_actionsBar?.Show(m_offeredAction, m_offeredParam, true);
+        }
+
         if (!m_listening)
         {
             ActionButton.OnPlayerActionStarted += m_onPlayerActionStarted;
@@ -86,6 +97,9 @@ public class InGameView : UIView, IActionOfferView
     public void ShowAction(ActionList action, object? param)
     {
         Scene.Log.Debug("SHOW ACTION : " + action);
+        m_hasOffer = true;
+        m_offeredAction = action;
+        m_offeredParam = param;
         if (CharactersManager.Instance?.Player is { CanMove: true })
         {
             m_actionsBar?.Show(action, param, true);
@@ -95,6 +109,8 @@ public class InGameView : UIView, IActionOfferView
     public void HideAction()
     {
         Scene.Log.Debug("HIDE ACTION");
+        m_hasOffer = false;
+        m_offeredParam = null;
         m_actionsBar?.Hide(true);
     }
 
