@@ -37,7 +37,7 @@ public static class FarmBench
         return 0;
     }
 
-    private static (Scene Scene, HeadlessHost Host, GameSceneRefs Refs) Game()
+    internal static (Scene Scene, HeadlessHost Host, GameSceneRefs Refs) Game()
     {
         var scene = new Scene("farm-bench") { Store = new MemoryPreferenceStore() };
         scene.Random.Seed(1234);
@@ -48,7 +48,7 @@ public static class FarmBench
         return (scene, host, refs);
     }
 
-    private static void UnlockEverything(GameSceneRefs refs)
+    internal static void UnlockEverything(GameSceneRefs refs)
     {
         foreach (var tile in refs.World.Tiles)
         {
@@ -64,8 +64,11 @@ public static class FarmBench
         refs.World.Surface?.Bake();
     }
 
-    private static List<FarmFieldElement> Owners(GameSceneRefs refs) =>
+    internal static List<FarmFieldElement> Owners(GameSceneRefs refs) =>
         [.. refs.World.Elements.OfType<FarmFieldElement>().Where(f => f.Active && !f.Merged)];
+
+    /// <summary>A farmer that keeps working <paramref name="field"/> (for the window tour).</summary>
+    internal static Character AddFarmer(Scene scene, FarmFieldElement field) => Farmer(scene, field);
 
     private static BenchFarmer Farmer(Scene scene, FarmFieldElement field)
     {

@@ -200,7 +200,8 @@ public class Character : Behaviour, IActionCharacter
 
         if (m_canvas is not null)
         {
-            picto.Transform.SetParent(m_canvas.Transform, true);
+            // Local units: the label is laid out in the head canvas's own units, whatever its scale.
+            picto.Transform.SetParent(m_canvas.Transform, false);
         }
 
         picto.Show(resource, amount);

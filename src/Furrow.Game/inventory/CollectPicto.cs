@@ -47,6 +47,7 @@ public class CollectPicto : Poolable
     {
         Bind();
         Transform.LocalRotation = Quaternion.Identity;
+        Transform.LocalScale = Vector3.One;
         if (m_icon is not null)
         {
             m_icon.Sprite = PlantsManager.Instance?.GetResourceIcon(resource);

@@ -18,7 +18,7 @@ public static class CharacterPrefabs
     public const string c_rightHand = "RightHand";
     public const string c_leftHand = "LeftHand";
     public const float c_headCanvasHeight = 2.5f;
-    public const float c_headCanvasUnit = 0.5f;
+    public const float c_headCanvasUnit = 0.8f;
 
     private static readonly Color s_skin = Color.FromHex("#F2C29B");
     private static readonly Color s_trousers = Color.FromHex("#3D5A99");

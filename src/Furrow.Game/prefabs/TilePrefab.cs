@@ -36,7 +36,7 @@ public static class TilePrefab
         box.IsTrigger = true;
         // Wider than the cell: a locked tile is not walkable, so the farmer can only touch its zone from
         // the land next to it, where the walkable edge stops a few tenths of a metre short of the cell.
-        box.Size = new Vector3(cellSize * 1.2f, 2f, cellSize * 1.2f);
+        box.Size = new Vector3(cellSize * 1.08f, 2f, cellSize * 1.08f);
         box.Center = new Vector3(0f, 1f, 0f);
         zone.AddComponent<SubTrigger>();
 

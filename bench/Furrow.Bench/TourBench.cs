@@ -1,0 +1,197 @@
+using System.Diagnostics;
+using System.Numerics;
+using Furrow.Desktop.Rendering;
+using Furrow.Desktop.Window;
+using Furrow.Engine.Scenes;
+using Furrow.Engine.Storage;
+using Raylib_cs;
+
+namespace Furrow.Bench;
+
+/// <summary>
+/// The game in a real window, played by the autopilot or by farmers, for screenshots and frames per
+/// second. `tour loop [folder]`: a new player's first loop (tap, sow, water, harvest, sell, buy land)
+/// with a screenshot at each step. `tour farm [seconds]`: the first level with every tile unlocked and
+/// every field worked, drawn as fast as the machine can. Needs a display (xvfb-run -a).
+/// </summary>
+public static class TourBench
+{
+    private const int Width = 540;
+    private const int Height = 960;
+
+    public static int Run(string[] args)
+    {
+        var mode = args.Length > 0 ? args[0] : "loop";
+        var display = DisplayProbe.Check();
+        if (!display.CanOpenWindow)
+        {
+            Console.Error.WriteLine(DisplayProbe.DescribeFailure(display));
+            return 2;
+        }
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(Width, Height, "Furrow tour");
+        try
+        {
+            return mode == "farm" ? Farm(args.Length > 1 ? float.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 10f) : Loop(args.Length > 1 ? args[1] : "/tmp/furrow-tour");
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    private sealed class Window : IDisposable
+    {
+        private readonly SceneRenderer m_renderer = new();
+        private readonly UiRenderer m_ui;
+        private readonly IconAtlas m_icons;
+        private readonly SceneCollector m_scene;
+        private readonly UiCollector m_uiCollector;
+        private readonly RenderList m_list = new(8192);
+        private readonly UiDrawList m_uiList = new();
+
+        public Window()
+        {
+            m_ui = new UiRenderer();
+            m_icons = new IconAtlas(m_ui);
+            m_scene = new SceneCollector(m_renderer);
+            m_uiCollector = new UiCollector(m_icons);
+        }
+
+        public string? ShotPath { get; set; }
+
+        public int DrawCalls => m_renderer.DrawCalls;
+
+        public int Items => m_list.Count;
+
+        /// <summary>One frame at a fixed 1/60 s of game time, drawn in the window.</summary>
+        public void Frame(Scene scene, Action<Scene>? input)
+        {
+            scene.MakeCurrent();
+            scene.Input.BeginFrame();
+            scene.Input.SetScreenSize(new Vector2(Width, Height));
+            input?.Invoke(scene);
+            scene.Tick(1f / 60f);
+            m_scene.Collect(scene, m_list, new Vector2(Width, Height));
+            m_uiCollector.Collect(scene, m_uiList, Height);
+            Raylib.BeginDrawing();
+            m_renderer.Draw(m_list, Width, Height);
+            m_ui.Draw(m_uiList);
+            if (ShotPath is { } path)
+            {
+                ScreenCapture.Save(path);
+                Console.WriteLine("screenshot " + path);
+                ShotPath = null;
+            }
+
+            Raylib.EndDrawing();
+            scene.EndFrame();
+        }
+
+        public void Dispose()
+        {
+            m_icons.Dispose();
+            m_ui.Dispose();
+            m_renderer.Dispose();
+        }
+    }
+
+    private static int Loop(string folder)
+    {
+        Directory.CreateDirectory(folder);
+        using var window = new Window();
+        var scene = new Scene("tour") { Store = new MemoryPreferenceStore() };
+        scene.Random.Seed(7);
+        var game = GameScene.Build(scene);
+        Autopilot? pilot = null;
+        var frames = 0;
+        pilot = new Autopilot(game, () =>
+        {
+            window.Frame(scene, s => pilot!.WriteInput(s.Input));
+            frames++;
+        });
+        void Shot(string name, int settle = 0)
+        {
+            pilot.Frames(settle);
+            window.ShotPath = Path.Combine(folder, name + ".png");
+            pilot.Frames(1);
+        }
+
+        var started = Stopwatch.GetTimestamp();
+        pilot.Until(() => game.States.CurrentState == "menu" && game.Ui.GetView("menu")!.IsOpened, 5f);
+        Shot("01-menu", 40);
+        pilot.Tap(new Vector2(270, 480));
+        var field = scene.FindAll<FarmFieldElement>().First(f => f.Culture == "weat" && !f.Merged && f.Active);
+        var c = field.Transform.Position;
+        var min = new Vector2(c.X - 1.4f, c.Z - 1.4f);
+        var max = new Vector2(c.X + 1.4f, c.Z + 5.4f);
+        pilot.WalkTo(new Vector3(c.X, 0, c.Z));
+        pilot.Until(() => pilot.OfferedButton() is not null, 5f);
+        Shot("02-field-offers-sowing", 10);
+        foreach (var (action, next, name) in new[] { (ActionList.Seed, 1, "03-sowing"), (ActionList.Water, 2, "04-watering"), (ActionList.Mow, 0, "05-harvesting") })
+        {
+            pilot.PressOffered(action);
+            pilot.Frames(90);
+            Shot(name);
+            pilot.Sweep(min, max, () => field.CurrentActionIndex == next);
+        }
+
+        Shot("06-crops-flying", 20);
+        pilot.Until(() => pilot.Total("weat") >= 40, 10f);
+        Shot("07-counter-easing", 30);
+        pilot.Frames(200);
+        var merchant = scene.FindFirst<MerchantElement>()!.Transform.Position;
+        pilot.WalkTo(merchant, within: 0.8f);
+        Shot("08-selling", 60);
+        pilot.Until(() => pilot.Total("weat") == 0, 30f);
+        var tile = scene.FindAll<GroundTile>().First(t => t.GridX == 2 && t.GridY == 0);
+        pilot.WalkTo(tile.Transform.Position, stopWhen: () => tile.Unlocked || tile.CurrencyAmountLeft < 10, seconds: 20f);
+        Shot("09-paying-the-tile");
+        pilot.Until(() => tile.Unlocked, 10f);
+        Shot("10-tile-growing", 12);
+        Shot("11-elements-popping", 20);
+        Shot("12-bloc-in-flight", 25);
+        pilot.Until(() => pilot.Total("bloc") == 1, 10f);
+        Shot("13-bloc-collected", 20);
+        var seconds = Stopwatch.GetElapsedTime(started).TotalSeconds;
+        Console.WriteLine($"first loop played in {frames} frames ({frames / 60f:F0} s of game time), {frames / seconds:F1} frames per second drawn; coins {pilot.Total("coin")}, land {pilot.Total("bloc")}");
+        return pilot.Total("bloc") == 1 ? 0 : 1;
+    }
+
+    private static int Farm(float seconds)
+    {
+        using var window = new Window();
+        var (scene, host, refs) = FarmBench.Game();
+        FarmBench.UnlockEverything(refs);
+        foreach (var field in FarmBench.Owners(refs))
+        {
+            FarmBench.AddFarmer(scene, field);
+        }
+
+        // Look over the whole estate from the menu camera, pulled back.
+        var menuCamera = refs.Cameras.GetVirtualCamera("MenuCamera")!;
+        menuCamera.Transform.Position = new Vector3(2f, 38f, -26f);
+        menuCamera.Transform.LookAt(new Vector3(2f, 0f, 4f));
+        refs.Cameras.SwitchToVirtualCamera("MenuCamera");
+        _ = host;
+        for (var i = 0; i < 120; i++)
+        {
+            window.Frame(scene, null);
+        }
+
+        var frames = 0;
+        var started = Stopwatch.GetTimestamp();
+        while (Stopwatch.GetElapsedTime(started).TotalSeconds < seconds)
+        {
+            window.Frame(scene, null);
+            frames++;
+        }
+
+        var elapsed = Stopwatch.GetElapsedTime(started).TotalSeconds;
+        window.ShotPath = "/tmp/furrow-farm.png";
+        window.Frame(scene, null);
+        Console.WriteLine($"whole estate unlocked, every field worked: {frames / elapsed:F1} frames per second at {Width}x{Height}, {window.Items} items drawn, {window.DrawCalls} draw calls per frame");
+        return 0;
+    }
+}
