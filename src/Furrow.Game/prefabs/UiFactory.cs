@@ -11,7 +11,7 @@ public static class UiFactory
     public static readonly Color Leaf = Color.FromHex("#58B947");
     public static readonly Color Sun = Color.FromHex("#FFC93C");
 
-    /// <summary>A screen-space canvas scaled from the 1080×1920 reference.</summary>
+    /// <summary>A screen-space canvas scaled from the 1080×1920 reference by the screen's height.</summary>
     public static Canvas ScreenCanvas(Scene scene, string name, int sortOrder = 0)
     {
         var go = scene.CreateObject(name);
@@ -19,7 +19,9 @@ public static class UiFactory
         var canvas = go.AddComponent<Canvas>();
         canvas.RenderMode = RenderMode.ScreenSpace;
         canvas.SortOrder = sortOrder;
-        go.AddComponent<CanvasScaler>();
+        // Scaled by the height, as the portrait layout is designed: a landscape window keeps the panels
+        // at the size the player knows instead of letting them grow over the world.
+        go.AddComponent<CanvasScaler>().MatchWidthOrHeight = 1f;
         return canvas;
     }
 
