@@ -58,6 +58,20 @@ public static partial class RenderBench
             if (args.Contains("--closeup"))
                 list.Camera = RenderCamera.LookAt(new Vector3(2.5f, 5f, 9f), new Vector3(1.5f, 0.5f, 3f), 50f);
             var uiList = new UiDrawList();
+            // --profile: a GL finish after every pass and the average time of each, to see where a frame goes.
+            bool profile = args.Contains("--profile");
+            var passTimes = new Dictionary<string, double>();
+            var passClock = Stopwatch.StartNew();
+            double passStart = 0;
+            void Mark(string pass)
+            {
+                double now = passClock.Elapsed.TotalMilliseconds;
+                ref double total = ref CollectionsMarshal.GetValueRefOrAddDefault(passTimes, pass, out _);
+                total += now - passStart;
+                passStart = now;
+            }
+            if (profile)
+                scene.PassFinished = Mark;
             string[] texts = MakeLabelTexts(labels);
 
             bool[] phases = args.Contains("--off-first") ? [false, true] : [true, false];
@@ -86,13 +100,27 @@ public static partial class RenderBench
                         list.Add(item.Mesh, item.World, item.Color, item.CastsShadow);
                     FillUi(uiList, texts, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), (float)t);
 
+                    if (profile)
+                    {
+                        SceneRenderer.FinishGl();
+                        passStart = passClock.Elapsed.TotalMilliseconds;
+                    }
                     Raylib.BeginDrawing();
                     scene.Draw(list, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
                     ui.Draw(uiList);
+                    if (profile)
+                    {
+                        SceneRenderer.FinishGl();
+                        Mark("ui");
+                    }
                     if (shadows && screenshot != null && frames == 40)
                         Console.WriteLine(ScreenCapture.Save(screenshot) ? $"screenshot: {Path.GetFullPath(screenshot)}" : $"screenshot FAILED: {screenshot}");
                     Raylib.EndDrawing();
+                    if (profile)
+                        Mark("present");
                     frames++;
+                    if (frames == 30)
+                        passTimes.Clear();
                     if (measuredFrom >= 0)
                     {
                         measuredFrames++;
@@ -104,6 +132,12 @@ public static partial class RenderBench
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                     $"shadows {(shadows ? "on " : "off")}: {measuredFrames / elapsed:F1} fps ({elapsed * 1000 / measuredFrames:F2} ms/frame) over {measuredFrames} frames; " +
                     $"{count} meshes, {labels} labels; 3D draw calls/frame {(double)drawCalls / Math.Max(1, measuredFrames):F0}; visible {scene.VisibleItems}, shadow casters {scene.ShadowCasters}; managed alloc/frame {allocated / Math.Max(1, measuredFrames)} B"));
+                if (profile)
+                {
+                    Console.WriteLine("  ms/frame by pass (GL finished after each): " + string.Join(", ",
+                        passTimes.Select(p => string.Create(CultureInfo.InvariantCulture, $"{p.Key} {p.Value / Math.Max(1, measuredFrames):F2}"))));
+                    passTimes.Clear();
+                }
             }
         }
         finally

@@ -98,6 +98,28 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// </summary>
     public int ShadowUpdateInterval { get; set; } = 1;
 
+    /// <summary>
+    /// Profiling hook: when set, each pass ends with a GL finish and this is called with the pass's name
+    /// ("cull", "shadow", "scene"), so a caller's timer can split the frame. Stalls the GL; for benches only.
+    /// </summary>
+    public Action<string>? PassFinished { get; set; }
+
+    /// <summary>Blocks until the GL has executed all queued work (raylib's 2D batch included).</summary>
+    public static void FinishGl()
+    {
+        Rlgl.DrawRenderBatchActive();
+        GlDirect.Finish();
+    }
+
+    private void EndPass(string name)
+    {
+        if (PassFinished is { } callback)
+        {
+            GlDirect.Finish();
+            callback(name);
+        }
+    }
+
     /// <summary>Draw calls issued by the last <see cref="Draw"/> (shadow pass included).</summary>
     public int DrawCalls { get; private set; }
 
@@ -140,9 +162,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         Vector3 dir = SafeNormalize(list.Light.Direction);
         _shadowReach = dir / MathF.Max(0.05f, -dir.Y); // per unit of height, the offset to where the shadow lands
         Group(list.Items, renderMap);
+        EndPass("cull");
         if (renderMap)
         {
             RenderShadowPass(lightViewProj);
+            EndPass("shadow");
             _mapLightViewProj = lightViewProj;
             _mapValid = true;
             _framesSinceMap = 0;
@@ -202,6 +226,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableShader();
         Rlgl.DisableDepthTest();
         Rlgl.EnableColorBlend();
+        EndPass("scene");
     }
 
     private void RenderShadowPass(in Matrix4x4 lightViewProj)
