@@ -84,6 +84,7 @@ public static partial class RenderBench
                 double measuredFrom = -1;
                 int measuredFrames = 0;
                 long gcBefore = 0;
+                TimeSpan cpuBefore = TimeSpan.Zero;
                 while (!Raylib.WindowShouldClose())
                 {
                     double t = clock.Elapsed.TotalSeconds;
@@ -91,6 +92,7 @@ public static partial class RenderBench
                     {
                         measuredFrom = t;
                         gcBefore = GC.GetAllocatedBytesForCurrentThread();
+                        cpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
                     }
                     if (measuredFrom >= 0 && t - measuredFrom >= seconds)
                         break;
@@ -129,9 +131,11 @@ public static partial class RenderBench
                 }
                 double elapsed = clock.Elapsed.TotalSeconds - measuredFrom;
                 long allocated = GC.GetAllocatedBytesForCurrentThread() - gcBefore;
+                // CPU time of all threads (GL worker threads included): steadier than fps on a busy machine.
+                double cpuMs = (Process.GetCurrentProcess().TotalProcessorTime - cpuBefore).TotalMilliseconds / Math.Max(1, measuredFrames);
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                     $"shadows {(shadows ? "on " : "off")}: {measuredFrames / elapsed:F1} fps ({elapsed * 1000 / measuredFrames:F2} ms/frame) over {measuredFrames} frames; " +
-                    $"{count} meshes, {labels} labels; 3D draw calls/frame {(double)drawCalls / Math.Max(1, measuredFrames):F0}; visible {scene.VisibleItems}, shadow casters {scene.ShadowCasters}; managed alloc/frame {allocated / Math.Max(1, measuredFrames)} B"));
+                    $"{count} meshes, {labels} labels; 3D draw calls/frame {(double)drawCalls / Math.Max(1, measuredFrames):F0}; visible {scene.VisibleItems}, shadow casters {scene.ShadowCasters}; managed alloc/frame {allocated / Math.Max(1, measuredFrames)} B; CPU {cpuMs:F1} ms/frame (all threads)"));
                 if (profile)
                 {
                     Console.WriteLine("  ms/frame by pass (GL finished after each): " + string.Join(", ",

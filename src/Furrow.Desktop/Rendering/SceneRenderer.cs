@@ -5,37 +5,38 @@ using Raylib_cs;
 namespace Furrow.Desktop.Rendering;
 
 /// <summary>
-/// Draws a <see cref="RenderList"/> with Raylib's GL layer: items are grouped by mesh and each group is
-/// one instanced draw (per-instance matrix and colour), lit by one sun with a soft shadow map, linear fog
-/// and a sky-coloured background. Create after the window opens; call <see cref="Draw"/> between
-/// BeginDrawing and EndDrawing, before the UI.
+/// Draws a <see cref="RenderList"/> with Raylib's GL layer, lit by one sun with a soft shadow map, linear
+/// fog and a sky-coloured background. Items are pre-transformed on the CPU into one world-space batch
+/// (software GL pays a large fixed cost per instance, far more than the transform costs here): opaque
+/// items front to back, then the shadow casters (coarser meshes), then see-through items back to front,
+/// so each pass is a single draw. The batch is rebuilt only when the items or the view change, and the
+/// shadow map only when a caster or the light moved. Create after the window opens; call
+/// <see cref="Draw"/> between BeginDrawing and EndDrawing, before the UI.
 /// </summary>
 public sealed unsafe class SceneRenderer : IDisposable
 {
     private const int GlFloat = 0x1406;
     private const int GlUnsignedByte = 0x1401;
-    private const uint LocPosition = 0, LocWorld = 2, LocColor = 6;
+    private const uint LocPosition = 0, LocColor = 1;
+    private const byte CasterAlpha = 128; // see-through items cast a shadow while at least half opaque
 
     [StructLayout(LayoutKind.Sequential, Pack = 4)]
-    private struct InstanceData
+    private struct BatchVertex
     {
-        public Matrix4x4 World;
+        public Vector3 Position;
         public uint Color;
     }
 
-    private sealed class GpuMesh
+    private sealed class CpuMesh
     {
-        public uint Vao, Vbo, Ebo, InstanceVbo;
-        public int IndexCount, InstanceCapacity;
+        public required Vector3[] Vertices;
+        public required ushort[] Indices;
+        public required Vector3[] ShadowVertices;
+        public required ushort[] ShadowIndices;
         public float Radius; // bounding sphere around the local origin
-        public InstanceData[] Instances = new InstanceData[64];
-        // Instance order: [shadow only | shadow and view | view only], so each pass draws one contiguous range.
-        public int ShadowOnly, Both, ViewOnly, NextShadowOnly, NextBoth, NextViewOnly;
-        public int Total => ShadowOnly + Both + ViewOnly;
-        public int BoundFirst;
     }
 
-    private readonly List<GpuMesh> _meshes = [];
+    private readonly List<CpuMesh> _meshes = [];
     private sealed class LitProgram
     {
         public readonly Shader Shader;
@@ -66,19 +67,37 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly int _shadowMapSize;
     private uint _shadowFbo, _shadowDepth;
     private readonly Vector4[] _viewPlanes = new Vector4[6], _lightPlanes = new Vector4[6];
-    private byte[] _classes = new byte[1024];
     private Vector3 _shadowReach;
     private Matrix4x4 _mapLightViewProj;
     private bool _mapValid;
     private int _framesSinceMap;
+    private int _mapCasterHash;
     private bool _disposed;
+
+    // The batch: CPU copy, GPU buffers and the three index ranges.
+    private uint _vao, _vbo, _ebo;
+    private int _vertexCapacity, _indexCapacity;
+    private BatchVertex[] _vertices = new BatchVertex[4096];
+    private uint[] _indices = new uint[8192];
+    private int _opaqueIndices, _shadowFirst, _shadowIndices, _transparentFirst, _transparentIndices;
+    private int[] _opaqueOrder = new int[256], _transparentOrder = new int[64], _casterOrder = new int[256];
+    private float[] _opaqueKeys = new float[256], _transparentKeys = new float[64];
+    private int _opaqueCount, _transparentCount, _casterCount, _casterHash;
+
+    // What the batch was built from, to skip rebuilding when nothing changed.
+    private RenderItem[] _builtItems = new RenderItem[256];
+    private int _builtCount = -1;
+    private Matrix4x4 _builtViewProj, _builtLightViewProj;
+    private bool _builtShadows;
 
     private readonly int _uLightViewProjDepth;
 
     /// <summary>Loads shaders, the built-in primitives and the shadow map (<paramref name="shadowMapSize"/>² texels).</summary>
-    /// <exception cref="InvalidOperationException">A shader failed to compile or the shadow framebuffer is incomplete.</exception>
+    /// <exception cref="InvalidOperationException">A shader failed to compile, the GL lacks glDrawElements, or the shadow framebuffer is incomplete.</exception>
     public SceneRenderer(int shadowMapSize = 1024)
     {
+        if (!GlDirect.CanDrawElements)
+            throw new InvalidOperationException("the system GL library does not export glDrawElements; the 3D batch cannot be drawn");
         _shadowMapSize = shadowMapSize;
         // Hardware comparison filtering needs two texture parameters rlgl cannot set; without them, filter by hand.
         _hardwarePcf = GlDirect.Available;
@@ -88,13 +107,14 @@ public sealed unsafe class SceneRenderer : IDisposable
         _uLightViewProjDepth = Raylib.GetShaderLocation(_depth, "uLightViewProj");
 
         foreach (MeshKind kind in Enum.GetValues<MeshKind>())
-            AddMesh(PrimitiveMeshes.Build(kind));
+            AddMesh(PrimitiveMeshes.Build(kind), PrimitiveMeshes.BuildShadowCaster(kind));
+        CreateBatchBuffers(_vertices.Length, _indices.Length);
         CreateShadowMap();
     }
 
     /// <summary>
-    /// Render the shadow map every this many frames (1 = every frame). 2 halves the shadow pass's cost on
-    /// software GL; moving shadows then update at half the frame rate.
+    /// Re-render a changed shadow map at most every this many frames (1 = whenever a caster or the light
+    /// moved). A static scene reuses its map whatever the interval.
     /// </summary>
     public int ShadowUpdateInterval { get; set; } = 1;
 
@@ -123,6 +143,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Draw calls issued by the last <see cref="Draw"/> (shadow pass included).</summary>
     public int DrawCalls { get; private set; }
 
+    /// <summary>Whether the last <see cref="Draw"/> rendered the shadow map (false when it reused the previous one).</summary>
+    public bool ShadowMapRendered { get; private set; }
+
     /// <summary>
     /// Registers a mesh once and returns its handle. <paramref name="indices"/> index triangles
     /// counter-clockwise seen from the front; faces are shaded flat, so no normals are needed.
@@ -140,7 +163,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                 throw new ArgumentException($"index {index} at position {i} is outside the {vertices.Length} vertices", nameof(indices));
             triangles[i] = vertices[index];
         }
-        return AddMesh(triangles);
+        return AddMesh(triangles, triangles);
     }
 
     /// <summary>Draws the list's items into the current render target of <paramref name="width"/>×<paramref name="height"/> pixels.</summary>
@@ -154,22 +177,36 @@ public sealed unsafe class SceneRenderer : IDisposable
         Matrix4x4 viewProj = Matrix4x4.CreateLookAt(cam.Position, cam.Target, cam.Up == Vector3.Zero ? Vector3.UnitY : cam.Up)
             * Perspective(float.DegreesToRadians(cam.FieldOfViewY), aspect, cam.Near, cam.Far);
         bool shadows = list.ShadowsEnabled && list.Light.ShadowStrength > 0f;
-        // On frames that reuse the map, keep the matrix it was rendered with so lookups stay consistent.
-        bool renderMap = shadows && (!_mapValid || ++_framesSinceMap >= Math.Max(1, ShadowUpdateInterval));
-        Matrix4x4 lightViewProj = renderMap || !_mapValid ? LightViewProjection(list.Light) : _mapLightViewProj;
-        ExtractPlanes(viewProj, _viewPlanes);
-        ExtractPlanes(lightViewProj, _lightPlanes);
-        Vector3 dir = SafeNormalize(list.Light.Direction);
-        _shadowReach = dir / MathF.Max(0.05f, -dir.Y); // per unit of height, the offset to where the shadow lands
-        Group(list.Items, renderMap);
+        Matrix4x4 lightViewProj = LightViewProjection(list.Light);
+
+        bool rebuild = !SameItems(list.Items) | shadows != _builtShadows | viewProj != _builtViewProj
+            | (shadows && lightViewProj != _builtLightViewProj);
+        if (rebuild)
+        {
+            ExtractPlanes(viewProj, _viewPlanes);
+            ExtractPlanes(lightViewProj, _lightPlanes);
+            Vector3 dir = SafeNormalize(list.Light.Direction);
+            _shadowReach = dir / MathF.Max(0.05f, -dir.Y); // per unit of height, the offset to where the shadow lands
+            Build(list.Items, shadows, cam.Position, SafeNormalize(cam.Target - cam.Position));
+            _builtViewProj = viewProj;
+            _builtLightViewProj = lightViewProj;
+            _builtShadows = shadows;
+        }
         EndPass("cull");
-        if (renderMap)
+
+        // The map is redrawn only when what it shows changed: the light's box or the casters in it.
+        bool mapStale = !_mapValid || lightViewProj != _mapLightViewProj || _casterHash != _mapCasterHash;
+        if (shadows)
+            _framesSinceMap++;
+        ShadowMapRendered = shadows && mapStale && (!_mapValid || _framesSinceMap >= Math.Max(1, ShadowUpdateInterval));
+        if (ShadowMapRendered)
         {
             RenderShadowPass(lightViewProj);
-            EndPass("shadow");
             _mapLightViewProj = lightViewProj;
+            _mapCasterHash = _casterHash;
             _mapValid = true;
             _framesSinceMap = 0;
+            EndPass("shadow");
         }
         else if (!shadows)
         {
@@ -199,7 +236,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetUniform(lit.FogRange, &fog, (int)ShaderUniformDataType.Vec2, 1);
         if (shadows)
         {
-            Rlgl.SetUniformMatrix(lit.LightViewProj, Matrix4x4.Transpose(lightViewProj));
+            // Lookups use the matrix the map was rendered with (the map may be an earlier frame's).
+            Rlgl.SetUniformMatrix(lit.LightViewProj, Matrix4x4.Transpose(_mapLightViewProj));
             float texel = 1f / _shadowMapSize;
             Rlgl.SetUniform(lit.ShadowTexel, &texel, (int)ShaderUniformDataType.Float, 1);
             float strength = Math.Clamp(light.ShadowStrength, 0f, 1f);
@@ -210,14 +248,21 @@ public sealed unsafe class SceneRenderer : IDisposable
             Rlgl.SetUniform(lit.ShadowMap, &slot, (int)ShaderUniformDataType.Int, 1);
         }
 
-        foreach (GpuMesh mesh in _meshes)
+        Rlgl.EnableVertexArray(_vao);
+        if (_opaqueIndices > 0)
         {
-            int count = mesh.Both + mesh.ViewOnly;
-            if (count == 0)
-                continue;
-            Rlgl.EnableVertexArray(mesh.Vao);
-            DrawInstances(mesh, mesh.ShadowOnly, count);
+            GlDirect.DrawTriangles(0, _opaqueIndices);
             DrawCalls++;
+        }
+        if (_transparentIndices > 0)
+        {
+            // Sorted far to near; no depth writes, so see-through items never hide one another.
+            Rlgl.EnableColorBlend();
+            Rlgl.SetBlendMode(BlendMode.Alpha);
+            Rlgl.DisableDepthMask();
+            GlDirect.DrawTriangles(_transparentFirst, _transparentIndices);
+            DrawCalls++;
+            Rlgl.EnableDepthMask();
         }
 
         Rlgl.DisableVertexArray();
@@ -238,119 +283,138 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling(); // halves the triangles the rasteriser sets up; one-sided planes do not cast
         Rlgl.EnableShader(_depth.Id);
         Rlgl.SetUniformMatrix(_uLightViewProjDepth, Matrix4x4.Transpose(lightViewProj));
-        foreach (GpuMesh mesh in _meshes)
+        if (_shadowIndices > 0)
         {
-            int count = mesh.ShadowOnly + mesh.Both;
-            if (count == 0)
-                continue;
-            Rlgl.EnableVertexArray(mesh.Vao);
-            DrawInstances(mesh, 0, count);
+            Rlgl.EnableVertexArray(_vao);
+            GlDirect.DrawTriangles(_shadowFirst, _shadowIndices);
             DrawCalls++;
+            Rlgl.DisableVertexArray();
         }
+    }
+
+    // Compares the items with those the batch was built from; remembers them when they differ.
+    private bool SameItems(ReadOnlySpan<RenderItem> items)
+    {
+        if (items.Length == _builtCount && MemoryMarshal.AsBytes(items).SequenceEqual(MemoryMarshal.AsBytes(_builtItems.AsSpan(0, _builtCount))))
+            return true;
+        if (_builtItems.Length < items.Length)
+            _builtItems = new RenderItem[Math.Max(items.Length, _builtItems.Length * 2)];
+        items.CopyTo(_builtItems);
+        _builtCount = items.Length;
+        return false;
+    }
+
+    // Culls each item against the view and (for casters) the light's box, orders the survivors and
+    // writes their world-space triangles into the batch.
+    private void Build(ReadOnlySpan<RenderItem> items, bool shadows, Vector3 eye, Vector3 forward)
+    {
+        _opaqueCount = _transparentCount = _casterCount = 0;
+        var hash = new HashCode();
+        int vertexCount = 0, indexCount = 0;
+        for (int i = 0; i < items.Length; i++)
+        {
+            ref readonly RenderItem item = ref items[i];
+            CpuMesh mesh = MeshOf(item.Mesh);
+            Vector3 center = item.World.Translation;
+            float radius = mesh.Radius * MaxScale(item.World);
+            byte alpha = ToByte(item.Color.W);
+            if (alpha == 0)
+                continue;
+            if (InsideAll(_viewPlanes, center, radius))
+            {
+                float depth = Vector3.Dot(center - eye, forward);
+                if (alpha == 255)
+                    Append(ref _opaqueOrder, ref _opaqueKeys, ref _opaqueCount, i, depth);
+                else
+                    Append(ref _transparentOrder, ref _transparentKeys, ref _transparentCount, i, -depth);
+                vertexCount += mesh.Vertices.Length;
+                indexCount += mesh.Indices.Length;
+            }
+            if (shadows && item.CastsShadow && alpha >= CasterAlpha && InsideAll(_lightPlanes, center, radius)
+                && SweptInsideAll(_viewPlanes, center, center + (_shadowReach * MathF.Max(0f, center.Y + radius)), radius))
+            {
+                if (_casterCount == _casterOrder.Length)
+                    Array.Resize(ref _casterOrder, _casterCount * 2);
+                _casterOrder[_casterCount++] = i;
+                hash.Add(i);
+                hash.Add(item.Mesh.Id);
+                hash.Add(item.World);
+                vertexCount += mesh.ShadowVertices.Length;
+                indexCount += mesh.ShadowIndices.Length;
+            }
+        }
+        _casterHash = hash.ToHashCode();
+        // Near to far for opaque items, so hidden pixels fail the depth test before they are shaded.
+        Array.Sort(_opaqueKeys, _opaqueOrder, 0, _opaqueCount);
+        Array.Sort(_transparentKeys, _transparentOrder, 0, _transparentCount);
+
+        if (_vertices.Length < vertexCount)
+            _vertices = new BatchVertex[Math.Max(vertexCount, _vertices.Length * 2)];
+        if (_indices.Length < indexCount)
+            _indices = new uint[Math.Max(indexCount, _indices.Length * 2)];
+        int v = 0, n = 0;
+        for (int k = 0; k < _opaqueCount; k++)
+            Emit(items[_opaqueOrder[k]], shadow: false, ref v, ref n);
+        _opaqueIndices = n;
+        _shadowFirst = n;
+        for (int k = 0; k < _casterCount; k++)
+            Emit(items[_casterOrder[k]], shadow: true, ref v, ref n);
+        _shadowIndices = n - _shadowFirst;
+        _transparentFirst = n;
+        for (int k = 0; k < _transparentCount; k++)
+            Emit(items[_transparentOrder[k]], shadow: false, ref v, ref n);
+        _transparentIndices = n - _transparentFirst;
+
+        if (v == 0)
+            return;
+        if (_vertexCapacity < v || _indexCapacity < n)
+            CreateBatchBuffers(Math.Max(v, _vertexCapacity * 2), Math.Max(n, _indexCapacity * 2));
+        Rlgl.EnableVertexArray(_vao); // the element buffer binding belongs to the VAO
+        fixed (BatchVertex* data = _vertices)
+            Rlgl.UpdateVertexBuffer(_vbo, data, v * sizeof(BatchVertex), 0);
+        fixed (uint* data = _indices)
+            Rlgl.UpdateVertexBufferElements(_ebo, data, n * sizeof(uint), 0);
         Rlgl.DisableVertexArray();
     }
 
-    // Culls each item against the view and (for casters) the light's box, then sorts it into its mesh's buffer.
-    private void Group(ReadOnlySpan<RenderItem> items, bool shadows)
+    private static void Append(ref int[] order, ref float[] keys, ref int count, int item, float key)
     {
-        foreach (GpuMesh mesh in _meshes)
-            mesh.ShadowOnly = mesh.Both = mesh.ViewOnly = 0;
-        if (_classes.Length < items.Length)
-            _classes = new byte[Math.Max(items.Length, _classes.Length * 2)];
-        for (int i = 0; i < items.Length; i++)
+        if (count == order.Length)
         {
-            ref readonly RenderItem item = ref items[i];
-            GpuMesh mesh = MeshOf(item.Mesh);
-            Vector3 center = item.World.Translation;
-            float radius = mesh.Radius * MaxScale(item.World);
-            bool view = InsideAll(_viewPlanes, center, radius);
-            bool shadow = shadows && item.CastsShadow && InsideAll(_lightPlanes, center, radius)
-                && SweptInsideAll(_viewPlanes, center, center + (_shadowReach * MathF.Max(0f, center.Y + radius)), radius);
-            byte cls = (byte)((view ? 1 : 0) | (shadow ? 2 : 0));
-            _classes[i] = cls;
-            switch (cls)
-            {
-                case 1: mesh.ViewOnly++; break;
-                case 2: mesh.ShadowOnly++; break;
-                case 3: mesh.Both++; break;
-            }
+            Array.Resize(ref order, count * 2);
+            Array.Resize(ref keys, count * 2);
         }
-        foreach (GpuMesh mesh in _meshes)
+        order[count] = item;
+        keys[count] = key;
+        count++;
+    }
+
+    private void Emit(in RenderItem item, bool shadow, ref int v, ref int n)
+    {
+        CpuMesh mesh = _meshes[item.Mesh.Id];
+        Vector3[] local = shadow ? mesh.ShadowVertices : mesh.Vertices;
+        ushort[] indices = shadow ? mesh.ShadowIndices : mesh.Indices;
+        uint color = PackColor(item.Color);
+        Matrix4x4 world = item.World;
+        Span<BatchVertex> dst = _vertices.AsSpan(v, local.Length);
+        for (int i = 0; i < local.Length; i++)
         {
-            int total = mesh.Total;
-            if (mesh.Instances.Length < total)
-                mesh.Instances = new InstanceData[Math.Max(total, mesh.Instances.Length * 2)];
-            mesh.NextShadowOnly = 0;
-            mesh.NextBoth = mesh.ShadowOnly;
-            mesh.NextViewOnly = mesh.ShadowOnly + mesh.Both;
+            dst[i].Position = Vector3.Transform(local[i], world);
+            dst[i].Color = color;
         }
-        for (int i = 0; i < items.Length; i++)
-        {
-            byte cls = _classes[i];
-            if (cls == 0)
-                continue;
-            ref readonly RenderItem item = ref items[i];
-            GpuMesh mesh = _meshes[item.Mesh.Id];
-            int at = cls switch { 1 => mesh.NextViewOnly++, 2 => mesh.NextShadowOnly++, _ => mesh.NextBoth++ };
-            ref InstanceData data = ref mesh.Instances[at];
-            data.World = item.World;
-            data.Color = PackColor(item.Color);
-        }
-        foreach (GpuMesh mesh in _meshes)
-        {
-            int total = mesh.Total;
-            if (total == 0)
-                continue;
-            EnsureInstanceCapacity(mesh, total);
-            fixed (InstanceData* data = mesh.Instances)
-                Rlgl.UpdateVertexBuffer(mesh.InstanceVbo, data, total * sizeof(InstanceData), 0);
-        }
+        Span<uint> idx = _indices.AsSpan(n, indices.Length);
+        uint baseVertex = (uint)v;
+        for (int i = 0; i < indices.Length; i++)
+            idx[i] = baseVertex + indices[i];
+        v += local.Length;
+        n += indices.Length;
     }
 
     /// <summary>Items drawn by the last <see cref="Draw"/> into the shadow map (after culling).</summary>
-    public int ShadowCasters
-    {
-        get
-        {
-            int n = 0;
-            foreach (GpuMesh mesh in _meshes)
-                n += mesh.Both + mesh.ShadowOnly;
-            return n;
-        }
-    }
+    public int ShadowCasters => _builtShadows ? _casterCount : 0;
 
-    /// <summary>Items drawn by the last <see cref="Draw"/> in the camera pass (after culling).</summary>
-    public int VisibleItems
-    {
-        get
-        {
-            int n = 0;
-            foreach (GpuMesh mesh in _meshes)
-                n += mesh.Both + mesh.ViewOnly;
-            return n;
-        }
-    }
-
-    // Raylib's instanced element draw takes no base instance, so ranges not starting at 0 are drawn by
-    // pointing the instance attributes at the first instance of the range.
-    private static void DrawInstances(GpuMesh mesh, int first, int count)
-    {
-        if (first != mesh.BoundFirst)
-        {
-            PointInstanceAttributes(mesh, first);
-            mesh.BoundFirst = first;
-        }
-        Rlgl.DrawVertexArrayElementsInstanced(0, mesh.IndexCount, null, count);
-    }
-
-    private static void PointInstanceAttributes(GpuMesh mesh, int first)
-    {
-        Rlgl.EnableVertexBuffer(mesh.InstanceVbo);
-        int stride = sizeof(InstanceData), baseOffset = first * stride;
-        for (uint column = 0; column < 4; column++)
-            Rlgl.SetVertexAttribute(LocWorld + column, 4, GlFloat, false, stride, baseOffset + (int)(column * 16));
-        Rlgl.SetVertexAttribute(LocColor, 4, GlUnsignedByte, true, stride, baseOffset + 64);
-    }
+    /// <summary>Items drawn by the last <see cref="Draw"/> in the camera pass (after culling), see-through ones included.</summary>
+    public int VisibleItems => _opaqueCount + _transparentCount;
 
     private static float MaxScale(in Matrix4x4 m)
     {
@@ -402,16 +466,25 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private GpuMesh MeshOf(MeshHandle handle)
+    private CpuMesh MeshOf(MeshHandle handle)
     {
         if ((uint)handle.Id >= (uint)_meshes.Count)
             throw new ArgumentException($"mesh handle {handle.Id} is not registered with this renderer", nameof(handle));
         return _meshes[handle.Id];
     }
 
-    // Welds equal positions and uploads an indexed mesh: shading is flat anyway (derivative normals), and
-    // shared vertices let the GL's vertex cache skip most of the per-vertex work.
-    private MeshHandle AddMesh(Vector3[] triangles)
+    // Welds equal positions: shading is flat anyway (derivative normals), and shared vertices mean fewer
+    // vertices to transform and shade. The shadow pass may use a coarser version of the same shape.
+    private MeshHandle AddMesh(Vector3[] triangles, Vector3[] shadowTriangles)
+    {
+        (Vector3[] vertices, ushort[] indices, float radius) = Weld(triangles);
+        (Vector3[] shadowVertices, ushort[] shadowIndices, _) = ReferenceEquals(triangles, shadowTriangles)
+            ? (vertices, indices, radius) : Weld(shadowTriangles);
+        _meshes.Add(new CpuMesh { Vertices = vertices, Indices = indices, ShadowVertices = shadowVertices, ShadowIndices = shadowIndices, Radius = radius });
+        return new MeshHandle(_meshes.Count - 1);
+    }
+
+    private static (Vector3[] Vertices, ushort[] Indices, float Radius) Weld(Vector3[] triangles)
     {
         var positions = new List<Vector3>();
         var lookup = new Dictionary<Vector3, ushort>();
@@ -431,45 +504,29 @@ public sealed unsafe class SceneRenderer : IDisposable
             }
             indices[i] = index;
         }
-        Vector3[] vertexData = [.. positions];
-        var mesh = new GpuMesh { IndexCount = indices.Length, Radius = radius };
-        mesh.Vao = Rlgl.LoadVertexArray();
-        Rlgl.EnableVertexArray(mesh.Vao);
-        fixed (Vector3* data = vertexData)
-            mesh.Vbo = Rlgl.LoadVertexBuffer(data, vertexData.Length * sizeof(Vector3), false);
-        Rlgl.SetVertexAttribute(LocPosition, 3, GlFloat, false, sizeof(Vector3), 0);
-        Rlgl.EnableVertexAttribute(LocPosition);
-        fixed (ushort* data = indices)
-            mesh.Ebo = Rlgl.LoadVertexBufferElement(data, indices.Length * sizeof(ushort), false);
-        Rlgl.DisableVertexArray();
-        EnsureInstanceCapacity(mesh, 64);
-        _meshes.Add(mesh);
-        return new MeshHandle(_meshes.Count - 1);
+        return ([.. positions], indices, radius);
     }
 
-    // The instance buffer lives in the mesh's VAO; growing it means a new buffer and new attribute pointers.
-    private static void EnsureInstanceCapacity(GpuMesh mesh, int count)
+    // One VAO over a dynamic vertex buffer (position, packed colour) and a dynamic 32-bit index buffer.
+    private void CreateBatchBuffers(int vertexCapacity, int indexCapacity)
     {
-        if (mesh.InstanceCapacity >= count)
-            return;
-        int capacity = Math.Max(count, mesh.InstanceCapacity * 2);
-        Rlgl.EnableVertexArray(mesh.Vao);
-        if (mesh.InstanceVbo != 0)
-            Rlgl.UnloadVertexBuffer(mesh.InstanceVbo);
-        mesh.InstanceVbo = Rlgl.LoadVertexBuffer(null, capacity * sizeof(InstanceData), true);
-        int stride = sizeof(InstanceData);
-        for (uint column = 0; column < 4; column++)
+        if (_vao != 0)
         {
-            Rlgl.SetVertexAttribute(LocWorld + column, 4, GlFloat, false, stride, (int)(column * 16));
-            Rlgl.EnableVertexAttribute(LocWorld + column);
-            Rlgl.SetVertexAttributeDivisor(LocWorld + column, 1);
+            Rlgl.UnloadVertexBuffer(_vbo);
+            Rlgl.UnloadVertexBuffer(_ebo);
+            Rlgl.UnloadVertexArray(_vao);
         }
-        Rlgl.SetVertexAttribute(LocColor, 4, GlUnsignedByte, true, stride, 64);
+        _vao = Rlgl.LoadVertexArray();
+        Rlgl.EnableVertexArray(_vao);
+        _vbo = Rlgl.LoadVertexBuffer(null, vertexCapacity * sizeof(BatchVertex), true);
+        Rlgl.SetVertexAttribute(LocPosition, 3, GlFloat, false, sizeof(BatchVertex), 0);
+        Rlgl.EnableVertexAttribute(LocPosition);
+        Rlgl.SetVertexAttribute(LocColor, 4, GlUnsignedByte, true, sizeof(BatchVertex), 12);
         Rlgl.EnableVertexAttribute(LocColor);
-        Rlgl.SetVertexAttributeDivisor(LocColor, 1);
+        _ebo = Rlgl.LoadVertexBufferElement(null, indexCapacity * sizeof(uint), true);
         Rlgl.DisableVertexArray();
-        mesh.InstanceCapacity = capacity;
-        mesh.BoundFirst = 0;
+        _vertexCapacity = vertexCapacity;
+        _indexCapacity = indexCapacity;
     }
 
     private void CreateShadowMap()
@@ -550,13 +607,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (_disposed)
             return;
         _disposed = true;
-        foreach (GpuMesh mesh in _meshes)
-        {
-            Rlgl.UnloadVertexBuffer(mesh.Vbo);
-            Rlgl.UnloadVertexBuffer(mesh.Ebo);
-            Rlgl.UnloadVertexBuffer(mesh.InstanceVbo);
-            Rlgl.UnloadVertexArray(mesh.Vao);
-        }
+        Rlgl.UnloadVertexBuffer(_vbo);
+        Rlgl.UnloadVertexBuffer(_ebo);
+        Rlgl.UnloadVertexArray(_vao);
         _meshes.Clear();
         Rlgl.UnloadFramebuffer(_shadowFbo); // also deletes the attached depth texture
         Raylib.UnloadShader(_litShadowed.Shader);

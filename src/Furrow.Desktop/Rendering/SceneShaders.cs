@@ -1,30 +1,29 @@
 namespace Furrow.Desktop.Rendering;
 
-/// <summary>GLSL 330 sources of the 3D passes. Attribute locations match <see cref="SceneRenderer"/>'s VAOs.</summary>
+/// <summary>GLSL 330 sources of the 3D passes. Attribute locations match <see cref="SceneRenderer"/>'s batch VAO.</summary>
 internal static class SceneShaders
 {
     public const string LitVertex = """
         #version 330
-        layout(location = 0) in vec3 aPosition;
-        layout(location = 2) in mat4 aWorld;
-        layout(location = 6) in vec4 aColor;
+        layout(location = 0) in vec3 aPosition; // world space
+        layout(location = 1) in vec4 aColor;
         uniform mat4 uViewProj;
         uniform mat4 uLightViewProj;
         uniform vec3 uCameraPos;
         uniform vec2 uFogRange;
         out vec3 vWorldPos;
-        out vec4 vColor;
-        out vec4 vLightPos;
+        flat out vec4 vColor; // one colour per item: flat saves the rasteriser four gradients per triangle
+        out vec3 vLightPos;   // orthographic light: w is 1
         out float vFog;
         void main()
         {
-            vec4 world = aWorld * vec4(aPosition, 1.0);
+            vec4 world = vec4(aPosition, 1.0);
             vWorldPos = world.xyz;
             vColor = aColor;
             // Per-vertex fog: faces are large and flat, and it saves work on every pixel.
             float dist = length(world.xyz - uCameraPos);
             vFog = uFogRange.y > uFogRange.x ? clamp((dist - uFogRange.x) / (uFogRange.y - uFogRange.x), 0.0, 1.0) : 0.0;
-            vLightPos = uLightViewProj * world;
+            vLightPos = (uLightViewProj * world).xyz;
             gl_Position = uViewProj * world;
         }
         """;
@@ -41,8 +40,8 @@ internal static class SceneShaders
     // contain the shadow taps at all.
     private const string LitFragmentBody = """
         in vec3 vWorldPos;
-        in vec4 vColor;
-        in vec4 vLightPos;
+        flat in vec4 vColor;
+        in vec3 vLightPos;
         in float vFog;
         uniform vec3 uLightDir;
         uniform vec3 uLightColor;
@@ -61,17 +60,13 @@ internal static class SceneShaders
         #ifdef SHADOWS
         float sampleShadow(float ndl)
         {
-            vec3 p = vLightPos.xyz / vLightPos.w * 0.5 + 0.5;
+            vec3 p = vLightPos * 0.5 + 0.5;
             if (p.z >= 1.0 || p.x <= 0.0 || p.y <= 0.0 || p.x >= 1.0 || p.y >= 1.0) return 1.0;
             float bias = uShadowTexel * (1.0 + 2.5 * (1.0 - ndl));
             float ref = p.z - bias;
         #ifdef HW_PCF
-            // Each tap is already a bilinear 2x2 comparison; four of them a texel apart give a soft 4x4 footprint.
-            vec2 o = vec2(uShadowTexel);
-            return 0.25 * (texture(uShadowMap, vec3(p.xy + vec2(-o.x, -o.y), ref))
-                + texture(uShadowMap, vec3(p.xy + vec2(o.x, -o.y), ref))
-                + texture(uShadowMap, vec3(p.xy + vec2(-o.x, o.y), ref))
-                + texture(uShadowMap, vec3(p.xy + vec2(o.x, o.y), ref)));
+            // One tap is a bilinear 2x2 comparison: on software GL every extra tap costs a few ms a frame.
+            return texture(uShadowMap, vec3(p.xy, ref));
         #else
             // 3x3 taps with bilinear weights over a 4x4 texel footprint: soft edges without banding.
             vec2 texelPos = p.xy / uShadowTexel - 0.5;
@@ -112,11 +107,10 @@ internal static class SceneShaders
     public const string DepthVertex = """
         #version 330
         layout(location = 0) in vec3 aPosition;
-        layout(location = 2) in mat4 aWorld;
         uniform mat4 uLightViewProj;
         void main()
         {
-            gl_Position = uLightViewProj * (aWorld * vec4(aPosition, 1.0));
+            gl_Position = uLightViewProj * vec4(aPosition, 1.0);
         }
         """;
 
