@@ -12,12 +12,27 @@ namespace Furrow.Bench;
 /// 200 outlined labels and rounded panels, measured with shadows on and off.
 /// Options: --count N (meshes, default 5000), --labels N (default 200), --seconds S per phase (default 4),
 /// --screenshot PATH (saved with shadows on), --width/--height, --shadow-size N, --shadow-interval N,
-/// --only KIND (every item drawn as one primitive), --msaa, --off-first, --closeup.
+/// --only KIND (every item drawn as one primitive), --msaa, --off-first, --closeup, --profile (time per
+/// pass, with a GL finish after each).
 /// </summary>
 public static partial class RenderBench
 {
     [LibraryImport("libc", EntryPoint = "mallopt")]
     private static partial int MallOpt(int param, int value);
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct TimeSpec
+    {
+        public long Seconds, Nanoseconds;
+    }
+
+    [LibraryImport("libc", EntryPoint = "clock_gettime")]
+    private static partial int ClockGetTime(int clock, out TimeSpec time);
+
+    // CPU time of the calling thread (Linux), to tell a busy main thread from waiting on GL workers.
+    private static double ThreadCpuMs() =>
+        OperatingSystem.IsLinux() && ClockGetTime(3 /* CLOCK_THREAD_CPUTIME_ID */, out TimeSpec t) == 0
+            ? (t.Seconds * 1000.0) + (t.Nanoseconds / 1e6) : 0;
 
     public static int Run(string[] args)
     {
@@ -74,8 +89,11 @@ public static partial class RenderBench
                 scene.PassFinished = Mark;
             string[] texts = MakeLabelTexts(labels);
 
-            bool[] phases = args.Contains("--off-first") ? [false, true] : [true, false];
-            foreach (bool shadows in phases)
+            // Phases: shadows on, off, and on with the characters walking (every frame rebuilds the batch
+            // and re-renders the shadow map, as in play).
+            (bool Shadows, bool Moving)[] phases = args.Contains("--off-first") ? [(false, false), (true, false), (true, true)] : [(true, false), (false, false), (true, true)];
+            bool[] walking = [.. items.Select(item => item.Mesh == MeshHandle.Capsule)];
+            foreach ((bool shadows, bool moving) in phases)
             {
                 list.ShadowsEnabled = shadows;
                 int frames = 0;
@@ -85,6 +103,7 @@ public static partial class RenderBench
                 int measuredFrames = 0;
                 long gcBefore = 0;
                 TimeSpan cpuBefore = TimeSpan.Zero;
+                double mainBefore = 0;
                 while (!Raylib.WindowShouldClose())
                 {
                     double t = clock.Elapsed.TotalSeconds;
@@ -93,13 +112,20 @@ public static partial class RenderBench
                         measuredFrom = t;
                         gcBefore = GC.GetAllocatedBytesForCurrentThread();
                         cpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
+                        mainBefore = ThreadCpuMs();
                     }
                     if (measuredFrom >= 0 && t - measuredFrom >= seconds)
                         break;
 
                     list.Clear();
-                    foreach (ref readonly RenderItem item in items.AsSpan())
-                        list.Add(item.Mesh, item.World, item.Color, item.CastsShadow);
+                    // Walkers and the head added right after each step sideways.
+                    var step = Matrix4x4.CreateTranslation(MathF.Sin((float)t * 2f) * 1.5f, 0, 0);
+                    for (int i = 0; i < items.Length; i++)
+                    {
+                        ref readonly RenderItem item = ref items[i];
+                        bool walks = moving && (walking[i] || (i > 0 && walking[i - 1]));
+                        list.Add(item.Mesh, walks ? item.World * step : item.World, item.Color, item.CastsShadow);
+                    }
                     FillUi(uiList, texts, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), (float)t);
 
                     if (profile)
@@ -133,9 +159,10 @@ public static partial class RenderBench
                 long allocated = GC.GetAllocatedBytesForCurrentThread() - gcBefore;
                 // CPU time of all threads (GL worker threads included): steadier than fps on a busy machine.
                 double cpuMs = (Process.GetCurrentProcess().TotalProcessorTime - cpuBefore).TotalMilliseconds / Math.Max(1, measuredFrames);
+                double mainMs = (ThreadCpuMs() - mainBefore) / Math.Max(1, measuredFrames);
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"shadows {(shadows ? "on " : "off")}: {measuredFrames / elapsed:F1} fps ({elapsed * 1000 / measuredFrames:F2} ms/frame) over {measuredFrames} frames; " +
-                    $"{count} meshes, {labels} labels; 3D draw calls/frame {(double)drawCalls / Math.Max(1, measuredFrames):F0}; visible {scene.VisibleItems}, shadow casters {scene.ShadowCasters}; managed alloc/frame {allocated / Math.Max(1, measuredFrames)} B; CPU {cpuMs:F1} ms/frame (all threads)"));
+                    $"shadows {(shadows ? "on " : "off")}{(moving ? " moving" : "")}: {measuredFrames / elapsed:F1} fps ({elapsed * 1000 / measuredFrames:F2} ms/frame) over {measuredFrames} frames; " +
+                    $"{count} meshes, {labels} labels; 3D draw calls/frame {(double)drawCalls / Math.Max(1, measuredFrames):F0}; visible {scene.VisibleItems}, shadow casters {scene.ShadowCasters}; managed alloc/frame {allocated / Math.Max(1, measuredFrames)} B; CPU ms/frame: main thread {mainMs:F1}, all threads {cpuMs:F1}"));
                 if (profile)
                 {
                     Console.WriteLine("  ms/frame by pass (GL finished after each): " + string.Join(", ",

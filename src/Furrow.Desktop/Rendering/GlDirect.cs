@@ -15,17 +15,6 @@ internal static unsafe class GlDirect
     private static readonly delegate* unmanaged<int, int, int, void> s_texParameteri =
         (delegate* unmanaged<int, int, int, void>)Resolve("glTexParameteri");
     private static readonly delegate* unmanaged<void> s_finish = (delegate* unmanaged<void>)Resolve("glFinish");
-    private static readonly delegate* unmanaged<int, int, int, void*, void> s_drawElements =
-        (delegate* unmanaged<int, int, int, void*, void>)Resolve("glDrawElements");
-
-    public const int Triangles = 0x0004, UnsignedInt = 0x1405;
-
-    /// <summary>Whether 32-bit indexed draws are available (rlgl's own draw takes 16-bit indices only).</summary>
-    public static bool CanDrawElements => s_drawElements != null;
-
-    /// <summary>glDrawElements with 32-bit indices from the bound element buffer, starting at index <paramref name="first"/>.</summary>
-    public static void DrawTriangles(int first, int count) =>
-        s_drawElements(Triangles, count, UnsignedInt, (void*)((nint)first * sizeof(uint)));
 
     public static bool Available => s_texParameteri != null;
 

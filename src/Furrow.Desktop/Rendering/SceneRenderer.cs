@@ -6,10 +6,11 @@ namespace Furrow.Desktop.Rendering;
 
 /// <summary>
 /// Draws a <see cref="RenderList"/> with Raylib's GL layer, lit by one sun with a soft shadow map, linear
-/// fog and a sky-coloured background. Items are pre-transformed on the CPU into one world-space batch
-/// (software GL pays a large fixed cost per instance, far more than the transform costs here): opaque
-/// items front to back, then the shadow casters (coarser meshes), then see-through items back to front,
-/// so each pass is a single draw. The batch is rebuilt only when the items or the view change, and the
+/// fog and a sky-coloured background. Items are pre-transformed on the CPU into one world-space batch:
+/// opaque items front to back, then the shadow casters (coarser meshes), then see-through items back to
+/// front, so each pass is a single draw. Faces are flat, so each face is lit once on the CPU (sun and
+/// hemisphere ambient) and faces turned away are dropped there; the GL's pixel work is then a colour, fog
+/// and one shadow lookup, which is what software GL is slowest at. The batch is rebuilt only when the items or the view change, and the
 /// shadow map only when a caster or the light moved. Create after the window opens; call
 /// <see cref="Draw"/> between BeginDrawing and EndDrawing, before the UI.
 /// </summary>
@@ -17,22 +18,26 @@ public sealed unsafe class SceneRenderer : IDisposable
 {
     private const int GlFloat = 0x1406;
     private const int GlUnsignedByte = 0x1401;
-    private const uint LocPosition = 0, LocColor = 1;
+    private const uint LocPosition = 0, LocAmbient = 1, LocDirect = 2;
     private const byte CasterAlpha = 128; // see-through items cast a shadow while at least half opaque
+    // Vertices per draw call. Software GL (llvmpipe) does per-draw work that grows with the draw's size at
+    // every few hundred triangles, so one huge draw is slower than many small ones; measured best near 768.
+    private const int DrawVertices = 3 * 256; // slices below this are not worth a flush
+    private const float CoarseBelowPixels = 14f;
+    private const float ClippedLast = 1e9f; // sort-key offset that puts items needing clipping after the rest // bounding radius on screen under which the coarse mesh is drawn
 
     [StructLayout(LayoutKind.Sequential, Pack = 4)]
     private struct BatchVertex
     {
         public Vector3 Position;
-        public uint Color;
+        public uint Ambient; // albedo times ambient, alpha = albedo alpha
+        public uint Direct;  // albedo times sunlight times N·L, halved (room for bright suns); alpha = N·L
     }
 
     private sealed class CpuMesh
     {
-        public required Vector3[] Vertices;
-        public required ushort[] Indices;
-        public required Vector3[] ShadowVertices;
-        public required ushort[] ShadowIndices;
+        public required Vector3[] Triangles;
+        public required Vector3[] CoarseTriangles; // shadow casters and small, far items
         public float Radius; // bounding sphere around the local origin
     }
 
@@ -40,18 +45,13 @@ public sealed unsafe class SceneRenderer : IDisposable
     private sealed class LitProgram
     {
         public readonly Shader Shader;
-        public readonly int ViewProj, LightViewProj, LightDir, LightColor, AmbientSky, AmbientGround,
-            CameraPos, FogColor, FogRange, ShadowMap, ShadowTexel, ShadowStrength;
+        public readonly int ViewProj, LightViewProj, CameraPos, FogColor, FogRange, ShadowMap, ShadowTexel, ShadowStrength;
 
         public LitProgram(string fragment, string name)
         {
             Shader = LoadShader(SceneShaders.LitVertex, fragment, name);
             ViewProj = Raylib.GetShaderLocation(Shader, "uViewProj");
             LightViewProj = Raylib.GetShaderLocation(Shader, "uLightViewProj");
-            LightDir = Raylib.GetShaderLocation(Shader, "uLightDir");
-            LightColor = Raylib.GetShaderLocation(Shader, "uLightColor");
-            AmbientSky = Raylib.GetShaderLocation(Shader, "uAmbientSky");
-            AmbientGround = Raylib.GetShaderLocation(Shader, "uAmbientGround");
             CameraPos = Raylib.GetShaderLocation(Shader, "uCameraPos");
             FogColor = Raylib.GetShaderLocation(Shader, "uFogColor");
             FogRange = Raylib.GetShaderLocation(Shader, "uFogRange");
@@ -75,11 +75,11 @@ public sealed unsafe class SceneRenderer : IDisposable
     private bool _disposed;
 
     // The batch: CPU copy, GPU buffers and the three index ranges.
-    private uint _vao, _vbo, _ebo;
-    private int _vertexCapacity, _indexCapacity;
-    private BatchVertex[] _vertices = new BatchVertex[4096];
-    private uint[] _indices = new uint[8192];
-    private int _opaqueIndices, _shadowFirst, _shadowIndices, _transparentFirst, _transparentIndices;
+    private uint _vao, _vbo;
+    private int _vertexCapacity;
+    private BatchVertex[] _vertices = new BatchVertex[8192];
+    private int _opaqueVertices, _shadowFirst, _shadowVertices, _transparentFirst, _transparentVertices;
+    private Vector3 _eye, _toLight, _lightColor, _ambientSky, _ambientGround;
     private int[] _opaqueOrder = new int[256], _transparentOrder = new int[64], _casterOrder = new int[256];
     private float[] _opaqueKeys = new float[256], _transparentKeys = new float[64];
     private int _opaqueCount, _transparentCount, _casterCount, _casterHash;
@@ -89,6 +89,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private int _builtCount = -1;
     private Matrix4x4 _builtViewProj, _builtLightViewProj;
     private bool _builtShadows;
+    private DirectionalLight _builtLight;
 
     private readonly int _uLightViewProjDepth;
 
@@ -96,8 +97,6 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <exception cref="InvalidOperationException">A shader failed to compile, the GL lacks glDrawElements, or the shadow framebuffer is incomplete.</exception>
     public SceneRenderer(int shadowMapSize = 1024)
     {
-        if (!GlDirect.CanDrawElements)
-            throw new InvalidOperationException("the system GL library does not export glDrawElements; the 3D batch cannot be drawn");
         _shadowMapSize = shadowMapSize;
         // Hardware comparison filtering needs two texture parameters rlgl cannot set; without them, filter by hand.
         _hardwarePcf = GlDirect.Available;
@@ -108,7 +107,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         foreach (MeshKind kind in Enum.GetValues<MeshKind>())
             AddMesh(PrimitiveMeshes.Build(kind), PrimitiveMeshes.BuildShadowCaster(kind));
-        CreateBatchBuffers(_vertices.Length, _indices.Length);
+        CreateBatchBuffers(_vertices.Length);
         CreateShadowMap();
     }
 
@@ -180,14 +179,21 @@ public sealed unsafe class SceneRenderer : IDisposable
         Matrix4x4 lightViewProj = LightViewProjection(list.Light);
 
         bool rebuild = !SameItems(list.Items) | shadows != _builtShadows | viewProj != _builtViewProj
-            | (shadows && lightViewProj != _builtLightViewProj);
+            | (shadows && lightViewProj != _builtLightViewProj) | !SameLighting(list.Light, _builtLight);
         if (rebuild)
         {
             ExtractPlanes(viewProj, _viewPlanes);
             ExtractPlanes(lightViewProj, _lightPlanes);
             Vector3 dir = SafeNormalize(list.Light.Direction);
             _shadowReach = dir / MathF.Max(0.05f, -dir.Y); // per unit of height, the offset to where the shadow lands
-            Build(list.Items, shadows, cam.Position, SafeNormalize(cam.Target - cam.Position));
+            float pixelsPerUnitAtOne = height * 0.5f / MathF.Tan(float.DegreesToRadians(cam.FieldOfViewY) * 0.5f);
+            _eye = cam.Position;
+            _toLight = -dir;
+            _lightColor = list.Light.Color * list.Light.Intensity;
+            _ambientSky = list.Light.AmbientSky;
+            _ambientGround = list.Light.AmbientGround;
+            Build(list.Items, shadows, cam.Position, SafeNormalize(cam.Target - cam.Position), pixelsPerUnitAtOne);
+            _builtLight = list.Light;
             _builtViewProj = viewProj;
             _builtLightViewProj = lightViewProj;
             _builtShadows = shadows;
@@ -226,10 +232,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableShader(lit.Shader.Id);
         Rlgl.SetUniformMatrix(lit.ViewProj, Matrix4x4.Transpose(viewProj));
         DirectionalLight light = list.Light;
-        SetVec3(lit.LightDir, SafeNormalize(light.Direction));
-        SetVec3(lit.LightColor, light.Color * light.Intensity);
-        SetVec3(lit.AmbientSky, light.AmbientSky);
-        SetVec3(lit.AmbientGround, light.AmbientGround);
         SetVec3(lit.CameraPos, cam.Position);
         SetVec3(lit.FogColor, list.Fog.Color);
         Vector2 fog = new(list.Fog.Start, list.Fog.End);
@@ -249,19 +251,14 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
 
         Rlgl.EnableVertexArray(_vao);
-        if (_opaqueIndices > 0)
-        {
-            GlDirect.DrawTriangles(0, _opaqueIndices);
-            DrawCalls++;
-        }
-        if (_transparentIndices > 0)
+        DrawRange(0, _opaqueVertices);
+        if (_transparentVertices > 0)
         {
             // Sorted far to near; no depth writes, so see-through items never hide one another.
             Rlgl.EnableColorBlend();
             Rlgl.SetBlendMode(BlendMode.Alpha);
             Rlgl.DisableDepthMask();
-            GlDirect.DrawTriangles(_transparentFirst, _transparentIndices);
-            DrawCalls++;
+            DrawRange(_transparentFirst, _transparentVertices);
             Rlgl.EnableDepthMask();
         }
 
@@ -283,12 +280,20 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling(); // halves the triangles the rasteriser sets up; one-sided planes do not cast
         Rlgl.EnableShader(_depth.Id);
         Rlgl.SetUniformMatrix(_uLightViewProjDepth, Matrix4x4.Transpose(lightViewProj));
-        if (_shadowIndices > 0)
+        if (_shadowVertices > 0)
         {
             Rlgl.EnableVertexArray(_vao);
-            GlDirect.DrawTriangles(_shadowFirst, _shadowIndices);
-            DrawCalls++;
+            DrawRange(_shadowFirst, _shadowVertices);
             Rlgl.DisableVertexArray();
+        }
+    }
+
+    private void DrawRange(int first, int count)
+    {
+        for (int end = first + count; first < end; first += DrawVertices)
+        {
+            Rlgl.DrawVertexArray(first, Math.Min(DrawVertices, end - first));
+            DrawCalls++;
         }
     }
 
@@ -304,13 +309,17 @@ public sealed unsafe class SceneRenderer : IDisposable
         return false;
     }
 
+    private static bool SameLighting(in DirectionalLight a, in DirectionalLight b) =>
+        a.Direction == b.Direction && a.Color == b.Color && a.Intensity == b.Intensity
+        && a.AmbientSky == b.AmbientSky && a.AmbientGround == b.AmbientGround;
+
     // Culls each item against the view and (for casters) the light's box, orders the survivors and
-    // writes their world-space triangles into the batch.
-    private void Build(ReadOnlySpan<RenderItem> items, bool shadows, Vector3 eye, Vector3 forward)
+    // writes their lit world-space triangles into the batch.
+    private void Build(ReadOnlySpan<RenderItem> items, bool shadows, Vector3 eye, Vector3 forward, float pixelsPerUnitAtOne)
     {
         _opaqueCount = _transparentCount = _casterCount = 0;
         var hash = new HashCode();
-        int vertexCount = 0, indexCount = 0;
+        int vertexCount = 0;
         for (int i = 0; i < items.Length; i++)
         {
             ref readonly RenderItem item = ref items[i];
@@ -323,12 +332,17 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (InsideAll(_viewPlanes, center, radius))
             {
                 float depth = Vector3.Dot(center - eye, forward);
+                // Items the GL must clip (crossing the near or far plane) go last: software GL sends a
+                // whole chunk of vertices down its slow clipping path when one of them needs it.
+                float sortKey = CrossesDepthPlanes(center, radius) ? depth + ClippedLast : depth;
+                // Small on screen: the coarse mesh (software GL pays per triangle, and nobody sees the facets).
+                bool coarse = radius * pixelsPerUnitAtOne < CoarseBelowPixels * MathF.Max(depth, 1e-3f);
+                int order = coarse ? ~i : i;
                 if (alpha == 255)
-                    Append(ref _opaqueOrder, ref _opaqueKeys, ref _opaqueCount, i, depth);
+                    Append(ref _opaqueOrder, ref _opaqueKeys, ref _opaqueCount, order, sortKey);
                 else
-                    Append(ref _transparentOrder, ref _transparentKeys, ref _transparentCount, i, -depth);
-                vertexCount += mesh.Vertices.Length;
-                indexCount += mesh.Indices.Length;
+                    Append(ref _transparentOrder, ref _transparentKeys, ref _transparentCount, order, -depth);
+                vertexCount += coarse ? mesh.CoarseTriangles.Length : mesh.Triangles.Length;
             }
             if (shadows && item.CastsShadow && alpha >= CasterAlpha && InsideAll(_lightPlanes, center, radius)
                 && SweptInsideAll(_viewPlanes, center, center + (_shadowReach * MathF.Max(0f, center.Y + radius)), radius))
@@ -339,8 +353,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                 hash.Add(i);
                 hash.Add(item.Mesh.Id);
                 hash.Add(item.World);
-                vertexCount += mesh.ShadowVertices.Length;
-                indexCount += mesh.ShadowIndices.Length;
+                vertexCount += mesh.CoarseTriangles.Length;
             }
         }
         _casterHash = hash.ToHashCode();
@@ -350,31 +363,25 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         if (_vertices.Length < vertexCount)
             _vertices = new BatchVertex[Math.Max(vertexCount, _vertices.Length * 2)];
-        if (_indices.Length < indexCount)
-            _indices = new uint[Math.Max(indexCount, _indices.Length * 2)];
-        int v = 0, n = 0;
+        int v = 0;
         for (int k = 0; k < _opaqueCount; k++)
-            Emit(items[_opaqueOrder[k]], shadow: false, ref v, ref n);
-        _opaqueIndices = n;
-        _shadowFirst = n;
+            EmitOrdered(items, _opaqueOrder[k], ref v);
+        _opaqueVertices = v;
+        _shadowFirst = v;
         for (int k = 0; k < _casterCount; k++)
-            Emit(items[_casterOrder[k]], shadow: true, ref v, ref n);
-        _shadowIndices = n - _shadowFirst;
-        _transparentFirst = n;
+            EmitCaster(items[_casterOrder[k]], ref v);
+        _shadowVertices = v - _shadowFirst;
+        _transparentFirst = v;
         for (int k = 0; k < _transparentCount; k++)
-            Emit(items[_transparentOrder[k]], shadow: false, ref v, ref n);
-        _transparentIndices = n - _transparentFirst;
+            EmitOrdered(items, _transparentOrder[k], ref v);
+        _transparentVertices = v - _transparentFirst;
 
         if (v == 0)
             return;
-        if (_vertexCapacity < v || _indexCapacity < n)
-            CreateBatchBuffers(Math.Max(v, _vertexCapacity * 2), Math.Max(n, _indexCapacity * 2));
-        Rlgl.EnableVertexArray(_vao); // the element buffer binding belongs to the VAO
+        if (_vertexCapacity < v)
+            CreateBatchBuffers(Math.Max(v, _vertexCapacity * 2));
         fixed (BatchVertex* data = _vertices)
             Rlgl.UpdateVertexBuffer(_vbo, data, v * sizeof(BatchVertex), 0);
-        fixed (uint* data = _indices)
-            Rlgl.UpdateVertexBufferElements(_ebo, data, n * sizeof(uint), 0);
-        Rlgl.DisableVertexArray();
     }
 
     private static void Append(ref int[] order, ref float[] keys, ref int count, int item, float key)
@@ -389,26 +396,69 @@ public sealed unsafe class SceneRenderer : IDisposable
         count++;
     }
 
-    private void Emit(in RenderItem item, bool shadow, ref int v, ref int n)
+    // Order entries hold the item's index, complemented when the coarse mesh is to be used.
+    private void EmitOrdered(ReadOnlySpan<RenderItem> items, int order, ref int v) =>
+        EmitLit(items[order < 0 ? ~order : order], order < 0, ref v);
+
+    // Faces facing the camera, each lit once: the light is the same over a flat face.
+    private void EmitLit(in RenderItem item, bool coarse, ref int v)
     {
         CpuMesh mesh = _meshes[item.Mesh.Id];
-        Vector3[] local = shadow ? mesh.ShadowVertices : mesh.Vertices;
-        ushort[] indices = shadow ? mesh.ShadowIndices : mesh.Indices;
-        uint color = PackColor(item.Color);
+        ReadOnlySpan<Vector3> local = coarse ? mesh.CoarseTriangles : mesh.Triangles;
         Matrix4x4 world = item.World;
-        Span<BatchVertex> dst = _vertices.AsSpan(v, local.Length);
-        for (int i = 0; i < local.Length; i++)
+        Vector3 albedo = new(item.Color.X, item.Color.Y, item.Color.Z);
+        float alpha = item.Color.W;
+        Span<BatchVertex> dst = _vertices;
+        for (int t = 0; t + 2 < local.Length; t += 3)
         {
-            dst[i].Position = Vector3.Transform(local[i], world);
-            dst[i].Color = color;
+            Vector3 a = Vector3.Transform(local[t], world), b = Vector3.Transform(local[t + 1], world), c = Vector3.Transform(local[t + 2], world);
+            Vector3 n = Vector3.Cross(b - a, c - a);
+            if (Vector3.Dot(n, _eye - a) <= 0f)
+                continue; // turned away (or edge-on)
+            float length = n.Length();
+            if (length <= 0f)
+                continue;
+            n /= length;
+            float ndl = MathF.Max(Vector3.Dot(n, _toLight), 0f);
+            Vector3 ambient = Vector3.Lerp(_ambientGround, _ambientSky, (n.Y * 0.5f) + 0.5f);
+            uint ambientColor = Pack(albedo * ambient, alpha);
+            uint directColor = Pack(albedo * _lightColor * (ndl * 0.5f), ndl);
+            ref BatchVertex v0 = ref dst[v];
+            v0.Position = a;
+            v0.Ambient = ambientColor;
+            v0.Direct = directColor;
+            ref BatchVertex v1 = ref dst[v + 1];
+            v1.Position = b;
+            v1.Ambient = ambientColor;
+            v1.Direct = directColor;
+            ref BatchVertex v2 = ref dst[v + 2];
+            v2.Position = c;
+            v2.Ambient = ambientColor;
+            v2.Direct = directColor;
+            v += 3;
         }
-        Span<uint> idx = _indices.AsSpan(n, indices.Length);
-        uint baseVertex = (uint)v;
-        for (int i = 0; i < indices.Length; i++)
-            idx[i] = baseVertex + indices[i];
-        v += local.Length;
-        n += indices.Length;
     }
+
+    // Depth only: faces towards the sun (the GL would cull the others anyway).
+    private void EmitCaster(in RenderItem item, ref int v)
+    {
+        ReadOnlySpan<Vector3> local = _meshes[item.Mesh.Id].CoarseTriangles;
+        Matrix4x4 world = item.World;
+        Span<BatchVertex> dst = _vertices;
+        for (int t = 0; t + 2 < local.Length; t += 3)
+        {
+            Vector3 a = Vector3.Transform(local[t], world), b = Vector3.Transform(local[t + 1], world), c = Vector3.Transform(local[t + 2], world);
+            if (Vector3.Dot(Vector3.Cross(b - a, c - a), _toLight) <= 0f)
+                continue;
+            dst[v].Position = a;
+            dst[v + 1].Position = b;
+            dst[v + 2].Position = c;
+            v += 3;
+        }
+    }
+
+    private static uint Pack(Vector3 rgb, float a) =>
+        ToByte(rgb.X) | ((uint)ToByte(rgb.Y) << 8) | ((uint)ToByte(rgb.Z) << 16) | ((uint)ToByte(a) << 24);
 
     /// <summary>Items drawn by the last <see cref="Draw"/> into the shadow map (after culling).</summary>
     public int ShadowCasters => _builtShadows ? _casterCount : 0;
@@ -436,6 +486,17 @@ public sealed unsafe class SceneRenderer : IDisposable
                 return false;
         }
         return true;
+    }
+
+    private bool CrossesDepthPlanes(Vector3 center, float radius)
+    {
+        for (int i = 4; i < 6; i++)
+        {
+            Vector4 p = _viewPlanes[i];
+            if ((p.X * center.X) + (p.Y * center.Y) + (p.Z * center.Z) + p.W < radius)
+                return true;
+        }
+        return false;
     }
 
     private static bool InsideAll(Vector4[] planes, Vector3 center, float radius)
@@ -473,47 +534,21 @@ public sealed unsafe class SceneRenderer : IDisposable
         return _meshes[handle.Id];
     }
 
-    // Welds equal positions: shading is flat anyway (derivative normals), and shared vertices mean fewer
-    // vertices to transform and shade. The shadow pass may use a coarser version of the same shape.
-    private MeshHandle AddMesh(Vector3[] triangles, Vector3[] shadowTriangles)
+    private MeshHandle AddMesh(Vector3[] triangles, Vector3[] coarseTriangles)
     {
-        (Vector3[] vertices, ushort[] indices, float radius) = Weld(triangles);
-        (Vector3[] shadowVertices, ushort[] shadowIndices, _) = ReferenceEquals(triangles, shadowTriangles)
-            ? (vertices, indices, radius) : Weld(shadowTriangles);
-        _meshes.Add(new CpuMesh { Vertices = vertices, Indices = indices, ShadowVertices = shadowVertices, ShadowIndices = shadowIndices, Radius = radius });
+        float radius = 0;
+        foreach (Vector3 v in triangles)
+            radius = MathF.Max(radius, v.Length());
+        _meshes.Add(new CpuMesh { Triangles = triangles, CoarseTriangles = coarseTriangles, Radius = radius });
         return new MeshHandle(_meshes.Count - 1);
     }
 
-    private static (Vector3[] Vertices, ushort[] Indices, float Radius) Weld(Vector3[] triangles)
-    {
-        var positions = new List<Vector3>();
-        var lookup = new Dictionary<Vector3, ushort>();
-        var indices = new ushort[triangles.Length];
-        float radius = 0;
-        for (int i = 0; i < triangles.Length; i++)
-        {
-            Vector3 v = triangles[i];
-            if (!lookup.TryGetValue(v, out ushort index))
-            {
-                if (positions.Count == ushort.MaxValue)
-                    throw new ArgumentException($"mesh has more than {ushort.MaxValue} distinct vertices", nameof(triangles));
-                index = (ushort)positions.Count;
-                lookup.Add(v, index);
-                positions.Add(v);
-                radius = MathF.Max(radius, v.Length());
-            }
-            indices[i] = index;
-        }
-        return ([.. positions], indices, radius);
-    }
-
-    // One VAO over a dynamic vertex buffer (position, packed colour) and a dynamic 32-bit index buffer.
-    private void CreateBatchBuffers(int vertexCapacity, int indexCapacity)
+    // One VAO over a dynamic vertex buffer: world position and two packed colours per vertex.
+    private void CreateBatchBuffers(int vertexCapacity)
     {
         if (_vao != 0)
         {
             Rlgl.UnloadVertexBuffer(_vbo);
-            Rlgl.UnloadVertexBuffer(_ebo);
             Rlgl.UnloadVertexArray(_vao);
         }
         _vao = Rlgl.LoadVertexArray();
@@ -521,12 +556,12 @@ public sealed unsafe class SceneRenderer : IDisposable
         _vbo = Rlgl.LoadVertexBuffer(null, vertexCapacity * sizeof(BatchVertex), true);
         Rlgl.SetVertexAttribute(LocPosition, 3, GlFloat, false, sizeof(BatchVertex), 0);
         Rlgl.EnableVertexAttribute(LocPosition);
-        Rlgl.SetVertexAttribute(LocColor, 4, GlUnsignedByte, true, sizeof(BatchVertex), 12);
-        Rlgl.EnableVertexAttribute(LocColor);
-        _ebo = Rlgl.LoadVertexBufferElement(null, indexCapacity * sizeof(uint), true);
+        Rlgl.SetVertexAttribute(LocAmbient, 4, GlUnsignedByte, true, sizeof(BatchVertex), 12);
+        Rlgl.EnableVertexAttribute(LocAmbient);
+        Rlgl.SetVertexAttribute(LocDirect, 4, GlUnsignedByte, true, sizeof(BatchVertex), 16);
+        Rlgl.EnableVertexAttribute(LocDirect);
         Rlgl.DisableVertexArray();
         _vertexCapacity = vertexCapacity;
-        _indexCapacity = indexCapacity;
     }
 
     private void CreateShadowMap()
@@ -598,9 +633,6 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private static byte ToByte(float v) => (byte)(Math.Clamp(v, 0f, 1f) * 255f + 0.5f);
 
-    private static uint PackColor(Vector4 c) =>
-        ToByte(c.X) | ((uint)ToByte(c.Y) << 8) | ((uint)ToByte(c.Z) << 16) | ((uint)ToByte(c.W) << 24);
-
     /// <summary>Frees GPU buffers, shaders and the shadow map. Call before the window closes.</summary>
     public void Dispose()
     {
@@ -608,7 +640,6 @@ public sealed unsafe class SceneRenderer : IDisposable
             return;
         _disposed = true;
         Rlgl.UnloadVertexBuffer(_vbo);
-        Rlgl.UnloadVertexBuffer(_ebo);
         Rlgl.UnloadVertexArray(_vao);
         _meshes.Clear();
         Rlgl.UnloadFramebuffer(_shadowFbo); // also deletes the attached depth texture

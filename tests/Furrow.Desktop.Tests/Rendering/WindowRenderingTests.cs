@@ -44,7 +44,9 @@ public class WindowRenderingTests
 
                 Assert.True(measured.X > 30 * 1.05f && measured.X < 200, $"measured width {measured.X}");
                 Assert.Equal(2, scene.VisibleItems);
-                Assert.Equal(3, scene.DrawCalls); // shadow pass draws the caster mesh only; camera pass both meshes
+                Assert.True(scene.ShadowMapRendered);
+                Assert.Equal(1, scene.ShadowCasters); // the wedge does not cast
+                Assert.Equal(2, scene.DrawCalls); // one batch draw for the shadow map, one for the camera pass
             }
 
             Image image = Raylib.LoadImage(shot);
