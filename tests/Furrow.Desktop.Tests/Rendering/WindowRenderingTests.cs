@@ -171,6 +171,50 @@ public class WindowRenderingTests
         }
     }
 
+    // See-through items blend over the opaque scene, the far one first whatever the list order.
+    [Fact]
+    public void See_through_items_blend_far_to_near_over_opaque_ones()
+    {
+        DisplayStatus display = DisplayProbe.Check();
+        Assert.True(display.CanOpenWindow, $"window tests run under Xvfb (xvfb-run -a dotnet test): {display.Reason}");
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(160, 160, "blend test");
+        try
+        {
+            using var scene = new SceneRenderer(256);
+            var list = new RenderList();
+            list.Fog = new FogSettings { Color = list.SkyColor, Start = 0, End = 0 };
+            list.Camera = RenderCamera.LookAt(new Vector3(0, 0, 6), Vector3.Zero, 40f);
+            list.Add(MeshHandle.Cube, Matrix4x4.CreateScale(0.6f, 0.6f, 0.1f) * Matrix4x4.CreateTranslation(0, 0, 1), new Vector4(0, 0, 1, 0.5f));
+            list.Add(MeshHandle.Cube, Matrix4x4.CreateScale(3f, 3f, 0.1f) * Matrix4x4.CreateTranslation(0, 0, -3), new Vector4(1, 0, 0, 1));
+            list.Add(MeshHandle.Cube, Matrix4x4.CreateScale(2f, 2f, 0.1f) * Matrix4x4.CreateTranslation(0, 0, -1), new Vector4(0, 1, 0, 0.5f));
+            list.Add(MeshHandle.Cube, Matrix4x4.CreateTranslation(5, 0, 0), new Vector4(1, 1, 1, 0f)); // fully faded: skipped
+
+            Raylib.BeginDrawing();
+            scene.Draw(list, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            Image image = Raylib.LoadImageFromScreen();
+            Raylib.EndDrawing();
+            try
+            {
+                Assert.Equal(3, scene.VisibleItems);
+                Color c = Raylib.GetImageColor(image, 80, 80);
+                // Far to near: blue is on top (half), green under it (a quarter), red behind both (a quarter).
+                Assert.True(c.B > c.G * 1.4f && c.G > 25 && c.R > 25, $"blue over green over red expected at the centre, got {c}");
+                Color edge = Raylib.GetImageColor(image, 80, 58); // outside the blue pane, inside the green one
+                Assert.True(edge.G > edge.B * 2f && edge.R > 25, $"green over red expected, got {edge}");
+            }
+            finally
+            {
+                Raylib.UnloadImage(image);
+            }
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
     // Same hue family: lighting scales a colour, so compare the channels relative to the brightest one.
     private static bool IsLike(EngineColor expected, Color actual)
     {
