@@ -16,6 +16,15 @@ internal static unsafe class GlDirect
         (delegate* unmanaged<int, int, int, void>)Resolve("glTexParameteri");
     private static readonly delegate* unmanaged<void> s_finish = (delegate* unmanaged<void>)Resolve("glFinish");
 
+    private static readonly delegate* unmanaged<int, int, int, void*, void> s_drawElements =
+        (delegate* unmanaged<int, int, int, void*, void>)Resolve("glDrawElements");
+
+    public static bool CanDrawElements => s_drawElements != null;
+
+    /// <summary>glDrawElements of triangles with 32-bit indices from the bound element buffer, from index <paramref name="first"/>.</summary>
+    public static void DrawTriangles(int first, int count) =>
+        s_drawElements(0x0004, count, 0x1405, (void*)((nint)first * sizeof(uint)));
+
     public static bool Available => s_texParameteri != null;
 
     public static void TexParameteri(int target, int name, int value) => s_texParameteri(target, name, value);

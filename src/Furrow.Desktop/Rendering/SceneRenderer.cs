@@ -20,11 +20,12 @@ public sealed unsafe class SceneRenderer : IDisposable
     private const int GlUnsignedByte = 0x1401;
     private const uint LocPosition = 0, LocAmbient = 1, LocDirect = 2;
     private const byte CasterAlpha = 128; // see-through items cast a shadow while at least half opaque
-    // Vertices per draw call. Software GL (llvmpipe) does per-draw work that grows with the draw's size at
-    // every few hundred triangles, so one huge draw is slower than many small ones; measured best near 768.
-    private const int DrawVertices = 3 * 256; // slices below this are not worth a flush
-    private const float CoarseBelowPixels = 14f;
-    private const float ClippedLast = 1e9f; // sort-key offset that puts items needing clipping after the rest // bounding radius on screen under which the coarse mesh is drawn
+    // Without glDrawElements the batch goes out as plain arrays in draws of this many vertices: llvmpipe
+    // redoes work over the whole draw every few hundred triangles of a non-indexed draw, so one huge
+    // array draw is far slower than many small ones (measured best near 768). Indexed draws do not.
+    private const int ArrayDrawVertices = 3 * 256;
+    private const float CoarseBelowPixels = 14f; // bounding radius on screen under which the coarse mesh is drawn
+    private const float ClippedLast = 1e9f; // sort-key offset that puts items needing clipping after the rest
 
     [StructLayout(LayoutKind.Sequential, Pack = 4)]
     private struct BatchVertex
@@ -36,12 +37,16 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private sealed class CpuMesh
     {
-        public required Vector3[] Triangles;
-        public required Vector3[] CoarseTriangles; // shadow casters and small, far items
+        public required Shape Full;
+        public required Shape Coarse; // shadow casters and small, far items
         public float Radius; // bounding sphere around the local origin
     }
 
+    // Welded: each distinct corner is transformed once per item, triangles index them.
+    private sealed record Shape(Vector3[] Vertices, ushort[] Triangles);
+
     private readonly List<CpuMesh> _meshes = [];
+    private Vector3[] _corners = new Vector3[64];
     private sealed class LitProgram
     {
         public readonly Shader Shader;
@@ -75,7 +80,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     private bool _disposed;
 
     // The batch: CPU copy, GPU buffers and the three index ranges.
-    private uint _vao, _vbo;
+    private uint _vao, _vbo, _ebo;
+    private readonly bool _indexed = GlDirect.CanDrawElements;
     private int _vertexCapacity;
     private BatchVertex[] _vertices = new BatchVertex[8192];
     private int _opaqueVertices, _shadowFirst, _shadowVertices, _transparentFirst, _transparentVertices;
@@ -290,9 +296,16 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawRange(int first, int count)
     {
-        for (int end = first + count; first < end; first += DrawVertices)
+        if (_indexed)
         {
-            Rlgl.DrawVertexArray(first, Math.Min(DrawVertices, end - first));
+            // Indices are 0, 1, 2…: the index buffer only routes the batch down llvmpipe's fast indexed path.
+            GlDirect.DrawTriangles(first, count);
+            DrawCalls++;
+            return;
+        }
+        for (int end = first + count; first < end; first += ArrayDrawVertices)
+        {
+            Rlgl.DrawVertexArray(first, Math.Min(ArrayDrawVertices, end - first));
             DrawCalls++;
         }
     }
@@ -342,7 +355,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                     Append(ref _opaqueOrder, ref _opaqueKeys, ref _opaqueCount, order, sortKey);
                 else
                     Append(ref _transparentOrder, ref _transparentKeys, ref _transparentCount, order, -depth);
-                vertexCount += coarse ? mesh.CoarseTriangles.Length : mesh.Triangles.Length;
+                vertexCount += coarse ? mesh.Coarse.Triangles.Length : mesh.Full.Triangles.Length;
             }
             if (shadows && item.CastsShadow && alpha >= CasterAlpha && InsideAll(_lightPlanes, center, radius)
                 && SweptInsideAll(_viewPlanes, center, center + (_shadowReach * MathF.Max(0f, center.Y + radius)), radius))
@@ -353,7 +366,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                 hash.Add(i);
                 hash.Add(item.Mesh.Id);
                 hash.Add(item.World);
-                vertexCount += mesh.CoarseTriangles.Length;
+                vertexCount += mesh.Coarse.Triangles.Length;
             }
         }
         _casterHash = hash.ToHashCode();
@@ -404,14 +417,15 @@ public sealed unsafe class SceneRenderer : IDisposable
     private void EmitLit(in RenderItem item, bool coarse, ref int v)
     {
         CpuMesh mesh = _meshes[item.Mesh.Id];
-        ReadOnlySpan<Vector3> local = coarse ? mesh.CoarseTriangles : mesh.Triangles;
-        Matrix4x4 world = item.World;
+        Shape shape = coarse ? mesh.Coarse : mesh.Full;
+        ReadOnlySpan<Vector3> corners = Corners(shape, item.World);
+        ReadOnlySpan<ushort> triangles = shape.Triangles;
         Vector3 albedo = new(item.Color.X, item.Color.Y, item.Color.Z);
         float alpha = item.Color.W;
         Span<BatchVertex> dst = _vertices;
-        for (int t = 0; t + 2 < local.Length; t += 3)
+        for (int t = 0; t + 2 < triangles.Length; t += 3)
         {
-            Vector3 a = Vector3.Transform(local[t], world), b = Vector3.Transform(local[t + 1], world), c = Vector3.Transform(local[t + 2], world);
+            Vector3 a = corners[triangles[t]], b = corners[triangles[t + 1]], c = corners[triangles[t + 2]];
             Vector3 n = Vector3.Cross(b - a, c - a);
             if (Vector3.Dot(n, _eye - a) <= 0f)
                 continue; // turned away (or edge-on)
@@ -442,12 +456,13 @@ public sealed unsafe class SceneRenderer : IDisposable
     // Depth only: faces towards the sun (the GL would cull the others anyway).
     private void EmitCaster(in RenderItem item, ref int v)
     {
-        ReadOnlySpan<Vector3> local = _meshes[item.Mesh.Id].CoarseTriangles;
-        Matrix4x4 world = item.World;
+        Shape shape = _meshes[item.Mesh.Id].Coarse;
+        ReadOnlySpan<Vector3> corners = Corners(shape, item.World);
+        ReadOnlySpan<ushort> triangles = shape.Triangles;
         Span<BatchVertex> dst = _vertices;
-        for (int t = 0; t + 2 < local.Length; t += 3)
+        for (int t = 0; t + 2 < triangles.Length; t += 3)
         {
-            Vector3 a = Vector3.Transform(local[t], world), b = Vector3.Transform(local[t + 1], world), c = Vector3.Transform(local[t + 2], world);
+            Vector3 a = corners[triangles[t]], b = corners[triangles[t + 1]], c = corners[triangles[t + 2]];
             if (Vector3.Dot(Vector3.Cross(b - a, c - a), _toLight) <= 0f)
                 continue;
             dst[v].Position = a;
@@ -455,6 +470,17 @@ public sealed unsafe class SceneRenderer : IDisposable
             dst[v + 2].Position = c;
             v += 3;
         }
+    }
+
+    private ReadOnlySpan<Vector3> Corners(Shape shape, in Matrix4x4 world)
+    {
+        Vector3[] local = shape.Vertices;
+        if (_corners.Length < local.Length)
+            _corners = new Vector3[local.Length];
+        Span<Vector3> corners = _corners.AsSpan(0, local.Length);
+        for (int i = 0; i < local.Length; i++)
+            corners[i] = Vector3.Transform(local[i], world);
+        return corners;
     }
 
     private static uint Pack(Vector3 rgb, float a) =>
@@ -536,11 +562,33 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private MeshHandle AddMesh(Vector3[] triangles, Vector3[] coarseTriangles)
     {
+        Shape full = Weld(triangles);
         float radius = 0;
-        foreach (Vector3 v in triangles)
+        foreach (Vector3 v in full.Vertices)
             radius = MathF.Max(radius, v.Length());
-        _meshes.Add(new CpuMesh { Triangles = triangles, CoarseTriangles = coarseTriangles, Radius = radius });
+        _meshes.Add(new CpuMesh { Full = full, Coarse = ReferenceEquals(triangles, coarseTriangles) ? full : Weld(coarseTriangles), Radius = radius });
         return new MeshHandle(_meshes.Count - 1);
+    }
+
+    private static Shape Weld(Vector3[] triangles)
+    {
+        var positions = new List<Vector3>();
+        var lookup = new Dictionary<Vector3, ushort>();
+        var indices = new ushort[triangles.Length];
+        for (int i = 0; i < triangles.Length; i++)
+        {
+            Vector3 v = triangles[i];
+            if (!lookup.TryGetValue(v, out ushort index))
+            {
+                if (positions.Count == ushort.MaxValue)
+                    throw new ArgumentException($"mesh has more than {ushort.MaxValue} distinct vertices", nameof(triangles));
+                index = (ushort)positions.Count;
+                lookup.Add(v, index);
+                positions.Add(v);
+            }
+            indices[i] = index;
+        }
+        return new Shape([.. positions], indices);
     }
 
     // One VAO over a dynamic vertex buffer: world position and two packed colours per vertex.
@@ -548,12 +596,22 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         if (_vao != 0)
         {
+            if (_ebo != 0)
+                Rlgl.UnloadVertexBuffer(_ebo);
             Rlgl.UnloadVertexBuffer(_vbo);
             Rlgl.UnloadVertexArray(_vao);
         }
         _vao = Rlgl.LoadVertexArray();
         Rlgl.EnableVertexArray(_vao);
         _vbo = Rlgl.LoadVertexBuffer(null, vertexCapacity * sizeof(BatchVertex), true);
+        if (_indexed)
+        {
+            var sequence = new uint[vertexCapacity];
+            for (int i = 0; i < sequence.Length; i++)
+                sequence[i] = (uint)i;
+            fixed (uint* data = sequence)
+                _ebo = Rlgl.LoadVertexBufferElement(data, sequence.Length * sizeof(uint), false);
+        }
         Rlgl.SetVertexAttribute(LocPosition, 3, GlFloat, false, sizeof(BatchVertex), 0);
         Rlgl.EnableVertexAttribute(LocPosition);
         Rlgl.SetVertexAttribute(LocAmbient, 4, GlUnsignedByte, true, sizeof(BatchVertex), 12);
@@ -639,6 +697,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (_disposed)
             return;
         _disposed = true;
+        if (_ebo != 0)
+            Rlgl.UnloadVertexBuffer(_ebo);
         Rlgl.UnloadVertexBuffer(_vbo);
         Rlgl.UnloadVertexArray(_vao);
         _meshes.Clear();
