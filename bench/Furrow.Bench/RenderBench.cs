@@ -9,7 +9,8 @@ namespace Furrow.Bench;
 
 /// <summary>
 /// Frame-rate bench of the Raylib renderers: a 540×960 window with a farm-like field of mixed meshes,
-/// 200 outlined labels and rounded panels, measured with shadows on and off.
+/// 200 outlined labels and rounded panels, measured with shadows on and off (a still scene), then with
+/// shadows on while the characters walk (every frame rebuilds the batch and redraws the shadow map).
 /// Options: --count N (meshes, default 5000), --labels N (default 200), --seconds S per phase (default 4),
 /// --screenshot PATH (saved with shadows on), --width/--height, --shadow-size N, --shadow-interval N,
 /// --only KIND (every item drawn as one primitive), --msaa, --off-first, --closeup, --profile (time per
