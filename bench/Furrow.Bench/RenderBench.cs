@@ -9,15 +9,31 @@ namespace Furrow.Bench;
 
 /// <summary>
 /// Frame-rate bench of the Raylib renderers: a 540×960 window with a farm-like field of mixed meshes,
-/// 200 outlined labels and rounded panels, measured with shadows on and off.
+/// 200 outlined labels and rounded panels, measured with shadows on and off (a still scene), then with
+/// shadows on while the characters walk (every frame rebuilds the batch and redraws the shadow map).
 /// Options: --count N (meshes, default 5000), --labels N (default 200), --seconds S per phase (default 4),
 /// --screenshot PATH (saved with shadows on), --width/--height, --shadow-size N, --shadow-interval N,
-/// --only KIND (every item drawn as one primitive), --msaa, --off-first, --closeup.
+/// --only KIND (every item drawn as one primitive), --msaa, --off-first, --closeup, --profile (time per
+/// pass, with a GL finish after each).
 /// </summary>
 public static partial class RenderBench
 {
     [LibraryImport("libc", EntryPoint = "mallopt")]
     private static partial int MallOpt(int param, int value);
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct TimeSpec
+    {
+        public long Seconds, Nanoseconds;
+    }
+
+    [LibraryImport("libc", EntryPoint = "clock_gettime")]
+    private static partial int ClockGetTime(int clock, out TimeSpec time);
+
+    // CPU time of the calling thread (Linux), to tell a busy main thread from waiting on GL workers.
+    private static double ThreadCpuMs() =>
+        OperatingSystem.IsLinux() && ClockGetTime(3 /* CLOCK_THREAD_CPUTIME_ID */, out TimeSpec t) == 0
+            ? (t.Seconds * 1000.0) + (t.Nanoseconds / 1e6) : 0;
 
     public static int Run(string[] args)
     {
@@ -58,10 +74,27 @@ public static partial class RenderBench
             if (args.Contains("--closeup"))
                 list.Camera = RenderCamera.LookAt(new Vector3(2.5f, 5f, 9f), new Vector3(1.5f, 0.5f, 3f), 50f);
             var uiList = new UiDrawList();
+            // --profile: a GL finish after every pass and the average time of each, to see where a frame goes.
+            bool profile = args.Contains("--profile");
+            var passTimes = new Dictionary<string, double>();
+            var passClock = Stopwatch.StartNew();
+            double passStart = 0;
+            void Mark(string pass)
+            {
+                double now = passClock.Elapsed.TotalMilliseconds;
+                ref double total = ref CollectionsMarshal.GetValueRefOrAddDefault(passTimes, pass, out _);
+                total += now - passStart;
+                passStart = now;
+            }
+            if (profile)
+                scene.PassFinished = Mark;
             string[] texts = MakeLabelTexts(labels);
 
-            bool[] phases = args.Contains("--off-first") ? [false, true] : [true, false];
-            foreach (bool shadows in phases)
+            // Phases: shadows on, off, and on with the characters walking (every frame rebuilds the batch
+            // and re-renders the shadow map, as in play).
+            (bool Shadows, bool Moving)[] phases = args.Contains("--off-first") ? [(false, false), (true, false), (true, true)] : [(true, false), (false, false), (true, true)];
+            bool[] walking = [.. items.Select(item => item.Mesh == MeshHandle.Capsule)];
+            foreach ((bool shadows, bool moving) in phases)
             {
                 list.ShadowsEnabled = shadows;
                 int frames = 0;
@@ -70,6 +103,8 @@ public static partial class RenderBench
                 double measuredFrom = -1;
                 int measuredFrames = 0;
                 long gcBefore = 0;
+                TimeSpan cpuBefore = TimeSpan.Zero;
+                double mainBefore = 0;
                 while (!Raylib.WindowShouldClose())
                 {
                     double t = clock.Elapsed.TotalSeconds;
@@ -77,22 +112,44 @@ public static partial class RenderBench
                     {
                         measuredFrom = t;
                         gcBefore = GC.GetAllocatedBytesForCurrentThread();
+                        cpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
+                        mainBefore = ThreadCpuMs();
                     }
                     if (measuredFrom >= 0 && t - measuredFrom >= seconds)
                         break;
 
                     list.Clear();
-                    foreach (ref readonly RenderItem item in items.AsSpan())
-                        list.Add(item.Mesh, item.World, item.Color, item.CastsShadow);
+                    // Walkers and the head added right after each step sideways.
+                    var step = Matrix4x4.CreateTranslation(MathF.Sin((float)t * 2f) * 1.5f, 0, 0);
+                    for (int i = 0; i < items.Length; i++)
+                    {
+                        ref readonly RenderItem item = ref items[i];
+                        bool walks = moving && (walking[i] || (i > 0 && walking[i - 1]));
+                        list.Add(item.Mesh, walks ? item.World * step : item.World, item.Color, item.CastsShadow);
+                    }
                     FillUi(uiList, texts, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), (float)t);
 
+                    if (profile)
+                    {
+                        SceneRenderer.FinishGl();
+                        passStart = passClock.Elapsed.TotalMilliseconds;
+                    }
                     Raylib.BeginDrawing();
                     scene.Draw(list, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
                     ui.Draw(uiList);
+                    if (profile)
+                    {
+                        SceneRenderer.FinishGl();
+                        Mark("ui");
+                    }
                     if (shadows && screenshot != null && frames == 40)
                         Console.WriteLine(ScreenCapture.Save(screenshot) ? $"screenshot: {Path.GetFullPath(screenshot)}" : $"screenshot FAILED: {screenshot}");
                     Raylib.EndDrawing();
+                    if (profile)
+                        Mark("present");
                     frames++;
+                    if (frames == 30)
+                        passTimes.Clear();
                     if (measuredFrom >= 0)
                     {
                         measuredFrames++;
@@ -101,9 +158,18 @@ public static partial class RenderBench
                 }
                 double elapsed = clock.Elapsed.TotalSeconds - measuredFrom;
                 long allocated = GC.GetAllocatedBytesForCurrentThread() - gcBefore;
+                // CPU time of all threads (GL worker threads included): steadier than fps on a busy machine.
+                double cpuMs = (Process.GetCurrentProcess().TotalProcessorTime - cpuBefore).TotalMilliseconds / Math.Max(1, measuredFrames);
+                double mainMs = (ThreadCpuMs() - mainBefore) / Math.Max(1, measuredFrames);
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"shadows {(shadows ? "on " : "off")}: {measuredFrames / elapsed:F1} fps ({elapsed * 1000 / measuredFrames:F2} ms/frame) over {measuredFrames} frames; " +
-                    $"{count} meshes, {labels} labels; 3D draw calls/frame {(double)drawCalls / Math.Max(1, measuredFrames):F0}; visible {scene.VisibleItems}, shadow casters {scene.ShadowCasters}; managed alloc/frame {allocated / Math.Max(1, measuredFrames)} B"));
+                    $"shadows {(shadows ? "on " : "off")}{(moving ? " moving" : "")}: {measuredFrames / elapsed:F1} fps ({elapsed * 1000 / measuredFrames:F2} ms/frame) over {measuredFrames} frames; " +
+                    $"{count} meshes, {labels} labels; 3D draw calls/frame {(double)drawCalls / Math.Max(1, measuredFrames):F0}; visible {scene.VisibleItems}, shadow casters {scene.ShadowCasters}; managed alloc/frame {allocated / Math.Max(1, measuredFrames)} B; CPU ms/frame: main thread {mainMs:F1}, all threads {cpuMs:F1}"));
+                if (profile)
+                {
+                    Console.WriteLine("  ms/frame by pass (GL finished after each): " + string.Join(", ",
+                        passTimes.Select(p => string.Create(CultureInfo.InvariantCulture, $"{p.Key} {p.Value / Math.Max(1, measuredFrames):F2}"))));
+                    passTimes.Clear();
+                }
             }
         }
         finally

@@ -12,19 +12,37 @@ internal static unsafe class GlDirect
     public const int TextureMinFilter = 0x2801, TextureMagFilter = 0x2800, Linear = 0x2601;
     public const int TextureCompareMode = 0x884C, TextureCompareFunc = 0x884D, CompareRefToTexture = 0x884E, LessEqual = 0x0203;
 
-    private static readonly delegate* unmanaged<int, int, int, void> s_texParameteri = Resolve("glTexParameteri");
+    private static readonly delegate* unmanaged<int, int, int, void> s_texParameteri =
+        (delegate* unmanaged<int, int, int, void>)Resolve("glTexParameteri");
+    private static readonly delegate* unmanaged<void> s_finish = (delegate* unmanaged<void>)Resolve("glFinish");
+
+    private static readonly delegate* unmanaged<int, int, int, void*, void> s_drawElements =
+        (delegate* unmanaged<int, int, int, void*, void>)Resolve("glDrawElements");
+
+    public static bool CanDrawElements => s_drawElements != null;
+
+    /// <summary>glDrawElements of triangles with 32-bit indices from the bound element buffer, from index <paramref name="first"/>.</summary>
+    public static void DrawTriangles(int first, int count) =>
+        s_drawElements(0x0004, count, 0x1405, (void*)((nint)first * sizeof(uint)));
 
     public static bool Available => s_texParameteri != null;
 
     public static void TexParameteri(int target, int name, int value) => s_texParameteri(target, name, value);
 
-    private static delegate* unmanaged<int, int, int, void> Resolve(string name)
+    /// <summary>Blocks until the GL has executed everything queued (profiling only: it stalls the pipeline).</summary>
+    public static void Finish()
+    {
+        if (s_finish != null)
+            s_finish();
+    }
+
+    private static void* Resolve(string name)
     {
         string library = OperatingSystem.IsWindows() ? "opengl32.dll"
             : OperatingSystem.IsMacOS() ? "/System/Library/Frameworks/OpenGL.framework/OpenGL"
             : "libGL.so.1";
         if (NativeLibrary.TryLoad(library, out IntPtr handle) && NativeLibrary.TryGetExport(handle, name, out IntPtr address))
-            return (delegate* unmanaged<int, int, int, void>)address;
+            return (void*)address;
         return null;
     }
 }

@@ -16,6 +16,19 @@ internal static class PrimitiveMeshes
         _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, "unknown mesh kind"),
     };
 
+    /// <summary>
+    /// A coarser version for the shadow map (soft shadows hide the facets), or the full mesh where there is
+    /// nothing to save.
+    /// </summary>
+    public static Vector3[] BuildShadowCaster(MeshKind kind) => kind switch
+    {
+        MeshKind.Sphere => Revolve(SphereProfile(0.5f, 0f, 3, -90f, 90f), 6, Vector3.Zero),
+        MeshKind.Cylinder => Revolve([new(0, -1), new(0.5f, -1), new(0.5f, 1), new(0, 1)], 6, Vector3.Zero),
+        MeshKind.Cone => Revolve([new(0, 0), new(0.5f, 0), new(0, 1)], 6, new Vector3(0, 0.3f, 0)),
+        MeshKind.Capsule => Revolve([.. SphereProfile(0.5f, -0.5f, 1, -90f, 0f), .. SphereProfile(0.5f, 0.5f, 1, 0f, 90f)], 6, Vector3.Zero),
+        _ => Build(kind),
+    };
+
     private static Vector2[] SphereProfile(float radius, float centerY, int rings, float fromDeg, float toDeg)
     {
         var points = new Vector2[rings + 1];

@@ -5,52 +5,58 @@ using Raylib_cs;
 namespace Furrow.Desktop.Rendering;
 
 /// <summary>
-/// Draws a <see cref="RenderList"/> with Raylib's GL layer: items are grouped by mesh and each group is
-/// one instanced draw (per-instance matrix and colour), lit by one sun with a soft shadow map, linear fog
-/// and a sky-coloured background. Create after the window opens; call <see cref="Draw"/> between
-/// BeginDrawing and EndDrawing, before the UI.
+/// Draws a <see cref="RenderList"/> with Raylib's GL layer, lit by one sun with a soft shadow map, linear
+/// fog and a sky-coloured background. Items are pre-transformed on the CPU into one world-space batch:
+/// opaque items front to back, then the shadow casters (coarser meshes), then see-through items back to
+/// front, so each pass is a single draw. Faces are flat, so each face is lit once on the CPU (sun and
+/// hemisphere ambient) and faces turned away are dropped there; the GL's pixel work is then a colour, fog
+/// and one shadow lookup, which is what software GL is slowest at. The batch is rebuilt only when the items or the view change, and the
+/// shadow map only when a caster or the light moved. Create after the window opens; call
+/// <see cref="Draw"/> between BeginDrawing and EndDrawing, before the UI.
 /// </summary>
 public sealed unsafe class SceneRenderer : IDisposable
 {
     private const int GlFloat = 0x1406;
     private const int GlUnsignedByte = 0x1401;
-    private const uint LocPosition = 0, LocWorld = 2, LocColor = 6;
+    private const uint LocPosition = 0, LocAmbient = 1, LocDirect = 2;
+    private const byte CasterAlpha = 128; // see-through items cast a shadow while at least half opaque
+    // Without glDrawElements the batch goes out as plain arrays in draws of this many vertices: llvmpipe
+    // redoes work over the whole draw every few hundred triangles of a non-indexed draw, so one huge
+    // array draw is far slower than many small ones (measured best near 768). Indexed draws do not.
+    private const int ArrayDrawVertices = 3 * 256;
+    private const float CoarseBelowPixels = 14f; // bounding radius on screen under which the coarse mesh is drawn
+    private const float ClippedLast = 1e9f; // sort-key offset that puts items needing clipping after the rest
 
     [StructLayout(LayoutKind.Sequential, Pack = 4)]
-    private struct InstanceData
+    private struct BatchVertex
     {
-        public Matrix4x4 World;
-        public uint Color;
+        public Vector3 Position;
+        public uint Ambient; // albedo times ambient, alpha = albedo alpha
+        public uint Direct;  // albedo times sunlight times N·L, halved (room for bright suns); alpha = N·L
     }
 
-    private sealed class GpuMesh
+    private sealed class CpuMesh
     {
-        public uint Vao, Vbo, Ebo, InstanceVbo;
-        public int IndexCount, InstanceCapacity;
+        public required Shape Full;
+        public required Shape Coarse; // shadow casters and small, far items
         public float Radius; // bounding sphere around the local origin
-        public InstanceData[] Instances = new InstanceData[64];
-        // Instance order: [shadow only | shadow and view | view only], so each pass draws one contiguous range.
-        public int ShadowOnly, Both, ViewOnly, NextShadowOnly, NextBoth, NextViewOnly;
-        public int Total => ShadowOnly + Both + ViewOnly;
-        public int BoundFirst;
     }
 
-    private readonly List<GpuMesh> _meshes = [];
+    // Welded: each distinct corner is transformed once per item, triangles index them.
+    private sealed record Shape(Vector3[] Vertices, ushort[] Triangles);
+
+    private readonly List<CpuMesh> _meshes = [];
+    private Vector3[] _corners = new Vector3[64];
     private sealed class LitProgram
     {
         public readonly Shader Shader;
-        public readonly int ViewProj, LightViewProj, LightDir, LightColor, AmbientSky, AmbientGround,
-            CameraPos, FogColor, FogRange, ShadowMap, ShadowTexel, ShadowStrength;
+        public readonly int ViewProj, LightViewProj, CameraPos, FogColor, FogRange, ShadowMap, ShadowTexel, ShadowStrength;
 
         public LitProgram(string fragment, string name)
         {
             Shader = LoadShader(SceneShaders.LitVertex, fragment, name);
             ViewProj = Raylib.GetShaderLocation(Shader, "uViewProj");
             LightViewProj = Raylib.GetShaderLocation(Shader, "uLightViewProj");
-            LightDir = Raylib.GetShaderLocation(Shader, "uLightDir");
-            LightColor = Raylib.GetShaderLocation(Shader, "uLightColor");
-            AmbientSky = Raylib.GetShaderLocation(Shader, "uAmbientSky");
-            AmbientGround = Raylib.GetShaderLocation(Shader, "uAmbientGround");
             CameraPos = Raylib.GetShaderLocation(Shader, "uCameraPos");
             FogColor = Raylib.GetShaderLocation(Shader, "uFogColor");
             FogRange = Raylib.GetShaderLocation(Shader, "uFogRange");
@@ -66,17 +72,35 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly int _shadowMapSize;
     private uint _shadowFbo, _shadowDepth;
     private readonly Vector4[] _viewPlanes = new Vector4[6], _lightPlanes = new Vector4[6];
-    private byte[] _classes = new byte[1024];
     private Vector3 _shadowReach;
     private Matrix4x4 _mapLightViewProj;
     private bool _mapValid;
     private int _framesSinceMap;
+    private int _mapCasterHash;
     private bool _disposed;
+
+    // The batch: CPU copy, GPU buffers and the three index ranges.
+    private uint _vao, _vbo, _ebo;
+    private readonly bool _indexed = GlDirect.CanDrawElements;
+    private int _vertexCapacity;
+    private BatchVertex[] _vertices = new BatchVertex[8192];
+    private int _opaqueVertices, _shadowFirst, _shadowVertices, _transparentFirst, _transparentVertices;
+    private Vector3 _eye, _toLight, _lightColor, _ambientSky, _ambientGround;
+    private int[] _opaqueOrder = new int[256], _transparentOrder = new int[64], _casterOrder = new int[256];
+    private float[] _opaqueKeys = new float[256], _transparentKeys = new float[64];
+    private int _opaqueCount, _transparentCount, _casterCount, _casterHash;
+
+    // What the batch was built from, to skip rebuilding when nothing changed.
+    private RenderItem[] _builtItems = new RenderItem[256];
+    private int _builtCount = -1;
+    private Matrix4x4 _builtViewProj, _builtLightViewProj;
+    private bool _builtShadows;
+    private DirectionalLight _builtLight;
 
     private readonly int _uLightViewProjDepth;
 
     /// <summary>Loads shaders, the built-in primitives and the shadow map (<paramref name="shadowMapSize"/>² texels).</summary>
-    /// <exception cref="InvalidOperationException">A shader failed to compile or the shadow framebuffer is incomplete.</exception>
+    /// <exception cref="InvalidOperationException">A shader failed to compile, the GL lacks glDrawElements, or the shadow framebuffer is incomplete.</exception>
     public SceneRenderer(int shadowMapSize = 1024)
     {
         _shadowMapSize = shadowMapSize;
@@ -88,18 +112,44 @@ public sealed unsafe class SceneRenderer : IDisposable
         _uLightViewProjDepth = Raylib.GetShaderLocation(_depth, "uLightViewProj");
 
         foreach (MeshKind kind in Enum.GetValues<MeshKind>())
-            AddMesh(PrimitiveMeshes.Build(kind));
+            AddMesh(PrimitiveMeshes.Build(kind), PrimitiveMeshes.BuildShadowCaster(kind));
+        CreateBatchBuffers(_vertices.Length);
         CreateShadowMap();
     }
 
     /// <summary>
-    /// Render the shadow map every this many frames (1 = every frame). 2 halves the shadow pass's cost on
-    /// software GL; moving shadows then update at half the frame rate.
+    /// Re-render a changed shadow map at most every this many frames (1 = whenever a caster or the light
+    /// moved). A static scene reuses its map whatever the interval.
     /// </summary>
     public int ShadowUpdateInterval { get; set; } = 1;
 
+    /// <summary>
+    /// Profiling hook: when set, each pass ends with a GL finish and this is called with the pass's name
+    /// ("cull", "shadow", "scene"), so a caller's timer can split the frame. Stalls the GL; for benches only.
+    /// </summary>
+    public Action<string>? PassFinished { get; set; }
+
+    /// <summary>Blocks until the GL has executed all queued work (raylib's 2D batch included).</summary>
+    public static void FinishGl()
+    {
+        Rlgl.DrawRenderBatchActive();
+        GlDirect.Finish();
+    }
+
+    private void EndPass(string name)
+    {
+        if (PassFinished is { } callback)
+        {
+            GlDirect.Finish();
+            callback(name);
+        }
+    }
+
     /// <summary>Draw calls issued by the last <see cref="Draw"/> (shadow pass included).</summary>
     public int DrawCalls { get; private set; }
+
+    /// <summary>Whether the last <see cref="Draw"/> rendered the shadow map (false when it reused the previous one).</summary>
+    public bool ShadowMapRendered { get; private set; }
 
     /// <summary>
     /// Registers a mesh once and returns its handle. <paramref name="indices"/> index triangles
@@ -118,7 +168,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                 throw new ArgumentException($"index {index} at position {i} is outside the {vertices.Length} vertices", nameof(indices));
             triangles[i] = vertices[index];
         }
-        return AddMesh(triangles);
+        return AddMesh(triangles, triangles);
     }
 
     /// <summary>Draws the list's items into the current render target of <paramref name="width"/>×<paramref name="height"/> pixels.</summary>
@@ -132,20 +182,43 @@ public sealed unsafe class SceneRenderer : IDisposable
         Matrix4x4 viewProj = Matrix4x4.CreateLookAt(cam.Position, cam.Target, cam.Up == Vector3.Zero ? Vector3.UnitY : cam.Up)
             * Perspective(float.DegreesToRadians(cam.FieldOfViewY), aspect, cam.Near, cam.Far);
         bool shadows = list.ShadowsEnabled && list.Light.ShadowStrength > 0f;
-        // On frames that reuse the map, keep the matrix it was rendered with so lookups stay consistent.
-        bool renderMap = shadows && (!_mapValid || ++_framesSinceMap >= Math.Max(1, ShadowUpdateInterval));
-        Matrix4x4 lightViewProj = renderMap || !_mapValid ? LightViewProjection(list.Light) : _mapLightViewProj;
-        ExtractPlanes(viewProj, _viewPlanes);
-        ExtractPlanes(lightViewProj, _lightPlanes);
-        Vector3 dir = SafeNormalize(list.Light.Direction);
-        _shadowReach = dir / MathF.Max(0.05f, -dir.Y); // per unit of height, the offset to where the shadow lands
-        Group(list.Items, renderMap);
-        if (renderMap)
+        Matrix4x4 lightViewProj = LightViewProjection(list.Light);
+
+        bool rebuild = !SameItems(list.Items) | shadows != _builtShadows | viewProj != _builtViewProj
+            | (shadows && lightViewProj != _builtLightViewProj) | !SameLighting(list.Light, _builtLight);
+        if (rebuild)
+        {
+            ExtractPlanes(viewProj, _viewPlanes);
+            ExtractPlanes(lightViewProj, _lightPlanes);
+            Vector3 dir = SafeNormalize(list.Light.Direction);
+            _shadowReach = dir / MathF.Max(0.05f, -dir.Y); // per unit of height, the offset to where the shadow lands
+            float pixelsPerUnitAtOne = height * 0.5f / MathF.Tan(float.DegreesToRadians(cam.FieldOfViewY) * 0.5f);
+            _eye = cam.Position;
+            _toLight = -dir;
+            _lightColor = list.Light.Color * list.Light.Intensity;
+            _ambientSky = list.Light.AmbientSky;
+            _ambientGround = list.Light.AmbientGround;
+            Build(list.Items, shadows, cam.Position, SafeNormalize(cam.Target - cam.Position), pixelsPerUnitAtOne);
+            _builtLight = list.Light;
+            _builtViewProj = viewProj;
+            _builtLightViewProj = lightViewProj;
+            _builtShadows = shadows;
+        }
+        EndPass("cull");
+
+        // The map is redrawn only when what it shows changed: the light's box or the casters in it.
+        bool mapStale = !_mapValid || lightViewProj != _mapLightViewProj || _casterHash != _mapCasterHash;
+        if (shadows)
+            _framesSinceMap++;
+        ShadowMapRendered = shadows && mapStale && (!_mapValid || _framesSinceMap >= Math.Max(1, ShadowUpdateInterval));
+        if (ShadowMapRendered)
         {
             RenderShadowPass(lightViewProj);
             _mapLightViewProj = lightViewProj;
+            _mapCasterHash = _casterHash;
             _mapValid = true;
             _framesSinceMap = 0;
+            EndPass("shadow");
         }
         else if (!shadows)
         {
@@ -165,17 +238,14 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableShader(lit.Shader.Id);
         Rlgl.SetUniformMatrix(lit.ViewProj, Matrix4x4.Transpose(viewProj));
         DirectionalLight light = list.Light;
-        SetVec3(lit.LightDir, SafeNormalize(light.Direction));
-        SetVec3(lit.LightColor, light.Color * light.Intensity);
-        SetVec3(lit.AmbientSky, light.AmbientSky);
-        SetVec3(lit.AmbientGround, light.AmbientGround);
         SetVec3(lit.CameraPos, cam.Position);
         SetVec3(lit.FogColor, list.Fog.Color);
         Vector2 fog = new(list.Fog.Start, list.Fog.End);
         Rlgl.SetUniform(lit.FogRange, &fog, (int)ShaderUniformDataType.Vec2, 1);
         if (shadows)
         {
-            Rlgl.SetUniformMatrix(lit.LightViewProj, Matrix4x4.Transpose(lightViewProj));
+            // Lookups use the matrix the map was rendered with (the map may be an earlier frame's).
+            Rlgl.SetUniformMatrix(lit.LightViewProj, Matrix4x4.Transpose(_mapLightViewProj));
             float texel = 1f / _shadowMapSize;
             Rlgl.SetUniform(lit.ShadowTexel, &texel, (int)ShaderUniformDataType.Float, 1);
             float strength = Math.Clamp(light.ShadowStrength, 0f, 1f);
@@ -186,14 +256,16 @@ public sealed unsafe class SceneRenderer : IDisposable
             Rlgl.SetUniform(lit.ShadowMap, &slot, (int)ShaderUniformDataType.Int, 1);
         }
 
-        foreach (GpuMesh mesh in _meshes)
+        Rlgl.EnableVertexArray(_vao);
+        DrawRange(0, _opaqueVertices);
+        if (_transparentVertices > 0)
         {
-            int count = mesh.Both + mesh.ViewOnly;
-            if (count == 0)
-                continue;
-            Rlgl.EnableVertexArray(mesh.Vao);
-            DrawInstances(mesh, mesh.ShadowOnly, count);
-            DrawCalls++;
+            // Sorted far to near; no depth writes, so see-through items never hide one another.
+            Rlgl.EnableColorBlend();
+            Rlgl.SetBlendMode(BlendMode.Alpha);
+            Rlgl.DisableDepthMask();
+            DrawRange(_transparentFirst, _transparentVertices);
+            Rlgl.EnableDepthMask();
         }
 
         Rlgl.DisableVertexArray();
@@ -202,6 +274,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableShader();
         Rlgl.DisableDepthTest();
         Rlgl.EnableColorBlend();
+        EndPass("scene");
     }
 
     private void RenderShadowPass(in Matrix4x4 lightViewProj)
@@ -213,119 +286,211 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling(); // halves the triangles the rasteriser sets up; one-sided planes do not cast
         Rlgl.EnableShader(_depth.Id);
         Rlgl.SetUniformMatrix(_uLightViewProjDepth, Matrix4x4.Transpose(lightViewProj));
-        foreach (GpuMesh mesh in _meshes)
+        if (_shadowVertices > 0)
         {
-            int count = mesh.ShadowOnly + mesh.Both;
-            if (count == 0)
-                continue;
-            Rlgl.EnableVertexArray(mesh.Vao);
-            DrawInstances(mesh, 0, count);
+            Rlgl.EnableVertexArray(_vao);
+            DrawRange(_shadowFirst, _shadowVertices);
+            Rlgl.DisableVertexArray();
+        }
+    }
+
+    private void DrawRange(int first, int count)
+    {
+        if (_indexed)
+        {
+            // Indices are 0, 1, 2…: the index buffer only routes the batch down llvmpipe's fast indexed path.
+            GlDirect.DrawTriangles(first, count);
+            DrawCalls++;
+            return;
+        }
+        for (int end = first + count; first < end; first += ArrayDrawVertices)
+        {
+            Rlgl.DrawVertexArray(first, Math.Min(ArrayDrawVertices, end - first));
             DrawCalls++;
         }
-        Rlgl.DisableVertexArray();
     }
 
-    // Culls each item against the view and (for casters) the light's box, then sorts it into its mesh's buffer.
-    private void Group(ReadOnlySpan<RenderItem> items, bool shadows)
+    // Compares the items with those the batch was built from; remembers them when they differ.
+    private bool SameItems(ReadOnlySpan<RenderItem> items)
     {
-        foreach (GpuMesh mesh in _meshes)
-            mesh.ShadowOnly = mesh.Both = mesh.ViewOnly = 0;
-        if (_classes.Length < items.Length)
-            _classes = new byte[Math.Max(items.Length, _classes.Length * 2)];
+        if (items.Length == _builtCount && MemoryMarshal.AsBytes(items).SequenceEqual(MemoryMarshal.AsBytes(_builtItems.AsSpan(0, _builtCount))))
+            return true;
+        if (_builtItems.Length < items.Length)
+            _builtItems = new RenderItem[Math.Max(items.Length, _builtItems.Length * 2)];
+        items.CopyTo(_builtItems);
+        _builtCount = items.Length;
+        return false;
+    }
+
+    private static bool SameLighting(in DirectionalLight a, in DirectionalLight b) =>
+        a.Direction == b.Direction && a.Color == b.Color && a.Intensity == b.Intensity
+        && a.AmbientSky == b.AmbientSky && a.AmbientGround == b.AmbientGround;
+
+    // Culls each item against the view and (for casters) the light's box, orders the survivors and
+    // writes their lit world-space triangles into the batch.
+    private void Build(ReadOnlySpan<RenderItem> items, bool shadows, Vector3 eye, Vector3 forward, float pixelsPerUnitAtOne)
+    {
+        _opaqueCount = _transparentCount = _casterCount = 0;
+        var hash = new HashCode();
+        int vertexCount = 0;
         for (int i = 0; i < items.Length; i++)
         {
             ref readonly RenderItem item = ref items[i];
-            GpuMesh mesh = MeshOf(item.Mesh);
+            CpuMesh mesh = MeshOf(item.Mesh);
             Vector3 center = item.World.Translation;
             float radius = mesh.Radius * MaxScale(item.World);
-            bool view = InsideAll(_viewPlanes, center, radius);
-            bool shadow = shadows && item.CastsShadow && InsideAll(_lightPlanes, center, radius)
-                && SweptInsideAll(_viewPlanes, center, center + (_shadowReach * MathF.Max(0f, center.Y + radius)), radius);
-            byte cls = (byte)((view ? 1 : 0) | (shadow ? 2 : 0));
-            _classes[i] = cls;
-            switch (cls)
+            byte alpha = ToByte(item.Color.W);
+            if (alpha == 0)
+                continue;
+            if (InsideAll(_viewPlanes, center, radius))
             {
-                case 1: mesh.ViewOnly++; break;
-                case 2: mesh.ShadowOnly++; break;
-                case 3: mesh.Both++; break;
+                float depth = Vector3.Dot(center - eye, forward);
+                // Items the GL must clip (crossing the near or far plane) go last: software GL sends a
+                // whole chunk of vertices down its slow clipping path when one of them needs it.
+                float sortKey = CrossesDepthPlanes(center, radius) ? depth + ClippedLast : depth;
+                // Small on screen: the coarse mesh (software GL pays per triangle, and nobody sees the facets).
+                bool coarse = radius * pixelsPerUnitAtOne < CoarseBelowPixels * MathF.Max(depth, 1e-3f);
+                int order = coarse ? ~i : i;
+                if (alpha == 255)
+                    Append(ref _opaqueOrder, ref _opaqueKeys, ref _opaqueCount, order, sortKey);
+                else
+                    Append(ref _transparentOrder, ref _transparentKeys, ref _transparentCount, order, -depth);
+                vertexCount += coarse ? mesh.Coarse.Triangles.Length : mesh.Full.Triangles.Length;
+            }
+            if (shadows && item.CastsShadow && alpha >= CasterAlpha && InsideAll(_lightPlanes, center, radius)
+                && SweptInsideAll(_viewPlanes, center, center + (_shadowReach * MathF.Max(0f, center.Y + radius)), radius))
+            {
+                if (_casterCount == _casterOrder.Length)
+                    Array.Resize(ref _casterOrder, _casterCount * 2);
+                _casterOrder[_casterCount++] = i;
+                hash.Add(i);
+                hash.Add(item.Mesh.Id);
+                hash.Add(item.World);
+                vertexCount += mesh.Coarse.Triangles.Length;
             }
         }
-        foreach (GpuMesh mesh in _meshes)
+        _casterHash = hash.ToHashCode();
+        // Near to far for opaque items, so hidden pixels fail the depth test before they are shaded.
+        Array.Sort(_opaqueKeys, _opaqueOrder, 0, _opaqueCount);
+        Array.Sort(_transparentKeys, _transparentOrder, 0, _transparentCount);
+
+        if (_vertices.Length < vertexCount)
+            _vertices = new BatchVertex[Math.Max(vertexCount, _vertices.Length * 2)];
+        int v = 0;
+        for (int k = 0; k < _opaqueCount; k++)
+            EmitOrdered(items, _opaqueOrder[k], ref v);
+        _opaqueVertices = v;
+        _shadowFirst = v;
+        for (int k = 0; k < _casterCount; k++)
+            EmitCaster(items[_casterOrder[k]], ref v);
+        _shadowVertices = v - _shadowFirst;
+        _transparentFirst = v;
+        for (int k = 0; k < _transparentCount; k++)
+            EmitOrdered(items, _transparentOrder[k], ref v);
+        _transparentVertices = v - _transparentFirst;
+
+        if (v == 0)
+            return;
+        if (_vertexCapacity < v)
+            CreateBatchBuffers(Math.Max(v, _vertexCapacity * 2));
+        fixed (BatchVertex* data = _vertices)
+            Rlgl.UpdateVertexBuffer(_vbo, data, v * sizeof(BatchVertex), 0);
+    }
+
+    private static void Append(ref int[] order, ref float[] keys, ref int count, int item, float key)
+    {
+        if (count == order.Length)
         {
-            int total = mesh.Total;
-            if (mesh.Instances.Length < total)
-                mesh.Instances = new InstanceData[Math.Max(total, mesh.Instances.Length * 2)];
-            mesh.NextShadowOnly = 0;
-            mesh.NextBoth = mesh.ShadowOnly;
-            mesh.NextViewOnly = mesh.ShadowOnly + mesh.Both;
+            Array.Resize(ref order, count * 2);
+            Array.Resize(ref keys, count * 2);
         }
-        for (int i = 0; i < items.Length; i++)
+        order[count] = item;
+        keys[count] = key;
+        count++;
+    }
+
+    // Order entries hold the item's index, complemented when the coarse mesh is to be used.
+    private void EmitOrdered(ReadOnlySpan<RenderItem> items, int order, ref int v) =>
+        EmitLit(items[order < 0 ? ~order : order], order < 0, ref v);
+
+    // Faces facing the camera, each lit once: the light is the same over a flat face.
+    private void EmitLit(in RenderItem item, bool coarse, ref int v)
+    {
+        CpuMesh mesh = _meshes[item.Mesh.Id];
+        Shape shape = coarse ? mesh.Coarse : mesh.Full;
+        ReadOnlySpan<Vector3> corners = Corners(shape, item.World);
+        ReadOnlySpan<ushort> triangles = shape.Triangles;
+        Vector3 albedo = new(item.Color.X, item.Color.Y, item.Color.Z);
+        float alpha = item.Color.W;
+        Span<BatchVertex> dst = _vertices;
+        for (int t = 0; t + 2 < triangles.Length; t += 3)
         {
-            byte cls = _classes[i];
-            if (cls == 0)
+            Vector3 a = corners[triangles[t]], b = corners[triangles[t + 1]], c = corners[triangles[t + 2]];
+            Vector3 n = Vector3.Cross(b - a, c - a);
+            if (Vector3.Dot(n, _eye - a) <= 0f)
+                continue; // turned away (or edge-on)
+            float length = n.Length();
+            if (length <= 0f)
                 continue;
-            ref readonly RenderItem item = ref items[i];
-            GpuMesh mesh = _meshes[item.Mesh.Id];
-            int at = cls switch { 1 => mesh.NextViewOnly++, 2 => mesh.NextShadowOnly++, _ => mesh.NextBoth++ };
-            ref InstanceData data = ref mesh.Instances[at];
-            data.World = item.World;
-            data.Color = PackColor(item.Color);
-        }
-        foreach (GpuMesh mesh in _meshes)
-        {
-            int total = mesh.Total;
-            if (total == 0)
-                continue;
-            EnsureInstanceCapacity(mesh, total);
-            fixed (InstanceData* data = mesh.Instances)
-                Rlgl.UpdateVertexBuffer(mesh.InstanceVbo, data, total * sizeof(InstanceData), 0);
+            n /= length;
+            float ndl = MathF.Max(Vector3.Dot(n, _toLight), 0f);
+            Vector3 ambient = Vector3.Lerp(_ambientGround, _ambientSky, (n.Y * 0.5f) + 0.5f);
+            uint ambientColor = Pack(albedo * ambient, alpha);
+            uint directColor = Pack(albedo * _lightColor * (ndl * 0.5f), ndl);
+            ref BatchVertex v0 = ref dst[v];
+            v0.Position = a;
+            v0.Ambient = ambientColor;
+            v0.Direct = directColor;
+            ref BatchVertex v1 = ref dst[v + 1];
+            v1.Position = b;
+            v1.Ambient = ambientColor;
+            v1.Direct = directColor;
+            ref BatchVertex v2 = ref dst[v + 2];
+            v2.Position = c;
+            v2.Ambient = ambientColor;
+            v2.Direct = directColor;
+            v += 3;
         }
     }
+
+    // Depth only: faces towards the sun (the GL would cull the others anyway).
+    private void EmitCaster(in RenderItem item, ref int v)
+    {
+        Shape shape = _meshes[item.Mesh.Id].Coarse;
+        ReadOnlySpan<Vector3> corners = Corners(shape, item.World);
+        ReadOnlySpan<ushort> triangles = shape.Triangles;
+        Span<BatchVertex> dst = _vertices;
+        for (int t = 0; t + 2 < triangles.Length; t += 3)
+        {
+            Vector3 a = corners[triangles[t]], b = corners[triangles[t + 1]], c = corners[triangles[t + 2]];
+            if (Vector3.Dot(Vector3.Cross(b - a, c - a), _toLight) <= 0f)
+                continue;
+            dst[v].Position = a;
+            dst[v + 1].Position = b;
+            dst[v + 2].Position = c;
+            v += 3;
+        }
+    }
+
+    private ReadOnlySpan<Vector3> Corners(Shape shape, in Matrix4x4 world)
+    {
+        Vector3[] local = shape.Vertices;
+        if (_corners.Length < local.Length)
+            _corners = new Vector3[local.Length];
+        Span<Vector3> corners = _corners.AsSpan(0, local.Length);
+        for (int i = 0; i < local.Length; i++)
+            corners[i] = Vector3.Transform(local[i], world);
+        return corners;
+    }
+
+    private static uint Pack(Vector3 rgb, float a) =>
+        ToByte(rgb.X) | ((uint)ToByte(rgb.Y) << 8) | ((uint)ToByte(rgb.Z) << 16) | ((uint)ToByte(a) << 24);
 
     /// <summary>Items drawn by the last <see cref="Draw"/> into the shadow map (after culling).</summary>
-    public int ShadowCasters
-    {
-        get
-        {
-            int n = 0;
-            foreach (GpuMesh mesh in _meshes)
-                n += mesh.Both + mesh.ShadowOnly;
-            return n;
-        }
-    }
+    public int ShadowCasters => _builtShadows ? _casterCount : 0;
 
-    /// <summary>Items drawn by the last <see cref="Draw"/> in the camera pass (after culling).</summary>
-    public int VisibleItems
-    {
-        get
-        {
-            int n = 0;
-            foreach (GpuMesh mesh in _meshes)
-                n += mesh.Both + mesh.ViewOnly;
-            return n;
-        }
-    }
-
-    // Raylib's instanced element draw takes no base instance, so ranges not starting at 0 are drawn by
-    // pointing the instance attributes at the first instance of the range.
-    private static void DrawInstances(GpuMesh mesh, int first, int count)
-    {
-        if (first != mesh.BoundFirst)
-        {
-            PointInstanceAttributes(mesh, first);
-            mesh.BoundFirst = first;
-        }
-        Rlgl.DrawVertexArrayElementsInstanced(0, mesh.IndexCount, null, count);
-    }
-
-    private static void PointInstanceAttributes(GpuMesh mesh, int first)
-    {
-        Rlgl.EnableVertexBuffer(mesh.InstanceVbo);
-        int stride = sizeof(InstanceData), baseOffset = first * stride;
-        for (uint column = 0; column < 4; column++)
-            Rlgl.SetVertexAttribute(LocWorld + column, 4, GlFloat, false, stride, baseOffset + (int)(column * 16));
-        Rlgl.SetVertexAttribute(LocColor, 4, GlUnsignedByte, true, stride, baseOffset + 64);
-    }
+    /// <summary>Items drawn by the last <see cref="Draw"/> in the camera pass (after culling), see-through ones included.</summary>
+    public int VisibleItems => _opaqueCount + _transparentCount;
 
     private static float MaxScale(in Matrix4x4 m)
     {
@@ -347,6 +512,17 @@ public sealed unsafe class SceneRenderer : IDisposable
                 return false;
         }
         return true;
+    }
+
+    private bool CrossesDepthPlanes(Vector3 center, float radius)
+    {
+        for (int i = 4; i < 6; i++)
+        {
+            Vector4 p = _viewPlanes[i];
+            if ((p.X * center.X) + (p.Y * center.Y) + (p.Z * center.Z) + p.W < radius)
+                return true;
+        }
+        return false;
     }
 
     private static bool InsideAll(Vector4[] planes, Vector3 center, float radius)
@@ -377,21 +553,28 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private GpuMesh MeshOf(MeshHandle handle)
+    private CpuMesh MeshOf(MeshHandle handle)
     {
         if ((uint)handle.Id >= (uint)_meshes.Count)
             throw new ArgumentException($"mesh handle {handle.Id} is not registered with this renderer", nameof(handle));
         return _meshes[handle.Id];
     }
 
-    // Welds equal positions and uploads an indexed mesh: shading is flat anyway (derivative normals), and
-    // shared vertices let the GL's vertex cache skip most of the per-vertex work.
-    private MeshHandle AddMesh(Vector3[] triangles)
+    private MeshHandle AddMesh(Vector3[] triangles, Vector3[] coarseTriangles)
+    {
+        Shape full = Weld(triangles);
+        float radius = 0;
+        foreach (Vector3 v in full.Vertices)
+            radius = MathF.Max(radius, v.Length());
+        _meshes.Add(new CpuMesh { Full = full, Coarse = ReferenceEquals(triangles, coarseTriangles) ? full : Weld(coarseTriangles), Radius = radius });
+        return new MeshHandle(_meshes.Count - 1);
+    }
+
+    private static Shape Weld(Vector3[] triangles)
     {
         var positions = new List<Vector3>();
         var lookup = new Dictionary<Vector3, ushort>();
         var indices = new ushort[triangles.Length];
-        float radius = 0;
         for (int i = 0; i < triangles.Length; i++)
         {
             Vector3 v = triangles[i];
@@ -402,49 +585,41 @@ public sealed unsafe class SceneRenderer : IDisposable
                 index = (ushort)positions.Count;
                 lookup.Add(v, index);
                 positions.Add(v);
-                radius = MathF.Max(radius, v.Length());
             }
             indices[i] = index;
         }
-        Vector3[] vertexData = [.. positions];
-        var mesh = new GpuMesh { IndexCount = indices.Length, Radius = radius };
-        mesh.Vao = Rlgl.LoadVertexArray();
-        Rlgl.EnableVertexArray(mesh.Vao);
-        fixed (Vector3* data = vertexData)
-            mesh.Vbo = Rlgl.LoadVertexBuffer(data, vertexData.Length * sizeof(Vector3), false);
-        Rlgl.SetVertexAttribute(LocPosition, 3, GlFloat, false, sizeof(Vector3), 0);
-        Rlgl.EnableVertexAttribute(LocPosition);
-        fixed (ushort* data = indices)
-            mesh.Ebo = Rlgl.LoadVertexBufferElement(data, indices.Length * sizeof(ushort), false);
-        Rlgl.DisableVertexArray();
-        EnsureInstanceCapacity(mesh, 64);
-        _meshes.Add(mesh);
-        return new MeshHandle(_meshes.Count - 1);
+        return new Shape([.. positions], indices);
     }
 
-    // The instance buffer lives in the mesh's VAO; growing it means a new buffer and new attribute pointers.
-    private static void EnsureInstanceCapacity(GpuMesh mesh, int count)
+    // One VAO over a dynamic vertex buffer: world position and two packed colours per vertex.
+    private void CreateBatchBuffers(int vertexCapacity)
     {
-        if (mesh.InstanceCapacity >= count)
-            return;
-        int capacity = Math.Max(count, mesh.InstanceCapacity * 2);
-        Rlgl.EnableVertexArray(mesh.Vao);
-        if (mesh.InstanceVbo != 0)
-            Rlgl.UnloadVertexBuffer(mesh.InstanceVbo);
-        mesh.InstanceVbo = Rlgl.LoadVertexBuffer(null, capacity * sizeof(InstanceData), true);
-        int stride = sizeof(InstanceData);
-        for (uint column = 0; column < 4; column++)
+        if (_vao != 0)
         {
-            Rlgl.SetVertexAttribute(LocWorld + column, 4, GlFloat, false, stride, (int)(column * 16));
-            Rlgl.EnableVertexAttribute(LocWorld + column);
-            Rlgl.SetVertexAttributeDivisor(LocWorld + column, 1);
+            if (_ebo != 0)
+                Rlgl.UnloadVertexBuffer(_ebo);
+            Rlgl.UnloadVertexBuffer(_vbo);
+            Rlgl.UnloadVertexArray(_vao);
         }
-        Rlgl.SetVertexAttribute(LocColor, 4, GlUnsignedByte, true, stride, 64);
-        Rlgl.EnableVertexAttribute(LocColor);
-        Rlgl.SetVertexAttributeDivisor(LocColor, 1);
+        _vao = Rlgl.LoadVertexArray();
+        Rlgl.EnableVertexArray(_vao);
+        _vbo = Rlgl.LoadVertexBuffer(null, vertexCapacity * sizeof(BatchVertex), true);
+        if (_indexed)
+        {
+            var sequence = new uint[vertexCapacity];
+            for (int i = 0; i < sequence.Length; i++)
+                sequence[i] = (uint)i;
+            fixed (uint* data = sequence)
+                _ebo = Rlgl.LoadVertexBufferElement(data, sequence.Length * sizeof(uint), false);
+        }
+        Rlgl.SetVertexAttribute(LocPosition, 3, GlFloat, false, sizeof(BatchVertex), 0);
+        Rlgl.EnableVertexAttribute(LocPosition);
+        Rlgl.SetVertexAttribute(LocAmbient, 4, GlUnsignedByte, true, sizeof(BatchVertex), 12);
+        Rlgl.EnableVertexAttribute(LocAmbient);
+        Rlgl.SetVertexAttribute(LocDirect, 4, GlUnsignedByte, true, sizeof(BatchVertex), 16);
+        Rlgl.EnableVertexAttribute(LocDirect);
         Rlgl.DisableVertexArray();
-        mesh.InstanceCapacity = capacity;
-        mesh.BoundFirst = 0;
+        _vertexCapacity = vertexCapacity;
     }
 
     private void CreateShadowMap()
@@ -516,22 +691,16 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private static byte ToByte(float v) => (byte)(Math.Clamp(v, 0f, 1f) * 255f + 0.5f);
 
-    private static uint PackColor(Vector4 c) =>
-        ToByte(c.X) | ((uint)ToByte(c.Y) << 8) | ((uint)ToByte(c.Z) << 16) | ((uint)ToByte(c.W) << 24);
-
     /// <summary>Frees GPU buffers, shaders and the shadow map. Call before the window closes.</summary>
     public void Dispose()
     {
         if (_disposed)
             return;
         _disposed = true;
-        foreach (GpuMesh mesh in _meshes)
-        {
-            Rlgl.UnloadVertexBuffer(mesh.Vbo);
-            Rlgl.UnloadVertexBuffer(mesh.Ebo);
-            Rlgl.UnloadVertexBuffer(mesh.InstanceVbo);
-            Rlgl.UnloadVertexArray(mesh.Vao);
-        }
+        if (_ebo != 0)
+            Rlgl.UnloadVertexBuffer(_ebo);
+        Rlgl.UnloadVertexBuffer(_vbo);
+        Rlgl.UnloadVertexArray(_vao);
         _meshes.Clear();
         Rlgl.UnloadFramebuffer(_shadowFbo); // also deletes the attached depth texture
         Raylib.UnloadShader(_litShadowed.Shader);

@@ -1,6 +1,9 @@
 using System.Numerics;
 using Furrow.Desktop.Rendering;
+using Furrow.Desktop.Tests.Window;
+using Furrow.Desktop.Window;
 using Raylib_cs;
+using EngineColor = Furrow.Engine.Mathematics.Color;
 
 namespace Furrow.Desktop.Tests.Rendering;
 
@@ -44,7 +47,9 @@ public class WindowRenderingTests
 
                 Assert.True(measured.X > 30 * 1.05f && measured.X < 200, $"measured width {measured.X}");
                 Assert.Equal(2, scene.VisibleItems);
-                Assert.Equal(3, scene.DrawCalls); // shadow pass draws the caster mesh only; camera pass both meshes
+                Assert.True(scene.ShadowMapRendered);
+                Assert.Equal(1, scene.ShadowCasters); // the wedge does not cast
+                Assert.Equal(2, scene.DrawCalls); // one batch draw for the shadow map, one for the camera pass
             }
 
             Image image = Raylib.LoadImage(shot);
@@ -73,6 +78,161 @@ public class WindowRenderingTests
             Directory.Delete(folder, recursive: true);
         }
     }
+
+    // The engine scene drawn through the window's collectors: left-handed axes, the engine's primitive
+    // sizes, the sun's shadow direction and world-space UI over its object, read back from the pixels.
+    [Fact]
+    public void Engine_scene_shows_engine_axes_sizes_shadows_and_world_labels()
+    {
+        DisplayStatus display = DisplayProbe.Check();
+        Assert.True(display.CanOpenWindow, $"window tests run under Xvfb (xvfb-run -a dotnet test): {display.Reason}");
+
+        const int width = 480, height = 480;
+        string folder = Path.Combine(Path.GetTempPath(), "furrow-bridge-test-" + Guid.NewGuid().ToString("N"));
+        string shot = Path.Combine(folder, "bridge.png");
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(width, height, "scene bridge test");
+        try
+        {
+            var bridge = new SceneBridgeScene(new Vector2(width, height));
+            bridge.Host.Step(2);
+            using (var renderer = new SceneRenderer(1024))
+            using (var ui = new UiRenderer())
+            using (var icons = new IconAtlas(ui))
+            {
+                var list = new RenderList();
+                var uiList = new UiDrawList();
+                new SceneCollector(renderer).Collect(bridge.Scene, list, bridge.ScreenSize);
+                new UiCollector(icons).Collect(bridge.Scene, uiList, height);
+                Raylib.BeginDrawing();
+                renderer.Draw(list, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+                ui.Draw(uiList);
+                Assert.True(ScreenCapture.Save(shot));
+                Raylib.EndDrawing();
+            }
+
+            Image image = Raylib.LoadImage(shot);
+            try
+            {
+                Assert.Equal(width, image.Width);
+                Color At(Vector3 world, float dx = 0f, float dy = 0f)
+                {
+                    Vector2 p = bridge.Pixel(world);
+                    return Raylib.GetImageColor(image, (int)MathF.Round(p.X + dx), (int)MathF.Round(p.Y + dy));
+                }
+
+                // +X on the right, +Z away from the camera (higher on screen).
+                Vector2 red = bridge.Pixel(SceneBridgeScene.RedAt), blue = bridge.Pixel(SceneBridgeScene.BlueAt);
+                Assert.True(red.X > width * 0.6f && blue.Y < height * 0.45f, $"projection: red {red}, blue {blue}");
+                AssertLike(SceneBridgeScene.Red, At(SceneBridgeScene.RedAt), "red cube at +X");
+                AssertLike(SceneBridgeScene.Blue, At(SceneBridgeScene.BlueAt), "blue cube at +Z");
+
+                // Cylinder ×2: diameter 2, height 2 (y 0..2) — on its top near the far rim, not beyond it.
+                Vector3 cyl = SceneBridgeScene.CylinderAt;
+                AssertLike(SceneBridgeScene.Yellow, At(cyl + new Vector3(0f, 1f, 0.7f)), "cylinder top");
+                AssertLike(SceneBridgeScene.Yellow, At(cyl + new Vector3(0.8f, 0f, -0.5f)), "cylinder side");
+                AssertNotLike(SceneBridgeScene.Yellow, At(cyl + new Vector3(0f, 1f, 1.4f)), "beyond the cylinder's top");
+                AssertNotLike(SceneBridgeScene.Yellow, At(cyl + new Vector3(1.4f, 0f, -0.6f)), "beside the cylinder");
+
+                // Cone ×2: base diameter 2 on the ground (y 0), apex at y 2.
+                Vector3 cone = SceneBridgeScene.ConeAt;
+                AssertLike(SceneBridgeScene.Orange, At(cone + new Vector3(0f, 0.7f, 0f)), "cone below its apex");
+                AssertLike(SceneBridgeScene.Orange, At(cone + new Vector3(0.75f, -0.9f, -0.3f)), "cone near its base");
+                AssertNotLike(SceneBridgeScene.Orange, At(cone + new Vector3(0f, 1.35f, 0f)), "above the cone's apex");
+
+                // Capsule ×2: diameter 1, height 2 (y 0..2).
+                Vector3 capsule = SceneBridgeScene.CapsuleAt;
+                AssertLike(SceneBridgeScene.Purple, At(capsule + new Vector3(0.3f, 0f, 0f)), "capsule body");
+                AssertNotLike(SceneBridgeScene.Purple, At(capsule + new Vector3(0.75f, 0f, 0f)), "beside the capsule");
+                AssertNotLike(SceneBridgeScene.Purple, At(capsule + new Vector3(0f, 1.4f, 0f)), "above the capsule");
+
+                // The sun shines from +X +Z: the cylinder's shadow lies towards −X −Z, not on its sunny side.
+                float shaded = Luma(At(new Vector3(-4.5f, 0f, -1.5f)));
+                float open = Luma(At(new Vector3(-4f, 0f, -5f)));
+                float sunnySide = Luma(At(new Vector3(-1.2f, 0f, 0.6f)));
+                Assert.True(shaded < open * 0.8f, $"shadow expected towards -X -Z: shaded {shaded}, open ground {open}");
+                Assert.True(sunnySide > open * 0.9f, $"no shadow expected on the sunny side: {sunnySide}, open ground {open}");
+
+                // The world-space tag is drawn where its position projects: above the red cube.
+                AssertLike(SceneBridgeScene.Tag, At(SceneBridgeScene.TagAt), "world-space tag over the red cube");
+                Vector2 tag = bridge.Pixel(SceneBridgeScene.TagAt);
+                Assert.True(MathF.Abs(tag.X - red.X) < 30f && tag.Y < red.Y, $"tag {tag} should sit over the red cube {red}");
+            }
+            finally
+            {
+                Raylib.UnloadImage(image);
+            }
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+            if (Environment.GetEnvironmentVariable("FURROW_KEEP_TEST_SHOTS") is not { Length: > 0 })
+                Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    // See-through items blend over the opaque scene, the far one first whatever the list order.
+    [Fact]
+    public void See_through_items_blend_far_to_near_over_opaque_ones()
+    {
+        DisplayStatus display = DisplayProbe.Check();
+        Assert.True(display.CanOpenWindow, $"window tests run under Xvfb (xvfb-run -a dotnet test): {display.Reason}");
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(160, 160, "blend test");
+        try
+        {
+            using var scene = new SceneRenderer(256);
+            var list = new RenderList();
+            list.Fog = new FogSettings { Color = list.SkyColor, Start = 0, End = 0 };
+            list.Camera = RenderCamera.LookAt(new Vector3(0, 0, 6), Vector3.Zero, 40f);
+            list.Add(MeshHandle.Cube, Matrix4x4.CreateScale(0.6f, 0.6f, 0.1f) * Matrix4x4.CreateTranslation(0, 0, 1), new Vector4(0, 0, 1, 0.5f));
+            list.Add(MeshHandle.Cube, Matrix4x4.CreateScale(3f, 3f, 0.1f) * Matrix4x4.CreateTranslation(0, 0, -3), new Vector4(1, 0, 0, 1));
+            list.Add(MeshHandle.Cube, Matrix4x4.CreateScale(2f, 2f, 0.1f) * Matrix4x4.CreateTranslation(0, 0, -1), new Vector4(0, 1, 0, 0.5f));
+            list.Add(MeshHandle.Cube, Matrix4x4.CreateTranslation(5, 0, 0), new Vector4(1, 1, 1, 0f)); // fully faded: skipped
+
+            Raylib.BeginDrawing();
+            scene.Draw(list, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            Image image = Raylib.LoadImageFromScreen();
+            Raylib.EndDrawing();
+            try
+            {
+                Assert.Equal(3, scene.VisibleItems);
+                Color c = Raylib.GetImageColor(image, 80, 80);
+                // Far to near: blue is on top (half), green under it (a quarter), red behind both (a quarter).
+                Assert.True(c.B > c.G * 1.4f && c.G > 25 && c.R > 25, $"blue over green over red expected at the centre, got {c}");
+                Color edge = Raylib.GetImageColor(image, 80, 58); // outside the blue pane, inside the green one
+                Assert.True(edge.G > edge.B * 2f && edge.R > 25, $"green over red expected, got {edge}");
+            }
+            finally
+            {
+                Raylib.UnloadImage(image);
+            }
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    // Same hue family: lighting scales a colour, so compare the channels relative to the brightest one.
+    private static bool IsLike(EngineColor expected, Color actual)
+    {
+        Vector3 e = new(expected.R, expected.G, expected.B), a = new(actual.R, actual.G, actual.B);
+        float em = MathF.Max(e.X, MathF.Max(e.Y, e.Z)), am = MathF.Max(a.X, MathF.Max(a.Y, a.Z));
+        if (am < 20f)
+            return false;
+        Vector3 d = (e / em) - (a / am);
+        return MathF.Max(MathF.Abs(d.X), MathF.Max(MathF.Abs(d.Y), MathF.Abs(d.Z))) < 0.28f;
+    }
+
+    private static void AssertLike(EngineColor expected, Color actual, string what) =>
+        Assert.True(IsLike(expected, actual), $"{what}: expected a shade of {expected}, got {actual}");
+
+    private static void AssertNotLike(EngineColor expected, Color actual, string what) =>
+        Assert.False(IsLike(expected, actual), $"{what}: expected no shade of {expected}, got {actual}");
+
+    private static float Luma(Color c) => (0.3f * c.R) + (0.59f * c.G) + (0.11f * c.B);
 
     private static int CountColored(Image image, int top, int bottom, Func<Color, bool> match)
     {
