@@ -97,14 +97,14 @@ public sealed class Scene
 
     /// <summary>The scene's system of a kind, created on first use.</summary>
     public T GetSystem<T>()
-        where T : SceneSystem, new()
-    {
-        if (m_systemsByType.TryGetValue(typeof(T), out var existing))
-        {
-            return (T)existing;
-        }
+        where T : SceneSystem, new() =>
+        m_systemsByType.TryGetValue(typeof(T), out var existing) ? (T)existing : AddSystem(new T());
 
-        var system = new T { Scene = this };
+    /// <summary>Registers a new system in its order (kept apart so that lookups allocate nothing).</summary>
+    private T AddSystem<T>(T system)
+        where T : SceneSystem
+    {
+        system.Scene = this;
         m_systemsByType.Add(typeof(T), system);
         var index = m_systems.FindIndex(s => s.Order > system.Order);
         m_systems.Insert(index < 0 ? m_systems.Count : index, system);
