@@ -61,6 +61,27 @@ public class ActionBarTests
         Assert.Equal(0f, rig.Bar.Group.Alpha);
     }
 
+    [Theory]
+    [InlineData(false, true)] // offered while the view was closed and still standing: shown once it opens
+    [InlineData(true, false)] // withdrawn before the view opened: nothing shown
+    public void An_offer_made_before_the_view_opens_is_shown_when_it_opens_unless_withdrawn(bool withdraw, bool shown)
+    {
+        var rig = new HudRig().StartPlaying();
+        rig.View.ShowAction(ActionList.Seed, null);
+        if (withdraw)
+        {
+            rig.View.HideAction();
+        }
+
+        rig.OpenGame();
+        rig.Host.RunFor(0.5f);
+        Assert.Equal(shown, rig.Bar.GameObject.ActiveInHierarchy && rig.Bar.Group!.Alpha > 0.99f);
+        if (shown)
+        {
+            Assert.Equal(ActionList.Seed, rig.Standard.Action);
+        }
+    }
+
     [Fact]
     public void A_player_who_cannot_move_is_offered_nothing_but_the_request_is_logged()
     {
