@@ -103,10 +103,16 @@ public sealed class Scene
             return (T)existing;
         }
 
+        // A plain loop: a lambda capturing the new system would make every call allocate its closure.
         var system = new T { Scene = this };
         m_systemsByType.Add(typeof(T), system);
-        var index = m_systems.FindIndex(s => s.Order > system.Order);
-        m_systems.Insert(index < 0 ? m_systems.Count : index, system);
+        var index = 0;
+        while (index < m_systems.Count && m_systems[index].Order <= system.Order)
+        {
+            index++;
+        }
+
+        m_systems.Insert(index, system);
         return system;
     }
 
