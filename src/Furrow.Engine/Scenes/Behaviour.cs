@@ -246,6 +246,7 @@ public abstract class Behaviour : Component
         }
 
         IsActiveAndEnabled = true;
+        NoteChange();
         EngineEnable();
         Scene.RunGuarded(this, "OnEnable", static b => b.OnEnable());
         if (IsActiveAndEnabled)
@@ -262,6 +263,7 @@ public abstract class Behaviour : Component
         }
 
         IsActiveAndEnabled = false;
+        NoteChange();
         Scene.Unregister(this);
         Scene.RunGuarded(this, "OnDisable", static b => b.OnDisable());
         EngineDisable();

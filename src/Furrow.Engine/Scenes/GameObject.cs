@@ -221,7 +221,11 @@ public sealed class GameObject
 
     internal void OnParentChanged() => RefreshActiveInHierarchy();
 
-    internal void RemoveComponent(Component component) => m_components.Remove(component);
+    internal void RemoveComponent(Component component)
+    {
+        m_components.Remove(component);
+        Scene.NoteChange();
+    }
 
     internal void RefreshActiveInHierarchy()
     {
@@ -233,6 +237,7 @@ public sealed class GameObject
         }
 
         m_activeInHierarchy = now;
+        Scene.NoteChange();
 
         // Snapshots (creation calls may add components or children), rented so that pooled objects
         // going in and out of use allocate nothing.
@@ -301,6 +306,7 @@ public sealed class GameObject
 
         component.Bind(this);
         m_components.Add(component);
+        Scene.NoteChange();
         if (component is Behaviour b)
         {
             b.BindHooks();

@@ -355,6 +355,15 @@ public sealed class Scene
 
     internal int NextObjectId() => ++m_nextObjectId;
 
+    /// <summary>
+    /// Bumped by every change that can move what the UI lays out (transforms, hierarchy, active and enabled
+    /// states, components, rectangles, canvas groups, canvases, buttons, cameras); the UI skips a layout
+    /// when nothing changed since the last one.
+    /// </summary>
+    internal int ChangeStamp { get; private set; }
+
+    internal void NoteChange() => ChangeStamp++;
+
     internal void OnObjectCreated(GameObject go) => m_roots.Add(go);
 
     internal int RootIndex(Transform t) => m_roots.IndexOf(t.GameObject);
@@ -595,6 +604,7 @@ public sealed class Scene
 
                     c.IsDestroyed = true;
                     c.GameObject.RemoveComponent(c);
+                    NoteChange();
                 }
             }
 
@@ -633,6 +643,7 @@ public sealed class Scene
         }
 
         go.IsDestroyed = true;
+        NoteChange();
         if (go.Transform.Parent is null)
         {
             m_roots.Remove(go);

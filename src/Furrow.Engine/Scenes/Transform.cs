@@ -222,6 +222,7 @@ public sealed class Transform
 
         Parent.m_children.Remove(this);
         Parent.m_children.Insert(Math.Clamp(index, 0, Parent.m_children.Count), this);
+        GameObject.Scene.NoteChange();
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
@@ -271,6 +272,7 @@ public sealed class Transform
     internal void MarkDirty()
     {
         Version++;
+        GameObject.Scene.NoteChange();
 
         // A dirty transform's descendants are dirty too (a child is only refreshed after its parent),
         // so a second change before anyone reads the placement need not walk the subtree again.
