@@ -64,7 +64,14 @@ public sealed class LayoutRefreshTests
                 throw new ArgumentOutOfRangeException(nameof(change), change, "unknown change");
         }
 
-        f.Click(f.PixelAt(new Vector2(clickX, 0f)));
+        // The press itself is routed in early update, before any code of that frame runs.
+        var downs = 0;
+        button.OnPointerDown += () => downs++;
+        var at = f.PixelAt(new Vector2(clickX, 0f));
+        f.MouseDown(at);
+        Assert.Equal(expectClick ? 1 : 0, downs);
+        Assert.Equal(expectClick, f.Ui.IsPointerOverUi(UiSystem.MousePointerId));
+        f.MouseUp(at);
         Assert.Equal(expectClick ? ["Button"] : [], clicks);
     }
 
@@ -80,7 +87,9 @@ public sealed class LayoutRefreshTests
         f.Host.Step(2);
 
         f.ScreenSize = new Vector2(540f, 960f);
-        f.Click(new Vector2(540f - 50f, 960f - 50f));
+        f.MouseDown(new Vector2(540f - 50f, 960f - 50f));
+        Assert.True(corner.IsPressed);
+        f.MouseUp(new Vector2(540f - 50f, 960f - 50f));
         Assert.Equal(["Corner"], clicks);
     }
 
