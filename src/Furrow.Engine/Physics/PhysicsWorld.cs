@@ -1,6 +1,4 @@
-using System.Collections.Concurrent;
 using System.Numerics;
-using System.Reflection;
 using Furrow.Engine.Scenes;
 
 namespace Furrow.Engine.Physics;
@@ -36,8 +34,6 @@ public sealed class PhysicsWorld : SceneSystem
     // A collider covering more grid cells than this is checked against everything instead.
     private const int MaxCellsPerCollider = 64;
 
-    private static readonly ConcurrentDictionary<Type, bool> s_collisionListeners = new();
-
     private readonly List<Rigidbody> m_bodies = [];
     private readonly Dictionary<long, List<int>> m_cells = [];
     private readonly Stack<List<int>> m_cellPool = new();
@@ -47,6 +43,10 @@ public sealed class PhysicsWorld : SceneSystem
     private Collider?[] m_slots = new Collider?[64];
     private int[] m_freeSlots = new int[16];
     private int[] m_moved = new int[64];
+
+    // Each slot's layer as a bit, read at the start of a contact search, so that neighbours on layers
+    // that never meet are passed over without touching their collider.
+    private int[] m_layerBits = new int[64];
     private Dictionary<long, Contact> m_previous = [];
     private Dictionary<long, Contact> m_current = [];
     private int m_slotCount;
@@ -383,6 +383,7 @@ public sealed class PhysicsWorld : SceneSystem
             if (m_slotCount == m_slots.Length)
             {
                 Array.Resize(ref m_slots, m_slots.Length * 2);
+                Array.Resize(ref m_layerBits, m_slots.Length);
             }
 
             slot = m_slotCount++;
@@ -600,7 +601,9 @@ public sealed class PhysicsWorld : SceneSystem
         trigger = a.IsTrigger || b.IsTrigger;
         var goA = a.GameObject;
         var goB = b.GameObject;
-        if (ReferenceEquals(goA, goB))
+
+        // The layers first: in a crowd of one kind (collectibles that only meet zones) most neighbours end here.
+        if ((m_layerMasks[goA.Layer & 31] & (1 << (goB.Layer & 31))) == 0 || ReferenceEquals(goA, goB))
         {
             return false;
         }
@@ -608,11 +611,6 @@ public sealed class PhysicsWorld : SceneSystem
         var ra = a.AttachedRigidbody;
         var rb = b.AttachedRigidbody;
         if (ra is not null && ReferenceEquals(ra, rb))
-        {
-            return false;
-        }
-
-        if ((m_layerMasks[goA.Layer & 31] & (1 << (goB.Layer & 31))) == 0)
         {
             return false;
         }
@@ -627,7 +625,9 @@ public sealed class PhysicsWorld : SceneSystem
         m_movedCount = 0;
         for (var i = 0; i < m_slotCount; i++)
         {
-            if (m_slots[i] is { } c && (c.Moved || retestAll))
+            var slotted = m_slots[i];
+            m_layerBits[i] = slotted is null ? 0 : 1 << (slotted.GameObject.Layer & 31);
+            if (slotted is { } c && (c.Moved || retestAll))
             {
                 c.Moved = true;
                 if (m_movedCount == m_moved.Length)
@@ -657,6 +657,7 @@ public sealed class PhysicsWorld : SceneSystem
             var c = m_slots[m_moved[m]]!;
             var stamp = ++m_stamp;
             c.QueryStamp = stamp;
+            var meets = m_layerMasks[c.GameObject.Layer & 31];
             if (c.Oversized)
             {
                 for (var i = 0; i < m_slotCount; i++)
@@ -678,7 +679,10 @@ public sealed class PhysicsWorld : SceneSystem
                     {
                         foreach (var slot in list)
                         {
-                            Test(c, m_slots[slot]!, stamp);
+                            if ((m_layerBits[slot] & meets) != 0)
+                            {
+                                Test(c, m_slots[slot]!, stamp);
+                            }
                         }
                     }
                 }
@@ -748,10 +752,6 @@ public sealed class PhysicsWorld : SceneSystem
         }
     }
 
-    private static bool ListensToCollisions(Type type) =>
-        s_collisionListeners.GetOrAdd(type, static t =>
-            t.GetMethod(nameof(Behaviour.OnCollisionEnter), BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, [typeof(Collision)])?.DeclaringType != typeof(Behaviour));
-
     private void Send(Phase phase, Collider self, Rigidbody? body, Collider other)
     {
         Collision? collision = null;
@@ -769,11 +769,21 @@ public sealed class PhysicsWorld : SceneSystem
             return;
         }
 
+        // Only behaviours that override the call hear it (the base ones do nothing), so the many
+        // components of a collectible or a character cost a flag test per contact and step.
+        var wanted = phase switch
+        {
+            Phase.Enter => Behaviour.Overrides.TriggerEnter,
+            Phase.Stay => Behaviour.Overrides.TriggerStay,
+            Phase.Exit => Behaviour.Overrides.TriggerExit,
+            _ => Behaviour.Overrides.CollisionEnter,
+        };
+
         // Index loop: a callback may add components (they are called too if enabled).
         var components = go.Components;
         for (var i = 0; i < components.Count; i++)
         {
-            if (components[i] is not Behaviour { IsActiveAndEnabled: true } b)
+            if (components[i] is not Behaviour { IsActiveAndEnabled: true } b || (b.Hooks & wanted) == 0)
             {
                 continue;
             }
@@ -781,11 +791,6 @@ public sealed class PhysicsWorld : SceneSystem
             // The record is made only for a behaviour that handles collisions, so unheard contacts cost nothing.
             if (phase == Phase.Collision)
             {
-                if (!ListensToCollisions(b.GetType()))
-                {
-                    continue;
-                }
-
                 collision ??= new Collision(self, other);
             }
 

@@ -385,7 +385,9 @@ public sealed class UiSystem : SceneSystem
                 continue;
             }
 
-            var rt = go.GetComponent<RectTransform>() ?? go.AddComponent<RectTransform>();
+            // One look at the components finds what the element needs; most labels have no group or button.
+            var scan = Scan(go);
+            var rt = scan.Rect ?? go.AddComponent<RectTransform>();
             rt.PinReference(parentSize, parentPivot);
             var size = ((rt.AnchorMax - rt.AnchorMin) * parentSize) + rt.SizeDelta;
             rt.LaidOutSize = size;
@@ -393,9 +395,16 @@ public sealed class UiSystem : SceneSystem
             var a = alpha;
             var inter = interactable;
             var blk = blocks;
-            ApplyGroup(go, ref a, ref inter, ref blk);
+            if (scan.Group is { } group)
+            {
+                ApplyGroup(group, ref a, ref inter, ref blk);
+            }
+
             SetGroupState(rt, canvas, a, inter, blk);
-            UpdateButtons(go, m_feedbackDt);
+            if (scan.HasButton)
+            {
+                UpdateButtons(go, m_feedbackDt);
+            }
 
             var lp = child.LocalPosition;
             var ls = child.LocalScale;
@@ -417,7 +426,11 @@ public sealed class UiSystem : SceneSystem
                 Project(canvas, rt, canvasRect, scale, screen);
             }
 
-            AddGraphics(go);
+            if (scan.HasGraphic)
+            {
+                AddGraphics(go);
+            }
+
             LayoutChildren(canvas, child, rt, origin, scale, a, inter, blk, screen);
         }
     }
@@ -481,22 +494,55 @@ public sealed class UiSystem : SceneSystem
         {
             if (components[i] is CanvasGroup { IsActiveAndEnabled: true } group)
             {
-                if (group.IgnoreParentGroups)
-                {
-                    alpha = group.Alpha;
-                    interactable = group.Interactable;
-                    blocks = group.BlocksRaycasts;
-                }
-                else
-                {
-                    alpha *= group.Alpha;
-                    interactable &= group.Interactable;
-                    blocks &= group.BlocksRaycasts;
-                }
-
+                ApplyGroup(group, ref alpha, ref interactable, ref blocks);
                 return;
             }
         }
+    }
+
+    private static void ApplyGroup(CanvasGroup group, ref float alpha, ref bool interactable, ref bool blocks)
+    {
+        if (group.IgnoreParentGroups)
+        {
+            alpha = group.Alpha;
+            interactable = group.Interactable;
+            blocks = group.BlocksRaycasts;
+        }
+        else
+        {
+            alpha *= group.Alpha;
+            interactable &= group.Interactable;
+            blocks &= group.BlocksRaycasts;
+        }
+    }
+
+    /// <summary>The element's first rect transform and first live canvas group, and whether it has buttons or graphics.</summary>
+    private static ElementScan Scan(GameObject go)
+    {
+        var scan = default(ElementScan);
+        var components = go.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case RectTransform r:
+                    scan.Rect ??= r;
+                    break;
+                case CanvasGroup { IsActiveAndEnabled: true } g:
+                    scan.Group ??= g;
+                    break;
+                case Button:
+                    scan.HasButton = true;
+                    break;
+                case Graphic:
+                    scan.HasGraphic = true;
+                    break;
+                default:
+                    break;
+            }
+        }
+
+        return scan;
     }
 
     private static void SetGroupState(RectTransform rt, Canvas canvas, float alpha, bool interactable, bool blocks)
@@ -755,6 +801,14 @@ public sealed class UiSystem : SceneSystem
             var ndcY = local.Y / (local.Z * m_tanHalf);
             return new Vector3((ndcX + 1f) * 0.5f * Screen.X, (ndcY + 1f) * 0.5f * Screen.Y, local.Z);
         }
+    }
+
+    private struct ElementScan
+    {
+        public RectTransform? Rect;
+        public CanvasGroup? Group;
+        public bool HasButton;
+        public bool HasGraphic;
     }
 
     private sealed class PointerState
