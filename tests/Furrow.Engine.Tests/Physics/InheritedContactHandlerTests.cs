@@ -1,0 +1,46 @@
+using System.Numerics;
+using Furrow.Engine.Physics;
+using Furrow.Engine.Scenes;
+
+namespace Furrow.Engine.Tests.Physics;
+
+/// <summary>Contact calls reach overrides declared on a base class, and only the calls a behaviour overrides.</summary>
+public sealed class InheritedContactHandlerTests
+{
+    [Fact]
+    public void AHandlerDeclaredOnABaseClassHearsItsContactsAndOthersHearOnlyTheirOwn()
+    {
+        var f = new PhysicsFixture();
+        var zone = f.Box("Zone", Vector3.Zero, new Vector3(2f, 2f, 2f), trigger: true);
+        var inherited = zone.AddComponent<DerivedStayCounter>();
+        var exitsOnly = zone.AddComponent<ExitCounter>();
+        var mover = f.Sphere("Mover", new Vector3(5f, 0f, 0f));
+        f.Host.Step();
+
+        mover.Transform.Position = Vector3.Zero;
+        f.Host.Step(3);
+        mover.Transform.Position = new Vector3(5f, 0f, 0f);
+        f.Host.Step();
+
+        Assert.Equal(2, inherited.Stays);
+        Assert.Equal(1, exitsOnly.Exits);
+    }
+
+    private class StayCounter : Behaviour
+    {
+        public int Stays;
+
+        protected override void OnTriggerStay(Collider other) => Stays++;
+    }
+
+    private sealed class DerivedStayCounter : StayCounter
+    {
+    }
+
+    private sealed class ExitCounter : Behaviour
+    {
+        public int Exits;
+
+        protected override void OnTriggerExit(Collider other) => Exits++;
+    }
+}
