@@ -779,43 +779,76 @@ public sealed class PhysicsWorld : SceneSystem
             _ => Behaviour.Overrides.CollisionEnter,
         };
 
-        // Index loop: a callback may add components (they are called too if enabled).
-        var components = go.Components;
-        for (var i = 0; i < components.Count; i++)
+        var listeners = go.ContactListeners;
+        var version = go.ComponentVersion;
+        for (var i = 0; i < listeners.Length; i++)
         {
-            if (components[i] is not Behaviour { IsActiveAndEnabled: true } b || (b.Hooks & wanted) == 0)
+            var b = listeners[i];
+            if (!b.IsActiveAndEnabled || (b.Hooks & wanted) == 0)
             {
                 continue;
             }
 
-            // The record is made only for a behaviour that handles collisions, so unheard contacts cost nothing.
-            if (phase == Phase.Collision)
+            Call(phase, go, b, self, other, ref collision);
+            if (go.ComponentVersion != version)
             {
-                collision ??= new Collision(self, other);
-            }
-
-            try
-            {
-                switch (phase)
+                // A callback added components: they are called too (if enabled), so carry on over the live list.
+                var components = go.Components;
+                for (var k = IndexOf(components, b) + 1; k < components.Count; k++)
                 {
-                    case Phase.Enter:
-                        b.OnTriggerEnter(other);
-                        break;
-                    case Phase.Stay:
-                        b.OnTriggerStay(other);
-                        break;
-                    case Phase.Exit:
-                        b.OnTriggerExit(other);
-                        break;
-                    default:
-                        b.OnCollisionEnter(collision!);
-                        break;
+                    if (components[k] is Behaviour { IsActiveAndEnabled: true } later && (later.Hooks & wanted) != 0)
+                    {
+                        Call(phase, go, later, self, other, ref collision);
+                    }
                 }
+
+                return;
             }
-            catch (Exception ex) when (Scene.ExceptionPolicy == ExceptionPolicy.Log)
+        }
+    }
+
+    private static int IndexOf(IReadOnlyList<Component> components, Component c)
+    {
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (ReferenceEquals(components[i], c))
             {
-                Scene.Log.Error($"Exception in {b.GetType().Name}.On{(phase == Phase.Collision ? "CollisionEnter" : "Trigger" + phase)} on '{go.Name}': {ex}");
+                return i;
             }
+        }
+
+        return components.Count;
+    }
+
+    private void Call(Phase phase, GameObject go, Behaviour b, Collider self, Collider other, ref Collision? collision)
+    {
+        // The record is made only for a behaviour that handles collisions, so unheard contacts cost nothing.
+        if (phase == Phase.Collision)
+        {
+            collision ??= new Collision(self, other);
+        }
+
+        try
+        {
+            switch (phase)
+            {
+                case Phase.Enter:
+                    b.OnTriggerEnter(other);
+                    break;
+                case Phase.Stay:
+                    b.OnTriggerStay(other);
+                    break;
+                case Phase.Exit:
+                    b.OnTriggerExit(other);
+                    break;
+                default:
+                    b.OnCollisionEnter(collision!);
+                    break;
+            }
+        }
+        catch (Exception ex) when (Scene.ExceptionPolicy == ExceptionPolicy.Log)
+        {
+            Scene.Log.Error($"Exception in {b.GetType().Name}.On{(phase == Phase.Collision ? "CollisionEnter" : "Trigger" + phase)} on '{go.Name}': {ex}");
         }
     }
 

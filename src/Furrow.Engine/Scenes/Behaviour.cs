@@ -37,6 +37,7 @@ public abstract class Behaviour : Component
         TriggerStay = 128,
         TriggerExit = 256,
         CollisionEnter = 512,
+        Contacts = TriggerEnter | TriggerStay | TriggerExit | CollisionEnter,
     }
 
     public bool Enabled

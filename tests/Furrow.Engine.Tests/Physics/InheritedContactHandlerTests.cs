@@ -26,6 +26,27 @@ public sealed class InheritedContactHandlerTests
         Assert.Equal(1, exitsOnly.Exits);
     }
 
+    [Fact]
+    public void AHandlerAddedByAContactCallHearsTheSameContact()
+    {
+        var f = new PhysicsFixture();
+        var zone = f.Box("Zone", Vector3.Zero, new Vector3(2f, 2f, 2f), trigger: true);
+        zone.AddComponent<AddsRecorderOnEnter>();
+        f.Sphere("Mover", Vector3.Zero);
+        f.Host.Step();
+
+        var added = zone.GetComponent<ContactRecorder>();
+        Assert.NotNull(added);
+        Assert.Equal(["Enter:Mover@1"], added.Events);
+        f.Host.Step();
+        Assert.Equal(["Enter:Mover@1", "Stay:Mover@2"], added.Events);
+    }
+
+    private sealed class AddsRecorderOnEnter : Behaviour
+    {
+        protected override void OnTriggerEnter(Collider other) => GameObject.AddComponent<ContactRecorder>();
+    }
+
     private class StayCounter : Behaviour
     {
         public int Stays;
