@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Furrow.Engine.Scenes;
 
 namespace Furrow.Engine.Physics;
@@ -35,8 +37,13 @@ public sealed class PhysicsWorld : SceneSystem
     private const int MaxCellsPerCollider = 64;
 
     private readonly List<Rigidbody> m_bodies = [];
-    private readonly Dictionary<long, List<int>> m_cells = [];
-    private readonly Stack<List<int>> m_cellPool = new();
+    // Each grid cell's colliders are a chain of nodes in shared arrays, in the order they entered, so
+    // colliders going from cell to cell (or in and out of a pool) allocate nothing once the arrays have grown.
+    private readonly Dictionary<long, Cell> m_cells = new(256);
+    private int[] m_nodeSlot = new int[1024];
+    private int[] m_nodeNext = new int[1024];
+    private int m_nodeCount;
+    private int m_freeNode = -1;
     private readonly List<int> m_oversized = [];
     private readonly int[] m_layerMasks = new int[32];
     private readonly List<Collider> m_scratch = [];
@@ -179,19 +186,19 @@ public sealed class PhysicsWorld : SceneSystem
         {
             for (var z = minZ; z <= maxZ; z++)
             {
-                if (!m_cells.TryGetValue(CellKey(x, z), out var list))
+                if (!m_cells.TryGetValue(CellKey(x, z), out var cell))
                 {
                     continue;
                 }
 
-                foreach (var slot in list)
+                for (var n = cell.Head; n >= 0; n = m_nodeNext[n])
                 {
                     if (count == results.Length)
                     {
                         return count;
                     }
 
-                    Consider(m_slots[slot]!);
+                    Consider(m_slots[m_nodeSlot[n]]!);
                 }
             }
         }
@@ -281,11 +288,11 @@ public sealed class PhysicsWorld : SceneSystem
             var tEnter = 0f;
             while (tEnter <= best)
             {
-                if (m_cells.TryGetValue(CellKey(ix, iz), out var list))
+                if (m_cells.TryGetValue(CellKey(ix, iz), out var cell))
                 {
-                    foreach (var slot in list)
+                    for (var n = cell.Head; n >= 0; n = m_nodeNext[n])
                     {
-                        Consider(m_slots[slot]!);
+                        Consider(m_slots[m_nodeSlot[n]]!);
                     }
                 }
 
@@ -551,16 +558,44 @@ public sealed class PhysicsWorld : SceneSystem
         {
             for (var z = minZ; z <= maxZ; z++)
             {
-                var key = CellKey(x, z);
-                if (!m_cells.TryGetValue(key, out var list))
+                var node = NewNode(c.Slot);
+                ref var cell = ref CollectionsMarshal.GetValueRefOrAddDefault(m_cells, CellKey(x, z), out var exists);
+                if (exists)
                 {
-                    list = m_cellPool.Count > 0 ? m_cellPool.Pop() : new List<int>(8);
-                    m_cells.Add(key, list);
+                    m_nodeNext[cell.Tail] = node;
+                }
+                else
+                {
+                    cell.Head = node;
                 }
 
-                list.Add(c.Slot);
+                cell.Tail = node;
             }
         }
+    }
+
+    private int NewNode(int slot)
+    {
+        int node;
+        if (m_freeNode >= 0)
+        {
+            node = m_freeNode;
+            m_freeNode = m_nodeNext[node];
+        }
+        else
+        {
+            if (m_nodeCount == m_nodeSlot.Length)
+            {
+                Array.Resize(ref m_nodeSlot, m_nodeSlot.Length * 2);
+                Array.Resize(ref m_nodeNext, m_nodeNext.Length * 2);
+            }
+
+            node = m_nodeCount++;
+        }
+
+        m_nodeSlot[node] = slot;
+        m_nodeNext[node] = -1;
+        return node;
     }
 
     private void RemoveFromGrid(Collider c)
@@ -583,14 +618,45 @@ public sealed class PhysicsWorld : SceneSystem
             for (var z = c.CellMinZ; z <= c.CellMaxZ; z++)
             {
                 var key = CellKey(x, z);
-                if (m_cells.TryGetValue(key, out var list))
+                ref var cell = ref CollectionsMarshal.GetValueRefOrNullRef(m_cells, key);
+                if (Unsafe.IsNullRef(ref cell))
                 {
-                    list.Remove(c.Slot);
-                    if (list.Count == 0)
-                    {
-                        m_cells.Remove(key);
-                        m_cellPool.Push(list);
-                    }
+                    continue;
+                }
+
+                var previous = -1;
+                var n = cell.Head;
+                while (n >= 0 && m_nodeSlot[n] != c.Slot)
+                {
+                    previous = n;
+                    n = m_nodeNext[n];
+                }
+
+                if (n < 0)
+                {
+                    continue;
+                }
+
+                var next = m_nodeNext[n];
+                if (previous < 0)
+                {
+                    cell.Head = next;
+                }
+                else
+                {
+                    m_nodeNext[previous] = next;
+                }
+
+                if (cell.Tail == n)
+                {
+                    cell.Tail = previous;
+                }
+
+                m_nodeNext[n] = m_freeNode;
+                m_freeNode = n;
+                if (cell.Head < 0)
+                {
+                    m_cells.Remove(key);
                 }
             }
         }
@@ -675,10 +741,11 @@ public sealed class PhysicsWorld : SceneSystem
             {
                 for (var z = c.CellMinZ; z <= c.CellMaxZ; z++)
                 {
-                    if (m_cells.TryGetValue(CellKey(x, z), out var list))
+                    if (m_cells.TryGetValue(CellKey(x, z), out var cell))
                     {
-                        foreach (var slot in list)
+                        for (var n = cell.Head; n >= 0; n = m_nodeNext[n])
                         {
+                            var slot = m_nodeSlot[n];
                             if ((m_layerBits[slot] & meets) != 0)
                             {
                                 Test(c, m_slots[slot]!, stamp);
@@ -850,6 +917,13 @@ public sealed class PhysicsWorld : SceneSystem
         {
             Scene.Log.Error($"Exception in {b.GetType().Name}.On{(phase == Phase.Collision ? "CollisionEnter" : "Trigger" + phase)} on '{go.Name}': {ex}");
         }
+    }
+
+    /// <summary>A grid cell's chain of nodes: the first and the last (to append in order).</summary>
+    private struct Cell
+    {
+        public int Head;
+        public int Tail;
     }
 
     /// <summary>One overlapping pair; the bodies are kept so a leave still reaches a body whose collider went away.</summary>
