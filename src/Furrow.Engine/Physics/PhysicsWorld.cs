@@ -782,7 +782,8 @@ public sealed class PhysicsWorld : SceneSystem
             return;
         }
 
-        if (!Accept(c, other, out var trigger) || !c.CachedBounds.Intersects(other.CachedBounds) || !ShapeTests.Overlap(c.Shape, other.Shape))
+        // Boxes first: many neighbours of a large zone lie outside its box and need no filtering.
+        if (!c.CachedBounds.Intersects(other.CachedBounds) || !Accept(c, other, out var trigger) || !ShapeTests.Overlap(c.Shape, other.Shape))
         {
             return;
         }
