@@ -715,7 +715,7 @@ public sealed class PhysicsWorld : SceneSystem
                 continue;
             }
 
-            m_current[key] = new Contact(a, b, trigger);
+            AddContact(key, a, b, trigger);
         }
 
         for (var m = 0; m < m_movedCount; m++)
@@ -789,14 +789,27 @@ public sealed class PhysicsWorld : SceneSystem
         }
 
         var (a, b) = c.Id < other.Id ? (c, other) : (other, c);
-        m_current[PairKey(a, b)] = new Contact(a, b, trigger);
+        AddContact(PairKey(a, b), a, b, trigger);
+    }
+
+    /// <summary>Records a contact of this step, noting on both steps' records whether it continues one of the last step.</summary>
+    private void AddContact(long key, Collider a, Collider b, bool trigger)
+    {
+        ref var before = ref CollectionsMarshal.GetValueRefOrNullRef(m_previous, key);
+        var existed = !Unsafe.IsNullRef(ref before);
+        if (existed)
+        {
+            before.Continues = true;
+        }
+
+        m_current[key] = new Contact(a, b, trigger) { Existed = existed };
     }
 
     private void Deliver()
     {
         foreach (var (key, contact) in m_previous)
         {
-            if (contact.IsTrigger && !m_current.ContainsKey(key))
+            if (contact.IsTrigger && !contact.Continues)
             {
                 Send(Phase.Exit, contact.A, contact.BodyA, contact.B);
                 Send(Phase.Exit, contact.B, contact.BodyB, contact.A);
@@ -805,7 +818,7 @@ public sealed class PhysicsWorld : SceneSystem
 
         foreach (var (key, contact) in m_current)
         {
-            var existed = m_previous.ContainsKey(key);
+            var existed = contact.Existed;
             if (contact.IsTrigger)
             {
                 var phase = existed ? Phase.Stay : Phase.Enter;
@@ -928,7 +941,7 @@ public sealed class PhysicsWorld : SceneSystem
     }
 
     /// <summary>One overlapping pair; the bodies are kept so a leave still reaches a body whose collider went away.</summary>
-    private readonly struct Contact(Collider a, Collider b, bool isTrigger)
+    private struct Contact(Collider a, Collider b, bool isTrigger)
     {
         public Collider A { get; } = a;
 
@@ -939,5 +952,11 @@ public sealed class PhysicsWorld : SceneSystem
         public Rigidbody? BodyB { get; } = b.AttachedRigidbody;
 
         public bool IsTrigger { get; } = isTrigger;
+
+        /// <summary>The pair touched at the last step too.</summary>
+        public bool Existed { get; init; }
+
+        /// <summary>(On a last step's record) the pair touches at this step too.</summary>
+        public bool Continues { get; set; }
     }
 }
