@@ -20,11 +20,15 @@ public sealed class Camera : Behaviour
     public float FieldOfView
     {
         get => m_fieldOfView;
-        set => m_fieldOfView = Math.Clamp(value, 1E-3f, 179f);
+        set
+        {
+            m_fieldOfView = Math.Clamp(value, 1E-3f, 179f);
+            NoteChange();
+        }
     }
 
     /// <summary>Near clipping distance in metres; points closer than this are not on screen.</summary>
-    public float NearClip { get; set; } = 0.3f;
+    public float NearClip { get; set { field = value; NoteChange(); } } = 0.3f;
 
     /// <summary>Far clipping distance in metres.</summary>
     public float FarClip { get; set; } = 1000f;

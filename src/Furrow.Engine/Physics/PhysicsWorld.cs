@@ -1,6 +1,6 @@
-using System.Collections.Concurrent;
 using System.Numerics;
-using System.Reflection;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Furrow.Engine.Scenes;
 
 namespace Furrow.Engine.Physics;
@@ -36,17 +36,24 @@ public sealed class PhysicsWorld : SceneSystem
     // A collider covering more grid cells than this is checked against everything instead.
     private const int MaxCellsPerCollider = 64;
 
-    private static readonly ConcurrentDictionary<Type, bool> s_collisionListeners = new();
-
     private readonly List<Rigidbody> m_bodies = [];
-    private readonly Dictionary<long, List<int>> m_cells = [];
-    private readonly Stack<List<int>> m_cellPool = new();
+    // Each grid cell's colliders are a chain of nodes in shared arrays, in the order they entered, so
+    // colliders going from cell to cell (or in and out of a pool) allocate nothing once the arrays have grown.
+    private readonly Dictionary<long, Cell> m_cells = new(256);
+    private int[] m_nodeSlot = new int[1024];
+    private int[] m_nodeNext = new int[1024];
+    private int m_nodeCount;
+    private int m_freeNode = -1;
     private readonly List<int> m_oversized = [];
     private readonly int[] m_layerMasks = new int[32];
     private readonly List<Collider> m_scratch = [];
     private Collider?[] m_slots = new Collider?[64];
     private int[] m_freeSlots = new int[16];
     private int[] m_moved = new int[64];
+
+    // Each slot's layer as a bit, read at the start of a contact search, so that neighbours on layers
+    // that never meet are passed over without touching their collider.
+    private int[] m_layerBits = new int[64];
     private Dictionary<long, Contact> m_previous = [];
     private Dictionary<long, Contact> m_current = [];
     private int m_slotCount;
@@ -179,19 +186,19 @@ public sealed class PhysicsWorld : SceneSystem
         {
             for (var z = minZ; z <= maxZ; z++)
             {
-                if (!m_cells.TryGetValue(CellKey(x, z), out var list))
+                if (!m_cells.TryGetValue(CellKey(x, z), out var cell))
                 {
                     continue;
                 }
 
-                foreach (var slot in list)
+                for (var n = cell.Head; n >= 0; n = m_nodeNext[n])
                 {
                     if (count == results.Length)
                     {
                         return count;
                     }
 
-                    Consider(m_slots[slot]!);
+                    Consider(m_slots[m_nodeSlot[n]]!);
                 }
             }
         }
@@ -281,11 +288,11 @@ public sealed class PhysicsWorld : SceneSystem
             var tEnter = 0f;
             while (tEnter <= best)
             {
-                if (m_cells.TryGetValue(CellKey(ix, iz), out var list))
+                if (m_cells.TryGetValue(CellKey(ix, iz), out var cell))
                 {
-                    foreach (var slot in list)
+                    for (var n = cell.Head; n >= 0; n = m_nodeNext[n])
                     {
-                        Consider(m_slots[slot]!);
+                        Consider(m_slots[m_nodeSlot[n]]!);
                     }
                 }
 
@@ -383,6 +390,7 @@ public sealed class PhysicsWorld : SceneSystem
             if (m_slotCount == m_slots.Length)
             {
                 Array.Resize(ref m_slots, m_slots.Length * 2);
+                Array.Resize(ref m_layerBits, m_slots.Length);
             }
 
             slot = m_slotCount++;
@@ -550,16 +558,44 @@ public sealed class PhysicsWorld : SceneSystem
         {
             for (var z = minZ; z <= maxZ; z++)
             {
-                var key = CellKey(x, z);
-                if (!m_cells.TryGetValue(key, out var list))
+                var node = NewNode(c.Slot);
+                ref var cell = ref CollectionsMarshal.GetValueRefOrAddDefault(m_cells, CellKey(x, z), out var exists);
+                if (exists)
                 {
-                    list = m_cellPool.Count > 0 ? m_cellPool.Pop() : new List<int>(8);
-                    m_cells.Add(key, list);
+                    m_nodeNext[cell.Tail] = node;
+                }
+                else
+                {
+                    cell.Head = node;
                 }
 
-                list.Add(c.Slot);
+                cell.Tail = node;
             }
         }
+    }
+
+    private int NewNode(int slot)
+    {
+        int node;
+        if (m_freeNode >= 0)
+        {
+            node = m_freeNode;
+            m_freeNode = m_nodeNext[node];
+        }
+        else
+        {
+            if (m_nodeCount == m_nodeSlot.Length)
+            {
+                Array.Resize(ref m_nodeSlot, m_nodeSlot.Length * 2);
+                Array.Resize(ref m_nodeNext, m_nodeNext.Length * 2);
+            }
+
+            node = m_nodeCount++;
+        }
+
+        m_nodeSlot[node] = slot;
+        m_nodeNext[node] = -1;
+        return node;
     }
 
     private void RemoveFromGrid(Collider c)
@@ -582,14 +618,45 @@ public sealed class PhysicsWorld : SceneSystem
             for (var z = c.CellMinZ; z <= c.CellMaxZ; z++)
             {
                 var key = CellKey(x, z);
-                if (m_cells.TryGetValue(key, out var list))
+                ref var cell = ref CollectionsMarshal.GetValueRefOrNullRef(m_cells, key);
+                if (Unsafe.IsNullRef(ref cell))
                 {
-                    list.Remove(c.Slot);
-                    if (list.Count == 0)
-                    {
-                        m_cells.Remove(key);
-                        m_cellPool.Push(list);
-                    }
+                    continue;
+                }
+
+                var previous = -1;
+                var n = cell.Head;
+                while (n >= 0 && m_nodeSlot[n] != c.Slot)
+                {
+                    previous = n;
+                    n = m_nodeNext[n];
+                }
+
+                if (n < 0)
+                {
+                    continue;
+                }
+
+                var next = m_nodeNext[n];
+                if (previous < 0)
+                {
+                    cell.Head = next;
+                }
+                else
+                {
+                    m_nodeNext[previous] = next;
+                }
+
+                if (cell.Tail == n)
+                {
+                    cell.Tail = previous;
+                }
+
+                m_nodeNext[n] = m_freeNode;
+                m_freeNode = n;
+                if (cell.Head < 0)
+                {
+                    m_cells.Remove(key);
                 }
             }
         }
@@ -600,7 +667,9 @@ public sealed class PhysicsWorld : SceneSystem
         trigger = a.IsTrigger || b.IsTrigger;
         var goA = a.GameObject;
         var goB = b.GameObject;
-        if (ReferenceEquals(goA, goB))
+
+        // The layers first: in a crowd of one kind (collectibles that only meet zones) most neighbours end here.
+        if ((m_layerMasks[goA.Layer & 31] & (1 << (goB.Layer & 31))) == 0 || ReferenceEquals(goA, goB))
         {
             return false;
         }
@@ -608,11 +677,6 @@ public sealed class PhysicsWorld : SceneSystem
         var ra = a.AttachedRigidbody;
         var rb = b.AttachedRigidbody;
         if (ra is not null && ReferenceEquals(ra, rb))
-        {
-            return false;
-        }
-
-        if ((m_layerMasks[goA.Layer & 31] & (1 << (goB.Layer & 31))) == 0)
         {
             return false;
         }
@@ -627,7 +691,9 @@ public sealed class PhysicsWorld : SceneSystem
         m_movedCount = 0;
         for (var i = 0; i < m_slotCount; i++)
         {
-            if (m_slots[i] is { } c && (c.Moved || retestAll))
+            var slotted = m_slots[i];
+            m_layerBits[i] = slotted is null ? 0 : 1 << (slotted.GameObject.Layer & 31);
+            if (slotted is { } c && (c.Moved || retestAll))
             {
                 c.Moved = true;
                 if (m_movedCount == m_moved.Length)
@@ -649,7 +715,7 @@ public sealed class PhysicsWorld : SceneSystem
                 continue;
             }
 
-            m_current[key] = new Contact(a, b, trigger);
+            AddContact(key, a, b, trigger);
         }
 
         for (var m = 0; m < m_movedCount; m++)
@@ -657,6 +723,7 @@ public sealed class PhysicsWorld : SceneSystem
             var c = m_slots[m_moved[m]]!;
             var stamp = ++m_stamp;
             c.QueryStamp = stamp;
+            var meets = m_layerMasks[c.GameObject.Layer & 31];
             if (c.Oversized)
             {
                 for (var i = 0; i < m_slotCount; i++)
@@ -674,11 +741,15 @@ public sealed class PhysicsWorld : SceneSystem
             {
                 for (var z = c.CellMinZ; z <= c.CellMaxZ; z++)
                 {
-                    if (m_cells.TryGetValue(CellKey(x, z), out var list))
+                    if (m_cells.TryGetValue(CellKey(x, z), out var cell))
                     {
-                        foreach (var slot in list)
+                        for (var n = cell.Head; n >= 0; n = m_nodeNext[n])
                         {
-                            Test(c, m_slots[slot]!, stamp);
+                            var slot = m_nodeSlot[n];
+                            if ((m_layerBits[slot] & meets) != 0)
+                            {
+                                Test(c, m_slots[slot]!, stamp);
+                            }
                         }
                     }
                 }
@@ -711,20 +782,34 @@ public sealed class PhysicsWorld : SceneSystem
             return;
         }
 
-        if (!Accept(c, other, out var trigger) || !c.CachedBounds.Intersects(other.CachedBounds) || !ShapeTests.Overlap(c.Shape, other.Shape))
+        // Boxes first: many neighbours of a large zone lie outside its box and need no filtering.
+        if (!c.CachedBounds.Intersects(other.CachedBounds) || !Accept(c, other, out var trigger) || !ShapeTests.Overlap(c.Shape, other.Shape))
         {
             return;
         }
 
         var (a, b) = c.Id < other.Id ? (c, other) : (other, c);
-        m_current[PairKey(a, b)] = new Contact(a, b, trigger);
+        AddContact(PairKey(a, b), a, b, trigger);
+    }
+
+    /// <summary>Records a contact of this step, noting on both steps' records whether it continues one of the last step.</summary>
+    private void AddContact(long key, Collider a, Collider b, bool trigger)
+    {
+        ref var before = ref CollectionsMarshal.GetValueRefOrNullRef(m_previous, key);
+        var existed = !Unsafe.IsNullRef(ref before);
+        if (existed)
+        {
+            before.Continues = true;
+        }
+
+        m_current[key] = new Contact(a, b, trigger) { Existed = existed };
     }
 
     private void Deliver()
     {
         foreach (var (key, contact) in m_previous)
         {
-            if (contact.IsTrigger && !m_current.ContainsKey(key))
+            if (contact.IsTrigger && !contact.Continues)
             {
                 Send(Phase.Exit, contact.A, contact.BodyA, contact.B);
                 Send(Phase.Exit, contact.B, contact.BodyB, contact.A);
@@ -733,7 +818,7 @@ public sealed class PhysicsWorld : SceneSystem
 
         foreach (var (key, contact) in m_current)
         {
-            var existed = m_previous.ContainsKey(key);
+            var existed = contact.Existed;
             if (contact.IsTrigger)
             {
                 var phase = existed ? Phase.Stay : Phase.Enter;
@@ -747,10 +832,6 @@ public sealed class PhysicsWorld : SceneSystem
             }
         }
     }
-
-    private static bool ListensToCollisions(Type type) =>
-        s_collisionListeners.GetOrAdd(type, static t =>
-            t.GetMethod(nameof(Behaviour.OnCollisionEnter), BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, [typeof(Collision)])?.DeclaringType != typeof(Behaviour));
 
     private void Send(Phase phase, Collider self, Rigidbody? body, Collider other)
     {
@@ -769,53 +850,98 @@ public sealed class PhysicsWorld : SceneSystem
             return;
         }
 
-        // Index loop: a callback may add components (they are called too if enabled).
-        var components = go.Components;
-        for (var i = 0; i < components.Count; i++)
+        // Only behaviours that override the call hear it (the base ones do nothing), so the many
+        // components of a collectible or a character cost a flag test per contact and step.
+        var wanted = phase switch
         {
-            if (components[i] is not Behaviour { IsActiveAndEnabled: true } b)
+            Phase.Enter => Behaviour.Overrides.TriggerEnter,
+            Phase.Stay => Behaviour.Overrides.TriggerStay,
+            Phase.Exit => Behaviour.Overrides.TriggerExit,
+            _ => Behaviour.Overrides.CollisionEnter,
+        };
+
+        var listeners = go.ContactListeners;
+        var version = go.ComponentVersion;
+        for (var i = 0; i < listeners.Length; i++)
+        {
+            var b = listeners[i];
+            if (!b.IsActiveAndEnabled || (b.Hooks & wanted) == 0)
             {
                 continue;
             }
 
-            // The record is made only for a behaviour that handles collisions, so unheard contacts cost nothing.
-            if (phase == Phase.Collision)
+            Call(phase, go, b, self, other, ref collision);
+            if (go.ComponentVersion != version)
             {
-                if (!ListensToCollisions(b.GetType()))
+                // A callback added components: they are called too (if enabled), so carry on over the live list.
+                var components = go.Components;
+                for (var k = IndexOf(components, b) + 1; k < components.Count; k++)
                 {
-                    continue;
+                    if (components[k] is Behaviour { IsActiveAndEnabled: true } later && (later.Hooks & wanted) != 0)
+                    {
+                        Call(phase, go, later, self, other, ref collision);
+                    }
                 }
 
-                collision ??= new Collision(self, other);
-            }
-
-            try
-            {
-                switch (phase)
-                {
-                    case Phase.Enter:
-                        b.OnTriggerEnter(other);
-                        break;
-                    case Phase.Stay:
-                        b.OnTriggerStay(other);
-                        break;
-                    case Phase.Exit:
-                        b.OnTriggerExit(other);
-                        break;
-                    default:
-                        b.OnCollisionEnter(collision!);
-                        break;
-                }
-            }
-            catch (Exception ex) when (Scene.ExceptionPolicy == ExceptionPolicy.Log)
-            {
-                Scene.Log.Error($"Exception in {b.GetType().Name}.On{(phase == Phase.Collision ? "CollisionEnter" : "Trigger" + phase)} on '{go.Name}': {ex}");
+                return;
             }
         }
     }
 
+    private static int IndexOf(IReadOnlyList<Component> components, Component c)
+    {
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (ReferenceEquals(components[i], c))
+            {
+                return i;
+            }
+        }
+
+        return components.Count;
+    }
+
+    private void Call(Phase phase, GameObject go, Behaviour b, Collider self, Collider other, ref Collision? collision)
+    {
+        // The record is made only for a behaviour that handles collisions, so unheard contacts cost nothing.
+        if (phase == Phase.Collision)
+        {
+            collision ??= new Collision(self, other);
+        }
+
+        try
+        {
+            switch (phase)
+            {
+                case Phase.Enter:
+                    b.OnTriggerEnter(other);
+                    break;
+                case Phase.Stay:
+                    b.OnTriggerStay(other);
+                    break;
+                case Phase.Exit:
+                    b.OnTriggerExit(other);
+                    break;
+                default:
+                    b.OnCollisionEnter(collision!);
+                    break;
+            }
+        }
+        catch (Exception ex) when (Scene.ExceptionPolicy == ExceptionPolicy.Log)
+        {
+            Scene.Log.Error($"Exception in {b.GetType().Name}.On{(phase == Phase.Collision ? "CollisionEnter" : "Trigger" + phase)} on '{go.Name}': {ex}");
+        }
+    }
+
+    /// <summary>A grid cell's chain of nodes: the first and the last (to append in order).</summary>
+    private struct Cell
+    {
+        public int Head;
+        public int Tail;
+    }
+
     /// <summary>One overlapping pair; the bodies are kept so a leave still reaches a body whose collider went away.</summary>
-    private readonly struct Contact(Collider a, Collider b, bool isTrigger)
+    private struct Contact(Collider a, Collider b, bool isTrigger)
     {
         public Collider A { get; } = a;
 
@@ -826,5 +952,11 @@ public sealed class PhysicsWorld : SceneSystem
         public Rigidbody? BodyB { get; } = b.AttachedRigidbody;
 
         public bool IsTrigger { get; } = isTrigger;
+
+        /// <summary>The pair touched at the last step too.</summary>
+        public bool Existed { get; init; }
+
+        /// <summary>(On a last step's record) the pair touches at this step too.</summary>
+        public bool Continues { get; set; }
     }
 }

@@ -33,6 +33,11 @@ public abstract class Behaviour : Component
         FixedUpdate = 8,
         Pause = 16,
         Quit = 32,
+        TriggerEnter = 64,
+        TriggerStay = 128,
+        TriggerExit = 256,
+        CollisionEnter = 512,
+        Contacts = TriggerEnter | TriggerStay | TriggerExit | CollisionEnter,
     }
 
     public bool Enabled
@@ -246,6 +251,7 @@ public abstract class Behaviour : Component
         }
 
         IsActiveAndEnabled = true;
+        NoteChange();
         EngineEnable();
         Scene.RunGuarded(this, "OnEnable", static b => b.OnEnable());
         if (IsActiveAndEnabled)
@@ -262,6 +268,7 @@ public abstract class Behaviour : Component
         }
 
         IsActiveAndEnabled = false;
+        NoteChange();
         Scene.Unregister(this);
         Scene.RunGuarded(this, "OnDisable", static b => b.OnDisable());
         EngineDisable();
@@ -276,13 +283,18 @@ public abstract class Behaviour : Component
         Check(nameof(FixedUpdate), Overrides.FixedUpdate);
         Check(nameof(OnApplicationPause), Overrides.Pause);
         Check(nameof(OnApplicationQuit), Overrides.Quit);
+        Check(nameof(OnTriggerEnter), Overrides.TriggerEnter, typeof(Collider));
+        Check(nameof(OnTriggerStay), Overrides.TriggerStay, typeof(Collider));
+        Check(nameof(OnTriggerExit), Overrides.TriggerExit, typeof(Collider));
+        Check(nameof(OnCollisionEnter), Overrides.CollisionEnter, typeof(Collision));
         return result;
 
-        void Check(string method, Overrides flag)
+        void Check(string method, Overrides flag, Type? parameter = null)
         {
+            const BindingFlags Declared = BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public | BindingFlags.DeclaredOnly;
             for (var t = type; t is not null && t != typeof(Behaviour); t = t.BaseType)
             {
-                var m = t.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public | BindingFlags.DeclaredOnly);
+                var m = parameter is null ? t.GetMethod(method, Declared) : t.GetMethod(method, Declared, [parameter]);
                 if (m is not null && m.GetBaseDefinition().DeclaringType == typeof(Behaviour))
                 {
                     result |= flag;

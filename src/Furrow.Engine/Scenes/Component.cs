@@ -53,6 +53,9 @@ public abstract class Component
         m_gameObject = owner;
     }
 
+    /// <summary>Tells the scene something the UI lays out changed (nothing to tell while not attached).</summary>
+    private protected void NoteChange() => m_gameObject?.Scene.NoteChange();
+
     /// <summary>A field-by-field copy for instantiation, detached and with no engine state.</summary>
     internal Component CloneDetached()
     {

@@ -10,6 +10,9 @@ public sealed class GameObject
     private readonly List<Component> m_components = [];
     private bool m_activeSelf = true;
     private bool m_activeInHierarchy;
+    private Behaviour[] m_contactListeners = [];
+    private int m_componentVersion;
+    private int m_listenersVersion = -1;
 
     public GameObject(string name)
         : this(Scene.Current ?? throw new InvalidOperationException($"No current scene to create '{name}' in"), name, false)
@@ -74,6 +77,46 @@ public sealed class GameObject
     public IReadOnlyList<Component> Components => m_components;
 
     internal bool IsTemplateRoot { get; }
+
+    /// <summary>Bumped whenever a component is added or removed.</summary>
+    internal int ComponentVersion => m_componentVersion;
+
+    /// <summary>
+    /// The behaviours here that override a contact call, in component order; rebuilt after the components
+    /// change, so a contact costs a look at these few instead of at every component.
+    /// </summary>
+    internal Behaviour[] ContactListeners
+    {
+        get
+        {
+            if (m_listenersVersion != m_componentVersion)
+            {
+                var count = 0;
+                foreach (var c in m_components)
+                {
+                    if (c is Behaviour b && (b.Hooks & Behaviour.Overrides.Contacts) != 0)
+                    {
+                        count++;
+                    }
+                }
+
+                var listeners = count == 0 ? [] : new Behaviour[count];
+                count = 0;
+                foreach (var c in m_components)
+                {
+                    if (c is Behaviour b && (b.Hooks & Behaviour.Overrides.Contacts) != 0)
+                    {
+                        listeners[count++] = b;
+                    }
+                }
+
+                m_contactListeners = listeners;
+                m_listenersVersion = m_componentVersion;
+            }
+
+            return m_contactListeners;
+        }
+    }
 
     /// <summary>An object that never runs, to be copied with <see cref="Scene.Instantiate"/>.</summary>
     public static GameObject CreateTemplate(string name) =>
@@ -221,7 +264,12 @@ public sealed class GameObject
 
     internal void OnParentChanged() => RefreshActiveInHierarchy();
 
-    internal void RemoveComponent(Component component) => m_components.Remove(component);
+    internal void RemoveComponent(Component component)
+    {
+        m_components.Remove(component);
+        m_componentVersion++;
+        Scene.NoteChange();
+    }
 
     internal void RefreshActiveInHierarchy()
     {
@@ -233,6 +281,7 @@ public sealed class GameObject
         }
 
         m_activeInHierarchy = now;
+        Scene.NoteChange();
 
         // Snapshots (creation calls may add components or children), rented so that pooled objects
         // going in and out of use allocate nothing.
@@ -301,12 +350,19 @@ public sealed class GameObject
 
         component.Bind(this);
         m_components.Add(component);
+        Scene.NoteChange();
         if (component is Behaviour b)
         {
             b.BindHooks();
+        }
+
+        // After the hooks are known: the contact listeners are rebuilt from them.
+        m_componentVersion++;
+        if (component is Behaviour live)
+        {
             if (m_activeInHierarchy)
             {
-                b.OnHierarchyActivated();
+                live.OnHierarchyActivated();
             }
         }
     }

@@ -106,8 +106,13 @@ public sealed class Scene
     {
         system.Scene = this;
         m_systemsByType.Add(typeof(T), system);
-        var index = m_systems.FindIndex(s => s.Order > system.Order);
-        m_systems.Insert(index < 0 ? m_systems.Count : index, system);
+        var index = 0;
+        while (index < m_systems.Count && m_systems[index].Order <= system.Order)
+        {
+            index++;
+        }
+
+        m_systems.Insert(index, system);
 
         // The frame walks a copy: a system first asked for inside a callback (a trigger contact, an
         // update) must not change the list being walked; it takes part from the next phase on.
@@ -354,6 +359,15 @@ public sealed class Scene
 
     internal int NextObjectId() => ++m_nextObjectId;
 
+    /// <summary>
+    /// Bumped by every change that can move what the UI lays out (transforms, hierarchy, active and enabled
+    /// states, components, rectangles, canvas groups, canvases, buttons, cameras); the UI skips a layout
+    /// when nothing changed since the last one.
+    /// </summary>
+    internal int ChangeStamp { get; private set; }
+
+    internal void NoteChange() => ChangeStamp++;
+
     internal void OnObjectCreated(GameObject go) => m_roots.Add(go);
 
     internal int RootIndex(Transform t) => m_roots.IndexOf(t.GameObject);
@@ -594,6 +608,7 @@ public sealed class Scene
 
                     c.IsDestroyed = true;
                     c.GameObject.RemoveComponent(c);
+                    NoteChange();
                 }
             }
 
@@ -632,6 +647,7 @@ public sealed class Scene
         }
 
         go.IsDestroyed = true;
+        NoteChange();
         if (go.Transform.Parent is null)
         {
             m_roots.Remove(go);

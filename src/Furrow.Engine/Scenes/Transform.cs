@@ -15,7 +15,9 @@ public sealed class Transform
     private Vector3 m_localScale = Vector3.One;
     private Matrix4x4 m_localToWorld = Matrix4x4.Identity;
     private Quaternion m_worldRotation = Quaternion.Identity;
+    private Matrix4x4 m_worldToLocal = Matrix4x4.Identity;
     private bool m_dirty = true;
+    private bool m_inverseValid;
 
     internal Transform(GameObject owner) => GameObject = owner;
 
@@ -137,8 +139,16 @@ public sealed class Transform
 
     public Vector3 InverseTransformPoint(Vector3 world)
     {
-        Matrix4x4.Invert(LocalToWorld, out var inv);
-        return Vector3.Transform(world, inv);
+        // Kept until this transform or one above it changes: a parent that stands still is inverted once,
+        // not at every write of a moving child's world position.
+        Refresh();
+        if (!m_inverseValid)
+        {
+            Matrix4x4.Invert(m_localToWorld, out m_worldToLocal);
+            m_inverseValid = true;
+        }
+
+        return Vector3.Transform(world, m_worldToLocal);
     }
 
     public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
@@ -222,6 +232,7 @@ public sealed class Transform
 
         Parent.m_children.Remove(this);
         Parent.m_children.Insert(Math.Clamp(index, 0, Parent.m_children.Count), this);
+        GameObject.Scene.NoteChange();
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
@@ -271,6 +282,7 @@ public sealed class Transform
     internal void MarkDirty()
     {
         Version++;
+        GameObject.Scene.NoteChange();
 
         // A dirty transform's descendants are dirty too (a child is only refreshed after its parent),
         // so a second change before anyone reads the placement need not walk the subtree again.
@@ -305,6 +317,7 @@ public sealed class Transform
             m_worldRotation = Quaternion.Normalize(Parent.Rotation * m_localRotation);
         }
 
+        m_inverseValid = false;
         m_dirty = false;
     }
 }

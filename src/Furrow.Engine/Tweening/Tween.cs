@@ -173,6 +173,12 @@ public sealed class Tween
     /// <summary>Sets the object that kill-by-target finds this tween under and whose destruction stops it.</summary>
     public Tween WithTarget(object? target)
     {
+        if (InActiveList)
+        {
+            m_system.CountListed(m_target, -1);
+            m_system.CountListed(target, 1);
+        }
+
         m_target = target;
         return this;
     }
@@ -223,6 +229,9 @@ public sealed class Tween
     public void Complete() => Kill(true);
 
     // ---- engine side -----------------------------------------------------------------------------
+
+    /// <summary>In its system's list of tweens it advances (counted per target, so kills by target can skip the list).</summary>
+    internal bool InActiveList { get; set; }
 
     internal void Init(TweenSystem system, TweenKind kind, object? target, float duration, int frame)
     {

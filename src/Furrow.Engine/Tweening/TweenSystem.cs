@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Furrow.Engine.Mathematics;
 using Furrow.Engine.Rendering;
 using Furrow.Engine.Scenes;
@@ -14,6 +15,10 @@ namespace Furrow.Engine.Tweening;
 public sealed class TweenSystem : SceneSystem
 {
     private readonly List<Tween> m_active = [];
+
+    // How many tweens in the list drive each target: a kill or a query for a target with none skips the
+    // list, which matters when hundreds of labels and collectibles tween and each use of one kills first.
+    private readonly Dictionary<object, int> m_listed = new(ReferenceEqualityComparer.Instance);
     private readonly Stack<Tween> m_free = new();
     private readonly MaterialPropertyBlock m_block = new();
     private readonly List<TweenSequence> m_sequences = [];
@@ -49,7 +54,7 @@ public sealed class TweenSystem : SceneSystem
         var killed = 0;
 
         // A completion call may start new tweens on the same target; those are not killed.
-        var count = m_active.Count;
+        var count = m_listed.ContainsKey(target) ? m_active.Count : 0;
         for (var i = 0; i < count; i++)
         {
             var t = m_active[i];
@@ -100,8 +105,9 @@ public sealed class TweenSystem : SceneSystem
     /// <summary>Whether any running tween has <paramref name="target"/> as its target.</summary>
     public bool IsTweening(object target)
     {
-        foreach (var t in m_active)
+        for (var i = 0; m_listed.ContainsKey(target) && i < m_active.Count; i++)
         {
+            var t = m_active[i];
             if (t.IsActive && ReferenceEquals(t.Target, target))
             {
                 return true;
@@ -170,6 +176,8 @@ public sealed class TweenSystem : SceneSystem
         var tween = m_free.Count > 0 ? m_free.Pop() : new Tween();
         tween.Init(this, kind, target, duration, Scene.Clock.FrameCount);
         m_active.Add(tween);
+        tween.InActiveList = true;
+        CountListed(target, 1);
         return tween;
     }
 
@@ -207,27 +215,43 @@ public sealed class TweenSystem : SceneSystem
         renderer.SetPropertyBlock(m_block);
     }
 
+    internal void CountListed(object? target, int delta)
+    {
+        if (target is null)
+        {
+            return;
+        }
+
+        ref var n = ref CollectionsMarshal.GetValueRefOrAddDefault(m_listed, target, out _);
+        n += delta;
+        if (n <= 0)
+        {
+            m_listed.Remove(target);
+        }
+    }
+
     private void Compact()
     {
         var write = 0;
         for (var read = 0; read < m_active.Count; read++)
         {
             var t = m_active[read];
+            if (!t.IsNested && t.IsActive)
+            {
+                m_active[write++] = t;
+                continue;
+            }
+
+            t.InActiveList = false;
+            CountListed(t.Target, -1);
             if (t.IsNested)
             {
                 // Its sequence owns it now and gives it back when the sequence ends.
                 continue;
             }
 
-            if (t.IsActive)
-            {
-                m_active[write++] = t;
-            }
-            else
-            {
-                t.Recycle();
-                m_free.Push(t);
-            }
+            t.Recycle();
+            m_free.Push(t);
         }
 
         m_active.RemoveRange(write, m_active.Count - write);

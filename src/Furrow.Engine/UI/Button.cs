@@ -26,25 +26,25 @@ public sealed class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, 
     /// <summary>Fired when a pointer goes down on the button.</summary>
     public event Action? OnPointerDown;
 
-    public bool Interactable { get; set; } = true;
+    public bool Interactable { get; set { field = value; NoteChange(); } } = true;
 
-    public ButtonTransition Transition { get; set; } = ButtonTransition.ColorTintAndScale;
+    public ButtonTransition Transition { get; set { field = value; NoteChange(); } } = ButtonTransition.ColorTintAndScale;
 
     /// <summary>The graphic that is tinted; none takes the first graphic on the button's object.</summary>
-    public Graphic? TargetGraphic { get; set; }
+    public Graphic? TargetGraphic { get; set { field = value; NoteChange(); } }
 
-    public Color PressedTint { get; set; } = new(0.82f, 0.82f, 0.82f);
+    public Color PressedTint { get; set { field = value; NoteChange(); } } = new(0.82f, 0.82f, 0.82f);
 
-    public Color DisabledTint { get; set; } = new(0.62f, 0.62f, 0.62f, 0.8f);
+    public Color DisabledTint { get; set { field = value; NoteChange(); } } = new(0.62f, 0.62f, 0.62f, 0.8f);
 
     /// <summary>Scale while pressed.</summary>
-    public float PressedScale { get; set; } = 0.92f;
+    public float PressedScale { get; set { field = value; NoteChange(); } } = 0.92f;
 
     /// <summary>Seconds of real time for the feedback to settle.</summary>
-    public float FadeDuration { get; set; } = 0.08f;
+    public float FadeDuration { get; set { field = value; NoteChange(); } } = 0.08f;
 
     /// <summary>A pointer went down on it and has not been released.</summary>
-    public bool IsPressed { get; private set; }
+    public bool IsPressed { get; private set { field = value; NoteChange(); } }
 
     public RectTransform RectTransform => m_rect is { IsDestroyed: false } r ? r : m_rect = GetComponent<RectTransform>() ?? GameObject.AddComponent<RectTransform>();
 

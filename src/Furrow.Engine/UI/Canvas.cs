@@ -21,10 +21,10 @@ public sealed class Canvas : Behaviour
 {
     private RectTransform? m_rect;
 
-    public RenderMode RenderMode { get; set; } = RenderMode.ScreenSpace;
+    public RenderMode RenderMode { get; set { field = value; NoteChange(); } } = RenderMode.ScreenSpace;
 
     /// <summary>Higher is drawn later (on top) and takes the pointer first.</summary>
-    public int SortOrder { get; set; }
+    public int SortOrder { get; set { field = value; NoteChange(); } }
 
     /// <summary>World space: metres per canvas unit. It is the canvas object's local scale (parents' scale applies too).</summary>
     public float WorldUnitSize
@@ -34,10 +34,10 @@ public sealed class Canvas : Behaviour
     }
 
     /// <summary>World space: turn the panel to face the camera each frame (default), or keep the object's rotation.</summary>
-    public bool FaceCamera { get; set; } = true;
+    public bool FaceCamera { get; set { field = value; NoteChange(); } } = true;
 
     /// <summary>World space: the camera to project through; none takes <see cref="UiSystem.WorldCamera"/>, then the main camera.</summary>
-    public Camera? WorldCamera { get; set; }
+    public Camera? WorldCamera { get; set { field = value; NoteChange(); } }
 
     public RectTransform RectTransform => m_rect is { IsDestroyed: false } r ? r : m_rect = GetComponent<RectTransform>() ?? GameObject.AddComponent<RectTransform>();
 

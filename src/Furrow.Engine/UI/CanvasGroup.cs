@@ -15,15 +15,19 @@ public sealed class CanvasGroup : Behaviour
     public float Alpha
     {
         get => m_alpha;
-        set => m_alpha = Math.Clamp(value, 0f, 1f);
+        set
+        {
+            m_alpha = Math.Clamp(value, 0f, 1f);
+            NoteChange();
+        }
     }
 
     /// <summary>Buttons and pointer handlers below respond (a non-interactable one still blocks, if it blocks).</summary>
-    public bool Interactable { get; set; } = true;
+    public bool Interactable { get; set { field = value; NoteChange(); } } = true;
 
     /// <summary>Graphics below can be hit by the pointer (and so hide what is under them from it).</summary>
-    public bool BlocksRaycasts { get; set; } = true;
+    public bool BlocksRaycasts { get; set { field = value; NoteChange(); } } = true;
 
     /// <summary>Ignore the groups above: this group's values are the whole story for its subtree.</summary>
-    public bool IgnoreParentGroups { get; set; }
+    public bool IgnoreParentGroups { get; set { field = value; NoteChange(); } }
 }

@@ -11,16 +11,16 @@ namespace Furrow.Engine.UI;
 /// </summary>
 public sealed class CanvasScaler : Behaviour
 {
-    public CanvasScaleMode ScaleMode { get; set; } = CanvasScaleMode.ScaleWithScreenSize;
+    public CanvasScaleMode ScaleMode { get; set { field = value; NoteChange(); } } = CanvasScaleMode.ScaleWithScreenSize;
 
     /// <summary>The screen size, in pixels, the layout was designed for.</summary>
-    public Vector2 ReferenceResolution { get; set; } = new(1080f, 1920f);
+    public Vector2 ReferenceResolution { get; set { field = value; NoteChange(); } } = new(1080f, 1920f);
 
     /// <summary>0 = match width, 1 = match height; clamped to [0, 1].</summary>
-    public float MatchWidthOrHeight { get; set; } = 0.5f;
+    public float MatchWidthOrHeight { get; set { field = value; NoteChange(); } } = 0.5f;
 
     /// <summary>Pixels per canvas unit in <see cref="CanvasScaleMode.ConstantPixelSize"/>.</summary>
-    public float ScaleFactor { get; set; } = 1f;
+    public float ScaleFactor { get; set { field = value; NoteChange(); } } = 1f;
 
     /// <summary>Pixels per canvas unit for a screen of <paramref name="screenSize"/> pixels (always above 0).</summary>
     public float ComputeScale(Vector2 screenSize)

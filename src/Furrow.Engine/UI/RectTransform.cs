@@ -34,6 +34,7 @@ public sealed class RectTransform : Component
         {
             EnsureReference();
             m_anchorMin = value;
+            NoteChange();
         }
     }
 
@@ -44,6 +45,7 @@ public sealed class RectTransform : Component
         {
             EnsureReference();
             m_anchorMax = value;
+            NoteChange();
         }
     }
 
@@ -54,6 +56,7 @@ public sealed class RectTransform : Component
         {
             EnsureReference();
             m_pivot = value;
+            NoteChange();
         }
     }
 
@@ -61,7 +64,11 @@ public sealed class RectTransform : Component
     public Vector2 SizeDelta
     {
         get => m_sizeDelta;
-        set => m_sizeDelta = value;
+        set
+        {
+            m_sizeDelta = value;
+            NoteChange();
+        }
     }
 
     /// <summary>The pivot's offset from the anchor reference point, in the parent's canvas units.</summary>
@@ -151,6 +158,7 @@ public sealed class RectTransform : Component
         AnchorMin = min;
         AnchorMax = max;
         m_sizeDelta = offsetMax - offsetMin;
+        NoteChange();
         AnchoredPosition = offsetMin + (m_sizeDelta * m_pivot);
     }
 

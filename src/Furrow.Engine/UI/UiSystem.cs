@@ -37,6 +37,13 @@ public sealed class UiSystem : SceneSystem
     private int m_frame;
     private float m_feedbackDt;
     private Camera? m_layoutCamera;
+    private Projector m_projector;
+    private Projector m_canvasProjector;
+    private bool m_laidOut;
+    private int m_laidOutStamp;
+    private Vector2 m_laidOutScreen;
+    private Camera? m_laidOutCamera;
+    private Camera? m_laidOutMain;
 
     /// <summary>After the camera system (100), so world-space UI follows this frame's camera.</summary>
     public override int Order => 200;
@@ -59,7 +66,15 @@ public sealed class UiSystem : SceneSystem
     }
 
     /// <summary>The camera for world-space canvases that name none; none takes the main camera.</summary>
-    public Camera? WorldCamera { get; set; }
+    public Camera? WorldCamera
+    {
+        get;
+        set
+        {
+            field = value;
+            m_laidOut = false;
+        }
+    }
 
     /// <summary>Root canvases in draw order at the last layout.</summary>
     public IReadOnlyList<Canvas> Canvases => m_order;
@@ -115,6 +130,8 @@ public sealed class UiSystem : SceneSystem
         m_order.Clear();
         m_layoutCamera = WorldCamera is { IsActiveAndEnabled: true } wc ? wc : Camera.FindMain(Scene);
         var screen = ScreenSize;
+        m_projector = new Projector(m_layoutCamera, screen);
+        m_canvasProjector = default;
 
         foreach (var canvas in m_canvases)
         {
@@ -143,6 +160,13 @@ public sealed class UiSystem : SceneSystem
         {
             LayoutCanvas(canvas, screen);
         }
+
+        // What the layout wrote itself (pinned anchors, turned panels) is part of this state, not a change.
+        m_laidOut = true;
+        m_laidOutStamp = Scene.ChangeStamp;
+        m_laidOutScreen = screen;
+        m_laidOutCamera = WorldCamera;
+        m_laidOutMain = Camera.FindMain(Scene);
     }
 
     /// <summary>
@@ -236,7 +260,13 @@ public sealed class UiSystem : SceneSystem
             return;
         }
 
-        UpdateLayout();
+        // The last post-late layout still holds unless something changed since (end-of-frame code, the host,
+        // a test between frames): a second full pass would only write the same rectangles again.
+        if (!IsLayoutCurrent())
+        {
+            UpdateLayout();
+        }
+
         RoutePointers();
     }
 
@@ -250,6 +280,10 @@ public sealed class UiSystem : SceneSystem
         m_feedbackDt = Scene.Clock.RealDeltaTime;
         UpdateLayout();
     }
+
+    private bool IsLayoutCurrent() =>
+        m_laidOut && m_laidOutStamp == Scene.ChangeStamp && m_laidOutScreen == ScreenSize &&
+        ReferenceEquals(m_laidOutCamera, WorldCamera) && ReferenceEquals(m_laidOutMain, Camera.FindMain(Scene));
 
     internal void AddCanvas(Canvas c)
     {
@@ -351,7 +385,9 @@ public sealed class UiSystem : SceneSystem
                 continue;
             }
 
-            var rt = go.GetComponent<RectTransform>() ?? go.AddComponent<RectTransform>();
+            // One look at the components finds what the element needs; most labels have no group or button.
+            var scan = Scan(go);
+            var rt = scan.Rect ?? go.AddComponent<RectTransform>();
             rt.PinReference(parentSize, parentPivot);
             var size = ((rt.AnchorMax - rt.AnchorMin) * parentSize) + rt.SizeDelta;
             rt.LaidOutSize = size;
@@ -359,9 +395,16 @@ public sealed class UiSystem : SceneSystem
             var a = alpha;
             var inter = interactable;
             var blk = blocks;
-            ApplyGroup(go, ref a, ref inter, ref blk);
+            if (scan.Group is { } group)
+            {
+                ApplyGroup(group, ref a, ref inter, ref blk);
+            }
+
             SetGroupState(rt, canvas, a, inter, blk);
-            UpdateButtons(go, m_feedbackDt);
+            if (scan.HasButton)
+            {
+                UpdateButtons(go, m_feedbackDt);
+            }
 
             var lp = child.LocalPosition;
             var ls = child.LocalScale;
@@ -383,7 +426,11 @@ public sealed class UiSystem : SceneSystem
                 Project(canvas, rt, canvasRect, scale, screen);
             }
 
-            AddGraphics(go);
+            if (scan.HasGraphic)
+            {
+                AddGraphics(go);
+            }
+
             LayoutChildren(canvas, child, rt, origin, scale, a, inter, blk, screen);
         }
     }
@@ -397,12 +444,13 @@ public sealed class UiSystem : SceneSystem
             return;
         }
 
+        ref readonly var proj = ref ProjectorFor(camera, screen);
         var m = canvas.CanvasToWorld;
-        var p0 = camera.WorldToScreenPoint(ToWorld(m, canvasRect.XMin, canvasRect.YMin), screen);
-        var p1 = camera.WorldToScreenPoint(ToWorld(m, canvasRect.XMax, canvasRect.YMin), screen);
-        var p2 = camera.WorldToScreenPoint(ToWorld(m, canvasRect.XMin, canvasRect.YMax), screen);
-        var p3 = camera.WorldToScreenPoint(ToWorld(m, canvasRect.XMax, canvasRect.YMax), screen);
-        var near = camera.NearClip;
+        var p0 = proj.WorldToScreenPoint(ToWorld(m, canvasRect.XMin, canvasRect.YMin));
+        var p1 = proj.WorldToScreenPoint(ToWorld(m, canvasRect.XMax, canvasRect.YMin));
+        var p2 = proj.WorldToScreenPoint(ToWorld(m, canvasRect.XMin, canvasRect.YMax));
+        var p3 = proj.WorldToScreenPoint(ToWorld(m, canvasRect.XMax, canvasRect.YMax));
+        var near = proj.NearClip;
         if (p0.Z < near || p1.Z < near || p2.Z < near || p3.Z < near)
         {
             rt.IsOnScreen = false;
@@ -417,10 +465,26 @@ public sealed class UiSystem : SceneSystem
 
         // Pixels per unit at the element's centre, measured along the canvas's up axis.
         var c = canvasRect.Center;
-        var pc = camera.WorldToScreenPoint(ToWorld(m, c.X, c.Y), screen);
-        var pu = camera.WorldToScreenPoint(ToWorld(m, c.X, c.Y + MathF.Abs(scale.Y)), screen);
+        var pc = proj.WorldToScreenPoint(ToWorld(m, c.X, c.Y));
+        var pu = proj.WorldToScreenPoint(ToWorld(m, c.X, c.Y + MathF.Abs(scale.Y)));
         rt.PixelsPerUnit = Vector2.Distance(new Vector2(pc.X, pc.Y), new Vector2(pu.X, pu.Y));
         rt.IsOnScreen = true;
+    }
+
+    /// <summary>The layout camera's projection, or one made for a canvas's own camera (kept while canvases share it).</summary>
+    private ref readonly Projector ProjectorFor(Camera camera, Vector2 screen)
+    {
+        if (ReferenceEquals(camera, m_projector.Camera))
+        {
+            return ref m_projector;
+        }
+
+        if (!ReferenceEquals(camera, m_canvasProjector.Camera))
+        {
+            m_canvasProjector = new Projector(camera, screen);
+        }
+
+        return ref m_canvasProjector;
     }
 
     private static void ApplyGroup(GameObject go, ref float alpha, ref bool interactable, ref bool blocks)
@@ -430,22 +494,55 @@ public sealed class UiSystem : SceneSystem
         {
             if (components[i] is CanvasGroup { IsActiveAndEnabled: true } group)
             {
-                if (group.IgnoreParentGroups)
-                {
-                    alpha = group.Alpha;
-                    interactable = group.Interactable;
-                    blocks = group.BlocksRaycasts;
-                }
-                else
-                {
-                    alpha *= group.Alpha;
-                    interactable &= group.Interactable;
-                    blocks &= group.BlocksRaycasts;
-                }
-
+                ApplyGroup(group, ref alpha, ref interactable, ref blocks);
                 return;
             }
         }
+    }
+
+    private static void ApplyGroup(CanvasGroup group, ref float alpha, ref bool interactable, ref bool blocks)
+    {
+        if (group.IgnoreParentGroups)
+        {
+            alpha = group.Alpha;
+            interactable = group.Interactable;
+            blocks = group.BlocksRaycasts;
+        }
+        else
+        {
+            alpha *= group.Alpha;
+            interactable &= group.Interactable;
+            blocks &= group.BlocksRaycasts;
+        }
+    }
+
+    /// <summary>The element's first rect transform and first live canvas group, and whether it has buttons or graphics.</summary>
+    private static ElementScan Scan(GameObject go)
+    {
+        var scan = default(ElementScan);
+        var components = go.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case RectTransform r:
+                    scan.Rect ??= r;
+                    break;
+                case CanvasGroup { IsActiveAndEnabled: true } g:
+                    scan.Group ??= g;
+                    break;
+                case Button:
+                    scan.HasButton = true;
+                    break;
+                case Graphic:
+                    scan.HasGraphic = true;
+                    break;
+                default:
+                    break;
+            }
+        }
+
+        return scan;
     }
 
     private static void SetGroupState(RectTransform rt, Canvas canvas, float alpha, bool interactable, bool blocks)
@@ -657,6 +754,61 @@ public sealed class UiSystem : SceneSystem
                 Scene.Log.Error($"Exception in {c.GetType().Name}.{what} on '{target.Name}': {ex}");
             }
         }
+    }
+
+    /// <summary>
+    /// A camera's <see cref="Camera.WorldToScreenPoint"/> with its placement and lens read once per layout
+    /// instead of at every corner of every element; the same arithmetic, so the same pixels.
+    /// </summary>
+    private readonly struct Projector
+    {
+        private readonly Vector3 m_position;
+        private readonly Quaternion m_inverseRotation;
+        private readonly float m_tanHalf;
+        private readonly float m_aspect;
+
+        public Projector(Camera? camera, Vector2 screen)
+        {
+            Camera = camera;
+            Screen = screen;
+            if (camera is null)
+            {
+                return;
+            }
+
+            m_position = camera.Transform.Position;
+            m_inverseRotation = Quaternion.Conjugate(camera.Transform.Rotation);
+            m_tanHalf = MathF.Tan(camera.FieldOfView * 0.5f * MathUtil.Deg2Rad);
+            m_aspect = screen.Y > 0f ? screen.X / screen.Y : 1f;
+            NearClip = camera.NearClip;
+        }
+
+        public Camera? Camera { get; }
+
+        public Vector2 Screen { get; }
+
+        public float NearClip { get; }
+
+        public Vector3 WorldToScreenPoint(Vector3 world)
+        {
+            var local = Vector3.Transform(world - m_position, m_inverseRotation);
+            if (MathF.Abs(local.Z) < 1E-6f)
+            {
+                return new Vector3(Screen.X * 0.5f, Screen.Y * 0.5f, local.Z);
+            }
+
+            var ndcX = local.X / (local.Z * m_tanHalf * m_aspect);
+            var ndcY = local.Y / (local.Z * m_tanHalf);
+            return new Vector3((ndcX + 1f) * 0.5f * Screen.X, (ndcY + 1f) * 0.5f * Screen.Y, local.Z);
+        }
+    }
+
+    private struct ElementScan
+    {
+        public RectTransform? Rect;
+        public CanvasGroup? Group;
+        public bool HasButton;
+        public bool HasGraphic;
     }
 
     private sealed class PointerState
