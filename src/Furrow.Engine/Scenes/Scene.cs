@@ -376,7 +376,7 @@ public sealed class Scene
     {
         if (oldParent is null)
         {
-            m_roots.Remove(t.GameObject);
+            ReferenceLists.RemoveSingle(m_roots, t.GameObject);
         }
 
         if (newParent is null)
@@ -650,12 +650,12 @@ public sealed class Scene
         NoteChange();
         if (go.Transform.Parent is null)
         {
-            m_roots.Remove(go);
+            ReferenceLists.RemoveSingle(m_roots, go);
         }
         else
         {
             go.Transform.SetParent(null, true);
-            m_roots.Remove(go);
+            ReferenceLists.RemoveSingle(m_roots, go);
         }
     }
 }

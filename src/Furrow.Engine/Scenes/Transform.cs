@@ -200,7 +200,11 @@ public sealed class Transform
         var worldRot = Rotation;
         var worldScale = LossyScale;
 
-        Parent?.m_children.Remove(this);
+        if (Parent is not null)
+        {
+            ReferenceLists.RemoveFirst(Parent.m_children, this);
+        }
+
         GameObject.Scene.OnParentChanging(this, Parent, parent);
         Parent = parent;
         parent?.m_children.Add(this);
@@ -230,7 +234,7 @@ public sealed class Transform
             return;
         }
 
-        Parent.m_children.Remove(this);
+        ReferenceLists.RemoveFirst(Parent.m_children, this);
         Parent.m_children.Insert(Math.Clamp(index, 0, Parent.m_children.Count), this);
         GameObject.Scene.NoteChange();
     }

@@ -6,13 +6,16 @@ namespace Nerva.Tools.Pool;
 /// Keeps idle instances of registered templates and hands them out by pool id. Element 0 of each id's
 /// list is the template, the rest are idle instances, the longest-waiting first. The pool never runs
 /// dry: when an id has no idle instance a new one is made.
+/// <para>Each id keeps its template and a queue of idle instances, and every instance knows whether it
+/// is idle: labels and collectibles go in and out hundreds of times a second, so taking and returning
+/// must not walk or shift the idle list.</para>
 /// </summary>
 public class Pool : SingletonMB<Pool>
 {
     public int m_indexClones;
     public PoolItem[] m_pooledItems = [];
 
-    private Dictionary<string, List<Poolable>> m_pooledObjects = new(StringComparer.Ordinal);
+    private Dictionary<string, PoolList> m_pooledObjects = new(StringComparer.Ordinal);
     private PoolIds? m_ids;
 
     public PoolIds? Ids => m_ids;
@@ -33,7 +36,7 @@ public class Pool : SingletonMB<Pool>
         }
 
         m_indexClones = 0;
-        m_pooledObjects = new Dictionary<string, List<Poolable>>(StringComparer.Ordinal);
+        m_pooledObjects = new Dictionary<string, PoolList>(StringComparer.Ordinal);
         foreach (var item in m_pooledItems)
         {
             if (item.m_template is not null)
@@ -46,18 +49,22 @@ public class Pool : SingletonMB<Pool>
     public bool IsRegistered(string poolId) => m_pooledObjects.ContainsKey(poolId);
 
     /// <summary>Idle instances of an id (the template not counted); 0 for an id without a list.</summary>
-    public int IdleCount(string poolId) => m_pooledObjects.TryGetValue(poolId, out var list) ? list.Count - 1 : 0;
+    public int IdleCount(string poolId) => m_pooledObjects.TryGetValue(poolId, out var list) ? list.Idle.Count : 0;
 
     public void RegisterObject(Poolable objectTemplate, int amount)
     {
         var id = objectTemplate.GetPoolId();
         if (!m_pooledObjects.TryGetValue(id, out var list))
         {
-            list = [];
+            list = new PoolList(objectTemplate);
             m_pooledObjects.Add(id, list);
         }
+        else
+        {
+            // A second template of an id queues up behind its idle instances, as any returned object would.
+            Enqueue(list, objectTemplate);
+        }
 
-        list.Add(objectTemplate);
         for (var i = 0; i < amount; i++)
         {
             var instance = Scene.Instantiate(objectTemplate.GameObject);
@@ -65,6 +72,8 @@ public class Pool : SingletonMB<Pool>
             var poolable = instance.GetComponent<Poolable>();
             if (poolable is not null)
             {
+                // A copy of a queued template would carry its idle mark.
+                poolable.IsIdleInPool = false;
                 PoolObject(poolable);
             }
         }
@@ -81,10 +90,10 @@ public class Pool : SingletonMB<Pool>
         }
 
         Poolable? taken;
-        if (list.Count > 1)
+        if (list.Idle.Count > 0)
         {
-            taken = list[1];
-            list.RemoveAt(1);
+            taken = list.Idle.Dequeue();
+            taken.IsIdleInPool = false;
         }
         else if (onlyPooled)
         {
@@ -92,7 +101,7 @@ public class Pool : SingletonMB<Pool>
         }
         else
         {
-            var instance = Scene.Instantiate(list[0].GameObject);
+            var instance = Scene.Instantiate(list.Template.GameObject);
             instance.Name = instance.Name + " " + m_indexClones;
             m_indexClones++;
             taken = instance.GetComponent<Poolable>();
@@ -100,6 +109,8 @@ public class Pool : SingletonMB<Pool>
             {
                 return null;
             }
+
+            taken.IsIdleInPool = false;
         }
 
         taken.Transform.SetParent(null, true);
@@ -118,12 +129,12 @@ public class Pool : SingletonMB<Pool>
             return;
         }
 
-        if (list.Contains(obj))
+        if (obj.IsIdleInPool)
         {
             return;
         }
 
-        list.Add(obj);
+        Enqueue(list, obj);
         obj.PoolRelease();
         obj.GameObject.SetActive(false);
         obj.Transform.SetParent(Transform, false);
@@ -137,7 +148,7 @@ public class Pool : SingletonMB<Pool>
             return null;
         }
 
-        return list[0];
+        return list.Template;
     }
 
     public void DestroyPool(string poolId)
@@ -147,13 +158,30 @@ public class Pool : SingletonMB<Pool>
             return;
         }
 
-        for (var i = list.Count - 1; i >= 1; i--)
+        // Newest first, as they stand in the queue from its end.
+        var idle = list.Idle.ToArray();
+        list.Idle.Clear();
+        for (var i = idle.Length - 1; i >= 0; i--)
         {
-            list[i].GameObject.SetActive(false);
-            Scene.Destroy(list[i].GameObject);
+            idle[i].IsIdleInPool = false;
+            idle[i].GameObject.SetActive(false);
+            Scene.Destroy(idle[i].GameObject);
         }
 
-        list.Clear();
         m_pooledObjects.Remove(poolId);
+    }
+
+    private static void Enqueue(PoolList list, Poolable obj)
+    {
+        list.Idle.Enqueue(obj);
+        obj.IsIdleInPool = true;
+    }
+
+    /// <summary>An id's template and its idle instances, the longest-waiting first.</summary>
+    private sealed class PoolList(Poolable template)
+    {
+        public Poolable Template { get; } = template;
+
+        public Queue<Poolable> Idle { get; } = new();
     }
 }

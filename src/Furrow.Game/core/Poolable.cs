@@ -11,6 +11,9 @@ public class Poolable : Behaviour
 {
     public string m_poolId = string.Empty;
 
+    /// <summary>Whether the pool holds this instance as idle (kept by the pool so a second return is seen at once).</summary>
+    internal bool IsIdleInPool { get; set; }
+
     public virtual string GetPoolId() => m_poolId;
 
     public virtual void PoolInit()

@@ -83,6 +83,22 @@ public class PoolTests
     }
 
     [Fact]
+    public void A_second_template_of_an_id_queues_behind_the_idle_instances_and_its_copies_still_pool()
+    {
+        var rig = new Rig();
+        rig.Pool.RegisterObject(rig.Template, 1);
+        var second = GameObject.CreateTemplate("Token").AddComponent<Counting>();
+        second.m_poolId = "coin_test";
+        rig.Pool.RegisterObject(second, 2);
+
+        Assert.Same(rig.Template, rig.Pool.GetTemplate("coin_test"));
+        Assert.Equal(4, rig.Pool.IdleCount("coin_test"));
+        var taken = Enumerable.Range(0, 4).Select(_ => rig.Pool.GetObject("coin_test")!.Name).ToList();
+        Assert.Equal(["Coin 0", "Token", "Token 0", "Token 1"], taken);
+        Assert.Equal(0, rig.Pool.IdleCount("coin_test"));
+    }
+
+    [Fact]
     public void Unknown_ids_are_logged_and_objects_of_a_forgotten_pool_are_destroyed_when_they_come_back()
     {
         var rig = new Rig();
