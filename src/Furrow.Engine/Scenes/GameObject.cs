@@ -13,6 +13,7 @@ public sealed class GameObject
     private Behaviour[] m_contactListeners = [];
     private int m_componentVersion;
     private int m_listenersVersion = -1;
+    private UI.ElementInfo m_uiElement;
 
     public GameObject(string name)
         : this(Scene.Current ?? throw new InvalidOperationException($"No current scene to create '{name}' in"), name, false)
@@ -80,6 +81,9 @@ public sealed class GameObject
 
     /// <summary>Bumped whenever a component is added or removed.</summary>
     internal int ComponentVersion => m_componentVersion;
+
+    /// <summary>The UI layout's reading of the components, checked against <see cref="ComponentVersion"/>.</summary>
+    internal ref UI.ElementInfo UiElement => ref m_uiElement;
 
     /// <summary>
     /// The behaviours here that override a contact call, in component order; rebuilt after the components

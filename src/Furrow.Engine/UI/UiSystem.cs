@@ -519,30 +519,71 @@ public sealed class UiSystem : SceneSystem
     /// <summary>The element's first rect transform and first live canvas group, and whether it has buttons or graphics.</summary>
     private static ElementScan Scan(GameObject go)
     {
+        ref readonly var info = ref Info(go);
         var scan = default(ElementScan);
+        scan.Rect = info.Rect;
+        scan.HasButton = info.HasButton;
+        scan.HasGraphic = info.GraphicCount > 0;
+        scan.Group = info.GroupCount switch
+        {
+            0 => null,
+            1 => info.Group is { IsActiveAndEnabled: true } g ? g : null,
+            _ => FirstLiveGroup(go),
+        };
+        return scan;
+    }
+
+    /// <summary>The element's component reading, read again when its components changed.</summary>
+    private static ref readonly ElementInfo Info(GameObject go)
+    {
+        ref var info = ref go.UiElement;
+        var version = go.ComponentVersion + 1;
+        if (info.Version == version)
+        {
+            return ref info;
+        }
+
+        info = default;
+        info.Version = version;
         var components = go.Components;
         for (var i = 0; i < components.Count; i++)
         {
             switch (components[i])
             {
                 case RectTransform r:
-                    scan.Rect ??= r;
+                    info.Rect ??= r;
                     break;
-                case CanvasGroup { IsActiveAndEnabled: true } g:
-                    scan.Group ??= g;
+                case CanvasGroup g:
+                    info.Group = g;
+                    info.GroupCount++;
                     break;
                 case Button:
-                    scan.HasButton = true;
+                    info.HasButton = true;
                     break;
-                case Graphic:
-                    scan.HasGraphic = true;
+                case Graphic graphic:
+                    info.Graphic = graphic;
+                    info.GraphicCount++;
                     break;
                 default:
                     break;
             }
         }
 
-        return scan;
+        return ref info;
+    }
+
+    private static CanvasGroup? FirstLiveGroup(GameObject go)
+    {
+        var components = go.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is CanvasGroup { IsActiveAndEnabled: true } g)
+            {
+                return g;
+            }
+        }
+
+        return null;
     }
 
     private static void SetGroupState(RectTransform rt, Canvas canvas, float alpha, bool interactable, bool blocks)
@@ -567,6 +608,22 @@ public sealed class UiSystem : SceneSystem
 
     private void AddGraphics(GameObject go)
     {
+        ref readonly var info = ref Info(go);
+        if (info.GraphicCount == 1)
+        {
+            if (info.Graphic is { IsActiveAndEnabled: true } only)
+            {
+                m_drawList.Add(only);
+            }
+
+            return;
+        }
+
+        if (info.GraphicCount == 0)
+        {
+            return;
+        }
+
         var components = go.Components;
         for (var i = 0; i < components.Count; i++)
         {

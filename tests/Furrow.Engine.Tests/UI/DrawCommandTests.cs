@@ -33,6 +33,44 @@ public sealed class DrawCommandTests
     }
 
     [Fact]
+    public void Graphics_and_groups_added_removed_or_toggled_after_layouts_are_drawn_as_they_stand()
+    {
+        var f = new UiFixture();
+        var element = f.Element("Badge", f.Canvas.Transform, Vector2.Zero, new Vector2(100f, 100f)).GameObject;
+        var image = element.AddComponent<Image>();
+        f.Host.Step(2);
+        Assert.Equal([UiDrawKind.Image], f.Commands().Select(c => c.Kind));
+
+        // A second graphic and a group come after the element was laid out.
+        var text = element.AddComponent<Text>();
+        text.Content = "7";
+        var group = element.AddComponent<CanvasGroup>();
+        group.Alpha = 0.5f;
+        f.Host.Step();
+        var commands = f.Commands();
+        Assert.Equal([UiDrawKind.Image, UiDrawKind.Text], commands.Select(c => c.Kind));
+        Assert.All(commands, c => Assert.Equal(0.5f, c.Color.A, 4));
+
+        // A disabled group no longer dims; a second live one behind it does.
+        group.Enabled = false;
+        var second = element.AddComponent<CanvasGroup>();
+        second.Alpha = 0.25f;
+        image.Enabled = false;
+        f.Host.Step();
+        var c = Assert.Single(f.Commands());
+        Assert.Equal(UiDrawKind.Text, c.Kind);
+        Assert.Equal(0.25f, c.Color.A, 4);
+
+        f.Scene.Destroy(second);
+        f.Scene.Destroy(text);
+        image.Enabled = true;
+        f.Host.Step(2); // removals take effect at the end of the frame
+        c = Assert.Single(f.Commands());
+        Assert.Equal(UiDrawKind.Image, c.Kind);
+        Assert.Equal(1f, c.Color.A, 4);
+    }
+
+    [Fact]
     public void Commands_list_panels_and_labels_in_draw_order_with_pixel_sizes()
     {
         var f = new UiFixture(540f, 960f);
