@@ -44,5 +44,6 @@ public sealed class ParticleSimulation : SceneSystem
 
     internal void Add(ParticleSystem system) => m_systems.Add(system);
 
-    internal void Remove(ParticleSystem system) => m_systems.Remove(system);
+    // By reference: pooled objects with trails leave a list of hundreds many times a second; order is kept.
+    internal void Remove(ParticleSystem system) => ReferenceLists.RemoveFirst(m_systems, system);
 }

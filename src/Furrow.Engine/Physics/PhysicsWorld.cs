@@ -450,7 +450,7 @@ public sealed class PhysicsWorld : SceneSystem
 
     internal void Unregister(Rigidbody body)
     {
-        m_bodies.Remove(body);
+        ReferenceLists.RemoveFirst(m_bodies, body);
         m_scratch.Clear();
         m_scratch.AddRange(body.Colliders);
         foreach (var c in m_scratch)

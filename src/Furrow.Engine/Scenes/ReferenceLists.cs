@@ -3,9 +3,10 @@ using System.Runtime.InteropServices;
 namespace Furrow.Engine.Scenes;
 
 /// <summary>
-/// Removing an object from the hierarchy's lists by reference. <see cref="List{T}.Remove"/> compares through
-/// the default equality comparer, a virtual call per entry; objects going in and out of pools cross lists of
-/// hundreds of entries many times a frame, so these compare references only.
+/// Removing an object from the engine's long lists (children, roots, registered systems) by reference.
+/// <see cref="List{T}.Remove"/> compares through the default equality comparer, a virtual call per entry;
+/// objects going in and out of pools cross lists of hundreds of entries many times a frame, so these
+/// compare references only.
 /// </summary>
 internal static class ReferenceLists
 {
