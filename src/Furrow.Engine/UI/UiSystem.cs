@@ -201,20 +201,26 @@ public sealed class UiSystem : SceneSystem
 
             var world = canvas.RenderMode == RenderMode.WorldSpace;
             var ppu = rt.PixelsPerUnit;
+            // What every kind of command shares; each kind adds its own fields to a copy.
+            var common = new UiDrawCommand
+            {
+                Kind = UiDrawKind.Image,
+                Source = g,
+                ScreenRect = rt.ScreenRect,
+                Color = color,
+                SortOrder = canvas.SortOrder,
+                IsWorldSpace = world,
+                Depth = canvas.Depth,
+                CanvasRect = rt.CanvasRect,
+                CanvasToWorld = world ? canvas.CanvasToWorld : Matrix4x4.Identity,
+                FillAmount = 1f,
+            };
             if (g is Image image)
             {
                 var rounded = image.CornerRadius > 0f && string.IsNullOrEmpty(image.Sprite);
-                commands.Add(new UiDrawCommand
+                commands.Add(common with
                 {
                     Kind = rounded ? UiDrawKind.RoundedPanel : UiDrawKind.Image,
-                    Source = g,
-                    ScreenRect = rt.ScreenRect,
-                    Color = color,
-                    SortOrder = canvas.SortOrder,
-                    IsWorldSpace = world,
-                    Depth = canvas.Depth,
-                    CanvasRect = rt.CanvasRect,
-                    CanvasToWorld = world ? canvas.CanvasToWorld : Matrix4x4.Identity,
                     Sprite = string.IsNullOrEmpty(image.Sprite) ? null : image.Sprite,
                     ImageType = image.Type,
                     FillMethod = image.FillMethod,
@@ -228,18 +234,9 @@ public sealed class UiSystem : SceneSystem
             else if (g is Text text && !string.IsNullOrEmpty(text.Content))
             {
                 var outline = text.OutlineColor;
-                commands.Add(new UiDrawCommand
+                commands.Add(common with
                 {
                     Kind = UiDrawKind.Text,
-                    Source = g,
-                    ScreenRect = rt.ScreenRect,
-                    Color = color,
-                    SortOrder = canvas.SortOrder,
-                    IsWorldSpace = world,
-                    Depth = canvas.Depth,
-                    CanvasRect = rt.CanvasRect,
-                    CanvasToWorld = world ? canvas.CanvasToWorld : Matrix4x4.Identity,
-                    FillAmount = 1f,
                     Text = text.Content,
                     FontSize = text.FontSize * ppu,
                     Alignment = text.Alignment,
