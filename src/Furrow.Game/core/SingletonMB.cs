@@ -9,32 +9,31 @@ public abstract class SingletonMB<T> : Behaviour
 {
     public bool m_persistAcrossScene;
 
-    /// <summary>The registered instance; found in the scene (first active one) when none is registered or it was destroyed.</summary>
-    public static T? Instance
+    /// <summary>The registered instance of the scene this thread runs (being replaced by <see cref="In"/>).</summary>
+    public static T? Instance => In(Scene.Current);
+
+    /// <summary>The instance registered in <paramref name="scene"/>; found in it (first active one) when none is registered or it was destroyed.</summary>
+    public static T? In(Scene? scene)
     {
-        get
+        if (scene is null)
         {
-            var scene = Scene.Current;
-            if (scene is null)
-            {
-                return null;
-            }
-
-            if (scene.Singletons.TryGetValue(typeof(T), out var registered) && !registered.IsDestroyed && !registered.GameObject.IsDestroyed)
-            {
-                return (T)registered;
-            }
-
-            var found = scene.FindFirst<T>();
-            if (found is null)
-            {
-                scene.Singletons.Remove(typeof(T));
-                return null;
-            }
-
-            scene.Singletons[typeof(T)] = found;
-            return found;
+            return null;
         }
+
+        if (scene.Singletons.TryGetValue(typeof(T), out var registered) && !registered.IsDestroyed && !registered.GameObject.IsDestroyed)
+        {
+            return (T)registered;
+        }
+
+        var found = scene.FindFirst<T>();
+        if (found is null)
+        {
+            scene.Singletons.Remove(typeof(T));
+            return null;
+        }
+
+        scene.Singletons[typeof(T)] = found;
+        return found;
     }
 
     /// <summary>Creation step: a second instance removes its whole object (at the end of the frame).</summary>
