@@ -6,6 +6,8 @@ using Nerva.Tools.Pool;
 /// </summary>
 public class PlantsManager : SingletonMB<PlantsManager>
 {
+    private const string c_stone = "stone";
+
     public List<CulturetoPlantMapping> m_cultureToPlantMapping = [];
     public List<ResourceIcons> m_resourceIcons = [];
 
@@ -61,19 +63,30 @@ public class PlantsManager : SingletonMB<PlantsManager>
     }
 
     /// <summary>
-    /// Whether the land shown so far produces <paramref name="resource"/>: an active farm field of that
-    /// culture. The quarry answers for "stone" once it exists.
+    /// Whether the land shown so far produces <paramref name="resource"/>: an active quarry for "stone",
+    /// an active farm field of that culture for anything else.
     /// </summary>
     public bool IsResourceAvailable(string resource)
     {
-        var elements = World.Instance?.Elements;
+        var elements = World.In(Scene)?.Elements;
         if (elements is null)
         {
             return false;
         }
 
+        var stone = string.Equals(resource, c_stone, StringComparison.Ordinal);
         foreach (var element in elements)
         {
+            if (stone)
+            {
+                if (element is StoneCareerElement { Active: true })
+                {
+                    return true;
+                }
+
+                continue;
+            }
+
             if (element is FarmFieldElement field && field.Active && string.Equals(field.Culture, resource, StringComparison.Ordinal))
             {
                 return true;
