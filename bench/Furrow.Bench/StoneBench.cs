@@ -1,0 +1,282 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Furrow.Engine.Hosting;
+using Furrow.Engine.Mathematics;
+using Furrow.Engine.Scenes;
+using Furrow.Engine.Storage;
+
+namespace Furrow.Bench;
+
+/// <summary>
+/// The stone loop's costs and pace on the first level. "frame": every tile unlocked, 10 stone workers
+/// swinging pickaxes at the quarries' blocs (stone dropping and homing, blocs emptying and growing
+/// back) while 10 others walk in and out of the architect's zone delivering loads: the per-frame cost
+/// headless and the bytes allocated per frame. "pace": the player alone, played through the input by
+/// the autopilot on a save with the first quarry and the architect bought, mining every bloc of the
+/// quarry and delivering, for a stretch of game time: the stone delivered per minute, which sets the
+/// monument's amount. Usage: <c>stone [all|frame|pace] [frames|minutes]</c>.
+/// </summary>
+public static class StoneBench
+{
+    public static int Run(string[] args)
+    {
+        var what = args.Length > 0 ? args[0] : "all";
+        if (what is "all" or "frame")
+        {
+            FrameCost(args.Length > 1 && what == "frame" ? int.Parse(args[1], CultureInfo.InvariantCulture) : 3000);
+        }
+
+        if (what is "all" or "pace")
+        {
+            Pace(args.Length > 1 && what == "pace" ? float.Parse(args[1], CultureInfo.InvariantCulture) : 20f);
+        }
+
+        return 0;
+    }
+
+    private static void FrameCost(int frames)
+    {
+        var (scene, host, refs) = FarmBench.Game();
+        FarmBench.UnlockEverything(refs);
+        var blocs = refs.World.Elements.OfType<StoneCareerElement>().SelectMany(q => q.Blocs).ToList();
+        var architect = refs.World.Elements.OfType<ArchitectElement>().Single();
+        var monument = architect.Monument!;
+        monument.m_currencyAmount = 100_000_000;
+        monument.UpdateBuildState(-1, false);
+
+        var miners = new List<BenchMiner>();
+        var minerTemplate = CharacterPrefabs.BuildFarmerTemplate<BenchMiner>("Miner", Color.FromHex("#8E6CE8"), CharacterAnimatorController.Create());
+        for (var i = 0; i < 10; i++)
+        {
+            var bloc = blocs[i % blocs.Count];
+            var miner = (BenchMiner)CharactersManager.In(scene)!.AddWorker(minerTemplate, null, false)!;
+
+            // Second miners of a bloc work it from the other side.
+            var side = i < blocs.Count ? -1f : 1f;
+            miner.Face(bloc.Transform.Position + new Vector3(0f, 0f, side * 0.9f), bloc.Transform.Position);
+            miners.Add(miner);
+        }
+
+        var carrierTemplate = CharacterPrefabs.BuildFarmerTemplate<BenchCarrier>("Carrier", Color.FromHex("#E8A23D"), CharacterAnimatorController.Create());
+        var drop = architect.GetDropPosition();
+        for (var i = 0; i < 10; i++)
+        {
+            var carrier = (BenchCarrier)CharactersManager.In(scene)!.AddWorker(carrierTemplate, null, false)!;
+            var inside = new Vector3(drop.X - 0.9f + (i % 5 * 0.45f), 0f, drop.Z);
+            carrier.Setup(inside, inside + new Vector3(0f, 0f, -3f), i * 0.4f);
+        }
+
+        host.RunFor(30f); // warm up: JIT, pools grown, every bloc emptied and grown back at least once
+        var hits = blocs.Sum(b => b.FullStock - b.Stock);
+        var left = monument.CurrencyAmountLeft;
+        var samples = new double[frames];
+        var bytes = new long[frames];
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < frames; i++)
+        {
+            var b0 = GC.GetAllocatedBytesForCurrentThread();
+            var t0 = Stopwatch.GetTimestamp();
+            host.Step();
+            samples[i] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
+            bytes[i] = GC.GetAllocatedBytesForCurrentThread() - b0;
+        }
+
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var delivered = left - monument.CurrencyAmountLeft;
+        var mined = miners.Sum(m => m.Collected);
+        Array.Sort(samples);
+        var quiet = bytes.Count(b => b == 0);
+        Console.WriteLine($"first level, all tiles unlocked, {blocs.Count} blocs: 10 miners swinging, 10 carriers delivering; over {frames} frames ({frames / 60f:F0} s of game time) {mined} stone collected by the miners and {delivered} delivered:");
+        Console.WriteLine($"  min {samples[0]:F1} µs, median {samples[frames / 2]:F1} µs, p95 {samples[frames * 95 / 100]:F1} µs, max {samples[^1]:F1} µs per frame");
+        Console.WriteLine($"  {allocated / (double)frames:F1} bytes allocated per frame on average; {quiet} of {frames} frames allocated nothing, the others {bytes.Where(b => b > 0).DefaultIfEmpty(0).Average():F0} bytes on average (max {bytes.Max()})");
+        _ = hits;
+
+        var surface = refs.World.Surface!.Surface!;
+        var bakes = new double[20];
+        for (var i = 0; i < bakes.Length; i++)
+        {
+            var t0 = Stopwatch.GetTimestamp();
+            surface.Bake();
+            bakes[i] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
+        }
+
+        Array.Sort(bakes);
+        Console.WriteLine($"  a bake of the whole level's walkable surface (as a bloc that empties or grows back asks): median {bakes[10]:F0} µs");
+    }
+
+    /// <summary>The player alone through the input: mine each bloc of the first quarry empty, deliver, again.</summary>
+    private static void Pace(float minutes)
+    {
+        var scene = new Scene("stone-pace") { Store = new MemoryPreferenceStore() };
+        PreparedSaves.StoneLoop(scene.Store);
+        scene.Random.Seed(7);
+        var screen = new Vector2(540, 960);
+        scene.Input.SetScreenSize(screen);
+        var game = GameScene.Build(scene);
+        var host = new HeadlessHost(scene);
+        var p = new Autopilot(game, () => host.Step());
+        host.BeforeFrame = s =>
+        {
+            s.Input.SetScreenSize(screen);
+            p.WriteInput(s.Input);
+        };
+        p.Until(() => game.States.CurrentState == "menu" && game.Ui.GetView("menu")!.IsOpened, 5f);
+        p.Frames(40);
+        p.Tap(new Vector2(270, 480));
+
+        var quarry = scene.FindAll<StoneCareerElement>().First(q => q.Active);
+        var architect = scene.FindAll<ArchitectElement>().Single();
+        var monument = architect.Monument!;
+        monument.m_currencyAmount = 1_000_000;
+        monument.UpdateBuildState(-1, false);
+        var center = quarry.Transform.Position;
+        var start = scene.Clock.Time;
+        var end = start + (minutes * 60f);
+        var trips = 0;
+        var blocTimes = new List<float>();
+        var idle = 0f;
+        while (scene.Clock.Time < end)
+        {
+            foreach (var bloc in quarry.Blocs)
+            {
+                if (scene.Clock.Time >= end)
+                {
+                    break;
+                }
+
+                // From the quarry's middle towards the bloc, then a step at it to face it.
+                var b = bloc.Transform.Position;
+                var toward = Vector3.Normalize(new Vector3(b.X - center.X, 0f, b.Z - center.Z));
+                p.WalkTo(center, within: 0.3f);
+                var waited = scene.Clock.Time;
+                p.Until(() => bloc.CanMine, 60f);
+                idle += scene.Clock.Time - waited;
+                p.WalkTo(b - (toward * 1.15f), within: 0.2f);
+                p.WalkTo(b, within: 0.2f, seconds: 0.35f);
+                var t0 = scene.Clock.Time;
+                if (!p.PressOffered(ActionList.Mine))
+                {
+                    Console.WriteLine($"  the HUD did not offer mining at {bloc.Name} (stock {bloc.Stock}); farmer at {p.PlayerPosition}");
+                    continue;
+                }
+
+                p.Until(() => !bloc.CanMine, 90f);
+                blocTimes.Add(scene.Clock.Time - t0);
+            }
+
+            p.Until(() => scene.FindAll<Collectible>().Count(c => c.TargetCharacter is not null) == 0, 3f);
+            p.WalkTo(center, within: 0.3f);
+            p.WalkTo(architect.GetDropPosition(), within: 0.3f);
+            p.Until(() => p.Total("stone") == 0, 30f);
+            trips++;
+        }
+
+        var played = (scene.Clock.Time - start) / 60f;
+        var delivered = monument.CurrencyAmountRequired - monument.CurrencyAmountLeft;
+        var rate = delivered / played;
+        Console.WriteLine($"the player alone through the input, {played:F1} min of game time: {delivered} stone delivered in {trips} trips to the architect ({rate:F0} a minute), {p.Total("stone")} still carried;");
+        Console.WriteLine($"  a bloc of {quarry.Blocs[0].FullStock} mined in {blocTimes.DefaultIfEmpty(0f).Min():F1} to {blocTimes.DefaultIfEmpty(0f).Max():F1} s (median {blocTimes.Order().ElementAtOrDefault(blocTimes.Count / 2):F1} s); {idle:F0} s spent waiting for blocs to grow back");
+        Console.WriteLine($"  a monument that takes 20 minutes of this: {rate * 20f:F0} stone");
+    }
+
+    /// <summary>A stone worker that stands at a bloc facing it and keeps what it collects.</summary>
+    private sealed class BenchMiner : Character, IStoneWorker
+    {
+        public int Collected { get; private set; }
+
+        public string CollectedResource => "stone";
+
+        public void StartWork()
+        {
+        }
+
+        public void Face(Vector3 at, Vector3 target)
+        {
+            WarpTo(at);
+            Transform.Position = at;
+            var forward = target - at;
+            forward.Y = 0f;
+            if (ModelPivot is not null)
+            {
+                ModelPivot.Rotation = MathUtil.LookRotation(Vector3.Normalize(forward), Vector3.UnitY);
+            }
+        }
+
+        public override int GetResourceAmount(string resource) => resource == "stone" ? Collected : 0;
+
+        public override void AddResourceAmount(string resource, int amount)
+        {
+            if (resource == "stone")
+            {
+                Collected += amount;
+            }
+        }
+    }
+
+    /// <summary>A stone worker that walks into the architect's zone with a load, waits until it is taken, walks out, reloads.</summary>
+    private sealed class BenchCarrier : Character, IStoneWorker
+    {
+        private Vector3 m_inside;
+        private Vector3 m_outside;
+        private bool m_goingIn;
+        private float m_delay;
+        private int m_load;
+
+        public string CollectedResource => "stone";
+
+        public void StartWork()
+        {
+        }
+
+        public void Setup(Vector3 inside, Vector3 outside, float delay)
+        {
+            m_inside = inside;
+            m_outside = outside;
+            m_delay = delay;
+            m_load = 40;
+            m_goingIn = true;
+            WarpTo(outside);
+            Transform.Position = outside;
+        }
+
+        public override int GetResourceAmount(string resource) => resource == "stone" ? m_load : 0;
+
+        public override void AddResourceAmount(string resource, int amount)
+        {
+            if (resource == "stone")
+            {
+                m_load = Math.Max(0, m_load + amount);
+            }
+        }
+
+        protected override void Update()
+        {
+            if (m_delay > 0f)
+            {
+                m_delay -= Scene.Clock.DeltaTime;
+                return;
+            }
+
+            var target = m_goingIn ? m_inside : m_outside;
+            var offset = target - Transform.Position;
+            offset.Y = 0f;
+            var step = 4f * Scene.Clock.DeltaTime;
+            if (offset.Length() > step)
+            {
+                Move(Vector3.Normalize(offset) * step, true);
+                return;
+            }
+
+            if (m_goingIn && m_load == 0)
+            {
+                m_goingIn = false;
+            }
+            else if (!m_goingIn)
+            {
+                m_load = 40;
+                m_goingIn = true;
+            }
+        }
+    }
+}
