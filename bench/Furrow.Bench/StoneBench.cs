@@ -155,7 +155,11 @@ public static class StoneBench
                 p.WalkTo(b - (toward * 1.15f), within: 0.2f);
                 p.WalkTo(b, within: 0.2f, seconds: 0.35f);
                 var t0 = scene.Clock.Time;
-                if (!p.PressOffered(ActionList.Mine))
+                var player = CharactersManager.In(scene)!.Player!;
+
+                // Stepping from one bloc into the next within the grace, the pickaxe stays in hand.
+                var mining = player.GetComponent<MineAction>() is { IsCompleted: false };
+                if (!mining && !p.PressOffered(ActionList.Mine))
                 {
                     Console.WriteLine($"  the HUD did not offer mining at {bloc.Name} (stock {bloc.Stock}); farmer at {p.PlayerPosition}");
                     continue;

@@ -34,9 +34,14 @@ public sealed class QuarryBuilder : ISiteBuilder
     private static (int Blocs, int Stock, float RepopTime) Read(LevelSettings s)
     {
         var blocs = s.GetInt("blocs", 3);
-        if (blocs is < 1 or > 8)
+        if (blocs < 1)
         {
-            throw s.Fail("blocs", "must be from 1 to 8");
+            throw s.Fail("blocs", "must be at least 1");
+        }
+
+        if (blocs > 8)
+        {
+            throw s.Fail("blocs", "must be at most 8: the blocs of a quarry stand round one tile");
         }
 
         var stock = s.GetInt("stock", 30);

@@ -36,6 +36,7 @@ public class StoneCareerBloc : Behaviour, IMineableBlock
     private Vector3 m_originalScale = Vector3.One;
     private int m_stockLeft;
     private Action? m_repopCall;
+    private bool m_playerInside;
 
     /// <summary>Stone left, from 0 to the full stock.</summary>
     public int Stock => m_stockLeft;
@@ -226,7 +227,18 @@ public class StoneCareerBloc : Behaviour, IMineableBlock
 
         if (character.IsPlayer)
         {
-            GetActionView()?.ShowAction(ActionList.Mine, this);
+            if (!m_playerInside)
+            {
+                m_playerInside = true;
+                Scene.GetSystem<QuarryPlayerPresence>().Enter();
+            }
+
+            // A player who is already swinging (back within the grace, or on from the next bloc) goes on
+            // mining: offering the button again would let a second press put a second pickaxe in his hand.
+            if (!IsMining(character))
+            {
+                GetActionView()?.ShowAction(ActionList.Mine, this);
+            }
         }
         else if (character is IStoneWorker)
         {
@@ -248,13 +260,30 @@ public class StoneCareerBloc : Behaviour, IMineableBlock
             return;
         }
 
+        if (m_playerInside)
+        {
+            m_playerInside = false;
+            Scene.GetSystem<QuarryPlayerPresence>().Exit();
+        }
+
         StopSequence(c_delayExitPlayer);
         StartSequence(c_delayExitPlayer, DelayExitPlayer());
+    }
+
+    private static bool IsMining(Character character)
+    {
+        var action = character.GetComponent<MineAction>();
+        return action is not null && !action.IsCompleted;
     }
 
     private IEnumerator DelayExitPlayer()
     {
         yield return Wait.Seconds(c_exitGrace);
+        if (Scene.GetSystem<QuarryPlayerPresence>().Inside > 0)
+        {
+            yield break;
+        }
+
         if (CharactersManager.In(Scene)?.Player is { } player)
         {
             Leave(player);
