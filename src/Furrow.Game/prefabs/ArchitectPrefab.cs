@@ -8,7 +8,7 @@ using Furrow.Engine.UI;
 /// <summary>
 /// The architect's stand: a drafting table with the monument's plan and the architect behind it, facing
 /// the camera, whose writing arm moves while "isWritting" is on (the parts pop in one by one); a relay
-/// zone in front of the table; and the picto with the monument's currency, the amount left and a gauge.
+/// zone beside the table; and the picto with the monument's currency, the amount left and a gauge.
 /// </summary>
 public static class ArchitectPrefab
 {
@@ -25,10 +25,11 @@ public static class ArchitectPrefab
 
         var zone = scene.CreateObject("BuildZone", root.Transform);
         zone.Layer = zoneLayer;
-        zone.Transform.LocalPosition = new Vector3(0f, 1f, -1.2f);
+        // Beside the table, so that the one delivering never hides the architect from the camera.
+        zone.Transform.LocalPosition = new Vector3(1.05f, 1f, -0.45f);
         var box = zone.AddComponent<BoxCollider>();
         box.IsTrigger = true;
-        box.Size = new Vector3(2.4f, 2f, 1.6f);
+        box.Size = new Vector3(1.2f, 2f, 1.6f);
         zone.AddComponent<SubTrigger>();
 
         Picto(scene, root.Transform);
@@ -102,10 +103,9 @@ public static class ArchitectPrefab
 
         var fillObject = scene.CreateObject("Fill", gauge.Transform);
         var fillRect = fillObject.AddComponent<RectTransform>();
-        fillRect.SizeDelta = new Vector2(190f, 30f);
+        fillRect.SizeDelta = new Vector2(176f, 18f);
         var fill = fillObject.AddComponent<Image>();
         fill.Color = StonePalette.GaugeFill;
-        fill.CornerRadius = 14f;
         fill.Type = ImageType.Filled;
         fill.FillMethod = FillMethod.Horizontal;
         fill.FillAmount = 0f;

@@ -5,12 +5,13 @@ using Furrow.Engine.Scenes;
 
 /// <summary>
 /// The monument's object: a stone plinth with a scaffold ("WorkingSite", popped up when the monument
-/// appears) and a stepped pyramid of sandstone blocks (its "Pieces", the bottom course first), topped by
-/// a golden capstone. The pyramid blocks the walkable surface.
+/// appears) and a stepped pyramid of five courses of four sandstone blocks (its "Pieces", the bottom
+/// course first), topped by a golden capstone. The pyramid blocks the walkable surface.
 /// </summary>
 public static class MonumentPrefab
 {
     private const float c_course = 0.6f;
+    private const int c_courses = 5;
 
     public static MonumentElement Build(Scene scene, GameObject root, string currency, int amount)
     {
@@ -23,35 +24,28 @@ public static class MonumentPrefab
         var pieces = ModelParts.Group(scene, site, "Pieces", new Vector3(0f, 0.2f, 0f)).Transform;
         var n = 0;
 
-        // Courses of 4x4, 3x3, 2x2 and 1 blocks, each course set back half a block; centre-out within a course.
-        for (var course = 0; course < 4; course++)
+        // Five courses of four blocks, each course smaller than the one below, so that the pyramid
+        // rises as much as it widens: at half the amount it stands half as high.
+        for (var course = 0; course < c_courses; course++)
         {
-            var side = 4 - course;
-            var size = 0.85f;
+            var size = 1.7f - (course * 0.3f);
             var y = (course * c_course) + (c_course * 0.5f);
-            var cells = new List<(float X, float Z)>();
-            for (var i = 0; i < side; i++)
+            for (var k = 0; k < 4; k++)
             {
-                for (var j = 0; j < side; j++)
-                {
-                    cells.Add(((i - ((side - 1) * 0.5f)) * size, (j - ((side - 1) * 0.5f)) * size));
-                }
-            }
-
-            foreach (var (x, z) in cells.OrderBy(static c => (c.X * c.X) + (c.Z * c.Z)).ThenBy(static c => c.Z).ThenBy(static c => c.X))
-            {
-                var shade = (n * 7 % 3) switch
+                var x = (k % 2 == 0 ? -0.5f : 0.5f) * size;
+                var z = (k < 2 ? -0.5f : 0.5f) * size;
+                var shade = ((course + k) % 3) switch
                 {
                     0 => StonePalette.Sandstone,
                     1 => StonePalette.SandstoneLight,
                     _ => StonePalette.SandstoneDark,
                 };
-                ModelParts.Part(scene, pieces, "Piece" + n, Mesh.Cube, shade, new Vector3(x, y, z), new Vector3(size * 0.96f, c_course * 0.96f, size * 0.96f));
+                ModelParts.Part(scene, pieces, "Piece" + n, Mesh.Cube, shade, new Vector3(x, y, z), new Vector3(size * 0.97f, c_course * 0.97f, size * 0.97f));
                 n++;
             }
         }
 
-        ModelParts.Part(scene, pieces, "Piece" + n, Mesh.Cone, FarmPalette.Wheat, new Vector3(0f, (4 * c_course) + 0.35f, 0f), new Vector3(0.7f, 0.6f, 0.7f));
+        ModelParts.Part(scene, pieces, "Piece" + n, Mesh.Cone, FarmPalette.Wheat, new Vector3(0f, (c_courses * c_course) + 0.3f, 0f), new Vector3(0.7f, 0.6f, 0.7f));
         root.AddComponent<NavObstacle>().Size = new Vector3(3.7f, 1f, 3.7f);
 
         var monument = root.AddComponent<MonumentElement>();

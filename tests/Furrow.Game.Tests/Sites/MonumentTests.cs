@@ -147,9 +147,9 @@ public class MonumentTests
         rig.BuildGame();
         rig.Host.RunFor(0.5f);
         var monument = Of(rig);
-        Assert.Equal(31, monument.Pieces.Count);
+        Assert.Equal(21, monument.Pieces.Count);
         monument.UpdateBuildState(monument.CurrencyAmountRequired / 2, true);
-        Assert.Equal(16, monument.VisiblePieces);
+        Assert.Equal(11, monument.VisiblePieces);
 
         monument.UpdateBuildState(0, true);
         monument.UpdateBuildState(0, true);
@@ -160,7 +160,7 @@ public class MonumentTests
         restored.BuildGame();
         restored.Host.RunFor(0.5f);
         Assert.True(Of(restored).AlreadyFinished);
-        Assert.Equal(31, Of(restored).VisiblePieces);
+        Assert.Equal(21, Of(restored).VisiblePieces);
         Of(restored).UpdateBuildState(0, true);
         Assert.DoesNotContain(restored.Log.Messages, m => m.StartsWith("Track monument finished", StringComparison.Ordinal));
     }
