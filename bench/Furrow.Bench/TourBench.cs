@@ -264,6 +264,14 @@ public static class TourBench
         Shot("09-delivered", 30);
         pilot.WalkTo(architect.GetDropPosition() + new Vector3(-2.5f, 0f, -1.5f), within: 0.3f);
         Shot("10-the-monument", 40);
+
+        // How it stands later on: half the amount delivered, then all of it (set directly, for the look).
+        var left = monument.CurrencyAmountLeft;
+        monument.UpdateBuildState(monument.CurrencyAmountRequired / 2, true);
+        Shot("11-half-finished", 60);
+        monument.UpdateBuildState(0, true);
+        Shot("12-finished", 60);
+        monument.UpdateBuildState(left, false);
         Console.WriteLine($"stone tour: {n} blocs mined, monument {monument.CurrencyAmountLeft} of {monument.CurrencyAmountRequired} left, {monument.VisiblePieces} of {monument.Pieces.Count} pieces; screenshots in {folder}");
         return pilot.Total("stone") == 0 && monument.CurrencyAmountLeft < monument.CurrencyAmountRequired ? 0 : 1;
     }
