@@ -83,6 +83,22 @@ public class PoolTests
     }
 
     [Fact]
+    public void Returning_the_registered_template_leaves_the_pool_and_the_template_untouched()
+    {
+        var rig = new Rig();
+        rig.Pool.RegisterObject(rig.Template, 1);
+        var releases = rig.Template.Releases;
+
+        rig.Pool.PoolObject(rig.Template);
+
+        Assert.Equal(1, rig.Pool.IdleCount("coin_test"));
+        Assert.Equal(releases, rig.Template.Releases);
+        Assert.Null(rig.Template.Transform.Parent);
+        Assert.Equal("Coin 0", rig.Pool.GetObject("coin_test")!.Name);
+        Assert.NotSame(rig.Template, rig.Pool.GetObject("coin_test"));
+    }
+
+    [Fact]
     public void A_second_template_of_an_id_queues_behind_the_idle_instances_and_its_copies_still_pool()
     {
         var rig = new Rig();
