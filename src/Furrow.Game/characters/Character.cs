@@ -183,7 +183,7 @@ public class Character : Behaviour, IActionCharacter
         foreach (var running in actions)
         {
             // An action completed earlier in the frame is only waiting for its removal.
-            if (!running.IsCompleted && Matches(running, action, tile))
+            if (!running.IsCompleted && Matches(running, action, tile, owner))
             {
                 running.Complete();
             }
@@ -207,7 +207,7 @@ public class Character : Behaviour, IActionCharacter
         picto.Show(resource, amount);
     }
 
-    private static bool Matches(CharacterAction running, ActionList action, GroundTile? tile)
+    private static bool Matches(CharacterAction running, ActionList action, GroundTile? tile, object? owner)
     {
         if (action == ActionList.None)
         {
@@ -220,6 +220,15 @@ public class Character : Behaviour, IActionCharacter
         }
 
         return action == ActionList.GeneralFarm
-            && running.ActionType is ActionList.Seed or ActionList.Water or ActionList.Mow;
+            && running.ActionType is ActionList.Seed or ActionList.Water or ActionList.Mow
+            && WorksIn(running, owner);
     }
+
+    // A field stops the farming done in it or in a field it has absorbed since; work tied to no field
+    // stops with any field, and no owner stops it all.
+    private static bool WorksIn(CharacterAction running, object? owner) =>
+        owner is null
+        || running.ExecutionParameter is null
+        || ReferenceEquals(running.ExecutionParameter, owner)
+        || (running.ExecutionParameter is FarmFieldElement field && ReferenceEquals(field.GroupOwner(), owner));
 }
