@@ -141,8 +141,7 @@ public static class TourBench
         pilot.Until(() => pilot.Total("weat") >= 40, 10f);
         Shot("07-counter-easing", 30);
         pilot.Frames(200);
-        var merchant = scene.FindFirst<MerchantElement>()!.Transform.Position;
-        pilot.WalkTo(merchant, within: 0.8f);
+        pilot.WalkToTrade(scene.FindFirst<MerchantElement>()!);
         Shot("08-selling", 60);
         pilot.Until(() => pilot.Total("weat") == 0, 30f);
         var tile = scene.FindAll<GroundTile>().First(t => t.GridX == 2 && t.GridY == 0);
