@@ -20,6 +20,9 @@ public static class CharacterPrefabs
     public const float c_headCanvasHeight = 2.5f;
     public const float c_headCanvasUnit = 0.8f;
 
+    /// <summary>Radius of a farmer's body, the volume that walks into zones.</summary>
+    public const float c_bodyRadius = 0.4f;
+
     /// <summary>Above the site pictos (order 0) among the panels that stand in the scene.</summary>
     public const int c_headCanvasSortOrder = 1;
 
@@ -37,7 +40,7 @@ public static class CharacterPrefabs
         root.Layer = Scene.Current!.Layers.NameToLayer(CharacterLayers.c_character);
         var body = root.AddComponent<CapsuleCollider>();
         body.Center = new Vector3(0f, 0.9f, 0f);
-        body.Radius = 0.4f;
+        body.Radius = c_bodyRadius;
         body.Height = 1.8f;
         var agent = root.AddComponent<NavAgent>();
         agent.Radius = 0.4f;
