@@ -68,7 +68,6 @@ public static class TourBench
         /// <summary>One frame at a fixed 1/60 s of game time, drawn in the window.</summary>
         public void Frame(Scene scene, Action<Scene>? input)
         {
-            scene.MakeCurrent();
             scene.Input.BeginFrame();
             scene.Input.SetScreenSize(new Vector2(Width, Height));
             input?.Invoke(scene);

@@ -47,7 +47,6 @@ public static class WindowRunner
 
                 var width = Raylib.GetScreenWidth();
                 var height = Raylib.GetScreenHeight();
-                scene.MakeCurrent();
                 scene.Input.BeginFrame();
                 InputBridge.Feed(scene.Input, width, height);
                 var dt = frames == 0 ? 1f / 60f : Raylib.GetFrameTime();

@@ -53,7 +53,6 @@ public sealed class HeadlessHost(Scene scene, float frameTime = 1f / 60f)
     /// <summary>One frame: input, simulation, then the end of the frame (there is nothing to draw).</summary>
     public void Frame(float realSeconds)
     {
-        Scene.MakeCurrent();
         Scene.Input.BeginFrame();
         BeforeFrame?.Invoke(Scene);
         Scene.Tick(realSeconds);
