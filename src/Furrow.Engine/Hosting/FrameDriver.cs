@@ -39,8 +39,6 @@ public sealed class FrameDriver(Scene scene)
     /// <summary>Runs one whole frame with <paramref name="realSeconds"/> of real time elapsed.</summary>
     public void RunFrame(float realSeconds)
     {
-        // The thread's current scene is set here and nowhere else in the hosts.
-        Scene.MakeCurrent();
         Scene.Input.BeginFrame();
         FeedInput?.Invoke(Scene);
         Scene.Tick(realSeconds);

@@ -42,7 +42,7 @@ public class InstantiateCollectionTests
         var c = s_cases[kind];
         var t = new TestScene();
         var outside = t.Create("Outside").Transform;
-        var template = GameObject.CreateTemplate("Template");
+        var template = GameObject.CreateTemplate(t.Scene, "Template");
         var part = t.Scene.CreateObject("Part", template.Transform).Transform;
         var keeper = template.AddComponent<Keeper>();
         c.Fill(keeper, new Refs(template, keeper, part, outside));
@@ -82,7 +82,7 @@ public class InstantiateCollectionTests
     public void Copies_keep_comparers_and_a_collection_named_twice_stays_one()
     {
         var t = new TestScene();
-        var template = GameObject.CreateTemplate("Template");
+        var template = GameObject.CreateTemplate(t.Scene, "Template");
         var part = t.Scene.CreateObject("Part", template.Transform).Transform;
         var keeper = template.AddComponent<Keeper>();
         keeper.Named = new(StringComparer.OrdinalIgnoreCase) { ["part"] = part };
