@@ -302,7 +302,7 @@ public class FarmFieldElement : ActionZoneElement, IMergeableField
             return;
         }
 
-        var player = CharactersManager.Instance?.Player;
+        var player = CharactersManager.In(Scene)?.Player;
         if (player is null || m_picto is null)
         {
             return;

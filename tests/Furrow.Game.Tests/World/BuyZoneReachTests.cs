@@ -25,7 +25,6 @@ public class BuyZoneReachTests
     {
         var level = LevelLoader.Load(Path.Combine(LevelLoader.LevelsFolder, file));
         var scene = new Scene("reach") { ExceptionPolicy = ExceptionPolicy.Rethrow };
-        scene.MakeCurrent();
         scene.CreateObject("SaveManager").AddComponent<Nerva.Core.SaveManager>();
         var world = LevelBuilder.Build(scene, level, SiteBuilderRegistry.CreateDefault());
         world.CreateWold();

@@ -81,7 +81,7 @@ public class InGameView : UIView, IActionOfferView
 
         if (!m_listening)
         {
-            ActionButton.OnPlayerActionStarted += m_onPlayerActionStarted;
+            ActionButton.In(Scene).OnPlayerActionStarted += m_onPlayerActionStarted;
             m_listening = true;
         }
     }
@@ -91,7 +91,7 @@ public class InGameView : UIView, IActionOfferView
         base.Close();
         if (m_listening)
         {
-            ActionButton.OnPlayerActionStarted -= m_onPlayerActionStarted;
+            ActionButton.In(Scene).OnPlayerActionStarted -= m_onPlayerActionStarted;
             m_listening = false;
         }
     }
@@ -151,7 +151,7 @@ public class InGameView : UIView, IActionOfferView
     {
         if (m_listening)
         {
-            ActionButton.OnPlayerActionStarted -= m_onPlayerActionStarted;
+            ActionButton.In(Scene).OnPlayerActionStarted -= m_onPlayerActionStarted;
             m_listening = false;
         }
 
@@ -180,7 +180,7 @@ public class InGameView : UIView, IActionOfferView
         HideAction();
         if (!special)
         {
-            CharactersManager.Instance?.Player?.StartAction(action, param, false);
+            CharactersManager.In(Scene)?.Player?.StartAction(action, param, false);
             return;
         }
 
@@ -215,7 +215,7 @@ public class InGameView : UIView, IActionOfferView
             m_rewardSource = null;
         }
 
-        CharactersManager.Instance?.Player?.StartAction(m_actionCalled, m_actionParams, true);
+        CharactersManager.In(Scene)?.Player?.StartAction(m_actionCalled, m_actionParams, true);
     }
 
     private readonly record struct Offer(ActionList Action, object? Param);
