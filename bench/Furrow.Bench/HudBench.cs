@@ -54,8 +54,8 @@ public static class HudBench
         {
             if (i % 30 == 0)
             {
-                inventory.AddCurrency("coin", 37);
-                inventory.AddCurrency("weat", 3);
+                inventory.AddCurrency(ResourceIds.Coin, 37);
+                inventory.AddCurrency(ResourceIds.Weat, 3);
                 gains++;
             }
         });
