@@ -32,7 +32,7 @@ public static class HudBench
         var canvas = UiFactory.ScreenCanvas(scene, "UICanvas");
         var view = HudPrefab.Build(canvas.Transform, scene.Assets.Require<ResourceTable>(ResourceTable.AssetPath));
         var ui = scene.CreateObject("UIManager", managers.Transform).AddComponent(new UIManager { m_targetCanvas = canvas });
-        var inventory = InventoryManager.Instance!;
+        var inventory = InventoryManager.In(scene)!;
         foreach (var id in HudPrefab.DisplayedResources(scene.Assets.Require<ResourceTable>(ResourceTable.AssetPath)))
         {
             inventory.AddCurrency(id, 25);

@@ -31,19 +31,19 @@ public static class CharactersContent
         var particlesObject = scene.CreateObject("ParticleManager", managers);
         particlesObject.SetActive(false);
         var particles = particlesObject.AddComponent<ParticleManager>();
-        particles.m_particlesList = [new ParticleData(EffectPrefabs.c_spawnSmoke, EffectPrefabs.BuildSpawnSmoke())];
+        particles.m_particlesList = [new ParticleData(EffectPrefabs.c_spawnSmoke, EffectPrefabs.BuildSpawnSmoke(scene))];
         particlesObject.SetActive(true);
 
         var plants = scene.CreateObject("PlantsManager", managers).AddComponent<PlantsManager>();
         plants.m_cultureToPlantMapping = CultureRows(table);
         plants.m_resourceIcons = Icons(table);
 
-        if (InventoryManager.Instance is not { } inventory)
+        if (InventoryManager.In(scene) is not { } inventory)
         {
             inventory = scene.CreateObject("InventoryManager", managers).AddComponent<InventoryManager>();
         }
 
-        inventory.m_inventoryItems.AddRange(ToolPrefabs.BuildToolItems());
+        inventory.m_inventoryItems.AddRange(ToolPrefabs.BuildToolItems(scene));
         if (scene.FindFirst<ILandCurrencies>() is null)
         {
             scene.CreateObject("LandCurrencies", managers).AddComponent<InventoryLandCurrencies>();
@@ -57,7 +57,7 @@ public static class CharactersContent
     {
         ArgumentNullException.ThrowIfNull(scene);
         var controller = CharacterAnimatorController.Create();
-        var template = CharacterPrefabs.BuildFarmerTemplate<Player>("Player", Furrow.Engine.Mathematics.Color.FromHex("#E8553D"), controller);
+        var template = CharacterPrefabs.BuildFarmerTemplate<Player>(scene, "Player", Furrow.Engine.Mathematics.Color.FromHex("#E8553D"), controller);
         var player = scene.Instantiate(template).GetComponent<Player>();
         var roster = scene.CreateObject("CharactersManager", managers).AddComponent<CharactersManager>();
         roster.m_player = player;
@@ -68,7 +68,7 @@ public static class CharactersContent
     public static PoolItem[] PoolItems(Scene scene, ResourceTable table)
     {
         ArgumentNullException.ThrowIfNull(table);
-        var items = new List<PoolItem> { new(CollectPictoPrefab.Build(), 12) };
+        var items = new List<PoolItem> { new(CollectPictoPrefab.Build(scene), 12) };
         foreach (var row in table.Resources)
         {
             if (row.Collectible is { } look)

@@ -17,7 +17,7 @@ public static class CollectiblePrefabs
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(resource);
         var look = resource.Collectible ?? throw new ArgumentException($"The resource '{resource.Id}' has no collectible look", nameof(resource));
-        var root = GameObject.CreateTemplate("Collectible_" + resource.Id);
+        var root = GameObject.CreateTemplate(scene, "Collectible_" + resource.Id);
         root.Layer = scene.Layers.NameToLayer(CharacterLayers.c_collectible);
         var body = root.AddComponent<Rigidbody>();
         body.Bounciness = 0.35f;

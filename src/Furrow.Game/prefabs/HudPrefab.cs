@@ -66,7 +66,7 @@ public static class HudPrefab
             }
         }
 
-        row.m_resourceBlocTemplate = CounterTemplate();
+        row.m_resourceBlocTemplate = CounterTemplate(canvas.GameObject.Scene);
 
         Timer(safeArea.Transform);
         Bar(safeArea.Transform);
@@ -84,9 +84,9 @@ public static class HudPrefab
         return rect.GameObject.AddComponent<InventoryResourceBloc>();
     }
 
-    private static GameObject CounterTemplate()
+    private static GameObject CounterTemplate(Scene scene)
     {
-        var root = GameObject.CreateTemplate("ResourceBloc");
+        var root = GameObject.CreateTemplate(scene, "ResourceBloc");
         var rect = root.AddComponent<RectTransform>();
         rect.AnchorMin = new Vector2(0f, 1f);
         rect.AnchorMax = new Vector2(0f, 1f);

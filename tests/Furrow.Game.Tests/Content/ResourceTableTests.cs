@@ -60,7 +60,7 @@ public class ResourceTableTests
         Assert.True(honey.GameObject.ActiveSelf);
         Assert.Equal("2", honey.ValueLabel!.Content);
 
-        var pool = Pool.Instance!;
+        var pool = Pool.In(scene)!;
         foreach (var id in new[] { "collectible_honey", "collectible_pumpkin", "plant_pumpkin" })
         {
             Assert.True(pool.IsRegistered(id), id + " is not in the pool");
@@ -72,7 +72,7 @@ public class ResourceTableTests
         Assert.Equal(IconShapeKind.Circle, Assert.Single(shapes).Shape);
         Assert.True(icons.Contains("icon_pumpkin"));
 
-        var plants = PlantsManager.Instance!;
+        var plants = PlantsManager.In(scene)!;
         Assert.Equal(2, plants.GetYieldFromCulture("pumpkin"));
         Assert.Equal("icon_honey", plants.GetResourceIcon("honey"));
         var drop = plants.GetResourceFromCulture("honey");
