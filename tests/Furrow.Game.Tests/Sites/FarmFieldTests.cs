@@ -261,9 +261,9 @@ public class FarmFieldTests
     {
         using var f = new FarmFixture();
         var wheat = f.Field("wheat", Vector3.Zero);
-        var carrot = f.Field("carrot", new Vector3(4f, 0f, 0f), PlantPrefab.c_carrot);
+        var carrot = f.Field("carrot", new Vector3(4f, 0f, 0f), ResourceIds.Carrot);
         var worker = f.CreateCharacter<TestFarmWorker>("worker", new Vector3(0f, 0f, -20f));
-        worker.CollectedResource = PlantPrefab.c_carrot;
+        worker.CollectedResource = ResourceIds.Carrot;
 
         wheat.EnterActionZone(f.Player);
         f.Player.StartAction(ActionList.Seed, wheat, false);
@@ -320,7 +320,7 @@ public class FarmFieldTests
         var same = f.CreateCharacter<TestFarmWorker>("same", new Vector3(0f, 0f, -20f));
         same.CollectedResource = FarmFixture.Weat;
         var other = f.CreateCharacter<TestFarmWorker>("other", new Vector3(0f, 0f, -20f));
-        other.CollectedResource = PlantPrefab.c_carrot;
+        other.CollectedResource = ResourceIds.Carrot;
 
         field.EnterActionZone(same);
         field.EnterActionZone(other);
