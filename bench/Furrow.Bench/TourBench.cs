@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Furrow.Desktop.Rendering;
 using Furrow.Desktop.Window;
+using Furrow.Engine.Hosting;
 using Furrow.Engine.Scenes;
 using Furrow.Engine.Storage;
 using Raylib_cs;
@@ -58,6 +59,8 @@ public static class TourBench
         private readonly UiCollector m_uiCollector;
         private readonly RenderList m_list = new(8192);
         private readonly UiDrawList m_uiList = new();
+        private FrameDriver? m_driver;
+        private Action<Scene>? m_input;
 
         public Window()
         {
@@ -73,14 +76,27 @@ public static class TourBench
 
         public int Items => m_list.Count;
 
-        /// <summary>One frame at a fixed 1/60 s of game time, drawn in the window.</summary>
+        /// <summary>One frame at a fixed 1/60 s of game time, drawn in the window, in the game's own frame order.</summary>
         public void Frame(Scene scene, Action<Scene>? input)
         {
-            scene.MakeCurrent();
-            scene.Input.BeginFrame();
+            if (m_driver?.Scene != scene)
+            {
+                m_driver = new FrameDriver(scene) { FeedInput = FeedInput, Draw = Draw };
+            }
+
+            m_input = input;
+            m_driver.RunFrame(1f / 60f);
+            m_input = null;
+        }
+
+        private void FeedInput(Scene scene)
+        {
             scene.Input.SetScreenSize(new Vector2(Width, Height));
-            input?.Invoke(scene);
-            scene.Tick(1f / 60f);
+            m_input?.Invoke(scene);
+        }
+
+        private void Draw(Scene scene)
+        {
             m_scene.Collect(scene, m_list, new Vector2(Width, Height));
             m_uiCollector.Collect(scene, m_uiList, Height);
             Raylib.BeginDrawing();
@@ -94,7 +110,6 @@ public static class TourBench
             }
 
             Raylib.EndDrawing();
-            scene.EndFrame();
         }
 
         public void Dispose()
@@ -130,7 +145,7 @@ public static class TourBench
         pilot.Until(() => game.States.CurrentState == "menu" && game.Ui.GetView("menu")!.IsOpened, 5f);
         Shot("01-menu", 40);
         pilot.Tap(new Vector2(270, 480));
-        var field = scene.FindAll<FarmFieldElement>().First(f => f.Culture == "weat" && !f.Merged && f.Active);
+        var field = scene.FindAll<FarmFieldElement>().First(f => f.Culture == ResourceIds.Weat && !f.Merged && f.Active);
         var c = field.Transform.Position;
         var min = new Vector2(c.X - 1.4f, c.Z - 1.4f);
         var max = new Vector2(c.X + 1.4f, c.Z + 5.4f);
@@ -146,13 +161,12 @@ public static class TourBench
         }
 
         Shot("06-crops-flying", 20);
-        pilot.Until(() => pilot.Total("weat") >= 40, 10f);
+        pilot.Until(() => pilot.Total(ResourceIds.Weat) >= 40, 10f);
         Shot("07-counter-easing", 30);
         pilot.Frames(200);
-        var merchant = scene.FindFirst<MerchantElement>()!.Transform.Position;
-        pilot.WalkTo(merchant, within: 0.8f);
+        pilot.WalkToTrade(scene.FindFirst<MerchantElement>()!);
         Shot("08-selling", 60);
-        pilot.Until(() => pilot.Total("weat") == 0, 30f);
+        pilot.Until(() => pilot.Total(ResourceIds.Weat) == 0, 30f);
         var tile = scene.FindAll<GroundTile>().First(t => t.GridX == 2 && t.GridY == 0);
         pilot.WalkTo(tile.Transform.Position, stopWhen: () => tile.Unlocked || tile.CurrencyAmountLeft < 10, seconds: 20f);
         Shot("09-paying-the-tile");
@@ -160,11 +174,11 @@ public static class TourBench
         Shot("10-tile-growing", 12);
         Shot("11-elements-popping", 20);
         Shot("12-bloc-in-flight", 25);
-        pilot.Until(() => pilot.Total("bloc") == 1, 10f);
+        pilot.Until(() => pilot.Total(ResourceIds.Bloc) == 1, 10f);
         Shot("13-bloc-collected", 20);
         var seconds = Stopwatch.GetElapsedTime(started).TotalSeconds;
-        Console.WriteLine($"first loop played in {frames} frames ({frames / 60f:F0} s of game time), {frames / seconds:F1} frames per second drawn; coins {pilot.Total("coin")}, land {pilot.Total("bloc")}");
-        return pilot.Total("bloc") == 1 ? 0 : 1;
+        Console.WriteLine($"first loop played in {frames} frames ({frames / 60f:F0} s of game time), {frames / seconds:F1} frames per second drawn; coins {pilot.Total(ResourceIds.Coin)}, land {pilot.Total(ResourceIds.Bloc)}");
+        return pilot.Total(ResourceIds.Bloc) == 1 ? 0 : 1;
     }
 
     private static int Stone(string folder)

@@ -61,8 +61,8 @@ public class FarmingLoopScenarioTests
         var wheat = p.Total("weat");
 
         // The merchant buys it, one coin a sheaf.
-        var merchant = scene.FindFirst<MerchantElement>()!.Transform.Position;
-        Assert.True(p.WalkTo(merchant, within: 0.8f), "could not reach the merchant: " + Context());
+        var merchant = scene.FindFirst<MerchantElement>()!;
+        Assert.True(p.WalkToTrade(merchant), "could not reach the merchant's counter: " + Context());
         Assert.True(p.Until(() => p.Total("weat") == 0, 30f), "the merchant did not take the wheat: " + Context());
         var coins = p.Total("coin");
         Assert.Equal(10 + wheat, coins);
