@@ -46,7 +46,7 @@ public static class StoneBench
         monument.UpdateBuildState(-1, false);
 
         var miners = new List<BenchMiner>();
-        var minerTemplate = CharacterPrefabs.BuildFarmerTemplate<BenchMiner>("Miner", Color.FromHex("#8E6CE8"), CharacterAnimatorController.Create());
+        var minerTemplate = CharacterPrefabs.BuildFarmerTemplate<BenchMiner>(scene, "Miner", Color.FromHex("#8E6CE8"), CharacterAnimatorController.Create());
         for (var i = 0; i < 10; i++)
         {
             var bloc = blocs[i % blocs.Count];
@@ -58,7 +58,7 @@ public static class StoneBench
             miners.Add(miner);
         }
 
-        var carrierTemplate = CharacterPrefabs.BuildFarmerTemplate<BenchCarrier>("Carrier", Color.FromHex("#E8A23D"), CharacterAnimatorController.Create());
+        var carrierTemplate = CharacterPrefabs.BuildFarmerTemplate<BenchCarrier>(scene, "Carrier", Color.FromHex("#E8A23D"), CharacterAnimatorController.Create());
         var drop = architect.GetDropPosition();
         for (var i = 0; i < 10; i++)
         {

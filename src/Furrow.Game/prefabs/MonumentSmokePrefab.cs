@@ -6,9 +6,9 @@ using Furrow.Engine.Scenes;
 /// <summary>The puff of dust in which a monument block settles: one burst that spreads low and fades.</summary>
 public static class MonumentSmokePrefab
 {
-    public static ParticleSystem Build()
+    public static ParticleSystem Build(Scene scene)
     {
-        var root = GameObject.CreateTemplate("PyramidBlocSmoke");
+        var root = GameObject.CreateTemplate(scene, "PyramidBlocSmoke");
         var smoke = root.AddComponent<ParticleSystem>();
         smoke.Looping = false;
         smoke.Duration = 0.9f;
@@ -32,7 +32,7 @@ public static class MonumentSmokePrefab
         ArgumentNullException.ThrowIfNull(particles);
         if (!particles.m_particlesList.Exists(static p => p.Id == MonumentElement.c_smokeParticle))
         {
-            particles.m_particlesList.Add(new Nerva.FX.Particles.ParticleData(MonumentElement.c_smokeParticle, Build()));
+            particles.m_particlesList.Add(new Nerva.FX.Particles.ParticleData(MonumentElement.c_smokeParticle, Build(particles.Scene)));
         }
     }
 }

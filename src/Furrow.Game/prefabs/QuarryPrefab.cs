@@ -13,6 +13,11 @@ public static class QuarryPrefab
 {
     private const float c_height = 1.8f;
 
+    // Half the distance between two corner blocs: far enough apart that their zones never overlap.
+    private const float c_spacing = 1.4f;
+
+    private static readonly (int X, int Z)[] s_slots = [(1, 1), (-1, 1), (-1, -1), (1, -1), (0, 1), (-1, 0), (0, -1), (1, 0)];
+
     /// <summary>Pieces of each bloc's model, lowest Z first: a loose chip in front (only there until the first hit), then the heap.</summary>
     private static readonly (Vector3 Position, Vector3 Size, float Yaw, int Shade)[] s_pieces =
     [
@@ -41,12 +46,16 @@ public static class QuarryPrefab
         }
 
         // Rubble on the ground between the blocs, so the quarry reads as one site.
-        ModelParts.Part(scene, root.Transform, "Ground", Mesh.Cylinder, StonePalette.Rubble, new Vector3(0f, 0.02f, 0f), new Vector3(3.8f, 0.04f, 3.8f))
+        ModelParts.Part(scene, root.Transform, "Ground", Mesh.Cylinder, StonePalette.Rubble, new Vector3(0f, 0.02f, 0f), new Vector3(3.9f, 0.04f, 3.9f))
             .GetComponent<MeshRenderer>()!.CastShadows = false;
         return root.AddComponent<StoneCareerElement>();
     }
 
-    /// <summary>Blocs on a ring wide enough that their zones never overlap (a farmer is in one at a time); a single bloc stands in the middle.</summary>
+    /// <summary>
+    /// Where the blocs stand, in this order: the four corners of the tile's middle first, then the middles
+    /// of its sides. Corner blocs leave a corridor along the middle of every side of the tile, so the tiles
+    /// around stay payable from it; a single bloc stands in the middle.
+    /// </summary>
     public static Vector3 BlocPosition(int index, int count)
     {
         if (count == 1)
@@ -54,8 +63,8 @@ public static class QuarryPrefab
             return Vector3.Zero;
         }
 
-        var angle = (MathF.PI * 0.25f) + (index * MathF.Tau / count);
-        return new Vector3(MathF.Cos(angle) * 1.8f, 0f, MathF.Sin(angle) * 1.8f);
+        var (x, z) = s_slots[index % s_slots.Length];
+        return new Vector3(x * c_spacing, 0f, z * c_spacing);
     }
 
     private static void Bloc(Scene scene, Transform parent, int index, Vector3 position, int stock, float repopTime, string droppedContent, int zoneLayer)

@@ -3,8 +3,10 @@ using Furrow.Engine.Scenes;
 /// <summary>Builds a level's "architect", who raises the level's monument named by "monument" (required).</summary>
 public sealed class ArchitectBuilder : ISiteBuilder
 {
-    /// <summary>The settings an architect reads.</summary>
-    public static readonly IReadOnlyList<string> Fields = ["monument"];
+    /// <summary>An architect's settings: the id of the monument he builds.</summary>
+    public static readonly LevelField[] Fields = [LevelField.Text("monument", required: true)];
+
+    public IReadOnlyList<LevelField> SettingsFields(string kind) => Fields;
 
     public void Validate(LevelElement element, LevelData level)
     {

@@ -3,8 +3,14 @@ using Furrow.Engine.Scenes;
 /// <summary>Builds a level's "monument": a stepped pyramid raised from "amount" units (required) of "currency" (default "stone").</summary>
 public sealed class MonumentBuilder : ISiteBuilder
 {
-    /// <summary>The settings a monument reads.</summary>
-    public static readonly IReadOnlyList<string> Fields = ["currency", "amount"];
+    /// <summary>A monument's settings: the currency it is built from and the amount it takes.</summary>
+    public static readonly LevelField[] Fields =
+    [
+        LevelField.Resource("currency", defaultValue: "\"stone\""),
+        LevelField.WholeNumber("amount", required: true),
+    ];
+
+    public IReadOnlyList<LevelField> SettingsFields(string kind) => Fields;
 
     public void Validate(LevelElement element, LevelData level)
     {
@@ -29,7 +35,7 @@ public sealed class MonumentBuilder : ISiteBuilder
 
     private static (string Currency, int Amount) Read(LevelSettings s)
     {
-        var currency = s.GetString("currency", "stone");
+        var currency = s.GetString("currency", ResourceIds.Stone);
         if (currency.Length == 0)
         {
             throw s.Fail("currency", "must name a currency");

@@ -11,9 +11,9 @@ public sealed class PlaceholderSiteBuilder : ISiteBuilder
     {
         ["farm_field"] = FarmFieldBuilder.Fields,
         ["merchant"] = MerchantBuilder.Fields,
-        ["quarry"] = [LevelField.WholeNumber("blocs", defaultValue: "3")],
-        ["monument"] = [LevelField.Resource("currency", defaultValue: "\"stone\""), LevelField.WholeNumber("amount", required: true)],
-        ["architect"] = [LevelField.Text("monument", required: true)],
+        ["quarry"] = QuarryBuilder.Fields,
+        ["monument"] = MonumentBuilder.Fields,
+        ["architect"] = ArchitectBuilder.Fields,
         ["grange"] = [LevelField.WholeNumber("capacity", defaultValue: "100")],
         ["hen"] = SpawnerFields(),
         ["lotus_pond"] = SpawnerFields(),

@@ -7,8 +7,15 @@ using Furrow.Engine.Scenes;
 /// </summary>
 public sealed class QuarryBuilder : ISiteBuilder
 {
-    /// <summary>The settings a quarry reads.</summary>
-    public static readonly IReadOnlyList<string> Fields = ["blocs", "stock", "repopTime"];
+    /// <summary>A quarry's settings: its number of blocs, the stone in each and the time they take to grow back.</summary>
+    public static readonly LevelField[] Fields =
+    [
+        LevelField.WholeNumber("blocs", defaultValue: "3"),
+        LevelField.WholeNumber("stock", defaultValue: "30"),
+        LevelField.Number("repopTime", defaultValue: "40"),
+    ];
+
+    public IReadOnlyList<LevelField> SettingsFields(string kind) => Fields;
 
     public void Validate(LevelElement element, LevelData level)
     {
@@ -27,7 +34,7 @@ public sealed class QuarryBuilder : ISiteBuilder
         // The swinging pickaxe only mines the blocs' bodies; passing through a zone must not read as the miner coming or going.
         var tool = context.Scene.Layers.NameToLayer(CharacterLayers.c_tool);
         context.Scene.GetSystem<PhysicsWorld>().IgnoreLayerCollision(tool, zoneLayer);
-        QuarryPrefab.Build(context.Scene, go, blocs, stock, repop, CollectiblePrefabs.PoolIdOf("stone"), zoneLayer);
+        QuarryPrefab.Build(context.Scene, go, blocs, stock, repop, ResourceIds.CollectibleOf(ResourceIds.Stone), zoneLayer);
         return go;
     }
 

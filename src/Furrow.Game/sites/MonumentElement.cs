@@ -15,7 +15,7 @@ public class MonumentElement : ActionZoneElement
     private const float c_pieceGrowTime = 0.5f;
 
     public Transform? m_monumentPiecesRoot;
-    public string m_currency = "stone";
+    public string m_currency = ResourceIds.Stone;
     public int m_currencyAmount = 100;
 
     private bool m_alreadyFinished;

@@ -6,8 +6,6 @@ using Nerva.Tools.Pool;
 /// </summary>
 public class PlantsManager : SingletonMB<PlantsManager>
 {
-    private const string c_stone = "stone";
-
     public List<CulturetoPlantMapping> m_cultureToPlantMapping = [];
     public List<ResourceIcons> m_resourceIcons = [];
 
@@ -74,7 +72,7 @@ public class PlantsManager : SingletonMB<PlantsManager>
             return false;
         }
 
-        var stone = string.Equals(resource, c_stone, StringComparison.Ordinal);
+        var stone = string.Equals(resource, ResourceIds.Stone, StringComparison.Ordinal);
         foreach (var element in elements)
         {
             if (stone)

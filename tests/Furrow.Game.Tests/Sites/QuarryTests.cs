@@ -203,7 +203,7 @@ public class QuarryTests
         var elements = f.Scene.CreateObject("Elements", world.Transform);
         StoneSites.Prepare(f);
         var go = f.Scene.CreateObject("quarry", elements.Transform);
-        var quarry = QuarryPrefab.Build(f.Scene, go, 1, 30, 40f, CollectiblePrefabs.PoolIdOf("stone"), LandLayers.Configure(f.Scene));
+        var quarry = QuarryPrefab.Build(f.Scene, go, 1, 30, 40f, ResourceIds.CollectibleOf("stone"), LandLayers.Configure(f.Scene));
         f.Scene.CreateObject("Tiles", world.Transform);
         f.Scene.CreateObject("PlayerSpawn", world.Transform).AddComponent<PlayerSpawn>();
         var nav = f.Scene.CreateObject("Nav", world.Transform);

@@ -18,13 +18,13 @@ internal static class StoneSites
     /// <summary>Registers the stone collectible and the smoke once per fixture.</summary>
     public static void Prepare(FarmFixture f)
     {
-        if (!f.Pool.IsRegistered(CollectiblePrefabs.PoolIdOf(Stone)))
+        if (!f.Pool.IsRegistered(ResourceIds.CollectibleOf(Stone)))
         {
-            var template = GameObject.CreateTemplate("Collectible_stone");
+            var template = GameObject.CreateTemplate(f.Scene, "Collectible_stone");
             template.AddComponent<Rigidbody>();
             template.AddComponent<SphereCollider>().Radius = 0.2f;
             var c = template.AddComponent<Collectible>();
-            c.m_poolId = CollectiblePrefabs.PoolIdOf(Stone);
+            c.m_poolId = ResourceIds.CollectibleOf(Stone);
             c.m_resource = Stone;
             f.Pool.RegisterObject(c, 4);
             f.Plants.m_resourceIcons.Add(new ResourceIcons(Stone, "icon_stone"));
@@ -38,7 +38,7 @@ internal static class StoneSites
         Prepare(f);
         var go = f.Scene.CreateObject("quarry");
         go.Transform.Position = position;
-        var quarry = QuarryPrefab.Build(f.Scene, go, blocs, 30, 40f, CollectiblePrefabs.PoolIdOf(Stone), LandLayers.Configure(f.Scene));
+        var quarry = QuarryPrefab.Build(f.Scene, go, blocs, 30, 40f, ResourceIds.CollectibleOf(Stone), LandLayers.Configure(f.Scene));
         quarry.Init();
         if (show)
         {
