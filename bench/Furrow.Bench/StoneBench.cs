@@ -27,6 +27,16 @@ public static class StoneBench
             FrameCost(args.Length > 1 && what == "frame" ? int.Parse(args[1], CultureInfo.InvariantCulture) : 3000);
         }
 
+        if (what == "hit")
+        {
+            HitCost();
+        }
+
+        if (what == "build")
+        {
+            BuildCost();
+        }
+
         if (what is "all" or "pace")
         {
             Pace(args.Length > 1 && what == "pace" ? float.Parse(args[1], CultureInfo.InvariantCulture) : 20f);
@@ -44,6 +54,10 @@ public static class StoneBench
         var monument = architect.Monument!;
         monument.m_currencyAmount = 100_000_000;
         monument.UpdateBuildState(-1, false);
+        host.RunFor(10f);
+        var idle = Measure(host, frames);
+        Console.WriteLine($"first level, all tiles unlocked, nobody at the {blocs.Count} blocs nor at the architect:");
+        Print(idle, frames);
 
         var miners = new List<BenchMiner>();
         var minerTemplate = CharacterPrefabs.BuildFarmerTemplate<BenchMiner>(scene, "Miner", Color.FromHex("#8E6CE8"), CharacterAnimatorController.Create());
@@ -54,43 +68,33 @@ public static class StoneBench
 
             // Second miners of a bloc work it from the other side.
             var side = i < blocs.Count ? -1f : 1f;
-            miner.Face(bloc.Transform.Position + new Vector3(0f, 0f, side * 0.9f), bloc.Transform.Position);
+            miner.Face(bloc.Transform.Position + new Vector3(0f, 0f, side * 0.7f), bloc.Transform.Position);
             miners.Add(miner);
         }
+
+        host.RunFor(30f); // warm up: JIT, pools grown, every bloc emptied and grown back at least once
+        var mined = miners.Sum(m => m.Collected);
+        var mining = Measure(host, frames);
+
+        Console.WriteLine($"the same with 10 miners swinging at the blocs ({miners.Sum(m => m.Collected) - mined} stone collected over {frames / 60f:F0} s of game time):");
+        Print(mining, frames);
 
         var carrierTemplate = CharacterPrefabs.BuildFarmerTemplate<BenchCarrier>(scene, "Carrier", Color.FromHex("#E8A23D"), CharacterAnimatorController.Create());
         var drop = architect.GetDropPosition();
         for (var i = 0; i < 10; i++)
         {
             var carrier = (BenchCarrier)CharactersManager.In(scene)!.AddWorker(carrierTemplate, null, false)!;
-            var inside = new Vector3(drop.X - 0.9f + (i % 5 * 0.45f), 0f, drop.Z);
+            var inside = new Vector3(drop.X - 0.45f + (i % 3 * 0.45f), 0f, drop.Z - 0.5f + (i % 4 * 0.3f));
             carrier.Setup(inside, inside + new Vector3(0f, 0f, -3f), i * 0.4f);
         }
 
-        host.RunFor(30f); // warm up: JIT, pools grown, every bloc emptied and grown back at least once
-        var hits = blocs.Sum(b => b.FullStock - b.Stock);
+        host.RunFor(20f);
         var left = monument.CurrencyAmountLeft;
-        var samples = new double[frames];
-        var bytes = new long[frames];
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < frames; i++)
-        {
-            var b0 = GC.GetAllocatedBytesForCurrentThread();
-            var t0 = Stopwatch.GetTimestamp();
-            host.Step();
-            samples[i] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
-            bytes[i] = GC.GetAllocatedBytesForCurrentThread() - b0;
-        }
-
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        var delivered = left - monument.CurrencyAmountLeft;
-        var mined = miners.Sum(m => m.Collected);
-        Array.Sort(samples);
-        var quiet = bytes.Count(b => b == 0);
-        Console.WriteLine($"first level, all tiles unlocked, {blocs.Count} blocs: 10 miners swinging, 10 carriers delivering; over {frames} frames ({frames / 60f:F0} s of game time) {mined} stone collected by the miners and {delivered} delivered:");
-        Console.WriteLine($"  min {samples[0]:F1} µs, median {samples[frames / 2]:F1} µs, p95 {samples[frames * 95 / 100]:F1} µs, max {samples[^1]:F1} µs per frame");
-        Console.WriteLine($"  {allocated / (double)frames:F1} bytes allocated per frame on average; {quiet} of {frames} frames allocated nothing, the others {bytes.Where(b => b > 0).DefaultIfEmpty(0).Average():F0} bytes on average (max {bytes.Max()})");
-        _ = hits;
+        mined = miners.Sum(m => m.Collected);
+        var both = Measure(host, frames);
+        Console.WriteLine($"and 10 carriers walking in and out of the architect's zone ({left - monument.CurrencyAmountLeft} stone delivered, {miners.Sum(m => m.Collected) - mined} mined):");
+        Print(both, frames);
+        Console.WriteLine($"  the stone loop's share: {both.Median - idle.Median:F1} µs per frame at the median");
 
         var surface = refs.World.Surface!.Surface!;
         var bakes = new double[20];
@@ -103,6 +107,91 @@ public static class StoneBench
 
         Array.Sort(bakes);
         Console.WriteLine($"  a bake of the whole level's walkable surface (as a bloc that empties or grows back asks): median {bakes[10]:F0} µs");
+    }
+
+    /// <summary>What one hit allocates, by part: the bloc's own work, the drop, the homing.</summary>
+    private static void HitCost()
+    {
+        var (scene, host, refs) = FarmBench.Game();
+        FarmBench.UnlockEverything(refs);
+        var bloc = refs.World.Elements.OfType<StoneCareerElement>().SelectMany(q => q.Blocs).First();
+        var player = CharactersManager.In(scene)!.Player!;
+        for (var round = 0; round < 3; round++)
+        {
+            long mine = 0;
+            for (var i = 0; i < 20; i++)
+            {
+                var b0 = GC.GetAllocatedBytesForCurrentThread();
+                bloc.Mine(1, bloc.Transform.Position, player.Transform.Position, player);
+                mine += GC.GetAllocatedBytesForCurrentThread() - b0;
+                host.Step(20);
+            }
+
+            bloc.Repop();
+            host.Step(200);
+            var pool = Nerva.Tools.Pool.Pool.In(scene)!;
+            long drop = 0;
+            long homing = 0;
+            for (var i = 0; i < 20; i++)
+            {
+                var c = (Collectible)pool.GetObject(ResourceIds.CollectibleOf(ResourceIds.Stone))!;
+                var b0 = GC.GetAllocatedBytesForCurrentThread();
+                c.Drop(bloc.Transform.Position, player.Transform.Position, 1.2f);
+                var b1 = GC.GetAllocatedBytesForCurrentThread();
+                c.AutoMoveToPlayer(player, 1f);
+                homing += GC.GetAllocatedBytesForCurrentThread() - b1;
+                drop += b1 - b0;
+                host.Step(10);
+            }
+
+            host.Step(300);
+            Console.WriteLine($"round {round}: a hit (Mine with one stone) {mine / 20.0:F0} B; of which a drop {drop / 20.0:F0} B and its homing {homing / 20.0:F0} B");
+        }
+    }
+
+    /// <summary>What delivering allocates once a carrier stands in the zone: one carrier with a load that never runs out.</summary>
+    private static void BuildCost()
+    {
+        var (scene, host, refs) = FarmBench.Game();
+        FarmBench.UnlockEverything(refs);
+        var architect = refs.World.Elements.OfType<ArchitectElement>().Single();
+        architect.Monument!.m_currencyAmount = 100_000_000;
+        architect.Monument.UpdateBuildState(-1, false);
+        var template = CharacterPrefabs.BuildFarmerTemplate<BenchCarrier>(scene, "Carrier", Color.FromHex("#E8A23D"), CharacterAnimatorController.Create());
+        var carrier = (BenchCarrier)CharactersManager.In(scene)!.AddWorker(template, null, false)!;
+        var inside = architect.GetDropPosition();
+        inside.Y = 0f;
+        carrier.Setup(inside, inside, 0f);
+        carrier.AddResourceAmount("stone", 50_000_000);
+        host.RunFor(10f);
+        var m = Measure(host, 3000);
+        Console.WriteLine($"one carrier delivering steadily ({architect.Monument.CurrencyAmountRequired - architect.Monument.CurrencyAmountLeft} stone so far):");
+        Print(m, 3000);
+    }
+
+    private static (double[] Samples, long[] Bytes, double Median) Measure(HeadlessHost host, int frames)
+    {
+        var samples = new double[frames];
+        var bytes = new long[frames];
+        for (var i = 0; i < frames; i++)
+        {
+            var b0 = GC.GetAllocatedBytesForCurrentThread();
+            var t0 = Stopwatch.GetTimestamp();
+            host.Step();
+            samples[i] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
+            bytes[i] = GC.GetAllocatedBytesForCurrentThread() - b0;
+        }
+
+        var sorted = (double[])samples.Clone();
+        Array.Sort(sorted);
+        return (sorted, bytes, sorted[frames / 2]);
+    }
+
+    private static void Print((double[] Samples, long[] Bytes, double Median) m, int frames)
+    {
+        var quiet = m.Bytes.Count(b => b == 0);
+        Console.WriteLine($"  min {m.Samples[0]:F1} µs, median {m.Median:F1} µs, p95 {m.Samples[frames * 95 / 100]:F1} µs, max {m.Samples[^1]:F1} µs per frame");
+        Console.WriteLine($"  {m.Bytes.Sum() / (double)frames:F1} bytes allocated per frame on average; {quiet} of {frames} frames allocated nothing, the others {m.Bytes.Where(b => b > 0).DefaultIfEmpty(0).Average():F0} bytes on average (max {m.Bytes.Max()})");
     }
 
     /// <summary>The player alone through the input: mine each bloc of the first quarry empty, deliver, again.</summary>

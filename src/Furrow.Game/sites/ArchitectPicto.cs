@@ -9,6 +9,7 @@ public class ArchitectPicto : SitePicto
 {
     private Text? m_price;
     private Image? m_progress;
+    private int m_value;
     private int m_shownValue = int.MinValue;
 
     public Text? Price => m_price;
@@ -31,15 +32,30 @@ public class ArchitectPicto : SitePicto
     /// <summary>The label shows <paramref name="value"/>; the gauge fills with the share of <paramref name="max"/> already done.</summary>
     public void SetPrice(int value, int max, bool animate)
     {
-        if (m_price is not null && value != m_shownValue)
+        // Every delivery step sets it: the text is only rewritten while someone can read it.
+        m_value = value;
+        if (Displayed || m_shownValue == int.MinValue)
         {
-            m_shownValue = value;
-            m_price.Content = value.ToString(CultureInfo.InvariantCulture);
+            WriteLabel();
         }
 
         if (m_progress is not null)
         {
             m_progress.FillAmount = max <= 0 ? 1f : Math.Clamp((float)(max - value) / max, 0f, 1f);
+        }
+    }
+
+    /// <summary>The amount as the label reads it once shown.</summary>
+    public int Value => m_value;
+
+    protected override void OnShow() => WriteLabel();
+
+    private void WriteLabel()
+    {
+        if (m_price is not null && m_value != m_shownValue)
+        {
+            m_shownValue = m_value;
+            m_price.Content = m_value.ToString(CultureInfo.InvariantCulture);
         }
     }
 }

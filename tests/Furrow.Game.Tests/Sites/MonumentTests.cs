@@ -108,9 +108,15 @@ public class MonumentTests
         Assert.Equal(0f, architect.Picto.Progress!.FillAmount);
 
         monument.UpdateBuildState(25, true);
-
-        Assert.Equal("25", architect.Picto.Price.Content);
         Assert.Equal(0.75f, architect.Picto.Progress.FillAmount, 5);
+
+        // The label is written for the player to read: once he comes near it reads the digits.
+        f.Player.Transform.Position = architect.Transform.Position + new Vector3(0f, 0f, -3f);
+        f.Host.RunFor(0.1f);
+        Assert.True(architect.Picto.Displayed);
+        Assert.Equal("25", architect.Picto.Price.Content);
+        monument.UpdateBuildState(24, true);
+        Assert.Equal("24", architect.Picto.Price.Content);
     }
 
     [Fact]

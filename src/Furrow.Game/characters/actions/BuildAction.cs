@@ -11,6 +11,10 @@ public class BuildAction : CharacterAction
 {
     private const string c_doBuild = "DoBuild";
 
+    // The waits of the steps, made once per action: the n-th step's wait depends only on n up to the
+    // pacing's count, so delivering allocates nothing step after step.
+    private Wait[] m_stepWaits = [];
+
     public override void Init()
     {
         base.Init();
@@ -32,6 +36,21 @@ public class BuildAction : CharacterAction
     {
         StopSequence(c_doBuild);
         base.Complete();
+    }
+
+    private Wait StepWait(int step, BuildActionParameters p)
+    {
+        if (m_stepWaits.Length == 0)
+        {
+            var count = Math.Max(1, p.MinIntervalBuildCount);
+            m_stepWaits = new Wait[count];
+            for (var i = 0; i < count; i++)
+            {
+                m_stepWaits[i] = Wait.Seconds(ActionPacing.Wait(i + 1, p.MinIntervalBuildCount, p.BuildIntervalSpacing));
+            }
+        }
+
+        return m_stepWaits[Math.Min(step, m_stepWaits.Length) - 1];
     }
 
     private IEnumerator DoBuild(MonumentElement? monument)
@@ -68,7 +87,7 @@ public class BuildAction : CharacterAction
             var delivered = Math.Min(q, Math.Min(left, held));
             monument.UpdateBuildState(left - delivered, true);
             character.AddResourceAmount(currency, -delivered);
-            yield return Wait.Seconds(ActionPacing.Wait(steps, p.MinIntervalBuildCount, p.BuildIntervalSpacing));
+            yield return StepWait(steps, p);
         }
     }
 }
