@@ -37,6 +37,14 @@ public class MonumentTests
         Assert.Equal(Vector3.Zero, piece.LocalScale);
         f.Host.RunFor(0.6f);
         Assert.Equal(Vector3.One, piece.LocalScale);
+
+        // Taken away mid-growth and shown again, a piece still grows to its full size.
+        monument.UpdateBuildState(65, true);
+        f.Host.RunFor(0.1f);
+        monument.UpdateBuildState(-1, false);
+        monument.UpdateBuildState(65, true);
+        f.Host.RunFor(0.6f);
+        Assert.All(monument.Pieces.Take(4), p => Assert.Equal(Vector3.One, p.LocalScale));
     }
 
     [Fact]

@@ -98,6 +98,28 @@ public class QuarryTests
 
         Assert.Equal(stillMining, f.Player.GetComponent<MineAction>() is not null);
         Assert.Equal(stillMining, !f.View.Calls.Contains("hide"));
+
+        // Back in while still swinging, the button is not offered again (a second press would add a second pickaxe).
+        Assert.Equal(stillMining ? 1 : 2, f.View.Calls.Count(c => c == "show Mine"));
+    }
+
+    [Fact]
+    public void Walking_away_from_a_bloc_mined_out_under_the_pickaxe_stops_the_mining()
+    {
+        using var f = new FarmFixture();
+        var bloc = StoneSites.Quarry(f, Vector3.Zero).Blocs[0];
+        f.Player.Transform.Position = new Vector3(0f, 0f, -1.1f);
+        f.Host.RunFor(0.1f);
+        f.Player.StartAction(ActionList.Mine, bloc, false);
+        bloc.Mine(30, bloc.Transform.Position, s_owner, f.Player);
+        f.Host.RunFor(0.5f);
+        Assert.NotNull(f.Player.GetComponent<MineAction>());
+
+        f.Player.Transform.Position = new Vector3(0f, 0f, -6f);
+        f.Host.RunFor(0.7f);
+
+        Assert.Null(f.Player.GetComponent<MineAction>());
+        Assert.Equal("hide", f.View.Calls[^1]);
     }
 
     [Fact]
