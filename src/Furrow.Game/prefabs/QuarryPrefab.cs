@@ -46,7 +46,7 @@ public static class QuarryPrefab
         }
 
         // Rubble on the ground between the blocs, so the quarry reads as one site.
-        ModelParts.Part(scene, root.Transform, "Ground", Mesh.Cylinder, StonePalette.Rubble, new Vector3(0f, 0.02f, 0f), new Vector3(3.9f, 0.04f, 3.9f))
+        ModelParts.Part(scene, root.Transform, "Ground", Mesh.Cylinder, StonePalette.Rubble, new Vector3(0f, 0.11f, 0f), new Vector3(3.7f, 0.02f, 3.7f))
             .GetComponent<MeshRenderer>()!.CastShadows = false;
         return root.AddComponent<StoneCareerElement>();
     }
