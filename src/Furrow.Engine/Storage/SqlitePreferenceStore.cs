@@ -197,7 +197,15 @@ public sealed class SqlitePreferenceStore : PreferenceStore, IDisposable
             switch ((PreferenceKind)reader.GetInt64(1))
             {
                 case PreferenceKind.Int when !reader.IsDBNull(2):
-                    LoadStored(key, StoredValue.OfInt(unchecked((int)reader.GetInt64(2))));
+                    var number = reader.GetInt64(2);
+                    if (number is < int.MinValue or > int.MaxValue)
+                    {
+                        // Cutting it to its low bits would make up a value (the most negative one reads as 0).
+                        m_log.Warning($"The save file {FilePath} holds {number} under {LogText.Quote(key)}, outside the 32-bit range: it is read as missing");
+                        LoadUnreadable(key);
+                        break;
+                    }
+                    LoadStored(key, StoredValue.OfInt((int)number));
                     break;
                 case PreferenceKind.Float:
                     LoadStored(key, StoredValue.OfFloat(reader.IsDBNull(3) ? float.NaN : (float)reader.GetDouble(3)));

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Furrow.Engine.Diagnostics;
 using Furrow.Engine.Scenes;
 using Nerva.Core;
 using Nerva.FX.Particles;
@@ -185,7 +186,7 @@ public class CharactersManager : SingletonMB<CharactersManager>, ICharacterPosit
         }
         else
         {
-            Scene.Log.Warning($"Saved position \"{text}\" of {ConstantKeys.PP_CharacterPosition + key} is not \"x;z\"; {character.Name} stays at its start point");
+            Scene.Log.Warning($"Saved position {LogText.Quote(text)} of {LogText.Quote(ConstantKeys.PP_CharacterPosition + key)} is not \"x;z\" on the land; {character.Name} stays at its start point");
         }
     }
 }

@@ -1,3 +1,4 @@
+using Furrow.Engine.Mathematics;
 using Furrow.Engine.Storage;
 
 namespace Nerva.Core;
@@ -101,6 +102,9 @@ public class SaveManager : SingletonMB<SaveManager>
         return defaultValue;
     }
 
+    /// <summary>Whether the save held a value under <paramref name="id"/> that could not be read (it reads as missing).</summary>
+    public bool IsUnreadable(string id) => Store.IsUnreadable(id);
+
     /// <summary>True exactly when the stored int is 1.</summary>
     public bool GetBool(string id, bool defaultValue) => GetInt(id, defaultValue ? 1 : 0) == 1;
 
@@ -117,7 +121,7 @@ public class SaveManager : SingletonMB<SaveManager>
 
     public int GetLevel() => GetInt(c_LevelSave, 1);
 
-    public void GoToNextLevel() => SetLevel(GetLevel() + 1);
+    public void GoToNextLevel() => SetLevel(MathUtil.AddClamped(GetLevel(), 1));
 
     public void GoToPrevLevel() => SetLevel(Math.Max(GetLevel() - 1, 1));
 
@@ -125,11 +129,11 @@ public class SaveManager : SingletonMB<SaveManager>
 
     public int GetLevelTries() => GetInt(c_LevelTries, 0);
 
-    public void AddLevelTry() => SetInt(c_LevelTries, GetLevelTries() + 1);
+    public void AddLevelTry() => SetInt(c_LevelTries, MathUtil.AddClamped(GetLevelTries(), 1));
 
     public void ResetLevelTries() => SetInt(c_LevelTries, 0);
 
-    public void CountNewGame() => SetGameCount(GetGameCount() + 1);
+    public void CountNewGame() => SetGameCount(MathUtil.AddClamped(GetGameCount(), 1));
 
     public int GetGameCount() => GetInt(c_GameCount, 0);
 

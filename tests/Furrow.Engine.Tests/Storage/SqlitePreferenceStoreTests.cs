@@ -203,6 +203,44 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
         Assert.False(Directory.Exists(missing));
     }
 
+    [Theory]
+    [InlineData(2147483648L)]
+    [InlineData(5000000000L)]
+    [InlineData(-2147483649L)]
+    // Its low 32 bits are all zero: cut to them it would read as 0.
+    [InlineData(long.MinValue)]
+    public void An_int_outside_the_32_bit_range_reads_as_missing_with_a_warning(long saved)
+    {
+        using (var store = Open())
+        {
+            store.SetInt("session_count", 1);
+            store.SetInt("Level", 4);
+            Assert.True(store.Flush());
+        }
+        Execute($"UPDATE prefs SET ivalue = {saved} WHERE key = 'session_count'");
+
+        using (var store = Open())
+        {
+            Assert.False(store.HasKey("session_count"));
+            Assert.True(store.IsUnreadable("session_count"));
+            Assert.Equal(-7, store.GetInt("session_count", -7));
+            Assert.Equal(4, store.GetInt("Level"));
+            Assert.False(store.IsUnreadable("Level"));
+            var warning = Assert.Single(m_sink.Entries);
+            Assert.Equal(LogLevel.Warning, warning.Level);
+            Assert.Contains(saved.ToString(System.Globalization.CultureInfo.InvariantCulture), warning.Message, StringComparison.Ordinal);
+            Assert.Contains("\"session_count\"", warning.Message, StringComparison.Ordinal);
+
+            // Writing the key replaces the fault.
+            store.SetInt("session_count", 2);
+            Assert.False(store.IsUnreadable("session_count"));
+            Assert.True(store.Flush());
+        }
+
+        using var reopened = Open();
+        Assert.Equal(2, reopened.GetInt("session_count"));
+    }
+
     private SqlitePreferenceStore Open() => SqlitePreferenceStore.Open(m_folder.Path, m_log);
 
     private byte[] MakeUnreadable(string damage)
