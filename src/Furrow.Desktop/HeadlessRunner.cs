@@ -11,7 +11,7 @@ public static class HeadlessRunner
     {
         var host = new HeadlessHost(session.Scene, FrameTime);
         var frames = 0;
-        while (!session.Scene.Application.QuitRequested && (options.Frames is not { } limit || frames < limit))
+        while (!session.Scene.Application.QuitRequested && !session.QuitSignalled && (options.Frames is not { } limit || frames < limit))
         {
             host.Step();
             frames++;

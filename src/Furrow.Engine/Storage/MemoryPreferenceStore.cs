@@ -17,9 +17,12 @@ public sealed class MemoryPreferenceStore : PreferenceStore
         LoadUnreadable(key);
     }
 
+    /// <summary>While true every flush fails, as one does on a locked file or a full disk; the changes stay pending.</summary>
+    public bool FailFlushes { get; set; }
+
     private protected override bool WriteChanges()
     {
         FlushCount++;
-        return true;
+        return !FailFlushes;
     }
 }

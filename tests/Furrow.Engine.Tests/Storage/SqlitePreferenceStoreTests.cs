@@ -241,6 +241,62 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
         Assert.Equal(2, reopened.GetInt("session_count"));
     }
 
+    [Fact]
+    public async Task A_save_locked_by_another_program_fails_at_once_and_keeps_the_changes_for_the_next_flush()
+    {
+        using var store = Open();
+        store.SetInt("Level", 1);
+        Assert.True(store.Flush());
+
+        using (var other = new SqliteConnection($"Data Source={m_folder.SaveFile};Pooling=False"))
+        {
+            other.Open();
+            using var hold = other.BeginTransaction(deferred: false); // BEGIN IMMEDIATE: holds the write lock
+            using (var write = other.CreateCommand())
+            {
+                write.CommandText = "INSERT INTO prefs (key, kind, ivalue) VALUES ('other', 1, 5)";
+                write.ExecuteNonQuery();
+            }
+
+            store.SetInt("Level", 2);
+            // Bounded far below the provider's 30 s busy wait: the frame loop must not stall on a save.
+            var flush = Task.Run(store.Flush);
+            var first = await Task.WhenAny(flush, Task.Delay(TimeSpan.FromSeconds(10)));
+            Assert.Same(flush, first);
+            Assert.False(await flush);
+            Assert.Equal("the file is locked by another program", store.LastError);
+            Assert.True(store.HasUnflushedChanges);
+            Assert.Contains(m_sink.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("locked by another program", StringComparison.Ordinal));
+            hold.Rollback();
+        }
+
+        Assert.True(store.Flush());
+        Assert.Null(store.LastError);
+        using var reopened = Open();
+        Assert.Equal(2, reopened.GetInt("Level"));
+    }
+
+    [Theory]
+    [InlineData("folder", "it is a folder")]
+    [InlineData("dangling", "which does not exist")]
+    public void A_save_file_that_is_a_folder_or_a_link_to_nothing_is_refused_naming_it(string kind, string cause)
+    {
+        if (kind == "folder")
+        {
+            Directory.CreateDirectory(m_folder.SaveFile);
+        }
+        else
+        {
+            File.CreateSymbolicLink(m_folder.SaveFile, Path.Combine(m_folder.Path, "gone", "save.db"));
+        }
+
+        var e = Assert.Throws<IOException>(Open);
+        Assert.Contains(m_folder.SaveFile, e.Message, StringComparison.Ordinal);
+        Assert.Contains(cause, e.Message, StringComparison.Ordinal);
+        Assert.DoesNotContain('\n', e.Message);
+        Assert.Equal(["save.db"], Directory.GetFileSystemEntries(m_folder.Path).Select(Path.GetFileName));
+    }
+
     private SqlitePreferenceStore Open() => SqlitePreferenceStore.Open(m_folder.Path, m_log);
 
     private byte[] MakeUnreadable(string damage)
