@@ -52,10 +52,11 @@ public sealed class GameSession : IDisposable
     /// Prepares the data folder and builds the game. Throws <see cref="DataFolderException"/> when the
     /// folder cannot be used, is in use by another game, or the save file cannot be opened; the message
     /// is one line naming the file and the cause. A log file that cannot be written is reported once on
-    /// <paramref name="errors"/> and the game runs without it.
+    /// <paramref name="errors"/> (the console when not given) and the game runs without it.
     /// </summary>
-    public static GameSession Start(GameOptions options, TextWriter console, TextWriter errors)
+    public static GameSession Start(GameOptions options, TextWriter console, TextWriter? errors = null)
     {
+        errors ??= console;
         var folder = Engine.Storage.DataFolder.Prepare(Engine.Storage.DataFolder.Resolve(options.DataDir));
         var folderLock = LockFolder(folder);
         TextWriterSink? fileSink = null;

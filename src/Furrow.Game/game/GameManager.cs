@@ -1,6 +1,7 @@
 using System.Globalization;
 using Furrow.Engine.Input;
 using Furrow.Engine.Mathematics;
+using Furrow.Engine.Scenes;
 using Nerva.Core;
 using Nerva.Inventory;
 using Nerva.UI;
@@ -24,7 +25,7 @@ public class GameManager : BaseGameManager
 
     private float m_startSessionTime;
 
-    public static new GameManager? Instance => BaseGameManager.Instance as GameManager;
+    public static new GameManager? In(Scene? scene) => BaseGameManager.In(scene) as GameManager;
 
     public string Lang => m_lang;
 
@@ -42,14 +43,14 @@ public class GameManager : BaseGameManager
     {
         Scene.Application.TargetFrameRate = 60;
         m_startSessionTime = Scene.Clock.Time;
-        var states = StateManager.Instance;
+        var states = StateManager.In(Scene);
         if (states is not null)
         {
             states.OnStateChanged += OnStateChanged;
             states.ChangeState("loading");
         }
 
-        var inventory = InventoryManager.Instance;
+        var inventory = InventoryManager.In(Scene);
         if (inventory is not null)
         {
             inventory.OnCurrencyChanged += OnCurrencyChanged;
@@ -75,7 +76,7 @@ public class GameManager : BaseGameManager
                 CountLaunch();
                 break;
             case "game":
-                CharactersManager.Instance?.StartGame();
+                CharactersManager.In(Scene)?.StartGame();
                 break;
         }
     }
@@ -83,7 +84,7 @@ public class GameManager : BaseGameManager
     public override void CompleteLevel(bool hasWon)
     {
         base.CompleteLevel(hasWon);
-        StateManager.Instance?.ChangeState("menu");
+        StateManager.In(Scene)?.ChangeState("menu");
     }
 
     /// <summary>Total play time in seconds: the stored time plus this run's.</summary>
@@ -113,7 +114,7 @@ public class GameManager : BaseGameManager
             return;
         }
 
-        var world = World.Instance;
+        var world = World.In(Scene);
         if (world is not null)
         {
             Scene.Log.Debug("SAVING WORLD---");
@@ -123,7 +124,7 @@ public class GameManager : BaseGameManager
 
     protected override void OnApplicationQuit()
     {
-        var save = SaveManager.Instance;
+        var save = SaveManager.In(Scene);
         if (save is not null)
         {
             var total = MathF.Min(StoredPlayTime(save) + (Scene.Clock.Time - m_startSessionTime), c_maxPlayTime);
@@ -132,15 +133,15 @@ public class GameManager : BaseGameManager
             Scene.Log.Debug("Total Play Time : " + total);
         }
 
-        World.Instance?.SaveWorld();
+        World.In(Scene)?.SaveWorld();
     }
 
     private void LaunchStartupStack()
     {
-        var stack = new OperationStack();
-        stack.AddOperation(new InitWorld());
-        stack.AddOperation(new WaitSeconds(0.15f));
-        stack.OnComplete += () => StateManager.Instance?.ChangeState("menu");
+        var stack = new OperationStack(Scene.Log);
+        stack.AddOperation(new InitWorld(Scene));
+        stack.AddOperation(new WaitSeconds(Scene, 0.15f));
+        stack.OnComplete += () => StateManager.In(Scene)?.ChangeState("menu");
         stack.Launch();
     }
 
@@ -196,7 +197,7 @@ public class GameManager : BaseGameManager
             return;
         }
 
-        var save = SaveManager.Instance;
+        var save = SaveManager.In(Scene);
         if (save is not null && value > ConstantKeys.BlocsForReview && !save.GetBool(ConstantKeys.PP_ReviewAsked, false) && !IsRainShown())
         {
             // Remembered only when the screen really opened, so a build without it does not spend the one ask.
@@ -207,12 +208,12 @@ public class GameManager : BaseGameManager
         }
     }
 
-    private static bool IsRainShown() => UIManager.Instance?.GetView(c_rainView) is { } rain && rain.GameObject.ActiveInHierarchy;
+    private bool IsRainShown() => UIManager.In(Scene)?.GetView(c_rainView) is { } rain && rain.GameObject.ActiveInHierarchy;
 
     /// <summary>Opens the review screen additively; false when there is no such screen to show.</summary>
     private bool OpenReview()
     {
-        var ui = UIManager.Instance;
+        var ui = UIManager.In(Scene);
         if (ui is null)
         {
             Scene.Log.Warning("Unknown view : " + c_ratingView);

@@ -46,8 +46,8 @@ public class World : SingletonMB<World>
     public static ILandCurrencies? FindCurrencies(Scene scene)
     {
         ArgumentNullException.ThrowIfNull(scene);
-        var world = Instance;
-        if (world is null || !ReferenceEquals(world.Scene, scene))
+        var world = In(scene);
+        if (world is null)
         {
             return scene.FindFirst<ILandCurrencies>();
         }
@@ -206,7 +206,7 @@ public class World : SingletonMB<World>
 
     private void RestoreTiles()
     {
-        var text = SaveManager.Instance?.GetString(ConstantKeys.PP_WorldTiles, string.Empty) ?? string.Empty;
+        var text = SaveManager.In(Scene)?.GetString(ConstantKeys.PP_WorldTiles, string.Empty) ?? string.Empty;
         if (text.Length == 0)
         {
             return;
@@ -229,7 +229,7 @@ public class World : SingletonMB<World>
 
     private void RestoreElements()
     {
-        var text = SaveManager.Instance?.GetString(ConstantKeys.PP_ElementState, string.Empty) ?? string.Empty;
+        var text = SaveManager.In(Scene)?.GetString(ConstantKeys.PP_ElementState, string.Empty) ?? string.Empty;
         if (text.Length == 0)
         {
             return;
