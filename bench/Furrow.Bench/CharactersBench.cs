@@ -102,7 +102,7 @@ public static class CharactersBench
     {
         public int Load;
 
-        public string CollectedResource => "weat";
+        public string CollectedResource => ResourceIds.Weat;
 
         public void StartWork()
         {
@@ -171,7 +171,7 @@ public static class CharactersBench
             for (var n = 0; n < 40 && m_live.Count < Target; n++)
             {
                 var who = Characters[m_next++ % Characters.Count];
-                var c = PlantsManager.In(Scene)!.GetResourceFromCulture("weat")!;
+                var c = PlantsManager.In(Scene)!.GetResourceFromCulture(ResourceIds.Weat)!;
                 var around = who.Transform.Position;
                 var r = Scene.Random;
                 var from = around + new Vector3(r.Range(-6f, 6f), 1.5f, r.Range(-6f, 6f));

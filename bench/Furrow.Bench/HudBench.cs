@@ -30,10 +30,10 @@ public static class HudBench
         roster.Init();
         roster.m_timeAddedPerRewarded = 100_000f;
         var canvas = UiFactory.ScreenCanvas(scene, "UICanvas");
-        var view = HudPrefab.Build(canvas.Transform);
+        var view = HudPrefab.Build(canvas.Transform, scene.Assets.Require<ResourceTable>(ResourceTable.AssetPath));
         var ui = scene.CreateObject("UIManager", managers.Transform).AddComponent(new UIManager { m_targetCanvas = canvas });
         var inventory = InventoryManager.In(scene)!;
-        foreach (var id in HudPrefab.s_displayedResources)
+        foreach (var id in HudPrefab.DisplayedResources(scene.Assets.Require<ResourceTable>(ResourceTable.AssetPath)))
         {
             inventory.AddCurrency(id, 25);
         }
@@ -54,8 +54,8 @@ public static class HudBench
         {
             if (i % 30 == 0)
             {
-                inventory.AddCurrency("coin", 37);
-                inventory.AddCurrency("weat", 3);
+                inventory.AddCurrency(ResourceIds.Coin, 37);
+                inventory.AddCurrency(ResourceIds.Weat, 3);
                 gains++;
             }
         });

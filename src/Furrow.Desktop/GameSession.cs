@@ -50,21 +50,25 @@ public sealed class GameSession : IDisposable
 
     /// <summary>
     /// Prepares the data folder and builds the game. Throws <see cref="DataFolderException"/> when the
-    /// folder cannot be used, is in use by another game, or the save file cannot be opened; the message
-    /// is one line naming the file and the cause. A log file that cannot be written is reported once on
+    /// folder cannot be used, is in use by another game, or the save file cannot be opened (the message
+    /// is one line naming the file and the cause), and <see cref="Engine.Assets.ContentLoadException"/>
+    /// when an asset or the level is faulty; the content is read before the save file is opened, so a
+    /// faulty one touches nothing. A log file that cannot be written is reported once on
     /// <paramref name="errors"/> (the console when not given) and the game runs without it.
     /// </summary>
     public static GameSession Start(GameOptions options, TextWriter console, TextWriter? errors = null)
     {
         errors ??= console;
         var folder = Engine.Storage.DataFolder.Prepare(Engine.Storage.DataFolder.Resolve(options.DataDir));
+        var scene = new Scene("Furrow", options.ContentDir is { } content ? Path.GetFullPath(content) : null);
+        var sites = SiteBuilderRegistry.CreateDefault();
+        var level = GameScene.LoadContent(scene, GameScene.DefaultLevel, sites);
         var folderLock = LockFolder(folder);
         TextWriterSink? fileSink = null;
         SqlitePreferenceStore? store = null;
         QuitSignals? signals = null;
         try
         {
-            var scene = new Scene("Furrow");
             scene.Log.AddSink(new TextWriterSink(console));
             fileSink = OpenLog(Path.Combine(folder, LogFileName), errors);
             if (fileSink is not null)
@@ -88,11 +92,12 @@ public sealed class GameSession : IDisposable
 
             scene.Store = store;
             signals = new QuitSignals();
-            var game = GameScene.Build(scene);
+            var game = GameScene.Build(scene, level, sites);
             return new GameSession(folder, folderLock, fileSink, store, scene, game, signals);
         }
         catch
         {
+            // Nothing was played: close the save file unwritten.
             signals?.Dispose();
             store?.Dispose();
             fileSink?.Dispose();

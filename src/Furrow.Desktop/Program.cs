@@ -5,8 +5,8 @@ namespace Furrow.Desktop;
 
 public static class Program
 {
-    /// <summary>The game cannot run: no display, or the data folder, the save file or its lock cannot be used.</summary>
-    public const int StorageUnusable = 2;
+    /// <summary>The game cannot run: no display, faulty content, or the data folder, the save file or its lock cannot be used.</summary>
+    public const int CannotRun = 2;
 
     /// <summary>The game ran, but its final save could not be written.</summary>
     public const int FinalSaveFailed = 3;
@@ -27,6 +27,11 @@ public static class Program
         {
             Description = "Folder for the save file and the log (default: the platform's data folder, see README)",
             Recursive = true,
+        };
+
+        var content = new Option<string?>("--content")
+        {
+            Description = "Read the game's data (Resources and levels) from DIR instead of the content folder beside the program",
         };
 
         var window = new Option<(int Width, int Height)?>("--window")
@@ -51,7 +56,7 @@ public static class Program
 
         var root = new RootCommand("Furrow, a casual farming game. With no options it opens the window and plays.")
         {
-            headless, frames, seed, dataDir, window, fullscreen, screenshot,
+            headless, frames, seed, dataDir, content, window, fullscreen, screenshot,
         };
         root.Subcommands.Add(Commands.SaveCommand.Create(dataDir, Commands.CommandConsole.System()));
 
@@ -63,6 +68,7 @@ public static class Program
                 Frames = parse.GetValue(frames),
                 Seed = parse.GetValue(seed),
                 DataDir = parse.GetValue(dataDir),
+                ContentDir = parse.GetValue(content),
                 WindowWidth = parse.GetValue(window)?.Width ?? 540,
                 WindowHeight = parse.GetValue(window)?.Height ?? 960,
                 Fullscreen = parse.GetValue(fullscreen),
@@ -87,7 +93,7 @@ public static class Program
             if (!display.CanOpenWindow)
             {
                 errors.WriteLine(Rendering.DisplayProbe.DescribeFailure(display));
-                return StorageUnusable;
+                return CannotRun;
             }
         }
 
@@ -99,7 +105,13 @@ public static class Program
         catch (DataFolderException ex)
         {
             errors.WriteLine("furrow: " + ex.Message);
-            return StorageUnusable;
+            return CannotRun;
+        }
+        catch (Engine.Assets.ContentLoadException ex)
+        {
+            // A faulty asset or level: the one line that names the file, the place and the field.
+            errors.WriteLine("furrow: " + ex.Message);
+            return CannotRun;
         }
 
         int code;

@@ -55,7 +55,7 @@ public static class MerchantPrefab
         nb.Alignment = TextAlignment.Right;
         var value = SitePictoPrefab.Label(scene, slot.Transform, "Value", new Vector2(78f, 0f), new Vector2(100f, 48f), 34f);
         value.Alignment = TextAlignment.Left;
-        value.InlineSprites = ["coin"];
+        value.InlineSprites = [ResourceIds.IconOf(ResourceIds.Coin)];
         slot.AddComponent<MerchantPictoSlot>();
         return slot;
     }

@@ -12,7 +12,7 @@ public static class ScreensBuilder
         var canvas = UiFactory.ScreenCanvas(scene, "UICanvas");
         var loading = BuildLoading(canvas.Transform);
         var menu = BuildMenu(canvas.Transform);
-        var game = HudPrefab.Build(canvas.Transform);
+        var game = HudPrefab.Build(canvas.Transform, scene.Assets.Require<ResourceTable>(ResourceTable.AssetPath));
 
         var ui = scene.CreateObject("UIManager", managers).AddComponent(new UIManager
         {

@@ -264,7 +264,7 @@ public class FarmFieldTests
         var same = f.CreateCharacter<TestFarmWorker>("same", new Vector3(0f, 0f, -20f));
         same.CollectedResource = FarmFixture.Weat;
         var other = f.CreateCharacter<TestFarmWorker>("other", new Vector3(0f, 0f, -20f));
-        other.CollectedResource = PlantPrefab.c_carrot;
+        other.CollectedResource = ResourceIds.Carrot;
 
         field.EnterActionZone(same);
         field.EnterActionZone(other);

@@ -8,8 +8,8 @@ public class InGameView : UIView, IActionOfferView
 {
     public const string c_walletPath = "SafeArea/Wallet";
     public const string c_tileCounterPath = "SafeArea/TileCounter";
-    public const string c_coin = "coin";
-    public const string c_bloc = "bloc";
+    public const string c_coin = ResourceIds.Coin;
+    public const string c_bloc = ResourceIds.Bloc;
 
     protected ActionsBar? m_actionsBar;
     protected InventoryBloc? m_inventory;
