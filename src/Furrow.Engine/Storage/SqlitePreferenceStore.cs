@@ -81,6 +81,9 @@ public sealed class SqlitePreferenceStore : PreferenceStore, IDisposable
     /// <summary>Why the last flush failed, in a few words ("database or disk is full"); null after a flush that succeeded.</summary>
     public string? LastError { get; private set; }
 
+    /// <summary>Whether the last flush failed only because another program held the file's lock (it may pass later).</summary>
+    public bool LastErrorWasLock { get; private set; }
+
     /// <summary>
     /// Opens (or creates) <see cref="FileName"/> in <paramref name="dataFolder"/>, which must exist (see
     /// <see cref="DataFolder.Prepare"/>), and loads every key. A file that is not a readable SQLite save is
@@ -140,10 +143,8 @@ public sealed class SqlitePreferenceStore : PreferenceStore, IDisposable
         var begin = SQLitePCL.raw.sqlite3_exec(m_connection.Handle, "BEGIN IMMEDIATE");
         if (begin != 0)
         {
-            LastError = (begin & 0xFF) is SqliteBusy or SqliteLocked
-                ? "the file is locked by another program"
-                : SQLitePCL.raw.sqlite3_errmsg(m_connection.Handle).utf8_to_string();
-            m_log.Error($"Could not save to {FilePath}: {LastError}. The changes are kept and written by the next save");
+            var locked = (begin & 0xFF) is SqliteBusy or SqliteLocked;
+            Failed(locked ? "the file is locked by another program" : SQLitePCL.raw.sqlite3_errmsg(m_connection.Handle).utf8_to_string(), locked);
             return false;
         }
 
@@ -175,13 +176,18 @@ public sealed class SqlitePreferenceStore : PreferenceStore, IDisposable
             }
 
             committed = true;
+            if (LastError is not null)
+            {
+                m_log.Debug($"Saved to {FilePath} again");
+            }
+
             LastError = null;
+            LastErrorWasLock = false;
             return true;
         }
         catch (SqliteException e)
         {
-            LastError = ShortReason(e);
-            m_log.Error($"Could not save to {FilePath}: {LastError}. The changes are kept and written by the next save");
+            Failed(ShortReason(e), (e.SqliteErrorCode & 0xFF) is SqliteBusy or SqliteLocked);
             return false;
         }
         finally
@@ -192,6 +198,18 @@ public sealed class SqlitePreferenceStore : PreferenceStore, IDisposable
                 SQLitePCL.raw.sqlite3_exec(m_connection.Handle, "ROLLBACK");
             }
         }
+    }
+
+    // Said once for a run of failures with the same cause, so retries do not fill the log.
+    private void Failed(string reason, bool locked)
+    {
+        if (!string.Equals(reason, LastError, StringComparison.Ordinal))
+        {
+            m_log.Error($"Could not save to {FilePath}: {reason}. The changes are kept and written by the next save");
+        }
+
+        LastError = reason;
+        LastErrorWasLock = locked;
     }
 
     // "SQLite Error 13: 'database or disk is full'." reads better as "database or disk is full".

@@ -267,11 +267,17 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
             Assert.Equal("the file is locked by another program", store.LastError);
             Assert.True(store.HasUnflushedChanges);
             Assert.Contains(m_sink.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("locked by another program", StringComparison.Ordinal));
+            Assert.True(store.LastErrorWasLock);
+
+            // Tried again while still locked: the failure is not said twice.
+            Assert.False(store.Flush());
+            Assert.Single(m_sink.Entries, e => e.Level == LogLevel.Error);
             hold.Rollback();
         }
 
         Assert.True(store.Flush());
         Assert.Null(store.LastError);
+        Assert.Contains(m_sink.Entries, e => e.Message == $"Saved to {store.FilePath} again");
         using var reopened = Open();
         Assert.Equal(2, reopened.GetInt("Level"));
     }
