@@ -20,6 +20,9 @@ public class CharactersManager : SingletonMB<CharactersManager>, ICharacterPosit
     protected List<Character> m_workers = [];
     protected float m_specialTimeLeft;
 
+    // Set once Init has restored the saved positions: only then are the current ones worth saving.
+    private bool m_positionsRestored;
+
     public Player? Player => m_player;
 
     /// <summary>The workers in creation order, without the player.</summary>
@@ -48,6 +51,7 @@ public class CharactersManager : SingletonMB<CharactersManager>, ICharacterPosit
 
         RestoreWorkers();
         LoadCharactersPosition();
+        m_positionsRestored = true;
         m_specialTimeLeft = 0f;
     }
 
@@ -113,10 +117,12 @@ public class CharactersManager : SingletonMB<CharactersManager>, ICharacterPosit
         m_specialTimeLeft += m_timeAddedPerRewarded;
     }
 
+    /// <summary>Writes the positions; before <see cref="Init"/> has put the cast back nothing is written,
+    /// so a start-up that failed half-way keeps the saved positions.</summary>
     public void SaveCharactersPosition()
     {
         var save = SaveManager.In(Scene);
-        if (save is null)
+        if (save is null || !m_positionsRestored)
         {
             return;
         }

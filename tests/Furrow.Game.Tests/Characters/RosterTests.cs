@@ -131,6 +131,25 @@ public class RosterTests
     }
 
     [Fact]
+    public void Positions_are_not_saved_before_the_roster_has_restored_them()
+    {
+        var store = GameRig.VersionedStore();
+        store.SetString("c_position_player", "4.5;7");
+        var scene = new Furrow.Engine.Scenes.Scene("roster") { Store = store };
+        scene.CreateObject("save").AddComponent<Nerva.Core.SaveManager>();
+        var managers = scene.CreateObject("managers");
+        var roster = CharactersContent.BuildRoster(scene, managers.Transform);
+
+        roster.SaveCharactersPosition(); // a quit before the start-up placed the cast
+        Assert.Equal("4.5;7", store.GetString("c_position_player"));
+
+        roster.Init();
+        roster.Player!.WarpTo(new Vector3(1f, 0f, 2f));
+        roster.SaveCharactersPosition();
+        Assert.Equal("1;2", store.GetString("c_position_player"));
+    }
+
+    [Fact]
     public void A_hostile_saved_position_is_logged_on_one_short_line()
     {
         var store = GameRig.VersionedStore();
