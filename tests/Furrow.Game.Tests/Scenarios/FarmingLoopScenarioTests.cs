@@ -1,8 +1,4 @@
 using System.Numerics;
-using Furrow.Engine.Diagnostics;
-using Furrow.Engine.Hosting;
-using Furrow.Engine.Scenes;
-using Furrow.Engine.Storage;
 using Nerva.Core;
 
 namespace Furrow.Game.Tests.Scenarios;
@@ -18,15 +14,11 @@ public class FarmingLoopScenarioTests
     [Fact]
     public void A_new_player_sows_waters_harvests_sells_and_buys_land_through_the_input_alone()
     {
-        var scene = new Scene("scenario") { ExceptionPolicy = ExceptionPolicy.Rethrow };
+        var rig = new GameRig(name: "scenario");
+        var (scene, host, log, store) = (rig.Scene, rig.Host, rig.Log, rig.Store);
         scene.Random.Seed(7);
-        var log = new CaptureSink();
-        scene.Log.AddSink(log);
-        var store = new MemoryPreferenceStore();
-        scene.Store = store;
         scene.Input.SetScreenSize(s_screen);
-        var game = GameScene.Build(scene);
-        var host = new HeadlessHost(scene);
+        var game = rig.BuildGame();
         var p = new Autopilot(game, () => host.Step());
         host.BeforeFrame = s =>
         {

@@ -3,9 +3,11 @@ using Furrow.Engine.Input;
 using Furrow.Engine.Scenes;
 using Furrow.Engine.UI;
 
+namespace Furrow.Testing;
+
 /// <summary>
 /// Plays the game the way a person does, only through the pointer: taps, virtual-stick drags and
-/// presses on the HUD. The scenario tests and the window tour run the game's first loop with it. The
+/// presses on the HUD. The scenario tests and the window tour (bench) run the game's first loop with it. The
 /// host runs frames with <c>step</c> and, at the start of each, lets the autopilot write the input
 /// (<see cref="WriteInput"/>). Screen positions are in pixels, origin bottom left.
 /// </summary>
@@ -21,7 +23,7 @@ public sealed class Autopilot(GameSceneRefs game, Action step, float frameRate =
 
     public Scene Scene => Game.Game.Scene;
 
-    public Vector3 PlayerPosition => CharactersManager.Instance?.Player?.Transform.Position ?? Vector3.Zero;
+    public Vector3 PlayerPosition => CharactersManager.In(Scene)?.Player?.Transform.Position ?? Vector3.Zero;
 
     public int Total(string id) => Game.Inventory.GetCurrency(id);
 
