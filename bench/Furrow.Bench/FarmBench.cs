@@ -39,10 +39,11 @@ public static class FarmBench
 
     internal static (Scene Scene, HeadlessHost Host, GameSceneRefs Refs) Game()
     {
-        var scene = new Scene("farm-bench") { Store = new MemoryPreferenceStore() };
+        var rig = new GameRig(name: "farm-bench");
+        var scene = rig.Scene;
         scene.Random.Seed(1234);
-        var refs = GameScene.Build(scene);
-        var host = new HeadlessHost(scene);
+        var refs = rig.BuildGame();
+        var host = rig.Host;
         host.RunFor(0.5f);
         refs.States.ChangeState("game");
         return (scene, host, refs);
@@ -83,11 +84,12 @@ public static class FarmBench
         var (scene, host, refs) = Game();
         UnlockEverything(refs);
         var fields = Owners(refs);
+        var farmers = new List<BenchFarmer>();
         foreach (var field in fields)
         {
             if (worked)
             {
-                Farmer(scene, field);
+                farmers.Add(Farmer(scene, field));
             }
             else
             {
@@ -96,25 +98,51 @@ public static class FarmBench
             }
         }
 
-        host.RunFor(20f); // warm up: JIT, pools filled, every field well into its cycle
-        var samples = new double[frames];
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        var cycles = fields.Sum(f => f.CurrentActionIndex);
-        for (var i = 0; i < frames; i++)
-        {
-            var t0 = Stopwatch.GetTimestamp();
-            host.Step();
-            samples[i] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
-        }
-
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Array.Sort(samples);
+        // Steady state: every field through two whole cycles, so the pools have reached their size.
+        var cycles = new CycleCounter(fields);
+        var stats = FrameSampler.Run(
+            () =>
+            {
+                host.Step();
+                cycles.Update();
+            },
+            frames,
+            () => !worked || cycles.Fewest >= 2);
+        var credited = farmers.Sum(f => f.Credited);
         var zones = fields.Sum(f => f.Zones.Count);
         var plants = scene.FindAll<Plant>().Count;
         var how = worked ? "each worked by a farmer" : "grown, nobody working";
-        Console.WriteLine($"first level, all {refs.World.Tiles.Count} tiles unlocked, {fields.Count} field groups ({zones} zones) {how}, {plants} plants up at the end:");
-        Console.WriteLine($"  median {samples[frames / 2]:F1} µs, p95 {samples[frames * 95 / 100]:F1} µs, max {samples[^1]:F1} µs per frame; {allocated / (double)frames:F1} bytes allocated per frame over {frames} frames");
-        _ = cycles;
+        Console.WriteLine($"first level, all {refs.World.Tiles.Count} tiles unlocked, {fields.Count} field groups ({zones} zones) {how}, {plants} plants up at the end; {FrameSampler.JitMode}:");
+        Console.WriteLine("  " + stats);
+        if (worked)
+        {
+            var seconds = (stats.WarmupFrames + stats.Frames) / 60f;
+            Console.WriteLine($"  harvested and credited to the inventory: {credited} crops in {seconds:F0} s of game time ({credited / seconds * 60f:F0} a minute), {cycles.Total} field cycles completed");
+        }
+    }
+
+    /// <summary>Counts the completed cycles (harvest back to sowing) of each field.</summary>
+    private sealed class CycleCounter(List<FarmFieldElement> fields)
+    {
+        private readonly int[] m_last = [.. fields.Select(f => f.CurrentActionIndex)];
+        private readonly int[] m_done = new int[fields.Count];
+
+        public int Fewest => m_done.Min();
+
+        public int Total => m_done.Sum();
+
+        public void Update()
+        {
+            for (var i = 0; i < fields.Count; i++)
+            {
+                var index = fields[i].CurrentActionIndex;
+                if (index != m_last[i])
+                {
+                    m_done[i] += index == 0 ? 1 : 0;
+                    m_last[i] = index;
+                }
+            }
+        }
     }
 
     /// <summary>The game time one farmer takes for a full cycle of a 25-zone field and of a merged 50-zone group.</summary>
@@ -263,9 +291,20 @@ public static class FarmBench
         Console.WriteLine($"  player {factor:F1}x slower, {trip:F0} s to sell: first land after the first sale at {bought[0]:F0} s; {byMinute}; all {level.Tiles.Count} tiles at {time / 60f:F1} min");
     }
 
-    /// <summary>A farm worker that sweeps its field lane by lane at its current speed, facing where it walks.</summary>
+    /// <summary>
+    /// A farm worker that sweeps its field lane by lane at its current speed, facing where it walks. The
+    /// crops that fly to it are credited to the inventory, as the player's are, and counted.
+    /// </summary>
     private sealed class BenchFarmer : Character, IFarmWorker
     {
+        public int Credited { get; private set; }
+
+        public override void AddResourceAmount(string resource, int amount)
+        {
+            Credited += amount;
+            InventoryManager.In(Scene)?.AddCurrency(resource, amount);
+        }
+
         private float m_along;
         private int m_lane;
         private int m_direction = 1;
