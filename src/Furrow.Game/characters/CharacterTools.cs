@@ -33,9 +33,11 @@ public class CharacterTools : Behaviour
         }
 
         var owner = m_character?.Transform ?? Transform;
-        foreach (var item in inventory.InventoryItems)
+        // By index: enumerating the read-only list would box its enumerator at every action.
+        var items = inventory.InventoryItems;
+        for (var i = 0; i < items.Count; i++)
         {
-            if (item is not InventoryToolItem tool || tool.Action != action || tool.SpecialVersion != special || tool.Template is null)
+            if (items[i] is not InventoryToolItem tool || tool.Action != action || tool.SpecialVersion != special || tool.Template is null)
             {
                 continue;
             }
