@@ -35,21 +35,32 @@ public static class FrameSampler
         ArgumentOutOfRangeException.ThrowIfLessThan(frames, 1);
         var warmup = WarmUp(frame, settled);
         var samples = new double[frames];
+        var allocating = 0;
+        var most = 0L;
         var gen0 = GC.CollectionCount(0);
         var gen2 = GC.CollectionCount(2);
         var paused = GC.GetTotalPauseDuration();
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < frames; i++)
         {
+            var b0 = GC.GetAllocatedBytesForCurrentThread();
             var t0 = Stopwatch.GetTimestamp();
             frame();
             samples[i] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - b0;
+            if (bytes > 0)
+            {
+                allocating++;
+                most = Math.Max(most, bytes);
+            }
         }
 
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         return FrameStats.From(
             samples,
             allocated,
+            allocating,
+            most,
             warmup,
             GC.CollectionCount(0) - gen0,
             GC.CollectionCount(2) - gen2,

@@ -11,20 +11,22 @@ public readonly record struct FrameStats(
     double P95,
     double Max,
     double BytesPerFrame,
+    int AllocatingFrames,
+    long MostBytesInAFrame,
     int Gen0Collections,
     int Gen2Collections,
     double GcPauseMs)
 {
-    public static FrameStats From(double[] samples, long allocated, int warmup, int gen0, int gen2, double pauseMs)
+    public static FrameStats From(double[] samples, long allocated, int allocating, long most, int warmup, int gen0, int gen2, double pauseMs)
     {
         ArgumentNullException.ThrowIfNull(samples);
         Array.Sort(samples);
         var n = samples.Length;
-        return new FrameStats(n, warmup, samples[0], samples[n / 2], samples[Math.Max(0, (int)Math.Ceiling(n * 0.95) - 1)], samples[^1], allocated / (double)n, gen0, gen2, pauseMs);
+        return new FrameStats(n, warmup, samples[0], samples[n / 2], samples[Math.Max(0, (int)Math.Ceiling(n * 0.95) - 1)], samples[^1], allocated / (double)n, allocating, most, gen0, gen2, pauseMs);
     }
 
-    /// <summary>One line: "min …, median …, p95 …, max … µs per frame; … bytes allocated per frame over N frames (W warm-up), GCs".</summary>
+    /// <summary>One line: the times, the bytes per frame on average and how many frames allocated at all, the collections.</summary>
     public override string ToString() => string.Create(
         CultureInfo.InvariantCulture,
-        $"min {Min:F1}, median {Median:F1}, p95 {P95:F1}, max {Max:F1} µs per frame; {BytesPerFrame:F1} bytes allocated per frame over {Frames} frames (after {WarmupFrames} warm-up frames); {Gen0Collections} gen0 / {Gen2Collections} gen2 collections, {GcPauseMs:F1} ms paused");
+        $"min {Min:F1}, median {Median:F1}, p95 {P95:F1}, max {Max:F1} µs per frame; {BytesPerFrame:F1} bytes allocated per frame over {Frames} frames (after {WarmupFrames} warm-up frames), {AllocatingFrames} frames allocated anything (at most {MostBytesInAFrame} bytes); {Gen0Collections} gen0 / {Gen2Collections} gen2 collections, {GcPauseMs:F1} ms paused");
 }
