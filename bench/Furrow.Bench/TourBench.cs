@@ -12,7 +12,7 @@ namespace Furrow.Bench;
 /// The game in a real window, played by the autopilot or by farmers, for screenshots and frames per
 /// second. `tour loop [folder]`: a new player's first loop (tap, sow, water, harvest, sell, buy land)
 /// with a screenshot at each step. `tour farm [seconds]`: the first level with every tile unlocked and
-/// every field worked, drawn as fast as the machine can. Needs a display (xvfb-run -a).
+/// every field worked, drawn as fast as the machine can, [seconds] × 60 frames measured after the warm-up. Needs a display (xvfb-run -a).
 /// </summary>
 public static class TourBench
 {
@@ -148,23 +148,13 @@ public static class TourBench
         menuCamera.Transform.LookAt(new Vector3(2f, 0f, 4f));
         refs.Cameras.SwitchToVirtualCamera("MenuCamera");
         _ = host;
-        for (var i = 0; i < 120; i++)
-        {
-            window.Frame(scene, null);
-        }
-
-        var frames = 0;
         var started = Stopwatch.GetTimestamp();
-        while (Stopwatch.GetElapsedTime(started).TotalSeconds < seconds)
-        {
-            window.Frame(scene, null);
-            frames++;
-        }
-
+        var stats = FrameSampler.Run(() => window.Frame(scene, null), Math.Max(1, (int)(seconds * 60f)));
         var elapsed = Stopwatch.GetElapsedTime(started).TotalSeconds;
         window.ShotPath = "/tmp/furrow-farm.png";
         window.Frame(scene, null);
-        Console.WriteLine($"whole estate unlocked, every field worked: {frames / elapsed:F1} frames per second at {Width}x{Height}, {window.Items} items drawn, {window.DrawCalls} draw calls per frame");
+        Console.WriteLine($"whole estate unlocked, every field worked, drawn at {Width}x{Height} ({FrameSampler.JitMode}): {1e6 / stats.Median:F1} frames per second at the median frame, {window.Items} items drawn, {window.DrawCalls} draw calls per frame; {elapsed:F0} s in all");
+        Console.WriteLine("  " + stats);
         return 0;
     }
 }
