@@ -31,22 +31,33 @@ public static class FrameSampler
     /// </summary>
     public static FrameStats Run(Action frame, int frames, Func<bool>? settled = null)
     {
+        var warmup = WarmUp(frame, settled);
+        return Measure(frame, frames, double.PositiveInfinity, warmup);
+    }
+
+    /// <summary>
+    /// Times <paramref name="frame"/> without a warm-up of its own (the caller has run <see cref="WarmUp"/>):
+    /// <paramref name="frames"/> frames, or fewer when <paramref name="seconds"/> of wall time have passed first.
+    /// </summary>
+    public static FrameStats Measure(Action frame, int frames, double seconds = double.PositiveInfinity, int warmup = 0)
+    {
         ArgumentNullException.ThrowIfNull(frame);
         ArgumentOutOfRangeException.ThrowIfLessThan(frames, 1);
-        var warmup = WarmUp(frame, settled);
         var samples = new double[frames];
+        var n = 0;
         var allocating = 0;
         var most = 0L;
         var gen0 = GC.CollectionCount(0);
         var gen2 = GC.CollectionCount(2);
         var paused = GC.GetTotalPauseDuration();
+        var start = Stopwatch.GetTimestamp();
         var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < frames; i++)
+        while (n < frames && Stopwatch.GetElapsedTime(start).TotalSeconds < seconds)
         {
             var b0 = GC.GetAllocatedBytesForCurrentThread();
             var t0 = Stopwatch.GetTimestamp();
             frame();
-            samples[i] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
+            samples[n++] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
             var bytes = GC.GetAllocatedBytesForCurrentThread() - b0;
             if (bytes > 0)
             {
@@ -57,7 +68,7 @@ public static class FrameSampler
 
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         return FrameStats.From(
-            samples,
+            samples[..n],
             allocated,
             allocating,
             most,
