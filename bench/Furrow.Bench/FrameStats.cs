@@ -26,10 +26,10 @@ public readonly record struct FrameStats(
     }
 
     /// <summary>One line: the times, the bytes per frame on average and how many frames allocated at all, the collections.</summary>
-    public override string ToString() => Describe("frame");
+    public override string ToString() => Describe("frame", "frames");
 
-    /// <summary>The same line for a timed operation other than a frame: "per bake", "bakes".</summary>
-    public string Describe(string what) => string.Create(
+    /// <summary>The same line for a timed operation other than a frame: ("bake", "bakes").</summary>
+    public string Describe(string what, string whats) => string.Create(
         CultureInfo.InvariantCulture,
-        $"min {Min:F1}, median {Median:F1}, p95 {P95:F1}, max {Max:F1} µs per {what}; {BytesPerFrame:F1} bytes allocated per {what} over {Frames} (after {WarmupFrames} warm-up runs), {AllocatingFrames} allocated anything (at most {MostBytesInAFrame} bytes); {Gen0Collections} gen0 / {Gen2Collections} gen2 collections, {GcPauseMs:F1} ms paused");
+        $"min {Min:F1}, median {Median:F1}, p95 {P95:F1}, max {Max:F1} µs per {what}; {BytesPerFrame:F1} bytes allocated per {what} over {Frames} {whats} (after {WarmupFrames} warm-up {whats}), {AllocatingFrames} {whats} allocated anything (at most {MostBytesInAFrame} bytes); {Gen0Collections} gen0 / {Gen2Collections} gen2 collections, {GcPauseMs:F1} ms paused");
 }

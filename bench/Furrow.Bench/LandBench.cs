@@ -14,11 +14,11 @@ public static class LandBench
     {
         var rounds = args.Length > 0 && int.TryParse(args[0], out var n) ? n : 200;
         Console.WriteLine(FrameSampler.JitMode);
-        Report("buyability refresh, 400 tiles", "refresh", FrameSampler.Run(RefreshSetup(20), rounds));
-        Report("first level start-up (build + CreateWold)", "start-up", FrameSampler.Run(StartupOnce, Math.Max(5, rounds / 10)));
+        Report("buyability refresh, 400 tiles", ("refresh", "refreshes"), FrameSampler.Run(RefreshSetup(20), rounds));
+        Report("first level start-up (build + CreateWold)", ("start-up", "start-ups"), FrameSampler.Run(StartupOnce, Math.Max(5, rounds / 10)));
         var (bake, path) = NavSetup();
-        Report("nav bake, first level all unlocked", "bake", FrameSampler.Run(bake, rounds));
-        Report("nav path across the first level", "path", FrameSampler.Run(path, rounds * 10));
+        Report("nav bake, first level all unlocked", ("bake", "bakes"), FrameSampler.Run(bake, rounds));
+        Report("nav path across the first level", ("path", "paths"), FrameSampler.Run(path, rounds * 10));
     }
 
     private static Action RefreshSetup(int side)
@@ -85,5 +85,5 @@ public static class LandBench
         return scene;
     }
 
-    private static void Report(string name, string what, FrameStats stats) => Console.WriteLine($"{name}: {stats.Describe(what)}");
+    private static void Report(string name, (string One, string Many) what, FrameStats stats) => Console.WriteLine($"{name}: {stats.Describe(what.One, what.Many)}");
 }
