@@ -29,10 +29,10 @@ public static class HudBench
         roster.Init();
         roster.m_timeAddedPerRewarded = 100_000f;
         var canvas = UiFactory.ScreenCanvas(scene, "UICanvas");
-        var view = HudPrefab.Build(canvas.Transform);
+        var view = HudPrefab.Build(canvas.Transform, scene.Assets.Require<ResourceTable>(ResourceTable.AssetPath));
         var ui = scene.CreateObject("UIManager", managers.Transform).AddComponent(new UIManager { m_targetCanvas = canvas });
-        var inventory = InventoryManager.Instance!;
-        foreach (var id in HudPrefab.s_displayedResources)
+        var inventory = InventoryManager.In(scene)!;
+        foreach (var id in HudPrefab.DisplayedResources(scene.Assets.Require<ResourceTable>(ResourceTable.AssetPath)))
         {
             inventory.AddCurrency(id, 25);
         }
@@ -60,8 +60,8 @@ public static class HudBench
             {
                 if (frame++ % 30 == 0)
                 {
-                    inventory.AddCurrency("coin", 37);
-                    inventory.AddCurrency("weat", 3);
+                    inventory.AddCurrency(ResourceIds.Coin, 37);
+                    inventory.AddCurrency(ResourceIds.Weat, 3);
                     gains++;
                 }
 

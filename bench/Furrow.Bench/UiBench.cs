@@ -73,7 +73,7 @@ public static class UiBench
             canvas.WorldUnitSize = 0.01f;
             canvas.RectTransform.SizeDelta = new Vector2(120f, 120f);
             picto.AddComponent<CanvasGroup>();
-            scene.CreateObject("Icon", picto.Transform).AddComponent<Image>().Sprite = "icon_coin";
+            scene.CreateObject("Icon", picto.Transform).AddComponent<Image>().Sprite = ResourceIds.IconOf(ResourceIds.Coin);
         }
 
         var commands = new List<UiDrawCommand>();

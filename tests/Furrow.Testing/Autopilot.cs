@@ -92,6 +92,20 @@ public sealed class Autopilot(GameSceneRefs game, Action step, float frameRate =
         return reached;
     }
 
+    /// <summary>
+    /// Walks round the stall to its counter, by a point beside the front of the stall on the side the
+    /// farmer comes from, and stands in the trade zone.
+    /// </summary>
+    public bool WalkToTrade(MerchantElement merchant, float seconds = 20f)
+    {
+        ArgumentNullException.ThrowIfNull(merchant);
+        var zone = merchant.Transform.Find("TradeZone")?.Position ?? merchant.Transform.Position;
+        zone.Y = 0f;
+        var side = PlayerPosition.X >= zone.X ? 1f : -1f;
+        WalkTo(zone + new Vector3(side * 2.2f, 0f, 0f), within: 0.5f, seconds: seconds);
+        return WalkTo(zone, seconds: seconds);
+    }
+
     /// <summary>Walks back and forth over a rectangle of ground until <paramref name="done"/> holds.</summary>
     public bool Sweep(Vector2 min, Vector2 max, Func<bool> done, int passes = 6)
     {

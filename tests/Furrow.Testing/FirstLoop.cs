@@ -12,7 +12,7 @@ namespace Furrow.Testing;
 /// </summary>
 public sealed class FirstLoop(Autopilot pilot)
 {
-    public const string Crop = "weat";
+    public const string Crop = ResourceIds.Weat;
 
     public Autopilot Pilot { get; } = pilot;
 
@@ -51,7 +51,7 @@ public sealed class FirstLoop(Autopilot pilot)
 
         p.Frames(40); // the menu settles
         TakeShot("01-menu", 0);
-        CoinsAtStart = p.Total("coin");
+        CoinsAtStart = p.Total(ResourceIds.Coin);
         p.Tap(new Vector2(270, 480));
         var start = Scene.Clock.Time;
         void Mark(string step) => Steps.Add((step, Scene.Clock.Time - start));
@@ -106,8 +106,8 @@ public sealed class FirstLoop(Autopilot pilot)
         Harvested = p.Total(Crop);
         Mark("crops in");
 
-        var merchant = Scene.FindFirst<MerchantElement>()!.Transform.Position;
-        if (!Check(p.WalkTo(merchant, within: 0.8f), "could not reach the merchant"))
+        var merchant = Scene.FindFirst<MerchantElement>()!;
+        if (!Check(p.WalkToTrade(merchant), "could not reach the merchant's counter"))
         {
             return false;
         }
@@ -119,7 +119,7 @@ public sealed class FirstLoop(Autopilot pilot)
             return false;
         }
 
-        CoinsAfterSale = p.Total("coin");
+        CoinsAfterSale = p.Total(ResourceIds.Coin);
         Mark("sold");
 
         // Stand at the tile's edge until it is paid and grows.
@@ -141,7 +141,7 @@ public sealed class FirstLoop(Autopilot pilot)
         TakeShot("10-tile-growing", 12);
         TakeShot("11-elements-popping", 20);
         TakeShot("12-bloc-in-flight", 25);
-        if (!Check(p.Until(() => p.Total("bloc") == 1, 10f), "the land counter did not rise"))
+        if (!Check(p.Until(() => p.Total(ResourceIds.Bloc) == 1, 10f), "the land counter did not rise"))
         {
             return false;
         }

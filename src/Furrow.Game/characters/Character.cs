@@ -81,11 +81,11 @@ public class Character : Behaviour, IActionCharacter
     {
         if (enabled)
         {
-            HapticManager.Instance?.HapticHeavyImpact();
+            HapticManager.In(Scene)?.HapticHeavyImpact();
         }
         else if (m_specialModeHaircut is not null && m_specialModeHaircut.ActiveSelf && m_isPlayer)
         {
-            HapticManager.Instance?.HapticLightImpact();
+            HapticManager.In(Scene)?.HapticLightImpact();
         }
 
         m_specialModeHaircut?.SetActive(enabled);
@@ -152,7 +152,7 @@ public class Character : Behaviour, IActionCharacter
         m_currentAction = action;
         if (m_isPlayer && special)
         {
-            CharactersManager.Instance?.AddSpecialTime();
+            CharactersManager.In(Scene)?.AddSpecialTime();
         }
 
         var component = action is ActionList.None or ActionList.GeneralFarm
@@ -188,7 +188,7 @@ public class Character : Behaviour, IActionCharacter
         foreach (var running in actions)
         {
             // An action completed earlier in the frame is only waiting for its removal.
-            if (!running.IsCompleted && Matches(running, action, tile))
+            if (!running.IsCompleted && Matches(running, action, tile, owner))
             {
                 running.Complete();
             }
@@ -201,7 +201,7 @@ public class Character : Behaviour, IActionCharacter
     /// <summary>Pops a collect label over the head: "+3" for a credit, "-1" for a spending.</summary>
     public void ShowPicto(string resource, int amount)
     {
-        if (Pool.Instance?.GetObject(c_collectPictoId) is not CollectPicto picto)
+        if (Pool.In(Scene)?.GetObject(c_collectPictoId) is not CollectPicto picto)
         {
             return;
         }
@@ -215,7 +215,7 @@ public class Character : Behaviour, IActionCharacter
         picto.Show(resource, amount);
     }
 
-    private static bool Matches(CharacterAction running, ActionList action, GroundTile? tile)
+    private static bool Matches(CharacterAction running, ActionList action, GroundTile? tile, object? owner)
     {
         if (action == ActionList.None)
         {
@@ -228,6 +228,15 @@ public class Character : Behaviour, IActionCharacter
         }
 
         return action == ActionList.GeneralFarm
-            && running.ActionType is ActionList.Seed or ActionList.Water or ActionList.Mow;
+            && running.ActionType is ActionList.Seed or ActionList.Water or ActionList.Mow
+            && WorksIn(running, owner);
     }
+
+    // A field stops the farming done in it or in a field it has absorbed since; work tied to no field
+    // stops with any field, and no owner stops it all.
+    private static bool WorksIn(CharacterAction running, object? owner) =>
+        owner is null
+        || running.ExecutionParameter is null
+        || ReferenceEquals(running.ExecutionParameter, owner)
+        || (running.ExecutionParameter is FarmFieldElement field && ReferenceEquals(field.GroupOwner(), owner));
 }

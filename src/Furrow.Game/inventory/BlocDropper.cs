@@ -6,13 +6,13 @@ using Furrow.Engine.Scenes;
 /// </summary>
 public class BlocDropper : Behaviour, IBlocDropper
 {
-    public const string c_bloc = "bloc";
+    public const string c_bloc = ResourceIds.Bloc;
     private const float c_homingDelay = 1f;
 
     public void DropBloc(GroundTile tile)
     {
-        var player = CharactersManager.Instance?.Player;
-        var bloc = PlantsManager.Instance?.GetResourceFromCulture(c_bloc);
+        var player = CharactersManager.In(Scene)?.Player;
+        var bloc = PlantsManager.In(Scene)?.GetResourceFromCulture(c_bloc);
         if (bloc is null)
         {
             Scene.Log.Warning($"No \"{c_bloc}\" collectible to drop for {tile.Name}");

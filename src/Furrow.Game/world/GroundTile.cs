@@ -13,7 +13,7 @@ using Furrow.Engine.Tweening;
 /// </summary>
 public class GroundTile : Behaviour
 {
-    private const string c_bloc = "bloc";
+    private const string c_bloc = ResourceIds.Bloc;
     private const string c_showTile = "ShowTile";
     private const float c_modelGrowTime = 0.5f;
     private const float c_elementInterval = 0.07f;
@@ -130,7 +130,7 @@ public class GroundTile : Behaviour
     /// <summary>Buyable when locked, next to unlocked land and, with a bloc requirement, once some "bloc" is owned.</summary>
     public void UpdateBuyable()
     {
-        var world = World.Instance;
+        var world = World.In(Scene);
         var hasUnlockedNeighbour = world is not null
             && (IsUnlocked(world.GetTileAt(m_gridX - 1, m_gridY))
                 || IsUnlocked(world.GetTileAt(m_gridX + 1, m_gridY))

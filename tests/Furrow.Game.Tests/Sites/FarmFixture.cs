@@ -61,9 +61,9 @@ public sealed class FarmFixture : IDisposable
         Particles = Scene.CreateObject("ParticleManager", managers.Transform).AddComponent<ParticleManager>();
         Particles.m_particlesList.Add(new ParticleData { Id = CutPuffPrefab.c_particleId, Template = CutPuffPrefab.CreateTemplate(Scene, FarmPalette.Wheat).GetComponent<Furrow.Engine.Particles.ParticleSystem>() });
 
-        foreach (var crop in new[] { PlantPrefab.c_weat, PlantPrefab.c_carrot, PlantPrefab.c_corn })
+        foreach (var (crop, model) in new[] { (ResourceIds.Weat, PlantModel.Tuft), (ResourceIds.Carrot, PlantModel.Root), (ResourceIds.Corn, PlantModel.Stalk) })
         {
-            Pool.RegisterObject(PlantPrefab.CreateTemplate(Scene, crop, CutPuffPrefab.c_particleId).GetComponent<Plant>()!, 4);
+            Pool.RegisterObject(PlantPrefab.CreateTemplate(Scene, crop, model, CutPuffPrefab.c_particleId).GetComponent<Plant>()!, 4);
             Pool.RegisterObject(CropCollectible(crop).GetComponent<Collectible>()!, 4);
             Plants.m_cultureToPlantMapping.Add(new CulturetoPlantMapping(crop, PlantPrefab.PoolId(crop), "collectible_" + crop, crop == Weat ? yield : 1));
             Plants.m_resourceIcons.Add(new ResourceIcons(crop, "icon_" + crop));
@@ -210,19 +210,19 @@ public sealed class FarmFixture : IDisposable
         return (last.Icon?.Sprite, last.Value?.Content ?? string.Empty);
     }
 
-    private static GameObject CollectLabel()
+    private GameObject CollectLabel()
     {
-        var template = GameObject.CreateTemplate("CollectPicto");
+        var template = GameObject.CreateTemplate(Scene, "CollectPicto");
         template.AddComponent<CanvasGroup>();
-        Scene.Current!.CreateObject("Icon", template.Transform).AddComponent<Image>();
-        Scene.Current!.CreateObject("Value", template.Transform).AddComponent<Text>();
+        Scene.CreateObject("Icon", template.Transform).AddComponent<Image>();
+        Scene.CreateObject("Value", template.Transform).AddComponent<Text>();
         template.AddComponent<CollectPicto>();
         return template;
     }
 
     private GameObject CropCollectible(string crop)
     {
-        var template = GameObject.CreateTemplate("Collectible_" + crop);
+        var template = GameObject.CreateTemplate(Scene, "Collectible_" + crop);
         template.AddComponent<Rigidbody>();
         template.AddComponent<SphereCollider>().Radius = 0.2f;
         var c = template.AddComponent<Collectible>();

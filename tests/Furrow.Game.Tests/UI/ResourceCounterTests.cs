@@ -48,8 +48,8 @@ public class ResourceCounterTests
     {
         var rig = new HudRig(beforeScreens: (scene, _) =>
         {
-            Nerva.Inventory.InventoryManager.Instance!.SetCurrency("bloc", 7);
-            Nerva.Inventory.InventoryManager.Instance.SetCurrency("weat", 12);
+            Nerva.Inventory.InventoryManager.In(scene)!.SetCurrency("bloc", 7);
+            Nerva.Inventory.InventoryManager.In(scene)!.SetCurrency("weat", 12);
         }).OpenGame();
         Assert.Equal("7", rig.View.BlocsBloc!.ValueLabel!.Content);
         Assert.Equal("icon_bloc", rig.View.BlocsBloc.Icon!.Sprite);
@@ -67,7 +67,7 @@ public class ResourceCounterTests
     {
         var rig = new HudRig().OpenGame();
         var column = rig.View.Inventory!;
-        Assert.Equal(HudPrefab.s_displayedResources, column.Blocs.Select(b => b.CurrencyId));
+        Assert.Equal(HudPrefab.DisplayedResources(rig.Scene.Assets.Require<ResourceTable>(ResourceTable.AssetPath)), column.Blocs.Select(b => b.CurrencyId));
         Assert.All(column.Blocs, b => Assert.False(b.GameObject.ActiveSelf));
 
         rig.Inventory.AddCurrency("weat", 5);
