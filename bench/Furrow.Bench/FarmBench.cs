@@ -23,6 +23,12 @@ public static class FarmBench
     public static int Run(string[] args)
     {
         var what = args.Length > 0 ? args[0] : "all";
+        if (what is not ("all" or "frame" or "cycle" or "balance"))
+        {
+            Console.Error.WriteLine("usage: farm [all|frame|cycle|balance] [frames]");
+            return 2;
+        }
+
         if (what is "all" or "frame")
         {
             var frames = args.Length > 1 && int.TryParse(args[1], out var n) ? n : 3000;
