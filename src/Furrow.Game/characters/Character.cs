@@ -32,6 +32,9 @@ public class Character : Behaviour, IActionCharacter
     internal float m_currentMoveSpeed;
     protected ActionList m_currentAction;
 
+    // The list StopCurrentAction gathers the running actions in, kept between calls.
+    private List<CharacterAction>? m_stopList = [];
+
     public bool IsPlayer => m_isPlayer;
 
     public CharacterAnimator? Animator => m_animator;
@@ -177,7 +180,9 @@ public class Character : Behaviour, IActionCharacter
     /// <summary>Completes every running action that matches, in the order the object lists them.</summary>
     public virtual void StopCurrentAction(ActionList action, object? owner)
     {
-        var actions = new List<CharacterAction>();
+        // The kept list is lent out while in use: completing an action may stop others (a nested call).
+        var actions = m_stopList ?? [];
+        m_stopList = null;
         GameObject.GetComponents(actions);
         var tile = owner as GroundTile;
         foreach (var running in actions)
@@ -188,6 +193,9 @@ public class Character : Behaviour, IActionCharacter
                 running.Complete();
             }
         }
+
+        actions.Clear();
+        m_stopList = actions;
     }
 
     /// <summary>Pops a collect label over the head: "+3" for a credit, "-1" for a spending.</summary>

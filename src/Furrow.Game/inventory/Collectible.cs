@@ -33,15 +33,15 @@ public class Collectible : Dropable
     // hundreds of drops allocate nothing.
     private float m_enableCollectAt = float.PositiveInfinity;
 
-    // The delayed flight to a miner, kept the same way: a hit on a quarry bloc drops its stone with
-    // no sequence to allocate.
-    private float m_homingAt = float.PositiveInfinity;
-    private Character? m_homingTo;
-
     // The trail is cleared as the collectible leaves the pool and shown again from the next frame on, so
     // it never streaks from where the collectible was last; a frame number instead of a sequence keeps
     // each drop free of allocations.
     private int m_trailShowFrame = -1;
+
+    // The delayed homing (AutoMoveToPlayer): when it falls due and towards whom. A due time checked in
+    // Update rather than a timed sequence, for the same reason: every harvested crop asks for one.
+    private float m_homingAt = float.PositiveInfinity;
+    private Character? m_homingTarget;
 
     public bool Cancollect => m_canCollect;
 
@@ -82,14 +82,14 @@ public class Collectible : Dropable
         m_AICanGrab = true;
         m_enableCollectAt = float.PositiveInfinity;
         m_homingAt = float.PositiveInfinity;
-        m_homingTo = null;
+        m_homingTarget = null;
     }
 
     public override void PoolRelease()
     {
         base.PoolRelease();
         m_homingAt = float.PositiveInfinity;
-        m_homingTo = null;
+        m_homingTarget = null;
 
         // A settle left from this life must not make the next drop collectable early.
         m_enableCollectAt = float.PositiveInfinity;
@@ -146,8 +146,8 @@ public class Collectible : Dropable
     /// <summary>After <paramref name="delay"/> seconds it becomes collectable and flies to <paramref name="character"/>.</summary>
     public void AutoMoveToPlayer(Character character, float delay)
     {
-        m_homingTo = character;
-        m_homingAt = Scene.Clock.Time + delay;
+        m_homingAt = Scene.Clock.Time + MathF.Max(0f, delay);
+        m_homingTarget = character;
     }
 
     /// <summary>Forbids workers to attract it.</summary>
@@ -169,14 +169,11 @@ public class Collectible : Dropable
 
         if (Scene.Clock.Time >= m_homingAt)
         {
+            var character = m_homingTarget!;
             m_homingAt = float.PositiveInfinity;
-            var miner = m_homingTo;
-            m_homingTo = null;
+            m_homingTarget = null;
             m_canCollect = true;
-            if (miner is not null && !miner.IsDestroyed)
-            {
-                MoveToCharacter(miner);
-            }
+            MoveToCharacter(character);
         }
 
         var position = Transform.Position;
@@ -261,4 +258,5 @@ public class Collectible : Dropable
     }
 
     private void EnableCollect() => m_canCollect = true;
+
 }

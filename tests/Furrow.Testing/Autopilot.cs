@@ -3,9 +3,11 @@ using Furrow.Engine.Input;
 using Furrow.Engine.Scenes;
 using Furrow.Engine.UI;
 
+namespace Furrow.Testing;
+
 /// <summary>
 /// Plays the game the way a person does, only through the pointer: taps, virtual-stick drags and
-/// presses on the HUD. The scenario tests and the window tour run the game's first loop with it. The
+/// presses on the HUD. The scenario tests and the window tour (bench) run the game's first loop with it. The
 /// host runs frames with <c>step</c> and, at the start of each, lets the autopilot write the input
 /// (<see cref="WriteInput"/>). Screen positions are in pixels, origin bottom left.
 /// </summary>
