@@ -15,7 +15,8 @@ namespace Furrow.Bench;
 /// headless and the bytes allocated per frame. "pace": the player alone, played through the input by
 /// the autopilot on a save with the first quarry and the architect bought, mining every bloc of the
 /// quarry and delivering, for a stretch of game time: the stone delivered per minute, which sets the
-/// monument's amount. Usage: <c>stone [all|frame|pace] [frames|minutes]</c>.
+/// monument's amount. "hit": what one hit on a bloc allocates; "build": 10 carriers delivering without
+/// leaving the zone. Usage: <c>stone [all|frame|pace|hit|build] [frames|minutes]</c>.
 /// </summary>
 public static class StoneBench
 {
@@ -55,9 +56,9 @@ public static class StoneBench
         monument.m_currencyAmount = 100_000_000;
         monument.UpdateBuildState(-1, false);
         host.RunFor(10f);
-        var idle = Measure(host, frames);
-        Console.WriteLine($"first level, all tiles unlocked, nobody at the {blocs.Count} blocs nor at the architect:");
-        Print(idle, frames);
+        var idle = FrameSampler.Run(() => host.Step(), frames);
+        Console.WriteLine($"first level, all tiles unlocked, nobody at the {blocs.Count} blocs nor at the architect; {FrameSampler.JitMode}:");
+        Console.WriteLine("  " + idle);
 
         var miners = new List<BenchMiner>();
         var minerTemplate = CharacterPrefabs.BuildFarmerTemplate<BenchMiner>(scene, "Miner", Color.FromHex("#8E6CE8"), CharacterAnimatorController.Create());
@@ -74,10 +75,10 @@ public static class StoneBench
 
         host.RunFor(30f); // warm up: JIT, pools grown, every bloc emptied and grown back at least once
         var mined = miners.Sum(m => m.Collected);
-        var mining = Measure(host, frames);
+        var mining = FrameSampler.Run(() => host.Step(), frames);
 
-        Console.WriteLine($"the same with 10 miners swinging at the blocs ({miners.Sum(m => m.Collected) - mined} stone collected over {frames / 60f:F0} s of game time):");
-        Print(mining, frames);
+        Console.WriteLine($"the same with 10 miners swinging at the blocs ({miners.Sum(m => m.Collected) - mined} stone collected over {(mining.Frames + mining.WarmupFrames) / 60f:F0} s of game time):");
+        Console.WriteLine("  " + mining);
 
         var carrierTemplate = CharacterPrefabs.BuildFarmerTemplate<BenchCarrier>(scene, "Carrier", Color.FromHex("#E8A23D"), CharacterAnimatorController.Create());
         var drop = architect.GetDropPosition();
@@ -91,9 +92,9 @@ public static class StoneBench
         host.RunFor(20f);
         var left = monument.CurrencyAmountLeft;
         mined = miners.Sum(m => m.Collected);
-        var both = Measure(host, frames);
+        var both = FrameSampler.Run(() => host.Step(), frames);
         Console.WriteLine($"and 10 carriers walking in and out of the architect's zone ({left - monument.CurrencyAmountLeft} stone delivered, {miners.Sum(m => m.Collected) - mined} mined):");
-        Print(both, frames);
+        Console.WriteLine("  " + both);
         Console.WriteLine($"  the stone loop's share: {both.Median - idle.Median:F1} µs per frame at the median");
 
         var surface = refs.World.Surface!.Surface!;
@@ -149,7 +150,7 @@ public static class StoneBench
         }
     }
 
-    /// <summary>What delivering allocates once a carrier stands in the zone: one carrier with a load that never runs out.</summary>
+    /// <summary>What delivering costs once the carriers stand in the zone: 10 carriers with loads that never run out.</summary>
     private static void BuildCost()
     {
         var (scene, host, refs) = FarmBench.Game();
@@ -158,40 +159,18 @@ public static class StoneBench
         architect.Monument!.m_currencyAmount = 100_000_000;
         architect.Monument.UpdateBuildState(-1, false);
         var template = CharacterPrefabs.BuildFarmerTemplate<BenchCarrier>(scene, "Carrier", Color.FromHex("#E8A23D"), CharacterAnimatorController.Create());
-        var carrier = (BenchCarrier)CharactersManager.In(scene)!.AddWorker(template, null, false)!;
-        var inside = architect.GetDropPosition();
-        inside.Y = 0f;
-        carrier.Setup(inside, inside, 0f);
-        carrier.AddResourceAmount("stone", 50_000_000);
-        host.RunFor(10f);
-        var m = Measure(host, 3000);
-        Console.WriteLine($"one carrier delivering steadily ({architect.Monument.CurrencyAmountRequired - architect.Monument.CurrencyAmountLeft} stone so far):");
-        Print(m, 3000);
-    }
-
-    private static (double[] Samples, long[] Bytes, double Median) Measure(HeadlessHost host, int frames)
-    {
-        var samples = new double[frames];
-        var bytes = new long[frames];
-        for (var i = 0; i < frames; i++)
+        for (var i = 0; i < 10; i++)
         {
-            var b0 = GC.GetAllocatedBytesForCurrentThread();
-            var t0 = Stopwatch.GetTimestamp();
-            host.Step();
-            samples[i] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
-            bytes[i] = GC.GetAllocatedBytesForCurrentThread() - b0;
+            var carrier = (BenchCarrier)CharactersManager.In(scene)!.AddWorker(template, null, false)!;
+            var inside = architect.GetDropPosition() + new Vector3(-0.45f + (i % 3 * 0.45f), 0f, -0.5f + (i % 4 * 0.3f));
+            inside.Y = 0f;
+            carrier.Setup(inside, inside, 0f);
+            carrier.AddResourceAmount("stone", 50_000_000);
         }
-
-        var sorted = (double[])samples.Clone();
-        Array.Sort(sorted);
-        return (sorted, bytes, sorted[frames / 2]);
-    }
-
-    private static void Print((double[] Samples, long[] Bytes, double Median) m, int frames)
-    {
-        var quiet = m.Bytes.Count(b => b == 0);
-        Console.WriteLine($"  min {m.Samples[0]:F1} µs, median {m.Median:F1} µs, p95 {m.Samples[frames * 95 / 100]:F1} µs, max {m.Samples[^1]:F1} µs per frame");
-        Console.WriteLine($"  {m.Bytes.Sum() / (double)frames:F1} bytes allocated per frame on average; {quiet} of {frames} frames allocated nothing, the others {m.Bytes.Where(b => b > 0).DefaultIfEmpty(0).Average():F0} bytes on average (max {m.Bytes.Max()})");
+        host.RunFor(10f);
+        var m = FrameSampler.Run(() => host.Step(), 3000);
+        Console.WriteLine($"10 carriers standing at the architect, delivering steadily ({architect.Monument.CurrencyAmountRequired - architect.Monument.CurrencyAmountLeft} stone so far):");
+        Console.WriteLine("  " + m);
     }
 
     /// <summary>The player alone through the input: mine each bloc of the first quarry empty, deliver, again.</summary>
@@ -258,7 +237,7 @@ public static class StoneBench
                 blocTimes.Add(scene.Clock.Time - t0);
             }
 
-            p.Until(() => scene.FindAll<Collectible>().Count(c => c.TargetCharacter is not null) == 0, 3f);
+            p.Until(() => !scene.FindAll<Collectible>().Any(c => c.TargetCharacter is not null), 3f);
             p.WalkTo(center, within: 0.3f);
             p.WalkTo(architect.GetDropPosition(), within: 0.3f);
             p.Until(() => p.Total("stone") == 0, 30f);

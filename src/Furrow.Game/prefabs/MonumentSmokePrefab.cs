@@ -1,5 +1,4 @@
 using Furrow.Engine.Animation;
-using Furrow.Engine.Mathematics;
 using Furrow.Engine.Particles;
 using Furrow.Engine.Scenes;
 

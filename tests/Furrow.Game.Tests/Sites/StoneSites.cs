@@ -2,7 +2,6 @@ using System.Numerics;
 using Furrow.Engine.Physics;
 using Furrow.Engine.Rendering;
 using Furrow.Engine.Scenes;
-using Nerva.FX.Particles;
 
 namespace Furrow.Game.Tests.Sites;
 
