@@ -16,12 +16,16 @@ public sealed class Autopilot(GameSceneRefs game, Action step, float frameRate =
     /// <summary>Where a drag starts: the middle of the screen, clear of every button.</summary>
     private static readonly Vector2 s_stickOrigin = new(270, 520);
 
+    private readonly List<Vector3> m_corners = [];
     private Vector2 m_pointer = s_stickOrigin;
     private bool m_held;
 
     public GameSceneRefs Game { get; } = game;
 
     public Scene Scene => Game.Game.Scene;
+
+    /// <summary>Frames per second of game time the host runs at.</summary>
+    public float FrameRate => frameRate;
 
     public Vector3 PlayerPosition => CharactersManager.In(Scene)?.Player?.Transform.Position ?? Vector3.Zero;
 
@@ -91,6 +95,94 @@ public sealed class Autopilot(GameSceneRefs game, Action step, float frameRate =
         Frames(2);
         return reached;
     }
+
+    /// <summary>
+    /// Walks to <paramref name="target"/> the way a person who knows the farm does: along the shortest way
+    /// round fences, stalls and rocks (the walkable surface's path, read to choose the way only), one stick
+    /// drag per leg. Plans again when the farmer stops moving (a worker or a growing bloc in the way). False
+    /// when the farmer did not get within <paramref name="within"/> in <paramref name="seconds"/>.
+    /// </summary>
+    public bool Travel(Vector3 target, float within = 0.35f, float seconds = 60f, Func<bool>? stopWhen = null)
+    {
+        var surface = Game.World.Surface?.Surface;
+        var end = Scene.Clock.Time + seconds;
+        bool Arrived() => Flat(target - PlayerPosition).Length() <= within || (stopWhen?.Invoke() ?? false);
+        for (var attempt = 0; attempt < 6 && Scene.Clock.Time < end; attempt++)
+        {
+            if (Arrived())
+            {
+                return true;
+            }
+
+            m_corners.Clear();
+            if (surface is null || !surface.CalculatePath(PlayerPosition, target, m_corners) || m_corners.Count < 2)
+            {
+                m_corners.Clear();
+                m_corners.Add(PlayerPosition);
+            }
+
+            // The last corner can be the nearest reachable point short of the target: the last leg heads for the target itself.
+            m_corners[^1] = target;
+            if (m_corners.Count == 1)
+            {
+                m_corners.Add(target);
+            }
+
+            var leg = 1;
+            var checkAt = Scene.Clock.Time + 1f;
+            var checkFrom = PlayerPosition;
+            m_pointer = s_stickOrigin;
+            m_held = true;
+            Frames(1);
+            var stuck = false;
+            while (Scene.Clock.Time < end)
+            {
+                if (Arrived())
+                {
+                    break;
+                }
+
+                var last = leg == m_corners.Count - 1;
+                var d = Flat(m_corners[leg] - PlayerPosition);
+                if (!last && d.Length() <= 0.3f)
+                {
+                    leg++;
+                    continue;
+                }
+
+                if (Scene.Clock.Time >= checkAt)
+                {
+                    if (Flat(PlayerPosition - checkFrom).Length() < 0.15f)
+                    {
+                        stuck = true;
+                        break;
+                    }
+
+                    checkAt = Scene.Clock.Time + 1f;
+                    checkFrom = PlayerPosition;
+                }
+
+                var dir = d.LengthSquared() > 1E-6f ? Vector2.Normalize(d) : Vector2.UnitX;
+
+                // Slow down on the last steps so as not to overshoot a small spot.
+                var push = last && d.Length() < 0.6f ? 25f : 45f;
+                m_pointer = s_stickOrigin + (dir * push);
+                step();
+            }
+
+            m_pointer = s_stickOrigin;
+            m_held = false;
+            Frames(2);
+            if (!stuck)
+            {
+                break;
+            }
+        }
+
+        return Arrived();
+    }
+
+    private static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
 
     /// <summary>
     /// Walks round the stall to its counter, by a point beside the front of the stall on the side the

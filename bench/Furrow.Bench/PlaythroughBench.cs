@@ -1,0 +1,77 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+
+namespace Furrow.Bench;
+
+/// <summary>
+/// The game's balance as the play-through bot measures it: a fresh save played through the input alone
+/// to the finished monument, headless, by the normal bot (a pause of 1 s before each decision) and by a
+/// slower one (2 s), each on a few seeds. Prints the game time to each milestone (first land, first
+/// worker, 16 land, all land, the monument finished, the tutorial through) and the longest wait with
+/// nothing to do. Usage: <c>playthrough [seeds] [frame-rate] [max-minutes] [trace]</c> (defaults 3, 30, 150; trace prints
+/// the bot's state every game minute).
+/// </summary>
+public static class PlaythroughBench
+{
+    public static int Run(string[] args)
+    {
+        var seeds = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 3;
+        var rate = args.Length > 1 ? float.Parse(args[1], CultureInfo.InvariantCulture) : 30f;
+        var minutes = args.Length > 2 ? float.Parse(args[2], CultureInfo.InvariantCulture) : 150f;
+        var trace = args.Contains("trace");
+        var lastLine = -1;
+        Action<PlayBot>? progress = trace ? b =>
+        {
+            var m = (int)(b.PlayTime / 60f);
+            if (m != lastLine)
+            {
+                lastLine = m;
+                Console.WriteLine("    " + b.State());
+            }
+        }
+        : null;
+        var names = new[] { PlayMilestones.FirstLand, PlayMilestones.FirstWorker, PlayMilestones.Land16, PlayMilestones.AllLand, PlayMilestones.MonumentFinished, PlayMilestones.TutorialDone };
+        Console.WriteLine($"play-through bot on a fresh save, headless at {rate:F0} frames a second of game time, up to {minutes:F0} min; game minutes to each milestone:");
+        Console.WriteLine($"  {"bot",-22} {"seed",4} " + string.Join(' ', names.Select(n => $"{n,17}")) + $" {"longest idle",13} {"wall",6}");
+        foreach (var (label, think) in new[] { ("normal (1 s a choice)", 1f), ("slower (2 s a choice)", 2f) })
+        {
+            for (var seed = 1; seed <= seeds; seed++)
+            {
+                lastLine = -1;
+                var (bot, ok, wall) = Play(seed, think, rate, minutes, progress);
+                var cells = names.Select(n => $"{PlayMilestones.Minutes(bot.Milestones.TimeOf(n)),17}");
+                Console.WriteLine($"  {label,-22} {seed,4} {string.Join(' ', cells)} {bot.Milestones.LongestIdle,11:F0} s {wall,5:F0}s");
+                if (!ok)
+                {
+                    Console.WriteLine("    stopped: " + bot.Failure);
+                }
+
+                Console.WriteLine($"    idle: {bot.Milestones.TotalIdle:F0} s in all, longest for {bot.Milestones.LongestIdleReason}");
+            }
+        }
+
+        return 0;
+    }
+
+    /// <summary>One play-through from a fresh save; the bot, whether it finished and the wall seconds it took.</summary>
+    public static (PlayBot Bot, bool Finished, double Wall) Play(int seed, float think, float rate, float minutes, Action<PlayBot>? afterDecision = null)
+    {
+        var rig = new GameRig(frameTime: 1f / rate, name: "playthrough");
+        var scene = rig.Scene;
+        scene.Random.Seed(seed);
+        var screen = new Vector2(540, 960);
+        scene.Input.SetScreenSize(screen);
+        var game = rig.BuildGame();
+        var pilot = new Autopilot(game, () => rig.Host.Step(), rate);
+        rig.Host.BeforeFrame = s =>
+        {
+            s.Input.SetScreenSize(screen);
+            pilot.WriteInput(s.Input);
+        };
+        var bot = new PlayBot(pilot, seed, think) { AfterDecision = afterDecision };
+        var t0 = Stopwatch.GetTimestamp();
+        var ok = bot.Play(minutes * 60f);
+        return (bot, ok, Stopwatch.GetElapsedTime(t0).TotalSeconds);
+    }
+}

@@ -1,0 +1,656 @@
+using System.Globalization;
+using System.Numerics;
+using Furrow.Engine.Randomness;
+using Furrow.Engine.Scenes;
+
+namespace Furrow.Testing;
+
+/// <summary>
+/// Plays the first level from a fresh save to a finished monument the way a sensible player does,
+/// through the <see cref="Autopilot"/>'s input alone (the tap on the menu, stick drags, presses on the
+/// HUD). It reads the world only to choose where to go next: which tiles are for sale and what they
+/// cost, which step each field waits for, which blocs hold stone, where the guide arrow points.
+/// <para>Its habits: follow the guide arrow while the tutorial shows one; buy land as soon as a tile is
+/// affordable, the cheapest first (the nearest of equals); otherwise farm every field it owns through a
+/// whole cycle and sell the crops; once the monument stands, take turns between a round of the fields and
+/// a round of a quarry (every bloc mined, the stone delivered to the architect), and mine only once all
+/// the land is bought. Before each decision it pauses for <see cref="ThinkSeconds"/> (a person looking
+/// at the screen); the slower player pauses twice as long.</para>
+/// </summary>
+public sealed class PlayBot
+{
+    private readonly EngineRandom m_random;
+    private readonly List<FarmFieldElement> m_fields = [];
+    private readonly List<GroundTile> m_candidates = [];
+    private ArchitectElement? m_architect;
+    private MerchantElement? m_merchant;
+    private float? m_idleSince;
+    private string m_idleReason = string.Empty;
+    private bool m_mineTurn;
+    private float m_start;
+    private float m_lastProgress;
+    private long m_lastProgressMark;
+
+    public PlayBot(Autopilot pilot, int seed, float thinkSeconds = 1f)
+    {
+        Pilot = pilot;
+        Seed = seed;
+        ThinkSeconds = thinkSeconds;
+        m_random = new EngineRandom(seed);
+    }
+
+    public Autopilot Pilot { get; }
+
+    public int Seed { get; }
+
+    /// <summary>Game seconds of pause before each decision.</summary>
+    public float ThinkSeconds { get; }
+
+    /// <summary>What the bot is doing or trying to do now, for the failure message.</summary>
+    public string Goal { get; private set; } = "start";
+
+    /// <summary>Why <see cref="Play"/> gave up; none when it finished.</summary>
+    public string? Failure { get; private set; }
+
+    public PlayMilestones Milestones { get; } = new();
+
+    /// <summary>Game time since the tap on the menu.</summary>
+    public float PlayTime => Scene.Clock.Time - m_start;
+
+    /// <summary>Game seconds without any progress (coins, land, stone, a field's step) before the bot calls itself stuck.</summary>
+    public float StuckAfter { get; set; } = 300f;
+
+    /// <summary>Called after each decision (for a bench's progress lines or a screenshot).</summary>
+    public Action<PlayBot>? AfterDecision { get; set; }
+
+    public Scene Scene => Pilot.Scene;
+
+    public World World => Pilot.Game.World;
+
+    public MonumentElement? Monument => Architect?.Monument;
+
+    public ArchitectElement? Architect => m_architect ??= Scene.FindFirst<ArchitectElement>(includeInactive: true);
+
+    public MerchantElement? Merchant => m_merchant ??= Scene.FindFirst<MerchantElement>(includeInactive: true);
+
+    public int Coins => Pilot.Total(ResourceIds.Coin);
+
+    public int Land => Pilot.Total(ResourceIds.Bloc);
+
+    public int Stone => Pilot.Total(ResourceIds.Stone);
+
+    public int UnlockedTiles => World.Tiles.Count(t => t.Unlocked);
+
+    public bool AllLand => World.Tiles.All(t => t.Unlocked);
+
+    public bool MonumentFinished => Monument is { AlreadyFinished: true };
+
+    /// <summary>The step of the tutorial ("tuto_step"), or none on a build without it.</summary>
+    public int? TutorialStep => TutoStep();
+
+    /// <summary>True once the tutorial is through its eleven steps (or the game has none).</summary>
+    public bool TutorialDone => TutorialStep is null or > 11;
+
+    /// <summary>What the player has and where, for a failure message.</summary>
+    public string State()
+    {
+        var monument = Monument;
+        var tut = TutorialStep is { } s ? $"tutorial step {s}; " : string.Empty;
+        var left = monument is null ? "?" : monument.CurrencyAmountLeft.ToString(CultureInfo.InvariantCulture);
+        return $"goal: {Goal}; {tut}{PlayTime / 60f:F1} min played; {Coins} coin, {Land} land ({UnlockedTiles}/{World.Tiles.Count} tiles), "
+            + $"{Stone} stone carried, monument {left} left; farmer at {Pilot.PlayerPosition}";
+    }
+
+    /// <summary>
+    /// From the menu, plays until the monument is finished and the tutorial is done, or until
+    /// <paramref name="gameSeconds"/> of game time have passed; false with <see cref="Failure"/> set otherwise.
+    /// </summary>
+    public bool Play(float gameSeconds)
+    {
+        var p = Pilot;
+        Goal = "open the menu";
+        if (!p.Until(() => Pilot.Game.States.CurrentState == "menu" && Pilot.Game.Ui.GetView("menu") is { IsOpened: true }, 10f))
+        {
+            return Fail("the menu never opened");
+        }
+
+        p.Frames((int)(0.7f * p.FrameRate));
+        Goal = "tap the menu";
+        p.Tap(new Vector2(270, 480));
+        if (Pilot.Game.States.CurrentState != "game")
+        {
+            return Fail("the tap on the menu did not start the game");
+        }
+
+        m_start = Scene.Clock.Time;
+        m_lastProgress = m_start;
+        m_lastProgressMark = ProgressMark();
+        while (true)
+        {
+            Observe();
+            if (MonumentFinished && TutorialDone)
+            {
+                Goal = "done";
+                return true;
+            }
+
+            if (PlayTime > gameSeconds)
+            {
+                return Fail($"not finished after {gameSeconds / 60f:F0} min of game time");
+            }
+
+            if (Scene.Clock.Time - m_lastProgress > StuckAfter)
+            {
+                return Fail($"no progress for {StuckAfter:F0} s");
+            }
+
+            Think();
+            var idle = Decide();
+            if (!idle && m_idleSince is { } since)
+            {
+                Milestones.Idle(Scene.Clock.Time - since, m_idleReason);
+                m_idleSince = null;
+            }
+
+            AfterDecision?.Invoke(this);
+        }
+    }
+
+    private bool Fail(string why)
+    {
+        Failure = $"{why}; {State()}";
+        return false;
+    }
+
+    /// <summary>Records the milestones reached and whether anything moved on.</summary>
+    private void Observe()
+    {
+        var t = PlayTime;
+        if (Land >= 1)
+        {
+            Milestones.Reach(PlayMilestones.FirstLand, t);
+        }
+
+        if (Land >= 16)
+        {
+            Milestones.Reach(PlayMilestones.Land16, t);
+        }
+
+        if (AllLand)
+        {
+            Milestones.Reach(PlayMilestones.AllLand, t);
+        }
+
+        if (MonumentFinished)
+        {
+            Milestones.Reach(PlayMilestones.MonumentFinished, t);
+        }
+
+        if (CharactersManager.In(Scene)?.Characters.Count > 0)
+        {
+            Milestones.Reach(PlayMilestones.FirstWorker, t);
+        }
+
+        if (TutorialStep is { } step)
+        {
+            for (var s = 2; s <= Math.Min(step, 12); s++)
+            {
+                Milestones.Reach(s == 12 ? PlayMilestones.TutorialDone : $"tutorial step {s - 1} done", t);
+            }
+        }
+
+        var mark = ProgressMark();
+        if (mark != m_lastProgressMark)
+        {
+            m_lastProgressMark = mark;
+            m_lastProgress = Scene.Clock.Time;
+        }
+    }
+
+    private long ProgressMark()
+    {
+        long mark = Coins + (Land * 100_003L) + (Stone * 7919L) + ((Monument?.CurrencyAmountLeft ?? 0) * 104_729L);
+        foreach (var f in Fields())
+        {
+            mark = (mark * 31) + f.CurrentActionIndex + f.ZonesReady;
+        }
+
+        return mark;
+    }
+
+    private void Think()
+    {
+        // A person's pause varies a little: between 0.75 and 1.25 of the mean.
+        var seconds = ThinkSeconds * m_random.Range(0.75f, 1.25f);
+        Pilot.Frames(Math.Max(1, (int)(seconds * Pilot.FrameRate)));
+    }
+
+    /// <summary>Takes one decision and carries it out; true when there was nothing to do but wait.</summary>
+    private bool Decide()
+    {
+        var arrowTile = ArrowTile();
+        if (arrowTile is not null && FollowArrow(arrowTile))
+        {
+            return false;
+        }
+
+        // Stone in hand goes to the architect before anything else once the quarry round is over.
+        if (Stone > 0 && Architect is { Active: true } && !MonumentFinished && (!CanMineSomewhere() || !m_mineTurn))
+        {
+            Deliver();
+            return false;
+        }
+
+        if (BuyAffordableTile(arrowTile))
+        {
+            return false;
+        }
+
+        var monumentOpen = Architect is { Active: true } && Monument is { Active: true } && !MonumentFinished && ActiveQuarries().Any();
+        if (monumentOpen && (m_mineTurn || AllLand) && arrowTile is null)
+        {
+            if (MineRound())
+            {
+                m_mineTurn = false;
+                return false;
+            }
+
+            if (AllLand)
+            {
+                return WaitIdle("blocs growing back", 2f);
+            }
+        }
+
+        if (FarmRound())
+        {
+            m_mineTurn = monumentOpen;
+            return false;
+        }
+
+        if (monumentOpen && MineRound())
+        {
+            return false;
+        }
+
+        return WaitIdle("nothing to do", 2f);
+    }
+
+    /// <summary>Does what the tile the arrow points at asks for; false when the general habits do it as well.</summary>
+    private bool FollowArrow(GroundTile tile)
+    {
+        if (!tile.Unlocked)
+        {
+            // Save up for the tile the arrow shows rather than spending on another.
+            if (CanBuy(tile))
+            {
+                Buy(tile);
+                return true;
+            }
+
+            if (!tile.Buyable || Land < tile.RequiredBlocs)
+            {
+                return false; // not for sale yet: the general habits bring the land up to it
+            }
+
+            return FarmRound();
+        }
+
+        var elements = tile.Elements;
+        if (elements.OfType<StoneCareerElement>().Any(q => q.Active) && !MonumentFinished)
+        {
+            return MineRound(stopAt: 6);
+        }
+
+        if (elements.OfType<ArchitectElement>().Any(a => a.Active) && Stone > 0)
+        {
+            Deliver();
+            return true;
+        }
+
+        if (elements.OfType<MerchantElement>().Any() && HoldsGoods())
+        {
+            Sell();
+            return true;
+        }
+
+        if (elements.OfType<FarmFieldElement>().Any())
+        {
+            return FarmRound();
+        }
+
+        return false;
+    }
+
+    /// <summary>The tile under the guide arrow while it shows one.</summary>
+    private GroundTile? ArrowTile()
+    {
+        var arrow = CharactersManager.In(Scene)?.Player?.Arrow;
+        if (arrow is null || !arrow.GameObject.ActiveSelf || arrow.Target is not { } target)
+        {
+            return null;
+        }
+
+        var (x, y) = World.CellOf(target.Position);
+        return World.GetTileAt(x, y);
+    }
+
+    private int? TutoStep()
+    {
+        var store = Scene.Store;
+        return store is not null && store.HasKey("tuto_step") ? store.GetInt("tuto_step") : null;
+    }
+
+    private bool CanBuy(GroundTile tile) =>
+        !tile.Unlocked && tile.Buyable && Land >= tile.RequiredBlocs && Pilot.Total(tile.UnlockCurrency) >= tile.CurrencyAmountLeft;
+
+    private bool BuyAffordableTile(GroundTile? arrowTile)
+    {
+        if (arrowTile is { Unlocked: false, Buyable: true } && Land >= arrowTile.RequiredBlocs)
+        {
+            return false; // saving up for the arrow's tile
+        }
+
+        m_candidates.Clear();
+        foreach (var t in World.Tiles)
+        {
+            if (CanBuy(t))
+            {
+                m_candidates.Add(t);
+            }
+        }
+
+        if (m_candidates.Count == 0)
+        {
+            return false;
+        }
+
+        var here = Pilot.PlayerPosition;
+        var tile = m_candidates.OrderBy(t => t.CurrencyAmountLeft).ThenBy(t => Vector3.DistanceSquared(t.Transform.Position, here)).First();
+        Buy(tile);
+        return true;
+    }
+
+    /// <summary>Stands at the middle of the side shared with owned land, nearest first, until the tile is paid.</summary>
+    private void Buy(GroundTile tile)
+    {
+        Goal = $"buy tile [{tile.GridX},{tile.GridY}] for {tile.CurrencyAmountLeft} {tile.UnlockCurrency}";
+        var c = tile.Transform.Position;
+        var half = World.CellSize / 2f;
+        var here = Pilot.PlayerPosition;
+        var spots = new List<Vector3>();
+        foreach (var (dx, dy) in new[] { (1, 0), (-1, 0), (0, 1), (0, -1) })
+        {
+            if (World.GetTileAt(tile.GridX + dx, tile.GridY + dy) is { Unlocked: true })
+            {
+                spots.Add(c + new Vector3(dx * (half + 0.35f), 0f, dy * (half + 0.35f)));
+            }
+        }
+
+        foreach (var spot in spots.OrderBy(s => Vector3.DistanceSquared(s, here)))
+        {
+            Pilot.Travel(spot, within: 0.3f, seconds: 40f, stopWhen: () => tile.Unlocked);
+            if (Pilot.Until(() => tile.Unlocked, 8f))
+            {
+                break;
+            }
+        }
+
+        // The bloc drops a second after the reveal: let it fly in.
+        Pilot.Until(() => Pilot.Total(ResourceIds.Bloc) > 0 && !BlocInFlight(), 4f);
+    }
+
+    private bool BlocInFlight() => Scene.FindAll<Collectible>().Any(c => c.IsActiveAndEnabled && c.m_resource == ResourceIds.Bloc && !c.Taken);
+
+    private List<FarmFieldElement> Fields()
+    {
+        m_fields.Clear();
+        foreach (var e in World.Elements)
+        {
+            if (e is FarmFieldElement { Active: true, Merged: false } f)
+            {
+                m_fields.Add(f);
+            }
+        }
+
+        return m_fields;
+    }
+
+    private IEnumerable<StoneCareerElement> ActiveQuarries() => World.Elements.OfType<StoneCareerElement>().Where(q => q.Active);
+
+    private bool CanMineSomewhere() => ActiveQuarries().Any(q => q.Blocs.Any(b => b.CanMine));
+
+    private bool HoldsGoods() => Merchant is { } m && m.TradingData.Any(t => Pilot.Total(t.CurrencyTaken) >= t.TakenPackSize);
+
+    /// <summary>Works every owned field through to its harvest, nearest first, then sells. False when there is no field.</summary>
+    private bool FarmRound()
+    {
+        var fields = Fields().ToList();
+        if (fields.Count == 0)
+        {
+            return false;
+        }
+
+        // The most valuable fields first would leave the cheap ones idle; a person walks the round.
+        var here = Pilot.PlayerPosition;
+        var order = new List<FarmFieldElement>();
+        while (fields.Count > 0)
+        {
+            var next = fields.OrderBy(f => Vector3.DistanceSquared(Centre(f), here)).First();
+            fields.Remove(next);
+            order.Add(next);
+            here = Centre(next);
+        }
+
+        foreach (var field in order)
+        {
+            FarmCycle(field);
+        }
+
+        Pilot.Until(() => !Scene.FindAll<Collectible>().Any(c => c.IsActiveAndEnabled && c.TargetCharacter is { IsPlayer: true }), 4f);
+        if (HoldsGoods())
+        {
+            Sell();
+        }
+
+        return true;
+    }
+
+    private static Vector3 Centre(FarmFieldElement field)
+    {
+        var sum = Vector3.Zero;
+        foreach (var z in field.Zones)
+        {
+            sum += z.Transform.Position;
+        }
+
+        var c = field.Zones.Count > 0 ? sum / field.Zones.Count : field.Transform.Position;
+        c.Y = 0f;
+        return c;
+    }
+
+    /// <summary>Sows, waters and harvests <paramref name="field"/> from whatever step it is at, ending after the harvest.</summary>
+    private void FarmCycle(FarmFieldElement field)
+    {
+        for (var guard = 0; guard < 4; guard++)
+        {
+            var action = field.CurrentAction;
+            var index = field.CurrentActionIndex;
+            Goal = $"{action} {field.Name} ({field.Culture}, {field.Zones.Count} zones)";
+            var target = NearestZone(field, action) ?? Centre(field);
+            Pilot.Travel(target, within: 0.5f, seconds: 40f, stopWhen: () => field.PlayerIsInside);
+            if (!Pilot.PressOffered(action, 3f))
+            {
+                // Standing at the field's edge: step in.
+                Pilot.Travel(Centre(field), within: 0.4f, seconds: 10f, stopWhen: () => Pilot.OfferedButton()?.Action == action);
+                if (!Pilot.PressOffered(action, 3f))
+                {
+                    return;
+                }
+            }
+
+            var until = Scene.Clock.Time + 90f;
+            while (field.CurrentActionIndex == index && Scene.Clock.Time < until)
+            {
+                var zone = NearestZone(field, action);
+                if (zone is not { } z)
+                {
+                    Pilot.Until(() => field.CurrentActionIndex != index, 2f);
+                    break;
+                }
+
+                var dir = Vector3.Normalize(Flat(z - Pilot.PlayerPosition) + new Vector3(1E-4f, 0f, 0f));
+                Pilot.Travel(z + (dir * 0.4f), within: 0.3f, seconds: 8f, stopWhen: () => field.CurrentActionIndex != index || ZoneDone(field, z, action));
+                if (Pilot.OfferedButton()?.Action == action && !Acting())
+                {
+                    // Left the field on the way: the HUD offers the step again.
+                    Pilot.PressOffered(action, 1f);
+                }
+            }
+
+            if (index == field.m_actionsRoll.Length - 1 && field.CurrentActionIndex != index)
+            {
+                return; // harvested
+            }
+
+            if (field.CurrentActionIndex == index)
+            {
+                return; // the step did not complete: the next round tries again
+            }
+        }
+    }
+
+    private bool Acting()
+    {
+        var player = CharactersManager.In(Scene)?.Player;
+        return player is not null && player.CurrentAction != ActionList.None;
+    }
+
+    private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+
+    /// <summary>The zone nearest the farmer that still waits for <paramref name="action"/>.</summary>
+    private Vector3? NearestZone(FarmFieldElement field, ActionList action)
+    {
+        var here = Pilot.PlayerPosition;
+        Vector3? best = null;
+        var bestD = float.MaxValue;
+        foreach (var z in field.Zones)
+        {
+            if (z.State == action)
+            {
+                continue;
+            }
+
+            var p = z.Transform.Position;
+            var d = Vector3.DistanceSquared(Flat(p), Flat(here));
+            if (d < bestD)
+            {
+                bestD = d;
+                best = Flat(p);
+            }
+        }
+
+        return best;
+    }
+
+    private static bool ZoneDone(FarmFieldElement field, Vector3 at, ActionList action)
+    {
+        foreach (var z in field.Zones)
+        {
+            var p = z.Transform.Position;
+            if (MathF.Abs(p.X - at.X) < 0.01f && MathF.Abs(p.Z - at.Z) < 0.01f)
+            {
+                return z.State == action;
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>Walks into the merchant's trade zone and waits there until every crop is sold.</summary>
+    private void Sell()
+    {
+        var merchant = Merchant!;
+        Goal = "sell at the merchant";
+        var zone = merchant.Transform.Find("TradeZone")?.Position ?? merchant.Transform.Position;
+        zone.Y = 0f;
+        var side = Pilot.PlayerPosition.X >= zone.X ? 1f : -1f;
+        Pilot.Travel(zone + new Vector3(side * 2.2f, 0f, 0f), within: 0.5f, seconds: 40f);
+        Pilot.Travel(zone, within: 0.35f, seconds: 10f);
+        Pilot.Until(() => !HoldsGoods(), 60f);
+    }
+
+    /// <summary>Mines every bloc of the nearest quarry that holds stone (or until <paramref name="stopAt"/> stone), then delivers.</summary>
+    private bool MineRound(int stopAt = int.MaxValue)
+    {
+        var here = Pilot.PlayerPosition;
+        var quarry = ActiveQuarries()
+            .Where(q => q.Blocs.Any(b => b.CanMine))
+            .OrderBy(q => Vector3.DistanceSquared(q.Transform.Position, here))
+            .FirstOrDefault();
+        if (quarry is null)
+        {
+            return false;
+        }
+
+        var centre = Flat(quarry.Transform.Position);
+        var blocs = quarry.Blocs.Where(b => b.CanMine).OrderBy(b => Vector3.DistanceSquared(b.Transform.Position, here)).ToList();
+        foreach (var bloc in blocs)
+        {
+            if (!bloc.CanMine || Stone >= stopAt || MonumentLeft() <= Stone)
+            {
+                continue;
+            }
+
+            Goal = $"mine {quarry.Name}/{bloc.Name} ({bloc.Stock} stone)";
+            var b = Flat(bloc.Transform.Position);
+            var toward = Vector3.Normalize(b - centre + new Vector3(1E-4f, 0f, 0f));
+
+            // From the quarry's middle towards the bloc, then a step at it to face it.
+            Pilot.Travel(centre, within: 0.3f, seconds: 40f);
+            Pilot.Travel(b - (toward * 1.15f), within: 0.2f, seconds: 10f);
+            Pilot.WalkTo(b, within: 0.2f, seconds: 0.35f);
+            var player = CharactersManager.In(Scene)!.Player!;
+            var mining = player.GetComponent<MineAction>() is { IsCompleted: false };
+            if (!mining && !Pilot.PressOffered(ActionList.Mine, 3f))
+            {
+                continue;
+            }
+
+            Pilot.Until(() => !bloc.CanMine || Stone >= stopAt || MonumentLeft() <= Stone, 90f);
+        }
+
+        // The last stone still in the air.
+        Pilot.Until(() => !Scene.FindAll<Collectible>().Any(c => c.IsActiveAndEnabled && c.TargetCharacter is { IsPlayer: true }), 3f);
+        Pilot.Travel(centre, within: 0.4f, seconds: 20f);
+        if (Stone > 0)
+        {
+            Deliver();
+        }
+
+        return true;
+    }
+
+    private int MonumentLeft() => Monument?.CurrencyAmountLeft ?? int.MaxValue;
+
+    private void Deliver()
+    {
+        var architect = Architect!;
+        Goal = $"deliver {Stone} stone to the architect";
+        Pilot.Travel(architect.GetDropPosition(), within: 0.3f, seconds: 40f);
+        Pilot.Until(() => Stone == 0 || MonumentFinished, 60f);
+    }
+
+    private bool WaitIdle(string reason, float seconds)
+    {
+        Goal = "wait: " + reason;
+        if (m_idleSince is null)
+        {
+            // The pause before this decision was idle too.
+            m_idleSince = Scene.Clock.Time - ThinkSeconds;
+            m_idleReason = reason;
+        }
+
+        Pilot.Frames((int)(seconds * Pilot.FrameRate));
+        return true;
+    }
+}
