@@ -1,0 +1,55 @@
+using System.Numerics;
+using Xunit.Abstractions;
+
+namespace Furrow.Game.Tests.Scenarios;
+
+/// <summary>
+/// The whole game from a fresh save, played by the play-through bot through the input alone: the
+/// tutorial's steps, the land, the quarry and the finished monument, within 90 minutes of game time. A
+/// failure names what the bot was trying to do and what it had.
+/// </summary>
+public class PlayThroughScenarioTests(ITestOutputHelper output)
+{
+    private const float c_frameRate = 60f;
+    private const float c_limitMinutes = 90f;
+    private static readonly Vector2 s_screen = new(540, 960);
+
+    [Fact]
+    public void A_bot_finishes_the_monument_from_a_fresh_save_within_90_minutes()
+    {
+        var rig = new GameRig(frameTime: 1f / c_frameRate, name: "playthrough");
+        var (scene, host, log, store) = (rig.Scene, rig.Host, rig.Log, rig.Store);
+        scene.Random.Seed(7);
+        scene.Input.SetScreenSize(s_screen);
+        var game = rig.BuildGame();
+        var pilot = new Autopilot(game, () => host.Step(), c_frameRate);
+        host.BeforeFrame = s =>
+        {
+            s.Input.SetScreenSize(s_screen);
+            pilot.WriteInput(s.Input);
+        };
+        var bot = new PlayBot(pilot, seed: 7);
+
+        var finished = bot.Play(c_limitMinutes * 60f);
+        output.WriteLine(bot.Milestones.ToString());
+        Assert.True(finished, bot.Failure + "; last log lines: " + string.Join(" | ", log.Messages.TakeLast(8)));
+
+        // The finish is reported once, and nothing went wrong on the way.
+        Assert.Single(log.Messages, m => m.StartsWith("Track monument finished", StringComparison.Ordinal));
+        Assert.Empty(rig.Errors);
+        Assert.True(bot.TutorialDone, $"the tutorial stopped at step {bot.TutorialStep}");
+
+        // The milestones come in the order the land allows.
+        var m = bot.Milestones;
+        Assert.True(m.TimeOf(PlayMilestones.FirstLand) < m.TimeOf(PlayMilestones.Land16), m.ToString());
+        Assert.True(m.TimeOf(PlayMilestones.Land16) < m.TimeOf(PlayMilestones.MonumentFinished), m.ToString());
+        Assert.InRange(m.TimeOf(PlayMilestones.MonumentFinished)!.Value, 60f, c_limitMinutes * 60f);
+
+        // What a relaunch would find: the monument saved finished, the land counter and the tiles paid (free ones cost 0).
+        scene.NotifyApplicationPause(true);
+        var monument = bot.Monument!;
+        Assert.Contains(monument.SaveID() + ":0", store.GetString("w_elements").Split('\n'));
+        Assert.Equal(bot.Land, store.GetInt("Currencybloc"));
+        Assert.Equal(bot.UnlockedTiles, store.GetString(ConstantKeys.PP_WorldTiles).Split('\n').Count(r => r.EndsWith(":0", StringComparison.Ordinal)));
+    }
+}
