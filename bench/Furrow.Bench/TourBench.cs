@@ -12,16 +12,28 @@ namespace Furrow.Bench;
 /// The game in a real window, played by the autopilot or by farmers, for screenshots and frames per
 /// second. `tour loop [folder]`: a new player's first loop (tap, sow, water, harvest, sell, buy land)
 /// with a screenshot at each step. `tour farm [seconds]`: the first level with every tile unlocked and
-/// every field worked, drawn as fast as the machine can. Needs a display (xvfb-run -a).
+/// every field worked, drawn as fast as the machine can; `--size WxH` (default 540x960), `--render-scale S`
+/// (the 3D view's fraction of the resolution) and `--profile` (a GL finish after the 3D and the UI pass, timing
+/// each). `tour screens [folder]`: every pop-up screen opened through the game's own buttons, with a screenshot
+/// of each. Needs a display (xvfb-run -a).
 /// </summary>
 public static class TourBench
 {
-    private const int Width = 540;
-    private const int Height = 960;
+    private static int Width = 540;
+    private static int Height = 960;
 
     public static int Run(string[] args)
     {
         var mode = args.Length > 0 ? args[0] : "loop";
+        if (Option(args, "--size") is { } size && size.Split('x') is [var w, var h])
+        {
+            Width = int.Parse(w, System.Globalization.CultureInfo.InvariantCulture);
+            Height = int.Parse(h, System.Globalization.CultureInfo.InvariantCulture);
+        }
+
+        var renderScale = Option(args, "--render-scale") is { } rs ? float.Parse(rs, System.Globalization.CultureInfo.InvariantCulture) : 1f;
+        var profile = args.Contains("--profile");
+        args = Positional(args);
         var display = DisplayProbe.Check();
         if (!display.CanOpenWindow)
         {
@@ -33,7 +45,12 @@ public static class TourBench
         Raylib.InitWindow(Width, Height, "Furrow tour");
         try
         {
-            return mode == "farm" ? Farm(args.Length > 1 ? float.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 10f) : Loop(args.Length > 1 ? args[1] : "/tmp/furrow-tour");
+            return mode switch
+            {
+                "farm" => Farm(args.Length > 1 ? float.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 10f, renderScale, profile),
+                "screens" => TourScreens.Run(args.Length > 1 ? args[1] : "/tmp/furrow-screens", Width, Height),
+                _ => Loop(args.Length > 1 ? args[1] : "/tmp/furrow-tour"),
+            };
         }
         finally
         {
@@ -41,7 +58,32 @@ public static class TourBench
         }
     }
 
-    private sealed class Window : IDisposable
+    // The arguments that are not options nor option values.
+    private static string[] Positional(string[] args)
+    {
+        var kept = new List<string>();
+        for (var i = 0; i < args.Length; i++)
+        {
+            if (args[i] is "--size" or "--render-scale")
+            {
+                i++;
+            }
+            else if (!args[i].StartsWith("--", StringComparison.Ordinal))
+            {
+                kept.Add(args[i]);
+            }
+        }
+
+        return [.. kept];
+    }
+
+    private static string? Option(string[] args, string name)
+    {
+        var i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
+    }
+
+    internal sealed class Window : IDisposable
     {
         private readonly SceneRenderer m_renderer = new();
         private readonly UiRenderer m_ui;
@@ -65,6 +107,13 @@ public static class TourBench
 
         public int Items => m_list.Count;
 
+        /// <summary>With a GL finish after each pass: milliseconds of the 3D pass and of the UI pass (collect and draw) of every frame.</summary>
+        public List<double>? SceneMs { get; set; }
+
+        public List<double>? UiMs { get; set; }
+
+        public int UiCommands => m_uiList.Commands.Length;
+
         /// <summary>One frame at a fixed 1/60 s of game time, drawn in the window.</summary>
         public void Frame(Scene scene, Action<Scene>? input)
         {
@@ -73,11 +122,25 @@ public static class TourBench
             scene.Input.SetScreenSize(new Vector2(Width, Height));
             input?.Invoke(scene);
             scene.Tick(1f / 60f);
-            m_scene.Collect(scene, m_list, new Vector2(Width, Height));
-            m_uiCollector.Collect(scene, m_uiList, Height);
             Raylib.BeginDrawing();
+            var start = Stopwatch.GetTimestamp();
+            m_scene.Collect(scene, m_list, new Vector2(Width, Height));
             m_renderer.Draw(m_list, Width, Height);
+            if (SceneMs is not null)
+            {
+                SceneRenderer.FinishGl();
+                SceneMs.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            }
+
+            start = Stopwatch.GetTimestamp();
+            m_uiCollector.Collect(scene, m_uiList, Height);
             m_ui.Draw(m_uiList);
+            if (UiMs is not null)
+            {
+                SceneRenderer.FinishGl();
+                UiMs.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            }
+
             if (ShotPath is { } path)
             {
                 ScreenCapture.Save(path);
@@ -159,10 +222,11 @@ public static class TourBench
         return pilot.Total("bloc") == 1 ? 0 : 1;
     }
 
-    private static int Farm(float seconds)
+    private static int Farm(float seconds, float renderScale, bool profile)
     {
         using var window = new Window();
         var (scene, host, refs) = FarmBench.Game();
+        scene.GetSystem<Furrow.Engine.Rendering.RenderRegistry>().Settings.RenderScale = renderScale;
         FarmBench.UnlockEverything(refs);
         foreach (var field in FarmBench.Owners(refs))
         {
@@ -181,6 +245,13 @@ public static class TourBench
         }
 
         var frames = 0;
+        if (profile)
+        {
+            window.SceneMs = [];
+            window.UiMs = [];
+        }
+
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
         var started = Stopwatch.GetTimestamp();
         while (Stopwatch.GetElapsedTime(started).TotalSeconds < seconds)
         {
@@ -189,9 +260,24 @@ public static class TourBench
         }
 
         var elapsed = Stopwatch.GetElapsedTime(started).TotalSeconds;
+        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+        var scenePass = window.SceneMs;
+        var uiPass = window.UiMs;
+        window.SceneMs = null;
+        window.UiMs = null;
         window.ShotPath = "/tmp/furrow-farm.png";
         window.Frame(scene, null);
-        Console.WriteLine($"whole estate unlocked, every field worked: {frames / elapsed:F1} frames per second at {Width}x{Height}, {window.Items} items drawn, {window.DrawCalls} draw calls per frame");
+        Console.WriteLine($"whole estate unlocked, every field worked: {frames / elapsed:F1} frames per second at {Width}x{Height}, render scale {renderScale:0.##}, {window.Items} items drawn, {window.DrawCalls} draw calls per frame, {window.UiCommands} UI commands, {allocated / Math.Max(1, frames)} bytes allocated per frame");
+        if (scenePass is { Count: > 0 } && uiPass is { Count: > 0 })
+        {
+            Console.WriteLine("3D pass ms " + Stats(scenePass) + "; UI pass ms " + Stats(uiPass) + " (GL finished after each pass)");
+        }
         return 0;
+    }
+
+    private static string Stats(List<double> ms)
+    {
+        ms.Sort();
+        return FormattableString.Invariant($"min {ms[0]:F2} median {ms[ms.Count / 2]:F2} max {ms[^1]:F2}");
     }
 }

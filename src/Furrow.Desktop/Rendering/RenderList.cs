@@ -32,6 +32,8 @@ public sealed class RenderList
     public Vector3 SkyColor;
     /// <summary>Whether the shadow map is rendered and sampled this frame.</summary>
     public bool ShadowsEnabled;
+    /// <summary>Fraction of the target's resolution the 3D view is drawn at (see <see cref="SceneRenderer.ScaledSize"/>).</summary>
+    public float RenderScale = 1f;
 
     /// <summary>Number of items added since the last <see cref="Clear"/>.</summary>
     public int Count { get; private set; }

@@ -27,7 +27,12 @@ public sealed unsafe class IconAtlas(UiRenderer ui) : IDisposable
         }
 
         var image = Raylib.GenImageColor(Size, Size, new Color(0, 0, 0, 0));
-        Paint(&image, id.ToLowerInvariant());
+        var lower = id.ToLowerInvariant();
+        if (!ScreenIcons.TryPaint(&image, lower))
+        {
+            Paint(&image, lower);
+        }
+
         var tex = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
         Raylib.GenTextureMipmaps(&tex);

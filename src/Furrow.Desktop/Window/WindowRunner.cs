@@ -20,10 +20,9 @@ public static class WindowRunner
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.WindowWidth, options.WindowHeight, "Furrow");
         Raylib.SetExitKey(KeyboardKey.Null);
-        if (options.Fullscreen)
-        {
-            Raylib.ToggleBorderlessWindowed();
-        }
+        // The game's own setting may ask for full screen too; the loop follows whatever it wants.
+        scene.Application.Fullscreen |= options.Fullscreen;
+        var fullscreen = false;
 
         var renderer = new SceneRenderer();
         var ui = new UiRenderer(warn: scene.Log.Warning);
@@ -75,6 +74,12 @@ public static class WindowRunner
 
                 if (Raylib.IsKeyPressed(KeyboardKey.F11))
                 {
+                    scene.Application.Fullscreen = !scene.Application.Fullscreen;
+                }
+
+                if (scene.Application.Fullscreen != fullscreen)
+                {
+                    fullscreen = scene.Application.Fullscreen;
                     Raylib.ToggleBorderlessWindowed();
                 }
             }

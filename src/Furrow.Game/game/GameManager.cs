@@ -11,6 +11,9 @@ public class GameManager : BaseGameManager
 {
     public string m_lang = "en";
 
+    /// <summary>Adds the frame-rate adaptation to the start-up stack (off by default; the host's command line turns it on).</summary>
+    public bool m_adaptPerformances;
+
     private const string c_firstCoinsCurrency = "coin";
     private const int c_firstCoins = 10;
     private const string c_landCurrency = "bloc";
@@ -133,6 +136,11 @@ public class GameManager : BaseGameManager
     {
         var stack = new OperationStack();
         stack.AddOperation(new InitWorld());
+        if (m_adaptPerformances)
+        {
+            stack.AddOperation(new PerformancesAdaptation(PerfAdapter.In(Scene)));
+        }
+
         stack.AddOperation(new WaitSeconds(0.15f));
         stack.OnComplete += () => StateManager.Instance?.ChangeState("menu");
         stack.Launch();

@@ -15,7 +15,7 @@ public sealed class LocalReviewDialog : Behaviour
     private static readonly Color s_card = Color.FromHex("#FFFFFF");
     private static readonly Color s_ink = Color.FromHex("#202124");
     private static readonly Color s_muted = Color.FromHex("#5F6368");
-    private static readonly Color s_starOff = Color.FromHex("#DADCE0");
+    private static readonly Color s_starOff = Color.FromHex("#E8EAED");
     private static readonly Color s_starOn = Color.FromHex("#FBBC04");
     private static readonly Color s_accent = Color.FromHex("#1A73E8");
 
@@ -145,7 +145,7 @@ public sealed class LocalReviewDialog : Behaviour
             var stars = i + 1;
             var star = Element(card, "Star" + stars, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2((i - 2) * 150f, 10f), new Vector2(130f, 130f));
             var image = star.GameObject.AddComponent<Image>();
-            image.Sprite = "icon_star";
+            image.Sprite = "icon_star_plain"; // white, so the tint gives its colour
             image.PreserveAspect = true;
             star.GameObject.AddComponent<Button>().OnClick += () => Choose(stars);
             m_stars.Add(image);

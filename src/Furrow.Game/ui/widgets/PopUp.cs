@@ -22,8 +22,19 @@ public class PopUp : Furrow.Engine.Scenes.Behaviour
     protected Text? m_title;
     protected Text? m_content;
 
-    protected override void Awake()
+    private bool m_fetched;
+
+    protected override void Awake() => Fetch();
+
+    // Also on first use: a screen sets the message before it shows the box, whose creation step has then not run yet.
+    private void Fetch()
     {
+        if (m_fetched)
+        {
+            return;
+        }
+
+        m_fetched = true;
         m_animator = GetComponent<Animator>();
         m_title = GameObject.Transform.Find("Title")?.GameObject.GetComponent<Text>();
         m_content = GameObject.Transform.Find("Text")?.GameObject.GetComponent<Text>();
@@ -40,6 +51,7 @@ public class PopUp : Furrow.Engine.Scenes.Behaviour
 
     public virtual void SetTitle(string title)
     {
+        Fetch();
         if (m_title is not null)
         {
             m_title.Content = title;
@@ -48,6 +60,7 @@ public class PopUp : Furrow.Engine.Scenes.Behaviour
 
     public virtual void SetMessage(string message)
     {
+        Fetch();
         if (m_content is not null)
         {
             m_content.Content = message;
@@ -56,6 +69,7 @@ public class PopUp : Furrow.Engine.Scenes.Behaviour
 
     public virtual void Open()
     {
+        Fetch();
         if (GameObject.ActiveInHierarchy)
         {
             if (m_animator is not null)
@@ -73,6 +87,7 @@ public class PopUp : Furrow.Engine.Scenes.Behaviour
 
     public virtual void Close()
     {
+        Fetch();
         if (m_animator is not null)
         {
             m_animator.Play("disappearPopUp");

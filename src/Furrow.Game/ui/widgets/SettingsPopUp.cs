@@ -38,12 +38,9 @@ public class SettingsPopUp : PopUp
 
         if (content.Find("Content/HapticsToggle") is { } haptics)
         {
+            // Subscribed on opening: the switch may wake after this box and announce its first state,
+            // which must not overwrite the stored choice.
             m_hapticsToggle = haptics.GameObject.GetComponentInChildren<ToggleButton>(includeInactive: true);
-            if (m_hapticsToggle is not null)
-            {
-                m_hapticsToggle.OnToggleChanged += OnToggleHaptics;
-            }
-
             haptics.GameObject.SetActive(m_hasHapticsButton);
         }
 
@@ -66,14 +63,18 @@ public class SettingsPopUp : PopUp
     public override void Open()
     {
         base.Open();
-        if (SaveManager.In(Scene) is { } save && m_hapticsToggle is not null)
+        if (m_hapticsToggle is not null)
         {
-            m_hapticsToggle.SetSelected(save.GetHapticsEnabled());
+            m_hapticsToggle.OnToggleChanged -= OnToggleHaptics;
+            m_hapticsToggle.OnToggleChanged += OnToggleHaptics;
+            if (SaveManager.In(Scene) is { } save)
+            {
+                m_hapticsToggle.SetSelected(save.GetHapticsEnabled());
+            }
         }
 
         if (m_fullscreenToggle is not null)
         {
-            // Subscribed only now: the switch's own announcement at creation must not leave full screen.
             m_fullscreenToggle.OnToggleChanged -= OnToggleFullscreen;
             m_fullscreenToggle.SetSelected(Scene.Application.Fullscreen);
             m_fullscreenToggle.OnToggleChanged += OnToggleFullscreen;
