@@ -39,7 +39,7 @@ public static class CharactersBench
         roster.Init();
 
         var controller = CharacterAnimatorController.Create();
-        var template = CharacterPrefabs.BuildFarmerTemplate<Walker>("Walker", Furrow.Engine.Mathematics.Color.FromHex("#3DA5E8"), controller);
+        var template = CharacterPrefabs.BuildFarmerTemplate<Walker>(scene, "Walker", Furrow.Engine.Mathematics.Color.FromHex("#3DA5E8"), controller);
         var characters = new List<Walker>();
         for (var i = 0; i < walkers; i++)
         {
@@ -48,13 +48,13 @@ public static class CharactersBench
 
         if (switches.Contains("--no-trails"))
         {
-            Pool.Instance!.GetTemplate("collectible_weat")!.GetComponent<Furrow.Engine.Particles.ParticleSystem>()!.Enabled = false;
+            Pool.In(scene)!.GetTemplate("collectible_weat")!.GetComponent<Furrow.Engine.Particles.ParticleSystem>()!.Enabled = false;
         }
 
         if (switches.Contains("--no-labels"))
         {
             // Labels are then asked for and not found: the pool logs it (a little allocation per credit).
-            Pool.Instance!.DestroyPool(CollectPicto.c_poolId);
+            Pool.In(scene)!.DestroyPool(CollectPicto.c_poolId);
         }
 
         foreach (var w in characters)
@@ -93,7 +93,7 @@ public static class CharactersBench
         Console.WriteLine(
             $"{collectibles} collectibles in flight + {walkers} walkers: median {samples[frames / 2]:F1} µs, p95 {samples[frames * 95 / 100]:F1} µs, " +
             $"max {samples[^1]:F1} µs per frame; {allocated / (double)frames:F1} bytes allocated per frame; " +
-            $"{collected / (frames / 60.0):F0} credits per second, {driver.Homing} homing at the end, {Pool.Instance!.IdleCount(CollectPicto.c_poolId)} idle labels; the bench's own dropping {driver.DriverBytes / (double)frames:F0} bytes per frame");
+            $"{collected / (frames / 60.0):F0} credits per second, {driver.Homing} homing at the end, {Pool.In(scene)!.IdleCount(CollectPicto.c_poolId)} idle labels; the bench's own dropping {driver.DriverBytes / (double)frames:F0} bytes per frame");
         return 0;
     }
 
@@ -171,7 +171,7 @@ public static class CharactersBench
             for (var n = 0; n < 40 && m_live.Count < Target; n++)
             {
                 var who = Characters[m_next++ % Characters.Count];
-                var c = PlantsManager.Instance!.GetResourceFromCulture("weat")!;
+                var c = PlantsManager.In(Scene)!.GetResourceFromCulture("weat")!;
                 var around = who.Transform.Position;
                 var r = Scene.Random;
                 var from = around + new Vector3(r.Range(-6f, 6f), 1.5f, r.Range(-6f, 6f));

@@ -72,8 +72,8 @@ public static class FarmBench
 
     private static BenchFarmer Farmer(Scene scene, FarmFieldElement field)
     {
-        var template = CharacterPrefabs.BuildFarmerTemplate<BenchFarmer>("Farmer", Color.FromHex("#3D8BE8"), CharacterAnimatorController.Create());
-        var farmer = (BenchFarmer)CharactersManager.Instance!.AddWorker(template, c => ((BenchFarmer)c).Field = field, false)!;
+        var template = CharacterPrefabs.BuildFarmerTemplate<BenchFarmer>(scene, "Farmer", Color.FromHex("#3D8BE8"), CharacterAnimatorController.Create());
+        var farmer = (BenchFarmer)CharactersManager.In(scene)!.AddWorker(template, c => ((BenchFarmer)c).Field = field, false)!;
         farmer.WarpTo(BenchFarmer.Lane(field, 0f));
         return farmer;
     }
@@ -132,7 +132,7 @@ public static class FarmBench
             var steps = new List<float>();
             var last = field.CurrentActionIndex;
             var harvested = 0;
-            var inventory = InventoryManager.Instance!;
+            var inventory = InventoryManager.In(scene)!;
             var ok = host.RunUntil(
                 () =>
                 {

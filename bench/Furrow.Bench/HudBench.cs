@@ -32,7 +32,7 @@ public static class HudBench
         var canvas = UiFactory.ScreenCanvas(scene, "UICanvas");
         var view = HudPrefab.Build(canvas.Transform);
         var ui = scene.CreateObject("UIManager", managers.Transform).AddComponent(new UIManager { m_targetCanvas = canvas });
-        var inventory = InventoryManager.Instance!;
+        var inventory = InventoryManager.In(scene)!;
         foreach (var id in HudPrefab.s_displayedResources)
         {
             inventory.AddCurrency(id, 25);

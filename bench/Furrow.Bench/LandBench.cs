@@ -80,7 +80,6 @@ public static class LandBench
     private static Scene NewScene()
     {
         var scene = new Scene("bench") { ExceptionPolicy = ExceptionPolicy.Rethrow, Store = new MemoryPreferenceStore() };
-        scene.MakeCurrent();
         scene.CreateObject("SaveManager").AddComponent<Nerva.Core.SaveManager>();
         return scene;
     }

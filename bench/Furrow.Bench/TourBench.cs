@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Furrow.Desktop.Rendering;
 using Furrow.Desktop.Window;
+using Furrow.Engine.Hosting;
 using Furrow.Engine.Scenes;
 using Furrow.Engine.Storage;
 using Raylib_cs;
@@ -92,6 +93,8 @@ public static class TourBench
         private readonly UiCollector m_uiCollector;
         private readonly RenderList m_list = new(8192);
         private readonly UiDrawList m_uiList = new();
+        private FrameDriver? m_driver;
+        private Action<Scene>? m_input;
 
         public Window()
         {
@@ -114,14 +117,27 @@ public static class TourBench
 
         public int UiCommands => m_uiList.Commands.Length;
 
-        /// <summary>One frame at a fixed 1/60 s of game time, drawn in the window.</summary>
+        /// <summary>One frame at a fixed 1/60 s of game time, drawn in the window, in the game's own frame order.</summary>
         public void Frame(Scene scene, Action<Scene>? input)
         {
-            scene.MakeCurrent();
-            scene.Input.BeginFrame();
+            if (m_driver?.Scene != scene)
+            {
+                m_driver = new FrameDriver(scene) { FeedInput = FeedInput, Draw = Draw };
+            }
+
+            m_input = input;
+            m_driver.RunFrame(1f / 60f);
+            m_input = null;
+        }
+
+        private void FeedInput(Scene scene)
+        {
             scene.Input.SetScreenSize(new Vector2(Width, Height));
-            input?.Invoke(scene);
-            scene.Tick(1f / 60f);
+            m_input?.Invoke(scene);
+        }
+
+        private void Draw(Scene scene)
+        {
             Raylib.BeginDrawing();
             var start = Stopwatch.GetTimestamp();
             m_scene.Collect(scene, m_list, new Vector2(Width, Height));
@@ -149,7 +165,6 @@ public static class TourBench
             }
 
             Raylib.EndDrawing();
-            scene.EndFrame();
         }
 
         public void Dispose()

@@ -30,7 +30,7 @@ public static class TweenBench
         var values = new float[250];
         for (var i = 0; i < tweenCount; i++)
         {
-            var go = new GameObject($"t{i}");
+            var go = new GameObject(scene, $"t{i}");
             var t = go.Transform;
             var ease = (Ease)(i % (int)Ease.Custom);
             switch (i % 4)
@@ -46,7 +46,7 @@ public static class TweenBench
                     break;
                 default:
                     var index = i / 4;
-                    Tween.To(values, static v => ((float[])v)[0], static (v, x) => ((float[])v)[0] = x, 1f, 0.9f)
+                    Tween.To(scene, values, static v => ((float[])v)[0], static (v, x) => ((float[])v)[0] = x, 1f, 0.9f)
                         .WithEase(ease).WithLoops(-1, LoopType.Yoyo).UseRealTime(index % 2 == 0);
                     break;
             }
@@ -54,7 +54,7 @@ public static class TweenBench
 
         for (var i = 0; i < systemCount; i++)
         {
-            var go = new GameObject($"fx{i}");
+            var go = new GameObject(scene, $"fx{i}");
             go.Transform.Position = new Vector3(i * 2f, 0f, 0f);
             go.AddComponent(new ParticleSystem
             {

@@ -7,14 +7,14 @@ public static class HeadlessRunner
 {
     public const float FrameTime = 1f / 60f;
 
-    public static int Run(GameSession session, GameOptions options)
+    public static int Run(GameSession session, GameOptions options) => Run(session, options, new HeadlessHost(session.Scene, FrameTime));
+
+    /// <summary>Runs through a given host, whose driver may carry the caller's own per-frame work.</summary>
+    public static int Run(GameSession session, GameOptions options, HeadlessHost host)
     {
-        var host = new HeadlessHost(session.Scene, FrameTime);
-        var frames = 0;
-        while (!session.Scene.Application.QuitRequested && (options.Frames is not { } limit || frames < limit))
+        while (!session.Scene.Application.QuitRequested && (options.Frames is not { } limit || host.Driver.FramesRun < limit))
         {
             host.Step();
-            frames++;
         }
 
         session.Shutdown();

@@ -1,111 +1,157 @@
 using System.Numerics;
 using Furrow.Desktop.Rendering;
+using Furrow.Engine.Hosting;
+using Furrow.Engine.Scenes;
 using Furrow.Engine.Time;
 using Raylib_cs;
 
 namespace Furrow.Desktop.Window;
 
 /// <summary>
-/// Plays the game in a window: each frame feeds the input, runs the scene, draws the 3D view and the
-/// UI, then closes the frame. F11 toggles full screen, F12 saves a screenshot into the data folder.
-/// Closing the window takes the normal quit path, so the save is flushed.
+/// Plays the game in a window. Every frame runs through a <see cref="FrameDriver"/>, the same frame
+/// order as the headless host's: the window feeds the input, the scene runs, the window draws the 3D
+/// view and the UI (and saves screenshots), then the frame is closed. F11 toggles full screen, F12 saves
+/// a screenshot into the data folder. Closing the window takes the normal quit path, so the save is flushed.
 /// </summary>
 public static class WindowRunner
 {
     /// <summary>Plays until the window closes, the game quits or the frame limit; the display must have been checked.</summary>
     public static int Run(GameSession session, GameOptions options)
     {
-        var scene = session.Scene;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.WindowWidth, options.WindowHeight, "Furrow");
         Raylib.SetExitKey(KeyboardKey.Null);
-        // The game's own setting may ask for full screen too; the loop follows whatever it wants.
-        scene.Application.Fullscreen |= options.Fullscreen;
-        var fullscreen = false;
+        // The game's own setting may ask for full screen too; the frames follow whatever it wants.
+        session.Scene.Application.Fullscreen |= options.Fullscreen;
 
-        var renderer = new SceneRenderer();
-        var ui = new UiRenderer(warn: scene.Log.Warning);
-        var icons = new IconAtlas(ui);
-        var sceneCollector = new SceneCollector(renderer);
-        var uiCollector = new UiCollector(icons);
-        var renderList = new RenderList(4096);
-        var uiList = new UiDrawList();
-        var targetFps = 0;
-        var frames = 0;
         try
         {
-            while (!Raylib.WindowShouldClose() && !scene.Application.QuitRequested && (options.Frames is not { } limit || frames < limit))
+            using var window = new WindowFrames(session, options);
+            var driver = new FrameDriver(session.Scene);
+            window.Attach(driver);
+            var scene = session.Scene;
+            while (!Raylib.WindowShouldClose() && !scene.Application.QuitRequested && (options.Frames is not { } limit || driver.FramesRun < limit))
             {
-                var wanted = scene.Application.TargetFrameRate > 0 ? scene.Application.TargetFrameRate : 60;
-                if (wanted != targetFps)
-                {
-                    targetFps = wanted;
-                    Raylib.SetTargetFPS(targetFps);
-                }
-
-                var width = Raylib.GetScreenWidth();
-                var height = Raylib.GetScreenHeight();
-                scene.MakeCurrent();
-                scene.Input.BeginFrame();
-                InputBridge.Feed(scene.Input, width, height);
-                var dt = frames == 0 ? 1f / 60f : Raylib.GetFrameTime();
-                scene.Tick(dt);
-
-                sceneCollector.Collect(scene, renderList, new Vector2(width, height));
-                uiCollector.Collect(scene, uiList, height);
-                Raylib.BeginDrawing();
-                renderer.Draw(renderList, width, height);
-                ui.Draw(uiList);
-                frames++;
-                var last = options.Frames is { } l && frames >= l;
-                if (last && options.ScreenshotPath is { } shot)
-                {
-                    Save(scene, shot);
-                }
-
-                if (Raylib.IsKeyPressed(KeyboardKey.F12))
-                {
-                    Save(scene, Path.Combine(session.DataFolder, "screenshot-" + WallClock.FileStamp() + ".png"));
-                }
-
-                Raylib.EndDrawing();
-                scene.EndFrame();
-
-                if (Raylib.IsKeyPressed(KeyboardKey.F11))
-                {
-                    scene.Application.Fullscreen = !scene.Application.Fullscreen;
-                }
-
-                if (scene.Application.Fullscreen != fullscreen)
-                {
-                    fullscreen = scene.Application.Fullscreen;
-                    Raylib.ToggleBorderlessWindowed();
-                }
+                window.BeforeFrame();
+                driver.RunFrame(driver.FramesRun == 0 ? 1f / 60f : Raylib.GetFrameTime());
             }
 
             session.Shutdown();
         }
         finally
         {
-            icons.Dispose();
-            ui.Dispose();
-            renderer.Dispose();
             Raylib.CloseWindow();
         }
 
         return 0;
     }
 
-    private static void Save(Furrow.Engine.Scenes.Scene scene, string path)
+    /// <summary>The window's steps of a frame and what they draw with; made once, nothing allocated per frame.</summary>
+    private sealed class WindowFrames : IDisposable
     {
-        if (ScreenCapture.Save(path))
+        private readonly GameSession m_session;
+        private readonly GameOptions m_options;
+        private readonly SceneRenderer m_renderer = new();
+        private readonly UiRenderer m_ui;
+        private readonly IconAtlas m_icons;
+        private readonly SceneCollector m_sceneCollector;
+        private readonly UiCollector m_uiCollector;
+        private readonly RenderList m_renderList = new(4096);
+        private readonly UiDrawList m_uiList = new();
+        private FrameDriver? m_driver;
+        private int m_targetFps;
+        private int m_width;
+        private int m_height;
+        private bool m_fullscreen;
+
+        public WindowFrames(GameSession session, GameOptions options)
         {
-            scene.Log.Debug("Screenshot saved to " + Path.GetFullPath(path));
+            m_session = session;
+            m_options = options;
+            m_ui = new UiRenderer(warn: session.Scene.Log.Warning);
+            m_icons = new IconAtlas(m_ui);
+            m_sceneCollector = new SceneCollector(m_renderer);
+            m_uiCollector = new UiCollector(m_icons);
         }
-        else
+
+        public void Attach(FrameDriver driver)
         {
-            scene.Log.Error("Screenshot could not be saved to " + Path.GetFullPath(path));
+            m_driver = driver;
+            driver.FeedInput += FeedInput;
+            driver.Draw += Draw;
+            driver.AfterFrame += AfterFrame;
+        }
+
+        /// <summary>Window work before the frame starts: the frame rate the game asks for and the window's size.</summary>
+        public void BeforeFrame()
+        {
+            var application = m_session.Scene.Application;
+            var wanted = application.TargetFrameRate > 0 ? application.TargetFrameRate : 60;
+            if (wanted != m_targetFps)
+            {
+                m_targetFps = wanted;
+                Raylib.SetTargetFPS(m_targetFps);
+            }
+
+            m_width = Raylib.GetScreenWidth();
+            m_height = Raylib.GetScreenHeight();
+        }
+
+        public void Dispose()
+        {
+            m_icons.Dispose();
+            m_ui.Dispose();
+            m_renderer.Dispose();
+        }
+
+        private void FeedInput(Scene scene) => InputBridge.Feed(scene.Input, m_width, m_height);
+
+        private void Draw(Scene scene)
+        {
+            m_sceneCollector.Collect(scene, m_renderList, new Vector2(m_width, m_height));
+            m_uiCollector.Collect(scene, m_uiList, m_height);
+            Raylib.BeginDrawing();
+            m_renderer.Draw(m_renderList, m_width, m_height);
+            m_ui.Draw(m_uiList);
+            var last = m_options.Frames is { } limit && m_driver!.FramesRun + 1 >= limit;
+            if (last && m_options.ScreenshotPath is { } shot)
+            {
+                Save(scene, shot);
+            }
+
+            if (Raylib.IsKeyPressed(KeyboardKey.F12))
+            {
+                Save(scene, Path.Combine(m_session.DataFolder, "screenshot-" + WallClock.FileStamp() + ".png"));
+            }
+
+            Raylib.EndDrawing();
+        }
+
+        private void AfterFrame(Scene scene)
+        {
+            if (Raylib.IsKeyPressed(KeyboardKey.F11))
+            {
+                scene.Application.Fullscreen = !scene.Application.Fullscreen;
+            }
+
+            if (scene.Application.Fullscreen != m_fullscreen)
+            {
+                m_fullscreen = scene.Application.Fullscreen;
+                Raylib.ToggleBorderlessWindowed();
+            }
+        }
+
+        private static void Save(Scene scene, string path)
+        {
+            if (ScreenCapture.Save(path))
+            {
+                scene.Log.Debug("Screenshot saved to " + Path.GetFullPath(path));
+            }
+            else
+            {
+                scene.Log.Error("Screenshot could not be saved to " + Path.GetFullPath(path));
+            }
         }
     }
 }

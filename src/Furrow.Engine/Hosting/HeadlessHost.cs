@@ -4,16 +4,23 @@ namespace Furrow.Engine.Hosting;
 
 /// <summary>
 /// Runs a scene without a window on a manual clock: every frame advances real time by
-/// <see cref="FrameTime"/>. Tests and the headless program drive the game through it.
+/// <see cref="FrameTime"/>. Tests and the headless program drive the game through it. Every frame goes
+/// through <see cref="Driver"/>, the same frame order as the window's; there is nothing to draw.
 /// </summary>
 public sealed class HeadlessHost(Scene scene, float frameTime = 1f / 60f)
 {
     public Scene Scene { get; } = scene;
 
+    public FrameDriver Driver { get; } = new(scene);
+
     public float FrameTime { get; set; } = frameTime;
 
     /// <summary>Called at the start of every frame, before the scene runs: write input here.</summary>
-    public Action<Scene>? BeforeFrame { get; set; }
+    public Action<Scene>? BeforeFrame
+    {
+        get => Driver.FeedInput;
+        set => Driver.FeedInput = value;
+    }
 
     /// <summary>Runs <paramref name="frames"/> whole frames.</summary>
     public void Step(int frames = 1)
@@ -50,13 +57,6 @@ public sealed class HeadlessHost(Scene scene, float frameTime = 1f / 60f)
         return condition();
     }
 
-    /// <summary>One frame: input, simulation, then the end of the frame (there is nothing to draw).</summary>
-    public void Frame(float realSeconds)
-    {
-        Scene.MakeCurrent();
-        Scene.Input.BeginFrame();
-        BeforeFrame?.Invoke(Scene);
-        Scene.Tick(realSeconds);
-        Scene.EndFrame();
-    }
+    /// <summary>One frame of <paramref name="realSeconds"/> through the <see cref="Driver"/>.</summary>
+    public void Frame(float realSeconds) => Driver.RunFrame(realSeconds);
 }

@@ -2,7 +2,7 @@ namespace Furrow.Engine.Scenes;
 
 /// <summary>
 /// A scene object: a name, an own active flag, a collision layer, a transform and components.
-/// It belongs to the scene that was current when it was made. A template (see <see cref="CreateTemplate"/>)
+/// It belongs to the scene it was made in. A template (see <see cref="CreateTemplate"/>)
 /// never runs; <see cref="Scene.Instantiate"/> copies it into live objects.
 /// </summary>
 public sealed class GameObject
@@ -15,8 +15,8 @@ public sealed class GameObject
     private int m_listenersVersion = -1;
     private UI.ElementInfo m_uiElement;
 
-    public GameObject(string name)
-        : this(Scene.Current ?? throw new InvalidOperationException($"No current scene to create '{name}' in"), name, false)
+    public GameObject(Scene scene, string name)
+        : this(scene, name, false)
     {
     }
 
@@ -123,8 +123,7 @@ public sealed class GameObject
     }
 
     /// <summary>An object that never runs, to be copied with <see cref="Scene.Instantiate"/>.</summary>
-    public static GameObject CreateTemplate(string name) =>
-        new(Scene.Current ?? throw new InvalidOperationException($"No current scene to create template '{name}' in"), name, true);
+    public static GameObject CreateTemplate(Scene scene, string name) => new(scene, name, true);
 
     public T AddComponent<T>()
         where T : Component, new()

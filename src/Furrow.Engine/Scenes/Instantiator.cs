@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Collections.Concurrent;
 using System.Reflection;
 
@@ -78,33 +77,14 @@ internal static class Instantiator
                 // Subscriptions belong to the original; a copy starts with none.
                 field.SetValue(copy, null);
             }
-            else if (map.TryGetValue(value, out var mapped))
+            else
             {
-                field.SetValue(copy, mapped);
-            }
-            else if (value is Array array)
-            {
-                var clone = (Array)array.Clone();
-                for (var i = 0; i < clone.Length; i++)
+                // Inner references point at the copy's own parts; collections are the copy's own.
+                var mapped = CollectionCopies.Remap(value, map);
+                if (!ReferenceEquals(mapped, value))
                 {
-                    var e = clone.GetValue(i);
-                    if (e is not null && map.TryGetValue(e, out var m))
-                    {
-                        clone.SetValue(m, i);
-                    }
+                    field.SetValue(copy, mapped);
                 }
-
-                field.SetValue(copy, clone);
-            }
-            else if (value is IList list && value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>))
-            {
-                var clone = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
-                foreach (var e in list)
-                {
-                    clone.Add(e is not null && map.TryGetValue(e, out var m) ? m : e);
-                }
-
-                field.SetValue(copy, clone);
             }
         }
     }

@@ -13,8 +13,8 @@ namespace Furrow.Engine.Scenes;
 /// <summary>
 /// One running world and everything the engine keeps for it: objects, clock, random generator, log,
 /// assets, input and the single-instance registry. Nothing is shared between scenes, so tests can run
-/// scenes side by side. Game code finds its scene through <see cref="Current"/> (per thread), which the
-/// scene sets when it is created and whenever it runs a frame.
+/// scenes side by side; code reaches its scene through what it belongs to (a component's or object's
+/// <see cref="Component.Scene"/>), never through a per-thread "current" scene.
 /// <para>One frame (<see cref="Tick"/>): the host's input → fixed steps (fixed-step calls, then the
 /// systems' physics and contacts) → before-first-frame calls → per-frame calls → scheduled calls and
 /// timed sequences → systems' post-update (tweens) → after-all-per-frame calls → systems' post-late
@@ -23,9 +23,6 @@ namespace Furrow.Engine.Scenes;
 /// </summary>
 public sealed class Scene
 {
-    [ThreadStatic]
-    private static Scene? t_current;
-
     private readonly List<GameObject> m_roots = [];
     private readonly List<Behaviour?> m_update = [];
     private readonly List<Behaviour?> m_lateUpdate = [];
@@ -46,11 +43,7 @@ public sealed class Scene
         Sequences = new SequenceRunner(this);
         Scheduler = new Scheduler(this);
         Assets = new AssetStore(contentRoot ?? AssetStore.DefaultContentRoot, Log);
-        t_current = this;
     }
-
-    /// <summary>The scene this thread is running or made last.</summary>
-    public static Scene? Current => t_current;
 
     public string Name { get; }
 
@@ -94,9 +87,6 @@ public sealed class Scene
     public int UpdatingBehaviourCount => m_update.Count;
 
     public IReadOnlyList<SceneSystem> Systems => m_systems;
-
-    /// <summary>Makes this scene the current one of the calling thread.</summary>
-    public void MakeCurrent() => t_current = this;
 
     /// <summary>The scene's system of a kind, created on first use.</summary>
     public T GetSystem<T>()
@@ -283,7 +273,6 @@ public sealed class Scene
     /// <summary>Runs one frame's simulation with <paramref name="realSeconds"/> of real time elapsed.</summary>
     public void Tick(float realSeconds)
     {
-        t_current = this;
         Clock.BeginFrame(realSeconds);
 
         foreach (var system in m_systemOrder)
@@ -329,7 +318,6 @@ public sealed class Scene
     /// <summary>Closes the frame after drawing: end-of-frame waits, then removal of destroyed objects.</summary>
     public void EndFrame()
     {
-        t_current = this;
         Sequences.ResumeEndOfFrame();
         foreach (var system in m_systemOrder)
         {
@@ -342,7 +330,6 @@ public sealed class Scene
     /// <summary>Tells every active behaviour that the application was paused (true) or resumed.</summary>
     public void NotifyApplicationPause(bool paused)
     {
-        t_current = this;
         Application.IsPaused = paused;
         foreach (var b in LiveBehaviours(Behaviour.Overrides.Pause))
         {
@@ -353,7 +340,6 @@ public sealed class Scene
     /// <summary>Tells every active behaviour that the application is quitting.</summary>
     public void NotifyApplicationQuit()
     {
-        t_current = this;
         foreach (var b in LiveBehaviours(Behaviour.Overrides.Quit))
         {
             RunGuarded(b, "OnApplicationQuit", static x => x.OnApplicationQuit());
@@ -442,8 +428,6 @@ public sealed class Scene
 
     internal void RunGuarded(Behaviour b, string what, Action<Behaviour> call)
     {
-        var previous = t_current;
-        t_current = this;
         try
         {
             call(b);
@@ -451,10 +435,6 @@ public sealed class Scene
         catch (Exception ex) when (ExceptionPolicy == ExceptionPolicy.Log)
         {
             Log.Error($"Exception in {b.GetType().Name}.{what} on '{b.GameObject.Name}': {ex}");
-        }
-        finally
-        {
-            t_current = previous ?? this;
         }
     }
 

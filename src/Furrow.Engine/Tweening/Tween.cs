@@ -92,41 +92,54 @@ public sealed class Tween
 
     // ---- making tweens ---------------------------------------------------------------------------
 
-    /// <summary>Tweens a float read by <paramref name="getter"/> and written by <paramref name="setter"/> to <paramref name="end"/> (current scene).</summary>
-    public static Tween To(Func<float> getter, Action<float> setter, float end, float duration) =>
-        CurrentSystem().Rent(TweenKind.Float, null, duration).WithAccessors(getter, setter, new Vector4(end, 0f, 0f, 0f));
+    /// <summary>Tweens a float read by <paramref name="getter"/> and written by <paramref name="setter"/> to <paramref name="end"/>, run by <paramref name="scene"/>.</summary>
+    public static Tween To(Scene scene, Func<float> getter, Action<float> setter, float end, float duration) =>
+        SystemOf(scene).Rent(TweenKind.Float, null, duration).WithAccessors(getter, setter, new Vector4(end, 0f, 0f, 0f));
 
-    public static Tween To(Func<Vector2> getter, Action<Vector2> setter, Vector2 end, float duration) =>
-        CurrentSystem().Rent(TweenKind.Vector2, null, duration).WithAccessors(getter, setter, new Vector4(end, 0f, 0f));
+    public static Tween To(Scene scene, Func<Vector2> getter, Action<Vector2> setter, Vector2 end, float duration) =>
+        SystemOf(scene).Rent(TweenKind.Vector2, null, duration).WithAccessors(getter, setter, new Vector4(end, 0f, 0f));
 
-    public static Tween To(Func<Vector3> getter, Action<Vector3> setter, Vector3 end, float duration) =>
-        CurrentSystem().Rent(TweenKind.Vector3, null, duration).WithAccessors(getter, setter, new Vector4(end, 0f));
+    public static Tween To(Scene scene, Func<Vector3> getter, Action<Vector3> setter, Vector3 end, float duration) =>
+        SystemOf(scene).Rent(TweenKind.Vector3, null, duration).WithAccessors(getter, setter, new Vector4(end, 0f));
 
-    public static Tween To(Func<EngineColor> getter, Action<EngineColor> setter, EngineColor end, float duration) =>
-        CurrentSystem().Rent(TweenKind.Color, null, duration).WithAccessors(getter, setter, ToVector(end));
+    public static Tween To(Scene scene, Func<EngineColor> getter, Action<EngineColor> setter, EngineColor end, float duration) =>
+        SystemOf(scene).Rent(TweenKind.Color, null, duration).WithAccessors(getter, setter, ToVector(end));
 
     /// <summary>
     /// Tweens a float of <paramref name="target"/> through accessors that take the target, so static
     /// lambdas can be used and nothing is allocated. The target is the key for kill-by-target and is
-    /// checked for destruction (scene objects and components).
+    /// checked for destruction; the target's scene runs the tween.
     /// </summary>
     public static Tween To(object target, Func<object, float> getter, Action<object, float> setter, float end, float duration) =>
-        SystemFor(target).Rent(TweenKind.TargetFloat, target, duration).WithAccessors(getter, setter, new Vector4(end, 0f, 0f, 0f));
+        To(SceneOf(target), target, getter, setter, end, duration);
 
     public static Tween To(object target, Func<object, Vector2> getter, Action<object, Vector2> setter, Vector2 end, float duration) =>
-        SystemFor(target).Rent(TweenKind.TargetVector2, target, duration).WithAccessors(getter, setter, new Vector4(end, 0f, 0f));
+        To(SceneOf(target), target, getter, setter, end, duration);
 
     public static Tween To(object target, Func<object, Vector3> getter, Action<object, Vector3> setter, Vector3 end, float duration) =>
-        SystemFor(target).Rent(TweenKind.TargetVector3, target, duration).WithAccessors(getter, setter, new Vector4(end, 0f));
+        To(SceneOf(target), target, getter, setter, end, duration);
 
     public static Tween To(object target, Func<object, EngineColor> getter, Action<object, EngineColor> setter, EngineColor end, float duration) =>
-        SystemFor(target).Rent(TweenKind.TargetColor, target, duration).WithAccessors(getter, setter, ToVector(end));
+        To(SceneOf(target), target, getter, setter, end, duration);
 
-    /// <summary>Calls <paramref name="callback"/> once after <paramref name="seconds"/> (game time unless <see cref="UseRealTime"/>).</summary>
-    public static Tween After(float seconds, Action callback)
+    /// <summary>Tweens a float of a target that is not a scene object (<paramref name="scene"/> runs it).</summary>
+    public static Tween To(Scene scene, object target, Func<object, float> getter, Action<object, float> setter, float end, float duration) =>
+        SystemOf(scene).Rent(TweenKind.TargetFloat, target, duration).WithAccessors(getter, setter, new Vector4(end, 0f, 0f, 0f));
+
+    public static Tween To(Scene scene, object target, Func<object, Vector2> getter, Action<object, Vector2> setter, Vector2 end, float duration) =>
+        SystemOf(scene).Rent(TweenKind.TargetVector2, target, duration).WithAccessors(getter, setter, new Vector4(end, 0f, 0f));
+
+    public static Tween To(Scene scene, object target, Func<object, Vector3> getter, Action<object, Vector3> setter, Vector3 end, float duration) =>
+        SystemOf(scene).Rent(TweenKind.TargetVector3, target, duration).WithAccessors(getter, setter, new Vector4(end, 0f));
+
+    public static Tween To(Scene scene, object target, Func<object, EngineColor> getter, Action<object, EngineColor> setter, EngineColor end, float duration) =>
+        SystemOf(scene).Rent(TweenKind.TargetColor, target, duration).WithAccessors(getter, setter, ToVector(end));
+
+    /// <summary>Calls <paramref name="callback"/> once after <paramref name="seconds"/> (game time unless <see cref="UseRealTime"/>), run by <paramref name="scene"/>.</summary>
+    public static Tween After(Scene scene, float seconds, Action callback)
     {
         ArgumentNullException.ThrowIfNull(callback);
-        return CurrentSystem().Rent(TweenKind.Callback, null, seconds).OnComplete(callback).WithEase(Ease.Linear);
+        return SystemOf(scene).Rent(TweenKind.Callback, null, seconds).OnComplete(callback).WithEase(Ease.Linear);
     }
 
     // ---- configuration ---------------------------------------------------------------------------
@@ -353,18 +366,21 @@ public sealed class Tween
         Invoke(m_onUpdate);
     }
 
-    private static TweenSystem CurrentSystem() =>
-        (Scene.Current ?? throw new InvalidOperationException("No current scene to run the tween in")).GetSystem<TweenSystem>();
+    private static TweenSystem SystemOf(Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        return scene.GetSystem<TweenSystem>();
+    }
 
-    private static TweenSystem SystemFor(object target)
+    private static Scene SceneOf(object target)
     {
         ArgumentNullException.ThrowIfNull(target);
         return target switch
         {
-            Component c => c.Scene.GetSystem<TweenSystem>(),
-            GameObject g => g.Scene.GetSystem<TweenSystem>(),
-            Transform t => t.GameObject.Scene.GetSystem<TweenSystem>(),
-            _ => CurrentSystem(),
+            Component c => c.Scene,
+            GameObject g => g.Scene,
+            Transform t => t.GameObject.Scene,
+            _ => throw new ArgumentException($"A {target.GetType().Name} belongs to no scene: pass the scene that runs the tween", nameof(target)),
         };
     }
 

@@ -41,9 +41,8 @@ public sealed class TweenSequence
 
     internal int CreatedFrame { get; }
 
-    /// <summary>An empty sequence in the current scene.</summary>
-    public static TweenSequence Create() =>
-        new((Scene.Current ?? throw new InvalidOperationException("No current scene to run the sequence in")).GetSystem<TweenSystem>());
+    /// <summary>An empty sequence run by <paramref name="scene"/>.</summary>
+    public static TweenSequence Create(Scene scene) => new(scene.GetSystem<TweenSystem>());
 
     /// <summary>Adds <paramref name="tween"/> after everything added so far.</summary>
     public TweenSequence Append(Tween tween) => Place(m_cursor, tween, advanceCursor: true);

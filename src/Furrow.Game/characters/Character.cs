@@ -78,11 +78,11 @@ public class Character : Behaviour, IActionCharacter
     {
         if (enabled)
         {
-            HapticManager.Instance?.HapticHeavyImpact();
+            HapticManager.In(Scene)?.HapticHeavyImpact();
         }
         else if (m_specialModeHaircut is not null && m_specialModeHaircut.ActiveSelf && m_isPlayer)
         {
-            HapticManager.Instance?.HapticLightImpact();
+            HapticManager.In(Scene)?.HapticLightImpact();
         }
 
         m_specialModeHaircut?.SetActive(enabled);
@@ -149,7 +149,7 @@ public class Character : Behaviour, IActionCharacter
         m_currentAction = action;
         if (m_isPlayer && special)
         {
-            CharactersManager.Instance?.AddSpecialTime();
+            CharactersManager.In(Scene)?.AddSpecialTime();
         }
 
         var component = action is ActionList.None or ActionList.GeneralFarm
@@ -193,7 +193,7 @@ public class Character : Behaviour, IActionCharacter
     /// <summary>Pops a collect label over the head: "+3" for a credit, "-1" for a spending.</summary>
     public void ShowPicto(string resource, int amount)
     {
-        if (Pool.Instance?.GetObject(c_collectPictoId) is not CollectPicto picto)
+        if (Pool.In(Scene)?.GetObject(c_collectPictoId) is not CollectPicto picto)
         {
             return;
         }

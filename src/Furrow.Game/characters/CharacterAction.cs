@@ -71,13 +71,13 @@ public class CharacterAction : Behaviour
 
     /// <summary>The player's work during the special mode; workers never work in it.</summary>
     protected bool SpecialMode() =>
-        m_character is { IsPlayer: true } && CharactersManager.Instance is { SpecialTimeLeft: > 0f };
+        m_character is { IsPlayer: true } && CharactersManager.In(Scene) is { SpecialTimeLeft: > 0f };
 
     protected void HapticLight()
     {
         if (m_character is { IsPlayer: true })
         {
-            HapticManager.Instance?.HapticLightImpact();
+            HapticManager.In(Scene)?.HapticLightImpact();
         }
     }
 
@@ -85,7 +85,7 @@ public class CharacterAction : Behaviour
     {
         if (m_character is { IsPlayer: true })
         {
-            HapticManager.Instance?.HapticMediumImpact();
+            HapticManager.In(Scene)?.HapticMediumImpact();
         }
     }
 
@@ -94,9 +94,9 @@ public class CharacterAction : Behaviour
         if (m_character is { IsPlayer: true }
             && !Scene.Platform.DeviceModel.Contains(c_oneplus, StringComparison.OrdinalIgnoreCase))
         {
-            HapticManager.Instance?.StartCustomContinuousHaptic(c_continuousHapticInterval);
+            HapticManager.In(Scene)?.StartCustomContinuousHaptic(c_continuousHapticInterval);
         }
     }
 
-    protected void StopHaptics() => HapticManager.Instance?.StopContinuousHaptic();
+    protected void StopHaptics() => HapticManager.In(Scene)?.StopContinuousHaptic();
 }

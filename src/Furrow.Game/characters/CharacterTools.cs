@@ -18,7 +18,7 @@ public class CharacterTools : Behaviour
     /// <summary>Shows every tool item of the inventory for <paramref name="action"/> in the variant asked for.</summary>
     public void EquipActionTool(ActionList action, bool special)
     {
-        var inventory = InventoryManager.Instance;
+        var inventory = InventoryManager.In(Scene);
         if (inventory is null)
         {
             return;

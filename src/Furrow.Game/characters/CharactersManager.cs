@@ -38,7 +38,7 @@ public class CharactersManager : SingletonMB<CharactersManager>, ICharacterPosit
         if (m_player is not null)
         {
             m_player.Init();
-            var world = World.Instance;
+            var world = World.In(Scene);
             if (world is not null)
             {
                 m_player.WarpTo(world.GetPlayerSpawn());
@@ -78,7 +78,7 @@ public class CharactersManager : SingletonMB<CharactersManager>, ICharacterPosit
         worker.WarpTo(spawn);
         if (fx)
         {
-            ParticleManager.Instance?.CreateParticle(c_spawnSmoke, spawn, true);
+            ParticleManager.In(Scene)?.CreateParticle(c_spawnSmoke, spawn, true);
         }
 
         m_workers.Add(worker);
@@ -114,7 +114,7 @@ public class CharactersManager : SingletonMB<CharactersManager>, ICharacterPosit
 
     public void SaveCharactersPosition()
     {
-        var save = SaveManager.Instance;
+        var save = SaveManager.In(Scene);
         if (save is null)
         {
             return;
@@ -172,7 +172,7 @@ public class CharactersManager : SingletonMB<CharactersManager>, ICharacterPosit
 
     private void Restore(Character character, string key)
     {
-        var save = SaveManager.Instance;
+        var save = SaveManager.In(Scene);
         var text = save?.GetString(ConstantKeys.PP_CharacterPosition + key, string.Empty);
         if (string.IsNullOrEmpty(text))
         {

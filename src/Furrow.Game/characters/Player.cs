@@ -16,7 +16,7 @@ public class Player : Character
     /// <summary>Switches the controls on: the hold handlers stay subscribed from now on, <see cref="CanMove"/> gates them.</summary>
     public void StartGame()
     {
-        var input = InputManager.Instance;
+        var input = InputManager.In(Scene);
         if (input is not null && !m_subscribed)
         {
             m_subscribed = true;
@@ -29,15 +29,15 @@ public class Player : Character
         CanMove = true;
     }
 
-    public override int GetResourceAmount(string resource) => InventoryManager.Instance?.GetCurrency(resource) ?? 0;
+    public override int GetResourceAmount(string resource) => InventoryManager.In(Scene)?.GetCurrency(resource) ?? 0;
 
-    public override void AddResourceAmount(string resource, int amount) => InventoryManager.Instance?.AddCurrency(resource, amount);
+    public override void AddResourceAmount(string resource, int amount) => InventoryManager.In(Scene)?.AddCurrency(resource, amount);
 
     protected override void Awake() => m_isPlayer = true;
 
     protected override void OnDestroy()
     {
-        var input = InputManager.Instance;
+        var input = InputManager.In(Scene);
         if (input is not null && m_subscribed)
         {
             input.OnInputHoldStartEvent -= OnHoldStart;

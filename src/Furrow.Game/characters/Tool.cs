@@ -60,8 +60,8 @@ public class Tool : Behaviour
         var amount = 1;
         if (owner.IsPlayer)
         {
-            HapticManager.Instance?.HapticMediumImpact();
-            if (CharactersManager.Instance is { IsInSpecialMode: true })
+            HapticManager.In(Scene)?.HapticMediumImpact();
+            if (CharactersManager.In(Scene) is { IsInSpecialMode: true })
             {
                 amount = 3;
             }

@@ -8,7 +8,7 @@ public class BaseGameManager : SingletonMB<BaseGameManager>
     protected override void Start()
     {
         Scene.Application.TargetFrameRate = m_targetFramerate;
-        var states = StateManager.Instance;
+        var states = StateManager.In(Scene);
         if (states is not null)
         {
             states.OnStateChanged += OnStateChanged;
@@ -20,7 +20,7 @@ public class BaseGameManager : SingletonMB<BaseGameManager>
     {
         if (hasWon)
         {
-            SaveManager.Instance?.GoToNextLevel();
+            SaveManager.In(Scene)?.GoToNextLevel();
         }
     }
 

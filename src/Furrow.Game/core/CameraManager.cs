@@ -29,7 +29,7 @@ public class CameraManager : SingletonMB<CameraManager>
             m_vCams = [.. m_virtualCameras.GameObject.GetComponentsInChildren<VirtualCamera>(includeInactive: true)];
         }
 
-        var states = StateManager.Instance;
+        var states = StateManager.In(Scene);
         if (states is not null)
         {
             states.OnStateChanged += OnStateChanged;
@@ -38,7 +38,7 @@ public class CameraManager : SingletonMB<CameraManager>
 
     protected override void OnDestroy()
     {
-        var states = StateManager.Instance;
+        var states = StateManager.In(Scene);
         if (states is not null)
         {
             states.OnStateChanged -= OnStateChanged;

@@ -63,7 +63,7 @@ public class HapticManager : SingletonMB<HapticManager>
 
     public void CancelVibration() => Device.StopContinuous();
 
-    private void SyncHaptics() => SetHapticsActive(SaveManager.Instance?.GetHapticsEnabled() ?? true);
+    private void SyncHaptics() => SetHapticsActive(SaveManager.In(Scene)?.GetHapticsEnabled() ?? true);
 
     private void CallVibration(HapticKind kind)
     {

@@ -1,10 +1,10 @@
-using Furrow.Engine.Scenes;
+using Furrow.Engine.Randomness;
 
-/// <summary>List helpers on the scene's random generator.</summary>
+/// <summary>List helpers drawing from a scene's random generator.</summary>
 public static class ListUtils
 {
     /// <summary>Forward Fisher-Yates shuffle in place; lists of fewer than two draw nothing.</summary>
-    public static void Shuffle<T>(IList<T> ts)
+    public static void Shuffle<T>(IList<T> ts, EngineRandom random)
     {
         var n = ts.Count;
         if (n < 2)
@@ -12,7 +12,6 @@ public static class ListUtils
             return;
         }
 
-        var random = Scene.Current!.Random;
         for (var i = 0; i < n - 1; i++)
         {
             var j = random.Range(i, n);
@@ -21,5 +20,5 @@ public static class ListUtils
     }
 
     /// <summary>One element picked uniformly; callers pass non-empty lists.</summary>
-    public static T Random<T>(IList<T> ts) => ts[Scene.Current!.Random.Range(0, ts.Count)];
+    public static T Random<T>(IList<T> ts, EngineRandom random) => ts[random.Range(0, ts.Count)];
 }

@@ -1,8 +1,8 @@
-using Furrow.Engine.Scenes;
+using Furrow.Engine.Randomness;
 
 namespace Nerva.Types;
 
-/// <summary>A float range whose <see cref="value"/> is a new random number in [min, max], both ends included.</summary>
+/// <summary>A float range whose <see cref="value"/> draws a new random number in [min, max], both ends included.</summary>
 public struct MinMaxFloat
 {
     public float min;
@@ -14,5 +14,6 @@ public struct MinMaxFloat
         max = newMax;
     }
 
-    public readonly float value => Scene.Current!.Random.Range(min, max);
+    /// <summary>A new number drawn from <paramref name="random"/> (a scene's <c>Scene.Random</c>).</summary>
+    public readonly float value(EngineRandom random) => random.Range(min, max);
 }

@@ -1,8 +1,8 @@
-using Furrow.Engine.Scenes;
+using Furrow.Engine.Randomness;
 
 namespace Nerva.Types;
 
-/// <summary>An integer range whose <see cref="value"/> is a new random number in [min, max); min when they are equal.</summary>
+/// <summary>An integer range whose <see cref="value"/> draws a new random number in [min, max); min when they are equal.</summary>
 public struct MinMaxInt
 {
     public int min;
@@ -14,5 +14,6 @@ public struct MinMaxInt
         max = newMax;
     }
 
-    public readonly int value => Scene.Current!.Random.Range(min, max);
+    /// <summary>A new number drawn from <paramref name="random"/> (a scene's <c>Scene.Random</c>).</summary>
+    public readonly int value(EngineRandom random) => random.Range(min, max);
 }

@@ -1,14 +1,19 @@
-using Furrow.Engine.Scenes;
+using Furrow.Engine.Diagnostics;
 
 namespace Nerva.Core;
 
 /// <summary>Runs operations one after the other, each starting when the previous one reports completion.</summary>
 public class OperationStack
 {
+    private readonly Log m_log;
+
     public event Action? OnComplete;
 
     private List<Operation>? m_operations;
     private Operation? m_currentOperation;
+
+    /// <summary>A stack writing its progress to <paramref name="log"/> (its scene's <c>Scene.Log</c>).</summary>
+    public OperationStack(Log log) => m_log = log;
 
     public void AddOperation(Operation operation)
     {
@@ -20,10 +25,9 @@ public class OperationStack
 
     private void NextOperation()
     {
-        var log = Scene.Current!.Log;
         if (m_operations is null || m_operations.Count == 0)
         {
-            log.Debug("Operation Stack Complete");
+            m_log.Debug("Operation Stack Complete");
             OnComplete?.Invoke();
             return;
         }
@@ -31,13 +35,13 @@ public class OperationStack
         m_currentOperation = m_operations[0];
         m_operations.RemoveAt(0);
         m_currentOperation.OnOperationComplete += OnOperationComplete;
-        log.Debug("Starting : " + m_currentOperation);
+        m_log.Debug("Starting : " + m_currentOperation);
         m_currentOperation.Execute();
     }
 
     private void OnOperationComplete()
     {
-        Scene.Current!.Log.Debug("Operation Complete : " + m_currentOperation);
+        m_log.Debug("Operation Complete : " + m_currentOperation);
         m_currentOperation!.OnOperationComplete -= OnOperationComplete;
         NextOperation();
     }

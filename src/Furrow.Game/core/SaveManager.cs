@@ -36,7 +36,7 @@ public class SaveManager : SingletonMB<SaveManager>
 
     /// <summary>
     /// The version check runs at creation, so that it comes before every other read of the store
-    /// whatever order the other managers start in; a manager reached through <see cref="SingletonMB{T}.Instance"/>
+    /// whatever order the other managers start in; a manager reached through <see cref="SingletonMB{T}.In"/>
     /// before its creation step checks on first use.
     /// </summary>
     protected override void Awake()
@@ -55,7 +55,7 @@ public class SaveManager : SingletonMB<SaveManager>
         }
 
         // A duplicate about to remove itself must not judge (and perhaps wipe) the store with its own version.
-        if (!ReferenceEquals(Instance, this))
+        if (!ReferenceEquals(In(Scene), this))
         {
             return;
         }

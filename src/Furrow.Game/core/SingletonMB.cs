@@ -1,16 +1,14 @@
 using Furrow.Engine.Scenes;
 
 /// <summary>
-/// Base of every manager: one instance per class is reachable through <see cref="Instance"/>. The
-/// registry lives in the current scene, so two scenes (two tests) never see each other's managers.
+/// Base of every manager: one instance per class is reachable through <see cref="In"/> and the scene that
+/// holds it. The registry lives in that scene, so two scenes (two tests, two threads) never see each
+/// other's managers.
 /// </summary>
 public abstract class SingletonMB<T> : Behaviour
     where T : SingletonMB<T>
 {
     public bool m_persistAcrossScene;
-
-    /// <summary>The registered instance of the scene this thread runs (being replaced by <see cref="In"/>).</summary>
-    public static T? Instance => In(Scene.Current);
 
     /// <summary>The instance registered in <paramref name="scene"/>; found in it (first active one) when none is registered or it was destroyed.</summary>
     public static T? In(Scene? scene)

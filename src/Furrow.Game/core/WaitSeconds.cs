@@ -1,22 +1,28 @@
 using System.Collections;
+using Furrow.Engine.Scenes;
 using Furrow.Engine.Sequences;
 
 namespace Nerva.Core;
 
-/// <summary>Completes after a number of seconds of game time, counted on the game manager.</summary>
+/// <summary>Completes after a number of seconds of game time, counted on the game manager of its scene.</summary>
 public class WaitSeconds : Operation
 {
+    private readonly Scene m_scene;
     private readonly float m_seconds;
 
-    public WaitSeconds(float seconds) => m_seconds = seconds;
+    public WaitSeconds(Scene scene, float seconds)
+    {
+        m_scene = scene;
+        m_seconds = seconds;
+    }
 
     public override void Execute()
     {
-        var host = BaseGameManager.Instance;
+        var host = BaseGameManager.In(m_scene);
         if (host is null)
         {
             // Nothing to count time on: waiting forever would stall start-up silently.
-            Furrow.Engine.Scenes.Scene.Current!.Log.Error("WaitSeconds needs a game manager to count time on");
+            m_scene.Log.Error("WaitSeconds needs a game manager to count time on");
             return;
         }
 

@@ -1,3 +1,4 @@
+using Furrow.Engine.Scenes;
 using Furrow.Engine.Input;
 using Nerva.Core;
 using Nerva.Inventory;
@@ -22,7 +23,7 @@ public class GameManager : BaseGameManager
 
     private float m_startSessionTime;
 
-    public static new GameManager? Instance => BaseGameManager.Instance as GameManager;
+    public static new GameManager? In(Scene? scene) => BaseGameManager.In(scene) as GameManager;
 
     public string Lang => m_lang;
 
@@ -40,14 +41,14 @@ public class GameManager : BaseGameManager
     {
         Scene.Application.TargetFrameRate = 60;
         m_startSessionTime = Scene.Clock.Time;
-        var states = StateManager.Instance;
+        var states = StateManager.In(Scene);
         if (states is not null)
         {
             states.OnStateChanged += OnStateChanged;
             states.ChangeState("loading");
         }
 
-        var inventory = InventoryManager.Instance;
+        var inventory = InventoryManager.In(Scene);
         if (inventory is not null)
         {
             inventory.OnCurrencyChanged += OnCurrencyChanged;
@@ -73,7 +74,7 @@ public class GameManager : BaseGameManager
                 CountLaunch();
                 break;
             case "game":
-                CharactersManager.Instance?.StartGame();
+                CharactersManager.In(Scene)?.StartGame();
                 break;
         }
     }
@@ -81,13 +82,13 @@ public class GameManager : BaseGameManager
     public override void CompleteLevel(bool hasWon)
     {
         base.CompleteLevel(hasWon);
-        StateManager.Instance?.ChangeState("menu");
+        StateManager.In(Scene)?.ChangeState("menu");
     }
 
     /// <summary>Total play time in seconds: the stored time plus this run's.</summary>
     public float GetPlayTime()
     {
-        var stored = SaveManager.Instance?.GetFloat(ConstantKeys.PP_PlayTime, 0f) ?? 0f;
+        var stored = SaveManager.In(Scene)?.GetFloat(ConstantKeys.PP_PlayTime, 0f) ?? 0f;
         return stored + (Scene.Clock.Time - m_startSessionTime);
     }
 
@@ -110,7 +111,7 @@ public class GameManager : BaseGameManager
             return;
         }
 
-        var world = World.Instance;
+        var world = World.In(Scene);
         if (world is not null)
         {
             Scene.Log.Debug("SAVING WORLD---");
@@ -120,7 +121,7 @@ public class GameManager : BaseGameManager
 
     protected override void OnApplicationQuit()
     {
-        var save = SaveManager.Instance;
+        var save = SaveManager.In(Scene);
         if (save is not null)
         {
             var total = save.GetFloat(ConstantKeys.PP_PlayTime, 0f) + (Scene.Clock.Time - m_startSessionTime);
@@ -129,27 +130,27 @@ public class GameManager : BaseGameManager
             Scene.Log.Debug("Total Play Time : " + total);
         }
 
-        World.Instance?.SaveWorld();
+        World.In(Scene)?.SaveWorld();
     }
 
     private void LaunchStartupStack()
     {
-        var stack = new OperationStack();
-        stack.AddOperation(new InitWorld());
+        var stack = new OperationStack(Scene.Log);
+        stack.AddOperation(new InitWorld(Scene));
         if (m_adaptPerformances)
         {
             stack.AddOperation(new PerformancesAdaptation(PerfAdapter.In(Scene)));
         }
 
-        stack.AddOperation(new WaitSeconds(0.15f));
-        stack.OnComplete += () => StateManager.Instance?.ChangeState("menu");
+        stack.AddOperation(new WaitSeconds(Scene, 0.15f));
+        stack.OnComplete += () => StateManager.In(Scene)?.ChangeState("menu");
         stack.Launch();
     }
 
     /// <summary>Counts the launch; the very first one grants the first coins. Flushed at once.</summary>
-    private static void CountLaunch()
+    private void CountLaunch()
     {
-        var save = SaveManager.Instance;
+        var save = SaveManager.In(Scene);
         if (save is null)
         {
             return;
@@ -158,7 +159,7 @@ public class GameManager : BaseGameManager
         var count = save.GetInt(ConstantKeys.PP_SessionCount, 0);
         if (count == 0)
         {
-            InventoryManager.Instance?.AddCurrency(c_firstCoinsCurrency, c_firstCoins);
+            InventoryManager.In(Scene)?.AddCurrency(c_firstCoinsCurrency, c_firstCoins);
         }
 
         save.SetInt(ConstantKeys.PP_SessionCount, count + 1);
@@ -173,7 +174,7 @@ public class GameManager : BaseGameManager
             return;
         }
 
-        var save = SaveManager.Instance;
+        var save = SaveManager.In(Scene);
         if (save is not null && value > ConstantKeys.BlocsForReview && !save.GetBool(ConstantKeys.PP_ReviewAsked, false) && !IsRainShown())
         {
             // Remembered only when the screen really opened, so a build without it does not spend the one ask.
@@ -184,12 +185,12 @@ public class GameManager : BaseGameManager
         }
     }
 
-    private static bool IsRainShown() => UIManager.Instance?.GetView(c_rainView) is { } rain && rain.GameObject.ActiveInHierarchy;
+    private bool IsRainShown() => UIManager.In(Scene)?.GetView(c_rainView) is { } rain && rain.GameObject.ActiveInHierarchy;
 
     /// <summary>Opens the review screen additively; false when there is no such screen to show.</summary>
     private bool OpenReview()
     {
-        var ui = UIManager.Instance;
+        var ui = UIManager.In(Scene);
         if (ui is null)
         {
             Scene.Log.Warning("Unknown view : " + c_ratingView);

@@ -11,8 +11,8 @@ public class BlocDropper : Behaviour, IBlocDropper
 
     public void DropBloc(GroundTile tile)
     {
-        var player = CharactersManager.Instance?.Player;
-        var bloc = PlantsManager.Instance?.GetResourceFromCulture(c_bloc);
+        var player = CharactersManager.In(Scene)?.Player;
+        var bloc = PlantsManager.In(Scene)?.GetResourceFromCulture(c_bloc);
         if (bloc is null)
         {
             Scene.Log.Warning($"No \"{c_bloc}\" collectible to drop for {tile.Name}");

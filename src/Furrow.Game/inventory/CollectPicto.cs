@@ -50,7 +50,7 @@ public class CollectPicto : Poolable
         Transform.LocalScale = Vector3.One;
         if (m_icon is not null)
         {
-            m_icon.Sprite = PlantsManager.Instance?.GetResourceIcon(resource);
+            m_icon.Sprite = PlantsManager.In(Scene)?.GetResourceIcon(resource);
         }
 
         if (m_value is not null)
@@ -120,7 +120,7 @@ public class CollectPicto : Poolable
 
     private void ReturnToPool()
     {
-        var pool = Pool.Instance;
+        var pool = Pool.In(Scene);
         if (pool is not null)
         {
             pool.PoolObject(this);

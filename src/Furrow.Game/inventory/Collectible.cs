@@ -223,12 +223,12 @@ public class Collectible : Dropable
             target.AddResourceAmount(m_resource, m_amount);
             if (target.IsPlayer)
             {
-                HapticManager.Instance?.HapticLightImpact();
+                HapticManager.In(Scene)?.HapticLightImpact();
             }
         }
 
         m_targetCharacter = null;
-        var pool = Pool.Instance;
+        var pool = Pool.In(Scene);
         if (pool is not null)
         {
             pool.PoolObject(this);

@@ -26,7 +26,7 @@ public class InventoryLandCurrencies : Behaviour, ILandCurrencies
 
     private InventoryManager? Inventory()
     {
-        if (m_inventory is null && InventoryManager.Instance is { } inventory)
+        if (m_inventory is null && InventoryManager.In(Scene) is { } inventory)
         {
             m_inventory = inventory;
             inventory.OnCurrencyChanged += Forward;

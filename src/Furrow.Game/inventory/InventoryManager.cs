@@ -224,7 +224,7 @@ public class InventoryManager : SingletonMB<InventoryManager>
 
     private SaveManager? Save()
     {
-        var save = SaveManager.Instance;
+        var save = SaveManager.In(Scene);
         if (save is null && !m_reportedNoStore)
         {
             // Totals would silently vanish: say so once rather than on every coin.

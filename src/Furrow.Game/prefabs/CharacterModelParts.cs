@@ -9,7 +9,7 @@ public static class CharacterModelParts
     /// <summary>An empty child at a local position (an attachment point, a pivot).</summary>
     public static GameObject Node(Transform parent, string name, Vector3 localPosition)
     {
-        var go = new GameObject(name);
+        var go = new GameObject(parent.GameObject.Scene, name);
         go.Transform.SetParent(parent, false);
         go.Transform.LocalPosition = localPosition;
         return go;

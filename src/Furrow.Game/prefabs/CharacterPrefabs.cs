@@ -27,11 +27,11 @@ public static class CharacterPrefabs
     private static readonly Color s_hair = Color.FromHex("#FF4FA3");
 
     /// <summary>The player's template: <typeparamref name="T"/> is the character component (the player, a worker kind).</summary>
-    public static GameObject BuildFarmerTemplate<T>(string name, Color shirt, AnimatorController controller)
+    public static GameObject BuildFarmerTemplate<T>(Scene scene, string name, Color shirt, AnimatorController controller)
         where T : Character, new()
     {
-        var root = GameObject.CreateTemplate(name);
-        root.Layer = Scene.Current!.Layers.NameToLayer(CharacterLayers.c_character);
+        var root = GameObject.CreateTemplate(scene, name);
+        root.Layer = scene.Layers.NameToLayer(CharacterLayers.c_character);
         var body = root.AddComponent<CapsuleCollider>();
         body.Center = new Vector3(0f, 0.9f, 0f);
         body.Radius = 0.4f;
@@ -87,7 +87,7 @@ public static class CharacterPrefabs
         canvas.RectTransform.SizeDelta = new Vector2(4f, 4f);
 
         var zone = CharacterModelParts.Node(root.Transform, "AttractionZone", new Vector3(0f, 0.5f, 0f));
-        zone.Layer = Scene.Current!.Layers.NameToLayer(CharacterLayers.c_attractionZone);
+        zone.Layer = scene.Layers.NameToLayer(CharacterLayers.c_attractionZone);
         var sphere = zone.AddComponent<SphereCollider>();
         sphere.IsTrigger = true;
         sphere.Radius = 4.5f;

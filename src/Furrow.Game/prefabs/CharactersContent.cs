@@ -28,25 +28,25 @@ public static class CharactersContent
         var poolObject = scene.CreateObject("Pool", managers);
         poolObject.SetActive(false);
         var pool = poolObject.AddComponent<Pool>();
-        pool.m_pooledItems = PoolItems();
+        pool.m_pooledItems = PoolItems(scene);
         poolObject.SetActive(true);
 
         var particlesObject = scene.CreateObject("ParticleManager", managers);
         particlesObject.SetActive(false);
         var particles = particlesObject.AddComponent<ParticleManager>();
-        particles.m_particlesList = [new ParticleData(EffectPrefabs.c_spawnSmoke, EffectPrefabs.BuildSpawnSmoke())];
+        particles.m_particlesList = [new ParticleData(EffectPrefabs.c_spawnSmoke, EffectPrefabs.BuildSpawnSmoke(scene))];
         particlesObject.SetActive(true);
 
         var plants = scene.CreateObject("PlantsManager", managers).AddComponent<PlantsManager>();
         plants.m_cultureToPlantMapping = CultureRows();
         plants.m_resourceIcons = Icons();
 
-        if (InventoryManager.Instance is not { } inventory)
+        if (InventoryManager.In(scene) is not { } inventory)
         {
             inventory = scene.CreateObject("InventoryManager", managers).AddComponent<InventoryManager>();
         }
 
-        inventory.m_inventoryItems.AddRange(ToolPrefabs.BuildToolItems());
+        inventory.m_inventoryItems.AddRange(ToolPrefabs.BuildToolItems(scene));
         if (scene.FindFirst<ILandCurrencies>() is null)
         {
             scene.CreateObject("LandCurrencies", managers).AddComponent<InventoryLandCurrencies>();
@@ -60,16 +60,16 @@ public static class CharactersContent
     {
         ArgumentNullException.ThrowIfNull(scene);
         var controller = CharacterAnimatorController.Create();
-        var template = CharacterPrefabs.BuildFarmerTemplate<Player>("Player", Furrow.Engine.Mathematics.Color.FromHex("#E8553D"), controller);
+        var template = CharacterPrefabs.BuildFarmerTemplate<Player>(scene, "Player", Furrow.Engine.Mathematics.Color.FromHex("#E8553D"), controller);
         var player = scene.Instantiate(template).GetComponent<Player>();
         var roster = scene.CreateObject("CharactersManager", managers).AddComponent<CharactersManager>();
         roster.m_player = player;
         return roster;
     }
 
-    public static PoolItem[] PoolItems()
+    public static PoolItem[] PoolItems(Scene scene)
     {
-        var items = new List<PoolItem> { new(CollectPictoPrefab.Build(), 12) };
+        var items = new List<PoolItem> { new(CollectPictoPrefab.Build(scene), 12) };
         foreach (var (resource, trail) in CollectiblePrefabs.s_resources)
         {
             var amount = resource switch
@@ -78,7 +78,7 @@ public static class CharactersContent
                 "egg" or "lotus" => 8,
                 _ => 24,
             };
-            items.Add(new PoolItem(CollectiblePrefabs.Build(resource, trail), amount));
+            items.Add(new PoolItem(CollectiblePrefabs.Build(scene, resource, trail), amount));
         }
 
         return [.. items];

@@ -6,9 +6,9 @@ using Furrow.Engine.UI;
 /// <summary>The collect label: the resource icon and a bold outlined "+1" side by side, in head-canvas units.</summary>
 public static class CollectPictoPrefab
 {
-    public static CollectPicto Build()
+    public static CollectPicto Build(Scene scene)
     {
-        var root = GameObject.CreateTemplate("CollectPicto");
+        var root = GameObject.CreateTemplate(scene, "CollectPicto");
         var rect = root.AddComponent<RectTransform>();
         rect.SizeDelta = new Vector2(3f, 1.2f);
         root.AddComponent<CanvasGroup>();

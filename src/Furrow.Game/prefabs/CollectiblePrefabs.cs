@@ -26,10 +26,10 @@ public static class CollectiblePrefabs
 
     public static string PoolIdOf(string resource) => "collectible_" + resource;
 
-    public static Collectible Build(string resource, string trailHex)
+    public static Collectible Build(Scene scene, string resource, string trailHex)
     {
-        var root = GameObject.CreateTemplate("Collectible_" + resource);
-        root.Layer = Scene.Current!.Layers.NameToLayer(CharacterLayers.c_collectible);
+        var root = GameObject.CreateTemplate(scene, "Collectible_" + resource);
+        root.Layer = scene.Layers.NameToLayer(CharacterLayers.c_collectible);
         var body = root.AddComponent<Rigidbody>();
         body.Bounciness = 0.35f;
         body.Friction = 0.8f;

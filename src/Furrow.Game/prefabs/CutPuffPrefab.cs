@@ -10,7 +10,7 @@ public static class CutPuffPrefab
     public static GameObject CreateTemplate(Scene scene, Color tint)
     {
         ArgumentNullException.ThrowIfNull(scene);
-        var root = GameObject.CreateTemplate("CutPuff");
+        var root = GameObject.CreateTemplate(scene, "CutPuff");
         var ps = root.AddComponent<ParticleSystem>();
         ps.Looping = false;
         ps.Duration = 0.6f;

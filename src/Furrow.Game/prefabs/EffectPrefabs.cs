@@ -8,9 +8,9 @@ public static class EffectPrefabs
 {
     public const string c_spawnSmoke = "ai_spawn_smoke";
 
-    public static ParticleSystem BuildSpawnSmoke()
+    public static ParticleSystem BuildSpawnSmoke(Scene scene)
     {
-        var root = GameObject.CreateTemplate("SpawnSmoke");
+        var root = GameObject.CreateTemplate(scene, "SpawnSmoke");
         var smoke = root.AddComponent<ParticleSystem>();
         smoke.Looping = false;
         smoke.Duration = 1f;
@@ -27,7 +27,7 @@ public static class EffectPrefabs
         smoke.ColorOverLifetime = ColorGradient.FadeOut();
 
         // A second, smaller burst of sparkles so the arrival reads as a pop, not a cloud.
-        var sparkObject = new GameObject("Sparks");
+        var sparkObject = new GameObject(scene, "Sparks");
         sparkObject.Transform.SetParent(root.Transform, false);
         var sparks = sparkObject.AddComponent<ParticleSystem>();
         sparks.Looping = false;

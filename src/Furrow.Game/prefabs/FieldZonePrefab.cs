@@ -15,7 +15,7 @@ public static class FieldZonePrefab
     public static GameObject CreateTemplate(Scene scene)
     {
         ArgumentNullException.ThrowIfNull(scene);
-        var zone = GameObject.CreateTemplate("FieldZone");
+        var zone = GameObject.CreateTemplate(scene, "FieldZone");
         zone.Layer = scene.Layers.NameToLayer(c_layer);
         var soil = zone.AddComponent<MeshRenderer>();
         soil.Mesh = Mesh.Cube;

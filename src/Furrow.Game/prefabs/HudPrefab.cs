@@ -41,7 +41,7 @@ public static class HudPrefab
         var column = UiFactory.Element(safeArea.Transform, "Resources", new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(c_margin, -c_margin - 128f - 26f), new Vector2(270f, 0f), new Vector2(0f, 1f));
         var row = column.GameObject.AddComponent<InventoryBloc>();
         row.m_displayedResources.AddRange(s_displayedResources);
-        row.m_resourceBlocTemplate = CounterTemplate();
+        row.m_resourceBlocTemplate = CounterTemplate(canvas.GameObject.Scene);
 
         Timer(safeArea.Transform);
         Bar(safeArea.Transform);
@@ -61,9 +61,9 @@ public static class HudPrefab
         return rect.GameObject.AddComponent<InventoryResourceBloc>();
     }
 
-    private static GameObject CounterTemplate()
+    private static GameObject CounterTemplate(Scene scene)
     {
-        var root = GameObject.CreateTemplate("ResourceBloc");
+        var root = GameObject.CreateTemplate(scene, "ResourceBloc");
         var rect = root.AddComponent<RectTransform>();
         rect.AnchorMin = new Vector2(0f, 1f);
         rect.AnchorMax = new Vector2(0f, 1f);

@@ -46,7 +46,7 @@ public static class MerchantPrefab
     public static GameObject CreateSlotTemplate(Scene scene)
     {
         ArgumentNullException.ThrowIfNull(scene);
-        var slot = GameObject.CreateTemplate("MerchantPictoSlot");
+        var slot = GameObject.CreateTemplate(scene, "MerchantPictoSlot");
         slot.AddComponent<RectTransform>().SizeDelta = new Vector2(52f, 52f);
         var icon = slot.AddComponent<Image>();
         icon.PreserveAspect = true;

@@ -17,7 +17,7 @@ public static class PlantPrefab
     public static GameObject CreateTemplate(Scene scene, string culture, string cutParticle)
     {
         ArgumentNullException.ThrowIfNull(scene);
-        var root = GameObject.CreateTemplate("Plant_" + culture);
+        var root = GameObject.CreateTemplate(scene, "Plant_" + culture);
         var pivot = FarmModel.Group(scene, root.Transform, "ModelPivot", Vector3.Zero).Transform;
         var stem = FarmModel.Group(scene, pivot, "Stem", Vector3.Zero).Transform;
         var leaves = FarmModel.Group(scene, pivot, "Leaves", Vector3.Zero).Transform;

@@ -11,7 +11,7 @@ public static class PlantSeedPrefab
     public static GameObject CreateTemplate(Scene scene)
     {
         ArgumentNullException.ThrowIfNull(scene);
-        var root = GameObject.CreateTemplate("PlantSeed");
+        var root = GameObject.CreateTemplate(scene, "PlantSeed");
         var grain = FarmModel.Part(scene, root.Transform, "Grain", Mesh.Sphere, FarmPalette.Seed, Vector3.Zero, new Vector3(0.09f, 0.07f, 0.09f));
         grain.GetComponent<MeshRenderer>()!.CastShadows = false;
         var body = root.AddComponent<Rigidbody>();

@@ -16,7 +16,7 @@ public static class ToolPrefabs
     private static readonly Color s_gold = Color.FromHex("#FFC93C");
 
     /// <summary>The tool items of the four working actions, normal then special for each.</summary>
-    public static List<InventoryToolItem> BuildToolItems()
+    public static List<InventoryToolItem> BuildToolItems(Scene scene)
     {
         var items = new List<InventoryToolItem>();
         foreach (var action in new[] { ActionList.Seed, ActionList.Water, ActionList.Mow, ActionList.Mine })
@@ -27,7 +27,7 @@ public static class ToolPrefabs
                 {
                     Id = "tool_" + action.ToString().ToLowerInvariant() + (special ? "_special" : string.Empty),
                     Type = ["tool"],
-                    Template = Build(action, special),
+                    Template = Build(scene, action, special),
                     CurrencyType = "free",
                     Action = action,
                     DummyParentName = CharacterPrefabs.c_rightHand,
@@ -39,9 +39,9 @@ public static class ToolPrefabs
         return items;
     }
 
-    public static GameObject Build(ActionList action, bool special)
+    public static GameObject Build(Scene scene, ActionList action, bool special)
     {
-        var root = GameObject.CreateTemplate("Tool" + action + (special ? "Special" : string.Empty));
+        var root = GameObject.CreateTemplate(scene, "Tool" + action + (special ? "Special" : string.Empty));
         root.AddComponent<Tool>();
         var model = CharacterModelParts.Node(root.Transform, "Model", Vector3.Zero);
         if (special)
@@ -69,7 +69,7 @@ public static class ToolPrefabs
                 CharacterModelParts.Node(model.Transform, Tool.c_dummyName, new Vector3(0.4f, 0f, 0.98f));
                 break;
             default:
-                root.Layer = Scene.Current!.Layers.NameToLayer(CharacterLayers.c_tool);
+                root.Layer = scene.Layers.NameToLayer(CharacterLayers.c_tool);
                 CharacterModelParts.Part(model.Transform, "Handle", Mesh.Cylinder, new Vector3(0f, 0f, 0.35f), new Vector3(0.06f, 0.8f, 0.06f), s_wood, new Vector3(90f, 0f, 0f));
                 CharacterModelParts.Part(model.Transform, "Head", Mesh.Cube, new Vector3(0f, 0f, 0.75f), new Vector3(0.6f, 0.1f, 0.1f), trim);
                 CharacterModelParts.Part(model.Transform, "TipL", Mesh.Cone, new Vector3(-0.35f, 0f, 0.75f), new Vector3(0.1f, 0.16f, 0.1f), trim, new Vector3(0f, 0f, 90f));

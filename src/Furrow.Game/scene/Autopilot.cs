@@ -21,7 +21,7 @@ public sealed class Autopilot(GameSceneRefs game, Action step, float frameRate =
 
     public Scene Scene => Game.Game.Scene;
 
-    public Vector3 PlayerPosition => CharactersManager.Instance?.Player?.Transform.Position ?? Vector3.Zero;
+    public Vector3 PlayerPosition => CharactersManager.In(Scene)?.Player?.Transform.Position ?? Vector3.Zero;
 
     public int Total(string id) => Game.Inventory.GetCurrency(id);
 

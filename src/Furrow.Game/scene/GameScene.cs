@@ -21,7 +21,6 @@ public static class GameScene
     public static GameSceneRefs Build(Scene scene, LevelData level, SiteBuilderRegistry sites)
     {
         ArgumentNullException.ThrowIfNull(scene);
-        scene.MakeCurrent();
         var managers = scene.CreateObject("Managers");
         var save = scene.CreateObject("SaveManager", managers.Transform).AddComponent<SaveManager>();
         var states = scene.CreateObject("StateManager", managers.Transform).AddComponent<StateManager>();

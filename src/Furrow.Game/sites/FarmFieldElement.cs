@@ -292,7 +292,7 @@ public class FarmFieldElement : ActionZoneElement, IMergeableField
             return;
         }
 
-        var player = CharactersManager.Instance?.Player;
+        var player = CharactersManager.In(Scene)?.Player;
         if (player is null || m_picto is null)
         {
             return;
@@ -320,7 +320,7 @@ public class FarmFieldElement : ActionZoneElement, IMergeableField
         return owner;
     }
 
-    private static IActionOfferView? GetActionView() => UIManager.Instance?.GetView(c_gameViewId) as IActionOfferView;
+    private IActionOfferView? GetActionView() => UIManager.In(Scene)?.GetView(c_gameViewId) as IActionOfferView;
 
     private bool IsValidIndex(int index) => index >= 0 && index < m_actionsRoll.Length;
 

@@ -148,7 +148,7 @@ public class FarmFieldZone : Behaviour
             return;
         }
 
-        m_plant = PlantsManager.Instance?.GetPlantFromCulture(m_culture);
+        m_plant = PlantsManager.In(Scene)?.GetPlantFromCulture(m_culture);
         if (m_plant is null)
         {
             Scene.Log.Warning("[FarmFieldZone] No plant for the culture \"" + m_culture + "\"");
@@ -166,13 +166,13 @@ public class FarmFieldZone : Behaviour
             return;
         }
 
-        Pool.Instance?.PoolObject(m_plant);
+        Pool.In(Scene)?.PoolObject(m_plant);
         m_plant = null;
     }
 
     private void DropResources(Character? character)
     {
-        var manager = PlantsManager.Instance;
+        var manager = PlantsManager.In(Scene);
         if (manager is null)
         {
             return;

@@ -25,8 +25,8 @@ public sealed class FarmTemplates : SceneSystem
             return;
         }
 
-        var pool = Pool.Instance;
-        var particles = ParticleManager.Instance;
+        var pool = Pool.In(Scene);
+        var particles = ParticleManager.In(Scene);
         if (pool is null || particles is null)
         {
             Scene.Log.Warning("[FarmTemplates] The pool or the particle manager is missing: fields will grow no plants");

@@ -51,7 +51,7 @@ public class MerchantElement : ActionZoneElement
 
     protected override void Update()
     {
-        var player = CharactersManager.Instance?.Player;
+        var player = CharactersManager.In(Scene)?.Player;
         if (player is null || m_picto is null)
         {
             return;

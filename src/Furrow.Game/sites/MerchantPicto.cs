@@ -19,7 +19,7 @@ public class MerchantPicto : SitePicto
             {
                 var trade = trades[i];
                 var slot = Scene.Instantiate(m_pictoSlotTemplate, content).GetComponent<MerchantPictoSlot>();
-                slot?.Init(PlantsManager.Instance?.GetResourceIcon(trade.CurrencyTaken), trade.GivenAmountPerPack, trade.TakenPackSize);
+                slot?.Init(PlantsManager.In(Scene)?.GetResourceIcon(trade.CurrencyTaken), trade.GivenAmountPerPack, trade.TakenPackSize);
 
                 // One line per trade, stacked from the top, centred on the panel.
                 if (slot?.GetComponent<RectTransform>() is { } rect)

@@ -118,7 +118,7 @@ public class Plant : Poolable
     {
         KillTweens();
         m_model?.GameObject.SetActive(false);
-        ParticleManager.Instance?.CreateParticle(m_cutParticle, Transform.Position + s_cutOffset, true);
+        ParticleManager.In(Scene)?.CreateParticle(m_cutParticle, Transform.Position + s_cutOffset, true);
     }
 
     public override void PoolRelease()
@@ -138,7 +138,7 @@ public class Plant : Poolable
 
     protected override void Update()
     {
-        var manager = CharactersManager.Instance;
+        var manager = CharactersManager.In(Scene);
         if (manager is null)
         {
             return;

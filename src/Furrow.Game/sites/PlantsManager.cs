@@ -21,12 +21,12 @@ public class PlantsManager : SingletonMB<PlantsManager>
             return null;
         }
 
-        var pooled = Pool.Instance?.GetObject(row.DropResource);
+        var pooled = Pool.In(Scene)?.GetObject(row.DropResource);
         if (pooled is not Collectible collectible)
         {
             if (pooled is not null)
             {
-                Pool.Instance?.PoolObject(pooled);
+                Pool.In(Scene)?.PoolObject(pooled);
             }
 
             return null;
@@ -45,12 +45,12 @@ public class PlantsManager : SingletonMB<PlantsManager>
             return null;
         }
 
-        var pooled = Pool.Instance?.GetObject(row.Plant);
+        var pooled = Pool.In(Scene)?.GetObject(row.Plant);
         if (pooled is not Plant plant)
         {
             if (pooled is not null)
             {
-                Pool.Instance?.PoolObject(pooled);
+                Pool.In(Scene)?.PoolObject(pooled);
             }
 
             return null;
@@ -66,7 +66,7 @@ public class PlantsManager : SingletonMB<PlantsManager>
     /// </summary>
     public bool IsResourceAvailable(string resource)
     {
-        var elements = World.Instance?.Elements;
+        var elements = World.In(Scene)?.Elements;
         if (elements is null)
         {
             return false;

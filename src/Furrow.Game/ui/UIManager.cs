@@ -42,7 +42,7 @@ public class UIManager : SingletonMB<UIManager>
             m_views = [.. m_targetCanvas.GameObject.GetComponentsInChildren<UIView>(includeInactive: true)];
         }
 
-        var states = StateManager.Instance;
+        var states = StateManager.In(Scene);
         if (states is not null)
         {
             states.OnStateChanged += OnStateChanged;
@@ -57,7 +57,7 @@ public class UIManager : SingletonMB<UIManager>
             m_currentView.OnViewClosed -= OnCurrentViewClosed;
         }
 
-        var states = StateManager.Instance;
+        var states = StateManager.In(Scene);
         if (m_subscribed && states is not null)
         {
             states.OnStateChanged -= OnStateChanged;

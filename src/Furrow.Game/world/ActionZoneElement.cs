@@ -18,7 +18,7 @@ public class ActionZoneElement : GroundElement
     {
         if (!Active && animate && !string.IsNullOrEmpty(m_analyticsTrackingName))
         {
-            GameManager.Instance?.TrackElementUnlocked(m_analyticsTrackingName);
+            GameManager.In(Scene)?.TrackElementUnlocked(m_analyticsTrackingName);
         }
 
         base.Show(animate);

@@ -130,7 +130,7 @@ public class GroundTile : Behaviour
     /// <summary>Buyable when locked, next to unlocked land and, with a bloc requirement, once some "bloc" is owned.</summary>
     public void UpdateBuyable()
     {
-        var world = World.Instance;
+        var world = World.In(Scene);
         var hasUnlockedNeighbour = world is not null
             && (IsUnlocked(world.GetTileAt(m_gridX - 1, m_gridY))
                 || IsUnlocked(world.GetTileAt(m_gridX + 1, m_gridY))

@@ -42,8 +42,8 @@ public class World : SingletonMB<World>
     public static ILandCurrencies? FindCurrencies(Scene scene)
     {
         ArgumentNullException.ThrowIfNull(scene);
-        var world = Instance;
-        if (world is null || !ReferenceEquals(world.Scene, scene))
+        var world = In(scene);
+        if (world is null)
         {
             return scene.FindFirst<ILandCurrencies>();
         }
@@ -95,7 +95,7 @@ public class World : SingletonMB<World>
     /// <summary>Writes "w_tiles" and "w_elements", the characters' positions, then flushes the store once.</summary>
     public void SaveWorld()
     {
-        var save = SaveManager.Instance;
+        var save = SaveManager.In(Scene);
         if (save is null)
         {
             return;
@@ -195,7 +195,7 @@ public class World : SingletonMB<World>
 
     private void RestoreTiles()
     {
-        var text = SaveManager.Instance?.GetString(ConstantKeys.PP_WorldTiles, string.Empty) ?? string.Empty;
+        var text = SaveManager.In(Scene)?.GetString(ConstantKeys.PP_WorldTiles, string.Empty) ?? string.Empty;
         if (text.Length == 0)
         {
             return;
@@ -218,7 +218,7 @@ public class World : SingletonMB<World>
 
     private void RestoreElements()
     {
-        var text = SaveManager.Instance?.GetString(ConstantKeys.PP_ElementState, string.Empty) ?? string.Empty;
+        var text = SaveManager.In(Scene)?.GetString(ConstantKeys.PP_ElementState, string.Empty) ?? string.Empty;
         if (text.Length == 0)
         {
             return;

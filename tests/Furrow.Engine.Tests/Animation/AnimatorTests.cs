@@ -46,7 +46,7 @@ public sealed class AnimatorTests
 
     private Animator NewAnimator(AnimatorController? controller = null)
     {
-        var animator = new GameObject("character").AddComponent<Animator>();
+        var animator = new GameObject(m_scene, "character").AddComponent<Animator>();
         animator.Controller = controller ?? CharacterController();
         return animator;
     }
@@ -234,7 +234,7 @@ public sealed class AnimatorTests
     [Fact]
     public void A_copied_animator_starts_from_the_defaults_and_shares_no_values()
     {
-        var template = GameObject.CreateTemplate("template");
+        var template = GameObject.CreateTemplate(m_scene, "template");
         var original = template.AddComponent<Animator>();
         original.Controller = CharacterController();
         original.SetFloat("MoveSpeed", 9f);
@@ -252,7 +252,7 @@ public sealed class AnimatorTests
     [Fact]
     public void An_animator_without_a_controller_has_one_empty_layer()
     {
-        var animator = new GameObject("bare").AddComponent<Animator>();
+        var animator = new GameObject(m_scene, "bare").AddComponent<Animator>();
         m_host.Step();
 
         Assert.Equal(1, animator.LayerCount);

@@ -38,7 +38,7 @@ public sealed class ParticleSystemTests
     [Fact]
     public void A_burst_emits_its_count_on_the_first_step()
     {
-        var ps = Puff(new GameObject("puff"), count: 30);
+        var ps = Puff(new GameObject(m_scene, "puff"), count: 30);
         Assert.True(ps.IsPlaying);
         Assert.Equal(0, ps.ParticleCount);
 
@@ -51,7 +51,7 @@ public sealed class ParticleSystemTests
     [Fact]
     public void Looping_bursts_repeat_every_cycle_and_the_rate_emits_steadily()
     {
-        var go = new GameObject("fountain");
+        var go = new GameObject(m_scene, "fountain");
         var ps = go.AddComponent(new ParticleSystem
         {
             Duration = 1f,
@@ -70,7 +70,7 @@ public sealed class ParticleSystemTests
     [Fact]
     public void Particles_die_at_the_end_of_their_lifetime_and_the_system_ends()
     {
-        var ps = Puff(new GameObject("puff"), count: 12, lifetime: 0.5f);
+        var ps = Puff(new GameObject(m_scene, "puff"), count: 12, lifetime: 0.5f);
         m_host.Step();
         m_host.RunFor(0.4f);
         Assert.Equal(12, ps.ParticleCount);
@@ -86,7 +86,7 @@ public sealed class ParticleSystemTests
     [Fact]
     public void Lifetimes_speeds_and_sizes_are_drawn_within_their_ranges()
     {
-        var go = new GameObject("spray");
+        var go = new GameObject(m_scene, "spray");
         var ps = Puff(go, count: 200, lifetime: 1f);
         ps.StartLifetime = new FloatRange(1f, 2f);
         ps.StartSpeed = new FloatRange(2f, 4f);
@@ -107,8 +107,8 @@ public sealed class ParticleSystemTests
     [Fact]
     public void Stopping_with_clear_removes_everything_at_once_and_plain_stop_lets_particles_finish()
     {
-        var cleared = Puff(new GameObject("a"), count: 10, lifetime: 1f);
-        var finishing = Puff(new GameObject("b"), count: 10, lifetime: 1f);
+        var cleared = Puff(new GameObject(m_scene, "a"), count: 10, lifetime: 1f);
+        var finishing = Puff(new GameObject(m_scene, "b"), count: 10, lifetime: 1f);
         m_host.Step();
 
         cleared.Stop(true, ParticleStopBehavior.StopEmittingAndClear);
@@ -129,8 +129,8 @@ public sealed class ParticleSystemTests
     [Fact]
     public void Destroy_on_stop_removes_the_object_at_the_end_of_the_frame_it_ends_in()
     {
-        var go = new GameObject("smoke");
-        var child = new GameObject("sparks");
+        var go = new GameObject(m_scene, "smoke");
+        var child = new GameObject(m_scene, "sparks");
         child.Transform.SetParent(go.Transform);
         var ps = Puff(go, count: 5, lifetime: 0.3f);
         var sparks = Puff(child, count: 5, lifetime: 0.6f);
@@ -145,7 +145,6 @@ public sealed class ParticleSystemTests
         var frames = 0;
         while (!go.IsDestroying && frames++ < 100)
         {
-            m_scene.MakeCurrent();
             m_scene.Tick(Frame);
             if (!go.IsDestroying)
             {
@@ -165,7 +164,7 @@ public sealed class ParticleSystemTests
     [Fact]
     public void Disable_on_stop_deactivates_the_object_and_play_on_awake_plays_it_again()
     {
-        var go = new GameObject("flash");
+        var go = new GameObject(m_scene, "flash");
         var ps = Puff(go, count: 3, lifetime: 0.1f);
         ps.StopAction = ParticleStopAction.Disable;
 
@@ -181,8 +180,8 @@ public sealed class ParticleSystemTests
     [Fact]
     public void Children_play_stop_and_clear_with_their_parent_unless_told_otherwise()
     {
-        var root = new GameObject("rain");
-        var child = new GameObject("drops");
+        var root = new GameObject(m_scene, "rain");
+        var child = new GameObject(m_scene, "drops");
         child.Transform.SetParent(root.Transform);
         var parent = Puff(root, count: 4, lifetime: 5f, playOnAwake: false);
         var drops = Puff(child, count: 6, lifetime: 5f, playOnAwake: false);
@@ -209,7 +208,7 @@ public sealed class ParticleSystemTests
     [Fact]
     public void A_copied_template_plays_on_its_own_particles()
     {
-        var template = GameObject.CreateTemplate("template");
+        var template = GameObject.CreateTemplate(m_scene, "template");
         var original = Puff(template, count: 8, lifetime: 1f);
         m_host.Step();
         Assert.False(original.IsPlaying);
@@ -228,7 +227,7 @@ public sealed class ParticleSystemTests
     [Fact]
     public void Gravity_size_and_colour_over_lifetime_shape_each_particle()
     {
-        var go = new GameObject("leaves");
+        var go = new GameObject(m_scene, "leaves");
         var ps = Puff(go, count: 1, lifetime: 1f);
         ps.StartSpeed = new FloatRange(0f);
         ps.StartSize = new FloatRange(2f);
@@ -254,7 +253,7 @@ public sealed class ParticleSystemTests
     [InlineData(ParticleSimulationSpace.Local, 10f)]
     public void World_space_particles_stay_behind_when_the_system_moves(ParticleSimulationSpace space, float expectedX)
     {
-        var go = new GameObject("trail");
+        var go = new GameObject(m_scene, "trail");
         var ps = Puff(go, count: 1, lifetime: 5f);
         ps.StartSpeed = new FloatRange(0f);
         ps.Shape = ParticleShape.Point;
@@ -270,7 +269,7 @@ public sealed class ParticleSystemTests
     [Fact]
     public void Particles_can_be_read_and_written_back_from_outside()
     {
-        var ps = Puff(new GameObject("pulled"), count: 5, lifetime: 2f);
+        var ps = Puff(new GameObject(m_scene, "pulled"), count: 5, lifetime: 2f);
         m_host.Step();
         Span<Particle> buffer = stackalloc Particle[16];
 
@@ -294,7 +293,7 @@ public sealed class ParticleSystemTests
     [Fact]
     public void Emission_stops_at_the_particle_limit_and_pauses_with_game_time()
     {
-        var go = new GameObject("capped");
+        var go = new GameObject(m_scene, "capped");
         var ps = go.AddComponent(new ParticleSystem { RateOverTime = 1000f, MaxParticles = 50, StartLifetime = new FloatRange(10f) });
         m_host.Step(5);
         Assert.Equal(50, ps.ParticleCount);

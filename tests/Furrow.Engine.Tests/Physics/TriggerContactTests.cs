@@ -190,7 +190,7 @@ public sealed class TriggerContactTests
     public void CopiesOfATemplateTakePartOnTheirOwn()
     {
         var f = new PhysicsFixture();
-        var template = Furrow.Engine.Scenes.GameObject.CreateTemplate("Coin");
+        var template = Furrow.Engine.Scenes.GameObject.CreateTemplate(f.Scene, "Coin");
         template.AddComponent<Rigidbody>().UseGravity = false;
         template.AddComponent<SphereCollider>().IsTrigger = true;
         template.AddComponent<ContactRecorder>();

@@ -84,7 +84,7 @@ public class HierarchyTests
     public void Instantiate_copies_the_hierarchy_and_remaps_inner_references()
     {
         var t = new TestScene();
-        var template = GameObject.CreateTemplate("Template");
+        var template = GameObject.CreateTemplate(t.Scene, "Template");
         var part = t.Scene.CreateObject("Part", template.Transform);
         var holder = template.AddComponent<Holder>();
         holder.Target = part.Transform;

@@ -56,7 +56,6 @@ public class LifecycleTests
         var killer = new Recorder { Journal = [], Tag = "k", OnUpdate = _ => go.Destroy() };
         t.Create("killer").AddComponent(killer);
 
-        t.Scene.MakeCurrent();
         t.Scene.Input.BeginFrame();
         t.Scene.Tick(1f / 60f);
         Assert.False(go.IsDestroyed);

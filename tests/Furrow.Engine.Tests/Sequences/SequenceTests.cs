@@ -131,7 +131,6 @@ public class SequenceTests
         a.StartSequence("eof", EndOfFrame());
         a.StartSequence("until", WaitThen(Wait.Until(() => flag), () => log.Add("until")));
 
-        t.Scene.MakeCurrent();
         t.Scene.Tick(0.016f);
         Assert.Empty(log);
         t.Scene.EndFrame();

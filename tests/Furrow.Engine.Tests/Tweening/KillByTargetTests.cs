@@ -21,7 +21,7 @@ public sealed class KillByTargetTests
         var owner = new object();
         var other = new object();
         var value = 0f;
-        var tween = Tween.To(() => value, v => value = v, 10f, 1f).WithTarget(owner);
+        var tween = Tween.To(m_scene, () => value, v => value = v, 10f, 1f).WithTarget(owner);
         Assert.True(Tweens.IsTweening(owner));
 
         tween.WithTarget(other);
@@ -35,14 +35,14 @@ public sealed class KillByTargetTests
     [Fact]
     public void A_target_whose_tweens_ended_and_were_reused_is_killable_again()
     {
-        var go = new GameObject("mover");
+        var go = new GameObject(m_scene, "mover");
         go.Transform.MoveXTo(1f, 0.1f);
         m_host.RunFor(0.5f);
         Assert.False(Tweens.IsTweening(go.Transform));
         Assert.Equal(0, go.Transform.KillTweens());
 
         // The pool hands the same tween objects out again, for another target and then this one.
-        var other = new GameObject("other");
+        var other = new GameObject(m_scene, "other");
         other.Transform.MoveXTo(5f, 1f);
         go.Transform.MoveXTo(5f, 1f);
         go.Transform.ScaleTo(2f, 1f);
@@ -55,8 +55,8 @@ public sealed class KillByTargetTests
     [Fact]
     public void A_tween_in_a_sequence_made_this_frame_is_found_by_its_target()
     {
-        var a = new GameObject("a");
-        TweenSequence.Create().Append(a.Transform.MoveXTo(10f, 1f));
+        var a = new GameObject(m_scene, "a");
+        TweenSequence.Create(m_scene).Append(a.Transform.MoveXTo(10f, 1f));
         Assert.True(Tweens.IsTweening(a.Transform));
         Assert.Equal(1, a.Transform.KillTweens());
         m_host.RunFor(1.5f);

@@ -15,10 +15,10 @@ public sealed class TweenSequenceTests
     [Fact]
     public void Appended_joined_and_inserted_tweens_follow_the_timeline()
     {
-        var go = new GameObject("card");
+        var go = new GameObject(m_scene, "card");
         var t = go.Transform;
         var calls = new List<string>();
-        var sequence = TweenSequence.Create()
+        var sequence = TweenSequence.Create(m_scene)
             .Append(t.MoveXTo(1f, 0.5f).WithEase(Ease.Linear))
             .Join(t.ScaleTo(2f, 0.5f).WithEase(Ease.Linear))
             .AppendInterval(0.25f)
@@ -51,10 +51,10 @@ public sealed class TweenSequenceTests
     [Fact]
     public void Killing_a_target_stops_its_tween_inside_a_sequence_and_the_rest_runs_on()
     {
-        var a = new GameObject("a");
-        var b = new GameObject("b");
+        var a = new GameObject(m_scene, "a");
+        var b = new GameObject(m_scene, "b");
         var done = false;
-        TweenSequence.Create()
+        TweenSequence.Create(m_scene)
             .Append(a.Transform.MoveXTo(10f, 1f).WithEase(Ease.Linear))
             .Join(b.Transform.MoveXTo(10f, 1f).WithEase(Ease.Linear))
             .OnComplete(() => done = true);
@@ -72,9 +72,9 @@ public sealed class TweenSequenceTests
     [Fact]
     public void Completing_a_sequence_finishes_every_tween_and_calls_in_order()
     {
-        var go = new GameObject("panel");
+        var go = new GameObject(m_scene, "panel");
         var calls = new List<string>();
-        var sequence = TweenSequence.Create()
+        var sequence = TweenSequence.Create(m_scene)
             .Append(go.Transform.ScaleTo(0f, 1f).OnComplete(() => calls.Add("scale")))
             .AppendCallback(() => calls.Add("call"))
             .Append(go.Transform.MoveTo(Vector3.One, 1f).OnComplete(() => calls.Add("move")))
@@ -93,8 +93,8 @@ public sealed class TweenSequenceTests
     public void A_real_time_sequence_with_a_delay_runs_while_the_game_is_paused()
     {
         var value = 0f;
-        TweenSequence.Create()
-            .Append(Tween.To(() => value, v => value = v, 1f, 0.5f).WithEase(Ease.Linear))
+        TweenSequence.Create(m_scene)
+            .Append(Tween.To(m_scene, () => value, v => value = v, 1f, 0.5f).WithEase(Ease.Linear))
             .WithDelay(0.25f)
             .UseRealTime();
         m_scene.Clock.TimeScale = 0f;
@@ -107,16 +107,16 @@ public sealed class TweenSequenceTests
     [Fact]
     public void Tweens_of_ended_sequences_are_reused_and_bad_placements_are_refused()
     {
-        var go = new GameObject("reuse");
+        var go = new GameObject(m_scene, "reuse");
         var first = go.Transform.ScaleTo(2f, 0.1f);
-        TweenSequence.Create().Append(first);
+        TweenSequence.Create(m_scene).Append(first);
         m_host.RunFor(0.5f);
 
         var next = go.Transform.ScaleTo(3f, 0.1f);
         Assert.Same(first, next);
 
-        var sequence = TweenSequence.Create().Append(next);
-        Assert.Throws<InvalidOperationException>(() => TweenSequence.Create().Append(next));
+        var sequence = TweenSequence.Create(m_scene).Append(next);
+        Assert.Throws<InvalidOperationException>(() => TweenSequence.Create(m_scene).Append(next));
         Assert.Throws<ArgumentException>(() => sequence.Append(go.Transform.MoveTo(Vector3.One, 1f).WithLoops(-1)));
     }
 }

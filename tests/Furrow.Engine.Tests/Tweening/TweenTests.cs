@@ -31,7 +31,7 @@ public sealed class TweenTests
     [InlineData(Ease.InQuad, 0.5f, 2.5f)]
     public void A_move_reaches_its_share_of_the_way(Ease ease, float seconds, float expectedX)
     {
-        var go = new GameObject("mover");
+        var go = new GameObject(m_scene, "mover");
         go.Transform.Position = new Vector3(0f, 1f, 2f);
         go.Transform.MoveTo(new Vector3(10f, 1f, 2f), 1f).WithEase(ease);
 
@@ -44,7 +44,7 @@ public sealed class TweenTests
     [Fact]
     public void A_move_ends_exactly_on_its_target_and_completes_once()
     {
-        var go = new GameObject("mover");
+        var go = new GameObject(m_scene, "mover");
         var target = new Vector3(0.1f, 0.7f, -3.3f);
         var completions = 0;
         var tween = go.Transform.MoveTo(target, 0.33f).WithEase(Ease.OutBack).OnComplete(() => completions++);
@@ -61,7 +61,7 @@ public sealed class TweenTests
     [Fact]
     public void A_delay_holds_the_start_and_reads_the_value_when_it_ends()
     {
-        var go = new GameObject("late");
+        var go = new GameObject(m_scene, "late");
         go.Transform.LocalScale = Vector3.One;
         go.Transform.ScaleTo(3f, 1f).WithEase(Ease.Linear).WithDelay(0.5f);
 
@@ -84,7 +84,7 @@ public sealed class TweenTests
     public void Real_time_tweens_run_while_the_game_is_paused(bool realTime, float expected)
     {
         var value = 0f;
-        Tween.To(() => value, v => value = v, 10f, 1f).WithEase(Ease.Linear).UseRealTime(realTime);
+        Tween.To(m_scene, () => value, v => value = v, 10f, 1f).WithEase(Ease.Linear).UseRealTime(realTime);
         m_scene.Clock.TimeScale = 0f;
 
         m_host.RunFor(0.5f);
@@ -95,7 +95,7 @@ public sealed class TweenTests
     [Fact]
     public void Killing_without_completing_leaves_the_target_where_it_was()
     {
-        var go = new GameObject("stopped");
+        var go = new GameObject(m_scene, "stopped");
         var completed = false;
         go.Transform.MoveTo(new Vector3(10f, 0f, 0f), 1f).WithEase(Ease.Linear).OnComplete(() => completed = true);
         go.Transform.ScaleTo(2f, 1f).WithEase(Ease.Linear);
@@ -116,8 +116,8 @@ public sealed class TweenTests
     [Fact]
     public void Killing_with_completing_snaps_to_the_end_and_completes_once()
     {
-        var go = new GameObject("snapped");
-        var other = new GameObject("other");
+        var go = new GameObject(m_scene, "snapped");
+        var other = new GameObject(m_scene, "other");
         var completions = 0;
         go.Transform.MoveTo(new Vector3(10f, 0f, 0f), 1f).OnComplete(() => completions++);
         other.Transform.MoveTo(new Vector3(-10f, 0f, 0f), 1f).WithEase(Ease.Linear);
@@ -135,7 +135,7 @@ public sealed class TweenTests
     [Fact]
     public void Killing_a_tween_before_it_started_with_completion_still_lands_on_the_end()
     {
-        var go = new GameObject("early");
+        var go = new GameObject(m_scene, "early");
         var tween = go.Transform.LocalMoveTo(new Vector3(0f, 4f, 0f), 1f).WithDelay(2f);
 
         tween.Kill(complete: true);
@@ -146,7 +146,7 @@ public sealed class TweenTests
     [Fact]
     public void A_punch_swings_around_the_scale_and_returns_exactly_to_it()
     {
-        var go = new GameObject("punched");
+        var go = new GameObject(m_scene, "punched");
         var start = new Vector3(0.8f, 1.3f, 0.9f);
         go.Transform.LocalScale = start;
         var largest = 0f;
@@ -162,7 +162,7 @@ public sealed class TweenTests
     [Fact]
     public void A_shake_jitters_the_scale_and_returns_exactly_to_it()
     {
-        var go = new GameObject("shaken");
+        var go = new GameObject(m_scene, "shaken");
         go.Transform.LocalScale = Vector3.One;
         var seen = new HashSet<Vector3>();
         go.Transform.ShakeScale(1f, 0.3f, 10, 90f).OnUpdate(() => seen.Add(go.Transform.LocalScale));
@@ -185,7 +185,7 @@ public sealed class TweenTests
     {
         var value = 0f;
         var completions = 0;
-        Tween.To(() => value, v => value = v, 10f, 1f).WithEase(Ease.Linear).WithLoops(loops, type).OnComplete(() => completions++);
+        Tween.To(m_scene, () => value, v => value = v, 10f, 1f).WithEase(Ease.Linear).WithLoops(loops, type).OnComplete(() => completions++);
 
         m_host.RunFor(seconds);
 
@@ -197,7 +197,7 @@ public sealed class TweenTests
     public void An_endless_loop_runs_until_killed_and_completion_snaps_to_the_end()
     {
         var value = 0f;
-        var tween = Tween.To(() => value, v => value = v, 1f, 0.5f).WithEase(Ease.Linear).WithLoops(-1, LoopType.Yoyo);
+        var tween = Tween.To(m_scene, () => value, v => value = v, 1f, 0.5f).WithEase(Ease.Linear).WithLoops(-1, LoopType.Yoyo);
 
         m_host.Step(605);
         Assert.True(tween.IsActive);
@@ -210,7 +210,7 @@ public sealed class TweenTests
     [Fact]
     public void A_tween_of_a_destroyed_object_stops_silently()
     {
-        var go = new GameObject("doomed");
+        var go = new GameObject(m_scene, "doomed");
         var completed = false;
         var handle = go.Transform.MoveTo(Vector3.One, 1f).OnComplete(() => completed = true).Handle;
         m_host.RunFor(0.2f);
@@ -225,7 +225,7 @@ public sealed class TweenTests
     [Fact]
     public void Finished_tweens_are_reused_without_their_old_handles_reaching_the_new_ones()
     {
-        var go = new GameObject("reuse");
+        var go = new GameObject(m_scene, "reuse");
         var first = go.Transform.ScaleTo(2f, 0.1f);
         var oldHandle = first.Handle;
         m_host.RunFor(0.5f);
@@ -242,14 +242,14 @@ public sealed class TweenTests
     [Fact]
     public void Completion_calls_chain_tweens_which_start_on_the_next_frame()
     {
-        var go = new GameObject("chain");
+        var go = new GameObject(m_scene, "chain");
         var order = new List<string>();
         go.Transform.MoveXTo(1f, 0.5f).WithEase(Ease.Linear).OnComplete(() =>
         {
             order.Add("x");
             go.Transform.MoveZTo(2f, 0.5f).WithEase(Ease.Linear).OnComplete(() => order.Add("z"));
         });
-        Tween.After(0.25f, () => order.Add("call"));
+        Tween.After(m_scene, 0.25f, () => order.Add("call"));
 
         m_host.RunFor(0.5f);
         Assert.Equal(["call", "x"], order);
@@ -263,7 +263,7 @@ public sealed class TweenTests
     [Fact]
     public void One_axis_moves_leave_the_other_axes_to_others()
     {
-        var go = new GameObject("axes");
+        var go = new GameObject(m_scene, "axes");
         go.Transform.Position = new Vector3(1f, 2f, 3f);
         go.Transform.MoveYTo(5f, 1f).WithEase(Ease.Linear);
         go.Transform.LocalMoveXTo(-1f, 1f).WithEase(Ease.Linear);
@@ -276,8 +276,8 @@ public sealed class TweenTests
     [Fact]
     public void Rotations_turn_the_short_way_or_by_whole_turns()
     {
-        var a = new GameObject("a");
-        var b = new GameObject("b");
+        var a = new GameObject(m_scene, "a");
+        var b = new GameObject(m_scene, "b");
         a.Transform.RotateTo(new Vector3(0f, 90f, 0f), 1f).WithEase(Ease.Linear);
         b.Transform.RotateBy(new Vector3(0f, 360f, 0f), 1f).WithEase(Ease.Linear);
 
@@ -293,8 +293,8 @@ public sealed class TweenTests
     [Fact]
     public void Renderer_colour_tweens_write_where_the_colour_is_drawn_from()
     {
-        var plain = new GameObject("plain").AddComponent<MeshRenderer>();
-        var blocked = new GameObject("blocked").AddComponent<MeshRenderer>();
+        var plain = new GameObject(m_scene, "plain").AddComponent<MeshRenderer>();
+        var blocked = new GameObject(m_scene, "blocked").AddComponent<MeshRenderer>();
         var block = new MaterialPropertyBlock();
         block.SetColor(MeshRenderer.BaseColorProperty, EngineColor.Black);
         blocked.SetPropertyBlock(block);
@@ -316,9 +316,9 @@ public sealed class TweenTests
     [Fact]
     public void Getter_setter_tweens_drive_any_value_and_die_with_their_target()
     {
-        var holder = new GameObject("holder").AddComponent<Holder>();
+        var holder = new GameObject(m_scene, "holder").AddComponent<Holder>();
         var v3 = Vector3.Zero;
-        Tween.To(() => v3, v => v3 = v, new Vector3(1f, 2f, 3f), 1f).WithEase(Ease.Linear);
+        Tween.To(m_scene, () => v3, v => v3 = v, new Vector3(1f, 2f, 3f), 1f).WithEase(Ease.Linear);
         Tween.To(holder, static h => ((Holder)h).Alpha, static (h, a) => ((Holder)h).Alpha = a, 0f, 1f).WithEase(Ease.Linear);
         Tween.To(holder, static h => ((Holder)h).Anchor, static (h, a) => ((Holder)h).Anchor = a, new Vector2(10f, -10f), 1f).WithEase(Ease.Linear);
 
@@ -340,7 +340,7 @@ public sealed class TweenTests
 
         // Reaches the end half way and holds it.
         var curve = new AnimationCurve(new Keyframe(0f, 0f, 2f, 2f), new Keyframe(0.5f, 1f, 2f, 0f), new Keyframe(1f, 1f));
-        Tween.To(() => value, v => value = v, 4f, 1f).WithEase(curve);
+        Tween.To(m_scene, () => value, v => value = v, 4f, 1f).WithEase(curve);
 
         m_host.RunFor(0.25f);
         Assert.Equal(2f, value, 2);
@@ -355,7 +355,7 @@ public sealed class TweenTests
         var sink = new Diagnostics.CaptureSink();
         m_scene.Log.AddSink(sink);
         var value = 0f;
-        Tween.To(() => value, v => value = v, 1f, 0.1f).OnComplete(() => throw new InvalidOperationException("boom"));
+        Tween.To(m_scene, () => value, v => value = v, 1f, 0.1f).OnComplete(() => throw new InvalidOperationException("boom"));
 
         m_host.RunFor(0.5f);
 
@@ -367,7 +367,7 @@ public sealed class TweenTests
     [Fact]
     public void Tweens_advance_after_the_per_frame_calls_and_before_the_late_ones()
     {
-        var probe = new GameObject("probe").AddComponent<Probe>();
+        var probe = new GameObject(m_scene, "probe").AddComponent<Probe>();
 
         m_host.Step();
         Assert.Equal([0f], probe.SeenInLateUpdate);

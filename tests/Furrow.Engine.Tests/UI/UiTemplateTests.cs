@@ -10,7 +10,7 @@ public sealed class UiTemplateTests
     public void A_copied_template_keeps_its_anchored_position_under_its_new_parent()
     {
         var f = new UiFixture();
-        var template = GameObject.CreateTemplate("Counter");
+        var template = GameObject.CreateTemplate(f.Scene, "Counter");
         var rt = template.AddComponent<RectTransform>();
         rt.AnchorMin = rt.AnchorMax = rt.Pivot = new Vector2(0f, 1f);
         rt.SizeDelta = new Vector2(200f, 80f);

@@ -60,23 +60,23 @@ public sealed class CharacterRig
 
     public Player Player => Roster.Player!;
 
-    public Pool Pool => Pool.Instance!;
+    public Pool Pool => Pool.In(Scene)!;
 
-    public InventoryManager Inventory => InventoryManager.Instance!;
+    public InventoryManager Inventory => InventoryManager.In(Scene)!;
 
     public CharacterActionRegistry Actions => Scene.GetSystem<CharacterActionRegistry>();
 
     /// <summary>A worker collecting <paramref name="resource"/>, created by the roster near the player.</summary>
     public TestWorker AddWorker(string resource, bool fx = false)
     {
-        var template = CharacterPrefabs.BuildFarmerTemplate<TestWorker>("Worker_" + resource, Furrow.Engine.Mathematics.Color.FromHex("#3DA5E8"), CharacterAnimatorController.Create());
+        var template = CharacterPrefabs.BuildFarmerTemplate<TestWorker>(Scene, "Worker_" + resource, Furrow.Engine.Mathematics.Color.FromHex("#3DA5E8"), CharacterAnimatorController.Create());
         return (TestWorker)Roster.AddWorker(template, w => ((TestWorker)w).Resource = resource, fx)!;
     }
 
     /// <summary>A collectible of <paramref name="resource"/> out of the pool, resting at <paramref name="position"/>.</summary>
     public Collectible TakeCollectible(string resource, Vector3 position)
     {
-        var c = PlantsManager.Instance!.GetResourceFromCulture(resource)!;
+        var c = PlantsManager.In(Scene)!.GetResourceFromCulture(resource)!;
         c.Transform.Position = position;
         return c;
     }

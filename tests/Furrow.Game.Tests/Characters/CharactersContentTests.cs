@@ -11,22 +11,22 @@ public class CharactersContentTests
     {
         var rig = new CharacterRig();
         var ids = rig.Scene.Assets.Load<PoolIds>("PoolIds")!;
-        foreach (var item in CharactersContent.PoolItems())
+        foreach (var item in CharactersContent.PoolItems(rig.Scene))
         {
             Assert.True(ids.Exists(item.m_template!.GetPoolId()), item.m_template.GetPoolId() + " is not in PoolIds");
         }
 
-        foreach (var row in PlantsManager.Instance!.m_cultureToPlantMapping)
+        foreach (var row in PlantsManager.In(rig.Scene)!.m_cultureToPlantMapping)
         {
             Assert.True(rig.Pool.IsRegistered(row.DropResource), row.Culture + " drops an unregistered " + row.DropResource);
             Assert.IsType<Collectible>(rig.Pool.GetTemplate(row.DropResource));
             Assert.Equal(row.Culture, ((Collectible)rig.Pool.GetTemplate(row.DropResource)!).m_resource);
             Assert.True(row.Plant.Length == 0 || ids.Exists(row.Plant), row.Plant + " is not in PoolIds");
-            Assert.NotNull(PlantsManager.Instance.GetResourceIcon(row.Culture));
+            Assert.NotNull(PlantsManager.In(rig.Scene)!.GetResourceIcon(row.Culture));
         }
 
         Assert.True(rig.Scene.Assets.Load<ParticleIds>("ParticleIds")!.Exists(EffectPrefabs.c_spawnSmoke));
-        Assert.NotNull(PlantsManager.Instance.GetResourceIcon("coin"));
+        Assert.NotNull(PlantsManager.In(rig.Scene)!.GetResourceIcon("coin"));
     }
 
     [Fact]
@@ -34,7 +34,7 @@ public class CharactersContentTests
     {
         var level = LevelLoader.Load(GameScene.DefaultLevel);
         var rig = new CharacterRig();
-        var plants = PlantsManager.Instance!;
+        var plants = PlantsManager.In(rig.Scene)!;
         var resources = level.Elements
             .SelectMany(e => new[] { "culture", "resource" }.Where(e.Settings.Has).Select(n => e.Settings.GetString(n)))
             .Distinct()

@@ -20,7 +20,7 @@ public class GameSceneCharacterTests
         var host = new HeadlessHost(scene);
         host.RunFor(0.5f);
 
-        var roster = CharactersManager.Instance!;
+        var roster = CharactersManager.In(scene)!;
         var player = roster.Player!;
         Assert.Equal(refs.World.GetPlayerSpawn().X, player.Transform.Position.X, 2);
         Assert.Equal(refs.World.GetPlayerSpawn().Z, player.Transform.Position.Z, 2);
@@ -35,7 +35,7 @@ public class GameSceneCharacterTests
         global::World.FindCurrencies(scene)!.OnCurrencyChanged += (id, total) => heard.Add((id, total));
         var tile = refs.World.GetTileAt(0, 0)!;
         scene.FindFirst<IBlocDropper>()!.DropBloc(tile);
-        Assert.True(host.RunUntil(() => InventoryManager.Instance!.GetCurrency("bloc") == 1, 600));
+        Assert.True(host.RunUntil(() => InventoryManager.In(scene)!.GetCurrency("bloc") == 1, 600));
         Assert.Contains(("bloc", 1), heard);
         Assert.Equal(1, global::World.FindCurrencies(scene)!.GetCurrency("bloc"));
     }
@@ -52,7 +52,7 @@ public class GameSceneCharacterTests
         var host = new HeadlessHost(scene);
         host.RunFor(0.5f);
         refs.States.ChangeState("game");
-        var player = CharactersManager.Instance!.Player!;
+        var player = CharactersManager.In(scene)!.Player!;
         var start = player.Transform.Position;
         host.BeforeFrame = s => s.Input.SetKey(key, true);
         host.RunFor(8f);

@@ -12,13 +12,13 @@ public class FrameworkBasicsTests
         var rig = new GameRig();
         var first = rig.Add<ProbeManager>("first");
         var second = rig.Add<ProbeManager>("second");
-        Assert.Same(first, ProbeManager.Instance);
+        Assert.Same(first, ProbeManager.In(rig.Scene));
         Assert.Equal(1, second.CreationWork); // its own creation work still ran once
         Assert.False(second.GameObject.IsDestroyed);
         rig.Host.Step();
         Assert.True(second.GameObject.IsDestroyed);
         Assert.False(first.GameObject.IsDestroyed);
-        Assert.Same(first, ProbeManager.Instance);
+        Assert.Same(first, ProbeManager.In(rig.Scene));
     }
 
     [Fact]
@@ -31,7 +31,7 @@ public class FrameworkBasicsTests
         var manager = holder.AddComponent<ProbeManager>();
         holder.SetActive(true); // the reader's creation step runs first
         Assert.Same(manager, reader.Seen);
-        Assert.Same(manager, ProbeManager.Instance);
+        Assert.Same(manager, ProbeManager.In(rig.Scene));
         rig.Host.Step();
         Assert.False(manager.GameObject.IsDestroyed); // it found itself registered, not a rival
     }
@@ -43,9 +43,9 @@ public class FrameworkBasicsTests
         var first = rig.Add<ProbeManager>("first");
         rig.Scene.Destroy(first.GameObject);
         rig.Host.Step();
-        Assert.Null(ProbeManager.Instance);
+        Assert.Null(ProbeManager.In(rig.Scene));
         var next = rig.Add<ProbeManager>("next");
-        Assert.Same(next, ProbeManager.Instance);
+        Assert.Same(next, ProbeManager.In(rig.Scene));
     }
 
     [Theory]
@@ -63,10 +63,10 @@ public class FrameworkBasicsTests
         var rig = new GameRig();
         rig.Scene.Random.Seed(7);
         var list = new List<string> { "only" };
-        ListUtils.Shuffle(list);
+        ListUtils.Shuffle(list, rig.Scene.Random);
         Assert.Equal(["only"], list);
         Assert.Equal(0, rig.Scene.Random.DrawCount);
-        ListUtils.Shuffle(new List<int>());
+        ListUtils.Shuffle(new List<int>(), rig.Scene.Random);
         Assert.Equal(0, rig.Scene.Random.DrawCount);
     }
 
@@ -80,7 +80,7 @@ public class FrameworkBasicsTests
         for (var i = 0; i < trials; i++)
         {
             var pair = new List<int> { 1, 2 };
-            ListUtils.Shuffle(pair);
+            ListUtils.Shuffle(pair, rig.Scene.Random);
             Assert.True(pair.Order().SequenceEqual([1, 2]));
             swapped += pair[0] == 2 ? 1 : 0;
         }
@@ -94,21 +94,21 @@ public class FrameworkBasicsTests
     {
         var rig = new GameRig();
         rig.Scene.Random.Seed(3);
-        Assert.Equal(5, new MinMaxInt(5, 5).value);
+        Assert.Equal(5, new MinMaxInt(5, 5).value(rig.Scene.Random));
         var seen = new HashSet<int>();
         for (var i = 0; i < 500; i++)
         {
-            seen.Add(new MinMaxInt(1, 10).value);
+            seen.Add(new MinMaxInt(1, 10).value(rig.Scene.Random));
         }
 
         Assert.Equal(Enumerable.Range(1, 9), seen.Order());
 
         // This seed's first draw is the generator's largest value: the float range reaches its max.
         rig.Scene.Random.Seed(2168589);
-        Assert.Equal(0.5f, new MinMaxFloat(0.2f, 0.5f).value);
+        Assert.Equal(0.5f, new MinMaxFloat(0.2f, 0.5f).value(rig.Scene.Random));
         for (var i = 0; i < 500; i++)
         {
-            Assert.InRange(new MinMaxFloat(0.2f, 0.5f).value, 0.2f, 0.5f);
+            Assert.InRange(new MinMaxFloat(0.2f, 0.5f).value(rig.Scene.Random), 0.2f, 0.5f);
         }
     }
 
@@ -127,6 +127,6 @@ public class FrameworkBasicsTests
     {
         public ProbeManager? Seen { get; private set; }
 
-        protected override void Awake() => Seen = ProbeManager.Instance;
+        protected override void Awake() => Seen = ProbeManager.In(Scene);
     }
 }

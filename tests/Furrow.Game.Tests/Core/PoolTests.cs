@@ -26,7 +26,7 @@ public class PoolTests
             Scene = new Scene("pool") { ExceptionPolicy = ExceptionPolicy.Rethrow };
             Scene.Log.AddSink(Log);
             Pool = Scene.CreateObject("Pool").AddComponent<Pool>();
-            var template = GameObject.CreateTemplate("Coin");
+            var template = GameObject.CreateTemplate(Scene, "Coin");
             Template = template.AddComponent<Counting>();
             Template.m_poolId = "coin_test";
         }
@@ -87,7 +87,7 @@ public class PoolTests
     {
         var rig = new Rig();
         rig.Pool.RegisterObject(rig.Template, 1);
-        var second = GameObject.CreateTemplate("Token").AddComponent<Counting>();
+        var second = GameObject.CreateTemplate(rig.Scene, "Token").AddComponent<Counting>();
         second.m_poolId = "coin_test";
         rig.Pool.RegisterObject(second, 2);
 
@@ -131,7 +131,7 @@ public class PoolTests
             var go = scene.CreateObject("Pool");
             go.SetActive(false);
             var pool = go.AddComponent<Pool>();
-            var template = GameObject.CreateTemplate("T").AddComponent<Poolable>();
+            var template = GameObject.CreateTemplate(scene, "T").AddComponent<Poolable>();
             template.m_poolId = "t";
             pool.m_pooledItems = [new PoolItem(template, 2)];
             go.SetActive(true);
@@ -153,7 +153,7 @@ public class PoolTests
         var go = scene.CreateObject("ParticleManager");
         go.SetActive(false);
         var manager = go.AddComponent<ParticleManager>();
-        manager.m_particlesList = [new ParticleData("ai_spawn_smoke", EffectPrefabs.BuildSpawnSmoke())];
+        manager.m_particlesList = [new ParticleData("ai_spawn_smoke", EffectPrefabs.BuildSpawnSmoke(scene))];
         go.SetActive(true);
 
         var smoke = manager.CreateParticle("ai_spawn_smoke", new Vector3(1f, 2f, 3f), true)!;

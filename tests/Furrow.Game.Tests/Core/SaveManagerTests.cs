@@ -135,6 +135,6 @@ public class SaveManagerTests
     {
         public int Coins { get; private set; } = -1;
 
-        protected override void Awake() => Coins = SaveManager.Instance!.GetInt("Currencycoin", 0);
+        protected override void Awake() => Coins = SaveManager.In(Scene)!.GetInt("Currencycoin", 0);
     }
 }

@@ -50,7 +50,7 @@ public class StatesAndOperationsTests
     public void An_empty_stack_completes_at_once_on_launch()
     {
         var rig = new GameRig();
-        var stack = new OperationStack();
+        var stack = new OperationStack(rig.Scene.Log);
         var completed = 0;
         stack.OnComplete += () => completed++;
         stack.Launch();
@@ -63,7 +63,7 @@ public class StatesAndOperationsTests
     {
         var rig = new GameRig();
         var ran = new List<string>();
-        var stack = new OperationStack();
+        var stack = new OperationStack(rig.Scene.Log);
         stack.AddOperation(new StepA(ran));
         stack.AddOperation(new StepB(ran));
         var completed = false;
@@ -82,7 +82,7 @@ public class StatesAndOperationsTests
         var rig = new GameRig(frameTime: 0.05f);
         rig.Add<BaseGameManager>("game");
         rig.Host.Step();
-        var wait = new WaitSeconds(0.15f);
+        var wait = new WaitSeconds(rig.Scene, 0.15f);
         var doneAt = -1f;
         wait.OnOperationComplete += () => doneAt = rig.Scene.Clock.Time;
 

@@ -70,7 +70,7 @@ public class PerfAdapterTests
     public void As_a_start_up_operation_it_completes_when_the_adaptation_is_done()
     {
         var (rig, adapter, _) = Adapter(60f);
-        var stack = new OperationStack();
+        var stack = new OperationStack(rig.Scene.Log);
         stack.AddOperation(new PerformancesAdaptation(adapter));
         var complete = false;
         stack.OnComplete += () => complete = true;
@@ -79,7 +79,7 @@ public class PerfAdapterTests
         Assert.True(rig.Host.RunUntil(() => complete, 200));
         Assert.Contains("Init Complete", rig.Log.Messages);
 
-        var empty = new OperationStack();
+        var empty = new OperationStack(rig.Scene.Log);
         var emptyDone = false;
         empty.AddOperation(new PerformancesAdaptation(null));
         empty.OnComplete += () => emptyDone = true;

@@ -210,19 +210,19 @@ public sealed class FarmFixture : IDisposable
         return (last.Icon?.Sprite, last.Value?.Content ?? string.Empty);
     }
 
-    private static GameObject CollectLabel()
+    private GameObject CollectLabel()
     {
-        var template = GameObject.CreateTemplate("CollectPicto");
+        var template = GameObject.CreateTemplate(Scene, "CollectPicto");
         template.AddComponent<CanvasGroup>();
-        Scene.Current!.CreateObject("Icon", template.Transform).AddComponent<Image>();
-        Scene.Current!.CreateObject("Value", template.Transform).AddComponent<Text>();
+        Scene.CreateObject("Icon", template.Transform).AddComponent<Image>();
+        Scene.CreateObject("Value", template.Transform).AddComponent<Text>();
         template.AddComponent<CollectPicto>();
         return template;
     }
 
     private GameObject CropCollectible(string crop)
     {
-        var template = GameObject.CreateTemplate("Collectible_" + crop);
+        var template = GameObject.CreateTemplate(Scene, "Collectible_" + crop);
         template.AddComponent<Rigidbody>();
         template.AddComponent<SphereCollider>().Radius = 0.2f;
         var c = template.AddComponent<Collectible>();

@@ -42,8 +42,8 @@ public class FarmLevelTests
         Assert.True(merchant.Active);
         Assert.Equal(["weat", "carrot", "corn", "egg", "lotus"], merchant.TradingData.Select(t => t.CurrencyTaken));
 
-        Assert.True(PlantsManager.Instance!.IsResourceAvailable("weat"));
-        Assert.False(PlantsManager.Instance.IsResourceAvailable("corn"));
+        Assert.True(PlantsManager.In(scene)!.IsResourceAvailable("weat"));
+        Assert.False(PlantsManager.In(scene)!.IsResourceAvailable("corn"));
         Assert.DoesNotContain(log.Entries, e => e.Level >= LogLevel.Warning && e.Message.Contains("Farm", StringComparison.Ordinal));
     }
 
@@ -54,7 +54,7 @@ public class FarmLevelTests
         var (scene, host, refs, _) = Game(store);
         refs.States.ChangeState("game");
         var field = Field(scene, "field_weat_1");
-        var player = CharactersManager.Instance!.Player!;
+        var player = CharactersManager.In(scene)!.Player!;
         player.WarpTo(field.Transform.Position - new Vector3(0f, 0f, 1f));
         host.RunFor(0.2f);
         player.StartAction(field.CurrentAction, null, false);
@@ -77,11 +77,11 @@ public class FarmLevelTests
         var (scene, host, refs, _) = Game();
         refs.States.ChangeState("game");
         var merchant = refs.World.Elements.OfType<MerchantElement>().Single();
-        var inventory = InventoryManager.Instance!;
+        var inventory = InventoryManager.In(scene)!;
         var coins = inventory.GetCurrency("coin");
         inventory.AddCurrency("weat", 10);
         inventory.AddCurrency("carrot", 4);
-        var player = CharactersManager.Instance!.Player!;
+        var player = CharactersManager.In(scene)!.Player!;
 
         player.WarpTo(merchant.Transform.Position + new Vector3(0f, 0f, 1.3f));
         Assert.True(host.RunUntil(() => inventory.GetCurrency("weat") == 0 && inventory.GetCurrency("carrot") == 0, 600));

@@ -102,7 +102,7 @@ public class ActionBarTests
         var started = new List<(ActionList Action, object? Param)>();
         rig.Actions.Register(action, () => new ParamAction(started));
         var heard = new List<(ActionList, object?, bool)>();
-        ActionButton.OnPlayerActionStarted += (a, p, s) => heard.Add((a, p, s));
+        ActionButton.In(rig.Scene).OnPlayerActionStarted += (a, p, s) => heard.Add((a, p, s));
         var param = withParam ? new object() : null;
 
         rig.View.ShowAction(action, param);
@@ -163,7 +163,6 @@ public class ActionBarTests
         a.Actions.Register(ActionList.Mow, () => new ParamAction(startedA));
         b.Actions.Register(ActionList.Mow, () => new ParamAction(startedB));
 
-        a.Scene.MakeCurrent();
         a.Standard.SetAction(ActionList.Mow, null, false);
         a.Standard.OnActionButtonClicked();
         Assert.Single(startedA);

@@ -60,7 +60,7 @@ public sealed class HudRig
 
     public Player Player => Roster.Player!;
 
-    public InventoryManager Inventory => InventoryManager.Instance!;
+    public InventoryManager Inventory => InventoryManager.In(Scene)!;
 
     public InGameView View { get; }
 

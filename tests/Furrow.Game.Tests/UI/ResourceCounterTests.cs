@@ -48,8 +48,8 @@ public class ResourceCounterTests
     {
         var rig = new HudRig(beforeScreens: (scene, _) =>
         {
-            Nerva.Inventory.InventoryManager.Instance!.SetCurrency("bloc", 7);
-            Nerva.Inventory.InventoryManager.Instance.SetCurrency("weat", 12);
+            Nerva.Inventory.InventoryManager.In(scene)!.SetCurrency("bloc", 7);
+            Nerva.Inventory.InventoryManager.In(scene)!.SetCurrency("weat", 12);
         }).OpenGame();
         Assert.Equal("7", rig.View.BlocsBloc!.ValueLabel!.Content);
         Assert.Equal("icon_bloc", rig.View.BlocsBloc.Icon!.Sprite);

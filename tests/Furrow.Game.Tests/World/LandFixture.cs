@@ -15,7 +15,6 @@ public sealed class LandFixture
     public LandFixture(string levelJson, IPreferenceStore? store = null)
     {
         Scene = new Scene("land-test") { ExceptionPolicy = ExceptionPolicy.Rethrow };
-        Scene.MakeCurrent();
         Store = store ?? new MemoryPreferenceStore();
         Scene.Store = Store;
         Capture = new CaptureSink();

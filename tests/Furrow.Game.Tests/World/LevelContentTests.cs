@@ -26,7 +26,6 @@ public class LevelContentTests
     {
         var level = LevelLoader.Load(Path.Combine(LevelLoader.LevelsFolder, file));
         var scene = new Scene("lint") { ExceptionPolicy = ExceptionPolicy.Rethrow };
-        scene.MakeCurrent();
         var capture = new CaptureSink();
         scene.Log.AddSink(capture);
         scene.CreateObject("SaveManager").AddComponent<Nerva.Core.SaveManager>();

@@ -50,7 +50,6 @@ public class LevelLoaderTests
     {
         var level = LevelLoader.Parse("{ \"tiles\": [" + c_tile + "], \"elements\": [" + element + "] }", "sites.json");
         var scene = new Furrow.Engine.Scenes.Scene("loader-test");
-        scene.MakeCurrent();
         var ex = Assert.Throws<LevelLoadException>(() => LevelBuilder.Build(scene, level, SiteBuilderRegistry.CreateDefault()));
         Assert.Equal(location, ex.Location);
         Assert.Equal(field, ex.Field);

@@ -18,7 +18,6 @@ public class TriggerRelayTests
         public Zone()
         {
             Scene = new Scene("relay-test") { ExceptionPolicy = ExceptionPolicy.Rethrow };
-            Scene.MakeCurrent();
             Host = new HeadlessHost(Scene);
             var root = Scene.CreateObject("Field");
             Group = root.AddComponent<CompoundTriggerGroup>();
@@ -164,7 +163,6 @@ public class TriggerRelayTests
     public void A_sub_trigger_relays_enter_and_leave_of_anything()
     {
         var scene = new Scene("sub-test") { ExceptionPolicy = ExceptionPolicy.Rethrow };
-        scene.MakeCurrent();
         var host = new HeadlessHost(scene);
         var zone = scene.CreateObject("Zone");
         zone.AddComponent<BoxCollider>().IsTrigger = true;

@@ -59,5 +59,5 @@ public class PlantSeed : Dropable
     }
 
     private void Clean() =>
-        Transform.ScaleTo(0f, 1f).WithEase(Ease.OutQuad).OnComplete(m_backToPool ??= () => Pool.Instance?.PoolObject(this));
+        Transform.ScaleTo(0f, 1f).WithEase(Ease.OutQuad).OnComplete(m_backToPool ??= () => Pool.In(Scene)?.PoolObject(this));
 }

@@ -57,16 +57,16 @@ public class SeedAction : CharacterAction
         }
 
         HapticMedium();
-        var n = p.SeedsThrown.value;
-        var pool = Pool.Instance;
-        var special = CharactersManager.Instance?.IsInSpecialMode ?? false;
+        var n = p.SeedsThrown.value(Scene.Random);
+        var pool = Pool.In(Scene);
+        var special = CharactersManager.In(Scene)?.IsInSpecialMode ?? false;
         var origin = m_character.Transform.Position + new Vector3(0f, 2f, 0f);
         for (var i = 0; i < n && pool is not null; i++)
         {
             if (pool.GetObject(p.SeedTemplateId) is PlantSeed seed)
             {
                 var angle = Scene.Random.Range(-p.ThrowAngle / 2f, p.ThrowAngle / 2f);
-                seed.Throw(origin, m_character.Forward, angle, p.ThrowStrength.value + m_character.MoveSpeed, special);
+                seed.Throw(origin, m_character.Forward, angle, p.ThrowStrength.value(Scene.Random) + m_character.MoveSpeed, special);
             }
         }
 

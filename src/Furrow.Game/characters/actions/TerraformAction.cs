@@ -48,7 +48,7 @@ public class TerraformAction : CharacterAction
         HapticContinuous();
         while (true)
         {
-            var inventory = InventoryManager.Instance;
+            var inventory = InventoryManager.In(Scene);
             var held = tile is null || inventory is null ? 0 : inventory.GetCurrency(tile.UnlockCurrency);
             var left = tile?.CurrencyAmountLeft ?? 0;
             if (left <= 0 || held <= 0)

@@ -47,7 +47,7 @@ public class TradeAction : CharacterAction
         HapticContinuous();
         while (true)
         {
-            var inventory = InventoryManager.Instance;
+            var inventory = InventoryManager.In(Scene);
             m_affordable.Clear();
             if (offers is not null && inventory is not null)
             {

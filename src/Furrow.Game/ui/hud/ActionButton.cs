@@ -22,13 +22,13 @@ public class ActionButton : Behaviour
     private bool m_iconsFound;
 
     /// <summary>
-    /// Fired by every action button of the current scene with what it starts. One event for the whole
+    /// The event shared by every action button of <paramref name="scene"/>: one channel for the whole
     /// class, kept per scene so that scenes side by side never hear each other's buttons.
     /// </summary>
-    public static event Action<ActionList, object?, bool>? OnPlayerActionStarted
+    public static ActionButtonChannel In(Scene scene)
     {
-        add => Channel(Scene.Current)?.Add(value);
-        remove => Channel(Scene.Current)?.Remove(value);
+        ArgumentNullException.ThrowIfNull(scene);
+        return scene.GetSystem<ActionButtonChannel>();
     }
 
     public ActionList Action => m_action;
@@ -67,11 +67,9 @@ public class ActionButton : Behaviour
     /// <summary>Bound to the button's click.</summary>
     public void OnActionButtonClicked()
     {
-        HapticManager.Instance?.HapticLightImpact();
-        Channel(Scene)?.Raise(m_action, m_param, m_special);
+        HapticManager.In(Scene)?.HapticLightImpact();
+        In(Scene).Raise(m_action, m_param, m_special);
     }
-
-    private static ActionButtonChannel? Channel(Scene? scene) => scene?.GetSystem<ActionButtonChannel>();
 
     private static int IconIndex(ActionList action) => action switch
     {
@@ -109,17 +107,5 @@ public class ActionButton : Behaviour
         {
             m_icons[index]?.SetActive(true);
         }
-    }
-
-    /// <summary>The subscribers of <see cref="OnPlayerActionStarted"/> in one scene.</summary>
-    private sealed class ActionButtonChannel : SceneSystem
-    {
-        private Action<ActionList, object?, bool>? m_handlers;
-
-        public void Add(Action<ActionList, object?, bool>? handler) => m_handlers += handler;
-
-        public void Remove(Action<ActionList, object?, bool>? handler) => m_handlers -= handler;
-
-        public void Raise(ActionList action, object? param, bool special) => m_handlers?.Invoke(action, param, special);
     }
 }

@@ -72,14 +72,14 @@ public class InGameView : UIView, IActionOfferView
 
         // A site may offer its work while the screen before this one is still fading out (the player
         // walks straight into a field after the tap): that offer stands once the view opens.
-        if (m_hasOffer && CharactersManager.Instance?.Player is { CanMove: true })
+        if (m_hasOffer && CharactersManager.In(Scene)?.Player is { CanMove: true })
         {
             m_actionsBar?.Show(m_offeredAction, m_offeredParam, true);
         }
 
         if (!m_listening)
         {
-            ActionButton.OnPlayerActionStarted += m_onPlayerActionStarted;
+            ActionButton.In(Scene).OnPlayerActionStarted += m_onPlayerActionStarted;
             m_listening = true;
         }
     }
@@ -89,7 +89,7 @@ public class InGameView : UIView, IActionOfferView
         base.Close();
         if (m_listening)
         {
-            ActionButton.OnPlayerActionStarted -= m_onPlayerActionStarted;
+            ActionButton.In(Scene).OnPlayerActionStarted -= m_onPlayerActionStarted;
             m_listening = false;
         }
     }
@@ -100,7 +100,7 @@ public class InGameView : UIView, IActionOfferView
         m_hasOffer = true;
         m_offeredAction = action;
         m_offeredParam = param;
-        if (CharactersManager.Instance?.Player is { CanMove: true })
+        if (CharactersManager.In(Scene)?.Player is { CanMove: true })
         {
             m_actionsBar?.Show(action, param, true);
         }
@@ -118,7 +118,7 @@ public class InGameView : UIView, IActionOfferView
     {
         if (m_listening)
         {
-            ActionButton.OnPlayerActionStarted -= m_onPlayerActionStarted;
+            ActionButton.In(Scene).OnPlayerActionStarted -= m_onPlayerActionStarted;
             m_listening = false;
         }
 
@@ -134,7 +134,7 @@ public class InGameView : UIView, IActionOfferView
         HideAction();
         if (!special)
         {
-            CharactersManager.Instance?.Player?.StartAction(action, param, false);
+            CharactersManager.In(Scene)?.Player?.StartAction(action, param, false);
             return;
         }
 
@@ -169,6 +169,6 @@ public class InGameView : UIView, IActionOfferView
             m_rewardSource = null;
         }
 
-        CharactersManager.Instance?.Player?.StartAction(m_actionCalled, m_actionParams, true);
+        CharactersManager.In(Scene)?.Player?.StartAction(m_actionCalled, m_actionParams, true);
     }
 }

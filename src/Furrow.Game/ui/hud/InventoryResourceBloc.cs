@@ -60,7 +60,7 @@ public class InventoryResourceBloc : Behaviour
         m_currencyId = currencyId;
         if (m_icon is not null)
         {
-            m_icon.Sprite = PlantsManager.Instance?.GetResourceIcon(currencyId);
+            m_icon.Sprite = PlantsManager.In(Scene)?.GetResourceIcon(currencyId);
         }
 
         if (m_inventory is not null)
@@ -68,7 +68,7 @@ public class InventoryResourceBloc : Behaviour
             m_inventory.OnCurrencyChanged -= OnCurrencyChanged;
         }
 
-        m_inventory = InventoryManager.Instance;
+        m_inventory = InventoryManager.In(Scene);
         m_currentValue = m_inventory?.GetCurrency(currencyId) ?? 0;
         m_tempValue = m_currentValue;
         Repaint();

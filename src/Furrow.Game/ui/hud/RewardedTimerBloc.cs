@@ -37,7 +37,7 @@ public class RewardedTimerBloc : Behaviour
 
     public void Init()
     {
-        m_cm = CharactersManager.Instance;
+        m_cm = CharactersManager.In(Scene);
         m_value = Transform.Find(c_valuePath)?.GameObject.GetComponent<Text>();
         m_group = GetComponent<CanvasGroup>() ?? GameObject.AddComponent<CanvasGroup>();
         SetDisplayed(false);
@@ -51,7 +51,7 @@ public class RewardedTimerBloc : Behaviour
         }
 
         // The roster may join the scene after the screens; take it once it is there.
-        m_cm ??= CharactersManager.Instance;
+        m_cm ??= CharactersManager.In(Scene);
         if (m_cm is not null && m_cm.IsInSpecialMode)
         {
             if (!m_displayed)
