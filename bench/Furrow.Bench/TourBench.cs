@@ -115,6 +115,11 @@ public static class TourBench
 
         public List<double>? UiMs { get; set; }
 
+        /// <summary>Parts of the UI pass: collecting the commands, and issuing them (CPU only; the rest of the pass is the GL's).</summary>
+        public List<double>? UiCollectMs { get; set; }
+
+        public List<double>? UiDrawMs { get; set; }
+
         public int UiCommands => m_uiList.Commands.Length;
 
         /// <summary>One frame at a fixed 1/60 s of game time, drawn in the window, in the game's own frame order.</summary>
@@ -150,11 +155,15 @@ public static class TourBench
 
             start = Stopwatch.GetTimestamp();
             m_uiCollector.Collect(scene, m_uiList, Height);
+            var collected = Stopwatch.GetTimestamp();
             m_ui.Draw(m_uiList);
+            var drawn = Stopwatch.GetTimestamp();
             if (UiMs is not null)
             {
                 SceneRenderer.FinishGl();
                 UiMs.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+                UiCollectMs?.Add(Stopwatch.GetElapsedTime(start, collected).TotalMilliseconds);
+                UiDrawMs?.Add(Stopwatch.GetElapsedTime(collected, drawn).TotalMilliseconds);
             }
 
             if (ShotPath is { } path)
@@ -290,7 +299,7 @@ public static class TourBench
         return 0;
     }
 
-    private static string Stats(List<double> ms)
+    internal static string Stats(List<double> ms)
     {
         ms.Sort();
         return FormattableString.Invariant($"min {ms[0]:F2} median {ms[ms.Count / 2]:F2} max {ms[^1]:F2}");

@@ -14,6 +14,25 @@ namespace Furrow.Bench;
 /// </summary>
 internal static class TourScreens
 {
+    /// <summary>Times the 3D and the UI pass (a GL finish after each) over 300 frames of whatever is on screen.</summary>
+    public static void Profile(TourBench.Window window, Autopilot pilot, string what)
+    {
+        pilot.Frames(60);
+        window.SceneMs = [];
+        window.UiMs = [];
+        window.UiCollectMs = [];
+        window.UiDrawMs = [];
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
+        pilot.Frames(300);
+        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+        Console.WriteLine(what + ": 3D pass ms " + TourBench.Stats(window.SceneMs) + "; UI pass ms " + TourBench.Stats(window.UiMs)
+            + $" ({window.UiCommands} UI commands, {allocated / 300} bytes allocated per frame); of it collect " + TourBench.Stats(window.UiCollectMs) + ", issue " + TourBench.Stats(window.UiDrawMs));
+        window.UiCollectMs = null;
+        window.UiDrawMs = null;
+        window.SceneMs = null;
+        window.UiMs = null;
+    }
+
     public static int Run(string folder, int width, int height)
     {
         Directory.CreateDirectory(folder);
@@ -53,6 +72,7 @@ internal static class TourScreens
         pilot.Tap(new Vector2(width / 2f, height / 2f));
         pilot.Until(() => Ready("game"), 3f);
         Shot("01-hud", 30);
+        Profile(window, pilot, "in-game screen");
 
         game.Inventory.AddCurrency("coin", 4);
         Shot("02-coins-flying", 14);
