@@ -197,7 +197,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         bool shadows = list.ShadowsEnabled && list.Light.ShadowStrength > 0f;
         Matrix4x4 lightViewProj = LightViewProjection(list.Light);
 
-        bool rebuild = !SameItems(list.Items) | shadows != _builtShadows | viewProj != _builtViewProj
+        // Level of detail follows the pixels really drawn: a lower render scale takes coarser meshes.
+        var (drawWidth, drawHeight) = ScaledSize(width, height, list.RenderScale);
+        float pixelsPerUnitAtOne = drawHeight * 0.5f / MathF.Tan(float.DegreesToRadians(cam.FieldOfViewY) * 0.5f);
+        bool rebuild = !SameItems(list.Items) | shadows != _builtShadows | viewProj != _builtViewProj | pixelsPerUnitAtOne != _builtPixelsPerUnit
             | (shadows && lightViewProj != _builtLightViewProj) | !SameLighting(list.Light, _builtLight);
         if (rebuild)
         {
@@ -205,7 +208,6 @@ public sealed unsafe class SceneRenderer : IDisposable
             ExtractPlanes(lightViewProj, _lightPlanes);
             Vector3 dir = SafeNormalize(list.Light.Direction);
             _shadowReach = dir / MathF.Max(0.05f, -dir.Y); // per unit of height, the offset to where the shadow lands
-            float pixelsPerUnitAtOne = height * 0.5f / MathF.Tan(float.DegreesToRadians(cam.FieldOfViewY) * 0.5f);
             _eye = cam.Position;
             _toLight = -dir;
             _lightColor = list.Light.Color * list.Light.Intensity;
@@ -216,6 +218,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             _builtViewProj = viewProj;
             _builtLightViewProj = lightViewProj;
             _builtShadows = shadows;
+            _builtPixelsPerUnit = pixelsPerUnitAtOne;
         }
         EndPass("cull");
 
@@ -238,7 +241,6 @@ public sealed unsafe class SceneRenderer : IDisposable
             _mapValid = false;
         }
 
-        var (drawWidth, drawHeight) = ScaledSize(width, height, list.RenderScale);
         bool scaled = drawWidth != width || drawHeight != height;
         if (scaled)
         {
@@ -303,6 +305,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     }
 
     private RenderTexture2D _scaledTarget;
+    private float _builtPixelsPerUnit;
 
     private void EnsureScaledTarget(int width, int height)
     {
