@@ -15,9 +15,9 @@ public class GameManager : BaseGameManager
     /// <summary>Adds the frame-rate adaptation to the start-up stack (off by default; the host's command line turns it on).</summary>
     public bool m_adaptPerformances;
 
-    private const string c_firstCoinsCurrency = "coin";
+    private const string c_firstCoinsCurrency = ResourceIds.Coin;
     private const int c_firstCoins = 10;
-    private const string c_landCurrency = "bloc";
+    private const string c_landCurrency = ResourceIds.Bloc;
     private const string c_ratingView = "rating";
     private const string c_rainView = "rain";
 
