@@ -1,4 +1,3 @@
-using Furrow.Engine.Scenes;
 using Furrow.Engine.Storage;
 using Furrow.Engine.UI;
 using Nerva.UI;

@@ -61,7 +61,7 @@ public class ToggleButton : Furrow.Engine.Scenes.Behaviour, IPointerClickHandler
         OnToggleChanged?.Invoke(Selected);
     }
 
-    public void OnPointerClick(PointerEvent eventData) => Toggle();
+    public void OnPointerClick(PointerEvent e) => Toggle();
 
     private void Animate()
     {
