@@ -214,14 +214,18 @@ public sealed class UiRenderer : IDisposable
         Rlgl.SetTexture(_disc.Texture);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
-        Span<float> xs = [x0, x1, x2, x3];
-        Span<float> ys = [y0, y1, y2, y3];
         Vector2 a = _disc.Uv0, m = _disc.Map(new Vector2(0.5f)), b = _disc.Uv1;
+        // Where the two corners of a side meet (a pill's ends, a circle), that axis is one band across the
+        // whole disc: a pill is three quads, a circle one, every other panel nine.
+        Span<float> xs = [x0, x1, x2, x3];
         Span<float> us = [a.X, m.X, m.X, b.X];
+        int columns = Bands(xs, us);
+        Span<float> ys = [y0, y1, y2, y3];
         Span<float> vs = [a.Y, m.Y, m.Y, b.Y];
-        for (int row = 0; row < 3; row++)
+        int rows = Bands(ys, vs);
+        for (int row = 0; row < rows; row++)
         {
-            for (int col = 0; col < 3; col++)
+            for (int col = 0; col < columns; col++)
             {
                 if (xs[col + 1] <= xs[col] || ys[row + 1] <= ys[row])
                     continue;
@@ -236,6 +240,20 @@ public sealed class UiRenderer : IDisposable
             }
         }
         Rlgl.End();
+    }
+
+    /// <summary>
+    /// The bands of one axis of a rounded panel (edges in <paramref name="at"/>, texture coordinates in
+    /// <paramref name="uv"/>): the near corner, the stretched middle and the far corner; or, when the two
+    /// corners meet, one band over the whole disc.
+    /// </summary>
+    private static int Bands(Span<float> at, Span<float> uv)
+    {
+        if (at[2] - at[1] > 0.01f)
+            return 3;
+        at[1] = at[3];
+        uv[1] = uv[3];
+        return 1;
     }
 
     private void DrawImage(in UiCommand c)
