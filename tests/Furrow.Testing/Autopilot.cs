@@ -34,12 +34,59 @@ public sealed class Autopilot(GameSceneRefs game, Action step, float frameRate =
     /// <summary>Called by the host after the input's new frame has begun.</summary>
     public void WriteInput(InputState input) => input.SetMouse(m_pointer, m_held);
 
+    /// <summary>
+    /// Checked every few frames inside every walk and wait: a player who sees something come up (a pop-up
+    /// screen) deals with it before going on. It may tap; the drag in progress is taken up again after it.
+    /// </summary>
+    public Action? Interrupt { get; set; }
+
+    private int m_sinceInterrupt;
+    private bool m_interrupting;
+
     public void Frames(int n)
     {
         for (var i = 0; i < n; i++)
         {
-            step();
+            Step();
         }
+    }
+
+    /// <summary>One frame, giving <see cref="Interrupt"/> its look every 10 frames.</summary>
+    private void Step()
+    {
+        if (Interrupt is not null && !m_interrupting && ++m_sinceInterrupt >= 10)
+        {
+            m_sinceInterrupt = 0;
+            var (pointer, held) = (m_pointer, m_held);
+            m_interrupting = true;
+            try
+            {
+                Interrupt();
+            }
+            finally
+            {
+                m_interrupting = false;
+            }
+
+            if (held && !m_held)
+            {
+                // Put the finger back on the stick where the drag had it.
+                m_pointer = s_stickOrigin;
+                m_held = true;
+                step();
+                m_pointer = pointer;
+            }
+        }
+
+        step();
+    }
+
+    /// <summary>Taps the middle of a button on the screen.</summary>
+    public void TapButton(Furrow.Engine.UI.Button button)
+    {
+        ArgumentNullException.ThrowIfNull(button);
+        var rect = button.GetComponent<RectTransform>()!.ScreenRect;
+        Tap(rect.Center);
     }
 
     /// <summary>Runs frames until <paramref name="condition"/> holds (checked before each frame); false after <paramref name="seconds"/>.</summary>
@@ -53,7 +100,7 @@ public sealed class Autopilot(GameSceneRefs game, Action step, float frameRate =
                 return true;
             }
 
-            step();
+            Step();
         }
 
         return condition();
@@ -167,7 +214,7 @@ public sealed class Autopilot(GameSceneRefs game, Action step, float frameRate =
                 // Slow down on the last steps so as not to overshoot a small spot.
                 var push = last && d.Length() < 0.6f ? 25f : 45f;
                 m_pointer = s_stickOrigin + (dir * push);
-                step();
+                Step();
             }
 
             m_pointer = s_stickOrigin;

@@ -37,7 +37,20 @@ public sealed class PlayBot
         Seed = seed;
         ThinkSeconds = thinkSeconds;
         m_random = new EngineRandom(seed);
+        pilot.Interrupt = HandlePopUps;
     }
+
+    /// <summary>The pop-up screens a player answers, and the button a sensible player presses on each.</summary>
+    private static readonly (string View, string Button)[] s_popUps =
+    [
+        ("rating", "ThumbDown"),
+        ("rain", "LetItRain"),
+        ("settings", "ResumeButton"),
+        ("message", "CloseButton"),
+    ];
+
+    /// <summary>How many times each pop-up screen was answered.</summary>
+    public Dictionary<string, int> PopUpsAnswered { get; } = [];
 
     public Autopilot Pilot { get; }
 
@@ -638,6 +651,31 @@ public sealed class PlayBot
         Goal = $"deliver {Stone} stone to the architect";
         Pilot.Travel(architect.GetDropPosition(), within: 0.3f, seconds: 40f);
         Pilot.Until(() => Stone == 0 || MonumentFinished, 60f);
+    }
+
+    /// <summary>Answers a pop-up screen that has come up, once it has faded in (a person reads it first).</summary>
+    private void HandlePopUps()
+    {
+        var ui = Pilot.Game.Ui;
+        foreach (var (id, name) in s_popUps)
+        {
+            if (ui.GetView(id) is not { IsOpened: true } view || !view.GameObject.ActiveInHierarchy)
+            {
+                continue;
+            }
+
+            var buttons = view.GameObject.GetComponentsInChildren<Furrow.Engine.UI.Button>();
+            var button = buttons.FirstOrDefault(b => b.GameObject.Name == name) ?? buttons.FirstOrDefault();
+            if (button is null)
+            {
+                continue;
+            }
+
+            Pilot.Frames((int)(0.8f * Pilot.FrameRate));
+            Pilot.TapButton(button);
+            Pilot.Until(() => !view.IsOpened, 2f);
+            PopUpsAnswered[id] = PopUpsAnswered.GetValueOrDefault(id) + 1;
+        }
     }
 
     private bool WaitIdle(string reason, float seconds)

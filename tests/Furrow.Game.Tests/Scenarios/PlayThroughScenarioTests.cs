@@ -32,6 +32,7 @@ public class PlayThroughScenarioTests(ITestOutputHelper output)
 
         var finished = bot.Play(c_limitMinutes * 60f);
         output.WriteLine(bot.Milestones.ToString());
+        output.WriteLine("pop-ups answered: " + string.Join(", ", bot.PopUpsAnswered.Select(p => $"{p.Key} {p.Value}")));
         Assert.True(finished, bot.Failure + "; last log lines: " + string.Join(" | ", log.Messages.TakeLast(8)));
 
         // The finish is reported once, and nothing went wrong on the way.
