@@ -27,6 +27,7 @@ public sealed class PlayBot
     private float? m_idleSince;
     private string m_idleReason = string.Empty;
     private bool m_mineTurn;
+    private bool m_started;
     private float m_start;
     private float m_lastProgress;
     private long m_lastProgressMark;
@@ -72,6 +73,12 @@ public sealed class PlayBot
 
     /// <summary>Game seconds without any progress (coins, land, stone, a field's step) before the bot calls itself stuck.</summary>
     public float StuckAfter { get; set; } = 300f;
+
+    /// <summary>When the play is over; by default once the monument is finished and the tutorial done. A soak gives one that never holds.</summary>
+    public Func<PlayBot, bool>? Finished { get; set; }
+
+    /// <summary>Goes on farming once every tile is bought (coins still buy something, or a soak keeps every site busy).</summary>
+    public bool KeepFarming { get; set; }
 
     /// <summary>Called after each decision (for a bench's progress lines or a screenshot).</summary>
     public Action<PlayBot>? AfterDecision { get; set; }
@@ -121,33 +128,42 @@ public sealed class PlayBot
     public bool Play(float gameSeconds)
     {
         var p = Pilot;
-        Goal = "open the menu";
-        if (!p.Until(() => Pilot.Game.States.CurrentState == "menu" && Pilot.Game.Ui.GetView("menu") is { IsOpened: true }, 10f))
-        {
-            return Fail("the menu never opened");
-        }
-
-        p.Frames((int)(0.7f * p.FrameRate));
-        Goal = "tap the menu";
-        p.Tap(new Vector2(270, 480));
         if (Pilot.Game.States.CurrentState != "game")
         {
-            return Fail("the tap on the menu did not start the game");
+            Goal = "open the menu";
+            if (!p.Until(() => Pilot.Game.States.CurrentState == "menu" && Pilot.Game.Ui.GetView("menu") is { IsOpened: true }, 10f))
+            {
+                return Fail("the menu never opened");
+            }
+
+            p.Frames((int)(0.7f * p.FrameRate));
+            Goal = "tap the menu";
+            p.Tap(new Vector2(270, 480));
+            if (Pilot.Game.States.CurrentState != "game")
+            {
+                return Fail("the tap on the menu did not start the game");
+            }
         }
 
-        m_start = Scene.Clock.Time;
+        if (!m_started)
+        {
+            m_started = true;
+            m_start = Scene.Clock.Time;
+        }
+
+        var end = Scene.Clock.Time + gameSeconds;
         m_lastProgress = m_start;
         m_lastProgressMark = ProgressMark();
         while (true)
         {
             Observe();
-            if (MonumentFinished && TutorialDone)
+            if (Finished?.Invoke(this) ?? (MonumentFinished && TutorialDone))
             {
                 Goal = "done";
                 return true;
             }
 
-            if (PlayTime > gameSeconds)
+            if (Scene.Clock.Time > end)
             {
                 return Fail($"not finished after {gameSeconds / 60f:F0} min of game time");
             }
@@ -260,7 +276,7 @@ public sealed class PlayBot
         }
 
         var monumentOpen = Architect is { Active: true } && Monument is { Active: true } && !MonumentFinished && ActiveQuarries().Any();
-        if (monumentOpen && (m_mineTurn || AllLand) && arrowTile is null)
+        if (monumentOpen && (m_mineTurn || (AllLand && !KeepFarming)) && arrowTile is null)
         {
             if (MineRound())
             {
@@ -268,7 +284,7 @@ public sealed class PlayBot
                 return false;
             }
 
-            if (AllLand)
+            if (AllLand && !KeepFarming)
             {
                 return WaitIdle("blocs growing back", 2f);
             }
