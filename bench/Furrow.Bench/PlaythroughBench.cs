@@ -69,7 +69,8 @@ public static class PlaythroughBench
             s.Input.SetScreenSize(screen);
             pilot.WriteInput(s.Input);
         };
-        var bot = new PlayBot(pilot, seed, think) { AfterDecision = afterDecision };
+        // Played on past the monument until every tile is bought, for the time to all the land.
+        var bot = new PlayBot(pilot, seed, think) { AfterDecision = afterDecision, Finished = b => b.MonumentFinished && b.TutorialDone && b.AllLand };
         var t0 = Stopwatch.GetTimestamp();
         var ok = bot.Play(minutes * 60f);
         return (bot, ok, Stopwatch.GetElapsedTime(t0).TotalSeconds);

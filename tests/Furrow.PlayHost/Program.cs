@@ -1,0 +1,96 @@
+using System.Globalization;
+using System.Numerics;
+using Furrow.Desktop;
+using Furrow.Engine.Hosting;
+using Furrow.Engine.Storage;
+using Furrow.Testing;
+
+namespace Furrow.PlayHost;
+
+/// <summary>
+/// <c>Furrow.PlayHost &lt;data-dir&gt; &lt;seed&gt; [game-minutes]</c>: opens the data folder the way the
+/// program does (<see cref="GameSession"/>: lock, save file, log file), then lets the play-through bot play
+/// headless at 60 frames a second of game time. On stdout, one line each, nothing else: "opened" and the
+/// saved progress as the save file gave it; "flushed" and the progress each time the save has just been
+/// made durable; "tick" and the frame every 300 frames; "done" when the monument is finished and the
+/// tutorial through, after the normal quit. Exit code 0 when done, 1 when the bot gave up, 2 when the
+/// game could not start.
+/// </summary>
+public static class Program
+{
+    public const string Opened = "opened ";
+    public const string Flushed = "flushed ";
+    public const string Tick = "tick ";
+    public const string Done = "done ";
+    public const string Stuck = "stuck ";
+
+    public static int Main(string[] args)
+    {
+#pragma warning disable RS0030 // this host owns its console: the protocol lines go to stdout
+        var output = Console.Out;
+        var errors = Console.Error;
+#pragma warning restore RS0030
+        if (args.Length < 2 || !int.TryParse(args[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed))
+        {
+            errors.WriteLine("usage: Furrow.PlayHost <data-dir> <seed> [game-minutes]");
+            return 2;
+        }
+
+        var minutes = args.Length > 2 ? float.Parse(args[2], CultureInfo.InvariantCulture) : 120f;
+        GameSession session;
+        try
+        {
+            // The game's own log lines stay in the log file; stdout carries the protocol only.
+            session = GameSession.Start(new GameOptions { Headless = true, DataDir = args[0], Seed = seed }, TextWriter.Null, errors);
+        }
+        catch (Exception e) when (e is DataFolderException or Engine.Assets.ContentLoadException)
+        {
+            errors.WriteLine("furrow: " + e.Message);
+            return 2;
+        }
+
+        using (session)
+        {
+            var store = (PreferenceStore)session.Scene.Store!;
+            Progress.MonumentId = (session.Scene.FindFirst<MonumentElement>(includeInactive: true)?.SaveID() ?? "?") + ":";
+            output.WriteLine(Opened + Progress.Read(store));
+            output.Flush();
+            var screen = new Vector2(540, 960);
+            var host = new HeadlessHost(session.Scene, HeadlessRunner.FrameTime);
+            var pending = false;
+            void Frame()
+            {
+                pending |= store.HasUnflushedChanges;
+                host.Step();
+
+                // Changes pending before or during the frame and none left after it: the frame flushed them.
+                if (pending && !store.HasUnflushedChanges)
+                {
+                    pending = false;
+                    output.WriteLine(Flushed + Progress.Read(store));
+                    output.Flush();
+                }
+
+                if (host.Driver.FramesRun % 300 == 0)
+                {
+                    output.WriteLine(Tick + host.Driver.FramesRun.ToString(CultureInfo.InvariantCulture));
+                    output.Flush();
+                }
+            }
+
+            var pilot = new Autopilot(session.Game, Frame, 1f / HeadlessRunner.FrameTime);
+            host.BeforeFrame = s =>
+            {
+                s.Input.SetScreenSize(screen);
+                pilot.WriteInput(s.Input);
+            };
+            session.Scene.Input.SetScreenSize(screen);
+            var bot = new PlayBot(pilot, seed);
+            var finished = bot.Play(minutes * 60f);
+            session.Shutdown();
+            output.WriteLine((finished ? Done : Stuck) + Progress.Read(store) + (finished ? string.Empty : " " + bot.Failure));
+            output.Flush();
+            return finished ? 0 : 1;
+        }
+    }
+}
