@@ -16,6 +16,9 @@ public sealed class CrashPlayTests(ITestOutputHelper output)
 {
     private const int Kills = 50;
 
+    // The first level's free tiles: unlocked from the start, they drop no bloc.
+    private const int FreeTiles = 4;
+
     // A tick is 300 frames, 5 s of game time: 50 kills spread over about an hour of play.
     private const int MaxTicksBeforeKill = 28;
 
@@ -128,6 +131,9 @@ public sealed class CrashPlayTests(ITestOutputHelper output)
                 }
             }
 
+            var end = Parse(done[Host.Done.Length..]);
+            var lost = int.Parse(end["tiles"], CultureInfo.InvariantCulture) - FreeTiles - int.Parse(end["bloc"], CultureInfo.InvariantCulture);
+            output.WriteLine($"blocs lost: {lost} (a kill while a bought tile's bloc is still in the air loses it)");
             output.WriteLine($"{launches} launches, {kills} kills ({duringStart} right after the save opened), {exact} relaunches on exactly the last flush, {later} on a later one the host had not reported yet; {done}");
             Assert.True(kills >= Kills);
             Assert.Contains("monument=0", done, StringComparison.Ordinal);

@@ -11,9 +11,9 @@ namespace Furrow.PlayHost;
 /// <c>Furrow.PlayHost &lt;data-dir&gt; &lt;seed&gt; [game-minutes]</c>: opens the data folder the way the
 /// program does (<see cref="GameSession"/>: lock, save file, log file), then lets the play-through bot play
 /// headless at 60 frames a second of game time. On stdout, one line each, nothing else: "opened" and the
-/// saved progress as the save file gave it; "flushed" and the progress each time the save has just been
-/// made durable; "tick" and the frame every 300 frames; "done" when the monument is finished and the
-/// tutorial through, after the normal quit. Exit code 0 when done, 1 when the bot gave up, 2 when the
+/// progress the save file held at the start; "flushed" and the progress the file holds whenever it has
+/// changed (looked at every 10 frames); "tick" and the frame every 300 frames; "done" when the monument
+/// is finished and the tutorial through, after the normal quit. Exit code 0 when done, 1 when the bot gave up, 2 when the
 /// game could not start.
 /// </summary>
 public static class Program
@@ -51,23 +51,19 @@ public static class Program
 
         using (session)
         {
-            var store = (PreferenceStore)session.Scene.Store!;
-            Progress.MonumentId = (session.Scene.FindFirst<MonumentElement>(includeInactive: true)?.SaveID() ?? "?") + ":";
-            output.WriteLine(Opened + Progress.Read(store));
+            using var progress = new Progress(session.SaveFile, (session.Scene.FindFirst<MonumentElement>(includeInactive: true)?.SaveID() ?? "?") + ":");
+            var durable = progress.Read();
+            output.WriteLine(Opened + durable);
             output.Flush();
             var screen = new Vector2(540, 960);
             var host = new HeadlessHost(session.Scene, HeadlessRunner.FrameTime);
-            var pending = false;
             void Frame()
             {
-                pending |= store.HasUnflushedChanges;
                 host.Step();
-
-                // Changes pending before or during the frame and none left after it: the frame flushed them.
-                if (pending && !store.HasUnflushedChanges)
+                if (host.Driver.FramesRun % 10 == 0 && progress.Read() is var now && now != durable)
                 {
-                    pending = false;
-                    output.WriteLine(Flushed + Progress.Read(store));
+                    durable = now;
+                    output.WriteLine(Flushed + now);
                     output.Flush();
                 }
 
@@ -88,7 +84,7 @@ public static class Program
             var bot = new PlayBot(pilot, seed);
             var finished = bot.Play(minutes * 60f);
             session.Shutdown();
-            output.WriteLine((finished ? Done : Stuck) + Progress.Read(store) + (finished ? string.Empty : " " + bot.Failure));
+            output.WriteLine((finished ? Done : Stuck) + progress.Read() + (finished ? string.Empty : " " + bot.Failure));
             output.Flush();
             return finished ? 0 : 1;
         }

@@ -1,34 +1,53 @@
 using System.Globalization;
-using Furrow.Engine.Storage;
+using Microsoft.Data.Sqlite;
 
 namespace Furrow.PlayHost;
 
 /// <summary>
 /// The progress a save holds, as one line of "key=value" pairs: the land counter, the tiles paid for, the
 /// tutorial step, the stone the monument still needs, the coins and the worker levels. The first four only
-/// ever grow (or, for the monument, fall) in play, which is what a crash test compares.
+/// ever grow (or, for the monument, fall) in play, which is what a crash test compares. Read from the
+/// save file itself through a read-only connection of its own: what a kill would leave.
 /// </summary>
-public static class Progress
+public sealed class Progress(string saveFile, string monumentRecord) : IDisposable
 {
-    public static string Read(PreferenceStore store)
+    private readonly SqliteConnection m_connection = Open(saveFile);
+
+    public void Dispose() => m_connection.Dispose();
+
+    /// <summary>The progress the save file holds now.</summary>
+    public string Read()
     {
-        ArgumentNullException.ThrowIfNull(store);
-        var tiles = store.GetString("w_tiles").Split('\n', StringSplitOptions.RemoveEmptyEntries).Count(r => r.EndsWith(":0", StringComparison.Ordinal));
-        var monument = "none";
-        foreach (var record in store.GetString("w_elements").Split('\n'))
+        var values = new Dictionary<string, string>(StringComparer.Ordinal);
+        using (var select = m_connection.CreateCommand())
         {
-            if (MonumentId.Length > 1 && record.StartsWith(MonumentId, StringComparison.Ordinal))
+            select.CommandText = "SELECT key, coalesce(CAST(ivalue AS TEXT), svalue, '') FROM prefs";
+            using var reader = select.ExecuteReader();
+            while (reader.Read())
             {
-                monument = record[MonumentId.Length..];
+                values[reader.GetString(0)] = reader.GetString(1);
             }
         }
 
-        var workers = string.Join(",", store.GetEntries().Where(e => e.Key.StartsWith("w_level", StringComparison.Ordinal)).Select(e => e.Key["w_level".Length..] + ":" + e.Value));
-        return string.Create(
-            CultureInfo.InvariantCulture,
-            $"bloc={store.GetInt("Currencybloc")} tiles={tiles} tuto={store.GetInt("tuto_step")} monument={monument} coin={store.GetInt("Currencycoin")} workers={workers}");
+        string Get(string key) => values.GetValueOrDefault(key, "0");
+        var tiles = values.GetValueOrDefault("w_tiles", string.Empty).Split('\n', StringSplitOptions.RemoveEmptyEntries).Count(r => r.EndsWith(":0", StringComparison.Ordinal));
+        var monument = "none";
+        foreach (var record in values.GetValueOrDefault("w_elements", string.Empty).Split('\n'))
+        {
+            if (record.StartsWith(monumentRecord, StringComparison.Ordinal))
+            {
+                monument = record[monumentRecord.Length..];
+            }
+        }
+
+        var workers = string.Join(",", values.Where(e => e.Key.StartsWith("w_level", StringComparison.Ordinal)).OrderBy(e => e.Key, StringComparer.Ordinal).Select(e => e.Key["w_level".Length..] + ":" + e.Value));
+        return string.Create(CultureInfo.InvariantCulture, $"bloc={Get("Currencybloc")} tiles={tiles} tuto={Get("tuto_step")} monument={monument} coin={Get("Currencycoin")} workers={workers}");
     }
 
-    /// <summary>The start of the monument's element record: its save id and ":" (set once the game is built).</summary>
-    public static string MonumentId { get; set; } = string.Empty;
+    private static SqliteConnection Open(string path)
+    {
+        var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString());
+        connection.Open();
+        return connection;
+    }
 }

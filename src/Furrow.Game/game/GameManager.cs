@@ -197,7 +197,11 @@ public class GameManager : BaseGameManager
         return 0f;
     }
 
-    /// <summary>The land counter asks once for a store review when it passes the threshold, never over the rain screen.</summary>
+    /// <summary>
+    /// The land counter asks once for a store review when it passes the threshold, never over the rain
+    /// screen. Each change of the counter is flushed at once: the tile it came with was saved as bought
+    /// when it unlocked, and a crash before the next flush would otherwise keep the tile and lose its bloc.
+    /// </summary>
     private void OnCurrencyChanged(string currency, int value)
     {
         if (!string.Equals(currency, c_landCurrency, StringComparison.Ordinal))
@@ -214,6 +218,8 @@ public class GameManager : BaseGameManager
                 save.SetBool(ConstantKeys.PP_ReviewAsked, true);
             }
         }
+
+        save?.ForceSave();
     }
 
     private bool IsRainShown() => UIManager.In(Scene)?.GetView(c_rainView) is { } rain && rain.GameObject.ActiveInHierarchy;

@@ -30,6 +30,9 @@ public class FarmingLoopScenarioTests
         // completes the field, the crops fly in, the merchant takes them, the tile unlocks, the land counter rises.
         var loop = new FirstLoop(p);
         Assert.True(loop.Play(), $"{loop.Failure}; log: {Log()}");
+
+        // The bloc is durable the moment it lands, like the tile it paid for: a crash now loses neither.
+        Assert.False(store.HasUnflushedChanges);
         Assert.Equal(10, loop.CoinsAtStart);
         Assert.True(loop.Harvested >= 40, $"only {loop.Harvested} wheat collected");
 
