@@ -35,7 +35,7 @@ public sealed class GameSession : IDisposable
     public static GameSession Start(GameOptions options, TextWriter console)
     {
         var folder = Engine.Storage.DataFolder.Prepare(Engine.Storage.DataFolder.Resolve(options.DataDir));
-        var scene = new Scene("Furrow");
+        var scene = new Scene("Furrow") { DataFolder = folder };
         scene.Log.AddSink(new TextWriterSink(console));
         var fileSink = new TextWriterSink(new StreamWriter(Path.Combine(folder, LogFileName), append: false) { AutoFlush = false }, ownsWriter: true);
         scene.Log.AddSink(fileSink);
