@@ -43,6 +43,11 @@ public static class GameScene
             CameraRigBuilder.Follow(cameras, player.Transform);
         }
 
+        scene.CreateObject("AdManager", managers.Transform).AddComponent<AdManager>();
+        scene.CreateObject("WeatherManager", managers.Transform).AddComponent(new WeatherManager
+        {
+            m_rainParticles = RainPrefab.Build(scene, roster.Player?.Transform),
+        });
         var game = scene.CreateObject("GameManager", managers.Transform).AddComponent<GameManager>();
         return new GameSceneRefs(states, save, game, ui, cameras, world, inventory);
     }

@@ -16,7 +16,7 @@ public class FarmLevelTests
         scene.Log.AddSink(log);
         var refs = GameScene.Build(scene);
         var host = new HeadlessHost(scene);
-        host.RunFor(0.5f);
+        Assert.True(host.RunUntil(() => refs.States.CurrentState == "menu", 600), "the start-up reaches the menu");
         return (scene, host, refs, log);
     }
 
