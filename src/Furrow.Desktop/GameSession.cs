@@ -31,11 +31,17 @@ public sealed class GameSession : IDisposable
 
     public GameSceneRefs Game { get; }
 
-    /// <summary>Prepares the data folder and builds the game. Throws <see cref="DataFolderException"/> when the folder cannot be used.</summary>
+    /// <summary>
+    /// Prepares the data folder and builds the game. Throws <see cref="DataFolderException"/> when the
+    /// folder cannot be used and <see cref="Engine.Assets.ContentLoadException"/> when an asset or the level
+    /// is faulty; the content is read before the save file is opened, so a faulty one touches nothing.
+    /// </summary>
     public static GameSession Start(GameOptions options, TextWriter console)
     {
         var folder = Engine.Storage.DataFolder.Prepare(Engine.Storage.DataFolder.Resolve(options.DataDir));
-        var scene = new Scene("Furrow") { DataFolder = folder };
+        var scene = new Scene("Furrow", options.ContentDir is { } content ? Path.GetFullPath(content) : null) { DataFolder = folder };
+        var sites = SiteBuilderRegistry.CreateDefault();
+        var level = GameScene.LoadContent(scene, GameScene.DefaultLevel, sites);
         scene.Log.AddSink(new TextWriterSink(console));
         var fileSink = new TextWriterSink(new StreamWriter(Path.Combine(folder, LogFileName), append: false) { AutoFlush = false }, ownsWriter: true);
         scene.Log.AddSink(fileSink);
@@ -46,7 +52,19 @@ public sealed class GameSession : IDisposable
 
         var store = SqlitePreferenceStore.Open(folder, scene.Log);
         scene.Store = store;
-        var game = GameScene.Build(scene);
+        GameSceneRefs game;
+        try
+        {
+            game = GameScene.Build(scene, level, sites);
+        }
+        catch (Engine.Assets.ContentLoadException)
+        {
+            // Nothing was played: close the save file unwritten.
+            store.Dispose();
+            fileSink.Dispose();
+            throw;
+        }
+
         return new GameSession(folder, fileSink, store, scene, game);
     }
 

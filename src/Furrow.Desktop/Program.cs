@@ -23,6 +23,11 @@ public static class Program
             Recursive = true,
         };
 
+        var content = new Option<string?>("--content")
+        {
+            Description = "Read the game's data (Resources and levels) from DIR instead of the content folder beside the program",
+        };
+
         var window = new Option<(int Width, int Height)?>("--window")
         {
             Description = "Window size in pixels, WxH (default 540x960)",
@@ -45,7 +50,7 @@ public static class Program
 
         var root = new RootCommand("Furrow, a casual farming game. With no options it opens the window and plays.")
         {
-            headless, frames, seed, dataDir, window, fullscreen, screenshot,
+            headless, frames, seed, dataDir, content, window, fullscreen, screenshot,
         };
         root.Subcommands.Add(Commands.SaveCommand.Create(dataDir, Commands.CommandConsole.System()));
 
@@ -57,6 +62,7 @@ public static class Program
                 Frames = parse.GetValue(frames),
                 Seed = parse.GetValue(seed),
                 DataDir = parse.GetValue(dataDir),
+                ContentDir = parse.GetValue(content),
                 WindowWidth = parse.GetValue(window)?.Width ?? 540,
                 WindowHeight = parse.GetValue(window)?.Height ?? 960,
                 Fullscreen = parse.GetValue(fullscreen),
@@ -92,6 +98,12 @@ public static class Program
         }
         catch (DataFolderException ex)
         {
+            errors.WriteLine("furrow: " + ex.Message);
+            return 2;
+        }
+        catch (Engine.Assets.ContentLoadException ex)
+        {
+            // A faulty asset or level: the one line that names the file, the place and the field.
             errors.WriteLine("furrow: " + ex.Message);
             return 2;
         }

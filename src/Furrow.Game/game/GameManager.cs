@@ -13,9 +13,9 @@ public class GameManager : BaseGameManager
 {
     public string m_lang = "en";
 
-    private const string c_firstCoinsCurrency = "coin";
+    private const string c_firstCoinsCurrency = ResourceIds.Coin;
     private const int c_firstCoins = 10;
-    private const string c_landCurrency = "bloc";
+    private const string c_landCurrency = ResourceIds.Bloc;
     private const string c_ratingView = "rating";
     private const string c_rainView = "rain";
 

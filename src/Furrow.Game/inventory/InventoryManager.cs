@@ -23,6 +23,9 @@ public class InventoryManager : SingletonMB<InventoryManager>
     public List<InventoryItem> m_inventoryItems = [];
 
     private readonly Dictionary<string, int> m_tempCurrency = new(StringComparer.Ordinal);
+
+    // The save key of each currency id, made once: every collected crop reads and writes its total.
+    private readonly Dictionary<string, string> m_currencyKeys = new(StringComparer.Ordinal);
     private bool m_reportedNoStore;
 
     /// <summary>A persistent total changed; the value is the new total, already stored.</summary>
@@ -35,12 +38,12 @@ public class InventoryManager : SingletonMB<InventoryManager>
 
     public IReadOnlyList<InventoryItem> InventoryItems => m_inventoryItems;
 
-    public int GetCurrency(string _id) => Save()?.GetInt(c_currency + _id, 0) ?? 0;
+    public int GetCurrency(string _id) => Save()?.GetInt(CurrencyKey(_id), 0) ?? 0;
 
     /// <summary>Stores the total (no clamping: it may go negative) and announces it. Not flushed here.</summary>
     public void SetCurrency(string _id, int _value)
     {
-        Save()?.SetInt(c_currency + _id, _value);
+        Save()?.SetInt(CurrencyKey(_id), _value);
         OnCurrencyChanged?.Invoke(_id, _value);
     }
 
@@ -233,5 +236,16 @@ public class InventoryManager : SingletonMB<InventoryManager>
         }
 
         return save;
+    }
+
+    private string CurrencyKey(string id)
+    {
+        if (!m_currencyKeys.TryGetValue(id, out var key))
+        {
+            key = c_currency + id;
+            m_currencyKeys.Add(id, key);
+        }
+
+        return key;
     }
 }

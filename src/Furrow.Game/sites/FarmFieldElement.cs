@@ -102,23 +102,25 @@ public class FarmFieldElement : ActionZoneElement, IMergeableField
 
     public override void EnterActionZone(IActionCharacter character)
     {
+        // The field is the parameter of the work it offers or starts, so that leaving it stops only the
+        // work done here and withdraws only its own offer: the player may already stand in the next field.
         if (character.IsPlayer)
         {
-            GetActionView()?.ShowAction(m_actionsRoll[m_currentActionIndex], null);
+            GetActionView()?.ShowAction(m_actionsRoll[m_currentActionIndex], this);
             m_playerIsInsideField = true;
         }
         else if (character is IFarmWorker worker && string.Equals(worker.CollectedResource, m_culture, StringComparison.Ordinal))
         {
-            character.StartAction(m_actionsRoll[m_currentActionIndex], null, false);
+            character.StartAction(m_actionsRoll[m_currentActionIndex], this, false);
         }
     }
 
     public override void ExitActionZone(IActionCharacter character)
     {
-        character.StopCurrentAction(ActionList.GeneralFarm, null);
+        character.StopCurrentAction(ActionList.GeneralFarm, this);
         if (character.IsPlayer)
         {
-            GetActionView()?.HideAction();
+            GetActionView()?.HideAction(this);
             m_playerIsInsideField = false;
         }
     }
@@ -202,6 +204,14 @@ public class FarmFieldElement : ActionZoneElement, IMergeableField
             {
                 m_picto.Transform.Position = (m_picto.Transform.Position + p.m_picto.Transform.Position) * 0.5f;
                 p.m_picto.GameObject.SetActive(false);
+            }
+
+            // The absorbed field hears no more leaves: it takes back its offer now, and this field's
+            // zone, which now covers the player, offers the step at its next contact.
+            if (p.m_playerIsInsideField)
+            {
+                GetActionView()?.HideAction(p);
+                p.m_playerIsInsideField = false;
             }
 
             p.UnlinkEvents();
@@ -309,7 +319,8 @@ public class FarmFieldElement : ActionZoneElement, IMergeableField
         }
     }
 
-    private FarmFieldElement GroupOwner()
+    /// <summary>The field whose group this one belongs to: itself, or the field that absorbed it.</summary>
+    public FarmFieldElement GroupOwner()
     {
         var owner = this;
         while (owner.m_mergedInto is { } next && !ReferenceEquals(next, this))

@@ -3,6 +3,8 @@ using Furrow.Sdk.Ads;
 using Furrow.Sdk.Config;
 using Kestrel.Advertise;
 
+using Furrow.Testing;
+
 namespace Furrow.Game.Tests.Ads;
 
 /// <summary>An ad manager over the local network with known settings, started and, when asked, with its first ads loaded.</summary>
@@ -45,31 +47,11 @@ internal sealed class AdsRig
     public float TimeScale => Rig.Scene.Clock.TimeScale;
 
     /// <summary>Settings with quick answers, every load filled and none failing.</summary>
-    public static AdNetworkConfig Settings(float fillRate = 1f, float failureRate = 0f, bool answersStart = true, string? sdkKey = null) => new()
-    {
-        SdkKey = sdkKey ?? new string('k', LocalAdNetwork.SdkKeyLength),
-        InterstitialPlacement = Interstitial,
-        RewardedPlacement = Rewarded,
-        BannerPlacement = Banner,
-        TestDeviceId = "11111111-2222-3333-4444-555555555555",
-        StartSeconds = 0.2f,
-        AnswersStart = answersStart,
-        LoadSeconds = 0.5f,
-        FillRate = fillRate,
-        FailureRate = failureRate,
-        InterstitialCloseSeconds = 3f,
-        RewardedSeconds = 5f,
-        RewardLabel = "special",
-        RewardAmount = 2,
-    };
+    public static AdNetworkConfig Settings(float fillRate = 1f, float failureRate = 0f, bool answersStart = true, string? sdkKey = null) =>
+        TestServices.Ads(Interstitial, Rewarded, Banner, fillRate, failureRate, answersStart, sdkKey);
 
     /// <summary>Every service configured, with <paramref name="ads"/> (the quick settings unless given).</summary>
-    public static ServicesConfig Services(AdNetworkConfig? ads = null) => new()
-    {
-        Ads = ads ?? Settings(),
-        Analytics = new AnalyticsConfig { ProgressionGameKey = "game-key", ProgressionSecretKey = "secret-key", AppEventsAppId = "1234", EventProjectId = "project" },
-        Attribution = new AttributionConfig { ApiKey = "api-key", Secret = "secret" },
-    };
+    public static ServicesConfig Services(AdNetworkConfig? ads = null) => TestServices.All(ads ?? Settings());
 
     /// <summary>Watches the ad on screen for <paramref name="seconds"/> of real time.</summary>
     public void Watch(float seconds) => Rig.Host.RunFor(seconds);
