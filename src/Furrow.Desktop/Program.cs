@@ -53,6 +53,7 @@ public static class Program
             headless, frames, seed, dataDir, content, window, fullscreen, screenshot,
         };
         root.Subcommands.Add(Commands.SaveCommand.Create(dataDir, Commands.CommandConsole.System()));
+        root.Subcommands.Add(Commands.EventsCommand.Create(dataDir, Commands.CommandConsole.System()));
 
         root.SetAction(parse =>
         {
