@@ -13,9 +13,11 @@ namespace Furrow.Bench;
 /// The game in a real window, played by the autopilot or by farmers, for screenshots and frames per
 /// second. `tour loop [folder]`: a new player's first loop (tap, sow, water, harvest, sell, buy land)
 /// with a screenshot at each step. `tour farm [seconds]`: the first level with every tile unlocked and
-/// every field worked, drawn as fast as the machine can, [seconds] × 60 frames measured after the warm-up. Needs a display (xvfb-run -a).
+/// every field worked, drawn as fast as the machine can, [seconds] × 60 frames measured after the warm-up. `tour services [folder]`:
+/// the special button, the rewarded house ad and the special mode it pays for, then a rain event with its
+/// interstitial, a screenshot at each step. Needs a display (xvfb-run -a).
 /// </summary>
-public static class TourBench
+public static partial class TourBench
 {
     private const int Width = 540;
     private const int Height = 960;
@@ -34,7 +36,12 @@ public static class TourBench
         Raylib.InitWindow(Width, Height, "Furrow tour");
         try
         {
-            return mode == "farm" ? Farm(args.Length > 1 ? float.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 10f) : Loop(args.Length > 1 ? args[1] : "/tmp/furrow-tour");
+            return mode switch
+            {
+                "farm" => Farm(args.Length > 1 ? float.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 10f),
+                "services" => Services(args.Length > 1 ? args[1] : "/tmp/furrow-services"),
+                _ => Loop(args.Length > 1 ? args[1] : "/tmp/furrow-tour"),
+            };
         }
         finally
         {

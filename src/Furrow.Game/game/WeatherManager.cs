@@ -30,9 +30,12 @@ public class WeatherManager : SingletonMB<WeatherManager>
     public float m_darkenSpeed = 1.5f;
 
     public Color m_rainSky = Color.FromHex("#6F8496");
-    public Color m_rainAmbient = Color.FromHex("#7C8796");
+    public Color m_rainAmbient = Color.FromHex("#5F6B7A");
     public Color m_rainFog = Color.FromHex("#8E9CA8");
     public Color m_rainSun = Color.FromHex("#B9C3CF");
+
+    /// <summary>Share of the sun's strength left under the clouds.</summary>
+    public float m_rainSunStrength = 0.5f;
 
     protected int m_culturesCount;
 
@@ -41,6 +44,7 @@ public class WeatherManager : SingletonMB<WeatherManager>
     private Color m_clearAmbient;
     private Color m_clearFog;
     private Color m_clearSun;
+    private float m_clearIntensity;
     private bool m_clearKnown;
     private float m_darkness;
     private float m_darknessTarget;
@@ -133,6 +137,7 @@ public class WeatherManager : SingletonMB<WeatherManager>
             m_clearAmbient = settings.AmbientColor;
             m_clearFog = settings.FogColor;
             m_clearSun = sun?.Color ?? Color.White;
+            m_clearIntensity = sun?.Intensity ?? 1f;
         }
 
         var step = m_darkenSpeed * Scene.Clock.DeltaTime;
@@ -143,6 +148,7 @@ public class WeatherManager : SingletonMB<WeatherManager>
         if (sun is not null)
         {
             sun.Color = Color.Lerp(m_clearSun, m_rainSun, m_darkness);
+            sun.Intensity = m_clearIntensity * (1f + ((m_rainSunStrength - 1f) * m_darkness));
         }
     }
 
