@@ -1,7 +1,6 @@
 using Furrow.Engine.Scenes;
 using Furrow.Engine.Storage;
 using Furrow.Sdk;
-using Furrow.Testing;
 using Nerva.UI;
 
 namespace Furrow.Bench;

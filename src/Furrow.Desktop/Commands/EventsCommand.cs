@@ -105,7 +105,7 @@ public static class EventsCommand
         return Ok;
     }
 
-    private static IEnumerable<string> ReadLines(string path, CommandConsole console)
+    private static string[] ReadLines(string path, CommandConsole console)
     {
         if (!File.Exists(path))
         {

@@ -163,11 +163,11 @@ public class AdManager : SingletonMB<AdManager>, IRewardedAdvertising
     public void ResetCaping() => m_lastCapingTime = RealTime;
 
     /// <summary>No ad-tracking permission exists on this platform.</summary>
-    public bool IsATECompatible() => false;
+    public static bool IsATECompatible() => false;
 
-    public bool GetATE() => false;
+    public static bool GetATE() => false;
 
-    public void SetupFacebookATE()
+    public static void SetupFacebookATE()
     {
     }
 

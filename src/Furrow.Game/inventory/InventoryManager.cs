@@ -1,3 +1,4 @@
+using Furrow.Engine.Mathematics;
 using Nerva.Core;
 
 namespace Nerva.Inventory;
@@ -48,7 +49,7 @@ public class InventoryManager : SingletonMB<InventoryManager>
     }
 
     /// <summary>One change event with the new total, also when <paramref name="_value"/> is 0.</summary>
-    public void AddCurrency(string _id, int _value) => SetCurrency(_id, GetCurrency(_id) + _value);
+    public void AddCurrency(string _id, int _value) => SetCurrency(_id, MathUtil.AddClamped(GetCurrency(_id), _value));
 
     public int GetTempCurrency(string _id) => m_tempCurrency.TryGetValue(_id, out var amount) ? amount : 0;
 
@@ -58,10 +59,10 @@ public class InventoryManager : SingletonMB<InventoryManager>
         OnTempCurrencyChanged?.Invoke(_id, _value);
     }
 
-    public void AddTempCurrency(string _id, int _value) => SetTempCurrency(_id, GetTempCurrency(_id) + _value);
+    public void AddTempCurrency(string _id, int _value) => SetTempCurrency(_id, MathUtil.AddClamped(GetTempCurrency(_id), _value));
 
     /// <summary>Adds the temporary amount to the total; the temporary amount is kept.</summary>
-    public void CreditTempCurrency(string _id) => SetCurrency(_id, GetCurrency(_id) + GetTempCurrency(_id));
+    public void CreditTempCurrency(string _id) => SetCurrency(_id, MathUtil.AddClamped(GetCurrency(_id), GetTempCurrency(_id)));
 
     /// <summary>Credits every temporary amount, one change event each; the tally is kept.</summary>
     public void CreditTempCurrency()
@@ -69,7 +70,7 @@ public class InventoryManager : SingletonMB<InventoryManager>
         // A handler may touch the tally while we credit it: walk a copy.
         foreach (var (id, amount) in m_tempCurrency.ToArray())
         {
-            SetCurrency(id, GetCurrency(id) + amount);
+            SetCurrency(id, MathUtil.AddClamped(GetCurrency(id), amount));
         }
     }
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Furrow.Engine.Diagnostics;
 using Furrow.Engine.Physics;
 using Furrow.Engine.Rendering;
 using Furrow.Engine.Scenes;
@@ -273,7 +274,7 @@ public class FarmFieldElement : ActionZoneElement, IMergeableField
         // cycle on bare ground rather than indexing past the roll.
         if (!IsValidIndex(index))
         {
-            Scene.Log.Warning("[FarmFieldElement] Saved step \"" + savedData + "\" is outside the roll of " + Name + "; starting at step 0");
+            Scene.Log.Warning("[FarmFieldElement] Saved step " + LogText.Quote(savedData) + " is outside the roll of " + Name + "; starting at step 0");
             index = 0;
         }
 
@@ -281,7 +282,7 @@ public class FarmFieldElement : ActionZoneElement, IMergeableField
         // plants over locked land and leave it on a step its bare zones can never complete.
         if (index != 0 && !Active)
         {
-            Scene.Log.Warning("[FarmFieldElement] " + Name + " is not shown yet; its saved step \"" + savedData + "\" is ignored");
+            Scene.Log.Warning("[FarmFieldElement] " + Name + " is not shown yet; its saved step " + LogText.Quote(savedData) + " is ignored");
             return;
         }
 

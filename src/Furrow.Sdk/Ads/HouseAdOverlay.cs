@@ -123,9 +123,9 @@ internal sealed class HouseAdOverlay
 
     public void ShowBanner(string placement, BannerAnchor anchor, Action clicked)
     {
-        if (m_banners.ContainsKey(placement))
+        if (m_banners.TryGetValue(placement, out var shown))
         {
-            m_banners[placement].GameObject.SetActive(true);
+            shown.GameObject.SetActive(true);
             return;
         }
 

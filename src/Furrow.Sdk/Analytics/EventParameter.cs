@@ -7,7 +7,7 @@ public readonly record struct EventParameter
     {
         Name = name;
         Kind = kind;
-        Integer = integer;
+        Whole = integer;
         Number = number;
         Text = text;
     }
@@ -16,13 +16,13 @@ public readonly record struct EventParameter
 
     public EventParameterKind Kind { get; }
 
-    public long Integer { get; }
+    public long Whole { get; }
 
     public double Number { get; }
 
     public string? Text { get; }
 
-    public static EventParameter Of(string name, long value) => new(name, EventParameterKind.Integer, value, 0d, null);
+    public static EventParameter Of(string name, long value) => new(name, EventParameterKind.Whole, value, 0d, null);
 
     public static EventParameter Of(string name, double value) => new(name, EventParameterKind.Number, 0L, value, null);
 

@@ -3,7 +3,7 @@ namespace Furrow.Sdk.Analytics;
 /// <summary>The type an event parameter is recorded with.</summary>
 public enum EventParameterKind
 {
-    Integer,
+    Whole,
     Number,
     Text,
 }

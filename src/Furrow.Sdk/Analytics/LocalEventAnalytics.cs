@@ -66,8 +66,8 @@ public sealed class LocalEventAnalytics
             {
                 switch (p.Kind)
                 {
-                    case EventParameterKind.Integer:
-                        w.WriteNumber(p.Name, p.Integer);
+                    case EventParameterKind.Whole:
+                        w.WriteNumber(p.Name, p.Whole);
                         break;
                     case EventParameterKind.Number when double.IsFinite(p.Number):
                         w.WriteNumber(p.Name, p.Number);

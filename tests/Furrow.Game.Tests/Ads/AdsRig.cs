@@ -1,9 +1,7 @@
 using Furrow.Sdk;
 using Furrow.Sdk.Ads;
 using Furrow.Sdk.Config;
-using Kestrel.Advertise;
 
-using Furrow.Testing;
 
 namespace Furrow.Game.Tests.Ads;
 

@@ -1,6 +1,5 @@
 using System.Text.Json;
 using Furrow.Sdk;
-using Furrow.Testing;
 
 namespace Furrow.Game.Tests.Game;
 

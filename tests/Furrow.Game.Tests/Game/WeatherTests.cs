@@ -1,7 +1,6 @@
 using Furrow.Engine.Diagnostics;
 using Furrow.Game.Tests.Ads;
 using Furrow.Sdk.Config;
-using Furrow.Testing;
 
 namespace Furrow.Game.Tests.Game;
 

@@ -1,6 +1,5 @@
 using Furrow.Sdk;
 using Furrow.Sdk.Ads;
-using Furrow.Testing;
 using Nerva.UI;
 
 namespace Furrow.Game.Tests.UI;
