@@ -15,8 +15,17 @@ public static partial class TourBench
     private static int Services(string folder)
     {
         Directory.CreateDirectory(folder);
+
+        // A fresh data folder of its own, so the event logs hold this tour's events only.
+        var data = Path.Combine(folder, "data");
+        if (Directory.Exists(data))
+        {
+            Directory.Delete(data, true);
+        }
+
+        Directory.CreateDirectory(data);
         using var window = new Window();
-        var scene = new Scene("services-tour") { Store = new MemoryPreferenceStore() };
+        var scene = new Scene("services-tour") { Store = new MemoryPreferenceStore(), DataFolder = data };
         scene.Log.AddSink(new Furrow.Engine.Diagnostics.TextWriterSink(Console.Out));
         scene.Random.Seed(7);
         var game = GameScene.Build(scene);
@@ -61,13 +70,16 @@ public static partial class TourBench
             return what;
         }
 
-        if (!Until(() => game.States.CurrentState == "menu", 15f))
+        // A new player's first loop first (sow, water, harvest, sell, buy the first tile), as the autopilot plays it.
+        Autopilot? pilot = null;
+        pilot = new Autopilot(game, () => window.Frame(scene, s => pilot!.WriteInput(s.Input)));
+        var loop = new FirstLoop(pilot);
+        if (!loop.Play())
         {
-            Fail("the menu never came");
+            Fail("the first loop did not go through: " + loop.Failure);
             return 1;
         }
 
-        game.States.ChangeState("game");
         Until(ads.IsRewardedReady, 20f);
         var field = game.World.Elements.OfType<FarmFieldElement>().First(f => f.Active && !f.Merged);
         player.WarpTo(field.Transform.Position);
@@ -124,6 +136,8 @@ public static partial class TourBench
         Shot("08-rain-watered");
         Frames(420);
         Shot("09-after-rain");
+        Console.WriteLine("The latest events of the local logs (furrow events --data-dir " + data + "):");
+        Furrow.Desktop.Commands.EventsCommand.Print(data, 40, null, Furrow.Desktop.Commands.CommandConsole.System());
         Console.WriteLine("fields watered: " + string.Join(", ", game.World.Elements.OfType<FarmFieldElement>().Where(f => f.Active && !f.Merged).Select(f => f.Name + " step " + f.CurrentActionIndex)));
         return 0;
     }
