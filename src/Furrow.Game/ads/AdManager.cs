@@ -34,6 +34,7 @@ public class AdManager : SingletonMB<AdManager>, IRewardedAdvertising
     private string m_rewardedAdPlacementID = string.Empty;
     private string m_testDeviceID = string.Empty;
     private bool m_initialized;
+    private bool m_firstAdsAsked;
     private float m_nextInterstitialRetry;
     private float m_nextRewardedRetry;
 
@@ -101,6 +102,7 @@ public class AdManager : SingletonMB<AdManager>, IRewardedAdvertising
             return;
         }
 
+        m_firstAdsAsked = true;
         RequestInterstitial();
         RequestRewarded();
     }
@@ -184,6 +186,14 @@ public class AdManager : SingletonMB<AdManager>, IRewardedAdvertising
 
         Scene.Log.Debug("ADS INITED  ! " + (success ? "True" : "False"));
         OnAdvertisingReady?.Invoke();
+
+        // A start that came after the start-up stopped waiting for it: the first loads were dropped then.
+        if (success && m_firstAdsAsked)
+        {
+            RequestInterstitial();
+            RequestRewarded();
+        }
+
         if (showDebugger)
         {
             LocalServices.In(Scene).AdNetwork.ShowMediationDebugger();

@@ -49,6 +49,19 @@ public class StartupServicesTests
     }
 
     [Fact]
+    public void A_network_that_answers_after_the_time_limit_still_gets_the_first_ad_requests()
+    {
+        var rig = new GameRig();
+        var game = rig.BuildGame();
+        game.Game.m_serviceTimeLimit = 0.1f;
+        Assert.True(rig.Host.RunUntil(() => game.States.CurrentState == "menu", 600));
+        Assert.Contains("InitAds did not complete within 0.1 s; the start-up goes on without it", Warnings(rig));
+        var ads = AdManager.In(rig.Scene)!;
+        Assert.False(ads.IsRewardedReady());
+        Assert.True(rig.Host.RunUntil(() => ads.IsRewardedReady() && ads.IsInterstitialReady(), 120));
+    }
+
+    [Fact]
     public void Analytics_set_up_counts_the_progression_engine_at_once_and_completes_when_all_three_answered()
     {
         var rig = new GameRig();
