@@ -157,4 +157,31 @@ public class WeatherTests
         Assert.True(weather.CanRain());
         Assert.Equal(3, weather.CulturesCount);
     }
+
+    [Theory]
+    [InlineData("rating", "RATING DISPLAYED")]
+    [InlineData("grange", "GRANGE DISPLAYED")]
+    public void An_open_rating_or_hiring_screen_holds_the_rain_back(string view, string line)
+    {
+        // An ad manager with an interstitial ready, and a view manager with the two screens.
+        var ads = new AdsRig();
+        var scene = ads.Rig.Scene;
+        var canvas = scene.CreateObject("Canvas").AddComponent<Furrow.Engine.UI.Canvas>();
+        foreach (var id in (string[])["rating", "grange"])
+        {
+            var go = scene.CreateObject(id, canvas.Transform);
+            go.AddComponent(new Nerva.UI.UIView { m_viewId = id, m_fadingTime = 0f });
+        }
+
+        var ui = scene.CreateObject("UIManager").AddComponent(new Nerva.UI.UIManager { m_targetCanvas = canvas });
+        var weather = ads.Rig.Add<WeatherManager>("weather");
+        Assert.False(weather.CanRain()); // no fields: a single crop at most
+        Assert.Contains("CAPING VALID : True CULTURES : 0", ads.Rig.Log.Messages);
+        var before = ads.Rig.Log.Messages.Count();
+
+        ui.OpenViewAdditive(view, null);
+        ads.Rig.Host.Step();
+        Assert.False(weather.CanRain());
+        Assert.Equal([line], ads.Rig.Log.Messages.Skip(before).Where(m => m.EndsWith("DISPLAYED", StringComparison.Ordinal) || m.StartsWith("CAPING", StringComparison.Ordinal)));
+    }
 }
