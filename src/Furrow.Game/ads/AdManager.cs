@@ -10,7 +10,7 @@ using Nerva.UI;
 /// configuration, shows interstitials under a capping time, shows rewarded ads on demand and announces
 /// their payout, pauses the game while an ad is on screen and reloads after each one.
 /// </summary>
-public class AdManager : SingletonMB<AdManager>, IRewardedAdvertising
+public class AdManager : SingletonMB<AdManager>, IRewardedAdvertising, IInterstitialAdvertising
 {
     public const string c_messageView = "message";
     public const string c_tryAgainLater = "Please try again later";

@@ -9,8 +9,8 @@ namespace Kestrel.Advertise;
 /// </summary>
 public sealed class Ads : SceneSystem
 {
-    private IAdEngine? _engine;
-    private bool _initialized;
+    private IAdEngine? m_engine;
+    private bool m_initialized;
 
     public event Action? OnBannerAdLoaded;
 
@@ -37,9 +37,9 @@ public sealed class Ads : SceneSystem
     public event Action? OnRewardedAdClosed;
 
     /// <summary>Whether the engine reported ready when it started.</summary>
-    public bool IsInitialized => _initialized;
+    public bool IsInitialized => m_initialized;
 
-    public IAdEngine? Engine => _engine;
+    public IAdEngine? Engine => m_engine;
 
     /// <summary>The facade of <paramref name="scene"/>, created on first use.</summary>
     public static Ads In(Scene scene)
@@ -55,7 +55,7 @@ public sealed class Ads : SceneSystem
         Register(engine);
         engine.StartEngine(consent, options, ready =>
         {
-            _initialized = ready;
+            m_initialized = ready;
             onComplete?.Invoke(ready);
         });
     }
@@ -64,7 +64,7 @@ public sealed class Ads : SceneSystem
     {
         if (IsEngineAvailable(PlacementType.Banner))
         {
-            _engine!.RequestBanner(placementID, size, position, keywords);
+            m_engine!.RequestBanner(placementID, size, position, keywords);
         }
     }
 
@@ -72,7 +72,7 @@ public sealed class Ads : SceneSystem
     {
         if (IsEngineAvailable(PlacementType.Banner))
         {
-            _engine!.ToggleBanner(placementID, display);
+            m_engine!.ToggleBanner(placementID, display);
         }
     }
 
@@ -80,7 +80,7 @@ public sealed class Ads : SceneSystem
     {
         if (IsEngineAvailable(PlacementType.Banner))
         {
-            _engine!.ClearBanner(placementID);
+            m_engine!.ClearBanner(placementID);
         }
     }
 
@@ -88,17 +88,17 @@ public sealed class Ads : SceneSystem
     {
         if (IsEngineAvailable(PlacementType.Interstitial))
         {
-            _engine!.RequestInterstitial(placementID, autocache, keywords);
+            m_engine!.RequestInterstitial(placementID, autocache, keywords);
         }
     }
 
-    public bool IsInterstitialReady(string placementID) => IsEngineAvailable(PlacementType.Interstitial) && _engine!.IsInterstitialReady(placementID);
+    public bool IsInterstitialReady(string placementID) => IsEngineAvailable(PlacementType.Interstitial) && m_engine!.IsInterstitialReady(placementID);
 
     public void ShowInterstitial(string placementID)
     {
         if (IsEngineAvailable(PlacementType.Interstitial))
         {
-            _engine!.ShowInterstitial(placementID);
+            m_engine!.ShowInterstitial(placementID);
         }
     }
 
@@ -106,21 +106,21 @@ public sealed class Ads : SceneSystem
     {
         if (IsEngineAvailable(PlacementType.RewardedAd))
         {
-            _engine!.RequestRewardedAd(placementID, autocache, keywords);
+            m_engine!.RequestRewardedAd(placementID, autocache, keywords);
         }
     }
 
-    public bool IsRewardedAdReady(string placementID) => IsEngineAvailable(PlacementType.RewardedAd) && _engine!.IsRewardedAdReady(placementID);
+    public bool IsRewardedAdReady(string placementID) => IsEngineAvailable(PlacementType.RewardedAd) && m_engine!.IsRewardedAdReady(placementID);
 
     public void ShowRewardedAd(string placementID)
     {
         if (IsEngineAvailable(PlacementType.RewardedAd))
         {
-            _engine!.ShowRewardedAd(placementID);
+            m_engine!.ShowRewardedAd(placementID);
         }
     }
 
-    private bool IsEngineAvailable(PlacementType type) => _engine is not null && _initialized && _engine.IsEngineAvailable(type);
+    private bool IsEngineAvailable(PlacementType type) => m_engine is not null && m_initialized && m_engine.IsEngineAvailable(type);
 
     private void Register(IAdEngine engine)
     {
@@ -140,6 +140,6 @@ public sealed class Ads : SceneSystem
         engine.OnRewardedAdOpening += () => OnRewardedAdOpening?.Invoke();
         engine.OnRewardedAdUserRewarded += reward => OnRewardedAdUserRewarded?.Invoke(reward);
         engine.OnRewardedAdClosed += () => OnRewardedAdClosed?.Invoke();
-        _engine = engine;
+        m_engine = engine;
     }
 }

@@ -8,9 +8,9 @@ namespace Kestrel.Analytics;
 /// </summary>
 public sealed class Analytics : SceneSystem
 {
-    private readonly List<IAnalyticsEngine> _engines = [];
+    private readonly List<IAnalyticsEngine> m_engines = [];
 
-    public IReadOnlyList<IAnalyticsEngine> Engines => _engines;
+    public IReadOnlyList<IAnalyticsEngine> Engines => m_engines;
 
     /// <summary>The facade of <paramref name="scene"/>, created on first use.</summary>
     public static Analytics In(Scene scene)
@@ -28,7 +28,7 @@ public sealed class Analytics : SceneSystem
         ArgumentNullException.ThrowIfNull(engines);
         foreach (var engine in engines)
         {
-            _engines.Add(engine);
+            m_engines.Add(engine);
             engine.Setup(consent, engineID =>
             {
                 engine.SetAnalyticsConsent(consent);
@@ -39,7 +39,7 @@ public sealed class Analytics : SceneSystem
 
     public void LogEvent(string eventName, string parameterName, object value)
     {
-        foreach (var engine in _engines)
+        foreach (var engine in m_engines)
         {
             engine.LogEvent(eventName, parameterName, value);
         }
@@ -47,7 +47,7 @@ public sealed class Analytics : SceneSystem
 
     public void LogEvent(string eventName, IEnumerable<KeyValuePair<string, object>> parameters)
     {
-        foreach (var engine in _engines)
+        foreach (var engine in m_engines)
         {
             engine.LogEvent(eventName, parameters);
         }
@@ -55,7 +55,7 @@ public sealed class Analytics : SceneSystem
 
     public void LogLevelStart(int level)
     {
-        foreach (var engine in _engines)
+        foreach (var engine in m_engines)
         {
             engine.LogLevelStart(level);
         }
@@ -63,7 +63,7 @@ public sealed class Analytics : SceneSystem
 
     public void LogLevelEnd(int level, bool success)
     {
-        foreach (var engine in _engines)
+        foreach (var engine in m_engines)
         {
             engine.LogLevelEnd(level, success);
         }

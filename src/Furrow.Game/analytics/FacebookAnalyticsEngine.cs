@@ -10,23 +10,23 @@ public sealed class FacebookAnalyticsEngine : IAnalyticsEngine
 
     private readonly LocalAppEvents m_service;
     private readonly Log m_log;
-    private bool _userConsent;
-    private readonly bool _shouldTrackActivateApp;
+    private bool m_userConsent;
+    private readonly bool m_shouldTrackActivateApp;
 
     public FacebookAnalyticsEngine(LocalAppEvents service, Log log, bool shouldTrackActivateApp)
     {
         m_service = service;
         m_log = log;
-        _shouldTrackActivateApp = shouldTrackActivateApp;
+        m_shouldTrackActivateApp = shouldTrackActivateApp;
     }
 
-    public bool UserConsent => _userConsent;
+    public bool UserConsent => m_userConsent;
 
     public void Setup(Consent consent, Action<string> onInitializationComplete)
     {
         if (m_service.IsInitialized)
         {
-            if (_shouldTrackActivateApp)
+            if (m_shouldTrackActivateApp)
             {
                 m_service.ActivateApp();
             }
@@ -49,7 +49,7 @@ public sealed class FacebookAnalyticsEngine : IAnalyticsEngine
                 return;
             }
 
-            if (_shouldTrackActivateApp)
+            if (m_shouldTrackActivateApp)
             {
                 m_service.ActivateApp();
             }
@@ -60,13 +60,13 @@ public sealed class FacebookAnalyticsEngine : IAnalyticsEngine
 
     public void SetAnalyticsConsent(Consent consent)
     {
-        _userConsent = consent != Consent.Disagree;
-        m_service.SetAdvertiserIdCollectionEnabled(_userConsent);
+        m_userConsent = consent != Consent.Disagree;
+        m_service.SetAdvertiserIdCollectionEnabled(m_userConsent);
     }
 
     public void LogEvent(string eventName, string parameterName, object value)
     {
-        if (_userConsent)
+        if (m_userConsent)
         {
             m_service.LogAppEvent(eventName, null, [new KeyValuePair<string, object?>(parameterName, value)]);
         }
@@ -74,7 +74,7 @@ public sealed class FacebookAnalyticsEngine : IAnalyticsEngine
 
     public void LogEvent(string eventName, IEnumerable<KeyValuePair<string, object>> parameters)
     {
-        if (_userConsent)
+        if (m_userConsent)
         {
             m_service.LogAppEvent(eventName, null, parameters.Select(static p => new KeyValuePair<string, object?>(p.Key, p.Value)));
         }
@@ -82,7 +82,7 @@ public sealed class FacebookAnalyticsEngine : IAnalyticsEngine
 
     public void LogLevelStart(int level)
     {
-        if (_userConsent)
+        if (m_userConsent)
         {
             m_service.LogAppEvent("level_start", null, [new KeyValuePair<string, object?>("fb_level", level)]);
         }
@@ -90,7 +90,7 @@ public sealed class FacebookAnalyticsEngine : IAnalyticsEngine
 
     public void LogLevelEnd(int level, bool success)
     {
-        if (_userConsent)
+        if (m_userConsent)
         {
             m_service.LogAppEvent("fb_mobile_level_achieved", null, [new KeyValuePair<string, object?>("fb_level", level), new KeyValuePair<string, object?>("fb_success", success)]);
         }

@@ -12,7 +12,7 @@ public sealed class FirebaseAnalyticsEngine : IAnalyticsEngine
     private readonly LocalEventAnalytics m_service;
     private readonly Log m_log;
     private LocalEventApp? m_app;
-    private bool _isReadyToUse;
+    private bool m_isReadyToUse;
 
     public FirebaseAnalyticsEngine(LocalEventAnalytics service, Log log)
     {
@@ -20,7 +20,7 @@ public sealed class FirebaseAnalyticsEngine : IAnalyticsEngine
         m_log = log;
     }
 
-    public bool IsReadyToUse => _isReadyToUse;
+    public bool IsReadyToUse => m_isReadyToUse;
 
     public LocalEventApp? App => m_app;
 
@@ -31,7 +31,7 @@ public sealed class FirebaseAnalyticsEngine : IAnalyticsEngine
             if (status == DependencyStatus.Available)
             {
                 m_app = m_service.DefaultInstance();
-                _isReadyToUse = true;
+                m_isReadyToUse = true;
                 onInitializationComplete(EngineID);
             }
             else
@@ -45,7 +45,7 @@ public sealed class FirebaseAnalyticsEngine : IAnalyticsEngine
 
     public void LogEvent(string eventName, string parameterName, object value)
     {
-        if (_isReadyToUse)
+        if (m_isReadyToUse)
         {
             m_service.LogEvent(eventName, [Typed(parameterName, value)]);
         }
@@ -53,7 +53,7 @@ public sealed class FirebaseAnalyticsEngine : IAnalyticsEngine
 
     public void LogEvent(string eventName, IEnumerable<KeyValuePair<string, object>> parameters)
     {
-        if (!_isReadyToUse)
+        if (!m_isReadyToUse)
         {
             return;
         }
@@ -69,7 +69,7 @@ public sealed class FirebaseAnalyticsEngine : IAnalyticsEngine
 
     public void LogLevelStart(int level)
     {
-        if (_isReadyToUse)
+        if (m_isReadyToUse)
         {
             m_service.LogEvent(LocalEventAnalytics.EventLevelStart, [EventParameter.Of(LocalEventAnalytics.ParameterLevelName, level.ToString(CultureInfo.InvariantCulture))]);
         }
@@ -78,7 +78,7 @@ public sealed class FirebaseAnalyticsEngine : IAnalyticsEngine
     /// <summary>The service's level end carries the level only: whether it was won is not sent.</summary>
     public void LogLevelEnd(int level, bool success)
     {
-        if (_isReadyToUse)
+        if (m_isReadyToUse)
         {
             m_service.LogEvent(LocalEventAnalytics.EventLevelEnd, [EventParameter.Of(LocalEventAnalytics.ParameterLevelName, level.ToString(CultureInfo.InvariantCulture))]);
         }

@@ -11,7 +11,7 @@ using Nerva.UI;
 /// the rain falls for real and every revealed field jumps to its watered step; then the cycle re-arms.
 /// While it rains the sky darkens.
 /// </summary>
-public class WeatherManager : SingletonMB<WeatherManager>
+public class WeatherManager : SingletonMB<WeatherManager>, IRainEvents
 {
     public const string c_triggerRain = "TriggerRain";
     public const string c_rainView = "rain";

@@ -23,12 +23,12 @@ public sealed class AppLovinMAXEngine : IAdEngine
 
     private readonly LocalAdNetwork m_sdk;
     private readonly Log m_log;
-    private bool _engineReady;
-    private Action<bool>? _startCompletion;
-    private Consent _consent;
-    private IReadOnlyDictionary<string, object>? _options;
-    private readonly HashSet<string> _autocachedPlacementIDs = new(StringComparer.Ordinal);
-    private readonly List<IAppLovinMAXNetworkCustomizer> _customizers = [];
+    private bool m_engineReady;
+    private Action<bool>? m_startCompletion;
+    private Consent m_consent;
+    private IReadOnlyDictionary<string, object>? m_options;
+    private readonly HashSet<string> m_autocachedPlacementIDs = new(StringComparer.Ordinal);
+    private readonly List<IAppLovinMAXNetworkCustomizer> m_customizers = [];
     private bool m_subscribed;
 
     /// <summary>An engine over <paramref name="sdk"/>, which is handed <paramref name="sdkKey"/> at once.</summary>
@@ -41,7 +41,7 @@ public sealed class AppLovinMAXEngine : IAdEngine
         m_sdk.SetSdkKey(sdkKey);
         if (customizers is not null)
         {
-            _customizers.AddRange(customizers);
+            m_customizers.AddRange(customizers);
         }
     }
 
@@ -89,24 +89,24 @@ public sealed class AppLovinMAXEngine : IAdEngine
 
     public event Action? OnRewardedAdClosed;
 
-    public bool IsReady => _engineReady;
+    public bool IsReady => m_engineReady;
 
-    public Consent CurrentConsent => _consent;
+    public Consent CurrentConsent => m_consent;
 
-    public IReadOnlyCollection<string> AutocachedPlacementIDs => _autocachedPlacementIDs;
+    public IReadOnlyCollection<string> AutocachedPlacementIDs => m_autocachedPlacementIDs;
 
     public void StartEngine(Consent consent, IReadOnlyDictionary<string, object>? options, Action<bool>? onComplete)
     {
-        _consent = consent;
-        _options = options;
-        _startCompletion = onComplete;
+        m_consent = consent;
+        m_options = options;
+        m_startCompletion = onComplete;
         Subscribe();
         m_sdk.Initialize();
     }
 
     public void RefreshConsent(Consent consent)
     {
-        _consent = consent;
+        m_consent = consent;
         switch (consent)
         {
             case Consent.Disagree:
@@ -117,13 +117,13 @@ public sealed class AppLovinMAXEngine : IAdEngine
                 break;
         }
 
-        foreach (var c in _customizers)
+        foreach (var c in m_customizers)
         {
             c.RefreshConsent(consent);
         }
     }
 
-    public bool IsEngineAvailable(PlacementType type) => _engineReady;
+    public bool IsEngineAvailable(PlacementType type) => m_engineReady;
 
     public void RequestBanner(string placementID, PlacementSize size, PlacementPosition position, string[]? keywords)
     {
@@ -196,17 +196,17 @@ public sealed class AppLovinMAXEngine : IAdEngine
     {
         if (autocache)
         {
-            _autocachedPlacementIDs.Add(placementID);
+            m_autocachedPlacementIDs.Add(placementID);
         }
         else
         {
-            _autocachedPlacementIDs.Remove(placementID);
+            m_autocachedPlacementIDs.Remove(placementID);
         }
     }
 
     private void Customize(string placementID)
     {
-        foreach (var c in _customizers)
+        foreach (var c in m_customizers)
         {
             c.CustomizeRequest(placementID);
         }
@@ -230,7 +230,7 @@ public sealed class AppLovinMAXEngine : IAdEngine
         m_sdk.InterstitialHidden += id =>
         {
             OnInterstitialAdClosed?.Invoke();
-            if (_autocachedPlacementIDs.Contains(id))
+            if (m_autocachedPlacementIDs.Contains(id))
             {
                 RequestInterstitial(id, true, null);
             }
@@ -243,7 +243,7 @@ public sealed class AppLovinMAXEngine : IAdEngine
         m_sdk.RewardedAdHidden += id =>
         {
             OnRewardedAdClosed?.Invoke();
-            if (_autocachedPlacementIDs.Contains(id))
+            if (m_autocachedPlacementIDs.Contains(id))
             {
                 RequestRewardedAd(id, true, null);
             }
@@ -253,24 +253,24 @@ public sealed class AppLovinMAXEngine : IAdEngine
     private void OnSdkStarted()
     {
         ApplyOptions();
-        foreach (var c in _customizers)
+        foreach (var c in m_customizers)
         {
             c.InitializeNetwork();
         }
 
-        foreach (var c in _customizers)
+        foreach (var c in m_customizers)
         {
-            c.HandleOptions(_options);
+            c.HandleOptions(m_options);
         }
 
-        RefreshConsent(_consent);
-        _engineReady = true;
-        _startCompletion?.Invoke(true);
+        RefreshConsent(m_consent);
+        m_engineReady = true;
+        m_startCompletion?.Invoke(true);
     }
 
     private void ApplyOptions()
     {
-        if (_options is null || _options.Count == 0)
+        if (m_options is null || m_options.Count == 0)
         {
             return;
         }
@@ -285,7 +285,7 @@ public sealed class AppLovinMAXEngine : IAdEngine
             m_sdk.SetDoNotSell(doNotSell);
         }
 
-        if (_options.TryGetValue(OptionTestDeviceIDs, out var devices))
+        if (m_options.TryGetValue(OptionTestDeviceIDs, out var devices))
         {
             if (devices is string[] ids)
             {
@@ -310,7 +310,7 @@ public sealed class AppLovinMAXEngine : IAdEngine
 
     private bool? Flag(string key)
     {
-        if (!_options!.TryGetValue(key, out var value))
+        if (!m_options!.TryGetValue(key, out var value))
         {
             return null;
         }
