@@ -136,6 +136,14 @@ public static partial class TourBench
         Shot("08-rain-watered");
         Frames(420);
         Shot("09-after-rain");
+        // Right after an ad, the next one is still loading: a press on the special button then says so.
+        ads.ShowRewarded();
+        Until(() => network.RewardSecondsLeft <= 0f, 6f);
+        network.Close();
+        ads.ShowRewarded();
+        Frames(40);
+        Shot("10-try-again-later");
+
         Console.WriteLine("The latest events of the local logs (furrow events --data-dir " + data + "):");
         Furrow.Desktop.Commands.EventsCommand.Print(data, 40, null, Furrow.Desktop.Commands.CommandConsole.System());
         Console.WriteLine("fields watered: " + string.Join(", ", game.World.Elements.OfType<FarmFieldElement>().Where(f => f.Active && !f.Merged).Select(f => f.Name + " step " + f.CurrentActionIndex)));

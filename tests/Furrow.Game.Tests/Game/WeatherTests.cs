@@ -1,4 +1,3 @@
-using Furrow.Engine.Diagnostics;
 using Furrow.Game.Tests.Ads;
 using Furrow.Sdk.Config;
 
@@ -66,17 +65,16 @@ public class WeatherTests
         Assert.Equal("ZoomCamera", game.Cameras.GetCurrentCamera()!.GameObject.Name);
         Assert.False(player.CanMove);
         Assert.False(hud.ActionsBar!.GameObject.ActiveSelf && hud.ActionsBar.Group!.Alpha > 0f);
-        Assert.Contains(rig.Log.Entries, e => e.Level == LogLevel.Warning && e.Message == "Unknown view : rain");
+        Assert.True(game.Ui.GetView("rain")!.IsOpened);
 
         // Waits while the screen stays up.
         rig.Host.RunFor(20f);
         Assert.Equal(1, Count(rig, "TRIGGER RAIN"));
 
         // The screen closes: the interstitial, then the rain itself.
-        ads.ShowInterstitial();
+        game.Ui.CloseView("rain");
         Assert.Equal(Furrow.Sdk.Ads.AdFormat.Interstitial, Furrow.Sdk.LocalServices.In(rig.Scene).AdNetwork.ShowingFormat);
         Assert.Equal(0f, rig.Scene.Clock.TimeScale);
-        weather.Rain();
         Assert.All(Fields(game), f => Assert.Equal(WeatherManager.c_wateredStep, f.CurrentActionIndex));
         Assert.True(Fields(game).Count >= 3);
         Assert.Equal("MenuCamera", game.Cameras.GetCurrentCamera()!.GameObject.Name);

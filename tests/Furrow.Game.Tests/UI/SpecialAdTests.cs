@@ -70,4 +70,28 @@ public class SpecialAdTests
         Assert.True(bar.StandardAction!.GameObject.ActiveInHierarchy);
         Assert.False(bar.SpecialAction!.GameObject.ActiveSelf);
     }
+
+    [Fact]
+    public void Pressing_the_special_button_with_no_ad_left_to_play_says_please_try_again_later()
+    {
+        var rig = new GameRig();
+        var game = rig.BuildGame();
+        Assert.True(rig.Host.RunUntil(() => game.States.CurrentState == "menu", 600));
+        game.States.ChangeState("game");
+        rig.Host.RunFor(1f);
+        var ads = AdManager.In(rig.Scene)!;
+        var network = LocalServices.In(rig.Scene).AdNetwork;
+        Assert.True(rig.Host.RunUntil(ads.IsRewardedReady, 120));
+
+        // The offered ad is spent elsewhere before the press (another press, a failed show): none is ready now.
+        network.ShowRewardedAd(TestServices.Rewarded);
+        rig.Host.RunFor(5.1f);
+        network.Close();
+        rig.Scene.Clock.TimeScale = 1f;
+        ads.ShowRewarded();
+        var message = game.Ui.GetView("message")!;
+        Assert.True(message.IsOpened);
+        Assert.Equal("Please try again later", message.GameObject.Transform.Find("PopUp/Text")?.GameObject.GetComponent<Furrow.Engine.UI.Text>()?.Content);
+        Assert.Null(network.ShowingPlacement);
+    }
 }
