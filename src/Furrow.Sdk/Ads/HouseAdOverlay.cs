@@ -72,7 +72,7 @@ internal sealed class HouseAdOverlay
         m_rewardPaid = false;
         var rewarded = format == AdFormat.Rewarded;
         m_title!.Content = "Furrow";
-        m_tagline!.Content = rewarded ? "Watch to the end for your reward" : "Your fields are waiting: sow, water, harvest!";
+        m_tagline!.Content = rewarded ? "Watch to the end for your reward" : "Your fields are waiting!";
         m_progress!.GameObject.SetActive(rewarded);
         m_closeButton!.GameObject.SetActive(rewarded);
         m_closeLabel!.Content = rewarded ? "Skip" : "X";
@@ -238,7 +238,7 @@ internal sealed class HouseAdOverlay
         m_title = Label(Element(card, "Title", new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0f, 300f), new Vector2(-60f, 150f)), string.Empty, 130f, s_leaf);
         m_title.OutlineColor = s_ink;
         m_title.OutlineWidth = 8f;
-        m_tagline = Label(Element(card, "Tagline", new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0f, 170f), new Vector2(-80f, 110f)), string.Empty, 46f, s_ink);
+        m_tagline = Label(Element(card, "Tagline", new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0f, 160f), new Vector2(-120f, 130f)), string.Empty, 44f, s_ink);
 
         var learn = Element(full, "LearnMore", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 300f), new Vector2(560f, 140f));
         Panel(learn, s_accent, 70f, takesInput: true);
