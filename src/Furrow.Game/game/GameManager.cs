@@ -72,6 +72,7 @@ public class GameManager : BaseGameManager
                 break;
             case "game":
                 CharactersManager.In(Scene)?.StartGame();
+                TutoManager.In(Scene)?.ResumeTutorial();
                 break;
         }
     }

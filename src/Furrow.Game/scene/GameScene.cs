@@ -43,6 +43,8 @@ public static class GameScene
             CameraRigBuilder.Follow(cameras, player.Transform);
         }
 
+        TutorialBuilder.Build(scene, managers.Transform, level, world, roster.Player);
+
         var game = scene.CreateObject("GameManager", managers.Transform).AddComponent<GameManager>();
         return new GameSceneRefs(states, save, game, ui, cameras, world, inventory);
     }

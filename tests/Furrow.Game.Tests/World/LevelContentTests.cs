@@ -105,6 +105,32 @@ public class LevelContentTests
     }
 
     [Fact]
+    public void The_first_levels_tutorial_walks_the_estate_and_its_first_harvest_pays_for_the_selling_step()
+    {
+        var level = LevelLoader.Load("farm");
+        var t = level.Tutorial ?? throw new InvalidOperationException("the first level has no tutorial");
+        (int, int)? TileOf(string kind) => level.Elements.FirstOrDefault(e => e.Kind == kind)?.Tile;
+        Assert.Equal(TileOf("merchant"), t.Merchant);
+        Assert.Equal(TileOf("grange"), t.Grange);
+        Assert.Equal(TileOf("architect"), t.Architect);
+        Assert.Contains(level.Elements, e => e.Kind == "quarry" && e.Tile == t.Quarry);
+        Assert.Contains(level.Elements, e => e.Kind == "farm_field" && e.Tile == t.Field && e.Settings.GetString("culture") == t.Crop);
+        var buy = level.TileAt(t.Buy.X, t.Buy.Y)!;
+        Assert.True(buy.Mode == GroundUnlockMode.Currency && buy.RequiredBlocs == 0 && buy.Price <= 10, "step 4's tile is not what the first sale buys");
+
+        // Step 3 waits for more than 50 coins. A player who spends the 10 first coins before selling has
+        // only the first field's harvest (its whole merged group, one crop a zone) to get there.
+        var scene = new Scene("lint") { ExceptionPolicy = ExceptionPolicy.Rethrow };
+        scene.CreateObject("SaveManager").AddComponent<Nerva.Core.SaveManager>();
+        var world = LevelBuilder.Build(scene, level, SiteBuilderRegistry.CreateDefault());
+        world.CreateWold();
+        var field = world.Elements.OfType<FarmFieldElement>().Single(f => !f.Merged && world.CellOf(f.Transform.Position) == t.Field);
+        var perSheaf = level.ElementById("merchant")!.Settings.GetRaw("trades")!.Value.EnumerateArray()
+            .Single(trade => trade.GetProperty("taken").GetString() == t.Crop).GetProperty("perPack").GetInt32();
+        Assert.True(field.Zones.Count * perSheaf > 50, $"the first harvest sells for {field.Zones.Count * perSheaf} coins; step 3 needs more than 50");
+    }
+
+    [Fact]
     public void The_game_scene_builds_its_land_at_start_up_and_saves_it_on_pause()
     {
         var scene = new Scene("game") { ExceptionPolicy = ExceptionPolicy.Rethrow };

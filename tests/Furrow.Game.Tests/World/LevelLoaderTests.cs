@@ -26,6 +26,11 @@ public class LevelLoaderTests
     [InlineData("{ \"tiles\": [" + c_tile + "], \"elements\": [ { \"id\": \"t\", \"kind\": \"tree\", \"position\": [1, 2, \"x\"] } ] }", "$.elements[0].position", "position", "[x, y, z]")]
     [InlineData("{ \"tiles\": [" + c_tile + "], \"elements\": [ { \"id\": \"t\", \"kind\": \"tree\", \"tile\": [0, 0], \"appearGroup\": [[0, 0], [7, 7]] } ] }", "$.elements[0].appearGroup[1]", "appearGroup", "no tile is")]
     [InlineData("{ \"tiles\": [" + c_tile + "], \"elements\": [ { \"id\": \"t\", \"kind\": \"tree\", \"tile\": [0, 0] }, { \"id\": \"t\", \"kind\": \"rock\", \"tile\": [0, 0] } ] }", "$.elements[1].id", "id", "repeats the id 't'")]
+    [InlineData("{ \"tiles\": [" + c_tile + "], \"tutorial\": [] }", "$.tutorial", "tutorial", "must be an object")]
+    [InlineData("{ \"tiles\": [" + c_tile + "], \"tutorial\": { \"merchant\": [0, 0], \"field\": [0, 0], \"buy\": [0, 0], \"grange\": [0, 0], \"architect\": [0, 0] } }", "$.tutorial.quarry", "quarry", "is missing")]
+    [InlineData("{ \"tiles\": [" + c_tile + "], \"tutorial\": { \"merchant\": [0, 0], \"field\": [0, 0], \"buy\": [3, 0], \"grange\": [0, 0], \"architect\": [0, 0], \"quarry\": [0, 0] } }", "$.tutorial.buy", "buy", "cell 3,0 where no tile is")]
+    [InlineData("{ \"tiles\": [" + c_tile + "], \"tutorial\": { \"merchant\": [0, 0], \"field\": [0, 0], \"buy\": [0, 0], \"grange\": [0, 0], \"architect\": [0, 0], \"quarry\": [0, 0], \"rock\": [0, 0] } }", "$.tutorial.rock", "rock", "not a field of the tutorial")]
+    [InlineData("{ \"tiles\": [" + c_tile + "], \"tutorial\": { \"merchant\": [0, 0], \"field\": [0, 0], \"buy\": [0, 0], \"grange\": [0, 0], \"architect\": [0, 0], \"quarry\": [0, 0], \"crop\": \"\" } }", "$.tutorial.crop", "crop", "non-empty text")]
     public void A_broken_file_fails_with_its_place_and_field(string json, string location, string field, string problem)
     {
         var ex = Assert.Throws<LevelLoadException>(() => LevelLoader.Parse(json, "broken.json"));
