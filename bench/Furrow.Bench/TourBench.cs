@@ -13,7 +13,10 @@ namespace Furrow.Bench;
 /// The game in a real window, played by the autopilot or by farmers, for screenshots and frames per
 /// second. `tour loop [folder]`: a new player's first loop (tap, sow, water, harvest, sell, buy land)
 /// with a screenshot at each step. `tour farm [seconds]`: the first level with every tile unlocked and
-/// every field worked, drawn as fast as the machine can. Needs a display (xvfb-run -a).
+/// every field worked, drawn as fast as the machine can. `tour tutorial [folder]`: a fresh save guided by
+/// the arrow through the tutorial's first five steps, a screenshot at each. `tour spawners [folder]`:
+/// the hens and the lotus pond unlocked, filling, showing their picto and looted by the farmer.
+/// Needs a display (xvfb-run -a).
 /// </summary>
 public static class TourBench
 {
@@ -34,7 +37,13 @@ public static class TourBench
         Raylib.InitWindow(Width, Height, "Furrow tour");
         try
         {
-            return mode == "farm" ? Farm(args.Length > 1 ? float.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 10f) : Loop(args.Length > 1 ? args[1] : "/tmp/furrow-tour");
+            return mode switch
+            {
+                "farm" => Farm(args.Length > 1 ? float.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 10f),
+                "tutorial" => Tutorial(args.Length > 1 ? args[1] : "/tmp/furrow-tutorial"),
+                "spawners" => Spawners(args.Length > 1 ? args[1] : "/tmp/furrow-spawners"),
+                _ => Loop(args.Length > 1 ? args[1] : "/tmp/furrow-tour"),
+            };
         }
         finally
         {
@@ -172,6 +181,146 @@ public static class TourBench
         var seconds = Stopwatch.GetElapsedTime(started).TotalSeconds;
         Console.WriteLine($"first loop played in {frames} frames ({frames / 60f:F0} s of game time), {frames / seconds:F1} frames per second drawn; coins {pilot.Total("coin")}, land {pilot.Total("bloc")}");
         return pilot.Total("bloc") == 1 ? 0 : 1;
+    }
+
+    /// <summary>A new game in the window with the autopilot; <c>shot</c> saves the next frame as a PNG.</summary>
+    private static (Scene Scene, GameSceneRefs Game, Autopilot Pilot, Action<string, int> Shot) Start(Window window, string folder, MemoryPreferenceStore store)
+    {
+        Directory.CreateDirectory(folder);
+        var scene = new Scene("tour") { Store = store };
+        scene.Random.Seed(7);
+        var game = GameScene.Build(scene);
+        Autopilot? pilot = null;
+        pilot = new Autopilot(game, () => window.Frame(scene, s => pilot!.WriteInput(s.Input)));
+        void Shot(string name, int settle)
+        {
+            pilot.Frames(settle);
+            window.ShotPath = Path.Combine(folder, name + ".png");
+            pilot.Frames(1);
+        }
+
+        pilot.Until(() => game.States.CurrentState == "menu" && game.Ui.GetView("menu")!.IsOpened, 5f);
+        pilot.Frames(40);
+        pilot.Tap(new Vector2(270, 480));
+        return (scene, game, pilot, Shot);
+    }
+
+    private static int Tutorial(string folder)
+    {
+        using var window = new Window();
+        var store = new MemoryPreferenceStore();
+        var (scene, game, pilot, shot) = Start(window, folder, store);
+        int Step() => store.GetInt("tuto_step", -1);
+        void Say(string what) => Console.WriteLine($"step {Step()}: {what}; arrow {(CharactersManager.In(scene)!.Player!.Arrow is { } a && a.GameObject.ActiveSelf ? "on " + a.Target?.GameObject.Name : "hidden")}");
+
+        // Steps 1 and 2: the merchant's land is free, so the arrow shows the wheat field at once.
+        shot("01-step2-arrow-to-the-field", 50);
+        Say("fresh save");
+        var field = scene.FindAll<FarmFieldElement>().First(f => f.Culture == "weat" && !f.Merged && f.Active);
+        var c = field.Transform.Position;
+        var min = new Vector2(c.X - 1.4f, c.Z - 1.4f);
+        var max = new Vector2(c.X + 1.4f, c.Z + 5.4f);
+        pilot.WalkTo(new Vector3(c.X, 0, c.Z));
+        foreach (var (action, next) in new[] { (ActionList.Seed, 1), (ActionList.Water, 2), (ActionList.Mow, 0) })
+        {
+            pilot.PressOffered(action);
+            pilot.Sweep(min, max, () => field.CurrentActionIndex == next);
+        }
+
+        pilot.Until(() => Step() == 3, 10f);
+        Say("harvested");
+        shot("02-step3-arrow-to-the-merchant", 30);
+        pilot.Frames(200);
+
+        var merchant = scene.FindFirst<MerchantElement>()!.Transform.Position;
+        pilot.WalkTo(merchant, within: 0.8f);
+        pilot.Until(() => Step() == 4, 40f);
+        pilot.WalkTo(new Vector3(2f, 0f, 2f));
+        Say("sold");
+        shot("03-step4-arrow-to-the-tile-to-buy", 20);
+
+        var tile = scene.FindAll<GroundTile>().First(t => t.GridX == 2 && t.GridY == 0);
+        pilot.WalkTo(tile.Transform.Position, stopWhen: () => tile.Unlocked, seconds: 20f);
+        pilot.Until(() => Step() == 5, 10f);
+        Say("bought");
+        shot("04-step5-counting-land-arrow-hidden", 60);
+
+        // Step 5 counts land: four more tiles next to the land (not the grange's) bring the counter to 5.
+        game.Inventory.AddCurrency("coin", 200);
+        foreach (var (x, y) in new[] { (2, 1), (1, -1), (0, -1), (1, 2) })
+        {
+            var next = game.World.GetTileAt(x, y)!;
+            var bloc = pilot.Total("bloc");
+            var bought = pilot.WalkTo(next.Transform.Position, stopWhen: () => next.Unlocked, seconds: 25f);
+            bought = pilot.Until(() => pilot.Total("bloc") > bloc, 10f) && bought;
+            Console.WriteLine($"tile {x},{y}: {(bought ? "bought" : "not bought")}, farmer at {pilot.PlayerPosition}");
+        }
+
+        pilot.Until(() => Step() == 6, 10f);
+        Say("five tiles");
+        pilot.WalkTo(new Vector3(4f, 0f, 7f));
+        shot("05-step6-arrow-to-the-grange", 30);
+        Console.WriteLine($"tutorial tour: stored step {Step()}, land {pilot.Total("bloc")}, coins {pilot.Total("coin")}");
+        return Step() >= 6 ? 0 : 1;
+    }
+
+    private static int Spawners(string folder)
+    {
+        using var window = new Window();
+        var store = new MemoryPreferenceStore();
+        var (scene, game, pilot, shot) = Start(window, folder, store);
+        game.Inventory.AddCurrency("coin", 500);
+
+        // The hen's tile, north-west of the start, then the pond's.
+        var henTile = game.World.GetTileAt(-1, -1)!;
+        foreach (var (x, y) in new[] { (0, -1), (-1, -1) })
+        {
+            var t = game.World.GetTileAt(x, y)!;
+            pilot.WalkTo(t.Transform.Position, stopWhen: () => t.Unlocked, seconds: 25f);
+            pilot.Until(() => t.Unlocked, 10f);
+        }
+
+        pilot.Frames(120);
+        var hen = scene.FindAll<HenAnimalElement>().First(h => h.Active);
+        pilot.WalkTo(hen.Transform.Position + new Vector3(2.2f, 0f, 1.2f));
+        shot("01-hen-revealed", 30);
+        pilot.Until(() => hen.QuantityLeft >= 3, 90f);
+        pilot.WalkTo(hen.Transform.Position + new Vector3(2.2f, 0f, 1.2f));
+        shot("02-hen-holds-eggs-picto", 40);
+        var eggs = pilot.Total("egg");
+        pilot.WalkTo(hen.DropPosition(), within: 0.6f, stopWhen: () => hen.QuantityLeft < 3);
+        shot("03-hen-looted", 50);
+        pilot.Until(() => hen.QuantityLeft == 0, 10f);
+        pilot.Frames(150);
+        shot("04-eggs-collected", 1);
+        Console.WriteLine($"hen: eggs {eggs} -> {pilot.Total("egg")}");
+
+        foreach (var (x, y) in new[] { (2, 0), (2, 1) })
+        {
+            var t = game.World.GetTileAt(x, y)!;
+            pilot.WalkTo(t.Transform.Position, stopWhen: () => t.Unlocked, seconds: 25f);
+            pilot.Until(() => t.Unlocked, 10f);
+        }
+
+        game.Inventory.AddCurrency("bloc", 4);
+        var pondTile = game.World.GetTileAt(3, 1)!;
+        pilot.WalkTo(pondTile.Transform.Position, stopWhen: () => pondTile.Unlocked, seconds: 40f);
+        pilot.Until(() => pondTile.Unlocked, 10f);
+        pilot.Frames(120);
+        var pond = scene.FindFirst<LotusFieldElement>()!;
+        pilot.WalkTo(pond.Transform.Position + new Vector3(-2.6f, 0f, 1.2f));
+        shot("05-pond-empty", 20);
+        pond.LoadData("4");
+        shot("06-pond-four-flowers", 40);
+        var lotus = pilot.Total("lotus");
+        pilot.WalkTo(pond.Transform.Position + new Vector3(-1.9f, 0f, 0f), within: 0.5f, stopWhen: () => pond.QuantityLeft < 4);
+        shot("07-pond-looted", 70);
+        pilot.Until(() => pond.QuantityLeft == 0, 10f);
+        pilot.Frames(150);
+        shot("08-lotus-collected", 1);
+        Console.WriteLine($"pond: lotus {lotus} -> {pilot.Total("lotus")}; save {store.GetString("w_elements", string.Empty).Split('\n').Length} element lines");
+        _ = henTile;
+        return pilot.Total("egg") > eggs && pilot.Total("lotus") > lotus ? 0 : 1;
     }
 
     private static int Farm(float seconds)
