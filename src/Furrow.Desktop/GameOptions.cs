@@ -12,6 +12,9 @@ public sealed record GameOptions
 
     public string? DataDir { get; init; }
 
+    /// <summary>The content folder (Resources and levels) to play with instead of the one beside the program.</summary>
+    public string? ContentDir { get; init; }
+
     public int WindowWidth { get; init; } = 540;
 
     public int WindowHeight { get; init; } = 960;

@@ -29,6 +29,61 @@ public class HeadlessProgramTests
         }
     }
 
+    // A misspelt field or a wrong value in the level or in any data asset stops the start with one line
+    // naming the file, the JSON path and the field, exit code 2, no stack trace, and no save file touched.
+    [Theory]
+    [InlineData("levels/farm.json", "\"requiredBlocs\"", "\"requiredBlocz\"", "furrow: Level 'farm.json' at $.tiles[", "field 'requiredBlocz' is not a field of a tile")]
+    [InlineData("levels/farm.json", "\"culture\": \"weat\"", "\"cultur\": \"weat\"", "furrow: Level 'farm.json' at $.elements[", "field 'cultur' is not a setting of a farm_field")]
+    [InlineData("Resources/ActionParameters/MowParameters.json", "\"MowRadius\"", "\"MowRadiuz\"", "furrow: Asset 'ActionParameters/MowParameters.json' at $.MowRadiuz:", "field 'MowRadiuz' is not a field of MowActionParameters")]
+    [InlineData("Resources/ActionParameters/SeedParameters.json", "\"SeedInterval\": 1.2", "\"SeedInterval\": \"slow\"", "furrow: Asset 'ActionParameters/SeedParameters.json' at $.SeedInterval:", "field 'SeedInterval' must be a number")]
+    [InlineData("Resources/Resources.json", "\"Kind\": \"Crop\"", "\"Kind\": \"Fruit\"", "furrow: Asset 'Resources.json' at $.Resources[", "field 'Kind' must be one of Crop, Mined, Produced, Currency")]
+    public void A_faulty_content_file_stops_the_start_with_one_line(string file, string find, string replace, string start, string problem)
+    {
+        var data = FurrowProcess.TempFolder();
+        var content = FurrowProcess.TempFolder();
+        try
+        {
+            FurrowProcess.CopyFolder(Path.Combine(AppContext.BaseDirectory, "content"), content);
+            var path = Path.Combine(content, file);
+            var text = File.ReadAllText(path);
+            var at = text.IndexOf(find, StringComparison.Ordinal);
+            Assert.True(at >= 0, $"{file} holds no {find}");
+            File.WriteAllText(path, string.Concat(text.AsSpan(0, at), replace, text.AsSpan(at + find.Length)));
+
+            var (code, output, err) = FurrowProcess.Run(null, "--headless", "--frames", "30", "--data-dir", data, "--content", content);
+            Assert.Equal(2, code);
+            var line = Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+            Assert.StartsWith(start, line, StringComparison.Ordinal);
+            Assert.Contains(problem, line, StringComparison.Ordinal);
+            Assert.DoesNotContain("Final state", output, StringComparison.Ordinal);
+            Assert.False(File.Exists(Path.Combine(data, "save.db")), "the save file was opened");
+        }
+        finally
+        {
+            Directory.Delete(data, true);
+            Directory.Delete(content, true);
+        }
+    }
+
+    [Fact]
+    public void The_shipped_content_starts_from_a_content_folder_given_on_the_command_line()
+    {
+        var data = FurrowProcess.TempFolder();
+        var content = FurrowProcess.TempFolder();
+        try
+        {
+            FurrowProcess.CopyFolder(Path.Combine(AppContext.BaseDirectory, "content"), content);
+            var (code, output, err) = FurrowProcess.Run(null, "--headless", "--frames", "30", "--data-dir", data, "--content", content);
+            Assert.True(code == 0, err);
+            Assert.EndsWith("Final state : menu", output.TrimEnd(), StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(data, true);
+            Directory.Delete(content, true);
+        }
+    }
+
     [Fact]
     public void The_headless_run_goes_frame_by_frame_through_the_frame_driver()
     {

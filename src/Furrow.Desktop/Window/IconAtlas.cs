@@ -1,14 +1,16 @@
 using System.Numerics;
 using Furrow.Desktop.Rendering;
+using IconLibrary = Furrow.Engine.UI.IconLibrary;
+using IconShape = Furrow.Engine.UI.IconShape;
+using IconShapeKind = Furrow.Engine.UI.IconShapeKind;
 using Raylib_cs;
 
 namespace Furrow.Desktop.Window;
 
 /// <summary>
-/// The game's icons, painted in code at start-up (there are no image files to ship or lose): one
-/// texture per picture id, made the first time the id is drawn. Ids are matched by the resource or
-/// action they name ("icon_coin", "coin", "icon_weat"...); an unknown id gets a neutral badge with its
-/// first letter, never a missing-texture colour.
+/// The game's icons, painted from the descriptions the game gives in its <see cref="IconLibrary"/>
+/// (shapes and colours from its content: there are no image files to ship or lose): one texture per
+/// picture id, made the first time the id is drawn. An id without a description gets a neutral badge.
 /// </summary>
 public sealed unsafe class IconAtlas(UiRenderer ui) : IDisposable
 {
@@ -17,6 +19,21 @@ public sealed unsafe class IconAtlas(UiRenderer ui) : IDisposable
     private readonly Dictionary<string, int> m_textures = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> m_sprites = new(StringComparer.Ordinal);
     private readonly List<Texture2D> m_owned = [];
+    private IconLibrary? m_library;
+
+    /// <summary>Paints from <paramref name="library"/> from now on (the scene's; called as each frame is collected).</summary>
+    public void Use(IconLibrary library)
+    {
+        if (ReferenceEquals(library, m_library))
+        {
+            return;
+        }
+
+        // Another scene's pictures: ids are painted afresh from its descriptions.
+        m_library = library;
+        m_textures.Clear();
+        m_sprites.Clear();
+    }
 
     /// <summary>The renderer texture of a picture id.</summary>
     public int Texture(string id)
@@ -27,7 +44,7 @@ public sealed unsafe class IconAtlas(UiRenderer ui) : IDisposable
         }
 
         var image = Raylib.GenImageColor(Size, Size, new Color(0, 0, 0, 0));
-        Paint(&image, id.ToLowerInvariant());
+        Paint(&image, m_library is not null && m_library.TryGet(id, out var shapes) ? shapes : null);
         var tex = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
         Raylib.GenTextureMipmaps(&tex);
@@ -61,155 +78,52 @@ public sealed unsafe class IconAtlas(UiRenderer ui) : IDisposable
         m_owned.Clear();
     }
 
-    private static void Paint(Image* img, string id)
+    private static void Paint(Image* img, IReadOnlyList<IconShape>? shapes)
     {
-        if (Has(id, "coin"))
+        if (shapes is null)
         {
-            Circle(img, 64, 64, 58, C(0xB7, 0x7B, 0x12));
-            Circle(img, 64, 64, 50, C(0xFF, 0xC9, 0x3C));
-            Circle(img, 64, 64, 38, C(0xFF, 0xDD, 0x73));
-            Raylib.ImageDrawRectangle(img, 56, 36, 16, 56, C(0xE3, 0xA1, 0x1F));
-        }
-        else if (Has(id, "bloc") || Has(id, "tile") || Has(id, "land"))
-        {
-            Tri(img, new(64, 14), new(12, 42), new(116, 42), C(0x6F, 0xD0, 0x4F));
-            Tri(img, new(12, 42), new(64, 70), new(116, 42), C(0x58, 0xB9, 0x47));
-            Quad(img, new(12, 42), new(64, 70), new(64, 118), new(12, 90), C(0x9A, 0x6B, 0x3F));
-            Quad(img, new(64, 70), new(116, 42), new(116, 90), new(64, 118), C(0x7A, 0x52, 0x2E));
-        }
-        else if (Has(id, "stone") || Has(id, "rock"))
-        {
-            Circle(img, 50, 74, 34, C(0x80, 0x86, 0x90));
-            Circle(img, 80, 70, 32, C(0x95, 0x9C, 0xA6));
-            Circle(img, 66, 50, 28, C(0xAE, 0xB5, 0xBF));
-            Circle(img, 58, 44, 9, C(0xCF, 0xD5, 0xDC));
-        }
-        else if (Has(id, "weat") || Has(id, "wheat"))
-        {
-            Raylib.ImageDrawLineEx(img, new(64, 120), new(64, 30), 7, C(0xC8, 0x9B, 0x3C));
-            for (var i = 0; i < 4; i++)
-            {
-                var y = 36 + (i * 18);
-                Oval(img, 50, y, 12, 9, C(0xF2, 0xC1, 0x4E));
-                Oval(img, 78, y, 12, 9, C(0xF2, 0xC1, 0x4E));
-            }
-
-            Oval(img, 64, 24, 9, 14, C(0xF7, 0xD0, 0x62));
-        }
-        else if (Has(id, "carrot"))
-        {
-            Tri(img, new(40, 40), new(88, 40), new(64, 122), C(0xF0, 0x7A, 0x1A));
-            Circle(img, 64, 42, 24, C(0xF0, 0x7A, 0x1A));
-            Tri(img, new(64, 30), new(40, 4), new(58, 26), C(0x4C, 0xA8, 0x3A));
-            Tri(img, new(64, 30), new(64, 0), new(76, 26), C(0x58, 0xB9, 0x47));
-            Tri(img, new(66, 30), new(94, 6), new(80, 32), C(0x4C, 0xA8, 0x3A));
-        }
-        else if (Has(id, "corn") || Has(id, "maize"))
-        {
-            Oval(img, 64, 58, 22, 46, C(0xF5, 0xC8, 0x2D));
-            for (var y = 24; y < 100; y += 12)
-            {
-                Raylib.ImageDrawLine(img, 46, y, 82, y, C(0xE0, 0xAA, 0x1A));
-            }
-
-            Tri(img, new(64, 124), new(28, 52), new(60, 70), C(0x58, 0xB9, 0x47));
-            Tri(img, new(64, 124), new(100, 52), new(68, 70), C(0x4C, 0xA8, 0x3A));
-        }
-        else if (Has(id, "egg"))
-        {
-            Oval(img, 64, 70, 40, 50, C(0xE9, 0xDF, 0xCB));
-            Oval(img, 64, 64, 36, 46, C(0xFF, 0xFA, 0xEE));
-            Circle(img, 50, 46, 9, C(0xFF, 0xFF, 0xFF));
-        }
-        else if (Has(id, "lotus") || Has(id, "flower"))
-        {
-            Oval(img, 64, 96, 56, 22, C(0x3E, 0x9E, 0x4A));
-            Tri(img, new(64, 14), new(40, 86), new(88, 86), C(0xF5, 0x8F, 0xC0));
-            Tri(img, new(20, 40), new(36, 92), new(70, 84), C(0xF0, 0x6F, 0xAA));
-            Tri(img, new(108, 40), new(58, 84), new(92, 92), C(0xF0, 0x6F, 0xAA));
-            Circle(img, 64, 78, 10, C(0xFF, 0xE0, 0x6A));
-        }
-        else if (Has(id, "seed") || Has(id, "sow"))
-        {
-            Oval(img, 64, 76, 40, 42, C(0xC9, 0x9A, 0x5B));
-            Raylib.ImageDrawRectangle(img, 40, 22, 48, 20, C(0xA8, 0x7A, 0x42));
-            Oval(img, 52, 74, 7, 10, C(0x6B, 0x45, 0x22));
-            Oval(img, 72, 64, 7, 10, C(0x6B, 0x45, 0x22));
-            Oval(img, 70, 90, 7, 10, C(0x6B, 0x45, 0x22));
-        }
-        else if (Has(id, "water") || Has(id, "rain"))
-        {
-            Circle(img, 64, 80, 36, C(0x3D, 0x9B, 0xE9));
-            Tri(img, new(64, 8), new(30, 70), new(98, 70), C(0x3D, 0x9B, 0xE9));
-            Circle(img, 50, 80, 10, C(0xA9, 0xD8, 0xFF));
-        }
-        else if (Has(id, "mow") || Has(id, "cut") || Has(id, "harvest") || Has(id, "scythe"))
-        {
-            Raylib.ImageDrawLineEx(img, new(88, 120), new(60, 16), 10, C(0x9A, 0x6B, 0x3F));
-            Tri(img, new(60, 14), new(10, 40), new(62, 34), C(0xCF, 0xD5, 0xDC));
-            Tri(img, new(10, 40), new(30, 30), new(62, 34), C(0xA0, 0xA8, 0xB2));
-        }
-        else if (Has(id, "mine") || Has(id, "pick"))
-        {
-            Raylib.ImageDrawLineEx(img, new(30, 118), new(86, 34), 10, C(0x9A, 0x6B, 0x3F));
-            Tri(img, new(20, 30), new(88, 20), new(70, 44), C(0xA0, 0xA8, 0xB2));
-            Tri(img, new(88, 20), new(118, 70), new(70, 44), C(0xCF, 0xD5, 0xDC));
-        }
-        else if (Has(id, "ad") || Has(id, "video") || Has(id, "reward"))
-        {
-            Raylib.ImageDrawRectangleRec(img, new Rectangle(10, 26, 108, 76), C(0x58, 0xB9, 0x47));
-            Tri(img, new(50, 42), new(50, 86), new(88, 64), C(0xFF, 0xFF, 0xFF));
-        }
-        else if (Has(id, "timer") || Has(id, "clock") || Has(id, "time"))
-        {
-            Circle(img, 64, 66, 54, C(0x3B, 0x2A, 0x1A));
-            Circle(img, 64, 66, 46, C(0xFF, 0xF6, 0xE0));
-            Raylib.ImageDrawLineEx(img, new(64, 66), new(64, 32), 8, C(0x3B, 0x2A, 0x1A));
-            Raylib.ImageDrawLineEx(img, new(64, 66), new(88, 76), 8, C(0xE0, 0x4F, 0x3A));
-        }
-        else if (Has(id, "arrow"))
-        {
-            Tri(img, new(64, 8), new(14, 64), new(114, 64), C(0xFF, 0xC9, 0x3C));
-            Raylib.ImageDrawRectangle(img, 44, 60, 40, 58, C(0xFF, 0xC9, 0x3C));
-        }
-        else if (Has(id, "hand") || Has(id, "tap"))
-        {
-            Oval(img, 64, 86, 34, 32, C(0xF6, 0xC8, 0x9F));
-            Raylib.ImageDrawRectangleRec(img, new Rectangle(54, 14, 22, 70), C(0xF6, 0xC8, 0x9F));
-            Circle(img, 65, 16, 11, C(0xF6, 0xC8, 0x9F));
-        }
-        else if (Has(id, "lock"))
-        {
-            Circle(img, 64, 52, 30, C(0x6B, 0x72, 0x7C));
-            Circle(img, 64, 52, 20, new Color(0, 0, 0, 0));
-            Raylib.ImageDrawRectangleRec(img, new Rectangle(28, 56, 72, 60), C(0xFF, 0xC9, 0x3C));
-        }
-        else if (Has(id, "worker") || Has(id, "farmer"))
-        {
-            Circle(img, 64, 70, 36, C(0xF6, 0xC8, 0x9F));
-            Oval(img, 64, 40, 52, 12, C(0xE8, 0xC0, 0x5A));
-            Oval(img, 64, 30, 28, 20, C(0xE8, 0xC0, 0x5A));
-            Raylib.ImageDrawRectangleRec(img, new Rectangle(30, 104, 68, 24), C(0x3D, 0x7E, 0xD9));
-        }
-        else if (Has(id, "check") || Has(id, "done"))
-        {
-            Raylib.ImageDrawLineEx(img, new(22, 66), new(52, 98), 18, C(0x58, 0xB9, 0x47));
-            Raylib.ImageDrawLineEx(img, new(48, 98), new(108, 30), 18, C(0x58, 0xB9, 0x47));
-        }
-        else
-        {
+            // An id the game described nowhere: a neutral badge, never a missing-texture colour.
             Circle(img, 64, 64, 58, C(0x3B, 0x2A, 0x1A));
             Circle(img, 64, 64, 50, C(0xFF, 0xF6, 0xE0));
-            var name = id.StartsWith("icon_", StringComparison.Ordinal) ? id[5..] : id;
-            var letter = name.Length > 0 ? char.ToUpperInvariant(name[0]) : '?';
             var text = stackalloc sbyte[2];
-            text[0] = (sbyte)(letter < 128 ? letter : '?');
+            text[0] = (sbyte)'?';
             text[1] = 0;
-            Raylib.ImageDrawText(img, text, 44, 34, 60, C(0x3B, 0x2A, 0x1A));
+            Raylib.ImageDrawText(img, text, 48, 34, 60, C(0x3B, 0x2A, 0x1A));
+            return;
+        }
+
+        const float k = Size / IconShape.CanvasSize;
+        foreach (var s in shapes)
+        {
+            var color = ToRaylib(s.Color);
+            var p = s.Points;
+            switch (s.Shape)
+            {
+                case IconShapeKind.Circle when p.Length >= 1:
+                    Circle(img, (int)MathF.Round(p[0].X * k), (int)MathF.Round(p[0].Y * k), (int)MathF.Round(s.Radius * k), color);
+                    break;
+                case IconShapeKind.Oval when p.Length >= 1:
+                    Oval(img, (int)MathF.Round(p[0].X * k), (int)MathF.Round(p[0].Y * k), Math.Max(1, (int)MathF.Round(s.Size.X * k)), Math.Max(1, (int)MathF.Round(s.Size.Y * k)), color);
+                    break;
+                case IconShapeKind.Rect when p.Length >= 1:
+                    Raylib.ImageDrawRectangleRec(img, new Rectangle(p[0].X * k, p[0].Y * k, s.Size.X * k, s.Size.Y * k), color);
+                    break;
+                case IconShapeKind.Triangle when p.Length >= 3:
+                    Tri(img, p[0] * k, p[1] * k, p[2] * k, color);
+                    break;
+                case IconShapeKind.Quad when p.Length >= 4:
+                    Quad(img, p[0] * k, p[1] * k, p[2] * k, p[3] * k, color);
+                    break;
+                case IconShapeKind.Line when p.Length >= 2:
+                    Raylib.ImageDrawLineEx(img, p[0] * k, p[1] * k, Math.Max(1, (int)MathF.Round(s.Width * k)), color);
+                    break;
+            }
         }
     }
 
-    private static bool Has(string id, string word) => id.Contains(word, StringComparison.Ordinal);
+    private static Color ToRaylib(Engine.Mathematics.Color c) =>
+        new((byte)Math.Clamp((int)MathF.Round(c.R * 255f), 0, 255), (byte)Math.Clamp((int)MathF.Round(c.G * 255f), 0, 255),
+            (byte)Math.Clamp((int)MathF.Round(c.B * 255f), 0, 255), (byte)Math.Clamp((int)MathF.Round(c.A * 255f), 0, 255));
 
     private static Color C(int r, int g, int b) => new((byte)r, (byte)g, (byte)b, (byte)255);
 

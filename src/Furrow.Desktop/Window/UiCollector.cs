@@ -22,6 +22,7 @@ public sealed class UiCollector(IconAtlas icons)
     {
         list.Clear();
         m_commands.Clear();
+        icons.Use(scene.GetSystem<Furrow.Engine.UI.IconLibrary>());
         scene.FindSystem<UiSystem>()?.CollectDrawCommands(m_commands);
         foreach (var c in m_commands)
         {
@@ -101,7 +102,7 @@ public sealed class UiCollector(IconAtlas icons)
         {
             if (run.Kind == TextRunKind.Sprite)
             {
-                var id = label.GetInlineSprite(run.SpriteIndex) ?? "icon_coin";
+                var id = label.GetInlineSprite(run.SpriteIndex) ?? string.Empty;
                 m_builder.Append("<sprite=").Append(icons.SpriteIndex(id)).Append('>');
             }
             else

@@ -46,6 +46,25 @@ public class Pool : SingletonMB<Pool>
         }
     }
 
+    /// <summary>
+    /// Adds ids that other content brings (the resource table's collectibles and plants) to the pool's id
+    /// list; the loaded asset itself stays as read.
+    /// </summary>
+    public void AddIds(IEnumerable<string> ids)
+    {
+        ArgumentNullException.ThrowIfNull(ids);
+        var list = new List<string>(m_ids?.Ids ?? []);
+        foreach (var id in ids)
+        {
+            if (!list.Contains(id))
+            {
+                list.Add(id);
+            }
+        }
+
+        m_ids = new PoolIds { Ids = [.. list] };
+    }
+
     public bool IsRegistered(string poolId) => m_pooledObjects.ContainsKey(poolId);
 
     /// <summary>Idle instances of an id (the template not counted); 0 for an id without a list.</summary>
@@ -129,7 +148,8 @@ public class Pool : SingletonMB<Pool>
             return;
         }
 
-        if (obj.IsIdleInPool)
+        // The template heads its own list: it is never handed out, so it never comes back either.
+        if (obj.IsIdleInPool || ReferenceEquals(obj, list.Template))
         {
             return;
         }

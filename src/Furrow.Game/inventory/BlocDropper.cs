@@ -6,7 +6,7 @@ using Furrow.Engine.Scenes;
 /// </summary>
 public class BlocDropper : Behaviour, IBlocDropper
 {
-    public const string c_bloc = "bloc";
+    public const string c_bloc = ResourceIds.Bloc;
     private const float c_homingDelay = 1f;
 
     public void DropBloc(GroundTile tile)

@@ -1,35 +1,32 @@
 using Furrow.Engine.Scenes;
+using Furrow.Engine.UI;
 using Nerva.FX.Particles;
 using Nerva.Inventory;
 using Nerva.Tools.Pool;
 
 /// <summary>
 /// Puts the characters' side of the game into a scene: the pool with the collectible and label
-/// templates, the effect table, the culture table with every resource's collectible and icon, the tool
-/// items, the land's view of the currency totals, the tile's bloc drop, and the roster with the player.
+/// templates, the effect table, the culture table with every resource's collectible and icon, the icon
+/// library, the tool items, the land's view of the currency totals, the tile's bloc drop, and the roster
+/// with the player. Everything about a resource comes from the resource table.
 /// </summary>
 public static class CharactersContent
 {
-    public const string c_iconPrefix = "icon_";
-    public const string c_plantPrefix = "plant_";
-
-    /// <summary>The crops the farm grows; each has a plant (pool id "plant_" + crop) and a collectible.</summary>
-    public static readonly string[] s_crops = ["weat", "carrot", "corn"];
-
-    /// <summary>Every resource with an icon: the currencies and whatever drops as a collectible.</summary>
-    public static readonly string[] s_iconResources = ["coin", "bloc", "stone", "weat", "carrot", "corn", "egg", "lotus"];
-
     /// <summary>Builds the pool, effects, culture table, inventory items and bloc drop under <paramref name="managers"/>, in that order.</summary>
     public static void BuildManagers(Scene scene, Transform managers)
     {
         ArgumentNullException.ThrowIfNull(scene);
         CharacterLayers.Configure(scene);
 
+        var table = scene.Assets.Require<ResourceTable>(ResourceTable.AssetPath);
+        RegisterIcons(scene, table, scene.Assets.Load<UiIcons>(UiIcons.AssetPath));
+
         var poolObject = scene.CreateObject("Pool", managers);
         poolObject.SetActive(false);
         var pool = poolObject.AddComponent<Pool>();
-        pool.m_pooledItems = PoolItems(scene);
+        pool.m_pooledItems = PoolItems(scene, table);
         poolObject.SetActive(true);
+        pool.AddIds(PoolIdsOf(table));
 
         var particlesObject = scene.CreateObject("ParticleManager", managers);
         particlesObject.SetActive(false);
@@ -38,8 +35,8 @@ public static class CharactersContent
         particlesObject.SetActive(true);
 
         var plants = scene.CreateObject("PlantsManager", managers).AddComponent<PlantsManager>();
-        plants.m_cultureToPlantMapping = CultureRows();
-        plants.m_resourceIcons = Icons();
+        plants.m_cultureToPlantMapping = CultureRows(table);
+        plants.m_resourceIcons = Icons(table);
 
         if (InventoryManager.In(scene) is not { } inventory)
         {
@@ -67,47 +64,89 @@ public static class CharactersContent
         return roster;
     }
 
-    public static PoolItem[] PoolItems(Scene scene)
+    /// <summary>The collect label and one collectible template per resource with a collectible look.</summary>
+    public static PoolItem[] PoolItems(Scene scene, ResourceTable table)
     {
+        ArgumentNullException.ThrowIfNull(table);
         var items = new List<PoolItem> { new(CollectPictoPrefab.Build(scene), 12) };
-        foreach (var (resource, trail) in CollectiblePrefabs.s_resources)
+        foreach (var row in table.Resources)
         {
-            var amount = resource switch
+            if (row.Collectible is { } look)
             {
-                "bloc" => 2,
-                "egg" or "lotus" => 8,
-                _ => 24,
-            };
-            items.Add(new PoolItem(CollectiblePrefabs.Build(scene, resource, trail), amount));
+                items.Add(new PoolItem(CollectiblePrefabs.Build(scene, row), look.Pooled));
+            }
         }
 
         return [.. items];
     }
 
-    public static List<CulturetoPlantMapping> CultureRows()
+    /// <summary>The pool ids the table brings: each collectible and each crop's plant.</summary>
+    public static List<string> PoolIdsOf(ResourceTable table)
     {
-        var rows = new List<CulturetoPlantMapping>();
-        foreach (var crop in s_crops)
+        ArgumentNullException.ThrowIfNull(table);
+        var ids = new List<string>();
+        foreach (var row in table.Resources)
         {
-            rows.Add(new CulturetoPlantMapping(crop, c_plantPrefix + crop, CollectiblePrefabs.PoolIdOf(crop), 1));
+            if (row.Collectible is not null)
+            {
+                ids.Add(ResourceIds.CollectibleOf(row.Id));
+            }
+
+            if (row.Kind == ResourceKind.Crop)
+            {
+                ids.Add(ResourceIds.PlantOf(row.Id));
+            }
         }
 
-        foreach (var resource in new[] { "stone", "bloc", "egg", "lotus" })
+        return ids;
+    }
+
+    /// <summary>The culture table: every crop with its plant, every other resource that drops with its collectible.</summary>
+    public static List<CulturetoPlantMapping> CultureRows(ResourceTable table)
+    {
+        ArgumentNullException.ThrowIfNull(table);
+        var rows = new List<CulturetoPlantMapping>();
+        foreach (var row in table.Resources)
         {
-            rows.Add(new CulturetoPlantMapping(resource, string.Empty, CollectiblePrefabs.PoolIdOf(resource), 1));
+            if (row.Collectible is null)
+            {
+                continue;
+            }
+
+            var plant = row.Kind == ResourceKind.Crop ? ResourceIds.PlantOf(row.Id) : string.Empty;
+            rows.Add(new CulturetoPlantMapping(row.Id, plant, ResourceIds.CollectibleOf(row.Id), row.Yield));
         }
 
         return rows;
     }
 
-    public static List<ResourceIcons> Icons()
+    /// <summary>Every resource's picture id ("icon_" + id).</summary>
+    public static List<ResourceIcons> Icons(ResourceTable table)
     {
+        ArgumentNullException.ThrowIfNull(table);
         var icons = new List<ResourceIcons>();
-        foreach (var resource in s_iconResources)
+        foreach (var row in table.Resources)
         {
-            icons.Add(new ResourceIcons(resource, c_iconPrefix + resource));
+            icons.Add(new ResourceIcons(row.Id, ResourceIds.IconOf(row.Id)));
         }
 
         return icons;
+    }
+
+    /// <summary>Gives the host the description of every picture: the resources' and the interface's.</summary>
+    public static void RegisterIcons(Scene scene, ResourceTable table, UiIcons? ui)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        ArgumentNullException.ThrowIfNull(table);
+        var library = scene.GetSystem<IconLibrary>();
+        foreach (var row in table.Resources)
+        {
+            library.Register(ResourceIds.IconOf(row.Id), row.Icon);
+        }
+
+        foreach (var icon in ui?.Icons ?? [])
+        {
+            library.Register(icon.Id, icon.Shapes);
+        }
     }
 }

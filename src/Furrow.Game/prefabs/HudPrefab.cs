@@ -13,8 +13,24 @@ public static class HudPrefab
 {
     public const string c_viewId = "game";
 
-    /// <summary>The resources that get a counter of their own under the wallet, in display order.</summary>
-    public static readonly string[] s_displayedResources = ["stone", "weat", "carrot", "corn", "egg", "lotus"];
+    /// <summary>
+    /// The resources that get a counter of their own in the column under the wallet, in the table's
+    /// order: every row the HUD shows, but the coins and the land counter, which have their corners.
+    /// </summary>
+    public static List<string> DisplayedResources(ResourceTable table)
+    {
+        ArgumentNullException.ThrowIfNull(table);
+        var ids = new List<string>();
+        foreach (var row in table.Resources)
+        {
+            if (row.Hud != HudVisibility.Hidden && row.Id != InGameView.c_coin && row.Id != InGameView.c_bloc)
+            {
+                ids.Add(row.Id);
+            }
+        }
+
+        return ids;
+    }
 
     public static readonly Color CounterPanel = Color.FromHex("#3B2A1A").WithAlpha(0.62f);
     public static readonly Color TimerPanel = Color.FromHex("#F29F05");
@@ -25,8 +41,9 @@ public static class HudPrefab
 
     private const float c_margin = 36f;
 
-    public static InGameView Build(Transform canvas)
+    public static InGameView Build(Transform canvas, ResourceTable table)
     {
+        ArgumentNullException.ThrowIfNull(table);
         var rect = UiFactory.Stretch(canvas, "InGameView");
         rect.GameObject.AddComponent<CanvasGroup>();
         rect.GameObject.SetActive(false); // the view's creation step runs once its content is in place
@@ -34,13 +51,21 @@ public static class HudPrefab
         safeArea.GameObject.AddComponent<SafeAreaRectTransform>();
 
         var wallet = Counter(safeArea.Transform, "Wallet", new Vector2(0f, 1f), new Vector2(c_margin, -c_margin), new Vector2(400f, 128f), 80f);
-        wallet.m_alwaysVisible = true;
+        wallet.m_alwaysVisible = table.Find(InGameView.c_coin)?.Hud != HudVisibility.WhenOwned;
         var tiles = Counter(safeArea.Transform, "TileCounter", new Vector2(1f, 1f), new Vector2(-c_margin, -c_margin), new Vector2(400f, 128f), 80f);
-        tiles.m_alwaysVisible = true;
+        tiles.m_alwaysVisible = table.Find(InGameView.c_bloc)?.Hud != HudVisibility.WhenOwned;
 
         var column = UiFactory.Element(safeArea.Transform, "Resources", new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(c_margin, -c_margin - 128f - 26f), new Vector2(270f, 0f), new Vector2(0f, 1f));
         var row = column.GameObject.AddComponent<InventoryBloc>();
-        row.m_displayedResources.AddRange(s_displayedResources);
+        row.m_displayedResources.AddRange(DisplayedResources(table));
+        foreach (var id in row.m_displayedResources)
+        {
+            if (table.Find(id) is { Hud: HudVisibility.Always })
+            {
+                row.m_alwaysShown.Add(id);
+            }
+        }
+
         row.m_resourceBlocTemplate = CounterTemplate(canvas.GameObject.Scene);
 
         Timer(safeArea.Transform);

@@ -63,7 +63,7 @@ public static class LotusPondPrefab
         zone.AddComponent<SubTrigger>();
 
         var water = root.AddComponent<NavObstacle>();
-        water.Size = new Vector3(c_radius * 1.7f, 1f, c_radius * 1.7f);
+        water.Size = new Vector3(c_radius * 1.5f, 1f, c_radius * 1.5f);
 
         HenPrefab.SpawnerPicto(scene, root.Transform, new Vector3(0f, 2.2f, 0f));
         var element = root.AddComponent<LotusFieldElement>();

@@ -3,18 +3,15 @@ using Furrow.Engine.Rendering;
 using Furrow.Engine.Scenes;
 
 /// <summary>
-/// The plant templates of the level's three crops, each a "ModelPivot" holding a "Stem", "Leaves" (one
-/// child per leaf) and "Fruits" (one child per fruit) that the plant's tweens sprout and grow.
+/// The plant templates of the crops, each a "ModelPivot" holding a "Stem", "Leaves" (one child per
+/// leaf) and "Fruits" (one child per fruit) that the plant's tweens sprout and grow, in the model the
+/// resource table gives the crop.
 /// </summary>
 public static class PlantPrefab
 {
-    public const string c_weat = "weat";
-    public const string c_carrot = "carrot";
-    public const string c_corn = "corn";
+    public static string PoolId(string culture) => ResourceIds.PlantOf(culture);
 
-    public static string PoolId(string culture) => "plant_" + culture;
-
-    public static GameObject CreateTemplate(Scene scene, string culture, string cutParticle)
+    public static GameObject CreateTemplate(Scene scene, string culture, PlantModel model, string cutParticle)
     {
         ArgumentNullException.ThrowIfNull(scene);
         var root = GameObject.CreateTemplate(scene, "Plant_" + culture);
@@ -22,12 +19,12 @@ public static class PlantPrefab
         var stem = FarmModel.Group(scene, pivot, "Stem", Vector3.Zero).Transform;
         var leaves = FarmModel.Group(scene, pivot, "Leaves", Vector3.Zero).Transform;
         var fruits = FarmModel.Group(scene, pivot, "Fruits", Vector3.Zero).Transform;
-        switch (culture)
+        switch (model)
         {
-            case c_carrot:
+            case PlantModel.Root:
                 Carrot(scene, stem, leaves, fruits);
                 break;
-            case c_corn:
+            case PlantModel.Stalk:
                 Corn(scene, stem, leaves, fruits);
                 break;
             default:

@@ -28,8 +28,8 @@ public static class PricePrefab
         var label = UiFactory.Element(go.Transform, "Label", new Vector2(0.38f, 0f), Vector2.One, Vector2.Zero, Vector2.Zero);
         UiFactory.Label(label, "0", 64f, UiFactory.Ink, TextAlignment.Center, 0f);
         var iconRect = new Vector2(70f, 70f);
-        UiFactory.Icon(UiFactory.Element(go.Transform, "Icon", new Vector2(0.2f, 0.5f), new Vector2(0.2f, 0.5f), Vector2.Zero, iconRect), "icon_coin");
-        UiFactory.Icon(UiFactory.Element(go.Transform, "IconBloc", new Vector2(0.2f, 0.5f), new Vector2(0.2f, 0.5f), Vector2.Zero, iconRect), "icon_bloc");
+        UiFactory.Icon(UiFactory.Element(go.Transform, "Icon", new Vector2(0.2f, 0.5f), new Vector2(0.2f, 0.5f), Vector2.Zero, iconRect), ResourceIds.IconOf(ResourceIds.Coin));
+        UiFactory.Icon(UiFactory.Element(go.Transform, "IconBloc", new Vector2(0.2f, 0.5f), new Vector2(0.2f, 0.5f), Vector2.Zero, iconRect), ResourceIds.IconOf(ResourceIds.Bloc));
         return go.AddComponent<GroundPrice>();
     }
 }

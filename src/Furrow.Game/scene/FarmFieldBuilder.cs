@@ -6,6 +6,16 @@ using Furrow.Engine.Scenes;
 /// </summary>
 public sealed class FarmFieldBuilder : ISiteBuilder
 {
+    /// <summary>A field's settings: its crop, the fields it touches and its zones per side.</summary>
+    public static readonly LevelField[] Fields =
+    [
+        LevelField.Resource("culture", required: true),
+        LevelField.TextList("neighbours"),
+        LevelField.WholeNumber("zonesPerSide", defaultValue: "5"),
+    ];
+
+    public IReadOnlyList<LevelField> SettingsFields(string kind) => Fields;
+
     public void Validate(LevelElement element, LevelData level)
     {
         ArgumentNullException.ThrowIfNull(element);

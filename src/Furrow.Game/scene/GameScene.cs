@@ -16,7 +16,26 @@ public static class GameScene
     public static GameSceneRefs Build(Scene scene) => Build(scene, DefaultLevel);
 
     /// <summary>Builds the managers and the level <paramref name="level"/> (a name in the levels folder or a path to a .json file).</summary>
-    public static GameSceneRefs Build(Scene scene, string level) => Build(scene, LevelLoader.Load(level), SiteBuilderRegistry.CreateDefault());
+    public static GameSceneRefs Build(Scene scene, string level)
+    {
+        var sites = SiteBuilderRegistry.CreateDefault();
+        return Build(scene, LoadContent(scene, level, sites), sites);
+    }
+
+    /// <summary>
+    /// Reads and checks everything the game is made of before anything is built: every data asset of the
+    /// scene's content folder and the level with its sites' settings. A fault throws one
+    /// <see cref="Furrow.Engine.Assets.ContentLoadException"/> naming the file, the JSON path and the field.
+    /// </summary>
+    public static LevelData LoadContent(Scene scene, string level, SiteBuilderRegistry sites)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        ArgumentNullException.ThrowIfNull(sites);
+        GameAssets.RequireAll(scene.Assets);
+        var data = LevelLoader.Load(level, LevelLoader.LevelsFolderIn(scene.Assets.ContentRoot));
+        LevelBuilder.Validate(data, sites);
+        return data;
+    }
 
     public static GameSceneRefs Build(Scene scene, LevelData level, SiteBuilderRegistry sites)
     {

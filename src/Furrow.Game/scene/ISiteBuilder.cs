@@ -6,6 +6,12 @@ using Furrow.Engine.Scenes;
 /// </summary>
 public interface ISiteBuilder
 {
+    /// <summary>
+    /// The "settings" an element of <paramref name="kind"/> may give; any other name is refused when the
+    /// level loads, and each value must be of its field's type. None by default.
+    /// </summary>
+    IReadOnlyList<LevelField> SettingsFields(string kind) => [];
+
     /// <summary>Checks the element's settings against the level (references to other elements, values) before anything is built.</summary>
     void Validate(LevelElement element, LevelData level)
     {

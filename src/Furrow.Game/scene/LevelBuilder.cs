@@ -15,10 +15,7 @@ public static class LevelBuilder
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(level);
         ArgumentNullException.ThrowIfNull(registry);
-        foreach (var element in level.Elements)
-        {
-            BuilderOf(element, level, registry).Validate(element, level);
-        }
+        Validate(level, registry);
 
         var zoneLayer = LandLayers.Configure(scene);
         var root = scene.CreateObject("World", parent);
@@ -80,6 +77,22 @@ public static class LevelBuilder
         surface.Height = 0f;
         nav.AddComponent<LandNavigation>();
         return world;
+    }
+
+    /// <summary>
+    /// Checks every element against its kind's builder: the settings it declares (no other field, each of
+    /// its type, the required ones present), then the builder's own rules. Throws <see cref="LevelLoadException"/>.
+    /// </summary>
+    public static void Validate(LevelData level, SiteBuilderRegistry registry)
+    {
+        ArgumentNullException.ThrowIfNull(level);
+        ArgumentNullException.ThrowIfNull(registry);
+        foreach (var element in level.Elements)
+        {
+            var builder = BuilderOf(element, level, registry);
+            element.Settings.Check(element.Kind, builder.SettingsFields(element.Kind));
+            builder.Validate(element, level);
+        }
     }
 
     /// <summary>The element's own object below "Elements", placed, turned and scaled as the level says.</summary>

@@ -7,18 +7,34 @@ using System.Text.Json;
 /// </summary>
 public static class LevelLoader
 {
+    /// <summary>The fields a level file may give at its top.</summary>
+    public static readonly IReadOnlyList<string> LevelFields = ["name", "cellSize", "playerSpawn", "tiles", "elements", "tutorial"];
+
+    /// <summary>The fields of a tile.</summary>
+    public static readonly IReadOnlyList<string> TileFields = ["cell", "mode", "currency", "price", "requiredBlocs", "dropBloc"];
+
+    /// <summary>The fields of an element (its kind's own fields go in "settings").</summary>
+    public static readonly IReadOnlyList<string> ElementFields =
+        ["id", "kind", "tile", "offset", "position", "rotationY", "scale", "appearGroup", "trackingName", "settings"];
+
     private static readonly JsonDocumentOptions s_options = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
     /// <summary>The folder of the level files that travel with the game.</summary>
     public static string LevelsFolder => System.IO.Path.Combine(AppContext.BaseDirectory, "content", "levels");
 
+    /// <summary>The levels folder of a content folder (content/levels).</summary>
+    public static string LevelsFolderIn(string contentRoot) => System.IO.Path.Combine(contentRoot, "levels");
+
     /// <summary>Loads a level by name ("farm") from the levels folder, or from a path to a .json file.</summary>
-    public static LevelData Load(string nameOrPath)
+    public static LevelData Load(string nameOrPath) => Load(nameOrPath, LevelsFolder);
+
+    /// <summary>Loads a level by name from <paramref name="folder"/>, or from a path to a .json file.</summary>
+    public static LevelData Load(string nameOrPath, string folder)
     {
         ArgumentNullException.ThrowIfNull(nameOrPath);
         var path = nameOrPath.EndsWith(".json", StringComparison.OrdinalIgnoreCase)
             ? nameOrPath
-            : System.IO.Path.Combine(LevelsFolder, nameOrPath + ".json");
+            : System.IO.Path.Combine(folder, nameOrPath + ".json");
         var file = System.IO.Path.GetFileName(path);
         string text;
         try
@@ -61,6 +77,7 @@ public static class LevelLoader
         public LevelData Level(JsonElement root)
         {
             Expect(root, JsonValueKind.Object, "$", string.Empty, "must be an object");
+            OnlyKnown(root, "$", "a level", LevelFields);
             var name = OptString(root, "$", "name") ?? System.IO.Path.GetFileNameWithoutExtension(file);
             var cellSize = OptFloat(root, "$", "cellSize") ?? 10f;
             if (!(cellSize > 0f))
@@ -147,12 +164,13 @@ public static class LevelLoader
             }
 
             return new LevelTutorial(tiles[0], tiles[1], tiles[2], tiles[3], tiles[4], tiles[5],
-                OptString(t, path, "crop") ?? "weat", OptString(t, path, "mined") ?? "stone");
+                OptString(t, path, "crop") ?? ResourceIds.Weat, OptString(t, path, "mined") ?? ResourceIds.Stone);
         }
 
         private LevelTile Tile(JsonElement t, string path)
         {
             Expect(t, JsonValueKind.Object, path, string.Empty, "must be an object");
+            OnlyKnown(t, path, "a tile", TileFields);
             var (x, y) = Cell(t, path, "cell") ?? throw Fail(path + ".cell", "cell", "is missing");
             var modeText = OptString(t, path, "mode") ?? "Currency";
             if (!Enum.TryParse<GroundUnlockMode>(modeText, false, out var mode) || !Enum.IsDefined(mode) || int.TryParse(modeText, out _))
@@ -160,7 +178,7 @@ public static class LevelLoader
                 throw Fail(path + ".mode", "mode", $"must be Free, Currency or Rewarded, not '{modeText}'");
             }
 
-            var currency = OptString(t, path, "currency") ?? "coin";
+            var currency = OptString(t, path, "currency") ?? ResourceIds.Coin;
             var price = OptInt(t, path, "price") ?? 0;
             if (price < 0)
             {
@@ -185,6 +203,7 @@ public static class LevelLoader
         private LevelElement Element(JsonElement e, string path, float cellSize, HashSet<(int, int)> cells)
         {
             Expect(e, JsonValueKind.Object, path, string.Empty, "must be an object");
+            OnlyKnown(e, path, "an element", ElementFields);
             var id = OptString(e, path, "id") ?? throw Fail(path + ".id", "id", "is missing");
             var kind = OptString(e, path, "kind") ?? throw Fail(path + ".kind", "kind", "is missing");
             var tile = Cell(e, path, "tile");
@@ -355,6 +374,18 @@ public static class LevelLoader
         }
 
         private LevelLoadException Fail(string path, string name, string problem) => new(file, path, name, problem);
+
+        // A misspelt field would otherwise be ignored and its default used without a word.
+        private void OnlyKnown(JsonElement obj, string path, string what, IReadOnlyList<string> allowed)
+        {
+            foreach (var p in obj.EnumerateObject())
+            {
+                if (!allowed.Contains(p.Name))
+                {
+                    throw Fail(path + "." + p.Name, p.Name, $"is not a field of {what} (fields: {string.Join(", ", allowed)})");
+                }
+            }
+        }
     }
 
     private static bool TryGetInt32Safe(this JsonElement v, out int value)

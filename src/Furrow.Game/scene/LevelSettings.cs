@@ -76,8 +76,92 @@ public sealed class LevelSettings
         return list;
     }
 
+    /// <summary>
+    /// Checks the settings against the fields a kind declares: every name declared, each value of its
+    /// field's type, every required field present. Throws <see cref="LevelLoadException"/> at the first fault.
+    /// </summary>
+    public void Check(string kind, IReadOnlyList<LevelField> fields)
+    {
+        ArgumentNullException.ThrowIfNull(fields);
+        foreach (var (name, value) in m_values)
+        {
+            LevelField? field = null;
+            foreach (var f in fields)
+            {
+                if (string.Equals(f.Name, name, StringComparison.Ordinal))
+                {
+                    field = f;
+                    break;
+                }
+            }
+
+            if (field is null)
+            {
+                var known = new List<string>();
+                foreach (var f in fields)
+                {
+                    known.Add(f.Name);
+                }
+
+                throw Fail(name, known.Count == 0
+                    ? $"is not a setting of a {kind} (it has none)"
+                    : $"is not a setting of a {kind} (settings: {string.Join(", ", known)})");
+            }
+
+            CheckType(field, value);
+        }
+
+        foreach (var f in fields)
+        {
+            if (f.Required && !m_values.ContainsKey(f.Name))
+            {
+                throw Fail(f.Name, "is missing");
+            }
+        }
+    }
+
     /// <summary>The raw value, for settings with their own structure (a merchant's trades).</summary>
     public JsonElement? GetRaw(string name) => m_values.TryGetValue(name, out var v) ? v : null;
 
     public LevelLoadException Fail(string name, string problem) => new(File, Path + "." + name, name, problem);
+
+    private void CheckType(LevelField field, JsonElement v)
+    {
+        var ok = field.Type switch
+        {
+            LevelFieldType.Text or LevelFieldType.Resource => v.ValueKind == JsonValueKind.String && v.GetString() is { Length: > 0 },
+            LevelFieldType.WholeNumber => v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out _),
+            LevelFieldType.Number => v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out var f) && float.IsFinite(f),
+            LevelFieldType.Bool => v.ValueKind is JsonValueKind.True or JsonValueKind.False,
+            LevelFieldType.TextList => v.ValueKind == JsonValueKind.Array && AllTexts(v),
+            LevelFieldType.List => v.ValueKind == JsonValueKind.Array,
+            _ => false,
+        };
+        if (!ok)
+        {
+            throw Fail(field.Name, field.Type switch
+            {
+                LevelFieldType.Text => "must be a non-empty text",
+                LevelFieldType.Resource => "must be a non-empty text naming a resource",
+                LevelFieldType.WholeNumber => "must be a whole number",
+                LevelFieldType.Number => "must be a number",
+                LevelFieldType.Bool => "must be true or false",
+                LevelFieldType.TextList => "must be a list of non-empty texts",
+                _ => "must be a list",
+            });
+        }
+    }
+
+    private static bool AllTexts(JsonElement array)
+    {
+        foreach (var item in array.EnumerateArray())
+        {
+            if (item.ValueKind != JsonValueKind.String || item.GetString() is not { Length: > 0 })
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
 }

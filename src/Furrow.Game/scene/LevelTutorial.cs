@@ -10,8 +10,8 @@ public sealed record LevelTutorial(
     (int X, int Y) Grange,
     (int X, int Y) Architect,
     (int X, int Y) Quarry,
-    string Crop = "weat",
-    string Mined = "stone")
+    string Crop = ResourceIds.Weat,
+    string Mined = ResourceIds.Stone)
 {
     /// <summary>The step tiles' names in a level file, in step order.</summary>
     public static readonly IReadOnlyList<string> TileFields = ["merchant", "field", "buy", "grange", "architect", "quarry"];

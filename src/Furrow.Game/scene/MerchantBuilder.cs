@@ -7,6 +7,14 @@ using Furrow.Engine.Scenes;
 /// </summary>
 public sealed class MerchantBuilder : ISiteBuilder
 {
+    /// <summary>A merchant's settings: its trades.</summary>
+    public static readonly LevelField[] Fields = [LevelField.List("trades")];
+
+    /// <summary>The fields of one trade.</summary>
+    public static readonly IReadOnlyList<string> TradeFields = ["taken", "given", "pack", "perPack"];
+
+    public IReadOnlyList<LevelField> SettingsFields(string kind) => Fields;
+
     public void Validate(LevelElement element, LevelData level)
     {
         ArgumentNullException.ThrowIfNull(element);
@@ -46,6 +54,17 @@ public sealed class MerchantBuilder : ISiteBuilder
         var i = 0;
         foreach (var trade in trades.EnumerateArray())
         {
+            if (trade.ValueKind == JsonValueKind.Object)
+            {
+                foreach (var p in trade.EnumerateObject())
+                {
+                    if (!TradeFields.Contains(p.Name))
+                    {
+                        throw new LevelLoadException(s.File, $"{s.Path}.trades[{i}].{p.Name}", p.Name, $"is not a field of a trade (fields: {string.Join(", ", TradeFields)})");
+                    }
+                }
+            }
+
             var data = trade.ValueKind == JsonValueKind.Object ? Read(trade) : null;
             if (data is null)
             {

@@ -7,6 +7,20 @@ using Furrow.Engine.Scenes;
 /// </summary>
 public sealed class PlaceholderSiteBuilder : ISiteBuilder
 {
+    private static readonly Dictionary<string, LevelField[]> s_fields = new(StringComparer.Ordinal)
+    {
+        ["farm_field"] = FarmFieldBuilder.Fields,
+        ["merchant"] = MerchantBuilder.Fields,
+        ["quarry"] = [LevelField.WholeNumber("blocs", defaultValue: "3")],
+        ["monument"] = [LevelField.Resource("currency", defaultValue: "\"stone\""), LevelField.WholeNumber("amount", required: true)],
+        ["architect"] = [LevelField.Text("monument", required: true)],
+        ["grange"] = [LevelField.WholeNumber("capacity", defaultValue: "100")],
+        ["hen"] = SpawnerBuilder.Fields,
+        ["lotus_pond"] = SpawnerBuilder.Fields,
+    };
+
+    public IReadOnlyList<LevelField> SettingsFields(string kind) => s_fields.TryGetValue(kind, out var fields) ? fields : [];
+
     public void Validate(LevelElement element, LevelData level)
     {
         ArgumentNullException.ThrowIfNull(element);
@@ -27,7 +41,7 @@ public sealed class PlaceholderSiteBuilder : ISiteBuilder
 
                 break;
             case "merchant":
-                ValidateTrades(s);
+                _ = MerchantBuilder.Trades(s);
                 break;
             case "quarry":
                 if (s.GetInt("blocs", 3) < 1)
@@ -37,7 +51,7 @@ public sealed class PlaceholderSiteBuilder : ISiteBuilder
 
                 break;
             case "monument":
-                s.GetString("currency", "stone");
+                s.GetString("currency", ResourceIds.Stone);
                 if (s.GetInt("amount") < 1)
                 {
                     throw s.Fail("amount", "must be at least 1");
@@ -86,37 +100,4 @@ public sealed class PlaceholderSiteBuilder : ISiteBuilder
         go.AddComponent<GroundElement>();
         return go;
     }
-
-    // A merchant's trades: [{ "taken": crop, "given": currency, "pack": units taken, "perPack": units paid }].
-    private static void ValidateTrades(LevelSettings s)
-    {
-        if (s.GetRaw("trades") is not { } trades)
-        {
-            return;
-        }
-
-        if (trades.ValueKind != JsonValueKind.Array)
-        {
-            throw s.Fail("trades", "must be a list of trades");
-        }
-
-        var i = 0;
-        foreach (var trade in trades.EnumerateArray())
-        {
-            var ok = trade.ValueKind == JsonValueKind.Object
-                && trade.TryGetProperty("taken", out var taken) && taken.ValueKind == JsonValueKind.String && taken.GetString() is { Length: > 0 }
-                && trade.TryGetProperty("given", out var given) && given.ValueKind == JsonValueKind.String && given.GetString() is { Length: > 0 }
-                && PositiveOrAbsent(trade, "pack") && PositiveOrAbsent(trade, "perPack");
-            if (!ok)
-            {
-                throw new LevelLoadException(s.File, $"{s.Path}.trades[{i}]", "trades",
-                    "must be a trade: { \"taken\": resource, \"given\": currency, \"pack\": whole number >= 1, \"perPack\": whole number >= 1 }");
-            }
-
-            i++;
-        }
-    }
-
-    private static bool PositiveOrAbsent(JsonElement trade, string name) =>
-        !trade.TryGetProperty(name, out var v) || (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var n) && n >= 1);
 }

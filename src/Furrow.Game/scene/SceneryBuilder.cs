@@ -4,6 +4,10 @@ using Furrow.Engine.Scenes;
 /// <summary>Scenery (trees, fences, rocks, bushes): plain ground elements that appear with their land and save nothing.</summary>
 public sealed class SceneryBuilder : ISiteBuilder
 {
+    private static readonly LevelField[] s_fields = [LevelField.Number("variant", defaultValue: "0, from 0 to 1")];
+
+    public IReadOnlyList<LevelField> SettingsFields(string kind) => s_fields;
+
     public GameObject Build(LevelElement element, LevelBuildContext context)
     {
         ArgumentNullException.ThrowIfNull(element);

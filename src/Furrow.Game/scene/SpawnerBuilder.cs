@@ -7,6 +7,12 @@ using Furrow.Engine.Scenes;
 /// </summary>
 public sealed class SpawnerBuilder : ISiteBuilder
 {
+    /// <summary>A hen's or a pond's settings.</summary>
+    public static readonly LevelField[] Fields =
+        [LevelField.Resource("resource", required: true), LevelField.WholeNumber("capacity", defaultValue: "10"), LevelField.Number("interval", defaultValue: "20 (seconds)")];
+
+    public IReadOnlyList<LevelField> SettingsFields(string kind) => Fields;
+
     public static void Register(SiteBuilderRegistry registry)
     {
         ArgumentNullException.ThrowIfNull(registry);

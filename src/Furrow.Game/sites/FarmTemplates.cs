@@ -4,7 +4,7 @@ using Nerva.Tools.Pool;
 
 /// <summary>
 /// The farm's templates in one scene (<c>scene.GetSystem&lt;FarmTemplates&gt;()</c>): the zone template that
-/// every field copies, and, registered once in the pool and the effect table, the plants of the three
+/// every field copies, and, registered once in the pool and the effect table, the plants of the table's
 /// crops, the thrown seed and the cut puff.
 /// </summary>
 public sealed class FarmTemplates : SceneSystem
@@ -35,12 +35,12 @@ public sealed class FarmTemplates : SceneSystem
 
         m_registered = true;
         FarmFieldPrefab.SilenceZoneContacts(Scene);
-        foreach (var crop in new[] { PlantPrefab.c_weat, PlantPrefab.c_carrot, PlantPrefab.c_corn })
+        foreach (var row in Scene.Assets.Require<ResourceTable>(ResourceTable.AssetPath).Resources)
         {
-            var id = PlantPrefab.PoolId(crop);
-            if (!pool.IsRegistered(id))
+            var id = PlantPrefab.PoolId(row.Id);
+            if (row is { Kind: ResourceKind.Crop, Plant: { } model } && !pool.IsRegistered(id))
             {
-                pool.RegisterObject(PlantPrefab.CreateTemplate(Scene, crop, CutPuffPrefab.c_particleId).GetComponent<Plant>()!, c_plantsPerCrop);
+                pool.RegisterObject(PlantPrefab.CreateTemplate(Scene, row.Id, model, CutPuffPrefab.c_particleId).GetComponent<Plant>()!, c_plantsPerCrop);
             }
         }
 

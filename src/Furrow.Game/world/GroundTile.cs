@@ -13,7 +13,7 @@ using Furrow.Engine.Tweening;
 /// </summary>
 public class GroundTile : Behaviour
 {
-    private const string c_bloc = "bloc";
+    private const string c_bloc = ResourceIds.Bloc;
     private const string c_showTile = "ShowTile";
     private const float c_modelGrowTime = 0.5f;
     private const float c_elementInterval = 0.07f;

@@ -171,6 +171,61 @@ public class WindowRenderingTests
         }
     }
 
+    // The atlas paints an id from the description the scene's icon library gives it, whatever the id
+    // says: "icon_coin" described as a blue square is a blue square; an id described nowhere is a badge.
+    [Fact]
+    public void Icons_are_painted_from_the_descriptions_the_scene_gives()
+    {
+        DisplayStatus display = DisplayProbe.Check();
+        Assert.True(display.CanOpenWindow, $"window tests run under Xvfb (xvfb-run -a dotnet test): {display.Reason}");
+
+        const int width = 256, height = 128;
+        string folder = Path.Combine(Path.GetTempPath(), "furrow-icons-test-" + Guid.NewGuid().ToString("N"));
+        string shot = Path.Combine(folder, "icons.png");
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(width, height, "icons test");
+        try
+        {
+            var scene = new Furrow.Engine.Scenes.Scene("icons") { ExceptionPolicy = Furrow.Engine.Scenes.ExceptionPolicy.Rethrow };
+            var host = new Furrow.Engine.Hosting.HeadlessHost(scene) { BeforeFrame = s => s.Input.SetScreenSize(new Vector2(width, height)) };
+            var blue = new EngineColor(0.1f, 0.2f, 0.95f, 1f);
+            scene.GetSystem<Furrow.Engine.UI.IconLibrary>().Register("icon_coin",
+                [new Furrow.Engine.UI.IconShape { Shape = Furrow.Engine.UI.IconShapeKind.Rect, Points = [Vector2.Zero], Size = new Vector2(128f, 128f), Color = blue }]);
+            var canvas = UiFactory.ScreenCanvas(scene, "Canvas");
+            UiFactory.Icon(UiFactory.Element(canvas.Transform, "Described", Vector2.Zero, new Vector2(0.5f, 1f), Vector2.Zero, Vector2.Zero), "icon_coin");
+            UiFactory.Icon(UiFactory.Element(canvas.Transform, "Unknown", new Vector2(0.5f, 0f), Vector2.One, Vector2.Zero, Vector2.Zero), "icon_weat");
+            host.Step(2);
+            using (var ui = new UiRenderer())
+            using (var icons = new IconAtlas(ui))
+            {
+                var uiList = new UiDrawList();
+                new UiCollector(icons).Collect(scene, uiList, height);
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(Color.Black);
+                ui.Draw(uiList);
+                Assert.True(ScreenCapture.Save(shot));
+                Raylib.EndDrawing();
+            }
+
+            Image image = Raylib.LoadImage(shot);
+            try
+            {
+                AssertLike(blue, Raylib.GetImageColor(image, 64, 64), "the described icon");
+                AssertLike(new EngineColor(1f, 0.965f, 0.878f, 1f), Raylib.GetImageColor(image, 154, 64), "the badge of an undescribed id");
+            }
+            finally
+            {
+                Raylib.UnloadImage(image);
+            }
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+            if (Directory.Exists(folder))
+                Directory.Delete(folder, recursive: true);
+        }
+    }
+
     // See-through items blend over the opaque scene, the far one first whatever the list order.
     [Fact]
     public void See_through_items_blend_far_to_near_over_opaque_ones()

@@ -10,8 +10,8 @@ public class CharactersContentTests
     public void Every_pooled_template_and_culture_row_names_registered_ids()
     {
         var rig = new CharacterRig();
-        var ids = rig.Scene.Assets.Load<PoolIds>("PoolIds")!;
-        foreach (var item in CharactersContent.PoolItems(rig.Scene))
+        var ids = rig.Pool.Ids!;
+        foreach (var item in CharactersContent.PoolItems(rig.Scene, rig.Scene.Assets.Require<ResourceTable>(ResourceTable.AssetPath)))
         {
             Assert.True(ids.Exists(item.m_template!.GetPoolId()), item.m_template.GetPoolId() + " is not in PoolIds");
         }

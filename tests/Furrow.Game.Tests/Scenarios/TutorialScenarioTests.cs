@@ -71,8 +71,7 @@ public class TutorialScenarioTests
         p.Frames(240);
 
         // Step 3: selling the whole harvest brings the coins past 50.
-        var merchant = scene.FindFirst<MerchantElement>()!.Transform.Position;
-        Assert.True(p.WalkTo(merchant, within: 0.8f), "could not reach the merchant: " + Context());
+        Assert.True(p.WalkToTrade(scene.FindFirst<MerchantElement>()!), "could not reach the merchant's counter: " + Context());
         Assert.True(p.Until(() => p.Total("weat") == 0, 40f), "the merchant did not take the wheat: " + Context());
         Assert.True(p.Total("coin") > 50);
         Assert.Equal(4, Stored());

@@ -61,9 +61,9 @@ public sealed class FarmFixture : IDisposable
         Particles = Scene.CreateObject("ParticleManager", managers.Transform).AddComponent<ParticleManager>();
         Particles.m_particlesList.Add(new ParticleData { Id = CutPuffPrefab.c_particleId, Template = CutPuffPrefab.CreateTemplate(Scene, FarmPalette.Wheat).GetComponent<Furrow.Engine.Particles.ParticleSystem>() });
 
-        foreach (var crop in new[] { PlantPrefab.c_weat, PlantPrefab.c_carrot, PlantPrefab.c_corn })
+        foreach (var (crop, model) in new[] { (ResourceIds.Weat, PlantModel.Tuft), (ResourceIds.Carrot, PlantModel.Root), (ResourceIds.Corn, PlantModel.Stalk) })
         {
-            Pool.RegisterObject(PlantPrefab.CreateTemplate(Scene, crop, CutPuffPrefab.c_particleId).GetComponent<Plant>()!, 4);
+            Pool.RegisterObject(PlantPrefab.CreateTemplate(Scene, crop, model, CutPuffPrefab.c_particleId).GetComponent<Plant>()!, 4);
             Pool.RegisterObject(CropCollectible(crop).GetComponent<Collectible>()!, 4);
             Plants.m_cultureToPlantMapping.Add(new CulturetoPlantMapping(crop, PlantPrefab.PoolId(crop), "collectible_" + crop, crop == Weat ? yield : 1));
             Plants.m_resourceIcons.Add(new ResourceIcons(crop, "icon_" + crop));

@@ -43,7 +43,7 @@ public sealed class HudRig
         beforeScreens?.Invoke(Scene, managers.Transform);
 
         var canvas = UiFactory.ScreenCanvas(Scene, "UICanvas");
-        View = HudPrefab.Build(canvas.Transform);
+        View = HudPrefab.Build(canvas.Transform, Scene.Assets.Require<ResourceTable>(ResourceTable.AssetPath));
         Ui = Scene.CreateObject("UIManager", managers.Transform).AddComponent(new UIManager { m_targetCanvas = canvas });
         Host.Step();
     }

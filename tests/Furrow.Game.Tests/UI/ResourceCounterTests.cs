@@ -67,7 +67,7 @@ public class ResourceCounterTests
     {
         var rig = new HudRig().OpenGame();
         var column = rig.View.Inventory!;
-        Assert.Equal(HudPrefab.s_displayedResources, column.Blocs.Select(b => b.CurrencyId));
+        Assert.Equal(HudPrefab.DisplayedResources(rig.Scene.Assets.Require<ResourceTable>(ResourceTable.AssetPath)), column.Blocs.Select(b => b.CurrencyId));
         Assert.All(column.Blocs, b => Assert.False(b.GameObject.ActiveSelf));
 
         rig.Inventory.AddCurrency("weat", 5);

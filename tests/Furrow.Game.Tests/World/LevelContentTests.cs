@@ -79,6 +79,92 @@ public class LevelContentTests
         Assert.Equal(level.Tiles.Count, reached.Count);
     }
 
+    // Every resource a level names is a row of the resource table, of a kind that fits where it is named.
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void Every_currency_culture_trade_and_site_resource_of_a_level_is_in_the_resource_table(string file)
+    {
+        var level = LevelLoader.Load(Path.Combine(LevelLoader.LevelsFolder, file));
+        var table = new Scene("lint").Assets.Require<ResourceTable>(ResourceTable.AssetPath);
+        var registry = SiteBuilderRegistry.CreateDefault();
+        var named = new List<(string Where, string Id, ResourceKind[] Kinds)>();
+        foreach (var t in level.Tiles)
+        {
+            named.Add((t.Path + ".currency", t.Currency, [ResourceKind.Currency]));
+        }
+
+        foreach (var e in level.Elements)
+        {
+            Assert.True(registry.TryGet(e.Kind, out var builder));
+            foreach (var field in builder.SettingsFields(e.Kind).Where(f => f.Type == LevelFieldType.Resource))
+            {
+                if (e.Settings.Has(field.Name))
+                {
+                    var kinds = field.Name == "culture" ? new[] { ResourceKind.Crop } : Enum.GetValues<ResourceKind>();
+                    named.Add(($"{e.Settings.Path}.{field.Name}", e.Settings.GetString(field.Name), kinds));
+                }
+            }
+
+            if (e.Kind == "merchant")
+            {
+                foreach (var trade in MerchantBuilder.Trades(e.Settings))
+                {
+                    named.Add(($"{e.Settings.Path}.trades taken", trade.CurrencyTaken, Enum.GetValues<ResourceKind>()));
+                    named.Add(($"{e.Settings.Path}.trades given", trade.CurrencyGiven, [ResourceKind.Currency]));
+                }
+            }
+        }
+
+        Assert.Contains(named, n => n.Where.EndsWith(".culture", StringComparison.Ordinal));
+        Assert.Contains(named, n => n.Where.EndsWith("trades taken", StringComparison.Ordinal));
+        foreach (var (where, id, kinds) in named)
+        {
+            var row = table.Find(id);
+            Assert.True(row is not null, $"{file} {where}: '{id}' is not in the resource table");
+            Assert.True(kinds.Contains(row.Kind), $"{file} {where}: '{id}' is a {row.Kind}, expected {string.Join(" or ", kinds)}");
+            if (row.Kind != ResourceKind.Currency)
+            {
+                Assert.True(row.Collectible is not null, $"{file} {where}: '{id}' drops, but has no collectible look");
+            }
+        }
+    }
+
+    // The ids the code names, the assets the game reads and the pictures the game shows all exist.
+    [Fact]
+    public void The_code_s_ids_assets_and_pictures_are_all_in_the_content()
+    {
+        var scene = new Scene("lint") { ExceptionPolicy = ExceptionPolicy.Rethrow, Store = new MemoryPreferenceStore() };
+        GameAssets.RequireAll(scene.Assets);
+        var table = scene.Assets.Require<ResourceTable>(ResourceTable.AssetPath);
+        foreach (var constant in typeof(ResourceIds).GetFields().Where(f => f.IsLiteral && !f.Name.EndsWith("Prefix", StringComparison.Ordinal)))
+        {
+            var id = (string)constant.GetRawConstantValue()!;
+            Assert.True(table.Contains(id), $"ResourceIds.{constant.Name} ('{id}') has no row in the resource table");
+        }
+
+        // Every asset file is one the game reads: a misnamed file would be ignored without a word.
+        var declared = GameAssets.All.Select(a => a.Path).ToHashSet(StringComparer.Ordinal);
+        foreach (var file in Directory.GetFiles(scene.Assets.ResourcesRoot, "*.json", SearchOption.AllDirectories))
+        {
+            var path = Path.GetRelativePath(scene.Assets.ResourcesRoot, file).Replace(Path.DirectorySeparatorChar, '/')[..^".json".Length];
+            Assert.True(declared.Contains(path), $"content/Resources/{path}.json is not an asset the game reads (GameAssets.All)");
+        }
+
+        var refs = GameScene.Build(scene);
+        new HeadlessHost(scene).RunFor(1f);
+        refs.States.ChangeState("game");
+        new HeadlessHost(scene).RunFor(0.5f);
+        var library = scene.GetSystem<Furrow.Engine.UI.IconLibrary>();
+        var sprites = scene.FindAll<Furrow.Engine.UI.Image>(includeInactive: true).Select(i => i.Sprite).Where(s => !string.IsNullOrEmpty(s)).ToHashSet();
+        sprites.UnionWith(scene.FindAll<Furrow.Engine.UI.Text>(includeInactive: true).SelectMany(t => t.InlineSprites));
+        Assert.Contains("icon_coin", sprites);
+        Assert.Contains("icon_mow", sprites);
+        foreach (var sprite in sprites)
+        {
+            Assert.True(library.Contains(sprite!), $"the picture '{sprite}' is shown but has no description");
+        }
+    }
+
     [Fact]
     public void The_first_level_holds_the_whole_game()
     {

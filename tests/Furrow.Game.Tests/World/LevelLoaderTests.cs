@@ -31,6 +31,11 @@ public class LevelLoaderTests
     [InlineData("{ \"tiles\": [" + c_tile + "], \"tutorial\": { \"merchant\": [0, 0], \"field\": [0, 0], \"buy\": [3, 0], \"grange\": [0, 0], \"architect\": [0, 0], \"quarry\": [0, 0] } }", "$.tutorial.buy", "buy", "cell 3,0 where no tile is")]
     [InlineData("{ \"tiles\": [" + c_tile + "], \"tutorial\": { \"merchant\": [0, 0], \"field\": [0, 0], \"buy\": [0, 0], \"grange\": [0, 0], \"architect\": [0, 0], \"quarry\": [0, 0], \"rock\": [0, 0] } }", "$.tutorial.rock", "rock", "not a field of the tutorial")]
     [InlineData("{ \"tiles\": [" + c_tile + "], \"tutorial\": { \"merchant\": [0, 0], \"field\": [0, 0], \"buy\": [0, 0], \"grange\": [0, 0], \"architect\": [0, 0], \"quarry\": [0, 0], \"crop\": \"\" } }", "$.tutorial.crop", "crop", "non-empty text")]
+    [InlineData("{ \"tiles\": [" + c_tile + "], \"cellsize\": 4 }", "$.cellsize", "cellsize", "is not a field of a level (fields: name, cellSize")]
+    [InlineData("{ \"tiles\": [ " + c_tile + ", { \"cell\": [1, 0], \"price\": 5, \"requiredBlocz\": 2 } ] }", "$.tiles[1].requiredBlocz", "requiredBlocz", "is not a field of a tile (fields: cell, mode, currency, price, requiredBlocs, dropBloc)")]
+    [InlineData("{ \"tiles\": [ " + c_tile + ", { \"cell\": [1, 0], \"price\": 5, \"currency\": 3 } ] }", "$.tiles[1].currency", "currency", "non-empty text")]
+    [InlineData("{ \"tiles\": [" + c_tile + "], \"elements\": [ { \"id\": \"t\", \"kind\": \"tree\", \"tile\": [0, 0], \"rotation\": 90 } ] }", "$.elements[0].rotation", "rotation", "is not a field of an element")]
+    [InlineData("{ \"tiles\": [" + c_tile + "], \"elements\": [ { \"id\": \"t\", \"kind\": \"tree\", \"tile\": [0, 0], \"settings\": [] } ] }", "$.elements[0].settings", "settings", "must be an object")]
     public void A_broken_file_fails_with_its_place_and_field(string json, string location, string field, string problem)
     {
         var ex = Assert.Throws<LevelLoadException>(() => LevelLoader.Parse(json, "broken.json"));
@@ -51,6 +56,17 @@ public class LevelLoaderTests
     [InlineData("{ \"id\": \"m\", \"kind\": \"monument\", \"tile\": [0, 0], \"settings\": { \"amount\": 1.5 } }", "$.elements[0].settings.amount", "amount", "whole number")]
     [InlineData("{ \"id\": \"s\", \"kind\": \"merchant\", \"tile\": [0, 0], \"settings\": { \"trades\": [{ \"taken\": \"weat\", \"given\": \"coin\" }, { \"taken\": \"corn\", \"given\": \"coin\", \"pack\": 0 }] } }", "$.elements[0].settings.trades[1]", "trades", "must be a trade")]
     [InlineData("{ \"id\": \"h\", \"kind\": \"hen\", \"tile\": [0, 0], \"settings\": { \"resource\": \"egg\", \"interval\": 0 } }", "$.elements[0].settings.interval", "interval", "above 0")]
+    [InlineData("{ \"id\": \"f\", \"kind\": \"farm_field\", \"tile\": [0, 0], \"settings\": { \"cultur\": \"weat\" } }", "$.elements[0].settings.cultur", "cultur", "is not a setting of a farm_field (settings: culture, neighbours, zonesPerSide)")]
+    [InlineData("{ \"id\": \"f\", \"kind\": \"farm_field\", \"tile\": [0, 0], \"settings\": { \"culture\": \"weat\", \"zonesPerSide\": \"5\" } }", "$.elements[0].settings.zonesPerSide", "zonesPerSide", "whole number")]
+    [InlineData("{ \"id\": \"f\", \"kind\": \"farm_field\", \"tile\": [0, 0], \"settings\": { \"culture\": \"weat\", \"neighbours\": \"g\" } }", "$.elements[0].settings.neighbours", "neighbours", "list of non-empty texts")]
+    [InlineData("{ \"id\": \"t\", \"kind\": \"tree\", \"tile\": [0, 0], \"settings\": { \"variant\": true } }", "$.elements[0].settings.variant", "variant", "must be a number")]
+    [InlineData("{ \"id\": \"t\", \"kind\": \"tree\", \"tile\": [0, 0], \"settings\": { \"size\": 2 } }", "$.elements[0].settings.size", "size", "is not a setting of a tree (settings: variant)")]
+    [InlineData("{ \"id\": \"s\", \"kind\": \"merchant\", \"tile\": [0, 0], \"settings\": { \"trades\": [{ \"taken\": \"weat\", \"given\": \"coin\", \"perpack\": 2 }] } }", "$.elements[0].settings.trades[0].perpack", "perpack", "is not a field of a trade")]
+    [InlineData("{ \"id\": \"s\", \"kind\": \"merchant\", \"tile\": [0, 0], \"settings\": { \"trades\": { } } }", "$.elements[0].settings.trades", "trades", "must be a list")]
+    [InlineData("{ \"id\": \"q\", \"kind\": \"quarry\", \"tile\": [0, 0], \"settings\": { \"blocs\": \"3\" } }", "$.elements[0].settings.blocs", "blocs", "whole number")]
+    [InlineData("{ \"id\": \"m\", \"kind\": \"monument\", \"tile\": [0, 0], \"settings\": { \"currency\": \"stone\" } }", "$.elements[0].settings.amount", "amount", "is missing")]
+    [InlineData("{ \"id\": \"h\", \"kind\": \"hen\", \"tile\": [0, 0], \"settings\": { \"resource\": \"egg\", \"intervall\": 5 } }", "$.elements[0].settings.intervall", "intervall", "(settings: resource, capacity, interval)")]
+    [InlineData("{ \"id\": \"h\", \"kind\": \"lotus_pond\", \"tile\": [0, 0], \"settings\": { \"capacity\": 5 } }", "$.elements[0].settings.resource", "resource", "is missing")]
     public void A_site_with_wrong_settings_fails_before_anything_is_built(string element, string location, string field, string problem)
     {
         var level = LevelLoader.Parse("{ \"tiles\": [" + c_tile + "], \"elements\": [" + element + "] }", "sites.json");
@@ -60,6 +76,20 @@ public class LevelLoaderTests
         Assert.Equal(field, ex.Field);
         Assert.Contains(problem, ex.Message, StringComparison.Ordinal);
         Assert.Empty(scene.RootObjects);
+    }
+
+    // Every field the loader and the site builders accept is described in the level README.
+    [Fact]
+    public void The_level_readme_names_every_field_a_level_may_give()
+    {
+        var readme = File.ReadAllText(Path.Combine(LevelLoader.LevelsFolder, "README.md"));
+        var registry = SiteBuilderRegistry.CreateDefault();
+        var names = LevelLoader.LevelFields.Concat(LevelLoader.TileFields).Concat(LevelLoader.ElementFields).Concat(MerchantBuilder.TradeFields).Concat(LevelTutorial.Fields)
+            .Concat(registry.Kinds).Concat(registry.Kinds.SelectMany(k => registry.TryGet(k, out var b) ? b.SettingsFields(k).Select(f => f.Name) : []));
+        foreach (var name in names.Distinct())
+        {
+            Assert.True(readme.Contains("`" + name + "`", StringComparison.Ordinal), $"content/levels/README.md does not describe `{name}`");
+        }
     }
 
     [Fact]

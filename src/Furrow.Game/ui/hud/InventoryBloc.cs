@@ -12,6 +12,9 @@ public class InventoryBloc : Behaviour
     public List<string> m_displayedResources = [];
     public GameObject? m_resourceBlocTemplate;
 
+    /// <summary>The listed resources whose counters show even at 0.</summary>
+    public List<string> m_alwaysShown = [];
+
     /// <summary>Distance between the tops of two stacked counters, in canvas units.</summary>
     public float m_spacing = 112f;
 
@@ -45,6 +48,11 @@ public class InventoryBloc : Behaviour
             }
 
             bloc.Init();
+            if (m_alwaysShown.Contains(id))
+            {
+                bloc.m_alwaysVisible = true;
+            }
+
             bloc.SetResource(id);
             m_blocs.Add(bloc);
         }
