@@ -232,8 +232,17 @@ public static class TourBench
         Say("five tiles");
         pilot.WalkTo(new Vector3(4f, 0f, 7f));
         shot("05-step6-arrow-to-the-grange", 30);
-        Console.WriteLine($"tutorial tour: stored step {Step()}, land {pilot.Total("bloc")}, coins {pilot.Total("coin")}");
-        return Step() >= 6 ? 0 : 1;
+        var reached = Step();
+        Console.WriteLine($"tutorial tour: stored step {reached}, land {pilot.Total("bloc")}, coins {pilot.Total("coin")}");
+
+        // Quit and launch again on the same save: the guide resumes at the stored step.
+        scene.NotifyApplicationQuit();
+        var (again, _, pilot2, shot2) = Start(window, folder, store);
+        pilot2.WalkTo(new Vector3(4f, 0f, 7f));
+        shot2("06-relaunch-resumes", 30);
+        var arrow = CharactersManager.In(again)!.Player!.Arrow!;
+        Console.WriteLine($"relaunched: step {Step()}, arrow {(arrow.GameObject.ActiveSelf ? "on " + arrow.Target?.GameObject.Name : "hidden")}");
+        return reached >= 6 && Step() == reached ? 0 : 1;
     }
 
     private static int Spawners(string folder)
