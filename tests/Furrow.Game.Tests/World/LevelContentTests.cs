@@ -7,7 +7,6 @@ namespace Furrow.Game.Tests.World;
 
 public class LevelContentTests
 {
-    private static readonly string[] s_scenery = ["tree", "pine", "fence", "rock", "bush"];
 
     public static TheoryData<string> Levels()
     {
@@ -54,7 +53,7 @@ public class LevelContentTests
         var ids = new Dictionary<string, string>();
         foreach (var (e, built) in level.Elements.Zip(world.Elements))
         {
-            if (Array.IndexOf(s_scenery, e.Kind) < 0)
+            if (!SiteBuilderRegistry.SceneryKinds.Contains(e.Kind))
             {
                 Assert.True(ids.TryAdd(built.SaveID(), e.Id), $"{file}: {e.Id} shares its save id with {ids.GetValueOrDefault(built.SaveID())}");
             }
