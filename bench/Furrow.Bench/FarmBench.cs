@@ -1,9 +1,7 @@
-using System.Diagnostics;
 using System.Numerics;
 using Furrow.Engine.Hosting;
 using Furrow.Engine.Mathematics;
 using Furrow.Engine.Scenes;
-using Furrow.Engine.Storage;
 using Nerva.Inventory;
 
 namespace Furrow.Bench;
@@ -20,6 +18,8 @@ namespace Furrow.Bench;
 /// </summary>
 public static class FarmBench
 {
+    private static readonly int[] s_reportMinutes = [2, 3, 5, 10, 20, 30];
+
     public static int Run(string[] args)
     {
         var what = args.Length > 0 ? args[0] : "all";
@@ -343,7 +343,7 @@ public static class FarmBench
             }
         }
 
-        var byMinute = string.Join(", ", new[] { 2, 3, 5, 10, 20, 30 }.Select(m => $"{bought.Count(b => b <= m * 60f)} by {m} min"));
+        var byMinute = string.Join(", ", s_reportMinutes.Select(m => $"{bought.Count(b => b <= m * 60f)} by {m} min"));
         var all = unlocked.Count == level.Tiles.Count ? $"all {level.Tiles.Count} tiles at {time / 60f:F1} min" : $"{unlocked.Count} of {level.Tiles.Count} tiles after {time / 60f:F0} min";
         Console.WriteLine($"  model: first land at {(bought.Count > 0 ? bought[0] : float.NaN):F0} s; {byMinute}; {all}");
     }

@@ -14,9 +14,12 @@ namespace Furrow.Bench;
 /// second. `tour loop [folder]`: a new player's first loop (tap, sow, water, harvest, sell, buy land)
 /// with a screenshot at each step. `tour farm [seconds]`: the first level with every tile unlocked and
 /// every field worked, drawn as fast as the machine can, [seconds] × 60 frames measured after the warm-up.
-/// `tour tutorial [folder]`: a fresh save guided by the arrow through the tutorial's first five steps, a
-/// screenshot at each. `tour spawners [folder]`: the hens and the lotus pond unlocked, filling, showing
-/// their picto and looted by the farmer. Needs a display (xvfb-run -a).
+/// `tour stone [folder]`: on a save with the land up to the first quarry, the architect and the monument
+/// bought, the player mines every bloc of the quarry, watches the first grow back and delivers the stone
+/// to the architect, with a screenshot at each step. `tour tutorial [folder]`: a fresh save guided by the
+/// arrow through the tutorial's first steps, a screenshot at each, then a relaunch on the same save.
+/// `tour spawners [folder]`: the hens and the lotus pond unlocked, filling, showing their picto and looted
+/// by the farmer. Needs a display (xvfb-run -a).
 /// </summary>
 public static class TourBench
 {
@@ -40,6 +43,7 @@ public static class TourBench
             return mode switch
             {
                 "farm" => Farm(args.Length > 1 ? float.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 10f),
+                "stone" => Stone(args.Length > 1 ? args[1] : "/tmp/furrow-tour-stone"),
                 "tutorial" => Tutorial(args.Length > 1 ? args[1] : "/tmp/furrow-tutorial"),
                 "spawners" => Spawners(args.Length > 1 ? args[1] : "/tmp/furrow-spawners"),
                 _ => Loop(args.Length > 1 ? args[1] : "/tmp/furrow-tour"),
@@ -154,6 +158,115 @@ public static class TourBench
         }
 
         return ok ? 0 : 1;
+    }
+
+    private static int Stone(string folder)
+    {
+        Directory.CreateDirectory(folder);
+        using var window = new Window();
+        var scene = new Scene("tour-stone") { Store = new MemoryPreferenceStore() };
+        PreparedSaves.StoneLoop(scene.Store);
+        scene.Random.Seed(7);
+        var game = GameScene.Build(scene);
+        Autopilot? pilot = null;
+        pilot = new Autopilot(game, () => window.Frame(scene, s => pilot!.WriteInput(s.Input)));
+        void Shot(string name, int settle = 0)
+        {
+            pilot.Frames(settle);
+            window.ShotPath = Path.Combine(folder, name + ".png");
+            pilot.Frames(1);
+        }
+
+        pilot.Until(() => game.States.CurrentState == "menu" && game.Ui.GetView("menu")!.IsOpened, 5f);
+        pilot.Frames(40);
+        pilot.Tap(new Vector2(270, 480));
+        var quarry = scene.FindAll<StoneCareerElement>().First(q => q.Active);
+        var architect = scene.FindAll<ArchitectElement>().Single();
+        var monument = architect.Monument!;
+        var center = quarry.Transform.Position;
+        var first = quarry.Blocs.OrderBy(b => b.Transform.Position.Z).ThenBy(b => b.Transform.Position.X).First();
+        var regrowAt = -1;
+        var n = 0;
+        foreach (var bloc in quarry.Blocs.OrderBy(b => b == first ? 0 : 1))
+        {
+            var b = bloc.Transform.Position;
+            var toward = Vector3.Normalize(new Vector3(b.X - center.X, 0f, b.Z - center.Z));
+            if (bloc == first)
+            {
+                pilot.WalkTo(b + new Vector3(0f, 0f, -1.2f), within: 0.2f);
+            }
+            else
+            {
+                pilot.WalkTo(center, within: 0.3f);
+                pilot.WalkTo(b - (toward * 1.15f), within: 0.2f);
+            }
+
+            pilot.WalkTo(b, within: 0.2f, seconds: 0.35f);
+            if (bloc == first)
+            {
+                pilot.Until(() => pilot.OfferedButton() is not null, 5f);
+                Shot("01-quarry-offers-mining", 10);
+            }
+
+            var player = CharactersManager.In(scene)!.Player!;
+            if (player.GetComponent<MineAction>() is not { IsCompleted: false })
+            {
+                pilot.PressOffered(ActionList.Mine);
+            }
+
+            if (bloc == first)
+            {
+                Shot("02-mining-stone-flies", 70);
+                pilot.Until(() => bloc.Stock <= 15, 30f);
+                Shot("03-half-the-pieces-gone");
+                pilot.Until(() => !bloc.CanMine, 30f);
+                Shot("04-bloc-empty", 30);
+            }
+            else
+            {
+                pilot.Until(
+                    () =>
+                    {
+                        if (regrowAt < 0 && first.CanMine)
+                        {
+                            regrowAt = 12;
+                        }
+
+                        // A few frames into the bounce.
+                        if (regrowAt > 0 && --regrowAt == 0)
+                        {
+                            window.ShotPath = Path.Combine(folder, "05-first-bloc-grows-back.png");
+                        }
+
+                        return !bloc.CanMine;
+                    },
+                    40f);
+            }
+
+            n++;
+        }
+
+        Shot("06-quarry-mined", 60);
+        pilot.WalkTo(center, within: 0.3f);
+        pilot.WalkTo(architect.GetDropPosition(), within: 0.3f);
+        Shot("07-at-the-architect", 20);
+        var before = monument.VisiblePieces;
+        pilot.Until(() => monument.VisiblePieces > before, 20f);
+        Shot("08-a-piece-pops-with-smoke", 6);
+        pilot.Until(() => pilot.Total("stone") == 0, 20f);
+        Shot("09-delivered", 30);
+        pilot.WalkTo(architect.GetDropPosition() + new Vector3(-2.5f, 0f, -1.5f), within: 0.3f);
+        Shot("10-the-monument", 40);
+
+        // How it stands later on: half the amount delivered, then all of it (set directly, for the look).
+        var left = monument.CurrencyAmountLeft;
+        monument.UpdateBuildState(monument.CurrencyAmountRequired / 2, true);
+        Shot("11-half-finished", 60);
+        monument.UpdateBuildState(0, true);
+        Shot("12-finished", 60);
+        monument.UpdateBuildState(left, false);
+        Console.WriteLine($"stone tour: {n} blocs mined, monument {monument.CurrencyAmountLeft} of {monument.CurrencyAmountRequired} left, {monument.VisiblePieces} of {monument.Pieces.Count} pieces; screenshots in {folder}");
+        return pilot.Total("stone") == 0 && monument.CurrencyAmountLeft < monument.CurrencyAmountRequired ? 0 : 1;
     }
 
     /// <summary>A new game in the window with the autopilot; <c>shot</c> saves the next frame as a PNG.</summary>

@@ -45,21 +45,21 @@ public abstract class PreferenceStore : IPreferenceStore
     public int GetInt(string key, int defaultValue = 0)
     {
         ArgumentNullException.ThrowIfNull(key);
-        return m_values.TryGetValue(key, out var value) && value.Kind == PreferenceKind.Int ? value.Int : defaultValue;
+        return m_values.TryGetValue(key, out var value) && value.Kind == PreferenceKind.Whole ? value.Int : defaultValue;
     }
 
     /// <inheritdoc />
     public float GetFloat(string key, float defaultValue = 0f)
     {
         ArgumentNullException.ThrowIfNull(key);
-        return m_values.TryGetValue(key, out var value) && value.Kind == PreferenceKind.Float ? value.Float : defaultValue;
+        return m_values.TryGetValue(key, out var value) && value.Kind == PreferenceKind.Real ? value.Float : defaultValue;
     }
 
     /// <inheritdoc />
     public string GetString(string key, string defaultValue = "")
     {
         ArgumentNullException.ThrowIfNull(key);
-        return m_values.TryGetValue(key, out var value) && value.Kind == PreferenceKind.String ? value.String! : defaultValue;
+        return m_values.TryGetValue(key, out var value) && value.Kind == PreferenceKind.Text ? value.String! : defaultValue;
     }
 
     /// <inheritdoc />

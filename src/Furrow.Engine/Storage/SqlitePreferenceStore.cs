@@ -241,10 +241,10 @@ public sealed class SqlitePreferenceStore : PreferenceStore, IDisposable
     {
         m_upsertKey.Value = key;
         m_upsertKind.Value = (long)value.Kind;
-        m_upsertInt.Value = value.Kind == PreferenceKind.Int ? (long)value.Int : DBNull.Value;
+        m_upsertInt.Value = value.Kind == PreferenceKind.Whole ? (long)value.Int : DBNull.Value;
         // SQLite cannot store NaN (the provider refuses it); NULL in a float row reads back as NaN.
-        m_upsertFloat.Value = value.Kind == PreferenceKind.Float && !float.IsNaN(value.Float) ? (double)value.Float : DBNull.Value;
-        m_upsertString.Value = value.Kind == PreferenceKind.String ? value.String : DBNull.Value;
+        m_upsertFloat.Value = value.Kind == PreferenceKind.Real && !float.IsNaN(value.Float) ? (double)value.Float : DBNull.Value;
+        m_upsertString.Value = value.Kind == PreferenceKind.Text ? value.String : DBNull.Value;
     }
 
     private void LoadAll()
@@ -263,7 +263,7 @@ public sealed class SqlitePreferenceStore : PreferenceStore, IDisposable
             var key = reader.GetString(0);
             switch ((PreferenceKind)reader.GetInt64(1))
             {
-                case PreferenceKind.Int when !reader.IsDBNull(2):
+                case PreferenceKind.Whole when !reader.IsDBNull(2):
                     var number = reader.GetInt64(2);
                     if (number is < int.MinValue or > int.MaxValue)
                     {
@@ -274,10 +274,10 @@ public sealed class SqlitePreferenceStore : PreferenceStore, IDisposable
                     }
                     LoadStored(key, StoredValue.OfInt((int)number));
                     break;
-                case PreferenceKind.Float:
+                case PreferenceKind.Real:
                     LoadStored(key, StoredValue.OfFloat(reader.IsDBNull(3) ? float.NaN : (float)reader.GetDouble(3)));
                     break;
-                case PreferenceKind.String when !reader.IsDBNull(4):
+                case PreferenceKind.Text when !reader.IsDBNull(4):
                     LoadStored(key, StoredValue.OfString(reader.GetString(4)));
                     break;
                 default:

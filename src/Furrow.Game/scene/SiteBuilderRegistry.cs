@@ -34,6 +34,7 @@ public sealed class SiteBuilderRegistry
 
         FarmSiteBuilders.Register(registry);
         SpawnerBuilder.Register(registry);
+        StoneSiteBuilders.Register(registry);
         return registry;
     }
 

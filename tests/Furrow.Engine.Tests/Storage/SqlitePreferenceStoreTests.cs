@@ -67,7 +67,7 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
         }
         using (var store = Open())
         {
-            Assert.Equal([new PreferenceEntry("v", PreferenceKind.String, "1.0")], store.GetEntries());
+            Assert.Equal([new PreferenceEntry("v", PreferenceKind.Text, "1.0")], store.GetEntries());
         }
         Assert.Equal(1, CountRows());
     }

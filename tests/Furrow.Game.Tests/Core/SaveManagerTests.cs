@@ -97,7 +97,7 @@ public class SaveManagerTests
 
         var upgraded = new GameRig(store);
         upgraded.Scene.CreateObject("save").AddComponent(new SaveManager { m_saveVersion = "2.0" });
-        Assert.Equal([new PreferenceEntry("v", PreferenceKind.String, "2.0")], store.GetEntries());
+        Assert.Equal([new PreferenceEntry("v", PreferenceKind.Text, "2.0")], store.GetEntries());
 
         store.SetInt("Currencycoin", 10);
         new GameRig(store).Scene.CreateObject("save").AddComponent(new SaveManager { m_saveVersion = "2.0" });

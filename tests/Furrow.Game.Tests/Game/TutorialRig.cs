@@ -1,5 +1,4 @@
 using Furrow.Engine.Storage;
-using Nerva.Core;
 
 namespace Furrow.Game.Tests.Game;
 

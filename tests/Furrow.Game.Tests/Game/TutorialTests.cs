@@ -1,5 +1,3 @@
-using Nerva.Core;
-
 namespace Furrow.Game.Tests.Game;
 
 public class TutorialTests

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Nerva.Core;
 
 namespace Furrow.Game.Tests.Scenarios;
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using Furrow.Engine.Diagnostics;
 using Furrow.Engine.Hosting;
 using Furrow.Engine.Scenes;
-using Nerva.Core;
 
 namespace Furrow.Game.Tests.Scenarios;
 
@@ -59,7 +58,7 @@ public class TouchingFieldsScenarioTests
         public string Context() => $"farmer at {Pilot.PlayerPosition}; log: {string.Join(" | ", Log.Messages.TakeLast(8))}";
 
         /// <summary>Into the field's first tile, on the side facing the other field, well inside its zone.</summary>
-        public Vector3 Inside(FarmFieldElement field, float towardsEast)
+        public static Vector3 Inside(FarmFieldElement field, float towardsEast)
         {
             var c = field.Transform.Position;
             return new Vector3(c.X + towardsEast, 0f, c.Z);
@@ -73,10 +72,10 @@ public class TouchingFieldsScenarioTests
     public void Walking_from_the_wheat_field_into_the_carrot_field_keeps_the_carrot_fields_offer()
     {
         var g = new Game();
-        Assert.True(g.Pilot.WalkTo(g.Inside(g.Wheat, 0.8f)), "could not reach the wheat field: " + g.Context());
+        Assert.True(g.Pilot.WalkTo(Game.Inside(g.Wheat, 0.8f)), "could not reach the wheat field: " + g.Context());
         Assert.True(g.Pilot.Until(() => g.Pilot.OfferedButton()?.Action == ActionList.Seed, 3f), "the wheat field offered nothing: " + g.Context());
 
-        Assert.True(g.Pilot.WalkTo(g.Inside(g.Carrot, -0.8f)), "could not reach the carrot field: " + g.Context());
+        Assert.True(g.Pilot.WalkTo(Game.Inside(g.Carrot, -0.8f)), "could not reach the carrot field: " + g.Context());
         g.Pilot.Frames(60); // well past the wheat field's delayed leave
         Assert.True(g.Carrot.PlayerIsInside);
         Assert.False(g.Wheat.PlayerIsInside);
@@ -87,14 +86,14 @@ public class TouchingFieldsScenarioTests
     public void Sowing_started_in_the_carrot_field_right_after_leaving_the_wheat_field_goes_on_and_stops_on_leaving_the_carrot_field()
     {
         var g = new Game();
-        Assert.True(g.Pilot.WalkTo(g.Inside(g.Wheat, 0.8f)), "could not reach the wheat field: " + g.Context());
+        Assert.True(g.Pilot.WalkTo(Game.Inside(g.Wheat, 0.8f)), "could not reach the wheat field: " + g.Context());
         Assert.True(g.Pilot.Until(() => g.Pilot.OfferedButton() is not null, 3f), "the wheat field offered nothing: " + g.Context());
 
         // Press as soon as the carrot field offers sowing: the wheat field's leave is still pending.
-        g.Pilot.WalkTo(g.Inside(g.Carrot, -0.8f), stopWhen: () => g.Carrot.PlayerIsInside);
+        g.Pilot.WalkTo(Game.Inside(g.Carrot, -0.8f), stopWhen: () => g.Carrot.PlayerIsInside);
         Assert.True(g.Pilot.PressOffered(ActionList.Seed, 0.3f), "the carrot field offered nothing: " + g.Context());
         Assert.NotNull(g.Player.GetComponent<SeedAction>());
-        Assert.True(g.Pilot.WalkTo(g.Inside(g.Carrot, -0.8f)), "could not walk on into the carrot field: " + g.Context());
+        Assert.True(g.Pilot.WalkTo(Game.Inside(g.Carrot, -0.8f)), "could not walk on into the carrot field: " + g.Context());
         g.Pilot.Frames(60);
         Assert.False(g.Wheat.PlayerIsInside);
         Assert.True(g.Player.GetComponent<SeedAction>() is not null, "the wheat field's leave stopped the sowing in the carrot field: " + g.Context());

@@ -3,7 +3,6 @@ using Furrow.Engine.Diagnostics;
 using Furrow.Engine.Hosting;
 using Furrow.Engine.Scenes;
 using Furrow.Engine.Storage;
-using Nerva.Core;
 
 namespace Furrow.Game.Tests.Scenarios;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Nerva.Tools.Pool;
 
 namespace Furrow.Game.Tests.Sites;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Furrow.Engine.Storage;
-using Nerva.Core;
 
 namespace Furrow.Game.Tests.Sites;
 
@@ -60,7 +59,7 @@ internal sealed class SpawnerRig
         Rig.Host.Step(2);
     }
 
-    public LootAction? Loot(Character c) => c.GameObject.Components.OfType<LootAction>().FirstOrDefault(a => !a.IsCompleted);
+    public static LootAction? Loot(Character c) => c.GameObject.Components.OfType<LootAction>().FirstOrDefault(a => !a.IsCompleted);
 
     /// <summary>The flowers at their full size, in the pond's bloom order.</summary>
     public List<string> OpenFlowers() => [.. Pond.Flowers.Where(f => f.LocalScale.X > 0.99f * 1.5f).Select(f => f.GameObject.Name)];

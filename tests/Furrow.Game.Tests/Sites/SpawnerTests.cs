@@ -1,5 +1,4 @@
 using System.Numerics;
-using Nerva.Core;
 
 namespace Furrow.Game.Tests.Sites;
 
@@ -61,7 +60,7 @@ public class SpawnerTests
         Assert.NotEqual(rig.Hen.Transform.Position, henAt); // the hen stands beside its nest, not on the element's spot
 
         rig.PlacePlayer(henAt + new Vector3(0.6f, 0f, 0f));
-        Assert.NotNull(rig.Loot(rig.Player));
+        Assert.NotNull(SpawnerRig.Loot(rig.Player));
 
         // 0.5 s to the first egg, then one a second.
         rig.RunFor(0.4f);
@@ -77,7 +76,7 @@ public class SpawnerTests
         // Both fly to the player; the action stays, idle, until the player leaves.
         rig.RunFor(4f);
         Assert.Equal(2, rig.Game.Inventory.GetCurrency("egg"));
-        Assert.NotNull(rig.Loot(rig.Player));
+        Assert.NotNull(SpawnerRig.Loot(rig.Player));
     }
 
     [Fact]
@@ -85,12 +84,12 @@ public class SpawnerTests
     {
         var rig = new SpawnerRig();
         rig.PlacePlayer(SpawnerRig.PondSpot + new Vector3(0f, 0f, -1.6f));
-        Assert.Null(rig.Loot(rig.Player));
+        Assert.Null(SpawnerRig.Loot(rig.Player));
 
         // Grown while the player waits: nothing starts.
         rig.RunFor(20.5f);
         Assert.Equal(1, rig.Pond.QuantityLeft);
-        Assert.Null(rig.Loot(rig.Player));
+        Assert.Null(SpawnerRig.Loot(rig.Player));
 
         // Out and in again: the flower is taken; the next one grows, and the finished action leaves it.
         rig.PlacePlayer(new Vector3(0f, 0f, -4f));
@@ -99,9 +98,9 @@ public class SpawnerTests
         Assert.Equal(0, rig.Pond.QuantityLeft);
         rig.RunFor(20f);
         Assert.Equal(1, rig.Pond.QuantityLeft);
-        Assert.NotNull(rig.Loot(rig.Player));
+        Assert.NotNull(SpawnerRig.Loot(rig.Player));
         rig.PlacePlayer(new Vector3(0f, 0f, -4f));
-        Assert.Null(rig.Loot(rig.Player));
+        Assert.Null(SpawnerRig.Loot(rig.Player));
     }
 
     [Fact]
@@ -113,7 +112,7 @@ public class SpawnerTests
         var worker = (Furrow.Game.Tests.Characters.TestWorker)CharactersManager.In(rig.Rig.Scene)!.AddWorker(template, c => ((Furrow.Game.Tests.Characters.TestWorker)c).Resource = "weat", false)!;
         worker.WarpTo(rig.Hen.DropPosition() + new Vector3(0.5f, 0f, 0f));
         rig.Rig.Host.Step(2);
-        Assert.NotNull(rig.Loot(worker));
+        Assert.NotNull(SpawnerRig.Loot(worker));
         rig.RunFor(3f);
         Assert.Equal(0, rig.Hen.QuantityLeft);
         rig.RunFor(3f);

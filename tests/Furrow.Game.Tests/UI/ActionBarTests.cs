@@ -1,5 +1,4 @@
 using System.Numerics;
-using Furrow.Engine.Scenes;
 using Furrow.Engine.UI;
 
 namespace Furrow.Game.Tests.UI;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Furrow.Engine.Navigation;
 using Furrow.Engine.Physics;
 using Furrow.Engine.Scenes;
 
