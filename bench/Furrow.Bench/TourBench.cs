@@ -365,15 +365,18 @@ public static class TourBench
         var (scene, game, pilot, shot) = Start(window, folder, store);
         game.Inventory.AddCurrency("coin", 500);
 
-        // The hen's tile, north-west of the start, then the pond's.
-        var henTile = game.World.GetTileAt(-1, -1)!;
-        foreach (var (x, y) in new[] { (0, -1), (-1, -1) })
+        // The hen's tile, south-west of the start, and the pond's, east: paid off at once (the purchase
+        // itself is the first loop's tour), then revealed as in play.
+        void Buy(int x, int y)
         {
             var t = game.World.GetTileAt(x, y)!;
-            pilot.WalkTo(t.Transform.Position, stopWhen: () => t.Unlocked, seconds: 25f);
-            pilot.Until(() => t.Unlocked, 10f);
+            t.UpdateUnlockState(0, true);
+            pilot.Frames(90); // the ground grows, the elements pop up, the bloc flies in
         }
 
+        Buy(0, -1);
+        Buy(-1, -1);
+        var eggs = pilot.Total("egg");
         pilot.Frames(120);
         var hen = scene.FindAll<HenAnimalElement>().First(h => h.Active);
         pilot.WalkTo(hen.Transform.Position + new Vector3(2.2f, 0f, 1.2f));
@@ -381,7 +384,6 @@ public static class TourBench
         pilot.Until(() => hen.QuantityLeft >= 3, 90f);
         pilot.WalkTo(hen.Transform.Position + new Vector3(2.2f, 0f, 1.2f));
         shot("02-hen-holds-eggs-picto", 40);
-        var eggs = pilot.Total("egg");
         pilot.WalkTo(hen.DropPosition(), within: 0.6f, stopWhen: () => hen.QuantityLeft < 3);
         shot("03-hen-looted", 50);
         pilot.Until(() => hen.QuantityLeft == 0, 10f);
@@ -389,20 +391,12 @@ public static class TourBench
         shot("04-eggs-collected", 1);
         Console.WriteLine($"hen: eggs {eggs} -> {pilot.Total("egg")}");
 
-        foreach (var (x, y) in new[] { (2, 0), (2, 1) })
-        {
-            var t = game.World.GetTileAt(x, y)!;
-            pilot.WalkTo(t.Transform.Position, stopWhen: () => t.Unlocked, seconds: 25f);
-            pilot.Until(() => t.Unlocked, 10f);
-        }
-
-        game.Inventory.AddCurrency("bloc", 4);
-        var pondTile = game.World.GetTileAt(3, 1)!;
-        pilot.WalkTo(pondTile.Transform.Position, stopWhen: () => pondTile.Unlocked, seconds: 40f);
-        pilot.Until(() => pondTile.Unlocked, 10f);
+        Buy(2, 0);
+        Buy(2, 1);
+        Buy(3, 1);
         pilot.Frames(120);
         var pond = scene.FindFirst<LotusFieldElement>()!;
-        pilot.WalkTo(pond.Transform.Position + new Vector3(-2.6f, 0f, 1.2f));
+        pilot.WalkTo(pond.Transform.Position + new Vector3(-2.2f, 0f, 1f));
         shot("05-pond-empty", 20);
         pond.LoadData("4");
         shot("06-pond-four-flowers", 40);
@@ -412,9 +406,20 @@ public static class TourBench
         pilot.Until(() => pond.QuantityLeft == 0, 10f);
         pilot.Frames(150);
         shot("08-lotus-collected", 1);
-        Console.WriteLine($"pond: lotus {lotus} -> {pilot.Total("lotus")}; save {store.GetString("w_elements", string.Empty).Split('\n').Length} element lines");
-        _ = henTile;
-        return pilot.Total("egg") > eggs && pilot.Total("lotus") > lotus ? 0 : 1;
+        var looted = pilot.Total("egg") > eggs && pilot.Total("lotus") > lotus;
+        Console.WriteLine($"pond: lotus {lotus} -> {pilot.Total("lotus")}");
+
+        // Two flowers grow back; a relaunch on the same save shows them again, the timer started afresh.
+        // Out of the pond's reach: the farmer comes back where it stood, and a zone it stands in is entered.
+        pilot.WalkTo(pond.Transform.Position + new Vector3(-3.4f, 0f, 1f));
+        pilot.Until(() => pond.QuantityLeft >= 2, 70f);
+        scene.NotifyApplicationQuit();
+        Console.WriteLine($"quit with the pond holding {pond.QuantityLeft} (saved as \"{pond.SaveID()}:{pond.SaveData()}\")");
+        var (again, _, pilot2, shot2) = Start(window, folder, store);
+        var restored = again.FindFirst<LotusFieldElement>()!;
+        shot2("09-relaunch-pond-restored", 150);
+        Console.WriteLine($"relaunched: the pond holds {restored.QuantityLeft}, a hen {again.FindAll<HenAnimalElement>().Max(h => h.QuantityLeft)}");
+        return looted && restored.QuantityLeft >= 2 ? 0 : 1;
     }
 
     private static int Farm(float seconds)
