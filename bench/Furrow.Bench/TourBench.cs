@@ -13,7 +13,10 @@ namespace Furrow.Bench;
 /// The game in a real window, played by the autopilot or by farmers, for screenshots and frames per
 /// second. `tour loop [folder]`: a new player's first loop (tap, sow, water, harvest, sell, buy land)
 /// with a screenshot at each step. `tour farm [seconds]`: the first level with every tile unlocked and
-/// every field worked, drawn as fast as the machine can, [seconds] × 60 frames measured after the warm-up.
+/// every field worked, drawn as fast as the machine can, [seconds] × 60 frames measured after the warm-up;
+/// `--size WxH` (default 540x960), `--render-scale S` (the 3D view's fraction of the resolution) and
+/// `--profile` (a GL finish after the 3D and the UI pass, timing each). `tour screens [folder]`: every
+/// pop-up screen opened through the game's own buttons, with a screenshot of each.
 /// `tour stone [folder]`: on a save with the land up to the first quarry, the architect and the monument
 /// bought, the player mines every bloc of the quarry, watches the first grow back and delivers the stone
 /// to the architect, with a screenshot at each step. `tour tutorial [folder]`: a fresh save guided by the
@@ -23,12 +26,21 @@ namespace Furrow.Bench;
 /// </summary>
 public static class TourBench
 {
-    private const int Width = 540;
-    private const int Height = 960;
+    private static int s_width = 540;
+    private static int s_height = 960;
 
     public static int Run(string[] args)
     {
         var mode = args.Length > 0 ? args[0] : "loop";
+        if (Option(args, "--size") is { } size && size.Split('x') is [var w, var h])
+        {
+            s_width = int.Parse(w, System.Globalization.CultureInfo.InvariantCulture);
+            s_height = int.Parse(h, System.Globalization.CultureInfo.InvariantCulture);
+        }
+
+        var renderScale = Option(args, "--render-scale") is { } rs ? float.Parse(rs, System.Globalization.CultureInfo.InvariantCulture) : 1f;
+        var profile = args.Contains("--profile");
+        args = Positional(args);
         var display = DisplayProbe.Check();
         if (!display.CanOpenWindow)
         {
@@ -37,12 +49,13 @@ public static class TourBench
         }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(Width, Height, "Furrow tour");
+        Raylib.InitWindow(s_width, s_height, "Furrow tour");
         try
         {
             return mode switch
             {
-                "farm" => Farm(args.Length > 1 ? float.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 10f),
+                "farm" => Farm(args.Length > 1 ? float.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 10f, renderScale, profile),
+                "screens" => TourScreens.Run(args.Length > 1 ? args[1] : "/tmp/furrow-screens", s_width, s_height),
                 "stone" => Stone(args.Length > 1 ? args[1] : "/tmp/furrow-tour-stone"),
                 "tutorial" => Tutorial(args.Length > 1 ? args[1] : "/tmp/furrow-tutorial"),
                 "spawners" => Spawners(args.Length > 1 ? args[1] : "/tmp/furrow-spawners"),
@@ -55,7 +68,32 @@ public static class TourBench
         }
     }
 
-    private sealed class Window : IDisposable
+    // The arguments that are not options nor option values.
+    private static string[] Positional(string[] args)
+    {
+        var kept = new List<string>();
+        for (var i = 0; i < args.Length; i++)
+        {
+            if (args[i] is "--size" or "--render-scale")
+            {
+                i++;
+            }
+            else if (!args[i].StartsWith("--", StringComparison.Ordinal))
+            {
+                kept.Add(args[i]);
+            }
+        }
+
+        return [.. kept];
+    }
+
+    private static string? Option(string[] args, string name)
+    {
+        var i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
+    }
+
+    internal sealed class Window : IDisposable
     {
         private readonly SceneRenderer m_renderer = new();
         private readonly UiRenderer m_ui;
@@ -81,6 +119,18 @@ public static class TourBench
 
         public int Items => m_list.Count;
 
+        /// <summary>With a GL finish after each pass: milliseconds of the 3D pass and of the UI pass (collect and draw) of every frame.</summary>
+        public List<double>? SceneMs { get; set; }
+
+        public List<double>? UiMs { get; set; }
+
+        /// <summary>Parts of the UI pass: collecting the commands, and issuing them (CPU only; the rest of the pass is the GL's).</summary>
+        public List<double>? UiCollectMs { get; set; }
+
+        public List<double>? UiDrawMs { get; set; }
+
+        public int UiCommands => m_uiList.Commands.Length;
+
         /// <summary>One frame at a fixed 1/60 s of game time, drawn in the window, in the game's own frame order.</summary>
         public void Frame(Scene scene, Action<Scene>? input)
         {
@@ -96,17 +146,35 @@ public static class TourBench
 
         private void FeedInput(Scene scene)
         {
-            scene.Input.SetScreenSize(new Vector2(Width, Height));
+            scene.Input.SetScreenSize(new Vector2(s_width, s_height));
             m_input?.Invoke(scene);
         }
 
         private void Draw(Scene scene)
         {
-            m_scene.Collect(scene, m_list, new Vector2(Width, Height));
-            m_uiCollector.Collect(scene, m_uiList, Height);
             Raylib.BeginDrawing();
-            m_renderer.Draw(m_list, Width, Height);
+            var start = Stopwatch.GetTimestamp();
+            m_scene.Collect(scene, m_list, new Vector2(s_width, s_height));
+            m_renderer.Draw(m_list, s_width, s_height);
+            if (SceneMs is not null)
+            {
+                SceneRenderer.FinishGl();
+                SceneMs.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            }
+
+            start = Stopwatch.GetTimestamp();
+            m_uiCollector.Collect(scene, m_uiList, s_height);
+            var collected = Stopwatch.GetTimestamp();
             m_ui.Draw(m_uiList);
+            var drawn = Stopwatch.GetTimestamp();
+            if (UiMs is not null)
+            {
+                SceneRenderer.FinishGl();
+                UiMs.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+                UiCollectMs?.Add(Stopwatch.GetElapsedTime(start, collected).TotalMilliseconds);
+                UiDrawMs?.Add(Stopwatch.GetElapsedTime(collected, drawn).TotalMilliseconds);
+            }
+
             if (ShotPath is { } path)
             {
                 ScreenCapture.Save(path);
@@ -422,10 +490,11 @@ public static class TourBench
         return looted && restored.QuantityLeft >= 2 ? 0 : 1;
     }
 
-    private static int Farm(float seconds)
+    private static int Farm(float seconds, float renderScale, bool profile)
     {
         using var window = new Window();
         var (scene, host, refs) = FarmBench.Game();
+        scene.GetSystem<Furrow.Engine.Rendering.RenderRegistry>().Settings.RenderScale = renderScale;
         FarmBench.UnlockEverything(refs);
         foreach (var field in FarmBench.Owners(refs))
         {
@@ -438,13 +507,35 @@ public static class TourBench
         menuCamera.Transform.LookAt(new Vector3(2f, 0f, 4f));
         refs.Cameras.SwitchToVirtualCamera("MenuCamera");
         _ = host;
+        if (profile)
+        {
+            window.SceneMs = [];
+            window.UiMs = [];
+        }
+
         var started = Stopwatch.GetTimestamp();
         var stats = FrameSampler.Run(() => window.Frame(scene, null), Math.Max(1, (int)(seconds * 60f)));
         var elapsed = Stopwatch.GetElapsedTime(started).TotalSeconds;
+        var scenePass = window.SceneMs;
+        var uiPass = window.UiMs;
+        window.SceneMs = null;
+        window.UiMs = null;
         window.ShotPath = "/tmp/furrow-farm.png";
         window.Frame(scene, null);
-        Console.WriteLine($"whole estate unlocked, every field worked, drawn at {Width}x{Height} ({FrameSampler.JitMode}): {1e6 / stats.Median:F1} frames per second at the median frame, {window.Items} items drawn, {window.DrawCalls} draw calls per frame; {elapsed:F0} s in all");
+        Console.WriteLine($"whole estate unlocked, every field worked, drawn at {s_width}x{s_height}, render scale {renderScale:0.##} ({FrameSampler.JitMode}): {1e6 / stats.Median:F1} frames per second at the median frame, {window.Items} items drawn, {window.DrawCalls} draw calls per frame, {window.UiCommands} UI commands; {elapsed:F0} s in all");
         Console.WriteLine("  " + stats);
+        if (scenePass is { Count: > 0 } && uiPass is { Count: > 0 })
+        {
+            // The sampler's warm-up frames came first: only the measured ones count.
+            var measured = Math.Max(1, (int)(seconds * 60f));
+            Console.WriteLine("  3D pass ms " + Stats(scenePass[^Math.Min(measured, scenePass.Count)..]) + "; UI pass ms " + Stats(uiPass[^Math.Min(measured, uiPass.Count)..]) + " (GL finished after each pass)");
+        }
         return 0;
+    }
+
+    internal static string Stats(List<double> ms)
+    {
+        ms.Sort();
+        return FormattableString.Invariant($"min {ms[0]:F2} median {ms[ms.Count / 2]:F2} max {ms[^1]:F2}");
     }
 }

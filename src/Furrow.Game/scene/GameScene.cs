@@ -63,7 +63,7 @@ public static class GameScene
         }
 
         TutorialBuilder.Build(scene, managers.Transform, level, world, roster.Player);
-
+        scene.CreateObject("PerfAdapter", managers.Transform).AddComponent<PerfAdapter>();
         var game = scene.CreateObject("GameManager", managers.Transform).AddComponent<GameManager>();
         return new GameSceneRefs(states, save, game, ui, cameras, world, inventory);
     }
