@@ -85,8 +85,7 @@ public class GameManager : BaseGameManager
             case "game":
                 Analytics.In(Scene).LogLevelStart(StoredLevel());
                 CharactersManager.In(Scene)?.StartGame();
-
-                // The tutorial resumes here once it exists (TutoManager.ResumeTutorial).
+                TutoManager.In(Scene)?.ResumeTutorial();
                 WeatherManager.In(Scene)?.Init();
                 break;
             case "success":

@@ -62,6 +62,7 @@ public static class GameScene
             CameraRigBuilder.Follow(cameras, player.Transform);
         }
 
+        TutorialBuilder.Build(scene, managers.Transform, level, world, roster.Player);
         scene.CreateObject("PerfAdapter", managers.Transform).AddComponent<PerfAdapter>();
         scene.CreateObject("AdManager", managers.Transform).AddComponent<AdManager>();
         scene.CreateObject("WeatherManager", managers.Transform).AddComponent(new WeatherManager
