@@ -19,12 +19,13 @@ public static class PlaythroughBench
         var seeds = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 3;
         var rate = args.Length > 1 ? float.Parse(args[1], CultureInfo.InvariantCulture) : 30f;
         var minutes = args.Length > 2 ? float.Parse(args[2], CultureInfo.InvariantCulture) : 150f;
-        var trace = args.Contains("trace");
+        var trace = args.Contains("trace") || args.Contains("trace-all");
+        var every = args.Contains("trace-all");
         var lastLine = -1;
         Action<PlayBot>? progress = trace ? b =>
         {
             var m = (int)(b.PlayTime / 60f);
-            if (m != lastLine)
+            if (m != lastLine || every)
             {
                 lastLine = m;
                 Console.WriteLine("    " + b.State());
@@ -39,7 +40,7 @@ public static class PlaythroughBench
             for (var seed = 1; seed <= seeds; seed++)
             {
                 lastLine = -1;
-                var (bot, ok, wall) = Play(seed, think, rate, minutes, progress);
+                var (bot, ok, wall) = Play(seed, think, rate, minutes, every ? null : progress, every ? progress : null);
                 var cells = names.Select(n => $"{PlayMilestones.Minutes(bot.Milestones.TimeOf(n)),17}");
                 Console.WriteLine($"  {label,-22} {seed,4} {string.Join(' ', cells)} {bot.Milestones.LongestIdle,11:F0} s {wall,5:F0}s");
                 if (!ok)
@@ -55,7 +56,7 @@ public static class PlaythroughBench
     }
 
     /// <summary>One play-through from a fresh save; the bot, whether it finished and the wall seconds it took.</summary>
-    public static (PlayBot Bot, bool Finished, double Wall) Play(int seed, float think, float rate, float minutes, Action<PlayBot>? afterDecision = null)
+    public static (PlayBot Bot, bool Finished, double Wall) Play(int seed, float think, float rate, float minutes, Action<PlayBot>? afterDecision = null, Action<PlayBot>? goals = null)
     {
         var rig = new GameRig(frameTime: 1f / rate, name: "playthrough");
         var scene = rig.Scene;
@@ -70,7 +71,7 @@ public static class PlaythroughBench
             pilot.WriteInput(s.Input);
         };
         // Played on past the monument until every tile is bought, for the time to all the land.
-        var bot = new PlayBot(pilot, seed, think) { AfterDecision = afterDecision, Finished = b => b.MonumentFinished && b.TutorialDone && b.AllLand };
+        var bot = new PlayBot(pilot, seed, think) { AfterDecision = afterDecision, GoalChanged = goals, Finished = b => b.MonumentFinished && b.TutorialDone && b.AllLand };
         var t0 = Stopwatch.GetTimestamp();
         var ok = bot.Play(minutes * 60f);
         return (bot, ok, Stopwatch.GetElapsedTime(t0).TotalSeconds);

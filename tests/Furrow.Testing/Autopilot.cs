@@ -109,6 +109,13 @@ public sealed class Autopilot(GameSceneRefs game, Action step, float frameRate =
     /// <summary>Presses and releases at a screen point, like a finger.</summary>
     public void Tap(Vector2 pixel)
     {
+        if (m_held)
+        {
+            // Lift the finger off the stick first: moving a held pointer onto a button is a drag, not a press.
+            m_held = false;
+            Frames(1);
+        }
+
         m_pointer = pixel;
         m_held = true;
         Frames(3);
@@ -151,10 +158,11 @@ public sealed class Autopilot(GameSceneRefs game, Action step, float frameRate =
     /// </summary>
     public bool Travel(Vector3 target, float within = 0.35f, float seconds = 60f, Func<bool>? stopWhen = null)
     {
+        // Real time: a full-screen ad stops the game's time while the frames go on.
         var surface = Game.World.Surface?.Surface;
-        var end = Scene.Clock.Time + seconds;
+        var end = Scene.Clock.RealTime + seconds;
         bool Arrived() => Flat(target - PlayerPosition).Length() <= within || (stopWhen?.Invoke() ?? false);
-        for (var attempt = 0; attempt < 6 && Scene.Clock.Time < end; attempt++)
+        for (var attempt = 0; attempt < 6 && Scene.Clock.RealTime < end; attempt++)
         {
             if (Arrived())
             {
@@ -176,13 +184,13 @@ public sealed class Autopilot(GameSceneRefs game, Action step, float frameRate =
             }
 
             var leg = 1;
-            var checkAt = Scene.Clock.Time + 1f;
+            var checkAt = Scene.Clock.RealTime + 1f;
             var checkFrom = PlayerPosition;
             m_pointer = s_stickOrigin;
             m_held = true;
             Frames(1);
             var stuck = false;
-            while (Scene.Clock.Time < end)
+            while (Scene.Clock.RealTime < end)
             {
                 if (Arrived())
                 {
@@ -197,7 +205,7 @@ public sealed class Autopilot(GameSceneRefs game, Action step, float frameRate =
                     continue;
                 }
 
-                if (Scene.Clock.Time >= checkAt)
+                if (Scene.Clock.RealTime >= checkAt)
                 {
                     if (Flat(PlayerPosition - checkFrom).Length() < 0.15f)
                     {
@@ -205,7 +213,7 @@ public sealed class Autopilot(GameSceneRefs game, Action step, float frameRate =
                         break;
                     }
 
-                    checkAt = Scene.Clock.Time + 1f;
+                    checkAt = Scene.Clock.RealTime + 1f;
                     checkFrom = PlayerPosition;
                 }
 

@@ -22,7 +22,10 @@ public sealed class PlayBot
     private readonly EngineRandom m_random;
     private readonly List<FarmFieldElement> m_fields = [];
     private readonly List<GroundTile> m_candidates = [];
+    private readonly Queue<string> m_recentGoals = new();
+    private string m_goal = "start";
     private ArchitectElement? m_architect;
+    private GameObject? m_ads;
     private MerchantElement? m_merchant;
     private float? m_idleSince;
     private string m_idleReason = string.Empty;
@@ -61,7 +64,27 @@ public sealed class PlayBot
     public float ThinkSeconds { get; }
 
     /// <summary>What the bot is doing or trying to do now, for the failure message.</summary>
-    public string Goal { get; private set; } = "start";
+    public string Goal
+    {
+        get => m_goal;
+        private set
+        {
+            m_goal = value;
+            m_recentGoals.Enqueue($"{PlayTime / 60f:F1} {value} at ({Pilot.PlayerPosition.X:F1}, {Pilot.PlayerPosition.Z:F1})");
+            if (m_recentGoals.Count > 8)
+            {
+                m_recentGoals.Dequeue();
+            }
+
+            GoalChanged?.Invoke(this);
+        }
+    }
+
+    /// <summary>Called each time the bot takes up a new goal (for a bench's trace).</summary>
+    public Action<PlayBot>? GoalChanged { get; set; }
+
+    /// <summary>The last goals taken up, oldest first, with the game minute and where the farmer stood.</summary>
+    public IEnumerable<string> RecentGoals => m_recentGoals;
 
     /// <summary>Why <see cref="Play"/> gave up; none when it finished.</summary>
     public string? Failure { get; private set; }
@@ -118,7 +141,19 @@ public sealed class PlayBot
         var tut = TutorialStep is { } s ? $"tutorial step {s}; " : string.Empty;
         var left = monument is null ? "?" : monument.CurrencyAmountLeft.ToString(CultureInfo.InvariantCulture);
         return $"goal: {Goal}; {tut}{PlayTime / 60f:F1} min played; {Coins} coin, {Land} land ({UnlockedTiles}/{World.Tiles.Count} tiles), "
-            + $"{Stone} stone carried, monument {left} left; farmer at {Pilot.PlayerPosition}";
+            + $"{Stone} stone carried, monument {left} left; farmer at {Pilot.PlayerPosition}; {Screen()}";
+    }
+
+    /// <summary>What the screen shows: the view on top, the HUD's offer, the views open over it, an ad.</summary>
+    public string Screen()
+    {
+        var ui = Pilot.Game.Ui;
+        var open = string.Join(",", new[] { "game", "rain", "rating", "settings", "message", "hiring" }.Where(id => ui.GetView(id) is { IsOpened: true })
+            .Select(id => ui.GetView(id)!.GetComponent<Furrow.Engine.UI.CanvasGroup>() is { } g && (g.Alpha < 1f || !g.Interactable) ? $"{id} (alpha {g.Alpha:F2}, {(g.Interactable ? "takes presses" : "takes no press")})" : id));
+        var bar = Scene.FindFirst<ActionsBar>();
+        var offer = Pilot.OfferedButton()?.Action.ToString() ?? (bar is null ? "no HUD" : $"nothing (bar alpha {bar.Group?.Alpha:F2})");
+        var ad = Scene.Find("HouseAds") is { ActiveInHierarchy: true } ads && ads.GetComponentsInChildren<Furrow.Engine.UI.RectTransform>().Any(r => r.GameObject.Name == "FullScreenAd") ? "; a full-screen ad" : string.Empty;
+        return $"screen: view {ui.CurrentView?.Id ?? "none"} (open: {open}), HUD offers {offer}, time scale {Scene.Clock.TimeScale:F1}{ad}";
     }
 
     /// <summary>
@@ -187,7 +222,7 @@ public sealed class PlayBot
 
     private bool Fail(string why)
     {
-        Failure = $"{why}; {State()}";
+        Failure = $"{why}; {State()}; recent goals: {string.Join(" / ", m_recentGoals)}";
         return false;
     }
 
@@ -224,7 +259,12 @@ public sealed class PlayBot
         {
             for (var s = 2; s <= Math.Min(step, 12); s++)
             {
-                Milestones.Reach(s == 12 ? PlayMilestones.TutorialDone : $"tutorial step {s - 1} done", t);
+                Milestones.Reach(PlayMilestones.TutorialStepDone(s - 1), t);
+            }
+
+            if (step > 11)
+            {
+                Milestones.Reach(PlayMilestones.TutorialDone, t);
             }
         }
 
@@ -513,12 +553,13 @@ public sealed class PlayBot
                 Pilot.Travel(Centre(field), within: 0.4f, seconds: 10f, stopWhen: () => Pilot.OfferedButton()?.Action == action);
                 if (!Pilot.PressOffered(action, 3f))
                 {
+                    Goal = $"{action} {field.Name}: not offered inside the field (inside: {field.PlayerIsInside}, step {field.CurrentAction}); {Screen()}";
                     return;
                 }
             }
 
-            var until = Scene.Clock.Time + 90f;
-            while (field.CurrentActionIndex == index && Scene.Clock.Time < until)
+            var until = Scene.Clock.RealTime + 90f;
+            while (field.CurrentActionIndex == index && Scene.Clock.RealTime < until)
             {
                 var zone = NearestZone(field, action);
                 if (zone is not { } z)
@@ -543,7 +584,9 @@ public sealed class PlayBot
 
             if (field.CurrentActionIndex == index)
             {
-                return; // the step did not complete: the next round tries again
+                var states = string.Join(", ", field.Zones.GroupBy(z => z.State).Select(g => $"{g.Count()} {g.Key}"));
+                Goal = $"{action} {field.Name} did not complete: zones {states}, {field.ZonesReady} reported; {Screen()}";
+                return; // the next round tries again
             }
         }
     }
@@ -669,13 +712,19 @@ public sealed class PlayBot
         Pilot.Until(() => Stone == 0 || MonumentFinished, 60f);
     }
 
-    /// <summary>Answers a pop-up screen that has come up, once it has faded in (a person reads it first).</summary>
+    /// <summary>Answers a pop-up screen that has come up, once it has faded in (a person reads it first), and closes a full-screen ad once it lets itself be closed.</summary>
     private void HandlePopUps()
     {
+        CloseAd();
         var ui = Pilot.Game.Ui;
         foreach (var (id, name) in s_popUps)
         {
-            if (ui.GetView(id) is not { IsOpened: true } view || !view.GameObject.ActiveInHierarchy)
+            if (ui.GetView(id) is not { IsOpened: true } view)
+            {
+                continue;
+            }
+
+            if (!view.GameObject.ActiveInHierarchy)
             {
                 continue;
             }
@@ -690,9 +739,58 @@ public sealed class PlayBot
             Pilot.Frames((int)(0.8f * Pilot.FrameRate));
             Pilot.TapButton(button);
             Pilot.Until(() => !view.IsOpened, 2f);
+            if (view.IsOpened)
+            {
+                Goal = $"answer the {id} screen: {button.GameObject.Name} pressed, the screen stays; {Screen()}";
+            }
             PopUpsAnswered[id] = PopUpsAnswered.GetValueOrDefault(id) + 1;
         }
     }
+
+    /// <summary>
+    /// A full-screen house ad takes every press: wait until it can be closed (the interstitial's countdown
+    /// over, the rewarded one watched to its end, its button reading "Close") and press its close button.
+    /// </summary>
+    private void CloseAd()
+    {
+        m_ads ??= Scene.Find("HouseAds");
+        if (m_ads is null || !m_ads.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        var full = m_ads.Transform.Find("FullScreenAd") ?? m_ads.GetComponentsInChildren<Furrow.Engine.UI.RectTransform>(includeInactive: true).FirstOrDefault(r => r.GameObject.Name == "FullScreenAd")?.Transform;
+        if (full is null || !full.GameObject.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        var close = full.GameObject.GetComponentsInChildren<Furrow.Engine.UI.Button>(includeInactive: true).FirstOrDefault(b => b.GameObject.Name == "Close");
+        if (close is null)
+        {
+            return;
+        }
+
+        var label = close.GameObject.GetComponentInChildren<Furrow.Engine.UI.Text>(includeInactive: true);
+        var countdown = full.GameObject.GetComponentsInChildren<Furrow.Engine.UI.Text>(includeInactive: true).FirstOrDefault(t => t.GameObject.Name == "Countdown");
+        bool Closable() => close.GameObject.ActiveInHierarchy && (label?.Content == "Close" || (label?.Content == "X" && string.IsNullOrEmpty(countdown?.Content)));
+        var start = Scene.Clock.RealTime;
+        Pilot.Until(Closable, 40f);
+        if (!Closable())
+        {
+            return;
+        }
+
+        Pilot.Frames((int)(0.4f * Pilot.FrameRate));
+        Pilot.TapButton(close);
+        AdsWatched++;
+        AdSeconds += Scene.Clock.RealTime - start;
+    }
+
+    /// <summary>Full-screen ads watched and closed, and the real seconds they took (the game's time stands still meanwhile).</summary>
+    public int AdsWatched { get; private set; }
+
+    public float AdSeconds { get; private set; }
 
     private bool WaitIdle(string reason, float seconds)
     {

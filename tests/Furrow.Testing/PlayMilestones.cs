@@ -18,6 +18,9 @@ public sealed class PlayMilestones
 
     private readonly List<(string Name, float Time)> m_reached = [];
 
+    /// <summary>The milestone of the tutorial's step <paramref name="step"/> (1 to 11) completed.</summary>
+    public static string TutorialStepDone(int step) => "tutorial step " + step.ToString(CultureInfo.InvariantCulture) + " done";
+
     /// <summary>Every milestone in the order reached.</summary>
     public IReadOnlyList<(string Name, float Time)> Reached => m_reached;
 

@@ -4,9 +4,10 @@ using Xunit.Abstractions;
 namespace Furrow.Game.Tests.Scenarios;
 
 /// <summary>
-/// The whole game from a fresh save, played by the play-through bot through the input alone: the
-/// tutorial's steps, the land, the quarry and the finished monument, within 90 minutes of game time. A
-/// failure names what the bot was trying to do and what it had.
+/// The whole game from a fresh save, played by the play-through bot through the input alone (at the
+/// game's own 60 frames a second): the tutorial's eleven steps, the land, the quarry, the rain and its
+/// ads, the finished monument, within 90 minutes of game time. A failure names what the bot was trying
+/// to do, what it had and what the screen showed.
 /// </summary>
 public class PlayThroughScenarioTests(ITestOutputHelper output)
 {
@@ -38,7 +39,11 @@ public class PlayThroughScenarioTests(ITestOutputHelper output)
         // The finish is reported once, and nothing went wrong on the way.
         Assert.Single(log.Messages, m => m.StartsWith("Track monument finished", StringComparison.Ordinal));
         Assert.Empty(rig.Errors);
-        Assert.True(bot.TutorialDone, $"the tutorial stopped at step {bot.TutorialStep}");
+        // The tutorial went through its eleven steps in order, and is stored over for the next launches.
+        Assert.Equal(12, store.GetInt("tuto_step"));
+        var steps = Enumerable.Range(1, 11).Select(s => bot.Milestones.TimeOf(PlayMilestones.TutorialStepDone(s))).ToList();
+        Assert.All(steps, t => Assert.NotNull(t));
+        Assert.Equal(steps.Order(), steps);
 
         // The milestones come in the order the land allows.
         var m = bot.Milestones;
