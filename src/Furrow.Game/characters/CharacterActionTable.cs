@@ -9,5 +9,6 @@ public static class CharacterActionTable
     {
         ArgumentNullException.ThrowIfNull(registry);
         FarmActions.Register(registry);
+        GrangeActions.Register(registry);
     }
 }

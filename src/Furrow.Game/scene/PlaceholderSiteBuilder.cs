@@ -14,7 +14,7 @@ public sealed class PlaceholderSiteBuilder : ISiteBuilder
         ["quarry"] = [LevelField.WholeNumber("blocs", defaultValue: "3")],
         ["monument"] = [LevelField.Resource("currency", defaultValue: "\"stone\""), LevelField.WholeNumber("amount", required: true)],
         ["architect"] = [LevelField.Text("monument", required: true)],
-        ["grange"] = [LevelField.WholeNumber("capacity", defaultValue: "100")],
+        ["grange"] = GrangeBuilder.Fields,
         ["hen"] = SpawnerFields(),
         ["lotus_pond"] = SpawnerFields(),
     };
