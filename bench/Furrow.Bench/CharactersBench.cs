@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Furrow.Engine.Hosting;
 using Furrow.Engine.Navigation;
@@ -74,26 +73,26 @@ public static class CharactersBench
         driver.Characters = characters;
         driver.Target = collectibles;
         var host = new HeadlessHost(scene);
-        host.Step(600); // warm up: the JIT, the pools of collectibles and labels, the paths
-
-        var samples = new double[frames];
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        var collectedBefore = driver.Collected;
-        driver.DriverBytes = 0;
-        for (var i = 0; i < frames; i++)
-        {
-            var t0 = Stopwatch.GetTimestamp();
-            host.Step();
-            samples[i] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
-        }
-
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Array.Sort(samples);
+        // Warm-up: the JIT, and 600 frames at least for the pools of collectibles and labels and the paths.
+        var warmed = 0;
+        var collectedBefore = 0L;
+        var stats = FrameSampler.Run(
+            () =>
+            {
+                host.Step();
+                if (++warmed == 600)
+                {
+                    collectedBefore = driver.Collected;
+                    driver.DriverBytes = 0;
+                }
+            },
+            frames,
+            () => warmed >= 600);
         var collected = driver.Collected - collectedBefore;
+        var counted = warmed - 600; // frames since the counters were reset
+        Console.WriteLine($"{collectibles} collectibles in flight + {walkers} walkers ({FrameSampler.JitMode}): {stats}");
         Console.WriteLine(
-            $"{collectibles} collectibles in flight + {walkers} walkers: median {samples[frames / 2]:F1} µs, p95 {samples[frames * 95 / 100]:F1} µs, " +
-            $"max {samples[^1]:F1} µs per frame; {allocated / (double)frames:F1} bytes allocated per frame; " +
-            $"{collected / (frames / 60.0):F0} credits per second, {driver.Homing} homing at the end, {Pool.In(scene)!.IdleCount(CollectPicto.c_poolId)} idle labels; the bench's own dropping {driver.DriverBytes / (double)frames:F0} bytes per frame");
+            $"  {collected / (counted / 60.0):F0} credits per second, {driver.Homing} homing at the end, {Pool.In(scene)!.IdleCount(CollectPicto.c_poolId)} idle labels; the bench's own dropping {driver.DriverBytes / (double)counted:F0} bytes per frame");
         return 0;
     }
 

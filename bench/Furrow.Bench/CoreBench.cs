@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Diagnostics;
 using Furrow.Engine.Hosting;
 using Furrow.Engine.Scenes;
 
@@ -38,22 +37,8 @@ public static class CoreBench
         return 0;
     }
 
-    private static void Measure(string label, HeadlessHost host, int frames)
-    {
-        host.Step(300); // warm up the JIT and the lists
-        var samples = new double[frames];
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < frames; i++)
-        {
-            var t0 = Stopwatch.GetTimestamp();
-            host.Step();
-            samples[i] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
-        }
-
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Array.Sort(samples);
-        Console.WriteLine($"{label}: median {samples[frames / 2]:F1} µs, p95 {samples[frames * 95 / 100]:F1} µs, max {samples[^1]:F1} µs per frame; {allocated / (double)frames:F1} bytes allocated per frame");
-    }
+    private static void Measure(string label, HeadlessHost host, int frames) =>
+        Console.WriteLine($"{label} ({FrameSampler.JitMode}): {FrameSampler.Run(() => host.Step(), frames)}");
 
     private sealed class Idle : Behaviour
     {

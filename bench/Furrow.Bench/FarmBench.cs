@@ -1,9 +1,7 @@
-using System.Diagnostics;
 using System.Numerics;
 using Furrow.Engine.Hosting;
 using Furrow.Engine.Mathematics;
 using Furrow.Engine.Scenes;
-using Furrow.Engine.Storage;
 using Nerva.Inventory;
 
 namespace Furrow.Bench;
@@ -11,16 +9,26 @@ namespace Furrow.Bench;
 /// <summary>
 /// The farm's costs and pace on the first level. "frame": every tile unlocked, every field worked by a
 /// farmer sweeping over it through the whole sow, water and harvest cycle (plants leaning, seeds
-/// flying, crops dropping and homing): the per-frame cost, headless. "cycle": the game time one farmer
-/// with the shipped tuning takes to run a field's cycle, alone and merged; "balance": those times fed
-/// into the level's prices and trades, the land that farming alone buys over time.
+/// flying, crops dropping, homing and credited to the inventory): the per-frame cost, headless, in the
+/// steady state (see <see cref="FrameSampler"/>). "cycle": the game time one farmer with the shipped
+/// tuning takes to run a field's cycle, alone and merged, and the crops credited for it; "balance": the
+/// autopilot's first loop as played, then a model (labelled so) that carries the measured figures on to
+/// the land that farming alone buys over time.
 /// Usage: <c>farm [all|frame|cycle|balance] [frames]</c>.
 /// </summary>
 public static class FarmBench
 {
+    private static readonly int[] s_reportMinutes = [2, 3, 5, 10, 20, 30];
+
     public static int Run(string[] args)
     {
         var what = args.Length > 0 ? args[0] : "all";
+        if (what is not ("all" or "frame" or "cycle" or "balance"))
+        {
+            Console.Error.WriteLine("usage: farm [all|frame|cycle|balance] [frames]");
+            return 2;
+        }
+
         if (what is "all" or "frame")
         {
             var frames = args.Length > 1 && int.TryParse(args[1], out var n) ? n : 3000;
@@ -39,10 +47,11 @@ public static class FarmBench
 
     internal static (Scene Scene, HeadlessHost Host, GameSceneRefs Refs) Game()
     {
-        var scene = new Scene("farm-bench") { Store = new MemoryPreferenceStore() };
+        var rig = new GameRig(name: "farm-bench");
+        var scene = rig.Scene;
         scene.Random.Seed(1234);
-        var refs = GameScene.Build(scene);
-        var host = new HeadlessHost(scene);
+        var refs = rig.BuildGame();
+        var host = rig.Host;
         host.RunFor(0.5f);
         refs.States.ChangeState("game");
         return (scene, host, refs);
@@ -83,11 +92,12 @@ public static class FarmBench
         var (scene, host, refs) = Game();
         UnlockEverything(refs);
         var fields = Owners(refs);
+        var farmers = new List<BenchFarmer>();
         foreach (var field in fields)
         {
             if (worked)
             {
-                Farmer(scene, field);
+                farmers.Add(Farmer(scene, field));
             }
             else
             {
@@ -96,32 +106,64 @@ public static class FarmBench
             }
         }
 
-        host.RunFor(20f); // warm up: JIT, pools filled, every field well into its cycle
-        var samples = new double[frames];
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        var cycles = fields.Sum(f => f.CurrentActionIndex);
-        for (var i = 0; i < frames; i++)
-        {
-            var t0 = Stopwatch.GetTimestamp();
-            host.Step();
-            samples[i] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
-        }
-
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Array.Sort(samples);
+        // Steady state: every field through two whole cycles, so the pools have reached their size.
+        var cycles = new CycleCounter(fields);
+        var stats = FrameSampler.Run(
+            () =>
+            {
+                host.Step();
+                cycles.Update();
+            },
+            frames,
+            () => !worked || cycles.Fewest >= 2);
+        var credited = farmers.Sum(f => f.Credited);
         var zones = fields.Sum(f => f.Zones.Count);
         var plants = scene.FindAll<Plant>().Count;
         var how = worked ? "each worked by a farmer" : "grown, nobody working";
-        Console.WriteLine($"first level, all {refs.World.Tiles.Count} tiles unlocked, {fields.Count} field groups ({zones} zones) {how}, {plants} plants up at the end:");
-        Console.WriteLine($"  median {samples[frames / 2]:F1} µs, p95 {samples[frames * 95 / 100]:F1} µs, max {samples[^1]:F1} µs per frame; {allocated / (double)frames:F1} bytes allocated per frame over {frames} frames");
-        _ = cycles;
+        Console.WriteLine($"first level, all {refs.World.Tiles.Count} tiles unlocked, {fields.Count} field groups ({zones} zones) {how}, {plants} plants up at the end; {FrameSampler.JitMode}:");
+        Console.WriteLine("  " + stats);
+        if (worked)
+        {
+            var seconds = (stats.WarmupFrames + stats.Frames) / 60f;
+            Console.WriteLine($"  harvested and credited to the inventory: {credited} crops in {seconds:F0} s of game time ({credited / seconds * 60f:F0} a minute), {cycles.Total} field cycles completed");
+        }
     }
 
-    /// <summary>The game time one farmer takes for a full cycle of a 25-zone field and of a merged 50-zone group.</summary>
-    private static (float Small, float Merged) CycleTimes()
+    /// <summary>Counts the completed cycles (harvest back to sowing) of each field.</summary>
+    private sealed class CycleCounter(List<FarmFieldElement> fields)
     {
-        var small = 0f;
-        var merged = 0f;
+        private readonly int[] m_last = [.. fields.Select(f => f.CurrentActionIndex)];
+        private readonly int[] m_done = new int[fields.Count];
+
+        public int Fewest => m_done.Min();
+
+        public int Total => m_done.Sum();
+
+        public void Update()
+        {
+            for (var i = 0; i < fields.Count; i++)
+            {
+                var index = fields[i].CurrentActionIndex;
+                if (index != m_last[i])
+                {
+                    m_done[i] += index == 0 ? 1 : 0;
+                    m_last[i] = index;
+                }
+            }
+        }
+    }
+
+    /// <summary>What one bench farmer's cycle of a field group gives: its game time and the crops credited.</summary>
+    private readonly record struct Cycle(int Zones, float Seconds, int Crops);
+
+    /// <summary>
+    /// The game time one bench farmer takes for a full cycle of a 25-zone field and of a merged 50-zone
+    /// group, and the crops it really gets credited for each (counted after the last ones have flown in).
+    /// </summary>
+    private static (Cycle Small, Cycle Merged) CycleTimes()
+    {
+        var small = default(Cycle);
+        var merged = default(Cycle);
         var (scene, host, refs) = Game();
         UnlockEverything(refs);
         foreach (var id in new[] { "field_weat_1", "field_weat_3" })
@@ -131,8 +173,6 @@ public static class FarmBench
             var start = scene.Clock.Time;
             var steps = new List<float>();
             var last = field.CurrentActionIndex;
-            var harvested = 0;
-            var inventory = InventoryManager.In(scene)!;
             var ok = host.RunUntil(
                 () =>
                 {
@@ -145,22 +185,25 @@ public static class FarmBench
                     return steps.Count == 3;
                 },
                 60 * 300);
-            harvested = field.Zones.Count;
-            var split = string.Join(", ", steps.Select((t, i) => $"{(i == 0 ? "sown" : i == 1 ? "watered" : "harvested")} at {t:F1} s"));
-            Console.WriteLine($"{id}: {field.Zones.Count} zones, {(ok ? split : "did not finish in 300 s")}; {harvested} crops per cycle");
+
+            // The crops of the last strokes are still in the air; the farmer stops working meanwhile.
             farmer.Field = null;
+            host.RunFor(4f);
+            var credited = farmer.Credited;
+            var split = string.Join(", ", steps.Select((t, i) => $"{(i == 0 ? "sown" : i == 1 ? "watered" : "harvested")} at {t:F1} s"));
+            Console.WriteLine($"{id}: {field.Zones.Count} zones, {(ok ? split : "did not finish in 300 s")}; {credited} crops credited for the cycle");
             farmer.WarpTo(new Vector3(-40f, 0f, -40f));
             host.RunFor(1f);
-            _ = inventory;
             if (ok)
             {
+                var cycle = new Cycle(field.Zones.Count, steps[^1], credited);
                 if (field.Zones.Count > 25)
                 {
-                    merged = steps[^1];
+                    merged = cycle;
                 }
                 else
                 {
-                    small = steps[^1];
+                    small = cycle;
                 }
             }
         }
@@ -169,18 +212,57 @@ public static class FarmBench
     }
 
     /// <summary>
-    /// The land bought by farming alone on the first level: a player who farms the best field group it
-    /// owns (crops × merchant price per cycle time), sells, and buys the cheapest buyable tiles it can
-    /// afford after each sale, starting from the first-launch coins. A human is slower than the bench's
-    /// farmer by a factor and walks to the merchant and back once per cycle.
+    /// The autopilot plays a new player's first loop through the input (the scenario test's loop): the
+    /// game times of its steps are the balance's measured figures.
     /// </summary>
-    private static void Balance(float small, float merged)
+    private static FirstLoop? PlayFirstLoop()
     {
-        if (small <= 0f || merged <= 0f)
+        var screen = new Vector2(540, 960);
+        var rig = new GameRig(name: "farm-balance");
+        rig.Scene.Random.Seed(7);
+        rig.Scene.Input.SetScreenSize(screen);
+        var game = rig.BuildGame();
+        var pilot = new Autopilot(game, () => rig.Host.Step());
+        rig.Host.BeforeFrame = s =>
+        {
+            s.Input.SetScreenSize(screen);
+            pilot.WriteInput(s.Input);
+        };
+        var loop = new FirstLoop(pilot);
+        if (!loop.Play())
+        {
+            Console.WriteLine("the autopilot's first loop did not go through: " + loop.Failure);
+            return null;
+        }
+
+        return loop;
+    }
+
+    /// <summary>
+    /// The balance of farming alone on the first level. Measured: the autopilot's first loop (each step's
+    /// game time, the crops credited, the coins, the first land), and the bench farmer's cycles. Then a
+    /// model, labelled so, carries those figures on to the whole estate: a player who farms the best field
+    /// group it owns at the autopilot's pace, sells each harvest with the autopilot's trip and buys the
+    /// cheapest buyable tiles it can afford after each sale.
+    /// </summary>
+    private static void Balance(Cycle small, Cycle merged)
+    {
+        var loop = PlayFirstLoop();
+        if (loop is null || small.Seconds <= 0f || merged.Seconds <= 0f)
         {
             return;
         }
 
+        var steps = string.Join(", ", loop.Steps.Select(s => $"{s.Step} {s.Time:F1} s"));
+        Console.WriteLine($"balance, played: the autopilot's first loop on the 50-zone wheat field: {steps}; {loop.Harvested} crops credited, sold for {loop.CoinsAfterSale - loop.CoinsAtStart} coins, first land at {loop.TimeOf("land bought"):F1} s of game time");
+
+        // The autopilot's pace against the bench farmer's on the same 50-zone field, and its trips, as measured.
+        var pilotCycle = loop.TimeOf("harvested") - loop.TimeOf("at the field");
+        var pace = pilotCycle / merged.Seconds;
+        // From the harvest: the crops flying in, the walk to the merchant and the sale, then the walk back
+        // (as long as the walk from the spawn to the field).
+        var trip = loop.TimeOf("sold") - loop.TimeOf("harvested") + loop.TimeOf("at the field");
+        var perTile = loop.TimeOf("land bought") - loop.TimeOf("sold");
         var level = LevelLoader.Load("farm");
         var trades = MerchantBuilder.Trades(level.Elements.Single(e => e.Kind == "merchant").Settings)
             .ToDictionary(t => t.CurrencyTaken, t => t.GivenAmountPerPack);
@@ -206,14 +288,14 @@ public static class FarmBench
             groups.Add((f.Settings.GetString("culture"), [.. group]));
         }
 
-        Console.WriteLine($"balance, farming alone (25-zone cycle {small:F1} s, 50-zone cycle {merged:F1} s for the bench farmer; trades {string.Join(", ", trades.Select(t => t.Key + " " + t.Value))}):");
-        foreach (var (factor, trip) in new[] { (1.0f, 8f), (1.6f, 15f), (2.5f, 20f) })
-        {
-            Simulate(level, groups, trades, small * factor, merged * factor, trip, factor);
-        }
+        var perZone = (small.Crops + merged.Crops) / (float)(small.Zones + merged.Zones);
+        Console.WriteLine(
+            $"balance, model (measured inputs: bench farmer's cycle {small.Seconds:F1} s for 25 zones and {merged.Seconds:F1} s for 50, {perZone:F2} crops credited per zone; " +
+            $"the autopilot {pace:F2}x the bench farmer's time, {trip:F0} s from the harvest to the sale and back, {perTile:F0} s per tile bought; trades {string.Join(", ", trades.Select(t => t.Key + " " + t.Value))}):");
+        Simulate(level, groups, trades, small.Seconds * pace, merged.Seconds * pace, perZone, trip, perTile);
     }
 
-    private static void Simulate(LevelData level, List<(string Crop, (int X, int Y)[] Tiles)> groups, Dictionary<string, int> trades, float small, float merged, float trip, float factor)
+    private static void Simulate(LevelData level, List<(string Crop, (int X, int Y)[] Tiles)> groups, Dictionary<string, int> trades, float small, float merged, float perZone, float trip, float perTile)
     {
         var unlocked = level.Tiles.Where(t => t.Mode == GroundUnlockMode.Free).Select(t => (t.X, t.Y)).ToHashSet();
         var time = 0f;
@@ -231,11 +313,12 @@ public static class FarmBench
                     continue;
                 }
 
+                var crops = (int)(zones * perZone);
                 var cycle = (zones > 25 ? merged : small) + trip;
-                var rate = zones * trades.GetValueOrDefault(crop) / cycle;
+                var rate = crops * trades.GetValueOrDefault(crop) / cycle;
                 if (rate > best.Rate)
                 {
-                    best = (rate, zones, crop, cycle);
+                    best = (rate, crops, crop, cycle);
                 }
             }
 
@@ -254,18 +337,30 @@ public static class FarmBench
                 coins -= next.Price;
                 unlocked.Add((next.X, next.Y));
                 blocs++;
-                time += 3f; // stand on it while the instalments run
+                time += perTile;
                 bought.Add(time);
             }
         }
 
-        var byMinute = string.Join(", ", new[] { 2, 3, 5, 10, 20, 30 }.Select(m => $"{bought.Count(b => b <= m * 60f)} by {m} min"));
-        Console.WriteLine($"  player {factor:F1}x slower, {trip:F0} s to sell: first land after the first sale at {bought[0]:F0} s; {byMinute}; all {level.Tiles.Count} tiles at {time / 60f:F1} min");
+        var byMinute = string.Join(", ", s_reportMinutes.Select(m => $"{bought.Count(b => b <= m * 60f)} by {m} min"));
+        var all = unlocked.Count == level.Tiles.Count ? $"all {level.Tiles.Count} tiles at {time / 60f:F1} min" : $"{unlocked.Count} of {level.Tiles.Count} tiles after {time / 60f:F0} min";
+        Console.WriteLine($"  model: first land at {(bought.Count > 0 ? bought[0] : float.NaN):F0} s; {byMinute}; {all}");
     }
 
-    /// <summary>A farm worker that sweeps its field lane by lane at its current speed, facing where it walks.</summary>
+    /// <summary>
+    /// A farm worker that sweeps its field lane by lane at its current speed, facing where it walks. The
+    /// crops that fly to it are credited to the inventory, as the player's are, and counted.
+    /// </summary>
     private sealed class BenchFarmer : Character, IFarmWorker
     {
+        public int Credited { get; private set; }
+
+        public override void AddResourceAmount(string resource, int amount)
+        {
+            Credited += amount;
+            InventoryManager.In(Scene)?.AddCurrency(resource, amount);
+        }
+
         private float m_along;
         private int m_lane;
         private int m_direction = 1;

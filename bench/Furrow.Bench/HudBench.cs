@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Furrow.Engine.Hosting;
@@ -47,38 +46,33 @@ public static class HudBench
         host.Step(240);
         system.CollectDrawCommands(commands);
 
-        Measure(host, system, commands, frames, null); // warm-up: the code paths reach their optimised form
-        var (settledUs, settledBytes) = Measure(host, system, commands, frames, null);
-        var gains = 0;
-        var (easingUs, easingBytes) = Measure(host, system, commands, frames, i =>
-        {
-            if (i % 30 == 0)
+        var settled = FrameSampler.Run(
+            () =>
             {
-                inventory.AddCurrency(ResourceIds.Coin, 37);
-                inventory.AddCurrency(ResourceIds.Weat, 3);
-                gains++;
-            }
-        });
+                host.Step();
+                system.CollectDrawCommands(commands);
+            },
+            frames);
+        var gains = 0;
+        var frame = 0;
+        var easing = FrameSampler.Run(
+            () =>
+            {
+                if (frame++ % 30 == 0)
+                {
+                    inventory.AddCurrency(ResourceIds.Coin, 37);
+                    inventory.AddCurrency(ResourceIds.Weat, 3);
+                    gains++;
+                }
 
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"hud: {commands.Count} draw commands, {frames} frames per phase"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  settled (timer counting): {settledUs:F1} us/frame, {settledBytes:F1} bytes/frame"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  easing ({gains} gains): {easingUs:F1} us/frame, {easingBytes:F1} bytes/frame"));
+                host.Step();
+                system.CollectDrawCommands(commands);
+            },
+            frames);
+
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"hud: {commands.Count} draw commands, {frames} frames per phase; {FrameSampler.JitMode}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  settled (timer counting): {settled}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  easing (a coin and crop gain every 30 frames, {gains} in all): {easing}"));
         return 0;
-    }
-
-    private static (double Us, double Bytes) Measure(HeadlessHost host, UiSystem system, List<UiDrawCommand> commands, int frames, Action<int>? perFrame)
-    {
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        var sw = Stopwatch.StartNew();
-        for (var i = 0; i < frames; i++)
-        {
-            perFrame?.Invoke(i);
-            host.Step();
-            system.CollectDrawCommands(commands);
-        }
-
-        sw.Stop();
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        return (sw.Elapsed.TotalMicroseconds / frames, (double)allocated / frames);
     }
 }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Furrow.Engine.Scenes;
 using Furrow.Engine.Storage;
@@ -14,11 +13,12 @@ public static class LandBench
     public static void Run(string[] args)
     {
         var rounds = args.Length > 0 && int.TryParse(args[0], out var n) ? n : 200;
-        Report("buyability refresh, 400 tiles", Measure(rounds, RefreshSetup(20)));
-        Report("first level start-up (build + CreateWold)", Measure(Math.Max(5, rounds / 10), StartupOnce));
+        Console.WriteLine(FrameSampler.JitMode);
+        Report("buyability refresh, 400 tiles", ("refresh", "refreshes"), FrameSampler.Run(RefreshSetup(20), rounds));
+        Report("first level start-up (build + CreateWold)", ("start-up", "start-ups"), FrameSampler.Run(StartupOnce, Math.Max(5, rounds / 10)));
         var (bake, path) = NavSetup();
-        Report("nav bake, first level all unlocked", Measure(rounds, bake));
-        Report("nav path across the first level", Measure(rounds * 10, path));
+        Report("nav bake, first level all unlocked", ("bake", "bakes"), FrameSampler.Run(bake, rounds));
+        Report("nav path across the first level", ("path", "paths"), FrameSampler.Run(path, rounds * 10));
     }
 
     private static Action RefreshSetup(int side)
@@ -84,25 +84,5 @@ public static class LandBench
         return scene;
     }
 
-    private static double[] Measure(int rounds, Action action)
-    {
-        for (var i = 0; i < Math.Min(rounds, 20); i++)
-        {
-            action();
-        }
-
-        var times = new double[rounds];
-        for (var i = 0; i < rounds; i++)
-        {
-            var sw = Stopwatch.StartNew();
-            action();
-            times[i] = sw.Elapsed.TotalMilliseconds;
-        }
-
-        Array.Sort(times);
-        return times;
-    }
-
-    private static void Report(string name, double[] sorted) =>
-        Console.WriteLine($"{name}: median {sorted[sorted.Length / 2]:0.0000} ms, p95 {sorted[(int)(sorted.Length * 0.95)]:0.0000} ms, n={sorted.Length}");
+    private static void Report(string name, (string One, string Many) what, FrameStats stats) => Console.WriteLine($"{name}: {stats.Describe(what.One, what.Many)}");
 }

@@ -61,26 +61,20 @@ public static class PhysicsBench
             centres.Add(p);
         }
 
-        var times = new double[steps];
-        var contacts = 0;
         var t = 0f;
-        // One whole lap first, so every cell and pair table has reached its size.
-        for (var warm = 0; warm < 1100; warm++)
-        {
-            Step();
-        }
+        var warm = 0;
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var s = 0; s < steps; s++)
-        {
-            var ticks = Step();
-            times[s] = ticks;
-            contacts = world.ContactCount;
-        }
-
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Console.WriteLine($"  colliders: {world.ColliderCount} (50 moving), contacts {contacts}");
-        Console.WriteLine($"  fixed step: median {Median(times):0.0} us, p95 {Percentile(times, 0.95):0.0} us, allocated {allocated / (double)steps:0.0} B/step over {steps} steps");
+        // One whole lap first (1,100 steps), so every cell and pair table has reached its size.
+        var stats = FrameSampler.Run(
+            () =>
+            {
+                Step();
+                warm++;
+            },
+            steps,
+            () => warm >= 1100);
+        Console.WriteLine($"  colliders: {world.ColliderCount} (50 moving), contacts {world.ContactCount}; {FrameSampler.JitMode}");
+        Console.WriteLine($"  fixed step (the movers moved, then the step): {stats}");
 
         // The farming actions' query: a 1.5 m circle ahead of a character, up to 30 results.
         var results = new Collider[30];
@@ -98,7 +92,7 @@ public static class PhysicsBench
         var queryAlloc = (GC.GetAllocatedBytesForCurrentThread() - beforeQueries) / (double)steps;
         Console.WriteLine($"  overlap sphere r 1.5: median {Median(queries):0.0} us, {found / (double)steps:0.0} hits, allocated {queryAlloc:0.0} B/query");
 
-        double Step()
+        void Step()
         {
             t += 0.02f;
             for (var i = 0; i < movers.Count; i++)
@@ -108,9 +102,7 @@ public static class PhysicsBench
                 movers[i].Position = centres[i] + new Vector3(MathF.Cos(a) * 5f, 0f, MathF.Sin(a) * 5f);
             }
 
-            var start = Stopwatch.GetTimestamp();
             world.FixedStep(0.02f);
-            return Stopwatch.GetElapsedTime(start).TotalMicroseconds;
         }
     }
 
@@ -184,26 +176,12 @@ public static class PhysicsBench
         }
 
         var frames = rounds * 20;
-        var frameTimes = new double[frames];
         var arrivals = 0;
-        for (var warm = 0; warm < 120; warm++)
-        {
-            Frame();
-        }
+        var stats = FrameSampler.Run(Frame, frames);
+        Console.WriteLine($"  10 agents walking ({arrivals} arrivals in all, each re-planned): {stats}");
 
-        arrivals = 0;
-        var beforeFrames = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < frames; i++)
+        void Frame()
         {
-            frameTimes[i] = Frame();
-        }
-
-        var frameAlloc = (GC.GetAllocatedBytesForCurrentThread() - beforeFrames) / (double)frames;
-        Console.WriteLine($"  10 agents walking: median {Median(frameTimes):0.0} us/frame, p95 {Percentile(frameTimes, 0.95):0.0} us, {arrivals} arrivals (each re-planned), allocated {frameAlloc:0.0} B/frame over {frames} frames");
-
-        double Frame()
-        {
-            var start = Stopwatch.GetTimestamp();
             foreach (var a in agents)
             {
                 if (!a.HasPath)
@@ -215,7 +193,6 @@ public static class PhysicsBench
 
             scene.Tick(1f / 60f);
             scene.EndFrame();
-            return Stopwatch.GetElapsedTime(start).TotalMicroseconds;
         }
     }
 

@@ -99,25 +99,11 @@ public static partial class RenderBench
                 list.ShadowsEnabled = shadows;
                 int frames = 0;
                 long drawCalls = 0;
+                bool measuring = false;
                 var clock = Stopwatch.StartNew();
-                double measuredFrom = -1;
-                int measuredFrames = 0;
-                long gcBefore = 0;
-                TimeSpan cpuBefore = TimeSpan.Zero;
-                double mainBefore = 0;
-                while (!Raylib.WindowShouldClose())
+                void Frame()
                 {
                     double t = clock.Elapsed.TotalSeconds;
-                    if (frames == 30)
-                    {
-                        measuredFrom = t;
-                        gcBefore = GC.GetAllocatedBytesForCurrentThread();
-                        cpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
-                        mainBefore = ThreadCpuMs();
-                    }
-                    if (measuredFrom >= 0 && t - measuredFrom >= seconds)
-                        break;
-
                     list.Clear();
                     // Walkers and the head added right after each step sideways.
                     var step = Matrix4x4.CreateTranslation(MathF.Sin((float)t * 2f) * 1.5f, 0, 0);
@@ -148,22 +134,24 @@ public static partial class RenderBench
                     if (profile)
                         Mark("present");
                     frames++;
-                    if (frames == 30)
-                        passTimes.Clear();
-                    if (measuredFrom >= 0)
-                    {
-                        measuredFrames++;
+                    if (measuring)
                         drawCalls += scene.DrawCalls;
-                    }
                 }
-                double elapsed = clock.Elapsed.TotalSeconds - measuredFrom;
-                long allocated = GC.GetAllocatedBytesForCurrentThread() - gcBefore;
+
+                int warmup = FrameSampler.WarmUp(Frame, () => frames > 40);
+                passTimes.Clear();
+                TimeSpan cpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
+                double mainBefore = ThreadCpuMs();
+                measuring = true;
+                FrameStats stats = FrameSampler.Measure(Frame, 200_000, seconds, warmup);
+                int measuredFrames = stats.Frames;
                 // CPU time of all threads (GL worker threads included): steadier than fps on a busy machine.
                 double cpuMs = (Process.GetCurrentProcess().TotalProcessorTime - cpuBefore).TotalMilliseconds / Math.Max(1, measuredFrames);
                 double mainMs = (ThreadCpuMs() - mainBefore) / Math.Max(1, measuredFrames);
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"shadows {(shadows ? "on " : "off")}{(moving ? " moving" : "")}: {measuredFrames / elapsed:F1} fps ({elapsed * 1000 / measuredFrames:F2} ms/frame) over {measuredFrames} frames; " +
-                    $"{count} meshes, {labels} labels; 3D draw calls/frame {(double)drawCalls / Math.Max(1, measuredFrames):F0}; visible {scene.VisibleItems}, shadow casters {scene.ShadowCasters}; managed alloc/frame {allocated / Math.Max(1, measuredFrames)} B; CPU ms/frame: main thread {mainMs:F1}, all threads {cpuMs:F1}"));
+                    $"shadows {(shadows ? "on " : "off")}{(moving ? " moving" : "")} ({FrameSampler.JitMode}): {1e6 / stats.Median:F1} fps at the median frame; " +
+                    $"{count} meshes, {labels} labels; 3D draw calls/frame {(double)drawCalls / Math.Max(1, measuredFrames):F0}; visible {scene.VisibleItems}, shadow casters {scene.ShadowCasters}; CPU ms/frame: main thread {mainMs:F1}, all threads {cpuMs:F1}"));
+                Console.WriteLine("  " + stats);
                 if (profile)
                 {
                     Console.WriteLine("  ms/frame by pass (GL finished after each): " + string.Join(", ",

@@ -13,7 +13,7 @@ namespace Furrow.Bench;
 /// The game in a real window, played by the autopilot or by farmers, for screenshots and frames per
 /// second. `tour loop [folder]`: a new player's first loop (tap, sow, water, harvest, sell, buy land)
 /// with a screenshot at each step. `tour farm [seconds]`: the first level with every tile unlocked and
-/// every field worked, drawn as fast as the machine can. Needs a display (xvfb-run -a).
+/// every field worked, drawn as fast as the machine can, [seconds] × 60 frames measured after the warm-up. Needs a display (xvfb-run -a).
 /// </summary>
 public static class TourBench
 {
@@ -126,52 +126,25 @@ public static class TourBench
             window.Frame(scene, s => pilot!.WriteInput(s.Input));
             frames++;
         });
-        void Shot(string name, int settle = 0)
+        var loop = new FirstLoop(pilot)
         {
-            pilot.Frames(settle);
-            window.ShotPath = Path.Combine(folder, name + ".png");
-            pilot.Frames(1);
-        }
-
+            Shot = (name, settle) =>
+            {
+                pilot.Frames(settle);
+                window.ShotPath = Path.Combine(folder, name + ".png");
+                pilot.Frames(1);
+            },
+        };
         var started = Stopwatch.GetTimestamp();
-        pilot.Until(() => game.States.CurrentState == "menu" && game.Ui.GetView("menu")!.IsOpened, 5f);
-        Shot("01-menu", 40);
-        pilot.Tap(new Vector2(270, 480));
-        var field = scene.FindAll<FarmFieldElement>().First(f => f.Culture == ResourceIds.Weat && !f.Merged && f.Active);
-        var c = field.Transform.Position;
-        var min = new Vector2(c.X - 1.4f, c.Z - 1.4f);
-        var max = new Vector2(c.X + 1.4f, c.Z + 5.4f);
-        pilot.WalkTo(new Vector3(c.X, 0, c.Z));
-        pilot.Until(() => pilot.OfferedButton() is not null, 5f);
-        Shot("02-field-offers-sowing", 10);
-        foreach (var (action, next, name) in new[] { (ActionList.Seed, 1, "03-sowing"), (ActionList.Water, 2, "04-watering"), (ActionList.Mow, 0, "05-harvesting") })
-        {
-            pilot.PressOffered(action);
-            pilot.Frames(90);
-            Shot(name);
-            pilot.Sweep(min, max, () => field.CurrentActionIndex == next);
-        }
-
-        Shot("06-crops-flying", 20);
-        pilot.Until(() => pilot.Total(ResourceIds.Weat) >= 40, 10f);
-        Shot("07-counter-easing", 30);
-        pilot.Frames(200);
-        var merchant = scene.FindFirst<MerchantElement>()!.Transform.Position;
-        pilot.WalkTo(merchant, within: 0.8f);
-        Shot("08-selling", 60);
-        pilot.Until(() => pilot.Total(ResourceIds.Weat) == 0, 30f);
-        var tile = scene.FindAll<GroundTile>().First(t => t.GridX == 2 && t.GridY == 0);
-        pilot.WalkTo(tile.Transform.Position, stopWhen: () => tile.Unlocked || tile.CurrencyAmountLeft < 10, seconds: 20f);
-        Shot("09-paying-the-tile");
-        pilot.Until(() => tile.Unlocked, 10f);
-        Shot("10-tile-growing", 12);
-        Shot("11-elements-popping", 20);
-        Shot("12-bloc-in-flight", 25);
-        pilot.Until(() => pilot.Total(ResourceIds.Bloc) == 1, 10f);
-        Shot("13-bloc-collected", 20);
+        var ok = loop.Play();
         var seconds = Stopwatch.GetElapsedTime(started).TotalSeconds;
         Console.WriteLine($"first loop played in {frames} frames ({frames / 60f:F0} s of game time), {frames / seconds:F1} frames per second drawn; coins {pilot.Total(ResourceIds.Coin)}, land {pilot.Total(ResourceIds.Bloc)}");
-        return pilot.Total(ResourceIds.Bloc) == 1 ? 0 : 1;
+        if (!ok)
+        {
+            Console.Error.WriteLine("the first loop did not go through: " + loop.Failure);
+        }
+
+        return ok ? 0 : 1;
     }
 
     private static int Farm(float seconds)
@@ -190,23 +163,13 @@ public static class TourBench
         menuCamera.Transform.LookAt(new Vector3(2f, 0f, 4f));
         refs.Cameras.SwitchToVirtualCamera("MenuCamera");
         _ = host;
-        for (var i = 0; i < 120; i++)
-        {
-            window.Frame(scene, null);
-        }
-
-        var frames = 0;
         var started = Stopwatch.GetTimestamp();
-        while (Stopwatch.GetElapsedTime(started).TotalSeconds < seconds)
-        {
-            window.Frame(scene, null);
-            frames++;
-        }
-
+        var stats = FrameSampler.Run(() => window.Frame(scene, null), Math.Max(1, (int)(seconds * 60f)));
         var elapsed = Stopwatch.GetElapsedTime(started).TotalSeconds;
         window.ShotPath = "/tmp/furrow-farm.png";
         window.Frame(scene, null);
-        Console.WriteLine($"whole estate unlocked, every field worked: {frames / elapsed:F1} frames per second at {Width}x{Height}, {window.Items} items drawn, {window.DrawCalls} draw calls per frame");
+        Console.WriteLine($"whole estate unlocked, every field worked, drawn at {Width}x{Height} ({FrameSampler.JitMode}): {1e6 / stats.Median:F1} frames per second at the median frame, {window.Items} items drawn, {window.DrawCalls} draw calls per frame; {elapsed:F0} s in all");
+        Console.WriteLine("  " + stats);
         return 0;
     }
 }

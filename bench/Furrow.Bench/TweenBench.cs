@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Furrow.Engine.Hosting;
@@ -79,26 +78,13 @@ public static class TweenBench
             particles += ps.ParticleCount;
         }
 
-        var ticks = new long[frames];
         GC.Collect();
         GC.WaitForPendingFinalizers();
         GC.Collect();
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < frames; i++)
-        {
-            var start = Stopwatch.GetTimestamp();
-            host.Frame(host.FrameTime);
-            ticks[i] = Stopwatch.GetTimestamp() - start;
-        }
-
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Array.Sort(ticks);
-        double Micro(long t) => t * 1_000_000.0 / Stopwatch.Frequency;
+        var stats = FrameSampler.Run(() => host.Frame(host.FrameTime), frames);
         var inv = CultureInfo.InvariantCulture;
-        Console.WriteLine(string.Create(inv, $"tween bench: {scene.GetSystem<TweenSystem>().ActiveCount} tweens, {simulation.Systems.Count} particle systems, {particles} particles after warm-up"));
-        Console.WriteLine(string.Create(inv, $"frames measured: {frames} (after {warmup} warm-up)"));
-        Console.WriteLine(string.Create(inv, $"frame time median: {Micro(ticks[frames / 2]):F1} us, p95: {Micro(ticks[frames * 95 / 100]):F1} us, max: {Micro(ticks[^1]):F1} us"));
-        Console.WriteLine(string.Create(inv, $"allocated: {allocated} bytes over {frames} frames = {(double)allocated / frames:F1} bytes/frame"));
+        Console.WriteLine(string.Create(inv, $"tween bench: {scene.GetSystem<TweenSystem>().ActiveCount} tweens, {simulation.Systems.Count} particle systems, {particles} particles after {warmup} frames; {FrameSampler.JitMode}"));
+        Console.WriteLine(string.Create(inv, $"  {stats}"));
         return 0;
     }
 

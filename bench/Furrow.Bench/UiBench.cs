@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Furrow.Engine.Cameras;
@@ -82,28 +81,18 @@ public static class UiBench
         host.Step(120);
         ui.CollectDrawCommands(commands);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        var sw = Stopwatch.StartNew();
-        for (var i = 0; i < frames; i++)
-        {
-            host.Step();
-            ui.CollectDrawCommands(commands);
-        }
-
-        sw.Stop();
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-
-        var collect = Stopwatch.StartNew();
-        for (var i = 0; i < frames; i++)
-        {
-            ui.CollectDrawCommands(commands);
-        }
-
-        collect.Stop();
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ui: {commands.Count} draw commands, {frames} frames"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  frame (two layouts, routing, cameras) + collect: {sw.Elapsed.TotalMicroseconds / frames:F1} us/frame"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  collect only: {collect.Elapsed.TotalMicroseconds / frames:F1} us/call"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  allocated in steady state: {(double)allocated / frames:F1} bytes/frame ({clicks} clicks routed)"));
+        var whole = FrameSampler.Run(
+            () =>
+            {
+                host.Step();
+                ui.CollectDrawCommands(commands);
+            },
+            frames);
+        var collect = FrameSampler.Run(() => ui.CollectDrawCommands(commands), frames);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ui: {commands.Count} draw commands, {frames} frames; {FrameSampler.JitMode}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  frame (two layouts, routing, cameras) + collect: {whole}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  collect only: {collect}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {clicks} clicks routed"));
         return 0;
     }
 }

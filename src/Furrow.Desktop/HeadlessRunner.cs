@@ -12,7 +12,7 @@ public static class HeadlessRunner
     /// <summary>Runs through a given host, whose driver may carry the caller's own per-frame work.</summary>
     public static int Run(GameSession session, GameOptions options, HeadlessHost host)
     {
-        while (!session.Scene.Application.QuitRequested && (options.Frames is not { } limit || host.Driver.FramesRun < limit))
+        while (!session.Scene.Application.QuitRequested && !session.QuitSignalled && (options.Frames is not { } limit || host.Driver.FramesRun < limit))
         {
             host.Step();
         }

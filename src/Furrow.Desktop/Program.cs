@@ -5,6 +5,12 @@ namespace Furrow.Desktop;
 
 public static class Program
 {
+    /// <summary>The game cannot run: no display, faulty content, or the data folder, the save file or its lock cannot be used.</summary>
+    public const int CannotRun = 2;
+
+    /// <summary>The game ran, but its final save could not be written.</summary>
+    public const int FinalSaveFailed = 3;
+
     public static int Main(string[] args)
     {
         var headless = new Option<bool>("--headless") { Description = "Run the game loop without a window, at a fixed step of 1/60 s" };
@@ -87,32 +93,51 @@ public static class Program
             if (!display.CanOpenWindow)
             {
                 errors.WriteLine(Rendering.DisplayProbe.DescribeFailure(display));
-                return 2;
+                return CannotRun;
             }
         }
 
         GameSession session;
         try
         {
-            session = GameSession.Start(options, console);
+            session = GameSession.Start(options, console, errors);
         }
         catch (DataFolderException ex)
         {
             errors.WriteLine("furrow: " + ex.Message);
-            return 2;
+            return CannotRun;
         }
         catch (Engine.Assets.ContentLoadException ex)
         {
             // A faulty asset or level: the one line that names the file, the place and the field.
             errors.WriteLine("furrow: " + ex.Message);
-            return 2;
+            return CannotRun;
         }
 
+        int code;
+        string state;
+        string? saveError;
+        // Closed before the last lines are printed, so that nothing the shutdown logs comes after them.
         using (session)
         {
-            var code = options.Headless ? HeadlessRunner.Run(session, options) : Window.WindowRunner.Run(session, options);
-            console.WriteLine("Final state : " + (session.Game.States.CurrentState ?? "none"));
-            return code;
+            code = options.Headless ? HeadlessRunner.Run(session, options) : Window.WindowRunner.Run(session, options);
+            session.Shutdown();
+            saveError = session.FinalSaveError is { } reason
+                ? $"furrow: the game could not be saved to {session.SaveFile}: {reason}. Progress since the last save is lost."
+                : null;
+            state = session.Game.States.CurrentState ?? "none";
         }
+
+        if (saveError is not null)
+        {
+            // Plainly, before the last line: a player who closes the game must know the progress is lost.
+            console.Flush();
+            errors.WriteLine(saveError);
+            errors.Flush();
+            code = FinalSaveFailed;
+        }
+
+        console.WriteLine("Final state : " + state);
+        return code;
     }
 }

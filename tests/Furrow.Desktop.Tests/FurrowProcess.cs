@@ -41,6 +41,33 @@ internal static class FurrowProcess
         return (p.ExitCode, stdout.GetAwaiter().GetResult(), stderr.GetAwaiter().GetResult());
     }
 
+    /// <summary>Starts the program and keeps it running; read its output as it comes with <see cref="Running.WaitForLine"/>.</summary>
+    public static Running Start(params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            RedirectStandardInput = true,
+            UseShellExecute = false,
+        };
+        psi.ArgumentList.Add(Dll);
+        foreach (var a in args)
+        {
+            psi.ArgumentList.Add(a);
+        }
+
+        return new Running(Process.Start(psi)!);
+    }
+
+    /// <summary>Sends a POSIX signal ("TERM", "INT") to the process, as a shell's kill does.</summary>
+    public static void Signal(Process process, string name)
+    {
+        using var kill = Process.Start(new ProcessStartInfo("kill") { ArgumentList = { "-" + name, process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture) }, UseShellExecute = false })!;
+        kill.WaitForExit();
+        Assert.Equal(0, kill.ExitCode);
+    }
+
     public static void CopyFolder(string from, string to)
     {
         Directory.CreateDirectory(to);

@@ -5,6 +5,8 @@ namespace Furrow.Desktop.Tests;
 /// <summary>Opens the real window on the X display (tools/test.sh provides a private Xvfb one).</summary>
 public class WindowTests
 {
+    private static readonly TimeSpan Bound = TimeSpan.FromSeconds(60);
+
     [Fact]
     public async Task A_click_on_the_tap_area_with_the_real_pointer_enters_the_game()
     {
@@ -12,32 +14,53 @@ public class WindowTests
         var data = FurrowProcess.TempFolder();
         try
         {
-            var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            foreach (var a in new[] { FurrowProcess.Dll, "--frames", "420", "--window", "540x960", "--data-dir", data })
-            {
-                psi.ArgumentList.Add(a);
-            }
-
-            using var game = Process.Start(psi)!;
-            var output = game.StandardOutput.ReadToEndAsync();
-            var errors = game.StandardError.ReadToEndAsync();
-
+            using var game = FurrowProcess.Start("--frames", "420", "--window", "540x960", "--data-dir", data);
             var window = await WaitForWindow("Furrow", attempts: 120);
-            Assert.False(window is null, "the Furrow window never appeared: " + (game.HasExited ? await errors : "still running"));
+            Assert.False(window is null, "the Furrow window never appeared: " + (game.Process.HasExited ? game.Err : "still running"));
 
-            // Give start-up time to reach the menu, then click in the middle of the window with the X pointer.
-            await Task.Delay(2500);
+            // The menu takes input once its fade-in is over, which the log says.
+            Assert.True(game.WaitForLine(l => l == "View opened : menu", Bound), "the menu never came: " + game.Out + game.Err);
             Xdotool("mousemove", "--window", window!, "270", "480");
             // A press held for a few frames, as a finger or a mouse button is.
             Xdotool("mousedown", "--window", window!, "1");
             await Task.Delay(150);
             Xdotool("mouseup", "--window", window!, "1");
 
-            using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(60));
-            await game.WaitForExitAsync(timeout.Token);
-            var text = await output;
-            Assert.True(game.ExitCode == 0, await errors);
-            Assert.Contains("Final state : game", text, StringComparison.Ordinal);
+            Assert.True(game.WaitForExit(Bound), "the game did not end after its 420 frames");
+            Assert.True(game.Process.ExitCode == 0, game.Err);
+            Assert.Contains("Final state : game", game.Out, StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(data, true);
+        }
+    }
+
+    [Fact]
+    public async Task Leaving_the_window_pauses_and_saves_and_SIGTERM_quits_through_the_normal_path()
+    {
+        Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "This test needs an X display: run it through tools/test.sh, which starts Xvfb");
+        var data = FurrowProcess.TempFolder();
+        try
+        {
+            using var game = FurrowProcess.Start("--window", "540x960", "--data-dir", data);
+            var window = await WaitForWindow("Furrow", attempts: 120);
+            Assert.False(window is null, "the Furrow window never appeared: " + (game.Process.HasExited ? game.Err : "still running"));
+            Assert.True(game.WaitForLine(l => l == "Operation Stack Complete", Bound), game.Out + game.Err);
+
+            // Hidden (as when minimised or switched away from): the window loses the focus and the game pauses.
+            Xdotool("windowunmap", window!);
+            Assert.True(game.WaitForLine(l => l == "SAVING WORLD---", Bound), "no pause: " + game.Out + game.Err);
+            Xdotool("windowmap", window!);
+
+            FurrowProcess.Signal(game.Process, "TERM");
+            Assert.True(game.WaitForExit(Bound), "the window game did not quit on SIGTERM");
+            Assert.True(game.Process.ExitCode == 0, game.Err);
+            Assert.Contains("Quitting on SIGTERM\n", game.Out, StringComparison.Ordinal);
+            Assert.EndsWith("Final state : menu\n", game.Out, StringComparison.Ordinal);
+            using var store = Furrow.Engine.Storage.SqlitePreferenceStore.Open(data, new Furrow.Engine.Diagnostics.Log());
+            Assert.Equal(1, store.GetInt("session_count"));
+            Assert.NotEqual(string.Empty, store.GetString("w_tiles"));
         }
         finally
         {

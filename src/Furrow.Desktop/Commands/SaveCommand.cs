@@ -142,8 +142,8 @@ public static class SaveCommand
 
     private static string TypeName(PreferenceKind kind) => kind switch
     {
-        PreferenceKind.Int => "int",
-        PreferenceKind.Float => "float",
+        PreferenceKind.Whole => "int",
+        PreferenceKind.Real => "float",
         _ => "string",
     };
 

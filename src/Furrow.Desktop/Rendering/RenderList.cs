@@ -23,15 +23,15 @@ public sealed class RenderList
     }
 
     /// <summary>The camera.</summary>
-    public RenderCamera Camera;
+    public RenderCamera Camera { get; set; }
     /// <summary>The sun.</summary>
-    public DirectionalLight Light;
+    public DirectionalLight Light { get; set; }
     /// <summary>Distance fog.</summary>
-    public FogSettings Fog;
+    public FogSettings Fog { get; set; }
     /// <summary>Background colour, RGB 0..1.</summary>
-    public Vector3 SkyColor;
+    public Vector3 SkyColor { get; set; }
     /// <summary>Whether the shadow map is rendered and sampled this frame.</summary>
-    public bool ShadowsEnabled;
+    public bool ShadowsEnabled { get; set; }
 
     /// <summary>Number of items added since the last <see cref="Clear"/>.</summary>
     public int Count { get; private set; }

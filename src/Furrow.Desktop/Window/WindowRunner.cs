@@ -11,7 +11,8 @@ namespace Furrow.Desktop.Window;
 /// Plays the game in a window. Every frame runs through a <see cref="FrameDriver"/>, the same frame
 /// order as the headless host's: the window feeds the input, the scene runs, the window draws the 3D
 /// view and the UI (and saves screenshots), then the frame is closed. F11 toggles full screen, F12 saves
-/// a screenshot into the data folder. Closing the window takes the normal quit path, so the save is flushed.
+/// a screenshot into the data folder. Minimising the window or leaving it pauses the game (which saves).
+/// Closing the window, SIGTERM and SIGINT take the normal quit path, so the save is flushed.
 /// </summary>
 public static class WindowRunner
 {
@@ -33,7 +34,7 @@ public static class WindowRunner
             var driver = new FrameDriver(session.Scene);
             window.Attach(driver);
             var scene = session.Scene;
-            while (!Raylib.WindowShouldClose() && !scene.Application.QuitRequested && (options.Frames is not { } limit || driver.FramesRun < limit))
+            while (!Raylib.WindowShouldClose() && !scene.Application.QuitRequested && !session.QuitSignalled && (options.Frames is not { } limit || driver.FramesRun < limit))
             {
                 window.BeforeFrame();
                 driver.RunFrame(driver.FramesRun == 0 ? 1f / 60f : Raylib.GetFrameTime());
@@ -61,6 +62,7 @@ public static class WindowRunner
         private readonly UiCollector m_uiCollector;
         private readonly RenderList m_renderList = new(4096);
         private readonly UiDrawList m_uiList = new();
+        private readonly FocusPause m_focus = new();
         private FrameDriver? m_driver;
         private int m_targetFps;
         private int m_width;
@@ -131,6 +133,7 @@ public static class WindowRunner
 
         private void AfterFrame(Scene scene)
         {
+            m_focus.Update(scene, Raylib.IsWindowMinimized(), Raylib.IsWindowFocused());
             if (Raylib.IsKeyPressed(KeyboardKey.F11))
             {
                 Raylib.ToggleBorderlessWindowed();

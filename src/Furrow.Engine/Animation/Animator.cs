@@ -44,7 +44,7 @@ public sealed class Animator : Behaviour
 
     public void SetFloat(string name, float value)
     {
-        var i = Find(name, AnimatorParameterType.Float);
+        var i = Find(name, AnimatorParameterType.Number);
         if (i >= 0)
         {
             m_values[i] = value;
@@ -53,7 +53,7 @@ public sealed class Animator : Behaviour
 
     public float GetFloat(string name)
     {
-        var i = Find(name, AnimatorParameterType.Float);
+        var i = Find(name, AnimatorParameterType.Number);
         return i >= 0 ? m_values[i] : 0f;
     }
 

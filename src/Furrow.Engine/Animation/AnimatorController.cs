@@ -20,7 +20,7 @@ public sealed class AnimatorController
 
     public AnimatorLayer BaseLayer => Layers[0];
 
-    public AnimatorController AddFloat(string name, float defaultValue = 0f) => Add(name, AnimatorParameterType.Float, defaultValue);
+    public AnimatorController AddFloat(string name, float defaultValue = 0f) => Add(name, AnimatorParameterType.Number, defaultValue);
 
     public AnimatorController AddBool(string name, bool defaultValue = false) => Add(name, AnimatorParameterType.Bool, defaultValue ? 1f : 0f);
 

@@ -2,7 +2,7 @@ namespace Furrow.Engine.Animation;
 
 public enum AnimatorParameterType
 {
-    Float,
+    Number,
     Bool,
 
     /// <summary>A flag that stays set until a transition uses it (or it is reset).</summary>

@@ -106,7 +106,7 @@ public sealed class AssetStore
 
     private Entry Get(string path, Type type) => m_cache.GetOrAdd((path, type), static (key, self) => self.Read(key.Item1, key.Item2), this);
 
-    private string RelativeFile(string path) => path + ".json";
+    private static string RelativeFile(string path) => path + ".json";
 
     private Entry Read(string path, Type type)
     {

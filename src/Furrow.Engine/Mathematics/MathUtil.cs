@@ -38,6 +38,9 @@ public static class MathUtil
         return d;
     }
 
+    /// <summary>a + b held to the 32-bit range: a counter at its top stays there instead of wrapping to a negative.</summary>
+    public static int AddClamped(int a, int b) => (int)Math.Clamp((long)a + b, int.MinValue, int.MaxValue);
+
     /// <summary>Rounds halves to the even integer (the default rounding of the game's numbers).</summary>
     public static int RoundToInt(float v) => (int)MathF.Round(v, MidpointRounding.ToEven);
 

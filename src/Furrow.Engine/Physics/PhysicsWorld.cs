@@ -491,7 +491,7 @@ public sealed class PhysicsWorld : SceneSystem
         return null;
     }
 
-    private void Attach(Collider c)
+    private static void Attach(Collider c)
     {
         var body = FindBody(c);
         if (ReferenceEquals(body, c.AttachedRigidbody))

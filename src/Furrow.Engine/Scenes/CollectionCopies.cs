@@ -90,7 +90,7 @@ internal static class CollectionCopies
 
     // Each copier enters the new collection into the map before filling it, so a collection reached twice
     // (two fields, or a collection holding itself) is copied once and stays shared within the copy.
-    private static object CopyArray<T>(object source, Dictionary<object, object> map)
+    private static T[] CopyArray<T>(object source, Dictionary<object, object> map)
     {
         var from = (T[])source;
         var to = (T[])from.Clone();
@@ -132,7 +132,7 @@ internal static class CollectionCopies
         return to;
     }
 
-    private static object CopyList<T>(object source, Dictionary<object, object> map)
+    private static List<T> CopyList<T>(object source, Dictionary<object, object> map)
     {
         var from = (List<T>)source;
         var to = new List<T>(from.Count);
@@ -145,7 +145,7 @@ internal static class CollectionCopies
         return to;
     }
 
-    private static object CopyDictionary<TKey, TValue>(object source, Dictionary<object, object> map)
+    private static Dictionary<TKey, TValue> CopyDictionary<TKey, TValue>(object source, Dictionary<object, object> map)
         where TKey : notnull
     {
         var from = (Dictionary<TKey, TValue>)source;
@@ -159,7 +159,7 @@ internal static class CollectionCopies
         return to;
     }
 
-    private static object CopyHashSet<T>(object source, Dictionary<object, object> map)
+    private static HashSet<T> CopyHashSet<T>(object source, Dictionary<object, object> map)
     {
         var from = (HashSet<T>)source;
         var to = new HashSet<T>(from.Count, from.Comparer);
@@ -172,7 +172,7 @@ internal static class CollectionCopies
         return to;
     }
 
-    private static object CopySortedSet<T>(object source, Dictionary<object, object> map)
+    private static SortedSet<T> CopySortedSet<T>(object source, Dictionary<object, object> map)
     {
         var from = (SortedSet<T>)source;
         var to = new SortedSet<T>(from.Comparer);
@@ -185,7 +185,7 @@ internal static class CollectionCopies
         return to;
     }
 
-    private static object CopySortedDictionary<TKey, TValue>(object source, Dictionary<object, object> map)
+    private static SortedDictionary<TKey, TValue> CopySortedDictionary<TKey, TValue>(object source, Dictionary<object, object> map)
         where TKey : notnull
     {
         var from = (SortedDictionary<TKey, TValue>)source;
@@ -199,7 +199,7 @@ internal static class CollectionCopies
         return to;
     }
 
-    private static object CopySortedList<TKey, TValue>(object source, Dictionary<object, object> map)
+    private static SortedList<TKey, TValue> CopySortedList<TKey, TValue>(object source, Dictionary<object, object> map)
         where TKey : notnull
     {
         var from = (SortedList<TKey, TValue>)source;
@@ -213,7 +213,7 @@ internal static class CollectionCopies
         return to;
     }
 
-    private static object CopyQueue<T>(object source, Dictionary<object, object> map)
+    private static Queue<T> CopyQueue<T>(object source, Dictionary<object, object> map)
     {
         var from = (Queue<T>)source;
         var to = new Queue<T>(from.Count);
@@ -226,7 +226,7 @@ internal static class CollectionCopies
         return to;
     }
 
-    private static object CopyStack<T>(object source, Dictionary<object, object> map)
+    private static Stack<T> CopyStack<T>(object source, Dictionary<object, object> map)
     {
         // A stack lists from the top; pushing the items bottom first keeps the order.
         var items = ((Stack<T>)source).ToArray();
@@ -240,7 +240,7 @@ internal static class CollectionCopies
         return to;
     }
 
-    private static object CopyLinkedList<T>(object source, Dictionary<object, object> map)
+    private static LinkedList<T> CopyLinkedList<T>(object source, Dictionary<object, object> map)
     {
         var from = (LinkedList<T>)source;
         var to = new LinkedList<T>();

@@ -10,6 +10,9 @@ public sealed class Scheduler
 {
     private readonly Scene m_scene;
     private readonly List<Entry> m_entries = [];
+
+    // Finished entries, reused by the next calls: seeds and strokes schedule calls many times a second.
+    private readonly Stack<Entry> m_free = new();
     private bool m_hasCancelled;
 
     internal Scheduler(Scene scene) => m_scene = scene;
@@ -17,7 +20,9 @@ public sealed class Scheduler
     internal void Add(Behaviour owner, string name, Action action, float delay, float interval)
     {
         ArgumentNullException.ThrowIfNull(action);
-        m_entries.Add(new Entry(owner, name, action, m_scene.Clock.Time + MathF.Max(0f, delay), interval));
+        var entry = m_free.Count > 0 ? m_free.Pop() : new Entry();
+        entry.Set(owner, name, action, m_scene.Clock.Time + MathF.Max(0f, delay), interval);
+        m_entries.Add(entry);
     }
 
     internal void Cancel(Behaviour owner, string name)
@@ -96,23 +101,57 @@ public sealed class Scheduler
 
         if (m_hasCancelled)
         {
-            m_entries.RemoveAll(static e => e.Cancelled);
+            var kept = 0;
+            for (var i = 0; i < m_entries.Count; i++)
+            {
+                var e = m_entries[i];
+                if (e.Cancelled)
+                {
+                    e.Clear();
+                    m_free.Push(e);
+                }
+                else
+                {
+                    m_entries[kept++] = e;
+                }
+            }
+
+            m_entries.RemoveRange(kept, m_entries.Count - kept);
             m_hasCancelled = false;
         }
     }
 
-    private sealed class Entry(Behaviour owner, string name, Action action, float dueAt, float interval)
+    private sealed class Entry
     {
-        public Behaviour Owner { get; } = owner;
+        public Behaviour Owner { get; private set; } = null!;
 
-        public string Name { get; } = name;
+        public string Name { get; private set; } = string.Empty;
 
-        public Action Action { get; } = action;
+        public Action Action { get; private set; } = s_nothing;
 
-        public float DueAt { get; set; } = dueAt;
+        public float DueAt { get; set; }
 
-        public float Interval { get; } = interval;
+        public float Interval { get; private set; }
 
         public bool Cancelled { get; set; }
+
+        private static readonly Action s_nothing = static () => { };
+
+        public void Set(Behaviour owner, string name, Action action, float dueAt, float interval)
+        {
+            Owner = owner;
+            Name = name;
+            Action = action;
+            DueAt = dueAt;
+            Interval = interval;
+            Cancelled = false;
+        }
+
+        // A free entry holds on to nothing: neither its owner nor the call's target.
+        public void Clear()
+        {
+            Owner = null!;
+            Action = s_nothing;
+        }
     }
 }

@@ -13,6 +13,10 @@ public static class DataFolder
     /// <summary>The command-line option that overrides the default folder.</summary>
     public const string OverrideOption = "--data-dir";
 
+    // The probe file written to prove the folder writable; a run killed between writing and deleting it
+    // leaves one behind.
+    private const string ProbePrefix = ".write-probe-";
+
     internal const string ChooseAnother = "Choose another folder with " + OverrideOption + ".";
 
     /// <summary>The family of the running system.</summary>
@@ -120,7 +124,8 @@ public static class DataFolder
         try
         {
             Directory.CreateDirectory(full);
-            var probe = Path.Combine(full, $".write-probe-{Guid.NewGuid():N}");
+            RemoveStaleProbes(full);
+            var probe = Path.Combine(full, $"{ProbePrefix}{Guid.NewGuid():N}");
             try
             {
                 using var stream = new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None);
@@ -144,6 +149,25 @@ public static class DataFolder
     {
         var reason = e.Message.ReplaceLineEndings(" ").Trim().TrimEnd('.');
         return new DataFolderException($"The data folder {folder} cannot be used: {reason}. {ChooseAnother}", e);
+    }
+
+    /// <summary>
+    /// Deletes the probe files earlier runs left (killed before they could delete theirs). A probe another
+    /// run is writing at this moment may go too: that run only deletes a file that is already gone.
+    /// </summary>
+    private static void RemoveStaleProbes(string folder)
+    {
+        foreach (var file in Directory.EnumerateFiles(folder, ProbePrefix + "*"))
+        {
+            try
+            {
+                File.Delete(file);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // Left for a later run: the probe of this run is what proves the folder.
+            }
+        }
     }
 
     private static void RemoveEmpty(List<string> createdInnermostFirst)

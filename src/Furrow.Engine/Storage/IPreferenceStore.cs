@@ -10,6 +10,13 @@ public interface IPreferenceStore
     /// <summary>Whether <paramref name="key"/> holds a value of any kind.</summary>
     bool HasKey(string key);
 
+    /// <summary>
+    /// Whether the save held a value under <paramref name="key"/> that could not be read (an int outside
+    /// the 32-bit range): the key reads as missing, yet it is not a key that was never written. False
+    /// again once the key is written or deleted.
+    /// </summary>
+    bool IsUnreadable(string key);
+
     /// <summary>The int stored under <paramref name="key"/>; <paramref name="defaultValue"/> when the key is
     /// absent or holds another kind. Never writes.</summary>
     int GetInt(string key, int defaultValue = 0);

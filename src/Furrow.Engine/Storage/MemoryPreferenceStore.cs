@@ -9,9 +9,20 @@ public sealed class MemoryPreferenceStore : PreferenceStore
     /// <summary>How many times <see cref="PreferenceStore.Flush"/> has been called, with or without changes.</summary>
     public int FlushCount { get; private set; }
 
+    /// <summary>Makes <paramref name="key"/> read as a saved value that could not be read, as a file store does
+    /// with an int outside the 32-bit range.</summary>
+    public void MarkUnreadable(string key)
+    {
+        DeleteKey(key);
+        LoadUnreadable(key);
+    }
+
+    /// <summary>While true every flush fails, as one does on a locked file or a full disk; the changes stay pending.</summary>
+    public bool FailFlushes { get; set; }
+
     private protected override bool WriteChanges()
     {
         FlushCount++;
-        return true;
+        return !FailFlushes;
     }
 }

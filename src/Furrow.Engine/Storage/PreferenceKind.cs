@@ -3,7 +3,7 @@ namespace Furrow.Engine.Storage;
 /// <summary>The type a preference value was written with. The numbers are stored in the save file.</summary>
 public enum PreferenceKind
 {
-    Int = 1,
-    Float = 2,
-    String = 3,
+    Whole = 1,
+    Real = 2,
+    Text = 3,
 }

@@ -12,6 +12,9 @@ public abstract class PreferenceStore : IPreferenceStore
     // read from m_values at flush time.
     private readonly HashSet<string> m_changed = new(StringComparer.Ordinal);
 
+    // Keys whose saved value could not be read at load time; they read as missing.
+    private readonly HashSet<string> m_unreadable = new(StringComparer.Ordinal);
+
     private bool m_deleteAllPending;
 
     private protected PreferenceStore()
@@ -32,24 +35,31 @@ public abstract class PreferenceStore : IPreferenceStore
     }
 
     /// <inheritdoc />
+    public bool IsUnreadable(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return m_unreadable.Contains(key);
+    }
+
+    /// <inheritdoc />
     public int GetInt(string key, int defaultValue = 0)
     {
         ArgumentNullException.ThrowIfNull(key);
-        return m_values.TryGetValue(key, out var value) && value.Kind == PreferenceKind.Int ? value.Int : defaultValue;
+        return m_values.TryGetValue(key, out var value) && value.Kind == PreferenceKind.Whole ? value.Int : defaultValue;
     }
 
     /// <inheritdoc />
     public float GetFloat(string key, float defaultValue = 0f)
     {
         ArgumentNullException.ThrowIfNull(key);
-        return m_values.TryGetValue(key, out var value) && value.Kind == PreferenceKind.Float ? value.Float : defaultValue;
+        return m_values.TryGetValue(key, out var value) && value.Kind == PreferenceKind.Real ? value.Float : defaultValue;
     }
 
     /// <inheritdoc />
     public string GetString(string key, string defaultValue = "")
     {
         ArgumentNullException.ThrowIfNull(key);
-        return m_values.TryGetValue(key, out var value) && value.Kind == PreferenceKind.String ? value.String! : defaultValue;
+        return m_values.TryGetValue(key, out var value) && value.Kind == PreferenceKind.Text ? value.String! : defaultValue;
     }
 
     /// <inheritdoc />
@@ -69,6 +79,7 @@ public abstract class PreferenceStore : IPreferenceStore
     public void DeleteKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
+        m_unreadable.Remove(key);
         if (m_values.Remove(key))
         {
             m_changed.Add(key);
@@ -79,6 +90,7 @@ public abstract class PreferenceStore : IPreferenceStore
     public void DeleteAll()
     {
         m_values.Clear();
+        m_unreadable.Clear();
         m_changed.Clear();
         m_deleteAllPending = true;
     }
@@ -124,10 +136,14 @@ public abstract class PreferenceStore : IPreferenceStore
     /// <summary>Fills memory from durable storage while opening, without marking anything changed.</summary>
     private protected void LoadStored(string key, StoredValue value) => m_values[key] = value;
 
+    /// <summary>Notes while opening that the saved value of <paramref name="key"/> could not be read.</summary>
+    private protected void LoadUnreadable(string key) => m_unreadable.Add(key);
+
     private void Set(string key, StoredValue value)
     {
         ArgumentNullException.ThrowIfNull(key);
         m_values[key] = value;
+        m_unreadable.Remove(key);
         m_changed.Add(key);
     }
 }

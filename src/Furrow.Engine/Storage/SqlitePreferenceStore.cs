@@ -21,6 +21,8 @@ public sealed class SqlitePreferenceStore : PreferenceStore, IDisposable
     public const string FileName = "save.db";
 
     private const int SqliteError = 1;
+    private const int SqliteBusy = 5;
+    private const int SqliteLocked = 6;
     private const int SqliteCorrupt = 11;
     private const int SqliteNotADatabase = 26;
 
@@ -76,6 +78,12 @@ public sealed class SqlitePreferenceStore : PreferenceStore, IDisposable
     /// <summary>The full path of the save file.</summary>
     public string FilePath { get; }
 
+    /// <summary>Why the last flush failed, in a few words ("database or disk is full"); null after a flush that succeeded.</summary>
+    public string? LastError { get; private set; }
+
+    /// <summary>Whether the last flush failed only because another program held the file's lock (it may pass later).</summary>
+    public bool LastErrorWasLock { get; private set; }
+
     /// <summary>
     /// Opens (or creates) <see cref="FileName"/> in <paramref name="dataFolder"/>, which must exist (see
     /// <see cref="DataFolder.Prepare"/>), and loads every key. A file that is not a readable SQLite save is
@@ -89,6 +97,7 @@ public sealed class SqlitePreferenceStore : PreferenceStore, IDisposable
         ArgumentNullException.ThrowIfNull(dataFolder);
         ArgumentNullException.ThrowIfNull(log);
         var path = Path.Combine(Path.GetFullPath(dataFolder), FileName);
+        CheckIsFileOrAbsent(path);
 
         var store = TryOpen(path, log, out var reason);
         if (store != null)
@@ -129,14 +138,19 @@ public sealed class SqlitePreferenceStore : PreferenceStore, IDisposable
             return true;
         }
 
-        SqliteTransaction? transaction = null;
+        // The write lock is taken straight from SQLite, which answers at once when another program holds
+        // it; the provider's own begin would wait up to its timeout (30 s by default) on the main thread.
+        var begin = SQLitePCL.raw.sqlite3_exec(m_connection.Handle, "BEGIN IMMEDIATE");
+        if (begin != 0)
+        {
+            var locked = (begin & 0xFF) is SqliteBusy or SqliteLocked;
+            Failed(locked ? "the file is locked by another program" : SQLitePCL.raw.sqlite3_errmsg(m_connection.Handle).utf8_to_string(), locked);
+            return false;
+        }
+
+        var committed = false;
         try
         {
-            transaction = m_connection.BeginTransaction();
-            m_upsert.Transaction = transaction;
-            m_delete.Transaction = transaction;
-            m_deleteAll.Transaction = transaction;
-
             var deleteAll = DeleteAllPending;
             if (deleteAll)
             {
@@ -155,18 +169,71 @@ public sealed class SqlitePreferenceStore : PreferenceStore, IDisposable
                     m_delete.ExecuteNonQuery();
                 }
             }
-            transaction.Commit();
+            var commit = SQLitePCL.raw.sqlite3_exec(m_connection.Handle, "COMMIT");
+            if (commit != 0)
+            {
+                throw new SqliteException(SQLitePCL.raw.sqlite3_errmsg(m_connection.Handle).utf8_to_string(), commit);
+            }
+
+            committed = true;
+            if (LastError is not null)
+            {
+                m_log.Debug($"Saved to {FilePath} again");
+            }
+
+            LastError = null;
+            LastErrorWasLock = false;
             return true;
         }
         catch (SqliteException e)
         {
-            m_log.Error($"Could not save to {FilePath}: {e.Message}. The changes are kept and written by the next save");
+            Failed(ShortReason(e), (e.SqliteErrorCode & 0xFF) is SqliteBusy or SqliteLocked);
             return false;
         }
         finally
         {
-            // Rolls back when the commit did not happen, leaving the file at the previous flush.
-            transaction?.Dispose();
+            // Leaves the file at the previous flush when the commit did not happen.
+            if (!committed && SQLitePCL.raw.sqlite3_get_autocommit(m_connection.Handle) == 0)
+            {
+                SQLitePCL.raw.sqlite3_exec(m_connection.Handle, "ROLLBACK");
+            }
+        }
+    }
+
+    // Said once for a run of failures with the same cause, so retries do not fill the log.
+    private void Failed(string reason, bool locked)
+    {
+        if (!string.Equals(reason, LastError, StringComparison.Ordinal))
+        {
+            m_log.Error($"Could not save to {FilePath}: {reason}. The changes are kept and written by the next save");
+        }
+
+        LastError = reason;
+        LastErrorWasLock = locked;
+    }
+
+    // "SQLite Error 13: 'database or disk is full'." reads better as "database or disk is full".
+    private static string ShortReason(SqliteException e)
+    {
+        var message = e.Message;
+        var open = message.IndexOf('\'', StringComparison.Ordinal);
+        var close = message.LastIndexOf('\'');
+        return open >= 0 && close > open + 1 ? message[(open + 1)..close] : message.TrimEnd('.');
+    }
+
+    /// <summary>A folder or a link to nothing where the save belongs cannot be opened; says so plainly.</summary>
+    private static void CheckIsFileOrAbsent(string path)
+    {
+        var info = new FileInfo(path);
+        if (Directory.Exists(path))
+        {
+            throw new IOException($"Cannot open the save file {path}: it is a folder, not a file. Move it away or choose another folder with {DataFolder.OverrideOption}.");
+        }
+
+        // File.Exists counts a link to nothing as a file: ask where the link leads.
+        if (info.LinkTarget is { } target && File.ResolveLinkTarget(path, returnFinalTarget: true) is not { Exists: true })
+        {
+            throw new IOException($"Cannot open the save file {path}: it is a link to {target}, which does not exist. Remove the link or choose another folder with {DataFolder.OverrideOption}.");
         }
     }
 
@@ -174,10 +241,10 @@ public sealed class SqlitePreferenceStore : PreferenceStore, IDisposable
     {
         m_upsertKey.Value = key;
         m_upsertKind.Value = (long)value.Kind;
-        m_upsertInt.Value = value.Kind == PreferenceKind.Int ? (long)value.Int : DBNull.Value;
+        m_upsertInt.Value = value.Kind == PreferenceKind.Whole ? (long)value.Int : DBNull.Value;
         // SQLite cannot store NaN (the provider refuses it); NULL in a float row reads back as NaN.
-        m_upsertFloat.Value = value.Kind == PreferenceKind.Float && !float.IsNaN(value.Float) ? (double)value.Float : DBNull.Value;
-        m_upsertString.Value = value.Kind == PreferenceKind.String ? value.String : DBNull.Value;
+        m_upsertFloat.Value = value.Kind == PreferenceKind.Real && !float.IsNaN(value.Float) ? (double)value.Float : DBNull.Value;
+        m_upsertString.Value = value.Kind == PreferenceKind.Text ? value.String : DBNull.Value;
     }
 
     private void LoadAll()
@@ -196,13 +263,21 @@ public sealed class SqlitePreferenceStore : PreferenceStore, IDisposable
             var key = reader.GetString(0);
             switch ((PreferenceKind)reader.GetInt64(1))
             {
-                case PreferenceKind.Int when !reader.IsDBNull(2):
-                    LoadStored(key, StoredValue.OfInt(unchecked((int)reader.GetInt64(2))));
+                case PreferenceKind.Whole when !reader.IsDBNull(2):
+                    var number = reader.GetInt64(2);
+                    if (number is < int.MinValue or > int.MaxValue)
+                    {
+                        // Cutting it to its low bits would make up a value (the most negative one reads as 0).
+                        m_log.Warning($"The save file {FilePath} holds {number} under {LogText.Quote(key)}, outside the 32-bit range: it is read as missing");
+                        LoadUnreadable(key);
+                        break;
+                    }
+                    LoadStored(key, StoredValue.OfInt((int)number));
                     break;
-                case PreferenceKind.Float:
+                case PreferenceKind.Real:
                     LoadStored(key, StoredValue.OfFloat(reader.IsDBNull(3) ? float.NaN : (float)reader.GetDouble(3)));
                     break;
-                case PreferenceKind.String when !reader.IsDBNull(4):
+                case PreferenceKind.Text when !reader.IsDBNull(4):
                     LoadStored(key, StoredValue.OfString(reader.GetString(4)));
                     break;
                 default:
@@ -300,6 +375,8 @@ public sealed class SqlitePreferenceStore : PreferenceStore, IDisposable
     {
         DataSource = path,
         Mode = mode,
+        // Opening waits at most this long (seconds) for another program's lock; saving never waits (see WriteChanges).
+        DefaultTimeout = 2,
         // A pooled connection would keep the file open after Dispose, blocking a rename or a reopen.
         Pooling = false,
     }.ToString();

@@ -19,16 +19,16 @@ internal readonly struct StoredValue
         String = stringValue;
     }
 
-    public static StoredValue OfInt(int value) => new(PreferenceKind.Int, value, 0f, null);
+    public static StoredValue OfInt(int value) => new(PreferenceKind.Whole, value, 0f, null);
 
-    public static StoredValue OfFloat(float value) => new(PreferenceKind.Float, 0, value, null);
+    public static StoredValue OfFloat(float value) => new(PreferenceKind.Real, 0, value, null);
 
-    public static StoredValue OfString(string value) => new(PreferenceKind.String, 0, 0f, value);
+    public static StoredValue OfString(string value) => new(PreferenceKind.Text, 0, 0f, value);
 
     public object Boxed() => Kind switch
     {
-        PreferenceKind.Int => Int,
-        PreferenceKind.Float => Float,
+        PreferenceKind.Whole => Int,
+        PreferenceKind.Real => Float,
         _ => String ?? string.Empty,
     };
 }

@@ -12,21 +12,21 @@ public sealed class IconShape
     /// <summary>Side of the square canvas the coordinates refer to.</summary>
     public const float CanvasSize = 128f;
 
-    public IconShapeKind Shape = IconShapeKind.Circle;
+    public IconShapeKind Shape { get; set; } = IconShapeKind.Circle;
 
     /// <summary>Centre, corner or corners, depending on <see cref="Shape"/>.</summary>
-    public Vector2[] Points = [];
+    public Vector2[] Points { get; set; } = [];
 
     /// <summary>Circle radius.</summary>
-    public float Radius;
+    public float Radius { get; set; }
 
     /// <summary>Oval half-sizes or rectangle size.</summary>
-    public Vector2 Size;
+    public Vector2 Size { get; set; }
 
     /// <summary>Line width.</summary>
-    public float Width = 4f;
+    public float Width { get; set; } = 4f;
 
-    public Color Color = Color.FromHex("#FFFFFF");
+    public Color Color { get; set; } = Color.FromHex("#FFFFFF");
 
     /// <summary>What is wrong with the shape (a point count, a size), or none.</summary>
     public string? Problem()

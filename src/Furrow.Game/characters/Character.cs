@@ -32,6 +32,9 @@ public class Character : Behaviour, IActionCharacter
     internal float m_currentMoveSpeed;
     protected ActionList m_currentAction;
 
+    // The list StopCurrentAction gathers the running actions in, kept between calls.
+    private List<CharacterAction>? m_stopList = [];
+
     public bool IsPlayer => m_isPlayer;
 
     public CharacterAnimator? Animator => m_animator;
@@ -177,17 +180,22 @@ public class Character : Behaviour, IActionCharacter
     /// <summary>Completes every running action that matches, in the order the object lists them.</summary>
     public virtual void StopCurrentAction(ActionList action, object? owner)
     {
-        var actions = new List<CharacterAction>();
+        // The kept list is lent out while in use: completing an action may stop others (a nested call).
+        var actions = m_stopList ?? [];
+        m_stopList = null;
         GameObject.GetComponents(actions);
         var tile = owner as GroundTile;
         foreach (var running in actions)
         {
             // An action completed earlier in the frame is only waiting for its removal.
-            if (!running.IsCompleted && Matches(running, action, tile))
+            if (!running.IsCompleted && Matches(running, action, tile, owner))
             {
                 running.Complete();
             }
         }
+
+        actions.Clear();
+        m_stopList = actions;
     }
 
     /// <summary>Pops a collect label over the head: "+3" for a credit, "-1" for a spending.</summary>
@@ -207,7 +215,7 @@ public class Character : Behaviour, IActionCharacter
         picto.Show(resource, amount);
     }
 
-    private static bool Matches(CharacterAction running, ActionList action, GroundTile? tile)
+    private static bool Matches(CharacterAction running, ActionList action, GroundTile? tile, object? owner)
     {
         if (action == ActionList.None)
         {
@@ -220,6 +228,15 @@ public class Character : Behaviour, IActionCharacter
         }
 
         return action == ActionList.GeneralFarm
-            && running.ActionType is ActionList.Seed or ActionList.Water or ActionList.Mow;
+            && running.ActionType is ActionList.Seed or ActionList.Water or ActionList.Mow
+            && WorksIn(running, owner);
     }
+
+    // A field stops the farming done in it or in a field it has absorbed since; work tied to no field
+    // stops with any field, and no owner stops it all.
+    private static bool WorksIn(CharacterAction running, object? owner) =>
+        owner is null
+        || running.ExecutionParameter is null
+        || ReferenceEquals(running.ExecutionParameter, owner)
+        || (running.ExecutionParameter is FarmFieldElement field && ReferenceEquals(field.GroupOwner(), owner));
 }

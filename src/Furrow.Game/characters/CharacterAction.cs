@@ -7,6 +7,10 @@ using Furrow.Engine.Scenes;
 /// </summary>
 public class CharacterAction : Behaviour
 {
+    // The asset path of each tuning file, made once: an action loads its tuning every time it starts
+    // (scenes may run on several threads, hence the concurrent table).
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, string> s_parameterPaths = new(StringComparer.Ordinal);
+
     private const string c_oneplus = "oneplus";
     private const float c_continuousHapticInterval = 0.15f;
 
@@ -61,7 +65,7 @@ public class CharacterAction : Behaviour
 
     /// <summary>Loads the tuning asset "ActionParameters/" + <paramref name="file"/> as its own class.</summary>
     protected void LoadParameters<T>(string file)
-        where T : ActionParameters => m_parameters = Scene.Assets.Load<T>("ActionParameters/" + file);
+        where T : ActionParameters => m_parameters = Scene.Assets.Load<T>(s_parameterPaths.GetOrAdd(file, static f => "ActionParameters/" + f));
 
     /// <summary>The loaded tuning asset as its own class, or none.</summary>
     protected T? GetParameters<T>()

@@ -10,10 +10,20 @@ public static class CharacterPositionText
 {
     public const char c_separator = ';';
 
+    /// <summary>
+    /// The largest coordinate read back, either way: far beyond any land (a hundred thousand cells), yet
+    /// small enough that distances to the walkable surface stay finite, so a character put there can
+    /// always be brought back onto the land.
+    /// </summary>
+    public const float c_maxCoordinate = 1_000_000f;
+
     public static string Format(Vector3 position) =>
         position.X.ToString(CultureInfo.InvariantCulture) + c_separator + position.Z.ToString(CultureInfo.InvariantCulture);
 
-    /// <summary>Reads "x;z" (pieces after the second are ignored) into (x, 0, z); false for text that is not two numbers.</summary>
+    /// <summary>
+    /// Reads "x;z" (pieces after the second are ignored) into (x, 0, z); false for text that is not two
+    /// numbers, or whose numbers lie beyond <see cref="c_maxCoordinate"/>.
+    /// </summary>
     public static bool TryParse(string? text, out Vector3 position)
     {
         position = Vector3.Zero;
@@ -36,7 +46,7 @@ public static class CharacterPositionText
         const NumberStyles style = NumberStyles.Float;
         if (!float.TryParse(xText, style, CultureInfo.InvariantCulture, out var x)
             || !float.TryParse(zText, style, CultureInfo.InvariantCulture, out var z)
-            || !float.IsFinite(x) || !float.IsFinite(z))
+            || !(Math.Abs(x) <= c_maxCoordinate) || !(Math.Abs(z) <= c_maxCoordinate))
         {
             return false;
         }

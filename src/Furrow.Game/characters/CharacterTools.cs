@@ -1,11 +1,19 @@
 using Furrow.Engine.Scenes;
 using Nerva.Inventory;
 
-/// <summary>The tools a character shows in its hands while an action runs; tools are made for each action, not pooled.</summary>
+/// <summary>
+/// The tools a character shows in its hands while an action runs. An unequipped tool is hidden and kept
+/// for the next action that shows the same tool: a farmer starts an action at every step of a field's
+/// cycle, and making and destroying the tool's objects each time was most of what worked fields allocated.
+/// </summary>
 public class CharacterTools : Behaviour
 {
     protected Character? m_character;
     protected List<Tool> m_equipedTools = [];
+
+    // Hidden tools waiting to be shown again, with the template each was made from.
+    private readonly List<(GameObject Template, Tool Tool)> m_spareTools = [];
+    private readonly Dictionary<Tool, GameObject> m_templateOf = new(ReferenceEqualityComparer.Instance);
 
     public IReadOnlyList<Tool> EquipedTools => m_equipedTools;
 
@@ -25,15 +33,23 @@ public class CharacterTools : Behaviour
         }
 
         var owner = m_character?.Transform ?? Transform;
-        foreach (var item in inventory.InventoryItems)
+        // By index: enumerating the read-only list would box its enumerator at every action.
+        var items = inventory.InventoryItems;
+        for (var i = 0; i < items.Count; i++)
         {
-            if (item is not InventoryToolItem tool || tool.Action != action || tool.SpecialVersion != special || tool.Template is null)
+            if (items[i] is not InventoryToolItem tool || tool.Action != action || tool.SpecialVersion != special || tool.Template is null)
             {
                 continue;
             }
 
-            var instance = Scene.Instantiate(tool.Template);
-            var component = instance.GetComponent<Tool>() ?? instance.AddComponent<Tool>();
+            var component = TakeSpare(tool.Template);
+            if (component is null)
+            {
+                var instance = Scene.Instantiate(tool.Template);
+                component = instance.GetComponent<Tool>() ?? instance.AddComponent<Tool>();
+                m_templateOf[component] = tool.Template;
+            }
+
             component.Init(owner, tool.DummyParentName, action);
             m_equipedTools.Add(component);
         }
@@ -44,12 +60,58 @@ public class CharacterTools : Behaviour
     {
         foreach (var tool in m_equipedTools)
         {
-            if (!tool.IsDestroyed)
+            if (tool.IsDestroyed || tool.GameObject.IsDestroying)
+            {
+                m_templateOf.Remove(tool);
+            }
+            else if (m_templateOf.TryGetValue(tool, out var template))
+            {
+                tool.GameObject.SetActive(false);
+                m_spareTools.Add((template, tool));
+            }
+            else
             {
                 Scene.Destroy(tool.GameObject);
             }
         }
 
         m_equipedTools.Clear();
+    }
+
+    protected override void OnDestroy()
+    {
+        // Spares left at the root of the scene (a tool without its hand) go with their character.
+        foreach (var (_, tool) in m_spareTools)
+        {
+            if (!tool.IsDestroyed)
+            {
+                Scene.Destroy(tool.GameObject);
+            }
+        }
+
+        m_spareTools.Clear();
+        m_templateOf.Clear();
+    }
+
+    /// <summary>A hidden tool made from <paramref name="template"/>, shown again; none if there is none.</summary>
+    private Tool? TakeSpare(GameObject template)
+    {
+        for (var i = m_spareTools.Count - 1; i >= 0; i--)
+        {
+            var (from, tool) = m_spareTools[i];
+            if (tool.IsDestroyed || tool.GameObject.IsDestroying)
+            {
+                m_spareTools.RemoveAt(i);
+                m_templateOf.Remove(tool);
+            }
+            else if (ReferenceEquals(from, template))
+            {
+                m_spareTools.RemoveAt(i);
+                tool.GameObject.SetActive(true);
+                return tool;
+            }
+        }
+
+        return null;
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Furrow.Engine.Diagnostics;
 using Furrow.Engine.Scenes;
 using Nerva.Core;
 using Nerva.FX.Particles;
@@ -18,6 +19,9 @@ public class CharactersManager : SingletonMB<CharactersManager>, ICharacterPosit
 
     protected List<Character> m_workers = [];
     protected float m_specialTimeLeft;
+
+    // Set once Init has restored the saved positions: only then are the current ones worth saving.
+    private bool m_positionsRestored;
 
     public Player? Player => m_player;
 
@@ -50,6 +54,7 @@ public class CharactersManager : SingletonMB<CharactersManager>, ICharacterPosit
 
         RestoreWorkers();
         LoadCharactersPosition();
+        m_positionsRestored = true;
         m_specialTimeLeft = 0f;
     }
 
@@ -131,10 +136,12 @@ public class CharactersManager : SingletonMB<CharactersManager>, ICharacterPosit
         m_specialTimeLeft += m_timeAddedPerRewarded;
     }
 
+    /// <summary>Writes the positions; before <see cref="Init"/> has put the cast back nothing is written,
+    /// so a start-up that failed half-way keeps the saved positions.</summary>
     public void SaveCharactersPosition()
     {
         var save = SaveManager.In(Scene);
-        if (save is null)
+        if (save is null || !m_positionsRestored)
         {
             return;
         }
@@ -239,7 +246,7 @@ public class CharactersManager : SingletonMB<CharactersManager>, ICharacterPosit
         }
         else
         {
-            Scene.Log.Warning($"Saved position \"{text}\" of {ConstantKeys.PP_CharacterPosition + key} is not \"x;z\"; {character.Name} stays at its start point");
+            Scene.Log.Warning($"Saved position {LogText.Quote(text)} of {LogText.Quote(ConstantKeys.PP_CharacterPosition + key)} is not \"x;z\" on the land; {character.Name} stays at its start point");
         }
     }
 }

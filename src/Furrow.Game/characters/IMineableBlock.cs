@@ -1,7 +1,7 @@
 using System.Numerics;
 
 /// <summary>
-/// What a swinging tool mines: the quarry block spends <paramref name="amount"/> of its stock at the tool's
+/// What a swinging tool mines: the quarry block spends the amount of its stock at the tool's
 /// working point and drops the stone for the character.
 /// </summary>
 public interface IMineableBlock

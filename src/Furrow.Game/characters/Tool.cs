@@ -14,6 +14,9 @@ public class Tool : Behaviour
     protected Transform? m_dummy;
     protected Transform? m_owner;
 
+    // Kept between equips: the same tool is shown again at every step of a field's cycle.
+    private readonly List<ToolDummy> m_dummies = [];
+
     public ActionList Action => m_action;
 
     public Transform? Owner => m_owner;
@@ -26,10 +29,10 @@ public class Tool : Behaviour
         m_owner = parent;
         m_action = action;
         m_dummy = Transform.Find(c_dummyName);
-        var dummies = new List<ToolDummy>();
-        parent.GameObject.GetComponentsInChildren(dummies, false);
+        m_dummies.Clear();
+        parent.GameObject.GetComponentsInChildren(m_dummies, false);
         ToolDummy? holder = null;
-        foreach (var dummy in dummies)
+        foreach (var dummy in m_dummies)
         {
             if (string.Equals(dummy.Slot, dummyName, StringComparison.Ordinal))
             {
@@ -37,6 +40,7 @@ public class Tool : Behaviour
             }
         }
 
+        m_dummies.Clear();
         if (holder is not null)
         {
             Transform.SetParent(holder.Transform, false);

@@ -148,7 +148,8 @@ public class Pool : SingletonMB<Pool>
             return;
         }
 
-        if (obj.IsIdleInPool)
+        // The template heads its own list: it is never handed out, so it never comes back either.
+        if (obj.IsIdleInPool || ReferenceEquals(obj, list.Template))
         {
             return;
         }

@@ -1,3 +1,4 @@
+using Furrow.Engine.Mathematics;
 using Furrow.Engine.Storage;
 
 namespace Nerva.Core;
@@ -20,7 +21,14 @@ public class SaveManager : SingletonMB<SaveManager>
     private const string c_HapticsEnabled = "HapticsEnabled";
     private const string c_Version = "v";
 
+    private const float c_firstRetryDelay = 1f;
+    private const float c_maxRetryDelay = 30f;
+
     private bool m_versionChecked;
+
+    // Real time at which a failed flush is tried again; infinity when none waits.
+    private float m_retryAt = float.PositiveInfinity;
+    private float m_retryDelay;
 
     /// <summary>The store, version-checked before its first use through this manager.</summary>
     private IPreferenceStore Store
@@ -101,6 +109,9 @@ public class SaveManager : SingletonMB<SaveManager>
         return defaultValue;
     }
 
+    /// <summary>Whether the save held a value under <paramref name="id"/> that could not be read (it reads as missing).</summary>
+    public bool IsUnreadable(string id) => Store.IsUnreadable(id);
+
     /// <summary>True exactly when the stored int is 1.</summary>
     public bool GetBool(string id, bool defaultValue) => GetInt(id, defaultValue ? 1 : 0) == 1;
 
@@ -112,12 +123,38 @@ public class SaveManager : SingletonMB<SaveManager>
 
     public void SetBool(string id, bool value) => Store.SetInt(id, value ? 1 : 0);
 
-    /// <summary>Flushes the store to durable storage.</summary>
-    public void ForceSave() => Store.Flush();
+    /// <summary>
+    /// Flushes the store to durable storage. A flush that fails (a locked file, a full disk) never waits:
+    /// the changes stay pending and the flush is tried again by itself a little later, waiting twice as
+    /// long after each failure, up to <see cref="c_maxRetryDelay"/> seconds.
+    /// </summary>
+    public void ForceSave()
+    {
+        if (Store.Flush())
+        {
+            m_retryDelay = 0f;
+            m_retryAt = float.PositiveInfinity;
+            return;
+        }
+
+        m_retryDelay = m_retryDelay <= 0f ? c_firstRetryDelay : MathF.Min(m_retryDelay * 2f, c_maxRetryDelay);
+        m_retryAt = Scene.Clock.RealTime + m_retryDelay;
+    }
+
+    /// <summary>Whether a failed flush waits to be tried again.</summary>
+    public bool RetryPending => !float.IsPositiveInfinity(m_retryAt);
+
+    protected override void Update()
+    {
+        if (Scene.Clock.RealTime >= m_retryAt)
+        {
+            ForceSave();
+        }
+    }
 
     public int GetLevel() => GetInt(c_LevelSave, 1);
 
-    public void GoToNextLevel() => SetLevel(GetLevel() + 1);
+    public void GoToNextLevel() => SetLevel(MathUtil.AddClamped(GetLevel(), 1));
 
     public void GoToPrevLevel() => SetLevel(Math.Max(GetLevel() - 1, 1));
 
@@ -125,11 +162,11 @@ public class SaveManager : SingletonMB<SaveManager>
 
     public int GetLevelTries() => GetInt(c_LevelTries, 0);
 
-    public void AddLevelTry() => SetInt(c_LevelTries, GetLevelTries() + 1);
+    public void AddLevelTry() => SetInt(c_LevelTries, MathUtil.AddClamped(GetLevelTries(), 1));
 
     public void ResetLevelTries() => SetInt(c_LevelTries, 0);
 
-    public void CountNewGame() => SetGameCount(GetGameCount() + 1);
+    public void CountNewGame() => SetGameCount(MathUtil.AddClamped(GetGameCount(), 1));
 
     public int GetGameCount() => GetInt(c_GameCount, 0);
 

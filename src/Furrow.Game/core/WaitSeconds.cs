@@ -1,6 +1,5 @@
 using System.Collections;
 using Furrow.Engine.Scenes;
-using Furrow.Engine.Sequences;
 
 namespace Nerva.Core;
 

@@ -1,5 +1,7 @@
-using Furrow.Engine.Scenes;
+using System.Globalization;
 using Furrow.Engine.Input;
+using Furrow.Engine.Mathematics;
+using Furrow.Engine.Scenes;
 using Nerva.Core;
 using Nerva.Inventory;
 using Nerva.UI;
@@ -17,6 +19,9 @@ public class GameManager : BaseGameManager
     private const string c_landCurrency = ResourceIds.Bloc;
     private const string c_ratingView = "rating";
     private const string c_rainView = "rain";
+
+    // A thousand years of play: past it a stored time is a fault, and a total never grows beyond it.
+    private const float c_maxPlayTime = 1000f * 365.25f * 24f * 3600f;
 
     private float m_startSessionTime;
 
@@ -85,7 +90,8 @@ public class GameManager : BaseGameManager
     /// <summary>Total play time in seconds: the stored time plus this run's.</summary>
     public float GetPlayTime()
     {
-        var stored = SaveManager.In(Scene)?.GetFloat(ConstantKeys.PP_PlayTime, 0f) ?? 0f;
+        var save = SaveManager.In(Scene);
+        var stored = save is null ? 0f : StoredPlayTime(save);
         return stored + (Scene.Clock.Time - m_startSessionTime);
     }
 
@@ -121,7 +127,7 @@ public class GameManager : BaseGameManager
         var save = SaveManager.In(Scene);
         if (save is not null)
         {
-            var total = save.GetFloat(ConstantKeys.PP_PlayTime, 0f) + (Scene.Clock.Time - m_startSessionTime);
+            var total = MathF.Min(StoredPlayTime(save) + (Scene.Clock.Time - m_startSessionTime), c_maxPlayTime);
             m_startSessionTime = Scene.Clock.Time;
             save.SetFloat(ConstantKeys.PP_PlayTime, total);
             Scene.Log.Debug("Total Play Time : " + total);
@@ -148,14 +154,39 @@ public class GameManager : BaseGameManager
             return;
         }
 
+        // A count that was saved but cannot be read is a fault, not a first launch: it must not pay the
+        // first coins again. Such a count, or a negative one, starts again from the default.
+        var unreadable = save.IsUnreadable(ConstantKeys.PP_SessionCount);
         var count = save.GetInt(ConstantKeys.PP_SessionCount, 0);
-        if (count == 0)
+        if (unreadable || count < 0)
+        {
+            Scene.Log.Warning($"The saved launch count {(unreadable ? "could not be read" : count.ToString(CultureInfo.InvariantCulture) + " is negative")}; counting again from 0 without the first coins");
+            count = 0;
+        }
+        else if (count == 0)
         {
             InventoryManager.In(Scene)?.AddCurrency(c_firstCoinsCurrency, c_firstCoins);
         }
 
-        save.SetInt(ConstantKeys.PP_SessionCount, count + 1);
+        save.SetInt(ConstantKeys.PP_SessionCount, MathUtil.AddClamped(count, 1));
         save.ForceSave();
+    }
+
+    /// <summary>
+    /// The stored play time; a value that no run can reach (not a number, infinite, negative, more than
+    /// <see cref="c_maxPlayTime"/>) is a fault: warned once and replaced by the default 0.
+    /// </summary>
+    private static float StoredPlayTime(SaveManager save)
+    {
+        var stored = save.GetFloat(ConstantKeys.PP_PlayTime, 0f);
+        if (stored is >= 0f and <= c_maxPlayTime)
+        {
+            return stored;
+        }
+
+        save.Scene.Log.Warning($"The saved play time {stored.ToString(CultureInfo.InvariantCulture)} is out of range; counting from 0");
+        save.SetFloat(ConstantKeys.PP_PlayTime, 0f);
+        return 0f;
     }
 
     /// <summary>The land counter asks once for a store review when it passes the threshold, never over the rain screen.</summary>

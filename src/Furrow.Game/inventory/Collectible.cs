@@ -1,10 +1,8 @@
-using System.Collections;
 using System.Numerics;
 using Furrow.Engine.Mathematics;
 using Furrow.Engine.Particles;
 using Furrow.Engine.Physics;
 using Furrow.Engine.Scenes;
-using Furrow.Engine.Sequences;
 using Nerva.Tools.Pool;
 
 /// <summary>
@@ -13,7 +11,6 @@ using Nerva.Tools.Pool;
 /// </summary>
 public class Collectible : Dropable
 {
-    private const string c_homing = "AutoMoveToPlayer";
     private const float c_settleTime = 1f;
     private const float c_homingStartSpeed = 5f;
     private const float c_homingAcceleration = 1.2f;
@@ -30,7 +27,6 @@ public class Collectible : Dropable
     protected bool m_canCollect;
     protected float m_moveSpeed;
     protected bool m_AICanGrab;
-    protected Sequence? m_homingSequence;
     protected Collider? m_collider;
 
     // When the settle after a drop ends; kept as a time rather than a scheduled call so that
@@ -41,6 +37,11 @@ public class Collectible : Dropable
     // it never streaks from where the collectible was last; a frame number instead of a sequence keeps
     // each drop free of allocations.
     private int m_trailShowFrame = -1;
+
+    // The delayed homing (AutoMoveToPlayer): when it falls due and towards whom. A due time checked in
+    // Update rather than a timed sequence, for the same reason: every harvested crop asks for one.
+    private float m_homingAt = float.PositiveInfinity;
+    private Character? m_homingTarget;
 
     public bool Cancollect => m_canCollect;
 
@@ -80,16 +81,15 @@ public class Collectible : Dropable
         m_canCollect = false;
         m_AICanGrab = true;
         m_enableCollectAt = float.PositiveInfinity;
+        m_homingAt = float.PositiveInfinity;
+        m_homingTarget = null;
     }
 
     public override void PoolRelease()
     {
         base.PoolRelease();
-        if (m_homingSequence is not null)
-        {
-            StopSequence(c_homing);
-            m_homingSequence = null;
-        }
+        m_homingAt = float.PositiveInfinity;
+        m_homingTarget = null;
 
         // A settle left from this life must not make the next drop collectable early.
         m_enableCollectAt = float.PositiveInfinity;
@@ -146,8 +146,8 @@ public class Collectible : Dropable
     /// <summary>After <paramref name="delay"/> seconds it becomes collectable and flies to <paramref name="character"/>.</summary>
     public void AutoMoveToPlayer(Character character, float delay)
     {
-        StopSequence(c_homing);
-        m_homingSequence = StartSequence(c_homing, DelayedHoming(character, delay));
+        m_homingAt = Scene.Clock.Time + MathF.Max(0f, delay);
+        m_homingTarget = character;
     }
 
     /// <summary>Forbids workers to attract it.</summary>
@@ -165,6 +165,15 @@ public class Collectible : Dropable
         {
             m_enableCollectAt = float.PositiveInfinity;
             EnableCollect();
+        }
+
+        if (Scene.Clock.Time >= m_homingAt)
+        {
+            var character = m_homingTarget!;
+            m_homingAt = float.PositiveInfinity;
+            m_homingTarget = null;
+            m_canCollect = true;
+            MoveToCharacter(character);
         }
 
         var position = Transform.Position;
@@ -250,11 +259,4 @@ public class Collectible : Dropable
 
     private void EnableCollect() => m_canCollect = true;
 
-    private IEnumerator DelayedHoming(Character character, float delay)
-    {
-        yield return Wait.Seconds(delay);
-        m_homingSequence = null;
-        m_canCollect = true;
-        MoveToCharacter(character);
-    }
 }

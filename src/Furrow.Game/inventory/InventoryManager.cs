@@ -1,3 +1,4 @@
+using Furrow.Engine.Mathematics;
 using Nerva.Core;
 
 namespace Nerva.Inventory;
@@ -23,6 +24,9 @@ public class InventoryManager : SingletonMB<InventoryManager>
     public List<InventoryItem> m_inventoryItems = [];
 
     private readonly Dictionary<string, int> m_tempCurrency = new(StringComparer.Ordinal);
+
+    // The save key of each currency id, made once: every collected crop reads and writes its total.
+    private readonly Dictionary<string, string> m_currencyKeys = new(StringComparer.Ordinal);
     private bool m_reportedNoStore;
 
     /// <summary>A persistent total changed; the value is the new total, already stored.</summary>
@@ -35,17 +39,17 @@ public class InventoryManager : SingletonMB<InventoryManager>
 
     public IReadOnlyList<InventoryItem> InventoryItems => m_inventoryItems;
 
-    public int GetCurrency(string _id) => Save()?.GetInt(c_currency + _id, 0) ?? 0;
+    public int GetCurrency(string _id) => Save()?.GetInt(CurrencyKey(_id), 0) ?? 0;
 
     /// <summary>Stores the total (no clamping: it may go negative) and announces it. Not flushed here.</summary>
     public void SetCurrency(string _id, int _value)
     {
-        Save()?.SetInt(c_currency + _id, _value);
+        Save()?.SetInt(CurrencyKey(_id), _value);
         OnCurrencyChanged?.Invoke(_id, _value);
     }
 
     /// <summary>One change event with the new total, also when <paramref name="_value"/> is 0.</summary>
-    public void AddCurrency(string _id, int _value) => SetCurrency(_id, GetCurrency(_id) + _value);
+    public void AddCurrency(string _id, int _value) => SetCurrency(_id, MathUtil.AddClamped(GetCurrency(_id), _value));
 
     public int GetTempCurrency(string _id) => m_tempCurrency.TryGetValue(_id, out var amount) ? amount : 0;
 
@@ -55,10 +59,10 @@ public class InventoryManager : SingletonMB<InventoryManager>
         OnTempCurrencyChanged?.Invoke(_id, _value);
     }
 
-    public void AddTempCurrency(string _id, int _value) => SetTempCurrency(_id, GetTempCurrency(_id) + _value);
+    public void AddTempCurrency(string _id, int _value) => SetTempCurrency(_id, MathUtil.AddClamped(GetTempCurrency(_id), _value));
 
     /// <summary>Adds the temporary amount to the total; the temporary amount is kept.</summary>
-    public void CreditTempCurrency(string _id) => SetCurrency(_id, GetCurrency(_id) + GetTempCurrency(_id));
+    public void CreditTempCurrency(string _id) => SetCurrency(_id, MathUtil.AddClamped(GetCurrency(_id), GetTempCurrency(_id)));
 
     /// <summary>Credits every temporary amount, one change event each; the tally is kept.</summary>
     public void CreditTempCurrency()
@@ -66,7 +70,7 @@ public class InventoryManager : SingletonMB<InventoryManager>
         // A handler may touch the tally while we credit it: walk a copy.
         foreach (var (id, amount) in m_tempCurrency.ToArray())
         {
-            SetCurrency(id, GetCurrency(id) + amount);
+            SetCurrency(id, MathUtil.AddClamped(GetCurrency(id), amount));
         }
     }
 
@@ -233,5 +237,16 @@ public class InventoryManager : SingletonMB<InventoryManager>
         }
 
         return save;
+    }
+
+    private string CurrencyKey(string id)
+    {
+        if (!m_currencyKeys.TryGetValue(id, out var key))
+        {
+            key = c_currency + id;
+            m_currencyKeys.Add(id, key);
+        }
+
+        return key;
     }
 }

@@ -20,6 +20,12 @@ public static class CharacterPrefabs
     public const float c_headCanvasHeight = 2.5f;
     public const float c_headCanvasUnit = 0.8f;
 
+    /// <summary>Radius of a farmer's body, the volume that walks into zones.</summary>
+    public const float c_bodyRadius = 0.4f;
+
+    /// <summary>Above the site pictos (order 0) among the panels that stand in the scene.</summary>
+    public const int c_headCanvasSortOrder = 1;
+
     private static readonly Color s_skin = Color.FromHex("#F2C29B");
     private static readonly Color s_trousers = Color.FromHex("#3D5A99");
     private static readonly Color s_boots = Color.FromHex("#5B3A24");
@@ -34,7 +40,7 @@ public static class CharacterPrefabs
         root.Layer = scene.Layers.NameToLayer(CharacterLayers.c_character);
         var body = root.AddComponent<CapsuleCollider>();
         body.Center = new Vector3(0f, 0.9f, 0f);
-        body.Radius = 0.4f;
+        body.Radius = c_bodyRadius;
         body.Height = 1.8f;
         var agent = root.AddComponent<NavAgent>();
         agent.Radius = 0.4f;
@@ -85,6 +91,10 @@ public static class CharacterPrefabs
         canvas.RenderMode = RenderMode.WorldSpace;
         canvas.WorldUnitSize = c_headCanvasUnit;
         canvas.RectTransform.SizeDelta = new Vector2(4f, 4f);
+
+        // The labels over the head ("+1") rise past the pictos of the site being worked, which hang higher
+        // and so sort nearer the downward-looking camera: the character's own feedback always shows on top.
+        canvas.SortOrder = c_headCanvasSortOrder;
 
         var zone = CharacterModelParts.Node(root.Transform, "AttractionZone", new Vector3(0f, 0.5f, 0f));
         zone.Layer = scene.Layers.NameToLayer(CharacterLayers.c_attractionZone);

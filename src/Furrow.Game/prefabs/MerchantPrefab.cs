@@ -1,4 +1,5 @@
 using System.Numerics;
+using Furrow.Engine.Navigation;
 using Furrow.Engine.Physics;
 using Furrow.Engine.Rendering;
 using Furrow.Engine.Scenes;
@@ -7,11 +8,16 @@ using Furrow.Engine.UI;
 /// <summary>
 /// The merchant's stand: a wooden stall with a striped canopy, crates of produce and the merchant behind
 /// the counter (the parts pop in one by one), a trigger in front of the counter, and the picto of trades.
+/// The counter and its trigger face -Z, the side the game camera looks from, so that the farmer who sells
+/// stands in full view before the stall; the stall itself carves the walkable surface.
 /// </summary>
 public static class MerchantPrefab
 {
     public const float c_slotHeight = 64f;
     private const float c_pictoWidth = 190f;
+
+    /// <summary>The stall's footprint on the ground, in the merchant's space (posts, counter and canopy flaps).</summary>
+    public static readonly Vector3 StallFootprint = new(2.4f, 1f, 1.4f);
 
     public static MerchantElement Build(Scene scene, GameObject root, IEnumerable<TradingData> trades)
     {
@@ -21,11 +27,19 @@ public static class MerchantPrefab
         var stand = FarmModel.Group(scene, root.Transform, "StandPnj00", Vector3.Zero).Transform;
         Stall(scene, stand);
 
+        // The stall is modelled facing +Z: turned, its counter faces the camera.
+        stand.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+        var obstacle = root.AddComponent<NavObstacle>();
+        obstacle.Center = new Vector3(0f, 0.5f, -0.05f);
+        obstacle.Size = StallFootprint;
+
+        // As wide as the stall and reaching just past where the stall stops the farmer, so that selling
+        // never also touches the buy zone of the land beyond a neighbouring edge.
         var zone = scene.CreateObject("TradeZone", root.Transform);
-        zone.Transform.LocalPosition = new Vector3(0f, 1f, 1.3f);
+        zone.Transform.LocalPosition = new Vector3(0f, 1f, -1.2f);
         var box = zone.AddComponent<BoxCollider>();
         box.IsTrigger = true;
-        box.Size = new Vector3(2.6f, 2f, 1.6f);
+        box.Size = new Vector3(StallFootprint.X, 2f, 1.2f);
         zone.AddComponent<SubTrigger>();
 
         var list = trades.ToList();

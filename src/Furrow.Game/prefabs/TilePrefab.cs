@@ -14,6 +14,10 @@ public static class TilePrefab
     private const float c_grassInset = 0.05f;
     private const float c_priceHeight = 1.6f;
 
+    // Radius of the buy zone in cells, and the height over the ground where it is that round.
+    private const float c_buyZoneRadius = 0.575f;
+    private const float c_buyZoneHeight = 2f;
+
     public static GroundTile Create(Scene scene, Transform parent, Vector3 position, float cellSize, int zoneLayer)
     {
         ArgumentNullException.ThrowIfNull(scene);
@@ -30,14 +34,19 @@ public static class TilePrefab
 
         PricePrefab.Create(scene, go.Transform, new Vector3(0f, c_priceHeight, 0f));
 
+        // A locked tile is not walkable, so the farmer touches its zone from the land next to it, where
+        // the walkable edge stops 0.3 m short of the cell. The zone is round, a standing cylinder: it
+        // reaches past the middle of each side but not into the corners, so a farmer standing on the
+        // edge between two locked tiles, or in the corner between them, never pays both. On a 4 m cell
+        // with a 0.4 m body, a radius of 2.3 m is touched from the middle 2.8 m of each side, while any
+        // spot the farmer can stand on stays at least 2.86 m (> 2.3 + 0.4) from the centres of two tiles.
         var zone = scene.CreateObject("BuyZone", go.Transform);
         zone.Layer = zoneLayer;
-        var box = zone.AddComponent<BoxCollider>();
-        box.IsTrigger = true;
-        // Wider than the cell: a locked tile is not walkable, so the farmer can only touch its zone from
-        // the land next to it, where the walkable edge stops a few tenths of a metre short of the cell.
-        box.Size = new Vector3(cellSize * 1.08f, 2f, cellSize * 1.08f);
-        box.Center = new Vector3(0f, 1f, 0f);
+        var cylinder = zone.AddComponent<CapsuleCollider>();
+        cylinder.IsTrigger = true;
+        cylinder.Radius = cellSize * c_buyZoneRadius;
+        cylinder.Height = (2f * cylinder.Radius) + c_buyZoneHeight;
+        cylinder.Center = new Vector3(0f, c_buyZoneHeight / 2f, 0f);
         zone.AddComponent<SubTrigger>();
 
         return go.AddComponent<GroundTile>();

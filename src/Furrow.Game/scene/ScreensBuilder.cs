@@ -49,15 +49,19 @@ public static class ScreensBuilder
     private static LoadingView BuildLoading(Transform canvas)
     {
         var rect = Shell(canvas, "LoadingView");
+
+        // Drawn first and outside the view's fade: the screen fades in over black, not over the world.
+        var veil = UiFactory.Stretch(rect.Transform, "BlackVeil");
+        veil.GameObject.AddComponent<CanvasGroup>().IgnoreParentGroups = true;
+        var veilImage = UiFactory.Panel(veil, Color.Black);
+
         var backdrop = UiFactory.Stretch(rect.Transform, "Backdrop");
         UiFactory.Panel(backdrop, Color.FromHex("#7CC6EE"));
         var title = UiFactory.Element(rect.Transform, "Title", new Vector2(0.5f, 0.6f), new Vector2(0.5f, 0.6f), Vector2.Zero, new Vector2(1000, 260));
         UiFactory.Label(title, "Furrow", 200, UiFactory.Sun, outline: 14);
         var label = UiFactory.Element(rect.Transform, "LoadingText", new Vector2(0.5f, 0.2f), new Vector2(0.5f, 0.2f), Vector2.Zero, new Vector2(800, 120));
-        UiFactory.Label(label, "Loading", 72);
-        var veil = UiFactory.Stretch(rect.Transform, "BlackVeil");
-        var veilImage = UiFactory.Panel(veil, Color.Black);
-        return Finish(rect, new LoadingView { m_viewId = "loading", m_blackVeil = veilImage, m_fadingTime = 0.3f });
+        var dots = UiFactory.Label(label, "Loading", 72);
+        return Finish(rect, new LoadingView { m_viewId = "loading", m_blackVeil = veilImage, m_loading = dots, m_fadingTime = 0.3f });
     }
 
     private static MenuView BuildMenu(Transform canvas)

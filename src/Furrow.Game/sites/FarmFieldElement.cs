@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Furrow.Engine.Diagnostics;
 using Furrow.Engine.Physics;
 using Furrow.Engine.Rendering;
 using Furrow.Engine.Scenes;
@@ -102,23 +103,25 @@ public class FarmFieldElement : ActionZoneElement, IMergeableField
 
     public override void EnterActionZone(IActionCharacter character)
     {
+        // The field is the parameter of the work it offers or starts, so that leaving it stops only the
+        // work done here and withdraws only its own offer: the player may already stand in the next field.
         if (character.IsPlayer)
         {
-            GetActionView()?.ShowAction(m_actionsRoll[m_currentActionIndex], null);
+            GetActionView()?.ShowAction(m_actionsRoll[m_currentActionIndex], this);
             m_playerIsInsideField = true;
         }
         else if (character is IFarmWorker worker && string.Equals(worker.CollectedResource, m_culture, StringComparison.Ordinal))
         {
-            character.StartAction(m_actionsRoll[m_currentActionIndex], null, false);
+            character.StartAction(m_actionsRoll[m_currentActionIndex], this, false);
         }
     }
 
     public override void ExitActionZone(IActionCharacter character)
     {
-        character.StopCurrentAction(ActionList.GeneralFarm, null);
+        character.StopCurrentAction(ActionList.GeneralFarm, this);
         if (character.IsPlayer)
         {
-            GetActionView()?.HideAction();
+            GetActionView()?.HideAction(this);
             m_playerIsInsideField = false;
         }
     }
@@ -204,6 +207,14 @@ public class FarmFieldElement : ActionZoneElement, IMergeableField
                 p.m_picto.GameObject.SetActive(false);
             }
 
+            // The absorbed field hears no more leaves: it takes back its offer now, and this field's
+            // zone, which now covers the player, offers the step at its next contact.
+            if (p.m_playerIsInsideField)
+            {
+                GetActionView()?.HideAction(p);
+                p.m_playerIsInsideField = false;
+            }
+
             p.UnlinkEvents();
             p.Merged = true;
             p.m_mergedInto = this;
@@ -263,7 +274,7 @@ public class FarmFieldElement : ActionZoneElement, IMergeableField
         // cycle on bare ground rather than indexing past the roll.
         if (!IsValidIndex(index))
         {
-            Scene.Log.Warning("[FarmFieldElement] Saved step \"" + savedData + "\" is outside the roll of " + Name + "; starting at step 0");
+            Scene.Log.Warning("[FarmFieldElement] Saved step " + LogText.Quote(savedData) + " is outside the roll of " + Name + "; starting at step 0");
             index = 0;
         }
 
@@ -271,7 +282,7 @@ public class FarmFieldElement : ActionZoneElement, IMergeableField
         // plants over locked land and leave it on a step its bare zones can never complete.
         if (index != 0 && !Active)
         {
-            Scene.Log.Warning("[FarmFieldElement] " + Name + " is not shown yet; its saved step \"" + savedData + "\" is ignored");
+            Scene.Log.Warning("[FarmFieldElement] " + Name + " is not shown yet; its saved step " + LogText.Quote(savedData) + " is ignored");
             return;
         }
 
@@ -309,7 +320,8 @@ public class FarmFieldElement : ActionZoneElement, IMergeableField
         }
     }
 
-    private FarmFieldElement GroupOwner()
+    /// <summary>The field whose group this one belongs to: itself, or the field that absorbed it.</summary>
+    public FarmFieldElement GroupOwner()
     {
         var owner = this;
         while (owner.m_mergedInto is { } next && !ReferenceEquals(next, this))

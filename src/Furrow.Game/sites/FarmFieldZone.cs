@@ -1,8 +1,8 @@
-using System.Collections;
 using System.Numerics;
 using Furrow.Engine.Mathematics;
 using Furrow.Engine.Rendering;
 using Furrow.Engine.Scenes;
+using Furrow.Engine.Tweening;
 using Nerva.Tools.Pool;
 
 /// <summary>
@@ -11,7 +11,6 @@ using Nerva.Tools.Pool;
 /// </summary>
 public class FarmFieldZone : Behaviour
 {
-    private const string c_lerpColor = "LerpColor";
     private const float c_colorDuration = 5f;
 
     private static readonly Vector3 s_dropOffset = new(0f, 2f, 2f);
@@ -118,25 +117,19 @@ public class FarmFieldZone : Behaviour
         }
 
         m_colorPending = false;
-        StopSequence(c_lerpColor);
-        StartSequence(c_lerpColor, LerpColor(target));
+
+        // A pooled tween keyed on the zone: a field's 25 to 50 zones all change colour at each step of
+        // its cycle, so the fade must not allocate (an iterator and a sequence each time did).
+        this.KillTweens();
+        Tween.To(this, static z => ((FarmFieldZone)z).m_tint, static (z, c) => ((FarmFieldZone)z).ApplyTint(c), target, c_colorDuration)
+            .WithEase(Ease.Linear);
     }
 
-    private IEnumerator LerpColor(Color target)
+    private void ApplyTint(Color tint)
     {
-        var start = m_tint;
-        var elapsed = 0f;
-        while (elapsed / c_colorDuration < 1f)
-        {
-            elapsed += Scene.Clock.DeltaTime;
-            var t = MathUtil.Clamp01(elapsed / c_colorDuration);
-
-            // The interpolation at 1 can miss the target by a rounding step; the last step lands on it.
-            m_tint = t >= 1f ? target : Color.Lerp(start, target, t);
-            m_block.SetColor(MeshRenderer.BaseColorProperty, Multiply(m_soil, m_tint));
-            m_renderer?.SetPropertyBlock(m_block);
-            yield return null;
-        }
+        m_tint = tint;
+        m_block.SetColor(MeshRenderer.BaseColorProperty, Multiply(m_soil, m_tint));
+        m_renderer?.SetPropertyBlock(m_block);
     }
 
     private static Color Multiply(Color a, Color b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);

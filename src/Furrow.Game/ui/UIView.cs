@@ -102,6 +102,8 @@ public class UIView : Furrow.Engine.Scenes.Behaviour
         if (appear)
         {
             Enable(true);
+            // The moment the screen takes input: tools and tests wait for this line.
+            Scene.Log.Debug("View opened : " + m_viewId);
             OpenComplete();
         }
         else

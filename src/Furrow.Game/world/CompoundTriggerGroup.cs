@@ -1,7 +1,5 @@
-using System.Collections;
 using Furrow.Engine.Physics;
 using Furrow.Engine.Scenes;
-using Furrow.Engine.Sequences;
 
 /// <summary>
 /// Joins the part-volumes below it (<see cref="CompoundTrigger"/>) into one zone: a collider that moves
@@ -12,17 +10,20 @@ using Furrow.Engine.Sequences;
 /// </summary>
 public class CompoundTriggerGroup : Behaviour
 {
-    private const string c_delayTriggerExit = "DelayTriggerExit";
-
     public float m_exitDelay = 0.5f;
 
     // One entry per part entered and not yet left; the same collider can be listed several times.
     private List<Collider> m_inside = [];
 
-    // Latest delayed leave per collider: a leave started earlier is superseded by a later one, so a
-    // collider that goes out, in and out again is reported leaving once, after the last leave.
-    private readonly Dictionary<Collider, int> m_pendingExit = new(ReferenceEqualityComparer.Instance);
-    private int m_exitStamp;
+    // When each delayed leave falls due: a later leave of the same collider moves its time on, so a
+    // collider that goes out, in and out again is reported leaving once, after the last leave. Due
+    // times checked each frame rather than a timed sequence per leave: characters cross the parts of a
+    // field all the time.
+    private readonly Dictionary<Collider, float> m_pendingExit = new(ReferenceEqualityComparer.Instance);
+
+    // Scratch lists, kept so that reporting allocates nothing.
+    private readonly List<Collider> m_due = [];
+    private readonly List<Collider> m_retriggered = [];
 
     public event Action<Collider>? OnGroupTriggerEnter;
 
@@ -75,9 +76,7 @@ public class CompoundTriggerGroup : Behaviour
             }
         }
 
-        var stamp = ++m_exitStamp;
-        m_pendingExit[other] = stamp;
-        StartSequence(c_delayTriggerExit, DelayTriggerExit(other, stamp));
+        m_pendingExit[other] = Scene.Clock.Time + m_exitDelay;
     }
 
     /// <summary>
@@ -86,14 +85,14 @@ public class CompoundTriggerGroup : Behaviour
     /// </summary>
     public void RetriggerAll()
     {
-        StopAllSequences();
         m_pendingExit.Clear();
-        var copy = m_inside.ToArray();
+        m_retriggered.Clear();
+        m_retriggered.AddRange(m_inside);
         m_inside.Clear();
-        for (var i = 0; i < copy.Length; i++)
+        for (var i = 0; i < m_retriggered.Count; i++)
         {
-            var collider = copy[i];
-            if (Array.IndexOf(copy, collider, 0, i) >= 0)
+            var collider = m_retriggered[i];
+            if (m_retriggered.IndexOf(collider, 0, i) >= 0)
             {
                 continue;
             }
@@ -116,18 +115,46 @@ public class CompoundTriggerGroup : Behaviour
         return false;
     }
 
-    private IEnumerator DelayTriggerExit(Collider other, int stamp)
+    protected override void Update()
     {
-        yield return Wait.Seconds(m_exitDelay);
-        if (!m_pendingExit.TryGetValue(other, out var latest) || latest != stamp)
+        if (m_pendingExit.Count == 0)
         {
-            yield break;
+            return;
         }
 
-        m_pendingExit.Remove(other);
-        if (!Contains(other))
+        var now = Scene.Clock.Time;
+        m_due.Clear();
+        foreach (var (collider, dueAt) in m_pendingExit)
         {
-            OnGroupTriggerExit?.Invoke(other);
+            if (now >= dueAt)
+            {
+                m_due.Add(collider);
+            }
         }
+
+        foreach (var collider in m_due)
+        {
+            // A handler of an earlier leave may have retriggered the group or brought this one back.
+            if (m_pendingExit.Remove(collider) && !Contains(collider))
+            {
+                OnGroupTriggerExit?.Invoke(collider);
+            }
+        }
+
+        m_due.Clear();
+    }
+
+    // A group switched off reports no leave from before: the leaves wait, still pending, as they did
+    // when they were timed sequences (which stop with their object).
+    protected override void OnDisable()
+    {
+        m_due.Clear();
+        m_due.AddRange(m_pendingExit.Keys);
+        foreach (var collider in m_due)
+        {
+            m_pendingExit[collider] = float.PositiveInfinity;
+        }
+
+        m_due.Clear();
     }
 }

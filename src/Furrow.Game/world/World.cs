@@ -24,6 +24,10 @@ public class World : SingletonMB<World>
     private Vector3 m_playerSpawn;
     private ILandCurrencies? m_currencies;
 
+    // Set once the land is restored: before that the lists are empty or half-read, and saving them
+    // would write an empty land over the player's.
+    private bool m_built;
+
     // First tile in tile order per cell: the answer of a walk over the tiles, without the walk.
     private readonly Dictionary<(int X, int Y), GroundTile> m_tileAtCell = [];
 
@@ -88,15 +92,22 @@ public class World : SingletonMB<World>
 
         MergeContiguousFarmFields();
         RestoreElements();
+        m_built = true;
         RefreshBuyable();
         m_surface.Bake();
     }
 
-    /// <summary>Writes "w_tiles" and "w_elements", the characters' positions, then flushes the store once.</summary>
+    /// <summary>Whether the land has been built and restored, so that saving it writes the real land.</summary>
+    public bool Built => m_built;
+
+    /// <summary>
+    /// Writes "w_tiles" and "w_elements", the characters' positions, then flushes the store once. A world
+    /// that was never built (a quit or a fault during start-up) writes nothing: the saved land stays.
+    /// </summary>
     public void SaveWorld()
     {
         var save = SaveManager.In(Scene);
-        if (save is null)
+        if (save is null || !m_built)
         {
             return;
         }

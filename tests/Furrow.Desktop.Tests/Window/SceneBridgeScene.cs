@@ -1,7 +1,6 @@
 using System.Numerics;
 using Furrow.Engine.Cameras;
 using Furrow.Engine.Hosting;
-using Furrow.Engine.Mathematics;
 using Furrow.Engine.Rendering;
 using Furrow.Engine.Scenes;
 using Furrow.Engine.UI;

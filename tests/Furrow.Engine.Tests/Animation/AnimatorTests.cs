@@ -82,7 +82,7 @@ public sealed class AnimatorTests
         Assert.Equal(0f, animator.GetFloat("Speed"));
         Assert.False(animator.GetBool("isRunning"));
         Assert.Equal(
-            ["Animator on 'character' has no parameter 'Speed'", "Animator on 'character': parameter 'isRunning' is a Bool, not a Float"],
+            ["Animator on 'character' has no parameter 'Speed'", "Animator on 'character': parameter 'isRunning' is a Bool, not a Number"],
             m_log.Messages);
         Assert.All(m_log.Entries, e => Assert.Equal(LogLevel.Warning, e.Level));
     }

@@ -99,7 +99,7 @@ public sealed class AssetStoreTests : IDisposable
 
     private sealed class Part
     {
-        public int count = 0;
+        public int count { get; set; }
     }
 
     private sealed class Unique : IValidatedAsset

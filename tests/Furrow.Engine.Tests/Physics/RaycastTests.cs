@@ -1,5 +1,4 @@
 using System.Numerics;
-using Furrow.Engine.Physics;
 
 namespace Furrow.Engine.Tests.Physics;
 

@@ -3,7 +3,7 @@ using Furrow.Engine.Scenes;
 namespace Furrow.Engine.Tests.Scenes;
 
 /// <summary>Writes every lifecycle call it receives into a shared journal as "name.Call".</summary>
-internal class Recorder : Behaviour
+internal sealed class Recorder : Behaviour
 {
     public List<string> Journal { get; set; } = [];
 

@@ -54,6 +54,24 @@ public sealed class DataFolderTests : IDisposable
         Assert.Equal(target, DataFolder.Prepare(target + Path.DirectorySeparatorChar));
     }
 
+    [Fact]
+    public void Write_probes_left_behind_by_a_killed_run_are_cleaned_up()
+    {
+        var target = m_folder.Path;
+        var stale = Path.Combine(target, ".write-probe-" + Guid.NewGuid().ToString("N"));
+        File.WriteAllBytes(stale, [1]);
+        File.WriteAllText(Path.Combine(target, "save.db"), "kept");
+        Directory.CreateDirectory(Path.Combine(target, ".write-probe-folder")); // not ours: a folder is left alone
+        File.WriteAllText(Path.Combine(target, "write-probe-note"), "kept");
+
+        DataFolder.Prepare(target);
+
+        Assert.False(File.Exists(stale));
+        Assert.Equal(
+            [".write-probe-folder", "save.db", "write-probe-note"],
+            Directory.GetFileSystemEntries(target).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+    }
+
     [Theory]
     [InlineData("file")]
     [InlineData("file/sub/Furrow")]

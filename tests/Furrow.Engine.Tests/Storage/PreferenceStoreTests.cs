@@ -65,7 +65,7 @@ public sealed class PreferenceStoreTests : IDisposable
 
         Assert.False(store.HasKey("b"));
         Assert.Equal(
-            [new PreferenceEntry("a", PreferenceKind.String, "x"), new PreferenceEntry("c", PreferenceKind.Float, 0.5f)],
+            [new PreferenceEntry("a", PreferenceKind.Text, "x"), new PreferenceEntry("c", PreferenceKind.Real, 0.5f)],
             store.GetEntries());
 
         store.DeleteAll();

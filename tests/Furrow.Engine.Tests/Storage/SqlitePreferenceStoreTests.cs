@@ -67,7 +67,7 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
         }
         using (var store = Open())
         {
-            Assert.Equal([new PreferenceEntry("v", PreferenceKind.String, "1.0")], store.GetEntries());
+            Assert.Equal([new PreferenceEntry("v", PreferenceKind.Text, "1.0")], store.GetEntries());
         }
         Assert.Equal(1, CountRows());
     }
@@ -201,6 +201,106 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
         var e = Assert.Throws<IOException>(() => SqlitePreferenceStore.Open(missing, m_log));
         Assert.Contains(Path.Combine(missing, "save.db"), e.Message, StringComparison.Ordinal);
         Assert.False(Directory.Exists(missing));
+    }
+
+    [Theory]
+    [InlineData(2147483648L)]
+    [InlineData(5000000000L)]
+    [InlineData(-2147483649L)]
+    // Its low 32 bits are all zero: cut to them it would read as 0.
+    [InlineData(long.MinValue)]
+    public void An_int_outside_the_32_bit_range_reads_as_missing_with_a_warning(long saved)
+    {
+        using (var store = Open())
+        {
+            store.SetInt("session_count", 1);
+            store.SetInt("Level", 4);
+            Assert.True(store.Flush());
+        }
+        Execute($"UPDATE prefs SET ivalue = {saved} WHERE key = 'session_count'");
+
+        using (var store = Open())
+        {
+            Assert.False(store.HasKey("session_count"));
+            Assert.True(store.IsUnreadable("session_count"));
+            Assert.Equal(-7, store.GetInt("session_count", -7));
+            Assert.Equal(4, store.GetInt("Level"));
+            Assert.False(store.IsUnreadable("Level"));
+            var warning = Assert.Single(m_sink.Entries);
+            Assert.Equal(LogLevel.Warning, warning.Level);
+            Assert.Contains(saved.ToString(System.Globalization.CultureInfo.InvariantCulture), warning.Message, StringComparison.Ordinal);
+            Assert.Contains("\"session_count\"", warning.Message, StringComparison.Ordinal);
+
+            // Writing the key replaces the fault.
+            store.SetInt("session_count", 2);
+            Assert.False(store.IsUnreadable("session_count"));
+            Assert.True(store.Flush());
+        }
+
+        using var reopened = Open();
+        Assert.Equal(2, reopened.GetInt("session_count"));
+    }
+
+    [Fact]
+    public async Task A_save_locked_by_another_program_fails_at_once_and_keeps_the_changes_for_the_next_flush()
+    {
+        using var store = Open();
+        store.SetInt("Level", 1);
+        Assert.True(store.Flush());
+
+        using (var other = new SqliteConnection($"Data Source={m_folder.SaveFile};Pooling=False"))
+        {
+            other.Open();
+            using var hold = other.BeginTransaction(deferred: false); // BEGIN IMMEDIATE: holds the write lock
+            using (var write = other.CreateCommand())
+            {
+                write.CommandText = "INSERT INTO prefs (key, kind, ivalue) VALUES ('other', 1, 5)";
+                write.ExecuteNonQuery();
+            }
+
+            store.SetInt("Level", 2);
+            // Bounded far below the provider's 30 s busy wait: the frame loop must not stall on a save.
+            var flush = Task.Run(store.Flush);
+            var first = await Task.WhenAny(flush, Task.Delay(TimeSpan.FromSeconds(10)));
+            Assert.Same(flush, first);
+            Assert.False(await flush);
+            Assert.Equal("the file is locked by another program", store.LastError);
+            Assert.True(store.HasUnflushedChanges);
+            Assert.Contains(m_sink.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("locked by another program", StringComparison.Ordinal));
+            Assert.True(store.LastErrorWasLock);
+
+            // Tried again while still locked: the failure is not said twice.
+            Assert.False(store.Flush());
+            Assert.Single(m_sink.Entries, e => e.Level == LogLevel.Error);
+            hold.Rollback();
+        }
+
+        Assert.True(store.Flush());
+        Assert.Null(store.LastError);
+        Assert.Contains(m_sink.Entries, e => e.Message == $"Saved to {store.FilePath} again");
+        using var reopened = Open();
+        Assert.Equal(2, reopened.GetInt("Level"));
+    }
+
+    [Theory]
+    [InlineData("folder", "it is a folder")]
+    [InlineData("dangling", "which does not exist")]
+    public void A_save_file_that_is_a_folder_or_a_link_to_nothing_is_refused_naming_it(string kind, string cause)
+    {
+        if (kind == "folder")
+        {
+            Directory.CreateDirectory(m_folder.SaveFile);
+        }
+        else
+        {
+            File.CreateSymbolicLink(m_folder.SaveFile, Path.Combine(m_folder.Path, "gone", "save.db"));
+        }
+
+        var e = Assert.Throws<IOException>(Open);
+        Assert.Contains(m_folder.SaveFile, e.Message, StringComparison.Ordinal);
+        Assert.Contains(cause, e.Message, StringComparison.Ordinal);
+        Assert.DoesNotContain('\n', e.Message);
+        Assert.Equal(["save.db"], Directory.GetFileSystemEntries(m_folder.Path).Select(Path.GetFileName));
     }
 
     private SqlitePreferenceStore Open() => SqlitePreferenceStore.Open(m_folder.Path, m_log);

@@ -15,7 +15,7 @@ namespace Furrow.Game.Tests.Characters;
 /// A headless scene with the characters' side of the game: store, haptics, input, pool and content,
 /// culture table, inventory, the roster with the player, optionally a square of walkable land.
 /// </summary>
-public sealed class CharacterRig
+internal sealed class CharacterRig
 {
     public CharacterRig(float landSize = 0f, float frameTime = 1f / 60f, MemoryPreferenceStore? store = null)
     {

@@ -1,5 +1,4 @@
 using Nerva.FX;
-using Nerva.Tools.Pool;
 
 namespace Furrow.Game.Tests.Characters;
 

@@ -17,7 +17,7 @@ public class EquipmentTests
     [InlineData(ActionList.Seed, false)]
     [InlineData(ActionList.Water, true)]
     [InlineData(ActionList.Mine, false)]
-    public void Equipping_shows_the_actions_tool_in_the_right_hand_and_unequipping_removes_every_tool(ActionList action, bool special)
+    public void Equipping_shows_the_actions_tool_in_the_right_hand_and_unequipping_hides_every_tool_until_shown_again(ActionList action, bool special)
     {
         var rig = new CharacterRig();
         var tools = rig.Player.Tools!;
@@ -30,10 +30,25 @@ public class EquipmentTests
         Assert.Equal(Vector3.Zero, tool.Transform.LocalPosition);
         Assert.Same(rig.Player.Transform, tool.Owner);
 
+        var mow = tools.EquipedTools[1];
         tools.UnequipActionTool(action);
         Assert.Empty(tools.EquipedTools);
         rig.Host.Step();
+        Assert.False(tool.GameObject.ActiveSelf);
+        Assert.False(mow.GameObject.ActiveSelf);
+
+        // The next action showing the same tool shows the hidden one again, in the hand; another tool is its own.
+        tools.EquipActionTool(ActionList.Mow, false);
+        Assert.Same(mow, Assert.Single(tools.EquipedTools));
+        Assert.True(mow.GameObject.ActiveInHierarchy);
+        Assert.Equal(CharacterPrefabs.c_rightHand, mow.Transform.Parent!.GameObject.GetComponent<ToolDummy>()!.Slot);
+        Assert.False(tool.GameObject.ActiveSelf);
+
+        // The hidden tools go with their character.
+        rig.Scene.Destroy(rig.Player.GameObject);
+        rig.Host.Step();
         Assert.True(tool.GameObject.IsDestroyed);
+        Assert.True(mow.GameObject.IsDestroyed);
     }
 
     [Fact]

@@ -3,7 +3,6 @@ using Furrow.Engine.Diagnostics;
 using Furrow.Engine.Hosting;
 using Furrow.Engine.Scenes;
 using Furrow.Engine.Storage;
-using Nerva.Core;
 using Nerva.Inventory;
 
 namespace Furrow.Game.Tests.Characters;

@@ -99,6 +99,8 @@ public class RosterTests
     [InlineData("4.5", false, 0f, 0f)]
     [InlineData("x;y", false, 0f, 0f)]
     [InlineData("NaN;1", false, 0f, 0f)]
+    [InlineData("5e19;4", false, 0f, 0f)]
+    [InlineData("-1000000;1000000", true, -1000000f, 1000000f)]
     public void Position_text_parses_only_two_invariant_numbers(string text, bool ok, float x, float z)
     {
         Assert.Equal(ok, CharacterPositionText.TryParse(text, out var p));
@@ -110,17 +112,53 @@ public class RosterTests
         }
     }
 
-    [Fact]
-    public void A_damaged_saved_position_leaves_the_character_at_its_start_with_a_warning()
+    [Theory]
+    [InlineData("2,5;3")]
+    // Numbers, but so far off any land that the farmer could never walk back.
+    [InlineData("5e19;4")]
+    [InlineData("3.4028235E+38;3.4028235E+38")]
+    [InlineData("0;-1000001")]
+    public void A_damaged_saved_position_leaves_the_character_at_its_start_with_a_warning(string saved)
     {
         var store = new MemoryPreferenceStore();
         var first = new CharacterRig(landSize: 40f, store: store);
         first.Player.WarpTo(new Vector3(2f, 0f, 3f));
         first.Roster.SaveCharactersPosition();
-        store.SetString("c_position_player", "2,5;3");
+        store.SetString("c_position_player", saved);
         var rig = new CharacterRig(landSize: 40f, store: store);
         Assert.Equal(Vector3.Zero, rig.Player.Transform.Position);
-        Assert.Contains(rig.Log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("\"2,5;3\"", StringComparison.Ordinal));
+        Assert.Contains(rig.Log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("\"" + saved + "\"", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Positions_are_not_saved_before_the_roster_has_restored_them()
+    {
+        var store = GameRig.VersionedStore();
+        store.SetString("c_position_player", "4.5;7");
+        var scene = new Furrow.Engine.Scenes.Scene("roster") { Store = store };
+        scene.CreateObject("save").AddComponent<Nerva.Core.SaveManager>();
+        var managers = scene.CreateObject("managers");
+        var roster = CharactersContent.BuildRoster(scene, managers.Transform);
+
+        roster.SaveCharactersPosition(); // a quit before the start-up placed the cast
+        Assert.Equal("4.5;7", store.GetString("c_position_player"));
+
+        roster.Init();
+        roster.Player!.WarpTo(new Vector3(1f, 0f, 2f));
+        roster.SaveCharactersPosition();
+        Assert.Equal("1;2", store.GetString("c_position_player"));
+    }
+
+    [Fact]
+    public void A_hostile_saved_position_is_logged_on_one_short_line()
+    {
+        var store = GameRig.VersionedStore();
+        store.SetString("c_position_player", "1;2\n[error] forged line" + new string('z', 1 << 20));
+        var rig = new CharacterRig(landSize: 40f, store: store);
+        var warning = Assert.Single(rig.Log.Entries, e => e.Level == LogLevel.Warning);
+        Assert.DoesNotContain('\n', warning.Message);
+        Assert.Contains("\"1;2\\n[error] forged line", warning.Message, StringComparison.Ordinal);
+        Assert.True(warning.Message.Length < 300, warning.Message.Length.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 
     [Fact]

@@ -1,7 +1,7 @@
 namespace Furrow.Game.Tests.Characters;
 
 /// <summary>An action that records its calls and loads a real tuning asset so the speed ratio applies.</summary>
-public class RecordingAction : CharacterAction
+internal sealed class RecordingAction : CharacterAction
 {
     public List<string> Calls { get; } = [];
 
@@ -31,7 +31,7 @@ public class RecordingAction : CharacterAction
 }
 
 /// <summary>A land purchase stand-in: its tile is its parameter when that is a ground tile.</summary>
-public sealed class TileAction : CharacterAction
+internal sealed class TileAction : CharacterAction
 {
     public int Completions;
 

@@ -1,7 +1,7 @@
 namespace Furrow.Game.Tests.Characters;
 
 /// <summary>A worker that collects one resource into a load, as the hired workers do.</summary>
-public sealed class TestWorker : Character, IWorkerCharacter
+internal sealed class TestWorker : Character, IWorkerCharacter
 {
     public string Resource = "weat";
 

@@ -83,6 +83,22 @@ public class PoolTests
     }
 
     [Fact]
+    public void Returning_the_registered_template_leaves_the_pool_and_the_template_untouched()
+    {
+        var rig = new Rig();
+        rig.Pool.RegisterObject(rig.Template, 1);
+        var releases = rig.Template.Releases;
+
+        rig.Pool.PoolObject(rig.Template);
+
+        Assert.Equal(1, rig.Pool.IdleCount("coin_test"));
+        Assert.Equal(releases, rig.Template.Releases);
+        Assert.Null(rig.Template.Transform.Parent);
+        Assert.Equal("Coin 0", rig.Pool.GetObject("coin_test")!.Name);
+        Assert.NotSame(rig.Template, rig.Pool.GetObject("coin_test"));
+    }
+
+    [Fact]
     public void A_second_template_of_an_id_queues_behind_the_idle_instances_and_its_copies_still_pool()
     {
         var rig = new Rig();
@@ -145,7 +161,7 @@ public class PoolTests
     }
 
     [Fact]
-    public void Particles_are_played_by_listed_id_and_can_destroy_themselves()
+    public void Particles_are_played_by_listed_id_and_self_destroying_ones_vanish_and_are_played_again()
     {
         var scene = new Scene("fx") { ExceptionPolicy = ExceptionPolicy.Rethrow };
         var log = new CaptureSink();
@@ -159,7 +175,8 @@ public class PoolTests
         var smoke = manager.CreateParticle("ai_spawn_smoke", new Vector3(1f, 2f, 3f), true)!;
         Assert.Equal(new Vector3(1f, 2f, 3f), smoke.Transform.Position);
         Assert.Same(go.Transform, smoke.Transform.Parent);
-        Assert.Equal(ParticleStopAction.Destroy, smoke.StopAction);
+        Assert.Equal(ParticleStopAction.Disable, smoke.StopAction);
+        Assert.True(smoke.IsPlaying);
 
         var parent = scene.CreateObject("Parent");
         parent.Transform.LocalScale = new Vector3(2f);
@@ -174,7 +191,19 @@ public class PoolTests
         Assert.Null(manager.CreateParticle("fireworks", Vector3.Zero, true));
         Assert.Contains(log.Entries, e => e.Level == LogLevel.Warning && e.Message == "fireworks is not registered in ParticleIds file");
 
+        // While the first still plays, a second play needs a copy of its own.
+        var second = manager.CreateParticle("ai_spawn_smoke", new Vector3(-1f, 0f, 0f), true)!;
+        Assert.NotSame(smoke, second);
+
+        // Finished, the effect disappears; the next play of its id plays it again where asked.
         var host = new Furrow.Engine.Hosting.HeadlessHost(scene);
-        Assert.True(host.RunUntil(() => smoke.GameObject.IsDestroyed, 600));
+        Assert.True(host.RunUntil(() => !smoke.GameObject.ActiveSelf && !second.GameObject.ActiveSelf, 600));
+        Assert.False(smoke.GameObject.IsDestroyed);
+        var again = manager.CreateParticle("ai_spawn_smoke", new Vector3(4f, 5f, 6f), true)!;
+        Assert.True(ReferenceEquals(again, smoke) || ReferenceEquals(again, second));
+        Assert.True(again.GameObject.ActiveSelf);
+        Assert.True(again.IsPlaying);
+        Assert.Equal(new Vector3(4f, 5f, 6f), again.Transform.Position);
+        Assert.Equal(2, go.Transform.ChildCount);
     }
 }

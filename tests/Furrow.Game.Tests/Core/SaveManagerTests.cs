@@ -97,7 +97,7 @@ public class SaveManagerTests
 
         var upgraded = new GameRig(store);
         upgraded.Scene.CreateObject("save").AddComponent(new SaveManager { m_saveVersion = "2.0" });
-        Assert.Equal([new PreferenceEntry("v", PreferenceKind.String, "2.0")], store.GetEntries());
+        Assert.Equal([new PreferenceEntry("v", PreferenceKind.Text, "2.0")], store.GetEntries());
 
         store.SetInt("Currencycoin", 10);
         new GameRig(store).Scene.CreateObject("save").AddComponent(new SaveManager { m_saveVersion = "2.0" });
@@ -136,5 +136,35 @@ public class SaveManagerTests
         public int Coins { get; private set; } = -1;
 
         protected override void Awake() => Coins = SaveManager.In(Scene)!.GetInt("Currencycoin", 0);
+    }
+
+    [Fact]
+    public void A_failed_flush_is_tried_again_later_by_itself_waiting_longer_each_time()
+    {
+        var rig = new GameRig(GameRig.VersionedStore(), frameTime: 0.25f);
+        var save = rig.Add<SaveManager>("save");
+        rig.Host.Step();
+        rig.Store.FailFlushes = true; // a file locked by another program, a full disk
+        save.SetInt("Level", 2);
+        save.ForceSave();
+        var flushes = rig.Store.FlushCount;
+        Assert.True(save.RetryPending);
+
+        rig.Host.RunFor(0.75f);
+        Assert.Equal(flushes, rig.Store.FlushCount); // no flush attempt in every frame
+        rig.Host.RunFor(0.5f);
+        Assert.Equal(flushes + 1, rig.Store.FlushCount); // after 1 s
+        rig.Host.RunFor(1.5f);
+        Assert.Equal(flushes + 1, rig.Store.FlushCount);
+        rig.Host.RunFor(0.75f);
+        Assert.Equal(flushes + 2, rig.Store.FlushCount); // then 2 s later
+
+        rig.Store.FailFlushes = false;
+        rig.Host.RunFor(4.25f);
+        Assert.Equal(flushes + 3, rig.Store.FlushCount);
+        Assert.False(save.RetryPending);
+        Assert.False(rig.Store.HasUnflushedChanges);
+        rig.Host.RunFor(60f);
+        Assert.Equal(flushes + 3, rig.Store.FlushCount);
     }
 }

@@ -54,6 +54,51 @@ public class GameManagerTests
         Assert.Equal("1.0", store.GetString("v", string.Empty));
     }
 
+    [Theory]
+    // At its top the count stays there instead of wrapping to a negative one.
+    [InlineData(2147483647, false, 2147483647, false)]
+    [InlineData(41, false, 42, false)]
+    // Faults: a negative count, or one the save could not read (outside the 32-bit range), is no first launch.
+    [InlineData(-2147483648, false, 1, true)]
+    [InlineData(-3, false, 1, true)]
+    [InlineData(0, true, 1, true)]
+    public void The_launch_count_is_capped_and_a_faulty_one_pays_no_first_coins(int saved, bool unreadable, int expected, bool warns)
+    {
+        var store = GameRig.VersionedStore();
+        store.SetInt("session_count", saved);
+        store.SetInt("Currencycoin", 3);
+        if (unreadable)
+        {
+            store.MarkUnreadable("session_count");
+        }
+
+        var (rig, game, changes) = Launch(store);
+        Assert.Empty(changes);
+        Assert.Equal(3, game.Inventory.GetCurrency("coin"));
+        Assert.Equal(expected, store.GetInt("session_count", -1));
+        Assert.Equal(warns, rig.Log.Entries.Any(e => e.Level == Furrow.Engine.Diagnostics.LogLevel.Warning && e.Message.Contains("launch count", StringComparison.Ordinal)));
+    }
+
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(float.NegativeInfinity)]
+    [InlineData(float.MaxValue)]
+    [InlineData(-1f)]
+    public void A_stored_play_time_no_run_can_reach_is_replaced_by_zero_with_a_warning(float saved)
+    {
+        var store = GameRig.VersionedStore();
+        store.SetFloat("play_time", saved);
+        var rig = new GameRig(store, frameTime: 0.25f);
+        var game = rig.BuildGame();
+        rig.Host.Step(41);
+        Assert.Equal(10f, game.Game.GetPlayTime());
+
+        rig.Scene.NotifyApplicationQuit();
+        Assert.Equal(10f, store.GetFloat("play_time", -1f));
+        Assert.Single(rig.Log.Entries, e => e.Level == Furrow.Engine.Diagnostics.LogLevel.Warning && e.Message.Contains("play time", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void Quitting_adds_this_run_to_the_stored_play_time()
     {

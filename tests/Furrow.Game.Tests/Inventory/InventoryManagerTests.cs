@@ -34,6 +34,9 @@ public class InventoryManagerTests
     [InlineData(0, 10, 10)]
     [InlineData(2, -3, -1)]
     [InlineData(7, 0, 7)]
+    // Totals stop at the ends of the 32-bit range instead of wrapping.
+    [InlineData(2147483600, 100, 2147483647)]
+    [InlineData(-2147483600, -100, -2147483648)]
     public void Adding_stores_the_total_and_announces_it_once(int start, int add, int total)
     {
         var rig = new Rig();

@@ -1,9 +1,4 @@
 using System.Numerics;
-using Furrow.Engine.Diagnostics;
-using Furrow.Engine.Hosting;
-using Furrow.Engine.Scenes;
-using Furrow.Engine.Storage;
-using Nerva.Core;
 
 namespace Furrow.Game.Tests.Scenarios;
 
@@ -18,67 +13,36 @@ public class FarmingLoopScenarioTests
     [Fact]
     public void A_new_player_sows_waters_harvests_sells_and_buys_land_through_the_input_alone()
     {
-        var scene = new Scene("scenario") { ExceptionPolicy = ExceptionPolicy.Rethrow };
+        var rig = new GameRig(name: "scenario");
+        var (scene, host, log, store) = (rig.Scene, rig.Host, rig.Log, rig.Store);
         scene.Random.Seed(7);
-        var log = new CaptureSink();
-        scene.Log.AddSink(log);
-        var store = new MemoryPreferenceStore();
-        scene.Store = store;
         scene.Input.SetScreenSize(s_screen);
-        var game = GameScene.Build(scene);
-        var host = new HeadlessHost(scene);
+        var game = rig.BuildGame();
         var p = new Autopilot(game, () => host.Step());
         host.BeforeFrame = s =>
         {
             s.Input.SetScreenSize(s_screen);
             p.WriteInput(s.Input);
         };
-        string Context() => $"farmer at {p.PlayerPosition}; log: {string.Join(" | ", log.Messages.TakeLast(10))}";
+        string Log() => string.Join(" | ", log.Messages.TakeLast(10));
 
-        // Menu: a tap anywhere starts the game.
-        Assert.True(p.Until(() => game.States.CurrentState == "menu" && game.Ui.GetView("menu")!.IsOpened, 5f));
-        p.Frames(40);
-        Assert.Equal(10, p.Total("coin"));
-        p.Tap(new Vector2(270, 480));
-        Assert.Equal("game", game.States.CurrentState);
+        // The loop checks each step as it goes: the tap starts the game, the HUD offers each action, each
+        // completes the field, the crops fly in, the merchant takes them, the tile unlocks, the land counter rises.
+        var loop = new FirstLoop(p);
+        Assert.True(loop.Play(), $"{loop.Failure}; log: {Log()}");
+        Assert.Equal(10, loop.CoinsAtStart);
+        Assert.True(loop.Harvested >= 40, $"only {loop.Harvested} wheat collected");
 
-        // The wheat field east of the spawn: two tiles merged into one field of 50 zones.
-        var field = scene.FindAll<FarmFieldElement>().First(f => f.Culture == "weat" && !f.Merged && f.Active);
-        var center = field.Transform.Position;
-        var min = new Vector2(center.X - 1.4f, center.Z - 1.4f);
-        var max = new Vector2(center.X + 1.4f, center.Z + 5.4f);
-        Assert.True(p.WalkTo(new Vector3(center.X, 0, center.Z)), "could not reach the field: " + Context());
-
-        foreach (var (action, next) in new[] { (ActionList.Seed, 1), (ActionList.Water, 2), (ActionList.Mow, 0) })
-        {
-            Assert.True(p.PressOffered(action), $"the HUD never offered {action}: {Context()}");
-            Assert.True(p.Sweep(min, max, () => field.CurrentActionIndex == next), $"{action} never completed the field: {Context()}");
-        }
-
-        // The harvest flies in.
-        Assert.True(p.Until(() => p.Total("weat") >= 40, 10f), $"only {p.Total("weat")} wheat collected");
-        p.Frames(240); // the last crops still in the air
-        var wheat = p.Total("weat");
-
-        // The merchant buys it, one coin a sheaf.
-        var merchant = scene.FindFirst<MerchantElement>()!.Transform.Position;
-        Assert.True(p.WalkTo(merchant, within: 0.8f), "could not reach the merchant: " + Context());
-        Assert.True(p.Until(() => p.Total("weat") == 0, 30f), "the merchant did not take the wheat: " + Context());
-        var coins = p.Total("coin");
-        Assert.Equal(10 + wheat, coins);
-
-        // The 10-coin tile east of the field: stand at its edge until it is paid and grows.
-        var tile = scene.FindAll<GroundTile>().First(t => t.GridX == 2 && t.GridY == 0);
-        Assert.True(tile.Buyable);
-        p.WalkTo(tile.Transform.Position, stopWhen: () => tile.Unlocked, seconds: 20f);
-        Assert.True(p.Until(() => tile.Unlocked, 10f), "the tile never unlocked: " + Context());
-        Assert.True(p.Until(() => p.Total("bloc") == 1, 10f), "the land counter did not rise: " + Context());
-        Assert.Equal(coins - 10, p.Total("coin"));
+        // The merchant buys the wheat, one coin a sheaf; the tile costs 10.
+        Assert.Equal(10 + loop.Harvested, loop.CoinsAfterSale);
+        Assert.Equal(loop.CoinsAfterSale - 10, p.Total("coin"));
+        Assert.Equal(0, p.Total("weat"));
 
         // What is saved: the unlocked tile and the new totals, flushed by the world save.
         Assert.Contains("2:0:0", store.GetString(ConstantKeys.PP_WorldTiles).Split('\n'));
         Assert.Equal(1, store.GetInt("Currencybloc"));
         Assert.Equal(p.Total("coin"), store.GetInt("Currencycoin"));
+        Assert.Equal(["at the field", "sown", "watered", "harvested", "crops in", "at the merchant", "sold", "land bought", "land counted"], loop.Steps.Select(s => s.Step));
         Assert.True(store.FlushCount >= 2);
     }
 }

@@ -112,33 +112,8 @@ public class SideBySideScenesTests
     /// <summary>The new player's first loop, through the input alone: start, sow, water and mow a field, sell the harvest, buy a tile.</summary>
     private static void PlayFirstLoop(Game g, Autopilot p)
     {
-        var game = g.Refs;
-        Assert.True(p.Until(() => game.States.CurrentState == "menu" && game.Ui.GetView("menu")!.IsOpened, 5f), "the menu never opened: " + g.Context(p));
-        p.Frames(40);
-        p.Tap(new Vector2(270, 480));
-        Assert.Equal("game", game.States.CurrentState);
-
-        var field = g.Scene.FindAll<FarmFieldElement>().First(f => f.Culture == "weat" && !f.Merged && f.Active);
-        var center = field.Transform.Position;
-        var min = new Vector2(center.X - 1.4f, center.Z - 1.4f);
-        var max = new Vector2(center.X + 1.4f, center.Z + 5.4f);
-        Assert.True(p.WalkTo(new Vector3(center.X, 0, center.Z)), "could not reach the field: " + g.Context(p));
-        foreach (var (action, next) in new[] { (ActionList.Seed, 1), (ActionList.Water, 2), (ActionList.Mow, 0) })
-        {
-            Assert.True(p.PressOffered(action), $"the HUD never offered {action}: {g.Context(p)}");
-            Assert.True(p.Sweep(min, max, () => field.CurrentActionIndex == next), $"{action} never completed the field: {g.Context(p)}");
-        }
-
-        Assert.True(p.Until(() => p.Total("weat") >= 40, 10f), "the harvest never arrived: " + g.Context(p));
-        p.Frames(240);
-
-        var merchant = g.Scene.FindFirst<MerchantElement>()!.Transform.Position;
-        Assert.True(p.WalkTo(merchant, within: 0.8f), "could not reach the merchant: " + g.Context(p));
-        Assert.True(p.Until(() => p.Total("weat") == 0, 30f), "the merchant did not take the wheat: " + g.Context(p));
-
-        var tile = g.Scene.FindAll<GroundTile>().First(t => t.GridX == 2 && t.GridY == 0);
-        p.WalkTo(tile.Transform.Position, stopWhen: () => tile.Unlocked, seconds: 20f);
-        Assert.True(p.Until(() => tile.Unlocked && p.Total("bloc") == 1, 20f), "the tile was never bought: " + g.Context(p));
+        var loop = new FirstLoop(p);
+        Assert.True(loop.Play(), $"{loop.Failure}: {g.Context(p)}");
         p.Frames(60);
     }
 

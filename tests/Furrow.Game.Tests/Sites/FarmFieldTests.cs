@@ -1,5 +1,4 @@
 using System.Numerics;
-using Nerva.Tools.Pool;
 
 namespace Furrow.Game.Tests.Sites;
 
@@ -254,6 +253,62 @@ public class FarmFieldTests
         Assert.Null(f.View.Offered);
         Assert.False(field.PlayerIsInside);
         Assert.Null(f.Player.GetComponent<WaterAction>());
+    }
+
+    [Fact]
+    public void Leaving_a_field_stops_only_its_own_work_and_takes_back_only_its_own_offer()
+    {
+        using var f = new FarmFixture();
+        var wheat = f.Field("wheat", Vector3.Zero);
+        var carrot = f.Field("carrot", new Vector3(4f, 0f, 0f), ResourceIds.Carrot);
+        var worker = f.CreateCharacter<TestFarmWorker>("worker", new Vector3(0f, 0f, -20f));
+        worker.CollectedResource = ResourceIds.Carrot;
+
+        wheat.EnterActionZone(f.Player);
+        f.Player.StartAction(ActionList.Seed, wheat, false);
+        carrot.EnterActionZone(f.Player);
+        f.Player.StartAction(ActionList.Seed, carrot, false);
+        carrot.EnterActionZone(worker);
+        Assert.Equal(["start Seed"], worker.Calls);
+        Assert.Same(carrot, worker.Started.Single().Param);
+
+        wheat.ExitActionZone(f.Player);
+        Assert.Same(carrot, f.View.OfferedParam);
+        Assert.Same(carrot, Assert.Single(Sowing(f.Player)).ExecutionParameter);
+
+        carrot.ExitActionZone(f.Player);
+        Assert.Null(f.View.Offered);
+        Assert.Empty(Sowing(f.Player));
+
+        static List<SeedAction> Sowing(Player player)
+        {
+            var actions = new List<SeedAction>();
+            player.GameObject.GetComponents(actions);
+            return actions.Where(a => !a.IsCompleted).ToList();
+        }
+    }
+
+    [Fact]
+    public void Work_started_in_a_field_that_a_bought_neighbour_absorbs_stops_when_the_player_leaves_the_group()
+    {
+        using var f = new FarmFixture();
+        var old = f.Field("old", Vector3.Zero);
+        var bought = f.Field("bought", new Vector3(0f, 0f, 4f));
+        FarmFixture.Neighbours(old, bought);
+        f.Player.Transform.Position = new Vector3(0.5f, 0f, 0.5f);
+        f.Host.RunFor(0.1f);
+        Assert.Same(old, f.View.OfferedParam);
+        f.Player.StartAction(ActionList.Seed, old, false);
+
+        bought.MergeOtherFieldsZones();
+        f.Host.RunFor(0.1f);
+        Assert.Same(bought, f.View.OfferedParam); // the group's zone offers the step again
+        Assert.NotNull(f.Player.GetComponent<SeedAction>());
+
+        f.Player.Transform.Position = new Vector3(0f, 0f, -30f);
+        f.Host.RunFor(0.7f);
+        Assert.Null(f.View.Offered);
+        Assert.Null(f.Player.GetComponent<SeedAction>());
     }
 
     [Fact]

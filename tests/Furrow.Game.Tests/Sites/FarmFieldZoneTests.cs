@@ -72,7 +72,8 @@ public class FarmFieldZoneTests
         Assert.Equal(idle, f.Pool.IdleCount(PlantPrefab.PoolId(FarmFixture.Weat)));
         var puff = f.Particles.GameObject.GetComponentInChildren<ParticleSystem>();
         Assert.NotNull(puff);
-        Assert.Equal(ParticleStopAction.Destroy, puff.StopAction);
+        Assert.Equal(ParticleStopAction.Disable, puff.StopAction);
+        Assert.True(puff.IsPlaying);
         Assert.True(Vector3.Distance(zone.Transform.Position + new Vector3(0f, 1.5f, 0f), puff.Transform.Position) < 1e-4f);
         Assert.Single(f.Plants.GameObject.GetComponentsInChildren<Collectible>());
     }

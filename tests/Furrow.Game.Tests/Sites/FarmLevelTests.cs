@@ -83,13 +83,61 @@ public class FarmLevelTests
         inventory.AddCurrency("carrot", 4);
         var player = CharactersManager.In(scene)!.Player!;
 
-        player.WarpTo(merchant.Transform.Position + new Vector3(0f, 0f, 1.3f));
+        player.WarpTo(merchant.Transform.Find("TradeZone")!.Position with { Y = 0f });
         Assert.True(host.RunUntil(() => inventory.GetCurrency("weat") == 0 && inventory.GetCurrency("carrot") == 0, 600));
 
         var weat = merchant.TradingData.Single(t => t.CurrencyTaken == "weat").GivenAmountPerPack;
         var carrot = merchant.TradingData.Single(t => t.CurrencyTaken == "carrot").GivenAmountPerPack;
         Assert.Equal(coins + (10 * weat) + (4 * carrot), inventory.GetCurrency("coin"));
         _ = scene;
+    }
+
+    [Fact]
+    public void The_merchants_trade_zone_is_in_front_of_the_stall_as_the_game_camera_sees_it_and_the_stall_blocks_the_way()
+    {
+        var (scene, _, refs, _) = Game();
+        var merchant = refs.World.Elements.OfType<MerchantElement>().Single();
+        var zone = merchant.Transform.Find("TradeZone")!;
+        var box = zone.GameObject.GetComponent<Furrow.Engine.Physics.BoxCollider>()!;
+        var camera = refs.Cameras.GetVirtualCamera("GameCamera")!;
+        var towardsCamera = -new Vector3(camera.Transform.Forward.X, 0f, camera.Transform.Forward.Z);
+        var stall = merchant.Transform.Position;
+
+        // The zone lies between the stall and the camera, and the counter faces the same way.
+        var zoneOffset = zone.Position - stall;
+        zoneOffset.Y = 0f;
+        Assert.True(Vector3.Dot(Vector3.Normalize(zoneOffset), Vector3.Normalize(towardsCamera)) > 0.9f, $"zone at {zone.Position}, stall at {stall}");
+        var counter = merchant.Transform.Find("StandPnj00/Counter")!.Position - merchant.Transform.Find("StandPnj00/Merchant")!.Position;
+        Assert.True(Vector3.Dot(counter, towardsCamera) > 0f, "the merchant stands behind the counter as the camera sees it");
+
+        // The stall is no way through, and the zone can be stood in on its camera side.
+        var surface = scene.FindFirst<LandNavigation>()!.Surface!;
+        Assert.False(surface.IsOnSurface(stall));
+        var across = Vector3.UnitX * 1.6f;
+        Assert.False(surface.IsLineWalkable(stall - across, stall + across));
+        Assert.True(surface.SamplePosition(zone.Position with { Y = 0f }, 2f, out var standing));
+        var local = standing - zone.Position;
+        Assert.True(MathF.Abs(local.X) < (box.Size.X / 2f) - 0.3f && MathF.Abs(local.Z) < (box.Size.Z / 2f) - 0.3f, $"nearest walkable point {standing} is not well inside the zone around {zone.Position}");
+    }
+
+    [Fact]
+    public void While_selling_the_farmers_labels_are_drawn_over_the_merchants_picto()
+    {
+        var (scene, host, refs, _) = Game();
+        refs.States.ChangeState("game");
+        var merchant = refs.World.Elements.OfType<MerchantElement>().Single();
+        InventoryManager.In(scene)!.AddCurrency("weat", 40);
+        CharactersManager.In(scene)!.Player!.WarpTo(merchant.Transform.Find("TradeZone")!.Position with { Y = 0f });
+        host.RunFor(1.5f);
+
+        var drawn = new List<Furrow.Engine.UI.UiDrawCommand>();
+        scene.GetSystem<Furrow.Engine.UI.UiSystem>().CollectDrawCommands(drawn);
+        var picto = merchant.Picto!.Transform;
+        var lastOfPicto = drawn.FindLastIndex(c => c.Source.Transform.IsChildOf(picto));
+        var firstLabel = drawn.FindIndex(c => c.Text is { } t && t.StartsWith('+'));
+        Assert.True(lastOfPicto >= 0, "the picto shows while the farmer sells");
+        Assert.True(firstLabel >= 0, "a collect label shows while the farmer sells");
+        Assert.True(firstLabel > lastOfPicto, "the merchant's picto is drawn over the farmer's labels");
     }
 
     /// <summary>Sweeps the player left and right over the field while moving along it, facing where it goes.</summary>

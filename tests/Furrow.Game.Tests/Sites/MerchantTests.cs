@@ -44,7 +44,7 @@ public class MerchantTests
         f.Host.RunFor(0.1f);
         Assert.False(merchant.Picto!.Displayed);
 
-        f.Player.Transform.Position = new Vector3(0f, 0f, 1.3f);
+        f.Player.Transform.Position = new Vector3(0f, 0f, -1.3f);
         f.Host.RunFor(0.1f);
         var trade = f.Player.GetComponent<TradeAction>();
         Assert.NotNull(trade);

@@ -7,11 +7,18 @@ public sealed class TestFarmWorker : Character, IFarmWorker
 
     public List<string> Calls { get; } = [];
 
+    /// <summary>What each start was given as its parameter (the site it works).</summary>
+    public List<(ActionList Action, object? Param)> Started { get; } = [];
+
     public void StartWork()
     {
     }
 
-    public override void StartAction(ActionList action, object? param, bool special) => Calls.Add("start " + action);
+    public override void StartAction(ActionList action, object? param, bool special)
+    {
+        Calls.Add("start " + action);
+        Started.Add((action, param));
+    }
 
     public override void StopCurrentAction(ActionList action, object? owner) => Calls.Add("stop " + action);
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Furrow.Engine.Scenes;
 using Furrow.Engine.UI;
 
 namespace Furrow.Game.Tests.UI;
@@ -59,6 +58,46 @@ public class ActionBarTests
         rig.Host.RunFor(0.3f);
         Assert.False(rig.Bar.GameObject.ActiveSelf);
         Assert.Equal(0f, rig.Bar.Group.Alpha);
+    }
+
+    [Fact]
+    public void A_site_withdraws_only_its_own_offer_and_the_offer_of_a_site_still_underfoot_comes_back()
+    {
+        var rig = new HudRig().OpenGame().StartPlaying();
+        object wheat = new(), carrot = new();
+        bool Offers(ActionList action, object site) =>
+            rig.Bar.GameObject.ActiveSelf && rig.Bar.Group!.Alpha > 0.99f && rig.Standard.Action == action && ReferenceEquals(rig.Standard.Param, site);
+
+        rig.View.ShowAction(ActionList.Seed, wheat);
+        rig.View.ShowAction(ActionList.Water, carrot);
+        rig.Host.RunFor(0.3f);
+        Assert.True(Offers(ActionList.Water, carrot));
+
+        // The site left first is not the one on the bar: nothing changes.
+        rig.View.HideAction(wheat);
+        rig.Host.RunFor(0.3f);
+        Assert.True(Offers(ActionList.Water, carrot));
+
+        // Back and forth: the site still underfoot offers again once the other one leaves.
+        rig.View.ShowAction(ActionList.Seed, wheat);
+        rig.View.HideAction(carrot);
+        rig.Host.RunFor(0.3f);
+        Assert.True(Offers(ActionList.Seed, wheat));
+        rig.View.HideAction(carrot); // already withdrawn
+        rig.Host.RunFor(0.3f);
+        Assert.True(Offers(ActionList.Seed, wheat));
+
+        rig.View.HideAction(wheat);
+        rig.Host.RunFor(0.3f);
+        Assert.False(rig.Bar.GameObject.ActiveSelf);
+
+        // A press takes the offer: a later leave of its site withdraws nothing else.
+        rig.View.ShowAction(ActionList.Seed, wheat);
+        rig.View.HideAction();
+        rig.View.ShowAction(ActionList.Water, carrot);
+        rig.View.HideAction(wheat);
+        rig.Host.RunFor(0.3f);
+        Assert.True(Offers(ActionList.Water, carrot));
     }
 
     [Theory]

@@ -19,29 +19,52 @@ public class ScreensTests
         return (scene, host, states, ui);
     }
 
-    [Fact]
-    public void Loading_dots_step_every_half_second_of_game_time()
+    /// <summary>What the player sees: the labels drawn this frame, in draw order.</summary>
+    private static List<string> DrawnTexts(Scene scene) =>
+        Drawn(scene).Where(c => c.Text is not null).Select(c => c.Text!).ToList();
+
+    private static List<UiDrawCommand> Drawn(Scene scene)
     {
-        var (_, host, states, ui) = Build();
-        states.ChangeState("loading");
-        var label = ui.GetView("loading")!.GameObject.GetComponentInChildren<Text>(true)!;
-        Assert.Equal("Loading", label.Content);
-        host.RunFor(1.2f);
-        Assert.Equal("Loading..", label.Content);
-        host.RunFor(0.5f);
-        Assert.Equal("Loading...", label.Content);
-        host.RunFor(0.5f);
-        Assert.Equal("Loading", label.Content);
+        var commands = new List<UiDrawCommand>();
+        scene.GetSystem<UiSystem>().CollectDrawCommands(commands);
+        return commands;
     }
 
     [Fact]
-    public void The_black_veil_hides_once_the_loading_screen_has_faded_in()
+    public void Loading_dots_step_every_half_second_of_game_time_on_the_loading_label_and_the_title_stays()
     {
         var (scene, host, states, _) = Build();
         states.ChangeState("loading");
-        var veil = scene.Find("BlackVeil");
-        Assert.NotNull(veil);
+        host.RunFor(0.4f); // faded in
+        Assert.Equal(["Furrow", "Loading"], DrawnTexts(scene));
+        host.RunFor(0.8f); // 1.2 s after opening: the third step
+        Assert.Equal(["Furrow", "Loading.."], DrawnTexts(scene));
+        host.RunFor(0.5f);
+        Assert.Equal(["Furrow", "Loading..."], DrawnTexts(scene));
+        host.RunFor(0.5f);
+        Assert.Equal(["Furrow", "Loading"], DrawnTexts(scene));
+    }
+
+    [Fact]
+    public void The_black_veil_covers_the_screen_while_the_loading_screen_fades_in_and_goes_once_it_has()
+    {
+        var (scene, host, states, ui) = Build();
+        states.ChangeState("loading");
+        var veil = ((LoadingView)ui.GetView("loading")!).m_blackVeil!;
+        var group = ui.GetView("loading")!.GetComponent<CanvasGroup>()!;
+        host.Step();
+        Assert.InRange(group.Alpha, 0.01f, 0.99f); // the screen is fading in
+        var drawn = Drawn(scene);
+        var cover = Assert.Single(drawn, c => ReferenceEquals(c.Source, veil));
+        Assert.Equal(1f, cover.Color.A, 3);
+        Assert.Equal(new Vector2(540, 960), cover.ScreenRect.Size);
+
+        // Drawn first: everything of the screen fades in over black, not over the world.
+        Assert.Equal(0, drawn.FindIndex(c => ReferenceEquals(c.Source, veil)));
+
         host.RunFor(1f);
+        Assert.Equal(1f, group.Alpha);
+        Assert.DoesNotContain(Drawn(scene), c => ReferenceEquals(c.Source, veil));
         Assert.Null(scene.Find("BlackVeil"));
     }
 

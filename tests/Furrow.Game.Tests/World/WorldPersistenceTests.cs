@@ -85,6 +85,43 @@ public class WorldPersistenceTests
     }
 
     [Fact]
+    public void A_world_that_was_never_built_leaves_the_saved_land_alone()
+    {
+        var land = new LandFixture(Strip());
+        land.Save.SetString(ConstantKeys.PP_WorldTiles, "1:0:0\n");
+        land.Save.SetString(ConstantKeys.PP_ElementState, "121:sown\n");
+        land.Save.SetString(ConstantKeys.PP_CharacterPosition + "player", "4.5;7");
+
+        // A quit (or a pause) before the start-up built the land: nothing of it may be written.
+        land.World.SaveWorld();
+
+        Assert.Equal("1:0:0\n", land.Store.GetString("w_tiles", ""));
+        Assert.Equal("121:sown\n", land.Store.GetString("w_elements", ""));
+        Assert.Equal(0, ((MemoryPreferenceStore)land.Store).FlushCount);
+
+        // Once built, it saves as usual.
+        land.Create();
+        land.World.SaveWorld();
+        Assert.Equal("0:0:0\n1:0:0\n2:0:50\n", land.Store.GetString("w_tiles", ""));
+    }
+
+    [Fact]
+    public void A_start_up_that_fails_while_building_the_land_never_saves_it()
+    {
+        var rig = new GameRig(GameRig.VersionedStore());
+        rig.Store.SetString("w_tiles", "1:0:0\n");
+        rig.Store.SetString("w_elements", "121:sown\n");
+        rig.BuildGame();
+
+        // The window closes before the first frame: the quit path runs on a world that was never built.
+        rig.Scene.NotifyApplicationQuit();
+        rig.Scene.NotifyApplicationPause(true);
+
+        Assert.Equal("1:0:0\n", rig.Store.GetString("w_tiles", ""));
+        Assert.Equal("121:sown\n", rig.Store.GetString("w_elements", ""));
+    }
+
+    [Fact]
     public void The_land_survives_a_restart_through_the_sqlite_save()
     {
         var folder = Directory.CreateTempSubdirectory("furrow-land-").FullName;

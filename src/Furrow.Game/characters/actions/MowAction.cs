@@ -21,7 +21,7 @@ public class MowAction : CharacterAction
     public override void Execute(object? param)
     {
         base.Execute(param);
-        m_colliders = new Collider[30];
+        m_colliders = m_colliders.Length > 0 ? m_colliders : new Collider[30]; // once: the action starts again at every step
         m_mowMask = FarmCircle.Mask(Scene);
         var interval = (m_parameters as MowActionParameters)?.MowInterval ?? 1.5f;
         ScheduleRepeating(c_mowAround, MowAround, interval, interval);

@@ -23,7 +23,7 @@ public class SeedAction : CharacterAction
     public override void Execute(object? param)
     {
         base.Execute(param);
-        m_colliders = new Collider[30];
+        m_colliders = m_colliders.Length > 0 ? m_colliders : new Collider[30]; // once: the action starts again at every step
         m_mask = FarmCircle.Mask(Scene);
         var interval = (m_parameters as SeedActionParameters)?.SeedInterval ?? 2f;
         ScheduleRepeating(c_throwSeeds, ThrowSeeds, 0f, interval);

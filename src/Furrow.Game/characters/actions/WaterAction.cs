@@ -23,7 +23,7 @@ public class WaterAction : CharacterAction
     {
         m_running = true;
         base.Execute(param);
-        m_colliders = new Collider[30];
+        m_colliders = m_colliders.Length > 0 ? m_colliders : new Collider[30]; // once: the action starts again at every step
         m_waterMask = FarmCircle.Mask(Scene);
         m_character?.Animator?.StartAction(ActionList.Water);
         m_character?.Tools?.EquipActionTool(ActionList.Water, SpecialMode());

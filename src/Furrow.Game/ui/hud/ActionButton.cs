@@ -1,6 +1,5 @@
 using Furrow.Engine.Scenes;
 using Furrow.Engine.UI;
-using Nerva.Core;
 
 /// <summary>
 /// One button of the action bar: it shows the icon of the action it offers and, when pressed, announces

@@ -23,9 +23,10 @@ public class InGameView : UIView, IActionOfferView
     private readonly Action m_onActionRewardReceived;
     private IRewardedAdvertising? m_rewardSource;
     private bool m_listening;
-    private bool m_hasOffer;
-    private ActionList m_offeredAction;
-    private object? m_offeredParam;
+
+    // The offers of the sites the player stands in, the latest last (the one on the bar): a site that
+    // the player leaves takes back only its own, and the offer of a site still underfoot comes back.
+    private readonly List<Offer> m_offers = [];
 
     public InGameView()
     {
@@ -72,9 +73,10 @@ public class InGameView : UIView, IActionOfferView
 
         // A site may offer its work while the screen before this one is still fading out (the player
         // walks straight into a field after the tap): that offer stands once the view opens.
-        if (m_hasOffer && CharactersManager.In(Scene)?.Player is { CanMove: true })
+        if (m_offers.Count > 0 && CharactersManager.In(Scene)?.Player is { CanMove: true })
         {
-            m_actionsBar?.Show(m_offeredAction, m_offeredParam, true);
+            var latest = m_offers[^1];
+            m_actionsBar?.Show(latest.Action, latest.Param, true);
         }
 
         if (!m_listening)
@@ -97,9 +99,13 @@ public class InGameView : UIView, IActionOfferView
     public void ShowAction(ActionList action, object? param)
     {
         Scene.Log.Debug("SHOW ACTION : " + action);
-        m_hasOffer = true;
-        m_offeredAction = action;
-        m_offeredParam = param;
+        var index = FindOffer(param);
+        if (index >= 0)
+        {
+            m_offers.RemoveAt(index);
+        }
+
+        m_offers.Add(new Offer(action, param));
         if (CharactersManager.In(Scene)?.Player is { CanMove: true })
         {
             m_actionsBar?.Show(action, param, true);
@@ -109,9 +115,36 @@ public class InGameView : UIView, IActionOfferView
     public void HideAction()
     {
         Scene.Log.Debug("HIDE ACTION");
-        m_hasOffer = false;
-        m_offeredParam = null;
+        m_offers.Clear();
         m_actionsBar?.Hide(true);
+    }
+
+    public void HideAction(object? param)
+    {
+        var index = FindOffer(param);
+        if (index < 0)
+        {
+            // Already taken (a press) or withdrawn: the bar shows someone else's offer or nothing.
+            return;
+        }
+
+        Scene.Log.Debug("HIDE ACTION");
+        var onTheBar = index == m_offers.Count - 1;
+        m_offers.RemoveAt(index);
+        if (!onTheBar)
+        {
+            return;
+        }
+
+        if (m_offers.Count == 0)
+        {
+            m_actionsBar?.Hide(true);
+        }
+        else if (CharactersManager.In(Scene)?.Player is { CanMove: true })
+        {
+            var latest = m_offers[^1];
+            m_actionsBar?.Show(latest.Action, latest.Param, true);
+        }
     }
 
     protected override void OnDestroy()
@@ -127,6 +160,19 @@ public class InGameView : UIView, IActionOfferView
             m_rewardSource.OnRewardReceived -= m_onActionRewardReceived;
             m_rewardSource = null;
         }
+    }
+
+    private int FindOffer(object? param)
+    {
+        for (var i = 0; i < m_offers.Count; i++)
+        {
+            if (ReferenceEquals(m_offers[i].Param, param))
+            {
+                return i;
+            }
+        }
+
+        return -1;
     }
 
     private void OnPlayerActionStarted(ActionList action, object? param, bool special)
@@ -171,4 +217,6 @@ public class InGameView : UIView, IActionOfferView
 
         CharactersManager.In(Scene)?.Player?.StartAction(m_actionCalled, m_actionParams, true);
     }
+
+    private readonly record struct Offer(ActionList Action, object? Param);
 }

@@ -8,15 +8,18 @@ namespace Nerva.UI;
 /// <summary>The loading screen: animated "Loading" dots and a black cover hidden once it has faded in.</summary>
 public class LoadingView : UIView
 {
+    /// <summary>Covers the screen until the first fade-in completes; the layout keeps it out of the view's fade.</summary>
     public Image? m_blackVeil;
 
-    private Text? m_loading;
+    /// <summary>The layout's label for the dots; without one, the first label of the view.</summary>
+    public Text? m_loading;
     private readonly StringBuilder m_text = new();
 
     public override void Initialize()
     {
         base.Initialize();
-        m_loading = GameObject.GetComponentInChildren<Text>(includeInactive: true);
+        // The first label of a real layout is its title: the dots go to the label the layout names.
+        m_loading ??= GameObject.GetComponentInChildren<Text>(includeInactive: true);
     }
 
     public override void Open(object? parameters)

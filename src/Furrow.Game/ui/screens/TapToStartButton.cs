@@ -6,5 +6,5 @@ namespace Nerva.UI;
 /// <summary>The menu's tap area: the game starts on the press itself, before the finger is lifted.</summary>
 public class TapToStartButton : Furrow.Engine.Scenes.Behaviour, IPointerDownHandler
 {
-    public void OnPointerDown(PointerEvent eventData) => StateManager.In(Scene)?.ChangeState("game");
+    public void OnPointerDown(PointerEvent e) => StateManager.In(Scene)?.ChangeState("game");
 }

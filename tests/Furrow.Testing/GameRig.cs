@@ -3,18 +3,18 @@ using Furrow.Engine.Hosting;
 using Furrow.Engine.Scenes;
 using Furrow.Engine.Storage;
 
-namespace Furrow.Game.Tests;
+namespace Furrow.Testing;
 
 /// <summary>
 /// A scene that rethrows game-code exceptions, captures the log and saves to an in-memory store (given,
 /// to play several launches on one save), stepped by hand.
 /// </summary>
-internal sealed class GameRig
+public sealed class GameRig
 {
-    public GameRig(MemoryPreferenceStore? store = null, float frameTime = 1f / 60f)
+    public GameRig(MemoryPreferenceStore? store = null, float frameTime = 1f / 60f, string name = "test")
     {
         Store = store ?? new MemoryPreferenceStore();
-        Scene = new Scene("test") { ExceptionPolicy = ExceptionPolicy.Rethrow, Store = Store };
+        Scene = new Scene(name) { ExceptionPolicy = ExceptionPolicy.Rethrow, Store = Store };
         Scene.Log.AddSink(Log);
         Host = new HeadlessHost(Scene, frameTime);
     }

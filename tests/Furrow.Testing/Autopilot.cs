@@ -3,9 +3,11 @@ using Furrow.Engine.Input;
 using Furrow.Engine.Scenes;
 using Furrow.Engine.UI;
 
+namespace Furrow.Testing;
+
 /// <summary>
 /// Plays the game the way a person does, only through the pointer: taps, virtual-stick drags and
-/// presses on the HUD. The scenario tests and the window tour run the game's first loop with it. The
+/// presses on the HUD. The scenario tests and the window tour (bench) run the game's first loop with it. The
 /// host runs frames with <c>step</c> and, at the start of each, lets the autopilot write the input
 /// (<see cref="WriteInput"/>). Screen positions are in pixels, origin bottom left.
 /// </summary>
@@ -88,6 +90,20 @@ public sealed class Autopilot(GameSceneRefs game, Action step, float frameRate =
         m_held = false;
         Frames(2);
         return reached;
+    }
+
+    /// <summary>
+    /// Walks round the stall to its counter, by a point beside the front of the stall on the side the
+    /// farmer comes from, and stands in the trade zone.
+    /// </summary>
+    public bool WalkToTrade(MerchantElement merchant, float seconds = 20f)
+    {
+        ArgumentNullException.ThrowIfNull(merchant);
+        var zone = merchant.Transform.Find("TradeZone")?.Position ?? merchant.Transform.Position;
+        zone.Y = 0f;
+        var side = PlayerPosition.X >= zone.X ? 1f : -1f;
+        WalkTo(zone + new Vector3(side * 2.2f, 0f, 0f), within: 0.5f, seconds: seconds);
+        return WalkTo(zone, seconds: seconds);
     }
 
     /// <summary>Walks back and forth over a rectangle of ground until <paramref name="done"/> holds.</summary>
