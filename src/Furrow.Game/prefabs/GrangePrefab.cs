@@ -37,7 +37,7 @@ public static class GrangePrefab
         Bags(scene, model);
         var obstacle = model.GameObject.AddComponent<NavObstacle>();
         obstacle.Center = new Vector3(0f, 1f, 0.35f);
-        obstacle.Size = new Vector3(2.7f, 2f, 2.1f);
+        obstacle.Size = new Vector3(2.6f, 2f, 1.9f);
 
         var zone = scene.CreateObject("DropZone", root.Transform);
         zone.Transform.LocalPosition = new Vector3(-0.35f, 1f, -1.35f);

@@ -15,7 +15,7 @@ public class AIManager : SingletonMB<AIManager>
 
     public WorkersData WorkersConfig => m_workersConfig ??= new WorkersData();
 
-    public bool IsWorkerAvailable(string resource) => true;
+    public static bool IsWorkerAvailable(string resource) => true;
 
     /// <summary>The saved level of the resource's worker; 0 when never bought (a negative saved value counts as 0).</summary>
     public int GetWorkerLevel(string resource)

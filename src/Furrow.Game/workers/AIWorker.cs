@@ -1,5 +1,4 @@
 using Furrow.Engine.Scenes;
-using Nerva.Core;
 
 /// <summary>
 /// A character the game steers: it walks by giving its agent destinations, works at sites through the

@@ -1,4 +1,3 @@
-using Furrow.Engine.Diagnostics;
 using Furrow.Engine.Scenes;
 using Nerva.Types;
 
