@@ -72,6 +72,7 @@ public class WorkersScenarioTests
         var wheat = next.Pilot.Total("weat");
         var stock = Stock(grange2);
         var view2 = next.Scene.FindFirst<GrangeView>(includeInactive: true)!;
+        next.WalkToDoor(grange2);
         next.Pilot.WalkTo(grange2.GetDropPosition(), within: 0.3f, stopWhen: () => Stock(grange2) == 0);
         Assert.Equal(0, Stock(grange2));
         var emptiedAt = next.Scene.Clock.Time;
@@ -129,9 +130,19 @@ public class WorkersScenarioTests
         public GrangeView EnterGrangeAndWaitForHiring(GrangeElement grange)
         {
             var view = Scene.FindFirst<GrangeView>(includeInactive: true)!;
+            WalkToDoor(grange);
             Assert.True(Pilot.WalkTo(grange.GetDropPosition(), within: 0.3f, stopWhen: () => view.IsOpened), "could not reach the grange: " + Context());
             Assert.True(Pilot.Until(() => view.IsOpened && view.GetComponent<CanvasGroup>()!.Interactable, 3f), "the hiring screen did not open: " + Context());
             return view;
+        }
+
+        /// <summary>Down the lane between the barn and the merchant's stall to the front of the door, which faces the camera (south).</summary>
+        public void WalkToDoor(GrangeElement grange)
+        {
+            var door = grange.GetDropPosition();
+            var lane = door.X + 2.3f;
+            Assert.True(Pilot.WalkTo(new Vector3(lane, 0f, 2.6f)), "could not walk to the lane by the grange: " + Context());
+            Assert.True(Pilot.WalkTo(new Vector3(lane, 0f, door.Z - 0.3f)), "could not walk down to the grange's door: " + Context());
         }
 
         public void Press(Button button) => Pilot.Tap(button.RectTransform.ScreenRect.Center);
