@@ -13,7 +13,8 @@ namespace Furrow.Bench;
 /// The game in a real window, played by the autopilot or by farmers, for screenshots and frames per
 /// second. `tour loop [folder]`: a new player's first loop (tap, sow, water, harvest, sell, buy land)
 /// with a screenshot at each step. `tour farm [seconds]`: the first level with every tile unlocked and
-/// every field worked, drawn as fast as the machine can, [seconds] × 60 frames measured after the warm-up. Needs a display (xvfb-run -a).
+/// every field worked, drawn as fast as the machine can, [seconds] × 60 frames measured after the warm-up.
+/// `tour workers [folder]`: hiring a wheat farmer at the grange and watching it work, with screenshots. Needs a display (xvfb-run -a).
 /// </summary>
 public static class TourBench
 {
@@ -34,7 +35,12 @@ public static class TourBench
         Raylib.InitWindow(Width, Height, "Furrow tour");
         try
         {
-            return mode == "farm" ? Farm(args.Length > 1 ? float.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 10f) : Loop(args.Length > 1 ? args[1] : "/tmp/furrow-tour");
+            return mode switch
+            {
+                "farm" => Farm(args.Length > 1 ? float.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 10f),
+                "workers" => WorkersTour.Play(new Window(), args.Length > 1 ? args[1] : "/tmp/furrow-tour-workers"),
+                _ => Loop(args.Length > 1 ? args[1] : "/tmp/furrow-tour"),
+            };
         }
         finally
         {
@@ -42,7 +48,7 @@ public static class TourBench
         }
     }
 
-    private sealed class Window : IDisposable
+    internal sealed class Window : IDisposable
     {
         private readonly SceneRenderer m_renderer = new();
         private readonly UiRenderer m_ui;

@@ -82,10 +82,10 @@ public static class GrangePrefab
         back.RaycastTarget = false;
 
         var fill = scene.CreateObject("Fill", gauge.Transform);
-        fill.AddComponent<RectTransform>().SizeDelta = new Vector2(190f, 40f);
+        // Square-ended inside the rounded track: a filled image is cut straight.
+        fill.AddComponent<RectTransform>().SizeDelta = new Vector2(172f, 28f);
         var fillImage = fill.AddComponent<Image>();
         fillImage.Color = GaugeFill;
-        fillImage.CornerRadius = 20f;
         fillImage.Type = ImageType.Filled;
         fillImage.FillMethod = FillMethod.Horizontal;
         fillImage.FillAmount = 0f;
@@ -134,17 +134,17 @@ public static class GrangePrefab
     /// <summary>Ten sacks in a pyramid of four, three, two and one right of the door, filled from the lowest.</summary>
     private static void Bags(Scene scene, Transform model)
     {
-        var bags = FarmModel.Group(scene, model, "Bags", new Vector3(0.78f, 0f, -0.98f)).Transform;
+        var bags = FarmModel.Group(scene, model, "Bags", new Vector3(0.95f, 0f, -1f)).Transform;
         var index = 0;
         for (var row = 0; row < 4; row++)
         {
             var inRow = 4 - row;
             for (var k = 0; k < inRow; k++)
             {
-                var x = (k - ((inRow - 1) * 0.5f)) * 0.32f;
-                var bag = FarmModel.Group(scene, bags, "Bag" + index, new Vector3(x, 0.17f + (row * 0.27f), (row % 2) * 0.04f)).Transform;
-                FarmModel.Part(scene, bag, "Sack", Mesh.Sphere, Burlap, Vector3.Zero, new Vector3(0.32f, 0.32f, 0.3f));
-                FarmModel.Part(scene, bag, "Neck", Mesh.Cylinder, BurlapTie, new Vector3(0f, 0.15f, 0f), new Vector3(0.12f, 0.06f, 0.12f));
+                var x = (k - ((inRow - 1) * 0.5f)) * 0.4f;
+                var bag = FarmModel.Group(scene, bags, "Bag" + index, new Vector3(x, 0.22f + (row * 0.34f), (row % 2) * 0.05f)).Transform;
+                FarmModel.Part(scene, bag, "Sack", Mesh.Sphere, Burlap, Vector3.Zero, new Vector3(0.42f, 0.42f, 0.38f));
+                FarmModel.Part(scene, bag, "Neck", Mesh.Cylinder, BurlapTie, new Vector3(0f, 0.2f, 0f), new Vector3(0.15f, 0.08f, 0.15f));
                 bag.LocalRotation = MathUtil.Euler(0f, (index * 37f) % 40f - 20f, 0f);
                 index++;
             }

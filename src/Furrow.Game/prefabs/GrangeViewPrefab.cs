@@ -51,7 +51,7 @@ public static class GrangeViewPrefab
         // The cards hang from the top of this column, one below the other.
         _ = UiFactory.Element(safeArea.Transform, "Content", bottom, bottom, new Vector2(0f, 60f + panelHeight - 170f), new Vector2(c_panelWidth - 60f, 0f), new Vector2(0.5f, 1f));
 
-        var view = rect.GameObject.AddComponent(new GrangeView { m_viewId = GrangeView.c_viewId, m_cardSpacing = c_cardSpacing, m_fadingTime = 0.25f });
+        var view = rect.GameObject.AddComponent(new GrangeView { m_viewId = GrangeView.c_viewId, m_cardSpacing = c_cardSpacing, m_panelBaseHeight = 190f, m_contentTop = 170f, m_fadingTime = 0.25f });
         close.OnClick += view.ClosePopup;
         rect.GameObject.SetActive(true);
         return view;

@@ -52,17 +52,17 @@ public static class WorkerPrefabs
     /// <summary>A round wicker basket on the back, the load's pieces standing in it.</summary>
     private static WorkerLoadView Basket(Transform hips, CollectibleLook? load)
     {
-        var basket = CharacterModelParts.Node(hips, "Basket", new Vector3(0f, 0.45f, -0.36f));
-        CharacterModelParts.Part(basket.Transform, "Body", Mesh.Cylinder, Vector3.Zero, new Vector3(0.46f, 0.5f, 0.36f), Wicker);
-        CharacterModelParts.Part(basket.Transform, "Rim", Mesh.Cylinder, new Vector3(0f, 0.25f, 0f), new Vector3(0.5f, 0.05f, 0.4f), WickerDark);
-        CharacterModelParts.Part(basket.Transform, "Band", Mesh.Cylinder, new Vector3(0f, -0.05f, 0f), new Vector3(0.48f, 0.04f, 0.38f), WickerDark);
+        var basket = CharacterModelParts.Node(hips, "Basket", new Vector3(0f, 0.55f, -0.42f));
+        CharacterModelParts.Part(basket.Transform, "Body", Mesh.Cylinder, Vector3.Zero, new Vector3(0.62f, 0.62f, 0.46f), Wicker);
+        CharacterModelParts.Part(basket.Transform, "Rim", Mesh.Cylinder, new Vector3(0f, 0.31f, 0f), new Vector3(0.68f, 0.07f, 0.52f), WickerDark);
+        CharacterModelParts.Part(basket.Transform, "Band", Mesh.Cylinder, new Vector3(0f, -0.08f, 0f), new Vector3(0.65f, 0.06f, 0.49f), WickerDark);
         for (var k = 0; k < 2; k++)
         {
-            var x = k == 0 ? -0.17f : 0.17f;
-            CharacterModelParts.Part(basket.Transform, "Strap" + k, Mesh.Cube, new Vector3(x, 0.15f, 0.2f), new Vector3(0.05f, 0.5f, 0.04f), WickerDark);
+            var x = k == 0 ? -0.19f : 0.19f;
+            CharacterModelParts.Part(basket.Transform, "Strap" + k, Mesh.Cube, new Vector3(x, 0.12f, 0.26f), new Vector3(0.06f, 0.62f, 0.05f), WickerDark);
         }
 
-        return Pieces(basket.Transform, load, static i => new Vector3(((i % 3) - 1) * 0.13f, 0.3f + ((i / 3) * 0.13f), ((i / 3) % 2 == 0 ? -0.05f : 0.05f)), 0.28f);
+        return Pieces(basket.Transform, load, static i => new Vector3(((i % 3) - 1) * 0.17f, 0.36f + ((i / 3) * 0.16f), ((i / 3) % 2 == 0 ? -0.07f : 0.07f)), 0.38f);
     }
 
     /// <summary>A wooden frame on the back on which the blocks stack up.</summary>
@@ -109,7 +109,7 @@ public static class WorkerPrefabs
         var sign = CharacterModelParts.Node(canvas, "Full", Vector3.Zero);
         var rect = sign.AddComponent<RectTransform>();
         rect.SizeDelta = new Vector2(2.1f, 0.85f);
-        rect.AnchoredPosition = new Vector2(0f, 1.05f);
+        rect.AnchoredPosition = new Vector2(0f, 1.75f);
         var badge = sign.AddComponent<Image>();
         badge.Color = FullBadge;
         badge.CornerRadius = 0.42f;

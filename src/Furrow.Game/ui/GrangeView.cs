@@ -14,7 +14,14 @@ public class GrangeView : UIView
     /// <summary>Canvas units between the tops of two cards.</summary>
     public float m_cardSpacing = 250f;
 
+    /// <summary>Height of the pop-up without cards (its title and margins); it grows by a spacing per card.</summary>
+    public float m_panelBaseHeight = 190f;
+
+    /// <summary>From the pop-up's top down to the first card.</summary>
+    public float m_contentTop = 170f;
+
     protected Transform? m_content;
+    protected RectTransform? m_panel;
     protected List<WorkerCart> m_carts = [];
 
     private Action<WorkerData>? m_upgraded;
@@ -24,6 +31,7 @@ public class GrangeView : UIView
     public override void Initialize()
     {
         m_content = Transform.Find("SafeArea/Content");
+        m_panel = Transform.Find("SafeArea/Panel")?.GameObject.GetComponent<RectTransform>();
         m_carts = [];
     }
 
@@ -80,6 +88,14 @@ public class GrangeView : UIView
             cart.OnWorkerUpgraded += m_upgraded ??= OnWorkerUpgraded;
             cart.Init(data);
             m_carts.Add(cart);
+        }
+
+        // The pop-up fits its cards, its bottom staying where it is; the cards hang from under its title.
+        if (m_panel is not null && m_content?.GameObject.GetComponent<RectTransform>() is { } column)
+        {
+            var height = m_panelBaseHeight + (m_carts.Count * m_cardSpacing);
+            m_panel.SizeDelta = new Vector2(m_panel.SizeDelta.X, height);
+            column.AnchoredPosition = new Vector2(column.AnchoredPosition.X, m_panel.AnchoredPosition.Y + height - m_contentTop);
         }
 
         // Stacked from the top of the content, in configuration order.
