@@ -12,8 +12,12 @@ public class StockResourceBloc : Behaviour
     protected Image? m_progress;
     protected Text? m_label;
 
+    /// <summary>Caps up to this get their "n/max" texts kept, so that storing unit by unit builds no strings.</summary>
+    private const int c_cachedMax = 1000;
+
     private int m_quantity = -1;
     private int m_max = -1;
+    private string?[] m_texts = [];
 
     public string Culture => m_culture;
 
@@ -41,9 +45,7 @@ public class StockResourceBloc : Behaviour
         m_max = max;
         if (m_label is not null)
         {
-            m_label.Content = quantity >= max
-                ? c_full
-                : quantity.ToString(CultureInfo.InvariantCulture) + "/" + max.ToString(CultureInfo.InvariantCulture);
+            m_label.Content = quantity >= max ? c_full : Text(quantity, max);
         }
 
         if (m_progress is not null)
@@ -51,4 +53,22 @@ public class StockResourceBloc : Behaviour
             m_progress.FillAmount = max > 0 ? Math.Clamp((float)quantity / max, 0f, 1f) : 1f;
         }
     }
+
+    private string Text(int quantity, int max)
+    {
+        if (quantity < 0 || max > c_cachedMax)
+        {
+            return Format(quantity, max);
+        }
+
+        if (m_texts.Length != max + 1)
+        {
+            m_texts = new string?[max + 1];
+        }
+
+        return m_texts[quantity] ??= Format(quantity, max);
+    }
+
+    private static string Format(int quantity, int max) =>
+        quantity.ToString(CultureInfo.InvariantCulture) + "/" + max.ToString(CultureInfo.InvariantCulture);
 }

@@ -51,130 +51,135 @@ public class AIFarmWorker : AIWorker, IFarmWorker
         m_grange = null;
     }
 
+    /// <summary>
+    /// The endless cycle, its six steps ("LocateField", "WalkToField", "WaitForFull", "LocateGrange",
+    /// "WalkToGrange", "WaitForEmpty") run in turn inside this one sequence, so that a cycle costs no
+    /// new sequence at all.
+    /// </summary>
     private IEnumerator WorkLoop()
     {
         while (true)
         {
+            // LocateField: the first usable field of the crop, scanning again every 3 s.
             Scene.Log.Debug("FARM WORKER : LOCATE FIELD");
-            yield return StartSequence("LocateField", LocateField());
+            while (m_field is null)
+            {
+                m_field = FindField();
+                if (m_field is null)
+                {
+                    yield return s_rescan;
+                }
+            }
+
+            // WalkToField: set off; the field starts its step on the worker when it walks in.
             Scene.Log.Debug("FARM WORKER : WALK TO FIELD");
-            yield return StartSequence("WalkToField", WalkToField());
+            MoveTo(m_field.Transform.Position);
+            yield return null;
+
+            // WaitForFull: every 1.5 s towards a zone that still needs the current step.
             Scene.Log.Debug("FARM WORKER : WAIT FOR FULL");
-            yield return StartSequence("WaitForFull", WaitForFull());
+            var t = 0f;
+            while (!IsFull)
+            {
+                // A field that is gone (or absorbed by a field bought next to it) is looked for afresh;
+                // the load gathered so far is kept and the work goes on at the field found.
+                if (!IsUsable(m_field))
+                {
+                    m_field = FindField();
+                    if (m_field is null)
+                    {
+                        yield return s_rescan;
+                        continue;
+                    }
+
+                    MoveTo(m_field.Transform.Position);
+                    t = 0f;
+                }
+
+                t += Scene.Clock.DeltaTime;
+                if (t >= c_zoneRetarget)
+                {
+                    SendToRandomZone(m_field!);
+                    t = 0f;
+                }
+
+                yield return null;
+            }
+
+            // LocateGrange: the last active grange, scanning again every 3 s; the full worker waits.
             Scene.Log.Debug("FARM WORKER : FIND GRANGE ");
-            yield return StartSequence("LocateGrange", LocateGrange());
+            while (m_grange is null)
+            {
+                m_grange = FindGrange();
+                if (m_grange is null)
+                {
+                    yield return s_rescan;
+                }
+            }
+
+            // WalkToGrange: once the grange has room for the crop; until then the full sign shows.
             Scene.Log.Debug("FARM WORKER : WALK TO GRTANGE");
-            yield return StartSequence("WalkToGrange", WalkToGrange());
+            StopCurrentAction(ActionList.Mow, null);
+            while (!TryHeadForGrange())
+            {
+                yield return null;
+                if (m_grange is not null)
+                {
+                    ShowFull();
+                }
+                else
+                {
+                    yield return s_rescan;
+                }
+            }
+
+            yield return null;
+
+            // WaitForEmpty: the grange's store action unloads the worker in its zone.
             Scene.Log.Debug("FARM WORKER : WAIT FOR EMPTY");
-            yield return StartSequence("WaitForEmpty", WaitForEmpty());
+            while (m_capactity > 0)
+            {
+                if (!IsUsable(m_grange))
+                {
+                    // Nowhere to unload any more: carry the load to the next grange found.
+                    m_grange = null;
+                    while (!TryHeadForGrange())
+                    {
+                        yield return m_grange is null ? s_rescan : null;
+                    }
+                }
+
+                yield return null;
+            }
+
             ClearLoop();
         }
     }
 
-    private IEnumerator LocateField()
+    /// <summary>Sets off for the grange when it can take the crop (finding one first when needed); false while it cannot.</summary>
+    private bool TryHeadForGrange()
     {
-        while (m_field is null)
+        if (!IsUsable(m_grange))
         {
-            m_field = FindField();
-            if (m_field is null)
-            {
-                yield return s_rescan;
-            }
-        }
-    }
-
-    private IEnumerator WalkToField()
-    {
-        if (m_field is not null)
-        {
-            MoveTo(m_field.Transform.Position);
-        }
-
-        yield return null;
-    }
-
-    private IEnumerator WaitForFull()
-    {
-        var t = 0f;
-        while (!IsFull)
-        {
-            // A field that is gone (or absorbed by a field bought next to it) is looked for afresh; the
-            // load gathered so far is kept and the work goes on at the field found.
-            if (!IsUsable(m_field))
-            {
-                m_field = null;
-                yield return StartSequence("LocateField", LocateField());
-                yield return StartSequence("WalkToField", WalkToField());
-                t = 0f;
-                continue;
-            }
-
-            t += Scene.Clock.DeltaTime;
-            if (t >= c_zoneRetarget)
-            {
-                SendToRandomZone(m_field!);
-                t = 0f;
-            }
-
-            yield return null;
-        }
-    }
-
-    private IEnumerator LocateGrange()
-    {
-        while (m_grange is null)
-        {
+            HideFull();
             m_grange = FindGrange();
             if (m_grange is null)
             {
-                yield return s_rescan;
+                return false;
             }
         }
-    }
 
-    private IEnumerator WalkToGrange()
-    {
-        StopCurrentAction(ActionList.Mow, null);
-        while (true)
+        if (!m_grange!.CanStore(CollectedResource))
         {
-            if (m_grange is null || !m_grange.Active || m_grange.IsDestroyed)
-            {
-                // The grange went away while the worker waited: find one again.
-                HideFull();
-                m_grange = null;
-                yield return StartSequence("LocateGrange", LocateGrange());
-                continue;
-            }
-
-            if (m_grange.CanStore(CollectedResource))
-            {
-                HideFull();
-                MoveTo(m_grange.GetDropPosition());
-                yield return null;
-                yield break;
-            }
-
-            yield return null;
-            ShowFull();
+            return false;
         }
+
+        HideFull();
+        MoveTo(m_grange.GetDropPosition());
+        return true;
     }
 
-    private IEnumerator WaitForEmpty()
-    {
-        while (m_capactity > 0)
-        {
-            if (m_grange is null || !m_grange.Active || m_grange.IsDestroyed)
-            {
-                // Nowhere to unload any more: carry the load to the next grange found.
-                m_grange = null;
-                yield return StartSequence("LocateGrange", LocateGrange());
-                yield return StartSequence("WalkToGrange", WalkToGrange());
-                continue;
-            }
-
-            yield return null;
-        }
-    }
+    private static bool IsUsable(GrangeElement? grange) => grange is { IsDestroyed: false, Active: true };
 
     private static bool IsUsable(FarmFieldElement? field) => field is { IsDestroyed: false, Active: true, Merged: false };
 
