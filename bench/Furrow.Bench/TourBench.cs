@@ -13,17 +13,32 @@ namespace Furrow.Bench;
 /// The game in a real window, played by the autopilot or by farmers, for screenshots and frames per
 /// second. `tour loop [folder]`: a new player's first loop (tap, sow, water, harvest, sell, buy land)
 /// with a screenshot at each step. `tour farm [seconds]`: the first level with every tile unlocked and
-/// every field worked, drawn as fast as the machine can, [seconds] × 60 frames measured after the warm-up.
-/// `tour workers [folder]`: hiring a wheat farmer at the grange and watching it work, with screenshots. Needs a display (xvfb-run -a).
+/// every field worked, drawn as fast as the machine can, [seconds] × 60 frames measured after the warm-up;
+/// `--size WxH` (default 540x960), `--render-scale S` (the 3D view's fraction of the resolution) and
+/// `--profile` (a GL finish after the 3D and the UI pass, timing each). `tour screens [folder]`: every
+/// pop-up screen opened through the game's own buttons, with a screenshot of each.
+/// `tour stone [folder]`: on a save with the land up to the first quarry, the architect and the monument
+/// bought, the player mines every bloc of the quarry, watches the first grow back and delivers the stone
+/// to the architect, with a screenshot at each step. `tour workers [folder]`: hiring a wheat farmer at
+/// the grange and watching it work, with screenshots. Needs a display (xvfb-run -a).
 /// </summary>
 public static class TourBench
 {
-    private const int Width = 540;
-    private const int Height = 960;
+    private static int Width = 540;
+    private static int Height = 960;
 
     public static int Run(string[] args)
     {
         var mode = args.Length > 0 ? args[0] : "loop";
+        if (Option(args, "--size") is { } size && size.Split('x') is [var w, var h])
+        {
+            Width = int.Parse(w, System.Globalization.CultureInfo.InvariantCulture);
+            Height = int.Parse(h, System.Globalization.CultureInfo.InvariantCulture);
+        }
+
+        var renderScale = Option(args, "--render-scale") is { } rs ? float.Parse(rs, System.Globalization.CultureInfo.InvariantCulture) : 1f;
+        var profile = args.Contains("--profile");
+        args = Positional(args);
         var display = DisplayProbe.Check();
         if (!display.CanOpenWindow)
         {
@@ -37,8 +52,10 @@ public static class TourBench
         {
             return mode switch
             {
-                "farm" => Farm(args.Length > 1 ? float.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 10f),
+                "farm" => Farm(args.Length > 1 ? float.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 10f, renderScale, profile),
+                "screens" => TourScreens.Run(args.Length > 1 ? args[1] : "/tmp/furrow-screens", Width, Height),
                 "workers" => WorkersTour.Play(new Window(), args.Length > 1 ? args[1] : "/tmp/furrow-tour-workers"),
+                "stone" => Stone(args.Length > 1 ? args[1] : "/tmp/furrow-tour-stone"),
                 _ => Loop(args.Length > 1 ? args[1] : "/tmp/furrow-tour"),
             };
         }
@@ -46,6 +63,31 @@ public static class TourBench
         {
             Raylib.CloseWindow();
         }
+    }
+
+    // The arguments that are not options nor option values.
+    private static string[] Positional(string[] args)
+    {
+        var kept = new List<string>();
+        for (var i = 0; i < args.Length; i++)
+        {
+            if (args[i] is "--size" or "--render-scale")
+            {
+                i++;
+            }
+            else if (!args[i].StartsWith("--", StringComparison.Ordinal))
+            {
+                kept.Add(args[i]);
+            }
+        }
+
+        return [.. kept];
+    }
+
+    private static string? Option(string[] args, string name)
+    {
+        var i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
     }
 
     internal sealed class Window : IDisposable
@@ -74,6 +116,18 @@ public static class TourBench
 
         public int Items => m_list.Count;
 
+        /// <summary>With a GL finish after each pass: milliseconds of the 3D pass and of the UI pass (collect and draw) of every frame.</summary>
+        public List<double>? SceneMs { get; set; }
+
+        public List<double>? UiMs { get; set; }
+
+        /// <summary>Parts of the UI pass: collecting the commands, and issuing them (CPU only; the rest of the pass is the GL's).</summary>
+        public List<double>? UiCollectMs { get; set; }
+
+        public List<double>? UiDrawMs { get; set; }
+
+        public int UiCommands => m_uiList.Commands.Length;
+
         /// <summary>One frame at a fixed 1/60 s of game time, drawn in the window, in the game's own frame order.</summary>
         public void Frame(Scene scene, Action<Scene>? input)
         {
@@ -95,11 +149,29 @@ public static class TourBench
 
         private void Draw(Scene scene)
         {
-            m_scene.Collect(scene, m_list, new Vector2(Width, Height));
-            m_uiCollector.Collect(scene, m_uiList, Height);
             Raylib.BeginDrawing();
+            var start = Stopwatch.GetTimestamp();
+            m_scene.Collect(scene, m_list, new Vector2(Width, Height));
             m_renderer.Draw(m_list, Width, Height);
+            if (SceneMs is not null)
+            {
+                SceneRenderer.FinishGl();
+                SceneMs.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            }
+
+            start = Stopwatch.GetTimestamp();
+            m_uiCollector.Collect(scene, m_uiList, Height);
+            var collected = Stopwatch.GetTimestamp();
             m_ui.Draw(m_uiList);
+            var drawn = Stopwatch.GetTimestamp();
+            if (UiMs is not null)
+            {
+                SceneRenderer.FinishGl();
+                UiMs.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+                UiCollectMs?.Add(Stopwatch.GetElapsedTime(start, collected).TotalMilliseconds);
+                UiDrawMs?.Add(Stopwatch.GetElapsedTime(collected, drawn).TotalMilliseconds);
+            }
+
             if (ShotPath is { } path)
             {
                 ScreenCapture.Save(path);
@@ -153,10 +225,120 @@ public static class TourBench
         return ok ? 0 : 1;
     }
 
-    private static int Farm(float seconds)
+    private static int Stone(string folder)
+    {
+        Directory.CreateDirectory(folder);
+        using var window = new Window();
+        var scene = new Scene("tour-stone") { Store = new MemoryPreferenceStore() };
+        PreparedSaves.StoneLoop(scene.Store);
+        scene.Random.Seed(7);
+        var game = GameScene.Build(scene);
+        Autopilot? pilot = null;
+        pilot = new Autopilot(game, () => window.Frame(scene, s => pilot!.WriteInput(s.Input)));
+        void Shot(string name, int settle = 0)
+        {
+            pilot.Frames(settle);
+            window.ShotPath = Path.Combine(folder, name + ".png");
+            pilot.Frames(1);
+        }
+
+        pilot.Until(() => game.States.CurrentState == "menu" && game.Ui.GetView("menu")!.IsOpened, 5f);
+        pilot.Frames(40);
+        pilot.Tap(new Vector2(270, 480));
+        var quarry = scene.FindAll<StoneCareerElement>().First(q => q.Active);
+        var architect = scene.FindAll<ArchitectElement>().Single();
+        var monument = architect.Monument!;
+        var center = quarry.Transform.Position;
+        var first = quarry.Blocs.OrderBy(b => b.Transform.Position.Z).ThenBy(b => b.Transform.Position.X).First();
+        var regrowAt = -1;
+        var n = 0;
+        foreach (var bloc in quarry.Blocs.OrderBy(b => b == first ? 0 : 1))
+        {
+            var b = bloc.Transform.Position;
+            var toward = Vector3.Normalize(new Vector3(b.X - center.X, 0f, b.Z - center.Z));
+            if (bloc == first)
+            {
+                pilot.WalkTo(b + new Vector3(0f, 0f, -1.2f), within: 0.2f);
+            }
+            else
+            {
+                pilot.WalkTo(center, within: 0.3f);
+                pilot.WalkTo(b - (toward * 1.15f), within: 0.2f);
+            }
+
+            pilot.WalkTo(b, within: 0.2f, seconds: 0.35f);
+            if (bloc == first)
+            {
+                pilot.Until(() => pilot.OfferedButton() is not null, 5f);
+                Shot("01-quarry-offers-mining", 10);
+            }
+
+            var player = CharactersManager.In(scene)!.Player!;
+            if (player.GetComponent<MineAction>() is not { IsCompleted: false })
+            {
+                pilot.PressOffered(ActionList.Mine);
+            }
+
+            if (bloc == first)
+            {
+                Shot("02-mining-stone-flies", 70);
+                pilot.Until(() => bloc.Stock <= 15, 30f);
+                Shot("03-half-the-pieces-gone");
+                pilot.Until(() => !bloc.CanMine, 30f);
+                Shot("04-bloc-empty", 30);
+            }
+            else
+            {
+                pilot.Until(
+                    () =>
+                    {
+                        if (regrowAt < 0 && first.CanMine)
+                        {
+                            regrowAt = 12;
+                        }
+
+                        // A few frames into the bounce.
+                        if (regrowAt > 0 && --regrowAt == 0)
+                        {
+                            window.ShotPath = Path.Combine(folder, "05-first-bloc-grows-back.png");
+                        }
+
+                        return !bloc.CanMine;
+                    },
+                    40f);
+            }
+
+            n++;
+        }
+
+        Shot("06-quarry-mined", 60);
+        pilot.WalkTo(center, within: 0.3f);
+        pilot.WalkTo(architect.GetDropPosition(), within: 0.3f);
+        Shot("07-at-the-architect", 20);
+        var before = monument.VisiblePieces;
+        pilot.Until(() => monument.VisiblePieces > before, 20f);
+        Shot("08-a-piece-pops-with-smoke", 6);
+        pilot.Until(() => pilot.Total("stone") == 0, 20f);
+        Shot("09-delivered", 30);
+        pilot.WalkTo(architect.GetDropPosition() + new Vector3(-2.5f, 0f, -1.5f), within: 0.3f);
+        Shot("10-the-monument", 40);
+
+        // How it stands later on: half the amount delivered, then all of it (set directly, for the look).
+        var left = monument.CurrencyAmountLeft;
+        monument.UpdateBuildState(monument.CurrencyAmountRequired / 2, true);
+        Shot("11-half-finished", 60);
+        monument.UpdateBuildState(0, true);
+        Shot("12-finished", 60);
+        monument.UpdateBuildState(left, false);
+        Console.WriteLine($"stone tour: {n} blocs mined, monument {monument.CurrencyAmountLeft} of {monument.CurrencyAmountRequired} left, {monument.VisiblePieces} of {monument.Pieces.Count} pieces; screenshots in {folder}");
+        return pilot.Total("stone") == 0 && monument.CurrencyAmountLeft < monument.CurrencyAmountRequired ? 0 : 1;
+    }
+
+        private static int Farm(float seconds, float renderScale, bool profile)
     {
         using var window = new Window();
         var (scene, host, refs) = FarmBench.Game();
+        scene.GetSystem<Furrow.Engine.Rendering.RenderRegistry>().Settings.RenderScale = renderScale;
         FarmBench.UnlockEverything(refs);
         foreach (var field in FarmBench.Owners(refs))
         {
@@ -169,13 +351,35 @@ public static class TourBench
         menuCamera.Transform.LookAt(new Vector3(2f, 0f, 4f));
         refs.Cameras.SwitchToVirtualCamera("MenuCamera");
         _ = host;
+        if (profile)
+        {
+            window.SceneMs = [];
+            window.UiMs = [];
+        }
+
         var started = Stopwatch.GetTimestamp();
         var stats = FrameSampler.Run(() => window.Frame(scene, null), Math.Max(1, (int)(seconds * 60f)));
         var elapsed = Stopwatch.GetElapsedTime(started).TotalSeconds;
+        var scenePass = window.SceneMs;
+        var uiPass = window.UiMs;
+        window.SceneMs = null;
+        window.UiMs = null;
         window.ShotPath = "/tmp/furrow-farm.png";
         window.Frame(scene, null);
-        Console.WriteLine($"whole estate unlocked, every field worked, drawn at {Width}x{Height} ({FrameSampler.JitMode}): {1e6 / stats.Median:F1} frames per second at the median frame, {window.Items} items drawn, {window.DrawCalls} draw calls per frame; {elapsed:F0} s in all");
+        Console.WriteLine($"whole estate unlocked, every field worked, drawn at {Width}x{Height}, render scale {renderScale:0.##} ({FrameSampler.JitMode}): {1e6 / stats.Median:F1} frames per second at the median frame, {window.Items} items drawn, {window.DrawCalls} draw calls per frame, {window.UiCommands} UI commands; {elapsed:F0} s in all");
         Console.WriteLine("  " + stats);
+        if (scenePass is { Count: > 0 } && uiPass is { Count: > 0 })
+        {
+            // The sampler's warm-up frames came first: only the measured ones count.
+            var measured = Math.Max(1, (int)(seconds * 60f));
+            Console.WriteLine("  3D pass ms " + Stats(scenePass[^Math.Min(measured, scenePass.Count)..]) + "; UI pass ms " + Stats(uiPass[^Math.Min(measured, uiPass.Count)..]) + " (GL finished after each pass)");
+        }
         return 0;
+    }
+
+    internal static string Stats(List<double> ms)
+    {
+        ms.Sort();
+        return FormattableString.Invariant($"min {ms[0]:F2} median {ms[ms.Count / 2]:F2} max {ms[^1]:F2}");
     }
 }

@@ -21,6 +21,12 @@ public sealed record GameOptions
 
     public bool Fullscreen { get; init; }
 
+    /// <summary>A fixed fraction of the window's resolution for the 3D view (0.1 to 1); none keeps the game's own (1).</summary>
+    public float? RenderScale { get; init; }
+
+    /// <summary>Adds the frame-rate adaptation to the start-up stack.</summary>
+    public bool AdaptPerformance { get; init; }
+
     /// <summary>Save a PNG of the last frame here.</summary>
     public string? ScreenshotPath { get; init; }
 }

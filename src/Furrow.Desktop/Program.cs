@@ -52,11 +52,26 @@ public static class Program
             },
         };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in full screen (F11 toggles it in the window)" };
+        var renderScale = new Option<float?>("--render-scale")
+        {
+            Description = "Draw the 3D view at this fraction of the window's resolution, 0.1 to 1 (the interface stays sharp)",
+        };
+        renderScale.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<float?>() is { } v && (float.IsNaN(v) || v < 0.1f || v > 1f))
+            {
+                r.AddError($"--render-scale takes a number from 0.1 to 1 (got {v.ToString(System.Globalization.CultureInfo.InvariantCulture)})");
+            }
+        });
+        var adapt = new Option<bool>("--adapt-performance")
+        {
+            Description = "At start-up, lower the 3D render scale step by step until the game runs at 35 frames per second",
+        };
         var screenshot = new Option<string?>("--screenshot") { Description = "Save a PNG of the last frame to PATH (use with --frames)" };
 
         var root = new RootCommand("Furrow, a casual farming game. With no options it opens the window and plays.")
         {
-            headless, frames, seed, dataDir, content, window, fullscreen, screenshot,
+            headless, frames, seed, dataDir, content, window, fullscreen, renderScale, adapt, screenshot,
         };
         root.Subcommands.Add(Commands.SaveCommand.Create(dataDir, Commands.CommandConsole.System()));
 
@@ -73,6 +88,8 @@ public static class Program
                 WindowHeight = parse.GetValue(window)?.Height ?? 960,
                 Fullscreen = parse.GetValue(fullscreen),
                 ScreenshotPath = parse.GetValue(screenshot),
+                RenderScale = parse.GetValue(renderScale),
+                AdaptPerformance = parse.GetValue(adapt),
             };
             return RunGame(options);
         });
@@ -120,6 +137,7 @@ public static class Program
         // Closed before the last lines are printed, so that nothing the shutdown logs comes after them.
         using (session)
         {
+            ApplyRenderOptions(session, options);
             code = options.Headless ? HeadlessRunner.Run(session, options) : Window.WindowRunner.Run(session, options);
             session.Shutdown();
             saveError = session.FinalSaveError is { } reason
@@ -139,5 +157,23 @@ public static class Program
 
         console.WriteLine("Final state : " + state);
         return code;
+    }
+
+    private static void ApplyRenderOptions(GameSession session, GameOptions options)
+    {
+        var scene = session.Scene;
+        if (options.RenderScale is { } scale)
+        {
+            scene.GetSystem<Engine.Rendering.RenderRegistry>().Settings.RenderScale = scale;
+        }
+
+        if (options.AdaptPerformance)
+        {
+            session.Game.Game.m_adaptPerformances = true;
+            if (PerfAdapter.In(scene) is { } adapter && options.RenderScale is { } start)
+            {
+                adapter.StartRenderScale = start;
+            }
+        }
     }
 }

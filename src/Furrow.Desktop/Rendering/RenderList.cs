@@ -32,6 +32,8 @@ public sealed class RenderList
     public Vector3 SkyColor { get; set; }
     /// <summary>Whether the shadow map is rendered and sampled this frame.</summary>
     public bool ShadowsEnabled { get; set; }
+    /// <summary>Fraction of the target's resolution the 3D view is drawn at (see <see cref="SceneRenderer.ScaledSize"/>).</summary>
+    public float RenderScale { get; set; } = 1f;
 
     /// <summary>Number of items added since the last <see cref="Clear"/>.</summary>
     public int Count { get; private set; }

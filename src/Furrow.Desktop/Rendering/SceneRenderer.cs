@@ -145,6 +145,19 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
+    /// <summary>
+    /// The smallest render scale (<see cref="RenderList.RenderScale"/>). Below 1 the scene goes to a smaller
+    /// offscreen image that is stretched (bilinear) over the target, so the UI drawn afterwards stays sharp.
+    /// </summary>
+    public const float MinRenderScale = 0.1f;
+
+    /// <summary>The size in pixels the 3D view is drawn at for a <paramref name="width"/>×<paramref name="height"/> target at <paramref name="scale"/> (at least 1×1).</summary>
+    public static (int Width, int Height) ScaledSize(int width, int height, float scale)
+    {
+        scale = float.IsNaN(scale) ? 1f : Math.Clamp(scale, MinRenderScale, 1f);
+        return (Math.Max(1, (int)MathF.Round(width * scale)), Math.Max(1, (int)MathF.Round(height * scale)));
+    }
+
     /// <summary>Draw calls issued by the last <see cref="Draw"/> (shadow pass included).</summary>
     public int DrawCalls { get; private set; }
 
@@ -184,7 +197,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         bool shadows = list.ShadowsEnabled && list.Light.ShadowStrength > 0f;
         Matrix4x4 lightViewProj = LightViewProjection(list.Light);
 
-        bool rebuild = !SameItems(list.Items) | shadows != _builtShadows | viewProj != _builtViewProj
+        // Level of detail follows the pixels really drawn: a lower render scale takes coarser meshes.
+        var (drawWidth, drawHeight) = ScaledSize(width, height, list.RenderScale);
+        float pixelsPerUnitAtOne = drawHeight * 0.5f / MathF.Tan(float.DegreesToRadians(cam.FieldOfViewY) * 0.5f);
+        bool rebuild = !SameItems(list.Items) | shadows != _builtShadows | viewProj != _builtViewProj | pixelsPerUnitAtOne != _builtPixelsPerUnit
             | (shadows && lightViewProj != _builtLightViewProj) | !SameLighting(list.Light, _builtLight);
         if (rebuild)
         {
@@ -192,7 +208,6 @@ public sealed unsafe class SceneRenderer : IDisposable
             ExtractPlanes(lightViewProj, _lightPlanes);
             Vector3 dir = SafeNormalize(list.Light.Direction);
             _shadowReach = dir / MathF.Max(0.05f, -dir.Y); // per unit of height, the offset to where the shadow lands
-            float pixelsPerUnitAtOne = height * 0.5f / MathF.Tan(float.DegreesToRadians(cam.FieldOfViewY) * 0.5f);
             _eye = cam.Position;
             _toLight = -dir;
             _lightColor = list.Light.Color * list.Light.Intensity;
@@ -203,6 +218,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             _builtViewProj = viewProj;
             _builtLightViewProj = lightViewProj;
             _builtShadows = shadows;
+            _builtPixelsPerUnit = pixelsPerUnitAtOne;
         }
         EndPass("cull");
 
@@ -225,8 +241,17 @@ public sealed unsafe class SceneRenderer : IDisposable
             _mapValid = false;
         }
 
-        Rlgl.DisableFramebuffer();
-        Rlgl.Viewport(0, 0, width, height);
+        bool scaled = drawWidth != width || drawHeight != height;
+        if (scaled)
+        {
+            EnsureScaledTarget(drawWidth, drawHeight);
+            Rlgl.EnableFramebuffer(_scaledTarget.Id);
+        }
+        else
+        {
+            Rlgl.DisableFramebuffer();
+        }
+        Rlgl.Viewport(0, 0, drawWidth, drawHeight);
         Vector3 sky = list.SkyColor;
         Rlgl.ClearColor(ToByte(sky.X), ToByte(sky.Y), ToByte(sky.Z), 255);
         Rlgl.ClearScreenBuffers();
@@ -274,7 +299,33 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableShader();
         Rlgl.DisableDepthTest();
         Rlgl.EnableColorBlend();
+        if (scaled)
+            Upscale(width, height);
         EndPass("scene");
+    }
+
+    private RenderTexture2D _scaledTarget;
+    private float _builtPixelsPerUnit;
+
+    private void EnsureScaledTarget(int width, int height)
+    {
+        if (_scaledTarget.Id != 0 && _scaledTarget.Texture.Width == width && _scaledTarget.Texture.Height == height)
+            return;
+        if (_scaledTarget.Id != 0)
+            Raylib.UnloadRenderTexture(_scaledTarget);
+        _scaledTarget = Raylib.LoadRenderTexture(width, height);
+        Raylib.SetTextureFilter(_scaledTarget.Texture, TextureFilter.Bilinear);
+    }
+
+    // Stretches the offscreen picture over the window with raylib's own batch (its screen projection is untouched).
+    private void Upscale(int width, int height)
+    {
+        Rlgl.DisableFramebuffer();
+        Rlgl.Viewport(0, 0, width, height);
+        Texture2D texture = _scaledTarget.Texture;
+        Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, -texture.Height), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, Color.White);
+        Rlgl.DrawRenderBatchActive();
+        DrawCalls++;
     }
 
     private void RenderShadowPass(in Matrix4x4 lightViewProj)
@@ -703,6 +754,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.UnloadVertexArray(_vao);
         _meshes.Clear();
         Rlgl.UnloadFramebuffer(_shadowFbo); // also deletes the attached depth texture
+        if (_scaledTarget.Id != 0)
+            Raylib.UnloadRenderTexture(_scaledTarget);
         Raylib.UnloadShader(_litShadowed.Shader);
         Raylib.UnloadShader(_litPlain.Shader);
         Raylib.UnloadShader(_depth);

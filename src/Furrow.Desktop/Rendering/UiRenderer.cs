@@ -8,6 +8,9 @@ namespace Furrow.Desktop.Rendering;
 /// Paints a <see cref="UiDrawList"/> in screen pixels with raylib's 2D batch. Text uses a TrueType font
 /// found on the machine, baked into a distance-field atlas (crisp at any size, outline in one pass);
 /// without one it falls back to raylib's built-in font and says so through the warning callback.
+/// Everything goes through one shader that tells pictures and text apart by their texture coordinates
+/// (see <see cref="UiShaders"/>), so a whole screen is one batch with a draw per texture change rather
+/// than a flush for every label; rounded panels are nine quads cut from one soft-edged disc texture.
 /// Create after the window opens; call <see cref="Draw"/> after the 3D scene, before EndDrawing.
 /// </summary>
 public sealed class UiRenderer : IDisposable
@@ -16,17 +19,26 @@ public sealed class UiRenderer : IDisposable
     private const float SpriteAdvance = 1.05f;
 
     private readonly SdfFont? _font;
-    private readonly Shader _textShader;
-    private readonly Texture2D _coin;
-    private readonly int _uOutlineColor, _uOutline;
-    private readonly List<Texture2D> _textures = [];
-    private readonly List<bool> _ownedTextures = [];
+    private const float PictureU = -8f; // added to a picture's u: below −4 the shader reads it as a picture
+
+    private readonly Shader _shader;
+    private readonly int _uOutlineColors;
+    private readonly Vector4[] _outlineColors = new Vector4[UiShaders.OutlineColors];
+    private int _outlineColorCount;
+    private readonly UiAtlas _atlas = new();
+    private readonly List<Region> _regions = [];
+    private readonly List<Texture2D> _owned = [];
+    private readonly Region _coin;
+    private readonly Region _disc;
+    private readonly Region _fontRegion;
     private readonly Dictionary<int, int> _sprites = [];
-    private readonly List<(Vector2 Position, float Size, int Sprite, Color Tint)> _pendingSprites = [];
-    private Vector4 _currentOutlineColor = new(-1);
-    private float _currentOutline = -1;
-    private bool _inText;
     private bool _disposed;
+
+    /// <summary>Where a picture is: a texture and the corners of its rectangle in it (0..1).</summary>
+    private readonly record struct Region(uint Texture, Vector2 Uv0, Vector2 Uv1)
+    {
+        public Vector2 Map(Vector2 uv) => Uv0 + ((Uv1 - Uv0) * uv);
+    }
 
     /// <summary>
     /// Loads the UI font from <paramref name="fontPath"/>, or the first bold sans font found on the machine.
@@ -45,12 +57,44 @@ public sealed class UiRenderer : IDisposable
         {
             warn?.Invoke($"UI font: {error}; using raylib's built-in font");
         }
-        _textShader = Raylib.LoadShaderFromMemory(UiShaders.TextVertex, UiShaders.TextFragment);
-        if (_textShader.Id == Rlgl.GetShaderIdDefault())
-            throw new InvalidOperationException("the UI text shader failed to compile or link (see the raylib log above)");
-        _uOutlineColor = Raylib.GetShaderLocation(_textShader, "uOutlineColor");
-        _uOutline = Raylib.GetShaderLocation(_textShader, "uOutline");
-        _coin = BakeCoin();
+        _shader = Raylib.LoadShaderFromMemory(UiShaders.Vertex, UiShaders.Fragment);
+        if (_shader.Id == Rlgl.GetShaderIdDefault())
+            throw new InvalidOperationException("the UI shader failed to compile or link (see the raylib log above)");
+        _uOutlineColors = Raylib.GetShaderLocation(_shader, "uOutlineColors");
+        _disc = Place(BakeDisc(), null);
+        _coin = Place(BakeCoin(), null);
+        if (_font != null)
+        {
+            Image glyphs = Raylib.LoadImageFromTexture(_font.Atlas);
+            _fontRegion = Place(glyphs, _font.Atlas);
+        }
+    }
+
+    /// <summary>
+    /// Puts <paramref name="image"/> (unloaded here) into the shared atlas; when it does not fit, it stays a texture
+    /// of its own: <paramref name="existing"/> (the caller's), or one made from the image and owned here.
+    /// </summary>
+    private Region Place(Image image, Texture2D? existing)
+    {
+        try
+        {
+            if (_atlas.TryAdd(image, out Vector2 origin))
+            {
+                float size = _atlas.Size;
+                return new Region(_atlas.TextureId, origin / size, (origin + new Vector2(image.Width, image.Height)) / size);
+            }
+            if (existing is { } texture)
+                return new Region(texture.Id, Vector2.Zero, Vector2.One);
+            Texture2D own = Raylib.LoadTextureFromImage(image);
+            Raylib.GenTextureMipmaps(ref own);
+            Raylib.SetTextureFilter(own, TextureFilter.Trilinear);
+            _owned.Add(own);
+            return new Region(own.Id, Vector2.Zero, Vector2.One);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
     }
 
     /// <summary>Path of the TrueType font in use, or null when the built-in font is used.</summary>
@@ -59,9 +103,9 @@ public sealed class UiRenderer : IDisposable
     /// <summary>Makes a texture usable by image commands and sprites; returns its id. The caller keeps ownership.</summary>
     public int AddTexture(Texture2D texture)
     {
-        _textures.Add(texture);
-        _ownedTextures.Add(false);
-        return _textures.Count - 1;
+        // Copied into the atlas (the caller may free its texture); kept as it is when the atlas is full.
+        _regions.Add(Place(Raylib.LoadImageFromTexture(texture), texture));
+        return _regions.Count - 1;
     }
 
     /// <summary>Loads an image file as a texture (bilinear, mipmapped) owned by this renderer; returns its id.</summary>
@@ -70,12 +114,8 @@ public sealed class UiRenderer : IDisposable
     {
         if (!File.Exists(path))
             throw new FileNotFoundException($"UI texture '{path}' does not exist", path);
-        Texture2D texture = Raylib.LoadTexture(path);
-        Raylib.GenTextureMipmaps(ref texture);
-        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-        _textures.Add(texture);
-        _ownedTextures.Add(true);
-        return _textures.Count - 1;
+        _regions.Add(Place(Raylib.LoadImage(path), null));
+        return _regions.Count - 1;
     }
 
     /// <summary>Shows texture <paramref name="textureId"/> for the tag "&lt;sprite=<paramref name="index"/>&gt;". Unset sprites draw as a gold coin.</summary>
@@ -104,18 +144,20 @@ public sealed class UiRenderer : IDisposable
     public void Draw(UiDrawList list)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
+        if (list.Commands.Length == 0)
+            return;
+        _atlas.Upload();
+        Raylib.BeginShaderMode(_shader);
+        CollectOutlineColors(list);
         foreach (ref readonly UiCommand command in list.Commands)
         {
-            if (command.Kind == UiCommandKind.Text)
-            {
-                DrawText(command);
-                continue;
-            }
-            EndText();
             switch (command.Kind)
             {
+                case UiCommandKind.Text:
+                    DrawText(command);
+                    break;
                 case UiCommandKind.Rect:
-                    Raylib.DrawRectangleRec(new Rectangle(command.Position, command.Size), ToColor(command.Color));
+                    Quad(_disc, true, command.Position, command.Size, Vector2.Zero, Vector2.One, ToColor(command.Color));
                     break;
                 case UiCommandKind.RoundedRect:
                     DrawRounded(command);
@@ -125,23 +167,99 @@ public sealed class UiRenderer : IDisposable
                     break;
             }
         }
-        EndText();
+        Raylib.EndShaderMode();
     }
 
-    private static void DrawRounded(in UiCommand c)
+    // The labels' outline colours, set once for the whole list: a uniform change would flush the batch.
+    private unsafe void CollectOutlineColors(UiDrawList list)
     {
-        float shortest = MathF.Min(c.Size.X, c.Size.Y);
-        if (shortest <= 0)
+        _outlineColorCount = 0;
+        foreach (ref readonly UiCommand c in list.Commands)
+        {
+            if (c.Kind == UiCommandKind.Text && c.OutlineWidth > 0 && c.OutlineColor.W > 0)
+                _ = OutlineColorIndex(c.OutlineColor);
+        }
+        if (_outlineColorCount > 0)
+        {
+            fixed (Vector4* colors = _outlineColors)
+                Raylib.SetShaderValueV(_shader, _uOutlineColors, colors, ShaderUniformDataType.Vec4, _outlineColorCount);
+        }
+    }
+
+    /// <summary>The palette slot of an outline colour; when the palette is full, the first slot.</summary>
+    private int OutlineColorIndex(Vector4 color)
+    {
+        for (int i = 0; i < _outlineColorCount; i++)
+        {
+            if (_outlineColors[i] == color)
+                return i;
+        }
+        if (_outlineColorCount == _outlineColors.Length)
+            return 0;
+        _outlineColors[_outlineColorCount] = color;
+        return _outlineColorCount++;
+    }
+
+    // Nine quads: the corners are the disc's quarters, the edges and middle its opaque centre stretched.
+    private void DrawRounded(in UiCommand c)
+    {
+        Vector2 half = c.Size * 0.5f;
+        if (half.X <= 0 || half.Y <= 0)
             return;
-        float roundness = Math.Clamp(2f * c.Radius / shortest, 0f, 1f);
-        Raylib.DrawRectangleRounded(new Rectangle(c.Position, c.Size), roundness, 6, ToColor(c.Color));
+        float r = Math.Clamp(c.Radius, 0f, MathF.Min(half.X, half.Y));
+        Color tint = ToColor(c.Color);
+        float x0 = c.Position.X, y0 = c.Position.Y, x3 = x0 + c.Size.X, y3 = y0 + c.Size.Y;
+        float x1 = x0 + r, x2 = x3 - r, y1 = y0 + r, y2 = y3 - r;
+        Rlgl.CheckRenderBatchLimit(36);
+        Rlgl.SetTexture(_disc.Texture);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        Vector2 a = _disc.Uv0, m = _disc.Map(new Vector2(0.5f)), b = _disc.Uv1;
+        // Where the two corners of a side meet (a pill's ends, a circle), that axis is one band across the
+        // whole disc: a pill is three quads, a circle one, every other panel nine.
+        Span<float> xs = [x0, x1, x2, x3];
+        Span<float> us = [a.X, m.X, m.X, b.X];
+        int columns = Bands(xs, us);
+        Span<float> ys = [y0, y1, y2, y3];
+        Span<float> vs = [a.Y, m.Y, m.Y, b.Y];
+        int rows = Bands(ys, vs);
+        for (int row = 0; row < rows; row++)
+        {
+            for (int col = 0; col < columns; col++)
+            {
+                if (xs[col + 1] <= xs[col] || ys[row + 1] <= ys[row])
+                    continue;
+                Rlgl.TexCoord2f(us[col] + PictureU, vs[row]);
+                Rlgl.Vertex2f(xs[col], ys[row]);
+                Rlgl.TexCoord2f(us[col] + PictureU, vs[row + 1]);
+                Rlgl.Vertex2f(xs[col], ys[row + 1]);
+                Rlgl.TexCoord2f(us[col + 1] + PictureU, vs[row + 1]);
+                Rlgl.Vertex2f(xs[col + 1], ys[row + 1]);
+                Rlgl.TexCoord2f(us[col + 1] + PictureU, vs[row]);
+                Rlgl.Vertex2f(xs[col + 1], ys[row]);
+            }
+        }
+        Rlgl.End();
+    }
+
+    /// <summary>
+    /// The bands of one axis of a rounded panel (edges in <paramref name="at"/>, texture coordinates in
+    /// <paramref name="uv"/>): the near corner, the stretched middle and the far corner; or, when the two
+    /// corners meet, one band over the whole disc.
+    /// </summary>
+    private static int Bands(Span<float> at, Span<float> uv)
+    {
+        if (at[2] - at[1] > 0.01f)
+            return 3;
+        at[1] = at[3];
+        uv[1] = uv[3];
+        return 1;
     }
 
     private void DrawImage(in UiCommand c)
     {
-        uint textureId = Rlgl.GetTextureIdDefault();
-        if (c.Texture >= 0 && c.Texture < _textures.Count)
-            textureId = _textures[c.Texture].Id;
+        bool solid = c.Texture < 0 || c.Texture >= _regions.Count;
+        Region textureId = solid ? _disc : _regions[c.Texture];
         float amount = c.Fill == UiFillMethod.None ? 1f : Math.Clamp(c.FillAmount, 0f, 1f);
         if (amount <= 0f)
             return;
@@ -151,23 +269,31 @@ public sealed class UiRenderer : IDisposable
         {
             case UiFillMethod.Horizontal:
                 if (c.FillReversed)
-                    Quad(textureId, new Vector2(p.X + (s.X * (1 - amount)), p.Y), new Vector2(s.X * amount, s.Y), new Vector2(1 - amount, 0), new Vector2(1, 1), tint);
+                    Quad(textureId, solid, new Vector2(p.X + (s.X * (1 - amount)), p.Y), new Vector2(s.X * amount, s.Y), new Vector2(1 - amount, 0), new Vector2(1, 1), tint);
                 else
-                    Quad(textureId, p, new Vector2(s.X * amount, s.Y), Vector2.Zero, new Vector2(amount, 1), tint);
+                    Quad(textureId, solid, p, new Vector2(s.X * amount, s.Y), Vector2.Zero, new Vector2(amount, 1), tint);
                 break;
             case UiFillMethod.Vertical:
                 if (c.FillReversed)
-                    Quad(textureId, p, new Vector2(s.X, s.Y * amount), Vector2.Zero, new Vector2(1, amount), tint);
+                    Quad(textureId, solid, p, new Vector2(s.X, s.Y * amount), Vector2.Zero, new Vector2(1, amount), tint);
                 else
-                    Quad(textureId, new Vector2(p.X, p.Y + (s.Y * (1 - amount))), new Vector2(s.X, s.Y * amount), new Vector2(0, 1 - amount), Vector2.One, tint);
+                    Quad(textureId, solid, new Vector2(p.X, p.Y + (s.Y * (1 - amount))), new Vector2(s.X, s.Y * amount), new Vector2(0, 1 - amount), Vector2.One, tint);
                 break;
             case UiFillMethod.Radial when amount < 1f:
-                Radial(textureId, p, s, amount, c.FillReversed, tint);
+                Radial(textureId, solid, p, s, amount, c.FillReversed, tint);
                 break;
             default:
-                Quad(textureId, p, s, Vector2.Zero, Vector2.One, tint);
+                Quad(textureId, solid, p, s, Vector2.Zero, Vector2.One, tint);
                 break;
         }
+    }
+
+    // A solid colour samples the middle of the disc, which is opaque white.
+    private static void Quad(Region region, bool solid, Vector2 pos, Vector2 size, Vector2 uv0, Vector2 uv1, Color tint)
+    {
+        if (solid)
+            uv0 = uv1 = new Vector2(0.5f);
+        Quad(region.Texture, pos, size, region.Map(uv0), region.Map(uv1), tint);
     }
 
     private static void Quad(uint texture, Vector2 pos, Vector2 size, Vector2 uv0, Vector2 uv1, Color tint)
@@ -176,27 +302,25 @@ public sealed class UiRenderer : IDisposable
         Rlgl.SetTexture(texture);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
-        Rlgl.Normal3f(0, 0, 1);
-        Rlgl.TexCoord2f(uv0.X, uv0.Y);
+        Rlgl.TexCoord2f(uv0.X + PictureU, uv0.Y);
         Rlgl.Vertex2f(pos.X, pos.Y);
-        Rlgl.TexCoord2f(uv0.X, uv1.Y);
+        Rlgl.TexCoord2f(uv0.X + PictureU, uv1.Y);
         Rlgl.Vertex2f(pos.X, pos.Y + size.Y);
-        Rlgl.TexCoord2f(uv1.X, uv1.Y);
+        Rlgl.TexCoord2f(uv1.X + PictureU, uv1.Y);
         Rlgl.Vertex2f(pos.X + size.X, pos.Y + size.Y);
-        Rlgl.TexCoord2f(uv1.X, uv0.Y);
+        Rlgl.TexCoord2f(uv1.X + PictureU, uv0.Y);
         Rlgl.Vertex2f(pos.X + size.X, pos.Y);
         Rlgl.End();
-        Rlgl.SetTexture(0);
     }
 
     // A fan from the centre to points on the rectangle's border, clockwise on screen from twelve o'clock.
-    private static void Radial(uint texture, Vector2 pos, Vector2 size, float amount, bool reversed, Color tint)
+    private static void Radial(Region region, bool solid, Vector2 pos, Vector2 size, float amount, bool reversed, Color tint)
     {
         const int segments = 48;
         int steps = Math.Max(1, (int)MathF.Ceiling(segments * amount));
         Vector2 half = size * 0.5f, center = pos + half;
         Rlgl.CheckRenderBatchLimit(steps * 3);
-        Rlgl.SetTexture(texture);
+        Rlgl.SetTexture(region.Texture);
         Rlgl.Begin(DrawMode.Triangles);
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
         Vector2 previous = BorderPoint(0f);
@@ -219,7 +343,6 @@ public sealed class UiRenderer : IDisposable
             previous = next;
         }
         Rlgl.End();
-        Rlgl.SetTexture(0);
 
         Vector2 BorderPoint(float t)
         {
@@ -232,7 +355,8 @@ public sealed class UiRenderer : IDisposable
 
         void Vertex(Vector2 v)
         {
-            Rlgl.TexCoord2f((v.X - pos.X) / size.X, (v.Y - pos.Y) / size.Y);
+            Vector2 uv = region.Map(solid ? new Vector2(0.5f) : new Vector2((v.X - pos.X) / size.X, (v.Y - pos.Y) / size.Y));
+            Rlgl.TexCoord2f(uv.X + PictureU, uv.Y);
             Rlgl.Vertex2f(v.X, v.Y);
         }
     }
@@ -244,7 +368,7 @@ public sealed class UiRenderer : IDisposable
         ReadOnlySpan<char> text = c.Text;
         float size = c.FontSize;
         Color fill = ToColor(c.Color);
-        BeginText(c);
+        Vector2 code = TextCode(c);
 
         int lineCount = 1;
         foreach (char ch in text)
@@ -261,10 +385,20 @@ public sealed class UiRenderer : IDisposable
                 continue;
             ReadOnlySpan<char> line = text[start..i];
             float x = c.Position.X + Align(c.AlignX, c.Size.X - LineWidth(line, size));
-            DrawLine(line, x, y, size, fill, c);
+            DrawLine(line, x, y, size, fill, code, c);
             y += size * LineSpacing;
             start = i + 1;
         }
+    }
+
+    /// <summary>What the shader reads from a glyph's texture coordinates: twice the outline (in thousandths of the distance range) and twice its colour's slot.</summary>
+    private Vector2 TextCode(in UiCommand c)
+    {
+        float outline = c.OutlineWidth > 0 && c.OutlineColor.W > 0
+            ? MathF.Min(0.45f, c.OutlineWidth * SdfFont.BaseSize / c.FontSize / (2f * SdfFont.Spread))
+            : 0f;
+        int thousandths = (int)MathF.Round(outline * 1000f);
+        return thousandths <= 0 ? Vector2.Zero : new Vector2(2f * thousandths, 2f * OutlineColorIndex(c.OutlineColor));
     }
 
     private static float Align(UiTextAlign align, float free) => align switch
@@ -274,50 +408,76 @@ public sealed class UiRenderer : IDisposable
         _ => 0f,
     };
 
-    private void DrawLine(ReadOnlySpan<char> line, float x, float y, float size, Color fill, in UiCommand c)
+    // The glyphs of a line go out as one run of quads on the atlas; an inline picture breaks the run for its own texture.
+    private void DrawLine(ReadOnlySpan<char> line, float x, float y, float size, Color fill, Vector2 code, in UiCommand c)
     {
+        if (_font == null)
+        {
+            for (int i = 0; i < line.Length; i++)
+            {
+                if (TryParseSprite(line[i..], out int sprite, out int tagLength))
+                {
+                    DrawSprite(new Vector2(x, y), size, sprite, new Color((byte)255, (byte)255, (byte)255, fill.A));
+                    x += size * SpriteAdvance;
+                    i += tagLength - 1;
+                    continue;
+                }
+                x += DrawFallbackGlyph(line[i], x, y, size, fill, c);
+            }
+            return;
+        }
+
+        bool open = false;
+        float scale = size / SdfFont.BaseSize;
+        float w = _font.Atlas.Width, h = _font.Atlas.Height;
+        Region glyphs = _fontRegion;
         for (int i = 0; i < line.Length; i++)
         {
             if (TryParseSprite(line[i..], out int sprite, out int tagLength))
             {
-                _pendingSprites.Add((new Vector2(x, y), size, sprite, new Color((byte)255, (byte)255, (byte)255, fill.A)));
+                if (open)
+                {
+                    Rlgl.End();
+                    open = false;
+                }
+                DrawSprite(new Vector2(x, y), size, sprite, new Color((byte)255, (byte)255, (byte)255, fill.A));
                 x += size * SpriteAdvance;
                 i += tagLength - 1;
                 continue;
             }
-            x += DrawGlyph(line[i], x, y, size, fill, c);
-        }
-    }
 
-    private float DrawGlyph(char ch, float x, float y, float size, Color fill, in UiCommand c)
-    {
-        if (_font == null)
-            return DrawFallbackGlyph(ch, x, y, size, fill, c);
-        ref readonly SdfFont.Glyph g = ref _font[ch];
-        float scale = size / SdfFont.BaseSize;
-        if (ch != ' ')
-        {
-            float w = _font.Atlas.Width, h = _font.Atlas.Height;
-            float left = x + (g.OffsetX * scale), top = y + (g.OffsetY * scale);
-            float right = left + (g.Source.Width * scale), bottom = top + (g.Source.Height * scale);
-            float u0 = g.Source.X / w, v0 = g.Source.Y / h, u1 = (g.Source.X + g.Source.Width) / w, v1 = (g.Source.Y + g.Source.Height) / h;
-            Rlgl.CheckRenderBatchLimit(4);
-            Rlgl.SetTexture(_font.Atlas.Id);
-            Rlgl.Begin(DrawMode.Quads);
-            Rlgl.Color4ub(fill.R, fill.G, fill.B, fill.A);
-            Rlgl.Normal3f(0, 0, 1);
-            Rlgl.TexCoord2f(u0, v0);
-            Rlgl.Vertex2f(left, top);
-            Rlgl.TexCoord2f(u0, v1);
-            Rlgl.Vertex2f(left, bottom);
-            Rlgl.TexCoord2f(u1, v1);
-            Rlgl.Vertex2f(right, bottom);
-            Rlgl.TexCoord2f(u1, v0);
-            Rlgl.Vertex2f(right, top);
-            Rlgl.End();
-            Rlgl.SetTexture(0);
+            char ch = line[i];
+            ref readonly SdfFont.Glyph g = ref _font[ch];
+            if (ch != ' ')
+            {
+                bool flushed = Rlgl.CheckRenderBatchLimit(4);
+                if (!open || flushed)
+                {
+                    if (open)
+                        Rlgl.End();
+                    Rlgl.SetTexture(glyphs.Texture);
+                    Rlgl.Begin(DrawMode.Quads);
+                    Rlgl.Color4ub(fill.R, fill.G, fill.B, fill.A);
+                    open = true;
+                }
+                float left = x + (g.OffsetX * scale), top = y + (g.OffsetY * scale);
+                float right = left + (g.Source.Width * scale), bottom = top + (g.Source.Height * scale);
+                Vector2 t0 = glyphs.Map(new Vector2(g.Source.X / w, g.Source.Y / h)) + code;
+                Vector2 t1 = glyphs.Map(new Vector2((g.Source.X + g.Source.Width) / w, (g.Source.Y + g.Source.Height) / h)) + code;
+                float u0 = t0.X, v0 = t0.Y, u1 = t1.X, v1 = t1.Y;
+                Rlgl.TexCoord2f(u0, v0);
+                Rlgl.Vertex2f(left, top);
+                Rlgl.TexCoord2f(u0, v1);
+                Rlgl.Vertex2f(left, bottom);
+                Rlgl.TexCoord2f(u1, v1);
+                Rlgl.Vertex2f(right, bottom);
+                Rlgl.TexCoord2f(u1, v0);
+                Rlgl.Vertex2f(right, top);
+            }
+            x += g.Advance * scale;
         }
-        return g.Advance * scale;
+        if (open)
+            Rlgl.End();
     }
 
     // Built-in bitmap font: outline by drawing the glyph offset in eight directions first.
@@ -385,60 +545,16 @@ public sealed class UiRenderer : IDisposable
         return true;
     }
 
-    private void BeginText(in UiCommand c)
-    {
-        if (_font == null)
-            return;
-        float outline = c.OutlineWidth > 0 && c.OutlineColor.W > 0
-            ? MathF.Min(0.45f, c.OutlineWidth * SdfFont.BaseSize / c.FontSize / (2f * SdfFont.Spread))
-            : 0f;
-        Vector4 outlineColor = outline > 0 ? c.OutlineColor : Vector4.Zero;
-        if (!_inText)
-        {
-            Raylib.BeginShaderMode(_textShader);
-            _inText = true;
-        }
-        else if (outline == _currentOutline && outlineColor == _currentOutlineColor)
-        {
-            return;
-        }
-        else
-        {
-            Rlgl.DrawRenderBatchActive(); // uniforms apply to everything still queued
-        }
-        _currentOutline = outline;
-        _currentOutlineColor = outlineColor;
-        Raylib.SetShaderValue(_textShader, _uOutline, outline, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(_textShader, _uOutlineColor, outlineColor, ShaderUniformDataType.Vec4);
-    }
-
-    private void EndText()
-    {
-        if (_inText)
-        {
-            Raylib.EndShaderMode();
-            _inText = false;
-        }
-        foreach ((Vector2 position, float size, int sprite, Color tint) in _pendingSprites)
-            DrawSprite(position, size, sprite, tint);
-        _pendingSprites.Clear();
-    }
-
     private void DrawSprite(Vector2 position, float size, int sprite, Color tint)
     {
         float s = size * 0.95f;
         Vector2 topLeft = new(position.X + (size * 0.05f), position.Y + ((size - s) * 0.5f));
-        if (_sprites.TryGetValue(sprite, out int id) && id >= 0 && id < _textures.Count)
-        {
-            Texture2D t = _textures[id];
-            Raylib.DrawTexturePro(t, new Rectangle(0, 0, t.Width, t.Height), new Rectangle(topLeft, s, s), Vector2.Zero, 0f, tint);
-            return;
-        }
-        Quad(_coin.Id, topLeft, new Vector2(s), Vector2.Zero, Vector2.One, tint);
+        Region region = _sprites.TryGetValue(sprite, out int id) && id >= 0 && id < _regions.Count ? _regions[id] : _coin;
+        Quad(region, false, topLeft, new Vector2(s), Vector2.Zero, Vector2.One, tint);
     }
 
     // The stand-in icon for unset sprites, baked once: a textured quad is far cheaper than circle fans per label.
-    private static unsafe Texture2D BakeCoin()
+    private static unsafe Image BakeCoin()
     {
         const int size = 64;
         Image image = Raylib.GenImageColor(size, size, new Color((byte)0, (byte)0, (byte)0, (byte)0));
@@ -455,11 +571,25 @@ public sealed class UiRenderer : IDisposable
                 pixels[(y * size) + x] = new Color((byte)rgb.X, (byte)rgb.Y, (byte)rgb.Z, (byte)(alpha * 255f));
             }
         }
-        Texture2D texture = Raylib.LoadTextureFromImage(image);
-        Raylib.UnloadImage(image);
-        Raylib.GenTextureMipmaps(ref texture);
-        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-        return texture;
+        return image;
+    }
+
+    // White disc with a soft one-texel rim: the corners of every rounded panel, and (its centre) every solid quad.
+    private static unsafe Image BakeDisc()
+    {
+        const int size = 128;
+        Image image = Raylib.GenImageColor(size, size, new Color((byte)255, (byte)255, (byte)255, (byte)0));
+        var pixels = (Color*)image.Data;
+        for (int y = 0; y < size; y++)
+        {
+            for (int x = 0; x < size; x++)
+            {
+                float dx = x + 0.5f - (size / 2f), dy = y + 0.5f - (size / 2f);
+                float alpha = Math.Clamp((size / 2f) - MathF.Sqrt((dx * dx) + (dy * dy)), 0f, 1f);
+                pixels[(y * size) + x] = new Color((byte)255, (byte)255, (byte)255, (byte)(alpha * 255f));
+            }
+        }
+        return image;
     }
 
     private static Color ToColor(Vector4 c) => new(
@@ -515,12 +645,9 @@ public sealed class UiRenderer : IDisposable
             return;
         _disposed = true;
         _font?.Dispose();
-        Raylib.UnloadShader(_textShader);
-        Raylib.UnloadTexture(_coin);
-        for (int i = 0; i < _textures.Count; i++)
-        {
-            if (_ownedTextures[i])
-                Raylib.UnloadTexture(_textures[i]);
-        }
+        Raylib.UnloadShader(_shader);
+        _atlas.Dispose();
+        foreach (Texture2D texture in _owned)
+            Raylib.UnloadTexture(texture);
     }
 }

@@ -73,6 +73,7 @@ public sealed class SceneCollector(SceneRenderer renderer)
         light.ShadowExtent = Math.Clamp(MathF.Abs(eye.Y) * 1.35f, 12f, 45f);
         list.Light = light;
         list.ShadowsEnabled = settings.ShadowsEnabled && (registry.Sun?.Shadows ?? true);
+        list.RenderScale = settings.RenderScale;
         list.SkyColor = ToVector3(settings.SkyColor);
         list.Fog = new FogSettings { Color = ToVector3(settings.FogColor), Start = settings.FogStart, End = settings.FogEnd };
 
@@ -100,7 +101,8 @@ public sealed class SceneCollector(SceneRenderer renderer)
         for (var s = 0; s < systems.Count; s++)
         {
             var system = systems[s];
-            if (!system.IsActiveAndEnabled || system.ParticleCount == 0)
+            // Systems on a canvas element are drawn by the UI as pictures.
+            if (!system.IsActiveAndEnabled || system.ParticleCount == 0 || system.GetComponent<Furrow.Engine.UI.RectTransform>() is not null)
             {
                 continue;
             }

@@ -23,10 +23,8 @@ public static class WindowRunner
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.WindowWidth, options.WindowHeight, "Furrow");
         Raylib.SetExitKey(KeyboardKey.Null);
-        if (options.Fullscreen)
-        {
-            Raylib.ToggleBorderlessWindowed();
-        }
+        // The game's own setting may ask for full screen too; the frames follow whatever it wants.
+        session.Scene.Application.Fullscreen |= options.Fullscreen;
 
         try
         {
@@ -67,6 +65,7 @@ public static class WindowRunner
         private int m_targetFps;
         private int m_width;
         private int m_height;
+        private bool m_fullscreen;
 
         public WindowFrames(GameSession session, GameOptions options)
         {
@@ -136,6 +135,12 @@ public static class WindowRunner
             m_focus.Update(scene, Raylib.IsWindowMinimized(), Raylib.IsWindowFocused());
             if (Raylib.IsKeyPressed(KeyboardKey.F11))
             {
+                scene.Application.Fullscreen = !scene.Application.Fullscreen;
+            }
+
+            if (scene.Application.Fullscreen != m_fullscreen)
+            {
+                m_fullscreen = scene.Application.Fullscreen;
                 Raylib.ToggleBorderlessWindowed();
             }
         }

@@ -69,6 +69,9 @@ public sealed class Scene
     /// <summary>The preference store progress is saved in; in memory until the host opens the save file.</summary>
     public IPreferenceStore Store { get; set; } = new MemoryPreferenceStore();
 
+    /// <summary>The folder the program keeps its files in (save, log); none when nothing may be written (tests, benches).</summary>
+    public string? DataFolder { get; set; }
+
     public SequenceRunner Sequences { get; }
 
     public Scheduler Scheduler { get; }

@@ -10,5 +10,6 @@ public static class CharacterActionTable
         ArgumentNullException.ThrowIfNull(registry);
         FarmActions.Register(registry);
         GrangeActions.Register(registry);
+        StoneActions.Register(registry);
     }
 }

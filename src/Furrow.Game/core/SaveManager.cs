@@ -19,6 +19,8 @@ public class SaveManager : SingletonMB<SaveManager>
     private const string c_LevelTries = "LevelTries";
     private const string c_SoundEnabled = "SoundEnabled";
     private const string c_HapticsEnabled = "HapticsEnabled";
+    private const string c_Fullscreen = "Fullscreen";
+    private const string c_InterfaceSize = "InterfaceSize";
     private const string c_Version = "v";
 
     private const float c_firstRetryDelay = 1f;
@@ -189,6 +191,15 @@ public class SaveManager : SingletonMB<SaveManager>
     public bool GetHapticsEnabled() => GetBool(c_HapticsEnabled, true);
 
     public void SetHapticsEnabled(bool enabled) => SetBool(c_HapticsEnabled, enabled);
+
+    public bool GetFullscreen() => GetBool(c_Fullscreen, false);
+
+    public void SetFullscreen(bool fullscreen) => SetBool(c_Fullscreen, fullscreen);
+
+    /// <summary>The step of the interface size (see <c>DisplaySettings</c>); the middle step by default.</summary>
+    public int GetInterfaceSize() => GetInt(c_InterfaceSize, 1);
+
+    public void SetInterfaceSize(int step) => SetInt(c_InterfaceSize, step);
 
     private void SetLevel(int level) => SetInt(c_LevelSave, level);
 

@@ -14,6 +14,9 @@ public class GameManager : BaseGameManager
 {
     public string m_lang = "en";
 
+    /// <summary>Adds the frame-rate adaptation to the start-up stack (off by default; the host's command line turns it on).</summary>
+    public bool m_adaptPerformances;
+
     private const string c_firstCoinsCurrency = ResourceIds.Coin;
     private const int c_firstCoins = 10;
     private const string c_landCurrency = ResourceIds.Bloc;
@@ -140,6 +143,11 @@ public class GameManager : BaseGameManager
     {
         var stack = new OperationStack(Scene.Log);
         stack.AddOperation(new InitWorld(Scene));
+        if (m_adaptPerformances)
+        {
+            stack.AddOperation(new PerformancesAdaptation(PerfAdapter.In(Scene)));
+        }
+
         stack.AddOperation(new WaitSeconds(Scene, 0.15f));
         stack.OnComplete += () => StateManager.In(Scene)?.ChangeState("menu");
         stack.Launch();

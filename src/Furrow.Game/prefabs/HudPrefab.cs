@@ -70,6 +70,8 @@ public static class HudPrefab
 
         Timer(safeArea.Transform);
         Bar(safeArea.Transform);
+        Gear(safeArea.Transform);
+        CoinFlight(safeArea.Transform, wallet.GameObject.Transform.Find("Background/Icon")!.GameObject.GetComponent<RectTransform>()!);
 
         var view = rect.GameObject.AddComponent(new InGameView { m_viewId = c_viewId });
         rect.GameObject.SetActive(true);
@@ -122,6 +124,32 @@ public static class HudPrefab
         rect.GameObject.AddComponent<CanvasGroup>();
         Dress(rect, size, 70f, TimerPanel, "icon_timer");
         rect.GameObject.AddComponent<RewardedTimerBloc>();
+    }
+
+    /// <summary>The settings gear, top middle between the two counters.</summary>
+    private static void Gear(Transform parent)
+    {
+        var top = new Vector2(0.5f, 1f);
+        var button = PopUpPrefab.RoundButton(parent, "SettingsButton", "icon_settings", top, new Vector2(0f, -c_margin - 64f), 128f, CounterPanel, CounterPanel, 0.72f);
+        button.GameObject.AddComponent<SettingsButton>();
+    }
+
+    /// <summary>Coins that burst from the player, in the middle of the screen, and fly into the coin counter.</summary>
+    private static void CoinFlight(Transform parent, RectTransform goal)
+    {
+        var rect = UiFactory.Element(parent, "CoinFlight", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0f, 80f), new Vector2(10f, 10f));
+        var system = rect.GameObject.AddComponent<Furrow.Engine.Particles.ParticleSystem>();
+        system.PlayOnAwake = false;
+        system.Looping = false;
+        system.RateOverTime = 0f;
+        system.StartLifetime = new Furrow.Engine.Particles.FloatRange(1.6f);
+        system.StartSpeed = new Furrow.Engine.Particles.FloatRange(520f, 820f);
+        system.StartSize = new Furrow.Engine.Particles.FloatRange(70f);
+        system.Shape = new Furrow.Engine.Particles.ParticleShape(Furrow.Engine.Particles.ParticleShapeKind.Cone, 20f, 50f);
+        system.MaxParticles = 40;
+        rect.GameObject.AddComponent(new CanvasParticleRenderer { m_sprite = "icon_coin", m_maxShown = 40 });
+        rect.GameObject.AddComponent(new UIParticleTargetFollow { m_goal = goal, m_startLifeRatio = 0.12f, m_magnetMultiplier = 140f });
+        rect.GameObject.AddComponent<CoinsToCounter>();
     }
 
     private static void Bar(Transform parent)

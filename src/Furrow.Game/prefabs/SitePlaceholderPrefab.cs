@@ -8,7 +8,7 @@ using Furrow.Engine.Scenes;
 /// </summary>
 public static class SitePlaceholderPrefab
 {
-    public static void AddModel(Scene scene, Transform root, string kind, int blocs)
+    public static void AddModel(Scene scene, Transform root, string kind)
     {
         switch (kind)
         {
@@ -24,27 +24,6 @@ public static class SitePlaceholderPrefab
                 ModelParts.Part(scene, root, "Stall", Mesh.Cube, LandPalette.Wood, new Vector3(0f, 0.5f, 0f), new Vector3(2f, 1f, 1f));
                 ModelParts.Part(scene, root, "Awning", Mesh.Cube, LandPalette.Roof, new Vector3(0f, 1.8f, 0f), new Vector3(2.3f, 0.15f, 1.3f));
                 ModelParts.Part(scene, root, "Keeper", Mesh.Capsule, LandPalette.Wall, new Vector3(0f, 0.9f, -0.8f), new Vector3(0.5f, 0.9f, 0.5f));
-                break;
-            case "quarry":
-                for (var i = 0; i < Math.Max(1, blocs); i++)
-                {
-                    var angle = i * MathF.Tau / Math.Max(1, blocs);
-                    ModelParts.Part(scene, root, "Bloc" + i, Mesh.Cube, i % 2 == 0 ? LandPalette.Stone : LandPalette.DarkStone,
-                        new Vector3(MathF.Cos(angle) * 1.1f, 0.5f, MathF.Sin(angle) * 1.1f), new Vector3(0.9f, 1f, 0.9f), i * 23f);
-                }
-
-                break;
-            case "monument":
-                for (var i = 0; i < 4; i++)
-                {
-                    var side = 2.8f - i * 0.6f;
-                    ModelParts.Part(scene, root, "Step" + i, Mesh.Cube, LandPalette.Stone, new Vector3(0f, 0.25f + i * 0.5f, 0f), new Vector3(side, 0.5f, side));
-                }
-
-                break;
-            case "architect":
-                ModelParts.Part(scene, root, "Desk", Mesh.Cube, LandPalette.Wood, new Vector3(0f, 0.4f, 0f), new Vector3(1.2f, 0.8f, 0.6f));
-                ModelParts.Part(scene, root, "Architect", Mesh.Capsule, LandPalette.Wall, new Vector3(0f, 0.9f, -0.7f), new Vector3(0.5f, 0.9f, 0.5f));
                 break;
             case "grange":
                 ModelParts.Part(scene, root, "Barn", Mesh.Cube, LandPalette.Roof, new Vector3(0f, 1f, 0f), new Vector3(3f, 2f, 2.4f));

@@ -65,6 +65,7 @@ public static class GameScene
             CameraRigBuilder.Follow(cameras, player.Transform);
         }
 
+        scene.CreateObject("PerfAdapter", managers.Transform).AddComponent<PerfAdapter>();
         var game = scene.CreateObject("GameManager", managers.Transform).AddComponent<GameManager>();
         return new GameSceneRefs(states, save, game, ui, cameras, world, inventory);
     }

@@ -10,9 +10,6 @@ public sealed class PlaceholderSiteBuilder : ISiteBuilder
     {
         ["farm_field"] = FarmFieldBuilder.Fields,
         ["merchant"] = MerchantBuilder.Fields,
-        ["quarry"] = [LevelField.WholeNumber("blocs", defaultValue: "3")],
-        ["monument"] = [LevelField.Resource("currency", defaultValue: "\"stone\""), LevelField.WholeNumber("amount", required: true)],
-        ["architect"] = [LevelField.Text("monument", required: true)],
         ["grange"] = GrangeBuilder.Fields,
         ["hen"] = SpawnerFields(),
         ["lotus_pond"] = SpawnerFields(),
@@ -41,29 +38,6 @@ public sealed class PlaceholderSiteBuilder : ISiteBuilder
                 break;
             case "merchant":
                 _ = MerchantBuilder.Trades(s);
-                break;
-            case "quarry":
-                if (s.GetInt("blocs", 3) < 1)
-                {
-                    throw s.Fail("blocs", "must be at least 1");
-                }
-
-                break;
-            case "monument":
-                s.GetString("currency", ResourceIds.Stone);
-                if (s.GetInt("amount") < 1)
-                {
-                    throw s.Fail("amount", "must be at least 1");
-                }
-
-                break;
-            case "architect":
-                var monument = s.GetString("monument");
-                if (level.ElementById(monument) is not { Kind: "monument" })
-                {
-                    throw s.Fail("monument", $"names '{monument}', which is not a monument of the level");
-                }
-
                 break;
             case "grange":
                 if (s.GetInt("capacity", 100) < 1)
@@ -94,8 +68,7 @@ public sealed class PlaceholderSiteBuilder : ISiteBuilder
         ArgumentNullException.ThrowIfNull(element);
         ArgumentNullException.ThrowIfNull(context);
         var go = LevelBuilder.CreateElementObject(element, context);
-        var blocs = element.Kind == "quarry" ? element.Settings.GetInt("blocs", 3) : 0;
-        SitePlaceholderPrefab.AddModel(context.Scene, go.Transform, element.Kind, blocs);
+        SitePlaceholderPrefab.AddModel(context.Scene, go.Transform, element.Kind);
         go.AddComponent<GroundElement>();
         return go;
     }

@@ -14,6 +14,13 @@ public static class ScreensBuilder
         var menu = BuildMenu(canvas.Transform);
         var game = HudPrefab.Build(canvas.Transform, scene.Assets.Require<ResourceTable>(ResourceTable.AssetPath));
         GrangeViewPrefab.Build(canvas.Transform, scene.Assets.Load<WorkersData>(WorkersData.AssetPath)?.Workers.Count ?? 4);
+        var success = BuildSuccess(canvas.Transform);
+        var failed = BuildFailed(canvas.Transform);
+        BuildRain(canvas.Transform);
+        BuildRating(canvas.Transform);
+        BuildSettings(canvas.Transform);
+        BuildMessage(canvas.Transform);
+        canvas.GameObject.AddComponent<DisplaySettings>();
 
         var ui = scene.CreateObject("UIManager", managers).AddComponent(new UIManager
         {
@@ -23,8 +30,11 @@ public static class ScreensBuilder
                 new StateToViewLink { State = "loading", View = loading.m_viewId },
                 new StateToViewLink { State = "menu", View = menu.m_viewId },
                 new StateToViewLink { State = "game", View = game.m_viewId },
+                new StateToViewLink { State = "success", View = success.m_viewId },
+                new StateToViewLink { State = "failed", View = failed.m_viewId },
             ],
         });
+        scene.CreateObject("ReviewDialogManager", managers).AddComponent<ReviewDialogManager>();
         return ui;
     }
 
@@ -87,5 +97,105 @@ public static class ScreensBuilder
         signRect.GameObject.AddComponent<InstructionSign>();
 
         return Finish(rect, new MenuView { m_viewId = "menu" });
+    }
+
+    private static MessageView BuildMessage(Transform canvas)
+    {
+        var rect = Shell(canvas, "MessageView");
+        var card = PopUpPrefab.Card(rect.Transform, "PopUp", new Vector2(880f, 330f), "Oops!", string.Empty, messageY: -40f, position: new Vector2(0f, 420f));
+        card.GameObject.AddComponent<PopUp>();
+        return Finish(rect, new MessageView { m_viewId = "message", m_fadingTime = 0.2f });
+    }
+
+    private static SettingsView BuildSettings(Transform canvas)
+    {
+        var rect = Shell(canvas, "SettingsView");
+        PopUpPrefab.Dim(rect.Transform);
+        var card = PopUpPrefab.Card(rect.Transform, "PopUp", new Vector2(920f, 940f), "Settings", string.Empty);
+        var content = UiFactory.Element(card.Transform, "Content", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+
+        var sound = PopUpPrefab.Row(content.Transform, "SoundToggle", "icon_sound", "Sound", -210f);
+        PopUpPrefab.Switch(sound.Transform, new Vector2(-30f, 0f));
+        var haptics = PopUpPrefab.Row(content.Transform, "HapticsToggle", "icon_haptics", "Vibration", -210f);
+        PopUpPrefab.Switch(haptics.Transform, new Vector2(-30f, 0f));
+        var fullscreen = PopUpPrefab.Row(content.Transform, "FullscreenToggle", "icon_fullscreen", "Full screen", -380f);
+        PopUpPrefab.Switch(fullscreen.Transform, new Vector2(-30f, 0f));
+
+        var size = PopUpPrefab.Row(content.Transform, "InterfaceSize", "icon_text_size", "UI size", -550f);
+        var smaller = PopUpPrefab.RoundButton(size.Transform, "Smaller", "icon_minus", new Vector2(1f, 0.5f), new Vector2(-360f, 0f), 100f, PopUpPrefab.Sky, PopUpPrefab.SkyRim, 0.5f);
+        var larger = PopUpPrefab.RoundButton(size.Transform, "Larger", "icon_plus", new Vector2(1f, 0.5f), new Vector2(-80f, 0f), 100f, PopUpPrefab.Sky, PopUpPrefab.SkyRim, 0.5f);
+        var value = UiFactory.Element(size.Transform, "Value", new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-220f, 0f), new Vector2(180f, 100f));
+        UiFactory.Label(value, "Normal", 44f, UiFactory.Ink, outline: 0f);
+
+        var support = PopUpPrefab.WideButton(content.Transform, "SupportButton", "Contact us", new Vector2(0.5f, 0f), new Vector2(0f, 300f), new Vector2(560f, 130f), PopUpPrefab.Sky, PopUpPrefab.SkyRim);
+        var resume = PopUpPrefab.WideButton(card.Transform, "ResumeButton", "Resume", new Vector2(0.5f, 0f), new Vector2(0f, 120f), new Vector2(600f, 160f), PopUpPrefab.Go, PopUpPrefab.GoRim, "icon_play");
+        var close = PopUpPrefab.CloseButton(card);
+
+        var popup = card.GameObject.AddComponent<SettingsPopUp>();
+        smaller.OnClick += () => popup.OnInterfaceSizeClicked(-1);
+        larger.OnClick += () => popup.OnInterfaceSizeClicked(1);
+        support.OnClick += popup.OnContactSupportClicked;
+        resume.OnClick += popup.OnCloseButtonCliked;
+        close.OnClick += popup.OnCloseButtonCliked;
+        return Finish(rect, new SettingsView { m_viewId = "settings", m_fadingTime = 0.2f });
+    }
+
+    private static RatingView BuildRating(Transform canvas)
+    {
+        var rect = Shell(canvas, "RatingView");
+        PopUpPrefab.Dim(rect.Transform);
+        var card = PopUpPrefab.Card(rect.Transform, "PopUp", new Vector2(900f, 760f), "Enjoying Furrow?", "Tell us how your farm is going!", messageY: 120f);
+        card.GameObject.AddComponent<PopUp>();
+        var view = new RatingView { m_viewId = "rating", m_fadingTime = 0.25f };
+        var down = PopUpPrefab.RoundButton(card.Transform, "ThumbDown", "icon_thumb_down", new Vector2(0.5f, 0f), new Vector2(-190f, 220f), 250f, PopUpPrefab.Stop, PopUpPrefab.StopRim);
+        var up = PopUpPrefab.RoundButton(card.Transform, "ThumbUp", "icon_thumb_up", new Vector2(0.5f, 0f), new Vector2(190f, 220f), 250f, PopUpPrefab.Go, PopUpPrefab.GoRim);
+        up.GameObject.AddComponent<UIBouncingScale>().m_bounceAmplitude = 1.08f;
+        down.OnClick += view.OnThumbDownClicked;
+        up.OnClick += view.OnThumbUpClicked;
+        return Finish(rect, view);
+    }
+
+    private static RainView BuildRain(Transform canvas)
+    {
+        var rect = Shell(canvas, "RainView");
+        PopUpPrefab.Dim(rect.Transform);
+        var card = PopUpPrefab.Card(rect.Transform, "PopUp", new Vector2(900f, 900f), "Rain is coming!", "Every field gets watered!", messageY: -90f);
+        card.GameObject.AddComponent<PopUp>();
+        var cloud = UiFactory.Element(card.Transform, "Cloud", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -300f), new Vector2(300f, 300f));
+        UiFactory.Icon(cloud, "icon_rain");
+        cloud.GameObject.AddComponent<UIBouncingScale>().m_bounceAmplitude = 1.06f;
+        var view = new RainView { m_viewId = "rain", m_fadingTime = 0.25f };
+        var go = PopUpPrefab.WideButton(card.Transform, "LetItRain", "Let it rain!", new Vector2(0.5f, 0f), new Vector2(0f, 140f), new Vector2(620f, 170f), PopUpPrefab.Sky, PopUpPrefab.SkyRim, "icon_water");
+        go.OnClick += view.OnClosedClicked;
+        return Finish(rect, view);
+    }
+
+    private static SuccessView BuildSuccess(Transform canvas)
+    {
+        var rect = Shell(canvas, "SuccessView");
+        PopUpPrefab.Dim(rect.Transform);
+        var card = PopUpPrefab.Card(rect.Transform, "PopUp", new Vector2(900f, 860f), "Well done!", "Your farm is thriving.", messageY: -70f);
+        card.GameObject.AddComponent<PopUp>();
+        var star = UiFactory.Element(card.Transform, "Star", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -290f), new Vector2(260f, 260f));
+        UiFactory.Icon(star, "icon_star");
+        star.GameObject.AddComponent<UIBouncingScale>();
+        var view = new SuccessView { m_viewId = "success" };
+        var next = PopUpPrefab.WideButton(card.Transform, "NextButton", "Next", new Vector2(0.5f, 0f), new Vector2(0f, 140f), new Vector2(560f, 170f), PopUpPrefab.Go, PopUpPrefab.GoRim, "icon_play");
+        next.OnClick += view.OnNextLevelButtonClick;
+        return Finish(rect, view);
+    }
+
+    private static FailedView BuildFailed(Transform canvas)
+    {
+        var rect = Shell(canvas, "FailedView");
+        PopUpPrefab.Dim(rect.Transform);
+        var card = PopUpPrefab.Card(rect.Transform, "PopUp", new Vector2(900f, 860f), "So close!", "Have another go.", messageY: -70f);
+        card.GameObject.AddComponent<PopUp>();
+        var icon = UiFactory.Element(card.Transform, "Icon", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -290f), new Vector2(240f, 240f));
+        UiFactory.Icon(icon, "icon_retry", PopUpPrefab.Stop);
+        var view = new FailedView { m_viewId = "failed" };
+        var retry = PopUpPrefab.WideButton(card.Transform, "RetryButton", "Retry", new Vector2(0.5f, 0f), new Vector2(0f, 140f), new Vector2(560f, 170f), PopUpPrefab.Stop, PopUpPrefab.StopRim, "icon_retry");
+        retry.OnClick += view.OnRetryGameButtonClicked;
+        return Finish(rect, view);
     }
 }

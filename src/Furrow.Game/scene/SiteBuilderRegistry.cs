@@ -33,6 +33,7 @@ public sealed class SiteBuilderRegistry
         }
 
         FarmSiteBuilders.Register(registry);
+        StoneSiteBuilders.Register(registry);
         return registry;
     }
 

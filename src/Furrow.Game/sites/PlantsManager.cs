@@ -61,8 +61,8 @@ public class PlantsManager : SingletonMB<PlantsManager>
     }
 
     /// <summary>
-    /// Whether the land shown so far produces <paramref name="resource"/>: an active farm field of that
-    /// culture. The quarry answers for "stone" once it exists.
+    /// Whether the land shown so far produces <paramref name="resource"/>: an active quarry for "stone",
+    /// an active farm field of that culture for anything else.
     /// </summary>
     public bool IsResourceAvailable(string resource)
     {
@@ -72,8 +72,19 @@ public class PlantsManager : SingletonMB<PlantsManager>
             return false;
         }
 
+        var stone = string.Equals(resource, ResourceIds.Stone, StringComparison.Ordinal);
         foreach (var element in elements)
         {
+            if (stone)
+            {
+                if (element is StoneCareerElement { Active: true })
+                {
+                    return true;
+                }
+
+                continue;
+            }
+
             if (element is FarmFieldElement field && field.Active && string.Equals(field.Culture, resource, StringComparison.Ordinal))
             {
                 return true;

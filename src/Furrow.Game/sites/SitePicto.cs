@@ -32,6 +32,7 @@ public abstract class SitePicto : Behaviour
         }
 
         m_displayed = true;
+        OnShow();
         m_moving?.GameObject.SetActive(true);
         if (m_group is not null)
         {
@@ -61,6 +62,11 @@ public abstract class SitePicto : Behaviour
         }
 
         m_moving?.GameObject.SetActive(false);
+    }
+
+    /// <summary>Called as the panel starts to show, for content that is only kept up to date while shown.</summary>
+    protected virtual void OnShow()
+    {
     }
 
     /// <summary>Finds the canvas group and the moving part; derived pictos fill their content after it.</summary>

@@ -79,6 +79,64 @@ public class WindowRenderingTests
         }
     }
 
+    // At half scale the 3D view is drawn at 100×150 and stretched over the 200×300 window; the UI drawn
+    // after it keeps its exact pixels and hard edges.
+    [Fact]
+    public void At_half_render_scale_the_scene_is_stretched_and_the_ui_stays_sharp()
+    {
+        DisplayStatus display = DisplayProbe.Check();
+        Assert.True(display.CanOpenWindow, $"window tests run under Xvfb (xvfb-run -a dotnet test): {display.Reason}");
+
+        string folder = Path.Combine(Path.GetTempPath(), "furrow-render-scale-" + Guid.NewGuid().ToString("N"));
+        string shot = Path.Combine(folder, "frame.png");
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(200, 300, "render scale test");
+        try
+        {
+            using (var scene = new SceneRenderer(512))
+            using (var ui = new UiRenderer())
+            {
+                var list = new RenderList { RenderScale = 0.5f };
+                list.SkyColor = new Vector3(0.2f, 0.4f, 0.8f);
+                list.Fog = new FogSettings { Color = list.SkyColor, Start = 0, End = 0 };
+                list.Camera = RenderCamera.LookAt(new Vector3(0, 0, 4), Vector3.Zero, 40f);
+                list.Add(MeshHandle.Cube, Matrix4x4.CreateScale(1.2f), new Vector4(1, 0, 0, 1));
+                var uiList = new UiDrawList();
+                uiList.AddRect(new Vector2(0, 280), new Vector2(200, 20), new Vector4(1, 1, 1, 1));
+                uiList.AddRoundedRect(new Vector2(20, 20), new Vector2(160, 40), 20f, new Vector4(0, 1, 0, 1));
+
+                Raylib.BeginDrawing();
+                scene.Draw(list, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+                ui.Draw(uiList);
+                Assert.True(ScreenCapture.Save(shot));
+                Raylib.EndDrawing();
+                Assert.Equal(3, scene.DrawCalls); // shadow map, camera pass, and the stretch over the window
+            }
+
+            Image image = Raylib.LoadImage(shot);
+            try
+            {
+                Color center = Raylib.GetImageColor(image, 100, 150);
+                Color corner = Raylib.GetImageColor(image, 5, 200);
+                Assert.True(center.R > 120 && center.G < 60 && center.B < 60, $"the cube stretched over the middle, got {center}");
+                Assert.True(Math.Abs(corner.R - 51) <= 2 && Math.Abs(corner.G - 102) <= 2 && Math.Abs(corner.B - 204) <= 2, $"sky over the whole window, got {corner}");
+                Assert.Equal(new Color(255, 255, 255, 255), Raylib.GetImageColor(image, 100, 280)); // the bar's first row
+                Assert.NotEqual(new Color(255, 255, 255, 255), Raylib.GetImageColor(image, 100, 279));
+                Assert.Equal(new Color(0, 255, 0, 255), Raylib.GetImageColor(image, 100, 40)); // the pill's middle
+                Assert.True(Raylib.GetImageColor(image, 21, 21).G < 200, "the pill's corner is cut round");
+            }
+            finally
+            {
+                Raylib.UnloadImage(image);
+            }
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     // The engine scene drawn through the window's collectors: left-handed axes, the engine's primitive
     // sizes, the sun's shadow direction and world-space UI over its object, read back from the pixels.
     [Fact]

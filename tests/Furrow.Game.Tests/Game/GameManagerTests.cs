@@ -141,7 +141,7 @@ public class GameManagerTests
 
     private sealed class ReviewRig
     {
-        public ReviewRig()
+        public ReviewRig(string[]? views = null)
         {
             Rig = new GameRig(GameRig.VersionedStore(), 0.1f);
             var scene = Rig.Scene;
@@ -149,7 +149,7 @@ public class GameManagerTests
             States = Rig.Add<StateManager>("states");
             Inventory = Rig.Add<InventoryManager>("inventory");
             var canvas = UiFactory.ScreenCanvas(scene, "Canvas");
-            foreach (var id in (ReadOnlySpan<string>)["rain", "rating"])
+            foreach (var id in views ?? ["rain", "rating"])
             {
                 var rect = UiFactory.Stretch(canvas.Transform, id);
                 rect.GameObject.AddComponent<CanvasGroup>();
@@ -216,9 +216,27 @@ public class GameManagerTests
     [Fact]
     public void Without_a_review_screen_the_one_ask_is_not_spent()
     {
+        var rig = new ReviewRig(["rain"]);
+        rig.Inventory.SetCurrency("bloc", 6);
+        Assert.Contains("Unknown view : rating", rig.Rig.Log.Messages);
+        Assert.Equal(0, rig.Rig.Store.GetInt("rewiew_asked", -1));
+    }
+
+    [Fact]
+    public void In_the_game_the_land_passing_five_opens_the_rating_screen_once()
+    {
         var (rig, game, _) = Launch(GameRig.VersionedStore());
+        var rating = game.Ui.GetView("rating")!;
+        game.Inventory.SetCurrency("bloc", 5);
+        Assert.False(rating.IsOpened);
         game.Inventory.SetCurrency("bloc", 6);
-        Assert.Contains("Unknown view : rating", rig.Log.Messages);
-        Assert.Equal(0, rig.Store.GetInt("rewiew_asked", -1));
+        Assert.True(rating.IsOpened);
+        Assert.Equal(1, rig.Store.GetInt("rewiew_asked", -1));
+        Assert.DoesNotContain("Unknown view : rating", rig.Log.Messages);
+
+        game.Ui.CloseView("rating");
+        rig.Host.RunFor(1f);
+        game.Inventory.SetCurrency("bloc", 7);
+        Assert.False(rating.IsOpened);
     }
 }

@@ -195,6 +195,8 @@ public sealed class FarmFixture : IDisposable
         Write("MowParameters", tuning.Mow);
         Write("TradeParameters", tuning.Trade);
         Write("TerraformParameters", tuning.Terraform);
+        Write("MineParameters", tuning.Mine);
+        Write("BuildParameters", tuning.Build);
         return root;
 
         void Write(string name, object asset) =>

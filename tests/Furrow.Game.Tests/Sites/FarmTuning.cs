@@ -12,4 +12,8 @@ public sealed class FarmTuning
     public TradeActionParameters Trade { get; set; } = new();
 
     public TerraformActionParameters Terraform { get; set; } = new();
+
+    public MineActionParameters Mine { get; set; } = new();
+
+    public BuildActionParameters Build { get; set; } = new();
 }

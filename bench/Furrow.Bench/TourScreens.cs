@@ -1,0 +1,146 @@
+using System.Numerics;
+using Furrow.Engine.Scenes;
+using Furrow.Engine.Storage;
+using Furrow.Engine.UI;
+using Furrow.Sdk.Review;
+using Nerva.UI;
+
+namespace Furrow.Bench;
+
+/// <summary>
+/// `tour screens [folder]`: the pop-up screens in a real window, each opened the way the game opens it
+/// (the HUD's gear, the land counter passing five, a message request, the rain, the level states), pressed
+/// through their own buttons, with a screenshot of each step. Exit code 1 when a screen does not do its job.
+/// </summary>
+internal static class TourScreens
+{
+    /// <summary>Times the 3D and the UI pass (a GL finish after each) over 300 frames of whatever is on screen.</summary>
+    public static void Profile(TourBench.Window window, Autopilot pilot, string what)
+    {
+        pilot.Frames(60);
+        window.SceneMs = [];
+        window.UiMs = [];
+        window.UiCollectMs = [];
+        window.UiDrawMs = [];
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
+        pilot.Frames(300);
+        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+        Console.WriteLine(what + ": 3D pass ms " + TourBench.Stats(window.SceneMs) + "; UI pass ms " + TourBench.Stats(window.UiMs)
+            + $" ({window.UiCommands} UI commands, {allocated / 300} bytes allocated per frame); of it collect " + TourBench.Stats(window.UiCollectMs) + ", issue " + TourBench.Stats(window.UiDrawMs));
+        window.UiCollectMs = null;
+        window.UiDrawMs = null;
+        window.SceneMs = null;
+        window.UiMs = null;
+    }
+
+    public static int Run(string folder, int width, int height)
+    {
+        Directory.CreateDirectory(folder);
+        using var window = new TourBench.Window();
+        var data = Path.Combine(folder, "data");
+        Directory.CreateDirectory(data);
+        File.Delete(Path.Combine(data, LocalReviewService.AnswerFileName));
+        var scene = new Scene("screens") { Store = new MemoryPreferenceStore(), DataFolder = data };
+        scene.Random.Seed(7);
+        var game = GameScene.Build(scene);
+        Autopilot? pilot = null;
+        pilot = new Autopilot(game, () => window.Frame(scene, s => pilot!.WriteInput(s.Input)));
+        var failures = new List<string>();
+        void Check(bool ok, string what)
+        {
+            if (!ok)
+            {
+                failures.Add(what);
+                Console.WriteLine("FAILED: " + what);
+            }
+        }
+
+        void Shot(string name, int settle = 0)
+        {
+            pilot.Frames(settle);
+            window.ShotPath = Path.Combine(folder, name + ".png");
+            pilot.Frames(1);
+        }
+
+        Vector2 Centre(string path) => scene.Find(path.Split('/')[0]) is { } root && root.Transform.Find(path[(path.IndexOf('/', StringComparison.Ordinal) + 1)..]) is { } t
+            ? t.GameObject.GetComponent<RectTransform>()!.ScreenRect.Center
+            : throw new InvalidOperationException("no element " + path);
+
+        var ui = game.Ui;
+        bool Ready(string view) => ui.GetView(view) is { IsOpened: true } v && v.GetComponent<CanvasGroup>()!.Interactable;
+        pilot.Until(() => game.States.CurrentState == "menu" && Ready("menu"), 5f);
+        pilot.Tap(new Vector2(width / 2f, height / 2f));
+        pilot.Until(() => Ready("game"), 3f);
+        Shot("01-hud", 30);
+        Profile(window, pilot, "in-game screen");
+
+        game.Inventory.AddCurrency("coin", 4);
+        Shot("02-coins-flying", 14);
+
+        pilot.Tap(Centre("UICanvas/InGameView/SafeArea/SettingsButton"));
+        pilot.Until(() => Ready("settings"), 2f);
+        Check(scene.Clock.TimeScale == 0f, "the settings pause the game");
+        Shot("03-settings", 20);
+
+        var hapticsBefore = game.Save.GetHapticsEnabled();
+        pilot.Tap(Centre("UICanvas/SettingsView/PopUp/Content/HapticsToggle/Toggle"));
+        Check(game.Save.GetHapticsEnabled() != hapticsBefore, "the haptics switch is stored");
+        pilot.Tap(Centre("UICanvas/SettingsView/PopUp/Content/InterfaceSize/Larger"));
+        Check(game.Save.GetInterfaceSize() == 2, "the interface size is stored");
+        Shot("04-settings-changed", 20);
+        pilot.Tap(Centre("UICanvas/SettingsView/PopUp/Content/InterfaceSize/Smaller"));
+
+        pilot.Tap(Centre("UICanvas/SettingsView/PopUp/ResumeButton"));
+        pilot.Until(() => !ui.GetView("settings")!.IsOpened, 2f);
+        Check(scene.Clock.TimeScale == 1f, "closing the settings resumes the game");
+        Shot("05-resumed", 5);
+
+        ui.OpenViewAdditive("message", "Please try again later");
+        Shot("06-message", 25);
+        ui.OpenViewAdditive("message", "dropped");
+        Check(scene.FindFirst<MessageView>(true)!.GetComponentInChildren<PopUp>(true)!.Transform.Find("Text")!.GameObject.GetComponent<Text>()!.Content == "Please try again later", "a second message is dropped");
+        pilot.Frames(200);
+        Check(!ui.GetView("message")!.IsOpened, "the message closes itself after three seconds");
+
+        game.Inventory.AddCurrency("bloc", 6);
+        pilot.Until(() => Ready("rating"), 2f);
+        Check(ui.GetView("rating")!.IsOpened, "the rating screen opens past five blocs");
+        Shot("07-rating", 30);
+        pilot.Tap(Centre("UICanvas/RatingView/PopUp/ThumbUp"));
+        var review = ReviewDialogManager.In(scene)!.Service;
+        Check(review is { IsShowing: true }, "thumb up shows the review dialog");
+        Shot("08-review-dialog", 20);
+        pilot.Tap(Centre("LocalReviewService/ReviewCanvas/Card/Star4"));
+        Shot("09-review-four-stars", 5);
+        pilot.Tap(Centre("LocalReviewService/ReviewCanvas/Card/Submit"));
+        Check(review is { IsShowing: false } && review.ReadAnswer() == 4, "the answer is kept in review.json");
+        game.Inventory.AddCurrency("bloc", 1);
+        pilot.Frames(30);
+        Check(!ui.GetView("rating")!.IsOpened, "the rating screen opens only once");
+
+        ui.OpenViewAdditive("rain", null);
+        pilot.Until(() => Ready("rain"), 2f);
+        Shot("10-rain", 10);
+        pilot.Tap(Centre("UICanvas/RainView/PopUp/LetItRain"));
+        pilot.Frames(40);
+        Check(!ui.GetView("rain")!.IsOpened, "the rain screen closes");
+
+        game.States.ChangeState("success");
+        pilot.Until(() => Ready("success"), 3f);
+        Shot("11-success", 10);
+        game.States.ChangeState("failed");
+        pilot.Until(() => Ready("failed"), 3f);
+        Shot("12-failed", 10);
+        pilot.Tap(Centre("UICanvas/FailedView/PopUp/RetryButton"));
+        pilot.Frames(60);
+        Check(game.States.CurrentState == "menu", "retry goes back to the menu");
+
+        pilot.Until(() => Ready("menu"), 3f);
+        pilot.Tap(new Vector2(width / 2f, height / 2f));
+        scene.GetSystem<Furrow.Engine.Rendering.RenderRegistry>().Settings.RenderScale = 0.5f;
+        Shot("13-render-scale-half", 60);
+
+        Console.WriteLine(failures.Count == 0 ? "every screen opened and did its job" : failures.Count + " screen checks failed");
+        return failures.Count == 0 ? 0 : 1;
+    }
+}

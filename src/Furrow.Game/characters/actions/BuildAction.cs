@@ -1,0 +1,93 @@
+using System.Collections;
+using Furrow.Engine.Sequences;
+
+/// <summary>
+/// Delivering at the architect: step by step, in growing packs and at a quickening pace, hands the
+/// monument's currency the character carries over to the monument. Ends by itself once the character
+/// carries none; once the monument needs nothing more it stops delivering but stays until the
+/// character leaves.
+/// </summary>
+public class BuildAction : CharacterAction
+{
+    private const string c_doBuild = "DoBuild";
+
+    // The waits of the steps, made once per action: the n-th step's wait depends only on n up to the
+    // pacing's count, so delivering allocates nothing step after step.
+    private Wait[] m_stepWaits = [];
+
+    public override void Init()
+    {
+        base.Init();
+        m_speedInfluence = false;
+        LoadParameters<BuildActionParameters>("BuildParameters");
+        if (m_parameters is null)
+        {
+            Scene.Log.Warning("[BuildAction] The tuning asset ActionParameters/BuildParameters is missing; the action does nothing");
+        }
+    }
+
+    public override void Execute(object? param)
+    {
+        base.Execute(param);
+        StartSequence(c_doBuild, DoBuild(param as MonumentElement));
+    }
+
+    public override void Complete()
+    {
+        StopSequence(c_doBuild);
+        base.Complete();
+    }
+
+    private Wait StepWait(int step, BuildActionParameters p)
+    {
+        if (m_stepWaits.Length == 0)
+        {
+            var count = Math.Max(1, p.MinIntervalBuildCount);
+            m_stepWaits = new Wait[count];
+            for (var i = 0; i < count; i++)
+            {
+                m_stepWaits[i] = Wait.Seconds(ActionPacing.Wait(i + 1, p.MinIntervalBuildCount, p.BuildIntervalSpacing));
+            }
+        }
+
+        return m_stepWaits[Math.Min(step, m_stepWaits.Length) - 1];
+    }
+
+    private IEnumerator DoBuild(MonumentElement? monument)
+    {
+        if (m_parameters is not BuildActionParameters p || monument is null || m_character is not { } character)
+        {
+            yield break;
+        }
+
+        yield return Wait.Seconds(p.StartBuildDelay);
+        var steps = 0;
+        HapticContinuous();
+        while (true)
+        {
+            var currency = monument.UnlockCurrency;
+            var held = character.GetResourceAmount(currency);
+            var left = monument.CurrencyAmountLeft;
+            if (left <= 0)
+            {
+                StopHaptics();
+                yield break;
+            }
+
+            if (held <= 0)
+            {
+                Complete();
+                StopHaptics();
+                yield break;
+            }
+
+            steps++;
+            var q = ActionPacing.Quantity(steps, p.MinIntervalBuildCount, p.QuantityPerTrades);
+            ShowCollectPicto(currency, -1);
+            var delivered = Math.Min(q, Math.Min(left, held));
+            monument.UpdateBuildState(left - delivered, true);
+            character.AddResourceAmount(currency, -delivered);
+            yield return StepWait(steps, p);
+        }
+    }
+}
