@@ -18,7 +18,7 @@ internal static class WorkersTour
         using var _ = window;
         Directory.CreateDirectory(folder);
         var store = new MemoryPreferenceStore();
-        WorkerSaves.GrangeLoop(store, coins: 200);
+        PreparedSaves.GrangeLoop(store, coins: 200);
         var scene = new Scene("tour-workers") { Store = store };
         scene.Random.Seed(5);
         var game = GameScene.Build(scene);

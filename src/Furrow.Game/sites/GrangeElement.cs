@@ -8,8 +8,8 @@ using Furrow.Engine.Tweening;
 /// The barn where farm workers store their harvest and where the player collects it and hires workers.
 /// It keeps a count per resource, each capped at the capacity, shown as gauges on its picto and as sacks
 /// on the building that appear as the total grows. The player walking in gets the whole stock as
-/// collectibles and the hiring screen three seconds later (at once when the grange is empty); workers
-/// walking in store what they carry. The stock is the element's saved state.
+/// collectibles and the hiring screen three seconds later (at once when the grange is empty); farm
+/// workers walking in store what they carry. The stock is the element's saved state.
 /// </summary>
 public class GrangeElement : ActionZoneElement
 {
@@ -143,7 +143,13 @@ public class GrangeElement : ActionZoneElement
     {
         if (!character.IsPlayer)
         {
-            character.StartAction(ActionList.GrangeStore, this, false);
+            // Only farm workers unload here: a miner crossing the yard keeps the stone it carries for
+            // the architect (or, once the monument is done, for good).
+            if (character is IFarmWorker)
+            {
+                character.StartAction(ActionList.GrangeStore, this, false);
+            }
+
             return;
         }
 

@@ -1,3 +1,5 @@
+using System.Numerics;
+using Furrow.Engine.Mathematics;
 using Furrow.Engine.Scenes;
 
 /// <summary>
@@ -10,6 +12,9 @@ public class AIWorker : Character, IWorkerCharacter
     private const string c_fullPictoPath = "Canvas/Full";
     private const float c_workerRadius = 10f;
     private const float c_agentSpeedFactor = 3f;
+
+    // Below 0.1 units a second the agent is standing: the model keeps its heading.
+    private const float c_turnSpeedSquared = 0.01f;
 
     protected int m_level;
     protected WorkerData? m_data;
@@ -100,11 +105,36 @@ public class AIWorker : Character, IWorkerCharacter
 
     protected override void Start() => FindFullPicto()?.SetActive(false);
 
+    /// <summary>
+    /// The walk animation follows the agent, and the model turns half-way towards where the agent walks
+    /// each frame, as the player's does with the stick: the farming actions work ahead of the model.
+    /// </summary>
     protected override void Update()
     {
-        if (m_agent is not null)
+        if (m_agent is null)
         {
-            m_animator?.SetMoveSpeed(m_agent.Velocity.Length());
+            return;
+        }
+
+        var velocity = m_agent.Velocity;
+        m_animator?.SetMoveSpeed(velocity.Length());
+        var flat = new Vector3(velocity.X, 0f, velocity.Z);
+        if (flat.LengthSquared() > c_turnSpeedSquared && m_modelPivot is not null)
+        {
+            var direction = Vector3.Normalize(flat);
+            var old = m_modelPivot.Forward;
+            var forward = old + (0.5f * (direction - old));
+            Face(forward.LengthSquared() < 1E-6f ? direction : forward);
+        }
+    }
+
+    /// <summary>Turns the model to face <paramref name="direction"/> on the ground (no tilt).</summary>
+    protected void Face(Vector3 direction)
+    {
+        direction.Y = 0f;
+        if (m_modelPivot is not null && direction.LengthSquared() > 1E-8f)
+        {
+            m_modelPivot.Rotation = MathUtil.LookRotation(Vector3.Normalize(direction), Vector3.UnitY);
         }
     }
 

@@ -163,4 +163,18 @@ public class GrangeTests
         Assert.True(game.RunUntil(() => worker.Load == 0, 5f));
         Assert.Equal(4, game.Grange.StoredResources["weat"]);
     }
+
+    [Fact]
+    public void A_miner_crossing_the_grange_keeps_its_stone()
+    {
+        var game = new WorkersGame();
+        var miner = game.Roster.AddWorker(game.Entry("stone"), 1, false)!;
+        miner.StopAllSequences();
+        miner.AddResourceAmount("stone", 4);
+        miner.WarpTo(game.Grange.GetDropPosition() with { Y = 0f });
+        game.RunFor(3f);
+        Assert.Null(miner.GetComponent<GrangeStoreAction>());
+        Assert.Equal(4, miner.Load);
+        Assert.Empty(game.Grange.StoredResources);
+    }
 }

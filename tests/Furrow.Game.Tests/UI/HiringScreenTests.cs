@@ -29,6 +29,19 @@ public class HiringScreenTests
     }
 
     [Fact]
+    public void The_miners_card_shows_once_a_quarry_is_on_the_land()
+    {
+        var game = new WorkersGame(stone: true);
+        game.Ui.OpenViewAdditive("grange", null);
+        game.RunFor(0.5f);
+        Assert.Equal(["weat", "stone"], game.View.Carts.Select(c => c.WorkerData!.Resource));
+        Assert.Equal("0 workers hired", game.View.Carts[1].Infos!.Content);
+        game.View.Carts[1].PriceButton!.Click();
+        Assert.Equal("1 workers hired", game.View.Carts[1].Infos!.Content);
+        Assert.Single(game.WorkersOf<AIStoneWorker>());
+    }
+
+    [Fact]
     public void Opening_twice_leaves_one_card_per_available_kind()
     {
         var game = Open(coins: 500);

@@ -11,12 +11,12 @@ namespace Furrow.Game.Tests.Workers;
 /// </summary>
 internal sealed class WorkersGame
 {
-    public WorkersGame(MemoryPreferenceStore? store = null, int coins = 500, Action<MemoryPreferenceStore>? prepare = null, bool start = true)
+    public WorkersGame(MemoryPreferenceStore? store = null, int coins = 500, Action<MemoryPreferenceStore>? prepare = null, bool start = true, bool stone = false)
     {
         if (store is null)
         {
             store = new MemoryPreferenceStore();
-            WorkerSaves.GrangeLoop(store, coins);
+            PreparedSaves.GrangeLoop(store, coins, stone);
             prepare?.Invoke(store);
         }
 
