@@ -8,7 +8,7 @@ namespace Furrow.Bench;
 /// cost in the steady state (every worker has delivered twice), with the log going nowhere. "scale": the same with 0, 10, 20 and 40
 /// workers, and the cost each added worker brings. The grange's cap is raised for these runs so that
 /// no farmer stops at a full grange (nobody collects it): they keep farming, carrying and storing.
-/// Usage: <c>workers [all|frame|scale] [frames]</c>.
+/// "balance": see <see cref="WorkersBalance"/>. Usage: <c>workers [all|frame|scale|balance|alloc] [frames]</c>.
 /// </summary>
 public static class WorkersBench
 {
@@ -29,9 +29,14 @@ public static class WorkersBench
             return 0;
         }
 
+        if (what == "balance")
+        {
+            return WorkersBalance.Run();
+        }
+
         if (what is not ("all" or "frame" or "scale"))
         {
-            Console.Error.WriteLine("usage: workers [all|frame|scale] [frames]");
+            Console.Error.WriteLine("usage: workers [all|frame|scale|balance|alloc] [frames]");
             return 2;
         }
 
