@@ -18,7 +18,7 @@ internal static class WorkersTour
         using var _ = window;
         Directory.CreateDirectory(folder);
         var store = new MemoryPreferenceStore();
-        PreparedSaves.GrangeLoop(store, coins: 200);
+        PreparedSaves.GrangeLoop(store, coins: 300, stone: true);
         var scene = new Scene("tour-workers") { Store = store };
         scene.Random.Seed(5);
         var game = GameScene.Build(scene);
@@ -134,6 +134,46 @@ internal static class WorkersTour
             }
 
             Shot("10-farmer-carries-in", 1);
+
+            // The miner: hired on the same screen, it mines at the quarry and delivers to the architect.
+            pilot.WalkTo(door, within: 0.3f, stopWhen: () => view.IsOpened);
+            if (!pilot.Until(() => view.IsOpened && view.Carts.Any(c => c.WorkerData?.Resource == ResourceIds.Stone), 5f))
+            {
+                return Fail("no miner's card");
+            }
+
+            pilot.Frames(30);
+            pilot.Tap(view.Carts.First(c => c.WorkerData?.Resource == ResourceIds.Stone).PriceButton!.RectTransform.ScreenRect.Center);
+            Shot("11-miner-hired", 8);
+            var miner = scene.FindFirst<AIStoneWorker>();
+            if (miner is null)
+            {
+                return Fail("no miner hired");
+            }
+
+            pilot.WalkTo(new Vector3(lane, 0f, door.Z - 0.3f));
+            pilot.WalkTo(new Vector3(lane, 0f, 2.6f));
+            pilot.WalkTo(new Vector3(5.2f, 0f, 6.8f));
+            if (!pilot.Until(() => miner.CurrentAction == ActionList.Mine && miner.Load > 0, 60f))
+            {
+                return Fail("the miner did not mine");
+            }
+
+            Shot("12-miner-mines", 40);
+            var monument = scene.FindFirst<MonumentElement>()!;
+            var left = monument.CurrencyAmountLeft;
+            if (!pilot.Until(() => miner.Architect is not null, 90f))
+            {
+                return Fail("the miner did not fill up");
+            }
+
+            pilot.WalkTo(new Vector3(1.5f, 0f, 6.2f));
+            if (!pilot.Until(() => monument.CurrencyAmountLeft < left, 60f))
+            {
+                return Fail("the miner's stone never reached the monument");
+            }
+
+            Shot("13-miner-delivers", 10);
             return null;
         }
     }
