@@ -24,16 +24,16 @@ namespace Furrow.Bench;
 /// </summary>
 public static class TourBench
 {
-    private static int Width = 540;
-    private static int Height = 960;
+    private static int s_width = 540;
+    private static int s_height = 960;
 
     public static int Run(string[] args)
     {
         var mode = args.Length > 0 ? args[0] : "loop";
         if (Option(args, "--size") is { } size && size.Split('x') is [var w, var h])
         {
-            Width = int.Parse(w, System.Globalization.CultureInfo.InvariantCulture);
-            Height = int.Parse(h, System.Globalization.CultureInfo.InvariantCulture);
+            s_width = int.Parse(w, System.Globalization.CultureInfo.InvariantCulture);
+            s_height = int.Parse(h, System.Globalization.CultureInfo.InvariantCulture);
         }
 
         var renderScale = Option(args, "--render-scale") is { } rs ? float.Parse(rs, System.Globalization.CultureInfo.InvariantCulture) : 1f;
@@ -47,13 +47,13 @@ public static class TourBench
         }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(Width, Height, "Furrow tour");
+        Raylib.InitWindow(s_width, s_height, "Furrow tour");
         try
         {
             return mode switch
             {
                 "farm" => Farm(args.Length > 1 ? float.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 10f, renderScale, profile),
-                "screens" => TourScreens.Run(args.Length > 1 ? args[1] : "/tmp/furrow-screens", Width, Height),
+                "screens" => TourScreens.Run(args.Length > 1 ? args[1] : "/tmp/furrow-screens", s_width, s_height),
                 "workers" => WorkersTour.Play(new Window(), args.Length > 1 ? args[1] : "/tmp/furrow-tour-workers"),
                 "stone" => Stone(args.Length > 1 ? args[1] : "/tmp/furrow-tour-stone"),
                 _ => Loop(args.Length > 1 ? args[1] : "/tmp/furrow-tour"),
@@ -143,7 +143,7 @@ public static class TourBench
 
         private void FeedInput(Scene scene)
         {
-            scene.Input.SetScreenSize(new Vector2(Width, Height));
+            scene.Input.SetScreenSize(new Vector2(s_width, s_height));
             m_input?.Invoke(scene);
         }
 
@@ -151,8 +151,8 @@ public static class TourBench
         {
             Raylib.BeginDrawing();
             var start = Stopwatch.GetTimestamp();
-            m_scene.Collect(scene, m_list, new Vector2(Width, Height));
-            m_renderer.Draw(m_list, Width, Height);
+            m_scene.Collect(scene, m_list, new Vector2(s_width, s_height));
+            m_renderer.Draw(m_list, s_width, s_height);
             if (SceneMs is not null)
             {
                 SceneRenderer.FinishGl();
@@ -160,7 +160,7 @@ public static class TourBench
             }
 
             start = Stopwatch.GetTimestamp();
-            m_uiCollector.Collect(scene, m_uiList, Height);
+            m_uiCollector.Collect(scene, m_uiList, s_height);
             var collected = Stopwatch.GetTimestamp();
             m_ui.Draw(m_uiList);
             var drawn = Stopwatch.GetTimestamp();
@@ -366,7 +366,7 @@ public static class TourBench
         window.UiMs = null;
         window.ShotPath = "/tmp/furrow-farm.png";
         window.Frame(scene, null);
-        Console.WriteLine($"whole estate unlocked, every field worked, drawn at {Width}x{Height}, render scale {renderScale:0.##} ({FrameSampler.JitMode}): {1e6 / stats.Median:F1} frames per second at the median frame, {window.Items} items drawn, {window.DrawCalls} draw calls per frame, {window.UiCommands} UI commands; {elapsed:F0} s in all");
+        Console.WriteLine($"whole estate unlocked, every field worked, drawn at {s_width}x{s_height}, render scale {renderScale:0.##} ({FrameSampler.JitMode}): {1e6 / stats.Median:F1} frames per second at the median frame, {window.Items} items drawn, {window.DrawCalls} draw calls per frame, {window.UiCommands} UI commands; {elapsed:F0} s in all");
         Console.WriteLine("  " + stats);
         if (scenePass is { Count: > 0 } && uiPass is { Count: > 0 })
         {

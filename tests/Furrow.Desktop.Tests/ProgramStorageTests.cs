@@ -6,7 +6,7 @@ namespace Furrow.Desktop.Tests;
 /// <summary>The real program against a hostile data folder, and how it stops.</summary>
 public sealed class ProgramStorageTests : IDisposable
 {
-    private static readonly TimeSpan Bound = TimeSpan.FromSeconds(60);
+    private static readonly TimeSpan s_bound = TimeSpan.FromSeconds(60);
 
     private readonly string m_data = FurrowProcess.TempFolder();
 
@@ -94,7 +94,7 @@ public sealed class ProgramStorageTests : IDisposable
     public void A_quit_signal_takes_the_normal_quit_path_and_saves_and_a_second_game_is_refused(string signal)
     {
         using var first = FurrowProcess.Start("--headless", "--data-dir", m_data);
-        Assert.True(first.WaitForLine(l => l == "Operation Stack Complete", Bound), first.Out + first.Err);
+        Assert.True(first.WaitForLine(l => l == "Operation Stack Complete", s_bound), first.Out + first.Err);
 
         // The same folder while the first game runs: refused in one line, nothing touched.
         var (code, output, err) = FurrowProcess.Run(null, "--headless", "--frames", "30", "--data-dir", m_data);
@@ -104,7 +104,7 @@ public sealed class ProgramStorageTests : IDisposable
         Assert.Empty(output);
 
         FurrowProcess.Signal(first.Process, signal);
-        Assert.True(first.WaitForExit(Bound), "the game did not quit on SIG" + signal);
+        Assert.True(first.WaitForExit(s_bound), "the game did not quit on SIG" + signal);
         Assert.True(first.Process.ExitCode == 0, first.Err);
         Assert.Contains("Quitting on SIG" + signal + "\n", first.Out, StringComparison.Ordinal);
         Assert.Contains("Total Play Time : ", first.Out, StringComparison.Ordinal);

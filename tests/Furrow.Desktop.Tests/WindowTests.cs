@@ -5,7 +5,7 @@ namespace Furrow.Desktop.Tests;
 /// <summary>Opens the real window on the X display (tools/test.sh provides a private Xvfb one).</summary>
 public class WindowTests
 {
-    private static readonly TimeSpan Bound = TimeSpan.FromSeconds(60);
+    private static readonly TimeSpan s_bound = TimeSpan.FromSeconds(60);
 
     [Fact]
     public async Task A_click_on_the_tap_area_with_the_real_pointer_enters_the_game()
@@ -19,14 +19,14 @@ public class WindowTests
             Assert.False(window is null, "the Furrow window never appeared: " + (game.Process.HasExited ? game.Err : "still running"));
 
             // The menu takes input once its fade-in is over, which the log says.
-            Assert.True(game.WaitForLine(l => l == "View opened : menu", Bound), "the menu never came: " + game.Out + game.Err);
+            Assert.True(game.WaitForLine(l => l == "View opened : menu", s_bound), "the menu never came: " + game.Out + game.Err);
             Xdotool("mousemove", "--window", window!, "270", "480");
             // A press held for a few frames, as a finger or a mouse button is.
             Xdotool("mousedown", "--window", window!, "1");
             await Task.Delay(150);
             Xdotool("mouseup", "--window", window!, "1");
 
-            Assert.True(game.WaitForExit(Bound), "the game did not end after its 420 frames");
+            Assert.True(game.WaitForExit(s_bound), "the game did not end after its 420 frames");
             Assert.True(game.Process.ExitCode == 0, game.Err);
             Assert.Contains("Final state : game", game.Out, StringComparison.Ordinal);
         }
@@ -46,15 +46,15 @@ public class WindowTests
             using var game = FurrowProcess.Start("--window", "540x960", "--data-dir", data);
             var window = await WaitForWindow("Furrow", attempts: 120);
             Assert.False(window is null, "the Furrow window never appeared: " + (game.Process.HasExited ? game.Err : "still running"));
-            Assert.True(game.WaitForLine(l => l == "Operation Stack Complete", Bound), game.Out + game.Err);
+            Assert.True(game.WaitForLine(l => l == "Operation Stack Complete", s_bound), game.Out + game.Err);
 
             // Hidden (as when minimised or switched away from): the window loses the focus and the game pauses.
             Xdotool("windowunmap", window!);
-            Assert.True(game.WaitForLine(l => l == "SAVING WORLD---", Bound), "no pause: " + game.Out + game.Err);
+            Assert.True(game.WaitForLine(l => l == "SAVING WORLD---", s_bound), "no pause: " + game.Out + game.Err);
             Xdotool("windowmap", window!);
 
             FurrowProcess.Signal(game.Process, "TERM");
-            Assert.True(game.WaitForExit(Bound), "the window game did not quit on SIGTERM");
+            Assert.True(game.WaitForExit(s_bound), "the window game did not quit on SIGTERM");
             Assert.True(game.Process.ExitCode == 0, game.Err);
             Assert.Contains("Quitting on SIGTERM\n", game.Out, StringComparison.Ordinal);
             Assert.EndsWith("Final state : menu\n", game.Out, StringComparison.Ordinal);

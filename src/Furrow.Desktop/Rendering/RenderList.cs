@@ -9,12 +9,12 @@ namespace Furrow.Desktop.Rendering;
 /// </summary>
 public sealed class RenderList
 {
-    private RenderItem[] _items;
+    private RenderItem[] m_items;
 
     /// <summary>Creates a list with room for <paramref name="capacity"/> items before it grows.</summary>
     public RenderList(int capacity = 1024)
     {
-        _items = new RenderItem[Math.Max(16, capacity)];
+        m_items = new RenderItem[Math.Max(16, capacity)];
         Camera = RenderCamera.LookAt(new Vector3(0, 10, 10), Vector3.Zero);
         Light = DirectionalLight.WarmSun;
         SkyColor = new Vector3(0.55f, 0.80f, 0.97f);
@@ -39,7 +39,7 @@ public sealed class RenderList
     public int Count { get; private set; }
 
     /// <summary>The items added so far.</summary>
-    public ReadOnlySpan<RenderItem> Items => _items.AsSpan(0, Count);
+    public ReadOnlySpan<RenderItem> Items => m_items.AsSpan(0, Count);
 
     /// <summary>Forgets the items (not the camera, light or fog) and keeps the storage.</summary>
     public void Clear() => Count = 0;
@@ -47,9 +47,9 @@ public sealed class RenderList
     /// <summary>Adds one mesh instance.</summary>
     public void Add(MeshHandle mesh, in Matrix4x4 world, Vector4 color, bool castsShadow = true)
     {
-        if (Count == _items.Length)
-            Array.Resize(ref _items, _items.Length * 2);
-        ref RenderItem item = ref _items[Count++];
+        if (Count == m_items.Length)
+            Array.Resize(ref m_items, m_items.Length * 2);
+        ref RenderItem item = ref m_items[Count++];
         item.Mesh = mesh;
         item.World = world;
         item.Color = color;

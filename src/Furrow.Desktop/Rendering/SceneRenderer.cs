@@ -45,8 +45,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     // Welded: each distinct corner is transformed once per item, triangles index them.
     private sealed record Shape(Vector3[] Vertices, ushort[] Triangles);
 
-    private readonly List<CpuMesh> _meshes = [];
-    private Vector3[] _corners = new Vector3[64];
+    private readonly List<CpuMesh> m_meshes = [];
+    private Vector3[] m_corners = new Vector3[64];
     private sealed class LitProgram
     {
         public readonly Shader Shader;
@@ -66,54 +66,54 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private readonly LitProgram _litShadowed, _litPlain;
-    private readonly bool _hardwarePcf;
-    private readonly Shader _depth;
-    private readonly int _shadowMapSize;
-    private uint _shadowFbo, _shadowDepth;
-    private readonly Vector4[] _viewPlanes = new Vector4[6], _lightPlanes = new Vector4[6];
-    private Vector3 _shadowReach;
-    private Matrix4x4 _mapLightViewProj;
-    private bool _mapValid;
-    private int _framesSinceMap;
-    private int _mapCasterHash;
-    private bool _disposed;
+    private readonly LitProgram m_litShadowed, m_litPlain;
+    private readonly bool m_hardwarePcf;
+    private readonly Shader m_depth;
+    private readonly int m_shadowMapSize;
+    private uint m_shadowFbo, m_shadowDepth;
+    private readonly Vector4[] m_viewPlanes = new Vector4[6], m_lightPlanes = new Vector4[6];
+    private Vector3 m_shadowReach;
+    private Matrix4x4 m_mapLightViewProj;
+    private bool m_mapValid;
+    private int m_framesSinceMap;
+    private int m_mapCasterHash;
+    private bool m_disposed;
 
     // The batch: CPU copy, GPU buffers and the three index ranges.
-    private uint _vao, _vbo, _ebo;
-    private readonly bool _indexed = GlDirect.CanDrawElements;
-    private int _vertexCapacity;
-    private BatchVertex[] _vertices = new BatchVertex[8192];
-    private int _opaqueVertices, _shadowFirst, _shadowVertices, _transparentFirst, _transparentVertices;
-    private Vector3 _eye, _toLight, _lightColor, _ambientSky, _ambientGround;
-    private int[] _opaqueOrder = new int[256], _transparentOrder = new int[64], _casterOrder = new int[256];
-    private float[] _opaqueKeys = new float[256], _transparentKeys = new float[64];
-    private int _opaqueCount, _transparentCount, _casterCount, _casterHash;
+    private uint m_vao, m_vbo, m_ebo;
+    private readonly bool m_indexed = GlDirect.CanDrawElements;
+    private int m_vertexCapacity;
+    private BatchVertex[] m_vertices = new BatchVertex[8192];
+    private int m_opaqueVertices, m_shadowFirst, m_shadowVertices, m_transparentFirst, m_transparentVertices;
+    private Vector3 m_eye, m_toLight, m_lightColor, m_ambientSky, m_ambientGround;
+    private int[] m_opaqueOrder = new int[256], m_transparentOrder = new int[64], m_casterOrder = new int[256];
+    private float[] m_opaqueKeys = new float[256], m_transparentKeys = new float[64];
+    private int m_opaqueCount, m_transparentCount, m_casterCount, m_casterHash;
 
     // What the batch was built from, to skip rebuilding when nothing changed.
-    private RenderItem[] _builtItems = new RenderItem[256];
-    private int _builtCount = -1;
-    private Matrix4x4 _builtViewProj, _builtLightViewProj;
-    private bool _builtShadows;
-    private DirectionalLight _builtLight;
+    private RenderItem[] m_builtItems = new RenderItem[256];
+    private int m_builtCount = -1;
+    private Matrix4x4 m_builtViewProj, m_builtLightViewProj;
+    private bool m_builtShadows;
+    private DirectionalLight m_builtLight;
 
-    private readonly int _uLightViewProjDepth;
+    private readonly int m_uLightViewProjDepth;
 
     /// <summary>Loads shaders, the built-in primitives and the shadow map (<paramref name="shadowMapSize"/>² texels).</summary>
     /// <exception cref="InvalidOperationException">A shader failed to compile, the GL lacks glDrawElements, or the shadow framebuffer is incomplete.</exception>
     public SceneRenderer(int shadowMapSize = 1024)
     {
-        _shadowMapSize = shadowMapSize;
+        m_shadowMapSize = shadowMapSize;
         // Hardware comparison filtering needs two texture parameters rlgl cannot set; without them, filter by hand.
-        _hardwarePcf = GlDirect.Available;
-        _litShadowed = new LitProgram(_hardwarePcf ? SceneShaders.LitFragmentHardwarePcf : SceneShaders.LitFragmentShadowed, "lit (shadowed)");
-        _litPlain = new LitProgram(SceneShaders.LitFragmentPlain, "lit");
-        _depth = LoadShader(SceneShaders.DepthVertex, SceneShaders.DepthFragment, "shadow depth");
-        _uLightViewProjDepth = Raylib.GetShaderLocation(_depth, "uLightViewProj");
+        m_hardwarePcf = GlDirect.Available;
+        m_litShadowed = new LitProgram(m_hardwarePcf ? SceneShaders.LitFragmentHardwarePcf : SceneShaders.LitFragmentShadowed, "lit (shadowed)");
+        m_litPlain = new LitProgram(SceneShaders.LitFragmentPlain, "lit");
+        m_depth = LoadShader(SceneShaders.DepthVertex, SceneShaders.DepthFragment, "shadow depth");
+        m_uLightViewProjDepth = Raylib.GetShaderLocation(m_depth, "uLightViewProj");
 
         foreach (MeshKind kind in Enum.GetValues<MeshKind>())
             AddMesh(PrimitiveMeshes.Build(kind), PrimitiveMeshes.BuildShadowCaster(kind));
-        CreateBatchBuffers(_vertices.Length);
+        CreateBatchBuffers(m_vertices.Length);
         CreateShadowMap();
     }
 
@@ -187,7 +187,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Draws the list's items into the current render target of <paramref name="width"/>×<paramref name="height"/> pixels.</summary>
     public void Draw(RenderList list, int width, int height)
     {
-        ObjectDisposedException.ThrowIf(_disposed, this);
+        ObjectDisposedException.ThrowIf(m_disposed, this);
         Rlgl.DrawRenderBatchActive(); // anything raylib queued must land before our passes
         DrawCalls = 0;
         RenderCamera cam = list.Camera;
@@ -200,52 +200,52 @@ public sealed unsafe class SceneRenderer : IDisposable
         // Level of detail follows the pixels really drawn: a lower render scale takes coarser meshes.
         var (drawWidth, drawHeight) = ScaledSize(width, height, list.RenderScale);
         float pixelsPerUnitAtOne = drawHeight * 0.5f / MathF.Tan(float.DegreesToRadians(cam.FieldOfViewY) * 0.5f);
-        bool rebuild = !SameItems(list.Items) | shadows != _builtShadows | viewProj != _builtViewProj | pixelsPerUnitAtOne != _builtPixelsPerUnit
-            | (shadows && lightViewProj != _builtLightViewProj) | !SameLighting(list.Light, _builtLight);
+        bool rebuild = !SameItems(list.Items) | shadows != m_builtShadows | viewProj != m_builtViewProj | pixelsPerUnitAtOne != m_builtPixelsPerUnit
+            | (shadows && lightViewProj != m_builtLightViewProj) | !SameLighting(list.Light, m_builtLight);
         if (rebuild)
         {
-            ExtractPlanes(viewProj, _viewPlanes);
-            ExtractPlanes(lightViewProj, _lightPlanes);
+            ExtractPlanes(viewProj, m_viewPlanes);
+            ExtractPlanes(lightViewProj, m_lightPlanes);
             Vector3 dir = SafeNormalize(list.Light.Direction);
-            _shadowReach = dir / MathF.Max(0.05f, -dir.Y); // per unit of height, the offset to where the shadow lands
-            _eye = cam.Position;
-            _toLight = -dir;
-            _lightColor = list.Light.Color * list.Light.Intensity;
-            _ambientSky = list.Light.AmbientSky;
-            _ambientGround = list.Light.AmbientGround;
+            m_shadowReach = dir / MathF.Max(0.05f, -dir.Y); // per unit of height, the offset to where the shadow lands
+            m_eye = cam.Position;
+            m_toLight = -dir;
+            m_lightColor = list.Light.Color * list.Light.Intensity;
+            m_ambientSky = list.Light.AmbientSky;
+            m_ambientGround = list.Light.AmbientGround;
             Build(list.Items, shadows, cam.Position, SafeNormalize(cam.Target - cam.Position), pixelsPerUnitAtOne);
-            _builtLight = list.Light;
-            _builtViewProj = viewProj;
-            _builtLightViewProj = lightViewProj;
-            _builtShadows = shadows;
-            _builtPixelsPerUnit = pixelsPerUnitAtOne;
+            m_builtLight = list.Light;
+            m_builtViewProj = viewProj;
+            m_builtLightViewProj = lightViewProj;
+            m_builtShadows = shadows;
+            m_builtPixelsPerUnit = pixelsPerUnitAtOne;
         }
         EndPass("cull");
 
         // The map is redrawn only when what it shows changed: the light's box or the casters in it.
-        bool mapStale = !_mapValid || lightViewProj != _mapLightViewProj || _casterHash != _mapCasterHash;
+        bool mapStale = !m_mapValid || lightViewProj != m_mapLightViewProj || m_casterHash != m_mapCasterHash;
         if (shadows)
-            _framesSinceMap++;
-        ShadowMapRendered = shadows && mapStale && (!_mapValid || _framesSinceMap >= Math.Max(1, ShadowUpdateInterval));
+            m_framesSinceMap++;
+        ShadowMapRendered = shadows && mapStale && (!m_mapValid || m_framesSinceMap >= Math.Max(1, ShadowUpdateInterval));
         if (ShadowMapRendered)
         {
             RenderShadowPass(lightViewProj);
-            _mapLightViewProj = lightViewProj;
-            _mapCasterHash = _casterHash;
-            _mapValid = true;
-            _framesSinceMap = 0;
+            m_mapLightViewProj = lightViewProj;
+            m_mapCasterHash = m_casterHash;
+            m_mapValid = true;
+            m_framesSinceMap = 0;
             EndPass("shadow");
         }
         else if (!shadows)
         {
-            _mapValid = false;
+            m_mapValid = false;
         }
 
         bool scaled = drawWidth != width || drawHeight != height;
         if (scaled)
         {
             EnsureScaledTarget(drawWidth, drawHeight);
-            Rlgl.EnableFramebuffer(_scaledTarget.Id);
+            Rlgl.EnableFramebuffer(m_scaledTarget.Id);
         }
         else
         {
@@ -259,7 +259,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.DisableColorBlend(); // opaque pass: blending would read back every pixel
 
-        LitProgram lit = shadows ? _litShadowed : _litPlain;
+        LitProgram lit = shadows ? m_litShadowed : m_litPlain;
         Rlgl.EnableShader(lit.Shader.Id);
         Rlgl.SetUniformMatrix(lit.ViewProj, Matrix4x4.Transpose(viewProj));
         DirectionalLight light = list.Light;
@@ -270,26 +270,26 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (shadows)
         {
             // Lookups use the matrix the map was rendered with (the map may be an earlier frame's).
-            Rlgl.SetUniformMatrix(lit.LightViewProj, Matrix4x4.Transpose(_mapLightViewProj));
-            float texel = 1f / _shadowMapSize;
+            Rlgl.SetUniformMatrix(lit.LightViewProj, Matrix4x4.Transpose(m_mapLightViewProj));
+            float texel = 1f / m_shadowMapSize;
             Rlgl.SetUniform(lit.ShadowTexel, &texel, (int)ShaderUniformDataType.Float, 1);
             float strength = Math.Clamp(light.ShadowStrength, 0f, 1f);
             Rlgl.SetUniform(lit.ShadowStrength, &strength, (int)ShaderUniformDataType.Float, 1);
             int slot = 1;
             Rlgl.ActiveTextureSlot(1);
-            Rlgl.EnableTexture(_shadowDepth);
+            Rlgl.EnableTexture(m_shadowDepth);
             Rlgl.SetUniform(lit.ShadowMap, &slot, (int)ShaderUniformDataType.Int, 1);
         }
 
-        Rlgl.EnableVertexArray(_vao);
-        DrawRange(0, _opaqueVertices);
-        if (_transparentVertices > 0)
+        Rlgl.EnableVertexArray(m_vao);
+        DrawRange(0, m_opaqueVertices);
+        if (m_transparentVertices > 0)
         {
             // Sorted far to near; no depth writes, so see-through items never hide one another.
             Rlgl.EnableColorBlend();
             Rlgl.SetBlendMode(BlendMode.Alpha);
             Rlgl.DisableDepthMask();
-            DrawRange(_transparentFirst, _transparentVertices);
+            DrawRange(m_transparentFirst, m_transparentVertices);
             Rlgl.EnableDepthMask();
         }
 
@@ -304,17 +304,17 @@ public sealed unsafe class SceneRenderer : IDisposable
         EndPass("scene");
     }
 
-    private RenderTexture2D _scaledTarget;
-    private float _builtPixelsPerUnit;
+    private RenderTexture2D m_scaledTarget;
+    private float m_builtPixelsPerUnit;
 
     private void EnsureScaledTarget(int width, int height)
     {
-        if (_scaledTarget.Id != 0 && _scaledTarget.Texture.Width == width && _scaledTarget.Texture.Height == height)
+        if (m_scaledTarget.Id != 0 && m_scaledTarget.Texture.Width == width && m_scaledTarget.Texture.Height == height)
             return;
-        if (_scaledTarget.Id != 0)
-            Raylib.UnloadRenderTexture(_scaledTarget);
-        _scaledTarget = Raylib.LoadRenderTexture(width, height);
-        Raylib.SetTextureFilter(_scaledTarget.Texture, TextureFilter.Bilinear);
+        if (m_scaledTarget.Id != 0)
+            Raylib.UnloadRenderTexture(m_scaledTarget);
+        m_scaledTarget = Raylib.LoadRenderTexture(width, height);
+        Raylib.SetTextureFilter(m_scaledTarget.Texture, TextureFilter.Bilinear);
     }
 
     // Stretches the offscreen picture over the window with raylib's own batch (its screen projection is untouched).
@@ -322,7 +322,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         Rlgl.DisableFramebuffer();
         Rlgl.Viewport(0, 0, width, height);
-        Texture2D texture = _scaledTarget.Texture;
+        Texture2D texture = m_scaledTarget.Texture;
         Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, -texture.Height), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, Color.White);
         Rlgl.DrawRenderBatchActive();
         DrawCalls++;
@@ -330,24 +330,24 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private void RenderShadowPass(in Matrix4x4 lightViewProj)
     {
-        Rlgl.EnableFramebuffer(_shadowFbo);
-        Rlgl.Viewport(0, 0, _shadowMapSize, _shadowMapSize);
+        Rlgl.EnableFramebuffer(m_shadowFbo);
+        Rlgl.Viewport(0, 0, m_shadowMapSize, m_shadowMapSize);
         Rlgl.ClearScreenBuffers();
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling(); // halves the triangles the rasteriser sets up; one-sided planes do not cast
-        Rlgl.EnableShader(_depth.Id);
-        Rlgl.SetUniformMatrix(_uLightViewProjDepth, Matrix4x4.Transpose(lightViewProj));
-        if (_shadowVertices > 0)
+        Rlgl.EnableShader(m_depth.Id);
+        Rlgl.SetUniformMatrix(m_uLightViewProjDepth, Matrix4x4.Transpose(lightViewProj));
+        if (m_shadowVertices > 0)
         {
-            Rlgl.EnableVertexArray(_vao);
-            DrawRange(_shadowFirst, _shadowVertices);
+            Rlgl.EnableVertexArray(m_vao);
+            DrawRange(m_shadowFirst, m_shadowVertices);
             Rlgl.DisableVertexArray();
         }
     }
 
     private void DrawRange(int first, int count)
     {
-        if (_indexed)
+        if (m_indexed)
         {
             // Indices are 0, 1, 2…: the index buffer only routes the batch down llvmpipe's fast indexed path.
             GlDirect.DrawTriangles(first, count);
@@ -364,12 +364,12 @@ public sealed unsafe class SceneRenderer : IDisposable
     // Compares the items with those the batch was built from; remembers them when they differ.
     private bool SameItems(ReadOnlySpan<RenderItem> items)
     {
-        if (items.Length == _builtCount && MemoryMarshal.AsBytes(items).SequenceEqual(MemoryMarshal.AsBytes(_builtItems.AsSpan(0, _builtCount))))
+        if (items.Length == m_builtCount && MemoryMarshal.AsBytes(items).SequenceEqual(MemoryMarshal.AsBytes(m_builtItems.AsSpan(0, m_builtCount))))
             return true;
-        if (_builtItems.Length < items.Length)
-            _builtItems = new RenderItem[Math.Max(items.Length, _builtItems.Length * 2)];
-        items.CopyTo(_builtItems);
-        _builtCount = items.Length;
+        if (m_builtItems.Length < items.Length)
+            m_builtItems = new RenderItem[Math.Max(items.Length, m_builtItems.Length * 2)];
+        items.CopyTo(m_builtItems);
+        m_builtCount = items.Length;
         return false;
     }
 
@@ -381,7 +381,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     // writes their lit world-space triangles into the batch.
     private void Build(ReadOnlySpan<RenderItem> items, bool shadows, Vector3 eye, Vector3 forward, float pixelsPerUnitAtOne)
     {
-        _opaqueCount = _transparentCount = _casterCount = 0;
+        m_opaqueCount = m_transparentCount = m_casterCount = 0;
         var hash = new HashCode();
         int vertexCount = 0;
         for (int i = 0; i < items.Length; i++)
@@ -393,7 +393,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             byte alpha = ToByte(item.Color.W);
             if (alpha == 0)
                 continue;
-            if (InsideAll(_viewPlanes, center, radius))
+            if (InsideAll(m_viewPlanes, center, radius))
             {
                 float depth = Vector3.Dot(center - eye, forward);
                 // Items the GL must clip (crossing the near or far plane) go last: software GL sends a
@@ -403,49 +403,49 @@ public sealed unsafe class SceneRenderer : IDisposable
                 bool coarse = radius * pixelsPerUnitAtOne < CoarseBelowPixels * MathF.Max(depth, 1e-3f);
                 int order = coarse ? ~i : i;
                 if (alpha == 255)
-                    Append(ref _opaqueOrder, ref _opaqueKeys, ref _opaqueCount, order, sortKey);
+                    Append(ref m_opaqueOrder, ref m_opaqueKeys, ref m_opaqueCount, order, sortKey);
                 else
-                    Append(ref _transparentOrder, ref _transparentKeys, ref _transparentCount, order, -depth);
+                    Append(ref m_transparentOrder, ref m_transparentKeys, ref m_transparentCount, order, -depth);
                 vertexCount += coarse ? mesh.Coarse.Triangles.Length : mesh.Full.Triangles.Length;
             }
-            if (shadows && item.CastsShadow && alpha >= CasterAlpha && InsideAll(_lightPlanes, center, radius)
-                && SweptInsideAll(_viewPlanes, center, center + (_shadowReach * MathF.Max(0f, center.Y + radius)), radius))
+            if (shadows && item.CastsShadow && alpha >= CasterAlpha && InsideAll(m_lightPlanes, center, radius)
+                && SweptInsideAll(m_viewPlanes, center, center + (m_shadowReach * MathF.Max(0f, center.Y + radius)), radius))
             {
-                if (_casterCount == _casterOrder.Length)
-                    Array.Resize(ref _casterOrder, _casterCount * 2);
-                _casterOrder[_casterCount++] = i;
+                if (m_casterCount == m_casterOrder.Length)
+                    Array.Resize(ref m_casterOrder, m_casterCount * 2);
+                m_casterOrder[m_casterCount++] = i;
                 hash.Add(i);
                 hash.Add(item.Mesh.Id);
                 hash.Add(item.World);
                 vertexCount += mesh.Coarse.Triangles.Length;
             }
         }
-        _casterHash = hash.ToHashCode();
+        m_casterHash = hash.ToHashCode();
         // Near to far for opaque items, so hidden pixels fail the depth test before they are shaded.
-        Array.Sort(_opaqueKeys, _opaqueOrder, 0, _opaqueCount);
-        Array.Sort(_transparentKeys, _transparentOrder, 0, _transparentCount);
+        Array.Sort(m_opaqueKeys, m_opaqueOrder, 0, m_opaqueCount);
+        Array.Sort(m_transparentKeys, m_transparentOrder, 0, m_transparentCount);
 
-        if (_vertices.Length < vertexCount)
-            _vertices = new BatchVertex[Math.Max(vertexCount, _vertices.Length * 2)];
+        if (m_vertices.Length < vertexCount)
+            m_vertices = new BatchVertex[Math.Max(vertexCount, m_vertices.Length * 2)];
         int v = 0;
-        for (int k = 0; k < _opaqueCount; k++)
-            EmitOrdered(items, _opaqueOrder[k], ref v);
-        _opaqueVertices = v;
-        _shadowFirst = v;
-        for (int k = 0; k < _casterCount; k++)
-            EmitCaster(items[_casterOrder[k]], ref v);
-        _shadowVertices = v - _shadowFirst;
-        _transparentFirst = v;
-        for (int k = 0; k < _transparentCount; k++)
-            EmitOrdered(items, _transparentOrder[k], ref v);
-        _transparentVertices = v - _transparentFirst;
+        for (int k = 0; k < m_opaqueCount; k++)
+            EmitOrdered(items, m_opaqueOrder[k], ref v);
+        m_opaqueVertices = v;
+        m_shadowFirst = v;
+        for (int k = 0; k < m_casterCount; k++)
+            EmitCaster(items[m_casterOrder[k]], ref v);
+        m_shadowVertices = v - m_shadowFirst;
+        m_transparentFirst = v;
+        for (int k = 0; k < m_transparentCount; k++)
+            EmitOrdered(items, m_transparentOrder[k], ref v);
+        m_transparentVertices = v - m_transparentFirst;
 
         if (v == 0)
             return;
-        if (_vertexCapacity < v)
-            CreateBatchBuffers(Math.Max(v, _vertexCapacity * 2));
-        fixed (BatchVertex* data = _vertices)
-            Rlgl.UpdateVertexBuffer(_vbo, data, v * sizeof(BatchVertex), 0);
+        if (m_vertexCapacity < v)
+            CreateBatchBuffers(Math.Max(v, m_vertexCapacity * 2));
+        fixed (BatchVertex* data = m_vertices)
+            Rlgl.UpdateVertexBuffer(m_vbo, data, v * sizeof(BatchVertex), 0);
     }
 
     private static void Append(ref int[] order, ref float[] keys, ref int count, int item, float key)
@@ -467,27 +467,27 @@ public sealed unsafe class SceneRenderer : IDisposable
     // Faces facing the camera, each lit once: the light is the same over a flat face.
     private void EmitLit(in RenderItem item, bool coarse, ref int v)
     {
-        CpuMesh mesh = _meshes[item.Mesh.Id];
+        CpuMesh mesh = m_meshes[item.Mesh.Id];
         Shape shape = coarse ? mesh.Coarse : mesh.Full;
         ReadOnlySpan<Vector3> corners = Corners(shape, item.World);
         ReadOnlySpan<ushort> triangles = shape.Triangles;
         Vector3 albedo = new(item.Color.X, item.Color.Y, item.Color.Z);
         float alpha = item.Color.W;
-        Span<BatchVertex> dst = _vertices;
+        Span<BatchVertex> dst = m_vertices;
         for (int t = 0; t + 2 < triangles.Length; t += 3)
         {
             Vector3 a = corners[triangles[t]], b = corners[triangles[t + 1]], c = corners[triangles[t + 2]];
             Vector3 n = Vector3.Cross(b - a, c - a);
-            if (Vector3.Dot(n, _eye - a) <= 0f)
+            if (Vector3.Dot(n, m_eye - a) <= 0f)
                 continue; // turned away (or edge-on)
             float length = n.Length();
             if (length <= 0f)
                 continue;
             n /= length;
-            float ndl = MathF.Max(Vector3.Dot(n, _toLight), 0f);
-            Vector3 ambient = Vector3.Lerp(_ambientGround, _ambientSky, (n.Y * 0.5f) + 0.5f);
+            float ndl = MathF.Max(Vector3.Dot(n, m_toLight), 0f);
+            Vector3 ambient = Vector3.Lerp(m_ambientGround, m_ambientSky, (n.Y * 0.5f) + 0.5f);
             uint ambientColor = Pack(albedo * ambient, alpha);
-            uint directColor = Pack(albedo * _lightColor * (ndl * 0.5f), ndl);
+            uint directColor = Pack(albedo * m_lightColor * (ndl * 0.5f), ndl);
             ref BatchVertex v0 = ref dst[v];
             v0.Position = a;
             v0.Ambient = ambientColor;
@@ -507,14 +507,14 @@ public sealed unsafe class SceneRenderer : IDisposable
     // Depth only: faces towards the sun (the GL would cull the others anyway).
     private void EmitCaster(in RenderItem item, ref int v)
     {
-        Shape shape = _meshes[item.Mesh.Id].Coarse;
+        Shape shape = m_meshes[item.Mesh.Id].Coarse;
         ReadOnlySpan<Vector3> corners = Corners(shape, item.World);
         ReadOnlySpan<ushort> triangles = shape.Triangles;
-        Span<BatchVertex> dst = _vertices;
+        Span<BatchVertex> dst = m_vertices;
         for (int t = 0; t + 2 < triangles.Length; t += 3)
         {
             Vector3 a = corners[triangles[t]], b = corners[triangles[t + 1]], c = corners[triangles[t + 2]];
-            if (Vector3.Dot(Vector3.Cross(b - a, c - a), _toLight) <= 0f)
+            if (Vector3.Dot(Vector3.Cross(b - a, c - a), m_toLight) <= 0f)
                 continue;
             dst[v].Position = a;
             dst[v + 1].Position = b;
@@ -526,9 +526,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     private ReadOnlySpan<Vector3> Corners(Shape shape, in Matrix4x4 world)
     {
         Vector3[] local = shape.Vertices;
-        if (_corners.Length < local.Length)
-            _corners = new Vector3[local.Length];
-        Span<Vector3> corners = _corners.AsSpan(0, local.Length);
+        if (m_corners.Length < local.Length)
+            m_corners = new Vector3[local.Length];
+        Span<Vector3> corners = m_corners.AsSpan(0, local.Length);
         for (int i = 0; i < local.Length; i++)
             corners[i] = Vector3.Transform(local[i], world);
         return corners;
@@ -538,10 +538,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         ToByte(rgb.X) | ((uint)ToByte(rgb.Y) << 8) | ((uint)ToByte(rgb.Z) << 16) | ((uint)ToByte(a) << 24);
 
     /// <summary>Items drawn by the last <see cref="Draw"/> into the shadow map (after culling).</summary>
-    public int ShadowCasters => _builtShadows ? _casterCount : 0;
+    public int ShadowCasters => m_builtShadows ? m_casterCount : 0;
 
     /// <summary>Items drawn by the last <see cref="Draw"/> in the camera pass (after culling), see-through ones included.</summary>
-    public int VisibleItems => _opaqueCount + _transparentCount;
+    public int VisibleItems => m_opaqueCount + m_transparentCount;
 
     private static float MaxScale(in Matrix4x4 m)
     {
@@ -569,7 +569,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         for (int i = 4; i < 6; i++)
         {
-            Vector4 p = _viewPlanes[i];
+            Vector4 p = m_viewPlanes[i];
             if ((p.X * center.X) + (p.Y * center.Y) + (p.Z * center.Z) + p.W < radius)
                 return true;
         }
@@ -606,9 +606,9 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private CpuMesh MeshOf(MeshHandle handle)
     {
-        if ((uint)handle.Id >= (uint)_meshes.Count)
+        if ((uint)handle.Id >= (uint)m_meshes.Count)
             throw new ArgumentException($"mesh handle {handle.Id} is not registered with this renderer", nameof(handle));
-        return _meshes[handle.Id];
+        return m_meshes[handle.Id];
     }
 
     private MeshHandle AddMesh(Vector3[] triangles, Vector3[] coarseTriangles)
@@ -617,8 +617,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         float radius = 0;
         foreach (Vector3 v in full.Vertices)
             radius = MathF.Max(radius, v.Length());
-        _meshes.Add(new CpuMesh { Full = full, Coarse = ReferenceEquals(triangles, coarseTriangles) ? full : Weld(coarseTriangles), Radius = radius });
-        return new MeshHandle(_meshes.Count - 1);
+        m_meshes.Add(new CpuMesh { Full = full, Coarse = ReferenceEquals(triangles, coarseTriangles) ? full : Weld(coarseTriangles), Radius = radius });
+        return new MeshHandle(m_meshes.Count - 1);
     }
 
     private static Shape Weld(Vector3[] triangles)
@@ -645,23 +645,23 @@ public sealed unsafe class SceneRenderer : IDisposable
     // One VAO over a dynamic vertex buffer: world position and two packed colours per vertex.
     private void CreateBatchBuffers(int vertexCapacity)
     {
-        if (_vao != 0)
+        if (m_vao != 0)
         {
-            if (_ebo != 0)
-                Rlgl.UnloadVertexBuffer(_ebo);
-            Rlgl.UnloadVertexBuffer(_vbo);
-            Rlgl.UnloadVertexArray(_vao);
+            if (m_ebo != 0)
+                Rlgl.UnloadVertexBuffer(m_ebo);
+            Rlgl.UnloadVertexBuffer(m_vbo);
+            Rlgl.UnloadVertexArray(m_vao);
         }
-        _vao = Rlgl.LoadVertexArray();
-        Rlgl.EnableVertexArray(_vao);
-        _vbo = Rlgl.LoadVertexBuffer(null, vertexCapacity * sizeof(BatchVertex), true);
-        if (_indexed)
+        m_vao = Rlgl.LoadVertexArray();
+        Rlgl.EnableVertexArray(m_vao);
+        m_vbo = Rlgl.LoadVertexBuffer(null, vertexCapacity * sizeof(BatchVertex), true);
+        if (m_indexed)
         {
             var sequence = new uint[vertexCapacity];
             for (int i = 0; i < sequence.Length; i++)
                 sequence[i] = (uint)i;
             fixed (uint* data = sequence)
-                _ebo = Rlgl.LoadVertexBufferElement(data, sequence.Length * sizeof(uint), false);
+                m_ebo = Rlgl.LoadVertexBufferElement(data, sequence.Length * sizeof(uint), false);
         }
         Rlgl.SetVertexAttribute(LocPosition, 3, GlFloat, false, sizeof(BatchVertex), 0);
         Rlgl.EnableVertexAttribute(LocPosition);
@@ -670,19 +670,19 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetVertexAttribute(LocDirect, 4, GlUnsignedByte, true, sizeof(BatchVertex), 16);
         Rlgl.EnableVertexAttribute(LocDirect);
         Rlgl.DisableVertexArray();
-        _vertexCapacity = vertexCapacity;
+        m_vertexCapacity = vertexCapacity;
     }
 
     private void CreateShadowMap()
     {
-        _shadowFbo = Rlgl.LoadFramebuffer();
-        _shadowDepth = Rlgl.LoadTextureDepth(_shadowMapSize, _shadowMapSize, false);
-        Rlgl.FramebufferAttach(_shadowFbo, _shadowDepth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
-        bool complete = Rlgl.FramebufferComplete(_shadowFbo);
+        m_shadowFbo = Rlgl.LoadFramebuffer();
+        m_shadowDepth = Rlgl.LoadTextureDepth(m_shadowMapSize, m_shadowMapSize, false);
+        Rlgl.FramebufferAttach(m_shadowFbo, m_shadowDepth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        bool complete = Rlgl.FramebufferComplete(m_shadowFbo);
         Rlgl.DisableFramebuffer();
-        if (_hardwarePcf)
+        if (m_hardwarePcf)
         {
-            Rlgl.EnableTexture(_shadowDepth);
+            Rlgl.EnableTexture(m_shadowDepth);
             GlDirect.TexParameteri(GlDirect.Texture2D, GlDirect.TextureMinFilter, GlDirect.Linear);
             GlDirect.TexParameteri(GlDirect.Texture2D, GlDirect.TextureMagFilter, GlDirect.Linear);
             GlDirect.TexParameteri(GlDirect.Texture2D, GlDirect.TextureCompareMode, GlDirect.CompareRefToTexture);
@@ -704,7 +704,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Matrix4x4 proj = Orthographic(-extent, extent, -extent, extent, 0.1f, extent * 6f);
         Matrix4x4 viewProj = view * proj;
         Vector4 origin = Vector4.Transform(new Vector4(center, 1f), viewProj);
-        float texelsPerUnit = _shadowMapSize * 0.5f;
+        float texelsPerUnit = m_shadowMapSize * 0.5f;
         float dx = (MathF.Round(origin.X * texelsPerUnit) / texelsPerUnit) - origin.X;
         float dy = (MathF.Round(origin.Y * texelsPerUnit) / texelsPerUnit) - origin.Y;
         return viewProj * Matrix4x4.CreateTranslation(dx, dy, 0f);
@@ -745,19 +745,19 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Frees GPU buffers, shaders and the shadow map. Call before the window closes.</summary>
     public void Dispose()
     {
-        if (_disposed)
+        if (m_disposed)
             return;
-        _disposed = true;
-        if (_ebo != 0)
-            Rlgl.UnloadVertexBuffer(_ebo);
-        Rlgl.UnloadVertexBuffer(_vbo);
-        Rlgl.UnloadVertexArray(_vao);
-        _meshes.Clear();
-        Rlgl.UnloadFramebuffer(_shadowFbo); // also deletes the attached depth texture
-        if (_scaledTarget.Id != 0)
-            Raylib.UnloadRenderTexture(_scaledTarget);
-        Raylib.UnloadShader(_litShadowed.Shader);
-        Raylib.UnloadShader(_litPlain.Shader);
-        Raylib.UnloadShader(_depth);
+        m_disposed = true;
+        if (m_ebo != 0)
+            Rlgl.UnloadVertexBuffer(m_ebo);
+        Rlgl.UnloadVertexBuffer(m_vbo);
+        Rlgl.UnloadVertexArray(m_vao);
+        m_meshes.Clear();
+        Rlgl.UnloadFramebuffer(m_shadowFbo); // also deletes the attached depth texture
+        if (m_scaledTarget.Id != 0)
+            Raylib.UnloadRenderTexture(m_scaledTarget);
+        Raylib.UnloadShader(m_litShadowed.Shader);
+        Raylib.UnloadShader(m_litPlain.Shader);
+        Raylib.UnloadShader(m_depth);
     }
 }

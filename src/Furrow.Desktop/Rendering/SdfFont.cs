@@ -18,8 +18,8 @@ internal sealed unsafe class SdfFont : IDisposable
         public float OffsetX, OffsetY, Advance;
     }
 
-    private readonly Glyph[] _glyphs = new Glyph[256];
-    private readonly bool[] _present = new bool[256];
+    private readonly Glyph[] m_glyphs = new Glyph[256];
+    private readonly bool[] m_present = new bool[256];
 
     public Texture2D Atlas { get; }
     public int AtlasWidth => Atlas.Width;
@@ -27,7 +27,7 @@ internal sealed unsafe class SdfFont : IDisposable
     private SdfFont(Texture2D atlas) => Atlas = atlas;
 
     /// <summary>Glyph for a Latin-1 character; unknown characters fall back to '?'.</summary>
-    public ref readonly Glyph this[char c] => ref _glyphs[c < 256 && _present[c] ? c : '?'];
+    public ref readonly Glyph this[char c] => ref m_glyphs[c < 256 && m_present[c] ? c : '?'];
 
     public static bool TryLoad(string path, [NotNullWhen(true)] out SdfFont? font, out string error)
     {
@@ -83,14 +83,14 @@ internal sealed unsafe class SdfFont : IDisposable
                 if (cp < 0 || cp > 255)
                     continue;
                 Rectangle r = recs[i];
-                font._glyphs[cp] = new Glyph
+                font.m_glyphs[cp] = new Glyph
                 {
                     Source = new Rectangle(r.X - Spread, r.Y - Spread, r.Width + (2 * Spread), r.Height + (2 * Spread)),
                     OffsetX = glyphs[i].OffsetX - Spread,
                     OffsetY = glyphs[i].OffsetY - Spread,
                     Advance = glyphs[i].AdvanceX > 0 ? glyphs[i].AdvanceX : r.Width,
                 };
-                font._present[cp] = true;
+                font.m_present[cp] = true;
             }
             error = "";
             return true;

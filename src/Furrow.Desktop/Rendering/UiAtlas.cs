@@ -12,26 +12,26 @@ internal sealed unsafe class UiAtlas : IDisposable
 {
     private const int Gap = 8; // clear texels around each picture, so mipmaps do not bleed between them
 
-    private Image _image;
-    private Texture2D _texture;
-    private int _shelfX, _shelfY, _shelfHeight;
-    private bool _dirty;
+    private Image m_image;
+    private Texture2D m_texture;
+    private int m_shelfX, m_shelfY, m_shelfHeight;
+    private bool m_dirty;
 
     public UiAtlas(int size = 2048)
     {
         Size = size;
-        _image = Raylib.GenImageColor(size, size, new Color((byte)255, (byte)255, (byte)255, (byte)0));
-        _texture = Raylib.LoadTextureFromImage(_image);
-        Raylib.GenTextureMipmaps(ref _texture);
-        Raylib.SetTextureFilter(_texture, TextureFilter.Trilinear);
-        Raylib.SetTextureWrap(_texture, TextureWrap.Clamp);
-        _shelfX = Gap;
-        _shelfY = Gap;
+        m_image = Raylib.GenImageColor(size, size, new Color((byte)255, (byte)255, (byte)255, (byte)0));
+        m_texture = Raylib.LoadTextureFromImage(m_image);
+        Raylib.GenTextureMipmaps(ref m_texture);
+        Raylib.SetTextureFilter(m_texture, TextureFilter.Trilinear);
+        Raylib.SetTextureWrap(m_texture, TextureWrap.Clamp);
+        m_shelfX = Gap;
+        m_shelfY = Gap;
     }
 
     public int Size { get; }
 
-    public uint TextureId => _texture.Id;
+    public uint TextureId => m_texture.Id;
 
     /// <summary>
     /// Copies <paramref name="picture"/> in (converted to RGBA); false when it does not fit. <paramref name="origin"/>
@@ -43,40 +43,40 @@ internal sealed unsafe class UiAtlas : IDisposable
         int w = picture.Width, h = picture.Height;
         if (w <= 0 || h <= 0 || w + (2 * Gap) > Size || h + (2 * Gap) > Size)
             return false;
-        if (_shelfX + w + Gap > Size)
+        if (m_shelfX + w + Gap > Size)
         {
-            _shelfX = Gap;
-            _shelfY += _shelfHeight + Gap;
-            _shelfHeight = 0;
+            m_shelfX = Gap;
+            m_shelfY += m_shelfHeight + Gap;
+            m_shelfHeight = 0;
         }
-        if (_shelfY + h + Gap > Size)
+        if (m_shelfY + h + Gap > Size)
             return false;
 
         Image copy = Raylib.ImageCopy(picture);
         Raylib.ImageFormat(ref copy, PixelFormat.UncompressedR8G8B8A8);
-        fixed (Image* target = &_image)
-            Raylib.ImageDraw(target, copy, new Rectangle(0, 0, w, h), new Rectangle(_shelfX, _shelfY, w, h), Color.White);
+        fixed (Image* target = &m_image)
+            Raylib.ImageDraw(target, copy, new Rectangle(0, 0, w, h), new Rectangle(m_shelfX, m_shelfY, w, h), Color.White);
         Raylib.UnloadImage(copy);
-        origin = new Vector2(_shelfX, _shelfY);
-        _shelfX += w + Gap;
-        _shelfHeight = Math.Max(_shelfHeight, h);
-        _dirty = true;
+        origin = new Vector2(m_shelfX, m_shelfY);
+        m_shelfX += w + Gap;
+        m_shelfHeight = Math.Max(m_shelfHeight, h);
+        m_dirty = true;
         return true;
     }
 
     /// <summary>Sends the CPU copy to the GPU if it changed since the last call.</summary>
     public void Upload()
     {
-        if (!_dirty)
+        if (!m_dirty)
             return;
-        _dirty = false;
-        Raylib.UpdateTexture(_texture, _image.Data);
-        Raylib.GenTextureMipmaps(ref _texture);
+        m_dirty = false;
+        Raylib.UpdateTexture(m_texture, m_image.Data);
+        Raylib.GenTextureMipmaps(ref m_texture);
     }
 
     public void Dispose()
     {
-        Raylib.UnloadTexture(_texture);
-        Raylib.UnloadImage(_image);
+        Raylib.UnloadTexture(m_texture);
+        Raylib.UnloadImage(m_image);
     }
 }

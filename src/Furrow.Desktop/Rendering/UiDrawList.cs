@@ -8,13 +8,13 @@ namespace Furrow.Desktop.Rendering;
 /// </summary>
 public sealed class UiDrawList
 {
-    private UiCommand[] _commands = new UiCommand[256];
+    private UiCommand[] m_commands = new UiCommand[256];
 
     /// <summary>Number of commands since the last <see cref="Clear"/>.</summary>
     public int Count { get; private set; }
 
     /// <summary>The commands in painting order.</summary>
-    public ReadOnlySpan<UiCommand> Commands => _commands.AsSpan(0, Count);
+    public ReadOnlySpan<UiCommand> Commands => m_commands.AsSpan(0, Count);
 
     /// <summary>Forgets the commands and keeps the storage.</summary>
     public void Clear() => Count = 0;
@@ -22,9 +22,9 @@ public sealed class UiDrawList
     /// <summary>Appends a command (any kind, fields filled by the caller).</summary>
     public void Add(in UiCommand command)
     {
-        if (Count == _commands.Length)
-            Array.Resize(ref _commands, _commands.Length * 2);
-        _commands[Count++] = command;
+        if (Count == m_commands.Length)
+            Array.Resize(ref m_commands, m_commands.Length * 2);
+        m_commands[Count++] = command;
     }
 
     /// <summary>Plain rectangle.</summary>

@@ -18,21 +18,21 @@ public sealed class UiRenderer : IDisposable
     private const float LineSpacing = 1.1f;
     private const float SpriteAdvance = 1.05f;
 
-    private readonly SdfFont? _font;
+    private readonly SdfFont? m_font;
     private const float PictureU = -8f; // added to a picture's u: below −4 the shader reads it as a picture
 
-    private readonly Shader _shader;
-    private readonly int _uOutlineColors;
-    private readonly Vector4[] _outlineColors = new Vector4[UiShaders.OutlineColors];
-    private int _outlineColorCount;
-    private readonly UiAtlas _atlas = new();
-    private readonly List<Region> _regions = [];
-    private readonly List<Texture2D> _owned = [];
-    private readonly Region _coin;
-    private readonly Region _disc;
-    private readonly Region _fontRegion;
-    private readonly Dictionary<int, int> _sprites = [];
-    private bool _disposed;
+    private readonly Shader m_shader;
+    private readonly int m_uOutlineColors;
+    private readonly Vector4[] m_outlineColors = new Vector4[UiShaders.OutlineColors];
+    private int m_outlineColorCount;
+    private readonly UiAtlas m_atlas = new();
+    private readonly List<Region> m_regions = [];
+    private readonly List<Texture2D> m_owned = [];
+    private readonly Region m_coin;
+    private readonly Region m_disc;
+    private readonly Region m_fontRegion;
+    private readonly Dictionary<int, int> m_sprites = [];
+    private bool m_disposed;
 
     /// <summary>Where a picture is: a texture and the corners of its rectangle in it (0..1).</summary>
     private readonly record struct Region(uint Texture, Vector2 Uv0, Vector2 Uv1)
@@ -50,23 +50,23 @@ public sealed class UiRenderer : IDisposable
         string error = "no TrueType font found (looked for DejaVuSans-Bold.ttf and similar)";
         if (path != null && SdfFont.TryLoad(path, out SdfFont? font, out error))
         {
-            _font = font;
+            m_font = font;
             FontPath = path;
         }
         else
         {
             warn?.Invoke($"UI font: {error}; using raylib's built-in font");
         }
-        _shader = Raylib.LoadShaderFromMemory(UiShaders.Vertex, UiShaders.Fragment);
-        if (_shader.Id == Rlgl.GetShaderIdDefault())
+        m_shader = Raylib.LoadShaderFromMemory(UiShaders.Vertex, UiShaders.Fragment);
+        if (m_shader.Id == Rlgl.GetShaderIdDefault())
             throw new InvalidOperationException("the UI shader failed to compile or link (see the raylib log above)");
-        _uOutlineColors = Raylib.GetShaderLocation(_shader, "uOutlineColors");
-        _disc = Place(BakeDisc(), null);
-        _coin = Place(BakeCoin(), null);
-        if (_font != null)
+        m_uOutlineColors = Raylib.GetShaderLocation(m_shader, "uOutlineColors");
+        m_disc = Place(BakeDisc(), null);
+        m_coin = Place(BakeCoin(), null);
+        if (m_font != null)
         {
-            Image glyphs = Raylib.LoadImageFromTexture(_font.Atlas);
-            _fontRegion = Place(glyphs, _font.Atlas);
+            Image glyphs = Raylib.LoadImageFromTexture(m_font.Atlas);
+            m_fontRegion = Place(glyphs, m_font.Atlas);
         }
     }
 
@@ -78,17 +78,17 @@ public sealed class UiRenderer : IDisposable
     {
         try
         {
-            if (_atlas.TryAdd(image, out Vector2 origin))
+            if (m_atlas.TryAdd(image, out Vector2 origin))
             {
-                float size = _atlas.Size;
-                return new Region(_atlas.TextureId, origin / size, (origin + new Vector2(image.Width, image.Height)) / size);
+                float size = m_atlas.Size;
+                return new Region(m_atlas.TextureId, origin / size, (origin + new Vector2(image.Width, image.Height)) / size);
             }
             if (existing is { } texture)
                 return new Region(texture.Id, Vector2.Zero, Vector2.One);
             Texture2D own = Raylib.LoadTextureFromImage(image);
             Raylib.GenTextureMipmaps(ref own);
             Raylib.SetTextureFilter(own, TextureFilter.Trilinear);
-            _owned.Add(own);
+            m_owned.Add(own);
             return new Region(own.Id, Vector2.Zero, Vector2.One);
         }
         finally
@@ -104,8 +104,8 @@ public sealed class UiRenderer : IDisposable
     public int AddTexture(Texture2D texture)
     {
         // Copied into the atlas (the caller may free its texture); kept as it is when the atlas is full.
-        _regions.Add(Place(Raylib.LoadImageFromTexture(texture), texture));
-        return _regions.Count - 1;
+        m_regions.Add(Place(Raylib.LoadImageFromTexture(texture), texture));
+        return m_regions.Count - 1;
     }
 
     /// <summary>Loads an image file as a texture (bilinear, mipmapped) owned by this renderer; returns its id.</summary>
@@ -114,12 +114,12 @@ public sealed class UiRenderer : IDisposable
     {
         if (!File.Exists(path))
             throw new FileNotFoundException($"UI texture '{path}' does not exist", path);
-        _regions.Add(Place(Raylib.LoadImage(path), null));
-        return _regions.Count - 1;
+        m_regions.Add(Place(Raylib.LoadImage(path), null));
+        return m_regions.Count - 1;
     }
 
     /// <summary>Shows texture <paramref name="textureId"/> for the tag "&lt;sprite=<paramref name="index"/>&gt;". Unset sprites draw as a gold coin.</summary>
-    public void SetSprite(int index, int textureId) => _sprites[index] = textureId;
+    public void SetSprite(int index, int textureId) => m_sprites[index] = textureId;
 
     /// <summary>Width and height in pixels that <paramref name="text"/> takes at <paramref name="fontSize"/>.</summary>
     public Vector2 MeasureText(ReadOnlySpan<char> text, float fontSize)
@@ -143,11 +143,11 @@ public sealed class UiRenderer : IDisposable
     /// <summary>Paints the commands in order over whatever is on screen.</summary>
     public void Draw(UiDrawList list)
     {
-        ObjectDisposedException.ThrowIf(_disposed, this);
+        ObjectDisposedException.ThrowIf(m_disposed, this);
         if (list.Commands.Length == 0)
             return;
-        _atlas.Upload();
-        Raylib.BeginShaderMode(_shader);
+        m_atlas.Upload();
+        Raylib.BeginShaderMode(m_shader);
         CollectOutlineColors(list);
         foreach (ref readonly UiCommand command in list.Commands)
         {
@@ -157,7 +157,7 @@ public sealed class UiRenderer : IDisposable
                     DrawText(command);
                     break;
                 case UiCommandKind.Rect:
-                    Quad(_disc, true, command.Position, command.Size, Vector2.Zero, Vector2.One, ToColor(command.Color));
+                    Quad(m_disc, true, command.Position, command.Size, Vector2.Zero, Vector2.One, ToColor(command.Color));
                     break;
                 case UiCommandKind.RoundedRect:
                     DrawRounded(command);
@@ -173,31 +173,31 @@ public sealed class UiRenderer : IDisposable
     // The labels' outline colours, set once for the whole list: a uniform change would flush the batch.
     private unsafe void CollectOutlineColors(UiDrawList list)
     {
-        _outlineColorCount = 0;
+        m_outlineColorCount = 0;
         foreach (ref readonly UiCommand c in list.Commands)
         {
             if (c.Kind == UiCommandKind.Text && c.OutlineWidth > 0 && c.OutlineColor.W > 0)
                 _ = OutlineColorIndex(c.OutlineColor);
         }
-        if (_outlineColorCount > 0)
+        if (m_outlineColorCount > 0)
         {
-            fixed (Vector4* colors = _outlineColors)
-                Raylib.SetShaderValueV(_shader, _uOutlineColors, colors, ShaderUniformDataType.Vec4, _outlineColorCount);
+            fixed (Vector4* colors = m_outlineColors)
+                Raylib.SetShaderValueV(m_shader, m_uOutlineColors, colors, ShaderUniformDataType.Vec4, m_outlineColorCount);
         }
     }
 
     /// <summary>The palette slot of an outline colour; when the palette is full, the first slot.</summary>
     private int OutlineColorIndex(Vector4 color)
     {
-        for (int i = 0; i < _outlineColorCount; i++)
+        for (int i = 0; i < m_outlineColorCount; i++)
         {
-            if (_outlineColors[i] == color)
+            if (m_outlineColors[i] == color)
                 return i;
         }
-        if (_outlineColorCount == _outlineColors.Length)
+        if (m_outlineColorCount == m_outlineColors.Length)
             return 0;
-        _outlineColors[_outlineColorCount] = color;
-        return _outlineColorCount++;
+        m_outlineColors[m_outlineColorCount] = color;
+        return m_outlineColorCount++;
     }
 
     // Nine quads: the corners are the disc's quarters, the edges and middle its opaque centre stretched.
@@ -211,10 +211,10 @@ public sealed class UiRenderer : IDisposable
         float x0 = c.Position.X, y0 = c.Position.Y, x3 = x0 + c.Size.X, y3 = y0 + c.Size.Y;
         float x1 = x0 + r, x2 = x3 - r, y1 = y0 + r, y2 = y3 - r;
         Rlgl.CheckRenderBatchLimit(36);
-        Rlgl.SetTexture(_disc.Texture);
+        Rlgl.SetTexture(m_disc.Texture);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
-        Vector2 a = _disc.Uv0, m = _disc.Map(new Vector2(0.5f)), b = _disc.Uv1;
+        Vector2 a = m_disc.Uv0, m = m_disc.Map(new Vector2(0.5f)), b = m_disc.Uv1;
         // Where the two corners of a side meet (a pill's ends, a circle), that axis is one band across the
         // whole disc: a pill is three quads, a circle one, every other panel nine.
         Span<float> xs = [x0, x1, x2, x3];
@@ -258,8 +258,8 @@ public sealed class UiRenderer : IDisposable
 
     private void DrawImage(in UiCommand c)
     {
-        bool solid = c.Texture < 0 || c.Texture >= _regions.Count;
-        Region textureId = solid ? _disc : _regions[c.Texture];
+        bool solid = c.Texture < 0 || c.Texture >= m_regions.Count;
+        Region textureId = solid ? m_disc : m_regions[c.Texture];
         float amount = c.Fill == UiFillMethod.None ? 1f : Math.Clamp(c.FillAmount, 0f, 1f);
         if (amount <= 0f)
             return;
@@ -411,7 +411,7 @@ public sealed class UiRenderer : IDisposable
     // The glyphs of a line go out as one run of quads on the atlas; an inline picture breaks the run for its own texture.
     private void DrawLine(ReadOnlySpan<char> line, float x, float y, float size, Color fill, Vector2 code, in UiCommand c)
     {
-        if (_font == null)
+        if (m_font == null)
         {
             for (int i = 0; i < line.Length; i++)
             {
@@ -429,8 +429,8 @@ public sealed class UiRenderer : IDisposable
 
         bool open = false;
         float scale = size / SdfFont.BaseSize;
-        float w = _font.Atlas.Width, h = _font.Atlas.Height;
-        Region glyphs = _fontRegion;
+        float w = m_font.Atlas.Width, h = m_font.Atlas.Height;
+        Region glyphs = m_fontRegion;
         for (int i = 0; i < line.Length; i++)
         {
             if (TryParseSprite(line[i..], out int sprite, out int tagLength))
@@ -447,7 +447,7 @@ public sealed class UiRenderer : IDisposable
             }
 
             char ch = line[i];
-            ref readonly SdfFont.Glyph g = ref _font[ch];
+            ref readonly SdfFont.Glyph g = ref m_font[ch];
             if (ch != ' ')
             {
                 bool flushed = Rlgl.CheckRenderBatchLimit(4);
@@ -521,7 +521,7 @@ public sealed class UiRenderer : IDisposable
                 i += tagLength - 1;
                 continue;
             }
-            width += _font == null ? FallbackAdvance(line[i], size) : _font[line[i]].Advance * size / SdfFont.BaseSize;
+            width += m_font == null ? FallbackAdvance(line[i], size) : m_font[line[i]].Advance * size / SdfFont.BaseSize;
         }
         return width;
     }
@@ -549,7 +549,7 @@ public sealed class UiRenderer : IDisposable
     {
         float s = size * 0.95f;
         Vector2 topLeft = new(position.X + (size * 0.05f), position.Y + ((size - s) * 0.5f));
-        Region region = _sprites.TryGetValue(sprite, out int id) && id >= 0 && id < _regions.Count ? _regions[id] : _coin;
+        Region region = m_sprites.TryGetValue(sprite, out int id) && id >= 0 && id < m_regions.Count ? m_regions[id] : m_coin;
         Quad(region, false, topLeft, new Vector2(s), Vector2.Zero, Vector2.One, tint);
     }
 
@@ -641,13 +641,13 @@ public sealed class UiRenderer : IDisposable
     /// <summary>Frees the font atlas, the text shader and the textures this renderer loaded.</summary>
     public void Dispose()
     {
-        if (_disposed)
+        if (m_disposed)
             return;
-        _disposed = true;
-        _font?.Dispose();
-        Raylib.UnloadShader(_shader);
-        _atlas.Dispose();
-        foreach (Texture2D texture in _owned)
+        m_disposed = true;
+        m_font?.Dispose();
+        Raylib.UnloadShader(m_shader);
+        m_atlas.Dispose();
+        foreach (Texture2D texture in m_owned)
             Raylib.UnloadTexture(texture);
     }
 }
