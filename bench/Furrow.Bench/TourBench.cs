@@ -26,6 +26,7 @@ public static class TourBench
 {
     private static int s_width = 540;
     private static int s_height = 960;
+    private static int s_workers;
 
     public static int Run(string[] args)
     {
@@ -38,6 +39,7 @@ public static class TourBench
 
         var renderScale = Option(args, "--render-scale") is { } rs ? float.Parse(rs, System.Globalization.CultureInfo.InvariantCulture) : 1f;
         var profile = args.Contains("--profile");
+        s_workers = Option(args, "--workers") is { } wk ? int.Parse(wk, System.Globalization.CultureInfo.InvariantCulture) : 0;
         args = Positional(args);
         var display = DisplayProbe.Check();
         if (!display.CanOpenWindow)
@@ -71,7 +73,7 @@ public static class TourBench
         var kept = new List<string>();
         for (var i = 0; i < args.Length; i++)
         {
-            if (args[i] is "--size" or "--render-scale")
+            if (args[i] is "--size" or "--render-scale" or "--workers")
             {
                 i++;
             }
@@ -345,6 +347,8 @@ public static class TourBench
             FarmBench.AddFarmer(scene, field);
         }
 
+        WorkersBench.Hire(scene, s_workers);
+
         // Look over the whole estate from the menu camera, pulled back.
         var menuCamera = refs.Cameras.GetVirtualCamera("MenuCamera")!;
         menuCamera.Transform.Position = new Vector3(2f, 38f, -26f);
@@ -366,7 +370,7 @@ public static class TourBench
         window.UiMs = null;
         window.ShotPath = "/tmp/furrow-farm.png";
         window.Frame(scene, null);
-        Console.WriteLine($"whole estate unlocked, every field worked, drawn at {s_width}x{s_height}, render scale {renderScale:0.##} ({FrameSampler.JitMode}): {1e6 / stats.Median:F1} frames per second at the median frame, {window.Items} items drawn, {window.DrawCalls} draw calls per frame, {window.UiCommands} UI commands; {elapsed:F0} s in all");
+        Console.WriteLine($"whole estate unlocked, every field worked, {s_workers} hired workers, drawn at {s_width}x{s_height}, render scale {renderScale:0.##} ({FrameSampler.JitMode}): {1e6 / stats.Median:F1} frames per second at the median frame, {window.Items} items drawn, {window.DrawCalls} draw calls per frame, {window.UiCommands} UI commands; {elapsed:F0} s in all");
         Console.WriteLine("  " + stats);
         if (scenePass is { Count: > 0 } && uiPass is { Count: > 0 })
         {

@@ -69,6 +69,27 @@ public static class WorkersBench
         return 0;
     }
 
+    /// <summary>
+    /// Hires <paramref name="count"/> workers of levels 1 to 5, in turn of every kind whose site is on the
+    /// land, and raises the grange's cap so that no farmer waits at a full grange.
+    /// </summary>
+    internal static (List<AIWorker> Workers, List<WorkerData> Kinds) Hire(Furrow.Engine.Scenes.Scene scene, int count)
+    {
+        var grange = scene.FindFirst<GrangeElement>()!;
+        grange.m_maxCapacity = int.MaxValue / 4;
+        var manager = AIManager.In(scene)!;
+        var plants = PlantsManager.In(scene)!;
+        var kinds = manager.WorkersConfig.Workers.Where(w => plants.IsResourceAvailable(w.Resource)).ToList();
+        var roster = CharactersManager.In(scene)!;
+        var workers = new List<AIWorker>();
+        for (var i = 0; i < count && kinds.Count > 0; i++)
+        {
+            workers.Add(roster.AddWorker(kinds[i % kinds.Count], 1 + (i % 5), false)!);
+        }
+
+        return (workers, kinds);
+    }
+
     private sealed class AllocationListener : System.Diagnostics.Tracing.EventListener
     {
         public Dictionary<string, int> Counts { get; } = [];
@@ -108,18 +129,7 @@ public static class WorkersBench
         host.RunFor(0.5f);
         refs.States.ChangeState("game");
         FarmBench.UnlockEverything(refs);
-        var grange = scene.FindFirst<GrangeElement>()!;
-        grange.m_maxCapacity = int.MaxValue / 4;
-        var manager = AIManager.In(scene)!;
-        var plants = PlantsManager.In(scene)!;
-        var kinds = manager.WorkersConfig.Workers.Where(w => plants.IsResourceAvailable(w.Resource)).ToList();
-        var roster = CharactersManager.In(scene)!;
-        var workers = new List<AIWorker>();
-        for (var i = 0; i < count; i++)
-        {
-            var data = kinds[i % kinds.Count];
-            workers.Add(roster.AddWorker(data, 1 + (i % 5), false)!);
-        }
+        var (workers, kinds) = Hire(scene, count);
 
         var delivered = new int[workers.Count];
         var last = new int[workers.Count];

@@ -98,4 +98,18 @@ public class StoneWorkerTests
         blocs[0].SetStock(blocs[0].FullStock);
         Assert.True(game.RunUntil(() => miner.Bloc is not null, 4f));
     }
+
+    [Fact]
+    public void A_miner_whose_quarry_disappears_delivers_what_it_has_and_roams_while_no_stone_is_left()
+    {
+        var (game, miner, monument) = Quarry();
+        Assert.True(game.RunUntil(() => miner.Load >= 1, 90f));
+        var left = monument.CurrencyAmountLeft;
+        var quarry = game.Scene.FindFirst<StoneCareerElement>()!;
+        game.Scene.Destroy(quarry.GameObject);
+        Assert.True(game.RunUntil(() => miner.Architect is not null, 5f), "the miner kept waiting at a quarry that is gone");
+        Assert.True(game.RunUntil(() => monument.CurrencyAmountLeft < left, 60f), "what it had mined never reached the monument");
+        game.RunFor(7f);
+        Assert.Null(miner.Bloc);
+    }
 }
