@@ -97,9 +97,9 @@ internal static class WorkersTour
                 return Fail("the farmer did not carry its load to the grange");
             }
 
-            // The player waits by the grange's door (on its own tile, clear of the drop zone) to watch.
+            // The player waits beside the barn, behind its sacks as the camera sees them, to watch.
             pilot.WalkTo(new Vector3(lane, 0f, 2.6f));
-            pilot.WalkTo(new Vector3(lane, 0f, door.Z - 0.3f));
+            pilot.WalkTo(new Vector3(lane, 0f, door.Z + 1.3f));
             Shot("05-farmer-stores", 1);
             if (!pilot.Until(() => grange.StoredResources.GetValueOrDefault(ResourceIds.Weat) >= 3 * farmer.MaxCapacity, 240f))
             {

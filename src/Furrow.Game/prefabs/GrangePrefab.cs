@@ -141,7 +141,7 @@ public static class GrangePrefab
             var inRow = 4 - row;
             for (var k = 0; k < inRow; k++)
             {
-                var x = (k - ((inRow - 1) * 0.5f)) * 0.4f;
+                var x = (((inRow - 1) * 0.5f) - k) * 0.4f; // from the corner towards the door: the first sacks stand clear of it
                 var bag = FarmModel.Group(scene, bags, "Bag" + index, new Vector3(x, 0.22f + (row * 0.34f), (row % 2) * 0.05f)).Transform;
                 FarmModel.Part(scene, bag, "Sack", Mesh.Sphere, Burlap, Vector3.Zero, new Vector3(0.42f, 0.42f, 0.38f));
                 FarmModel.Part(scene, bag, "Neck", Mesh.Cylinder, BurlapTie, new Vector3(0f, 0.2f, 0f), new Vector3(0.15f, 0.08f, 0.15f));
