@@ -5,11 +5,12 @@ namespace Furrow.Bench;
 
 /// <summary>
 /// The workers' balance with the merchant and the land. Played, headless, through the input: the
-/// autopilot's first loop from a new save, then wheat harvests sold at the merchant until the grange's
+/// autopilot's first loop from a new save, then (without rain from there on: its screen and
+/// advertisement wait for taps the autopilot does not make) wheat harvests sold at the merchant until the grange's
 /// land and the first worker can be paid; it buys the land, walks into the grange and presses the wheat
 /// farmer's card (the game time of that press is the measured figure), then keeps farming and selling
-/// for five minutes more, collecting the grange on each trip, while the first farmer works: its output
-/// per minute is measured. Then a model, labelled so, carries the measured rates on to an hour: a player
+/// for five minutes more, collecting the grange on each trip, while the first farmer works: its output per minute
+/// is measured. Then a model, labelled so, carries the measured rates on to an hour: a player
 /// who keeps farming at the played pace and buys, whenever it can, the cheapest of the next tile and
 /// the next level of every worker kind whose site it owns.
 /// </summary>
@@ -36,6 +37,16 @@ internal static class WorkersBalance
             Console.WriteLine("the first loop did not go through: " + loop.Failure);
             return 1;
         }
+
+        // From here on the rain cycle is off: its screen and the advertisement around it wait for taps the
+        // autopilot does not make.
+        if (WeatherManager.In(scene) is { } weather)
+        {
+            weather.CancelScheduled(WeatherManager.c_triggerRain);
+            weather.Enabled = false;
+        }
+
+        game.Ui.CloseView(WeatherManager.c_rainView);
 
         var start = scene.Clock.Time - loop.TimeOf("land counted");
         float Now() => scene.Clock.Time - start;
@@ -126,6 +137,7 @@ internal static class WorkersBalance
 
             if (!FarmAndSell(pilot, loop.Field!))
             {
+                Console.WriteLine($"  (a harvest did not go through: the farmer at {pilot.PlayerPosition}, the field at step {loop.Field!.CurrentActionIndex}, offered {pilot.OfferedButton()?.Action})");
                 break;
             }
         }
@@ -145,28 +157,36 @@ internal static class WorkersBalance
         var c = field.Transform.Position;
         var min = new Vector2(c.X - 1.4f, c.Z - 1.4f);
         var max = new Vector2(c.X + 1.4f, c.Z + 5.4f);
+
+        // A rain holds the farmer still (and grows the fields): wait it out.
+        p.Until(() => CharactersManager.In(p.Scene)?.Player is not { CanMove: false }, 90f);
         if (!p.WalkTo(new Vector3(c.X, 0, c.Z)))
         {
+            Console.WriteLine($"  (could not walk to the field at {c})");
             return false;
         }
 
-        var steps = new[] { (ActionList.Seed, 1), (ActionList.Water, 2), (ActionList.Mow, 0) };
-        var index = Array.FindIndex(steps, s => s.Item2 == (field.CurrentActionIndex + 1) % 3);
-        for (var i = Math.Max(0, index); i < steps.Length; i++)
+        // Whatever step the field is at (a farmer may be working it too), press what the HUD offers and
+        // sweep until the step moves on, up to the end of a harvest.
+        for (var guard = 0; guard < 8; guard++)
         {
-            var (action, next) = steps[i];
-            if (field.CurrentActionIndex == next)
+            var before = field.CurrentActionIndex;
+            if (!p.Until(() => p.OfferedButton() is { Action: ActionList.Seed or ActionList.Water or ActionList.Mow }, 10f))
             {
-                continue;
+                Console.WriteLine($"  (nothing offered at step {field.CurrentActionIndex}, the farmer can move: {CharactersManager.In(p.Scene)?.Player?.CanMove}, inside: {field.PlayerIsInside})");
+                return false;
             }
 
-            if (!p.PressOffered(action, 10f) || !p.Sweep(min, max, () => field.CurrentActionIndex == next))
+            p.PressOffered(p.OfferedButton()!.Action, 2f);
+            p.Sweep(min, max, () => field.CurrentActionIndex != before);
+            if (before == 2 && field.CurrentActionIndex == 0)
             {
-                return false;
+                break;
             }
         }
 
         p.Frames(300);
+        p.Until(() => CharactersManager.In(p.Scene)?.Player is not { CanMove: false }, 90f);
         var merchant = p.Scene.FindFirst<MerchantElement>()!;
         return p.WalkToTrade(merchant) && p.Until(() => p.Total(ResourceIds.Weat) == 0, 30f);
     }

@@ -20,7 +20,7 @@ public class WorkersScenarioTests
     public void A_player_hires_a_wheat_farmer_who_fills_the_grange_and_comes_back_after_a_restart()
     {
         var store = new MemoryPreferenceStore();
-        PreparedSaves.GrangeLoop(store, coins: 200);
+        PreparedSaves.GrangeLoop(store, coins: 300);
 
         // First launch: hire.
         var run = new Run(store);
