@@ -144,7 +144,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>
     /// Profiling hook: when set, each pass ends with a GL finish and this is called with the pass's name
-    /// ("cull", "shadow", "scene"), so a caller's timer can split the frame. Stalls the GL; for benches only.
+    /// ("cull", "shadow" with "shadow copy" before it when casters move, "scene"), so a caller's timer can split the frame. Stalls the GL; for benches only.
     /// </summary>
     public Action<string>? PassFinished { get; set; }
 
@@ -270,6 +270,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (moving)
             {
                 CopyStillMap();
+                EndPass("shadow copy");
                 RenderDepth(m_shadowFbo, m_mapLightViewProj, m_movingFirst, m_movingVertices, clear: false);
                 m_mapMovingHash = m_movingHash;
             }
