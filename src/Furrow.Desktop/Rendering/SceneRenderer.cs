@@ -83,9 +83,11 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly Vector4[] m_viewPlanes = new Vector4[6], m_lightPlanes = new Vector4[6];
     private Vector3 m_shadowReach;
     private Matrix4x4 m_mapLightViewProj;
-    private bool m_mapValid, m_sampleMoving;
+    // What the sampled map shows (the still map itself when nothing moves), and what the still map shows.
+    private bool m_mapValid, m_sampleMoving, m_stillMapValid;
     private int m_framesSinceMap;
-    private int m_mapStillHash, m_mapMovingHash;
+    private int m_mapStillHash, m_mapMovingHash, m_stillMapHash;
+    private Matrix4x4 m_stillMapLightViewProj;
 
     // Per slot of the item list, what the item was last frame and how long it has kept still. The list is
     // refilled in the same order each frame (removals swap the last item in), so a slot is mostly one object;
@@ -183,7 +185,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Whether the last <see cref="Draw"/> drew any shadow depth (false when it reused the previous map as it was).</summary>
     public bool ShadowMapRendered { get; private set; }
 
-    /// <summary>Whether the last <see cref="Draw"/> redrew the cached map of the still casters.</summary>
+    /// <summary>Whether the last <see cref="Draw"/> redrew the cached map of the still casters (not when it drew every caster in one pass because the light's box moved).</summary>
     public bool StillShadowsRendered { get; private set; }
 
     /// <summary>Casters the last <see cref="Draw"/> treated as moving (drawn over the cached still map each frame they move).</summary>
@@ -248,39 +250,57 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         EndPass("cull");
 
-        // The still map is redrawn only when what it shows changed: the light's box or the still casters in
-        // it. The moving layer is redrawn over a copy of it when a moving caster moved or the still map changed.
-        bool stillStale = !m_mapValid || lightViewProj != m_mapLightViewProj || m_stillHash != m_mapStillHash;
+        // The map sampled is redrawn only when what it shows changed: the light's box or the casters in it.
+        // While the box stands, the still casters come from their cached map (redrawn when one of them
+        // changes) and the moving ones are drawn over a copy of it. When the box moved with casters moving
+        // (a camera following a walking player), a cache would be out of date again next frame: every
+        // caster is then drawn in one pass, and the cache is rebuilt once the box stands again.
         bool moving = m_movingCount > 0;
-        bool stale = stillStale || moving != m_sampleMoving || (moving && m_movingHash != m_mapMovingHash);
+        bool current = m_mapValid && lightViewProj == m_mapLightViewProj && m_stillHash == m_mapStillHash
+            && moving == m_sampleMoving && (!moving || m_movingHash == m_mapMovingHash);
         if (shadows)
             m_framesSinceMap++;
-        bool update = shadows && stale && (!m_mapValid || m_framesSinceMap >= Math.Max(1, ShadowUpdateInterval));
-        StillShadowsRendered = update && stillStale;
-        ShadowMapRendered = update && (stillStale || moving);
+        bool update = shadows && !current && (!m_mapValid || m_framesSinceMap >= Math.Max(1, ShadowUpdateInterval));
+        StillShadowsRendered = false;
+        ShadowMapRendered = false;
         if (update)
         {
-            if (stillStale)
+            bool lightMoved = !m_mapValid || lightViewProj != m_mapLightViewProj;
+            bool stillCurrent = m_stillMapValid && lightViewProj == m_stillMapLightViewProj && m_stillHash == m_stillMapHash;
+            if (moving && lightMoved && !stillCurrent)
             {
-                RenderDepth(m_stillFbo, lightViewProj, m_stillFirst, m_stillVertices, clear: true);
-                m_mapLightViewProj = lightViewProj;
-                m_mapStillHash = m_stillHash;
-                m_mapValid = true;
+                RenderDepth(m_shadowFbo, lightViewProj, m_stillFirst, m_stillVertices + m_movingVertices, clear: true);
+                ShadowMapRendered = true;
             }
-            if (moving)
+            else
             {
-                CopyStillMap();
-                EndPass("shadow copy");
-                RenderDepth(m_shadowFbo, m_mapLightViewProj, m_movingFirst, m_movingVertices, clear: false);
-                m_mapMovingHash = m_movingHash;
+                if (!stillCurrent)
+                {
+                    RenderDepth(m_stillFbo, lightViewProj, m_stillFirst, m_stillVertices, clear: true);
+                    m_stillMapLightViewProj = lightViewProj;
+                    m_stillMapHash = m_stillHash;
+                    m_stillMapValid = true;
+                    StillShadowsRendered = ShadowMapRendered = true;
+                }
+                if (moving)
+                {
+                    CopyStillMap();
+                    EndPass("shadow copy");
+                    RenderDepth(m_shadowFbo, lightViewProj, m_movingFirst, m_movingVertices, clear: false);
+                    ShadowMapRendered = true;
+                }
             }
+            m_mapLightViewProj = lightViewProj;
+            m_mapStillHash = m_stillHash;
+            m_mapMovingHash = m_movingHash;
             m_sampleMoving = moving;
+            m_mapValid = true;
             m_framesSinceMap = 0;
             EndPass("shadow");
         }
         else if (!shadows)
         {
-            m_mapValid = false;
+            m_mapValid = m_stillMapValid = false;
         }
 
         bool scaled = drawWidth != width || drawHeight != height;

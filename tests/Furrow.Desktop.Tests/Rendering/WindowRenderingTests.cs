@@ -430,13 +430,18 @@ public class WindowRenderingTests
                 Assert.True(Ground(image, walkFrom) < open * 0.8f, $"walking cube's shadow at the start: {Ground(image, walkFrom)}, open {open}");
             }, "first frame");
 
-            // The walk: the first step takes the cube out of the cached map, then only it is redrawn.
+            // The walk: the first step takes the cube out of the cached map, then only it is redrawn. Over
+            // steps 13 to 18 the shadowed area slides as behind a following camera: every caster is drawn in
+            // one pass, and the cache, untouched, serves again once the area is back.
             int stillRedraws = 0;
             for (int step = 1; step <= 24; step++)
             {
                 walked = step * 0.25f;
+                bool sliding = step is >= 13 and <= 18;
+                sun.ShadowCenter = sliding ? new Vector3((step - 12) * 0.37f, 0, 0) : Vector3.Zero;
+                list.Light = sun;
                 Fill();
-                if (step % 12 != 0)
+                if (step % 12 != 0 && step != 16)
                 {
                     Raylib.BeginDrawing();
                     layered.Draw(list, size, size);
@@ -454,6 +459,8 @@ public class WindowRenderingTests
                 }
                 Assert.Equal(1, layered.MovingShadowCasters);
                 Assert.True(layered.ShadowMapRendered);
+                if (sliding)
+                    Assert.False(layered.StillShadowsRendered, $"step {step}: while the area slides the cache is not redrawn");
                 stillRedraws += layered.StillShadowsRendered ? 1 : 0;
             }
             Assert.Equal(1, stillRedraws);
