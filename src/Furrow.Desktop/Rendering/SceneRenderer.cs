@@ -33,6 +33,13 @@ public sealed unsafe class SceneRenderer : IDisposable
     // stays in the moving layer instead of forcing a redraw of the still map at every stop.
     private const int SettleFrames = 30;
     private const int MaxRestarts = 5;
+    // Settled casters join the still layer together, at most once every this many frames: each joining
+    // redraws the still map, and a farm has crops settling one after another.
+    private const int SettleBatchFrames = 60;
+    // The still map is cached only once its casters have kept the same for this many frames; while they
+    // keep changing (casters settling or starting to move, the light's box sliding), one pass of every
+    // caster costs less than redrawing the cache and copying it each frame.
+    private const int SteadyFramesBeforeCache = 8;
     private const int GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9, GlDepthBufferBit = 0x100;
 
     [StructLayout(LayoutKind.Sequential, Pack = 4)]
@@ -98,6 +105,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     private byte[] m_restarts = new byte[256];
     private bool[] m_settled = new bool[256];
     private int m_trackCount = -1;
+    private int m_trackFrame;
+    private int m_steadyFrames, m_lastStillHash;
+    private Matrix4x4 m_lastLightViewProj;
     private bool m_disposed;
 
     // The batch: CPU copy, GPU buffers and the three index ranges.
@@ -251,23 +261,25 @@ public sealed unsafe class SceneRenderer : IDisposable
         EndPass("cull");
 
         // The map sampled is redrawn only when what it shows changed: the light's box or the casters in it.
-        // While the box stands, the still casters come from their cached map (redrawn when one of them
-        // changes) and the moving ones are drawn over a copy of it. When the box moved with casters moving
-        // (a camera following a walking player), a cache would be out of date again next frame: every
-        // caster is then drawn in one pass, and the cache is rebuilt once the box stands again.
+        // The still casters come from their cached map (redrawn when one of them changes) and the moving
+        // ones are drawn over a copy of it. While the still set or the light's box keeps changing (a camera
+        // following a walking player), a cache would be out of date again next frame: every caster is then
+        // drawn in one pass, and the cache is rebuilt once they have stood for a few frames.
         bool moving = m_movingCount > 0;
         bool current = m_mapValid && lightViewProj == m_mapLightViewProj && m_stillHash == m_mapStillHash
             && moving == m_sampleMoving && (!moving || m_movingHash == m_mapMovingHash);
         if (shadows)
             m_framesSinceMap++;
         bool update = shadows && !current && (!m_mapValid || m_framesSinceMap >= Math.Max(1, ShadowUpdateInterval));
+        m_steadyFrames = m_stillHash == m_lastStillHash && lightViewProj == m_lastLightViewProj ? m_steadyFrames + 1 : 0;
+        m_lastStillHash = m_stillHash;
+        m_lastLightViewProj = lightViewProj;
         StillShadowsRendered = false;
         ShadowMapRendered = false;
         if (update)
         {
-            bool lightMoved = !m_mapValid || lightViewProj != m_mapLightViewProj;
             bool stillCurrent = m_stillMapValid && lightViewProj == m_stillMapLightViewProj && m_stillHash == m_stillMapHash;
-            if (moving && lightMoved && !stillCurrent)
+            if (moving && !stillCurrent && m_steadyFrames < SteadyFramesBeforeCache)
             {
                 RenderDepth(m_shadowFbo, lightViewProj, m_stillFirst, m_stillVertices + m_movingVertices, clear: true);
                 ShadowMapRendered = true;
@@ -462,6 +474,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         // The first frame has no history: what it shows counts as still.
         bool first = m_trackCount < 0;
         bool settledNow = false;
+        bool batch = ++m_trackFrame % SettleBatchFrames == 0;
         for (int i = 0; i < items.Length; i++)
         {
             ref readonly RenderItem item = ref items[i];
@@ -484,7 +497,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                         m_restarts[i]++;
                 }
             }
-            else if (!m_settled[i] && ++m_stillFrames[i] >= SettleFrames << m_restarts[i])
+            else if (!m_settled[i] && ++m_stillFrames[i] >= SettleFrames << m_restarts[i] && batch)
             {
                 m_settled[i] = true;
                 settledNow |= item.CastsShadow;
