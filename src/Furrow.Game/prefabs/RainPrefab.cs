@@ -26,19 +26,22 @@ public static class RainPrefab
 
     private static ParticleSystem Drops(GameObject go, float radius, float rate, FloatRange size)
     {
-        var rain = go.AddComponent<ParticleSystem>();
-        rain.PlayOnAwake = false;
-        rain.Looping = true;
-        rain.Duration = 1f;
-        rain.RateOverTime = rate;
-        rain.StartLifetime = new FloatRange(0.6f, 0.7f);
-        rain.StartSpeed = new FloatRange(20f, 24f);
-        rain.StartSize = size;
-        rain.StartColor = Color.FromHex("#EEF6FF").WithAlpha(0.6f);
-        rain.GravityModifier = 0.4f;
-        rain.Shape = new ParticleShape(ParticleShapeKind.Cone, radius, 0f);
-        rain.SimulationSpace = ParticleSimulationSpace.World;
-        rain.MaxParticles = (int)(rate * 0.8f);
+        // Configured before it is added: a system added with the defaults would start playing at once.
+        var rain = go.AddComponent(new ParticleSystem
+        {
+            PlayOnAwake = false,
+            Looping = true,
+            Duration = 1f,
+            RateOverTime = rate,
+            StartLifetime = new FloatRange(0.6f, 0.7f),
+            StartSpeed = new FloatRange(20f, 24f),
+            StartSize = size,
+            StartColor = Color.FromHex("#EEF6FF").WithAlpha(0.6f),
+            GravityModifier = 0.4f,
+            Shape = new ParticleShape(ParticleShapeKind.Cone, radius, 0f),
+            SimulationSpace = ParticleSimulationSpace.World,
+            MaxParticles = (int)(rate * 0.8f),
+        });
         return rain;
     }
 }

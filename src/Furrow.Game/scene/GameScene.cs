@@ -59,7 +59,7 @@ public static class GameScene
         var roster = CharactersContent.BuildRoster(scene, managers.Transform);
         if (roster.Player is { } player)
         {
-            CameraRigBuilder.Follow(cameras, player.Transform);
+            CameraRigBuilder.Follow(cameras, player.Transform, level.PlayerSpawn);
         }
 
         TutorialBuilder.Build(scene, managers.Transform, level, world, roster.Player);

@@ -36,6 +36,20 @@ public class WeatherTests
         [.. game.World.Elements.OfType<FarmFieldElement>().Where(f => f.Active && !f.Merged)];
 
     [Fact]
+    public void No_drop_falls_before_the_first_rain_is_offered()
+    {
+        var rig = new GameRig();
+        var game = rig.BuildGame();
+        Assert.True(rig.Host.RunUntil(() => game.States.CurrentState == "menu", 600));
+        rig.Host.RunFor(1f);
+        var rain = WeatherManager.In(rig.Scene)!.m_rainParticles!;
+        var near = rain.Transform.GetChild(0).GameObject.GetComponent<Furrow.Engine.Particles.ParticleSystem>()!;
+
+        Assert.All([rain, near], ps => Assert.False(ps.IsPlaying));
+        Assert.All([rain, near], ps => Assert.Equal(0, ps.ParticleCount));
+    }
+
+    [Fact]
     public void With_a_single_crop_on_the_revealed_fields_the_rain_is_tested_every_five_seconds_and_never_starts()
     {
         var (rig, _, _, _) = Playing(estate: false);
@@ -94,6 +108,33 @@ public class WeatherTests
         rig.Host.RunFor(0.3f);
         Assert.Equal(2, Count(rig, "TRIGGER RAIN"));
         Assert.Equal(2, Count(rig, "START RAIN"));
+    }
+
+    [Fact]
+    public void After_the_rain_the_wide_camera_keeps_the_farmer_in_view_as_he_walks_on()
+    {
+        var (rig, game, _, _) = Playing(estate: true);
+        var player = CharactersManager.In(rig.Scene)!.Player!;
+        rig.Host.RunFor(30.1f);
+        game.Ui.CloseView("rain");
+        rig.Host.RunFor(6f);
+        Assert.True(Furrow.Sdk.LocalServices.In(rig.Scene).AdNetwork.Close());
+        rig.Host.RunFor(2f);
+        var camera = game.Cameras.GetCurrentCamera()!;
+        Assert.Equal("MenuCamera", camera.GameObject.Name);
+        var before = camera.Transform.Position;
+        var from = player.Transform.Position;
+
+        // East, away from where the menu's shot was framed (the land stops the warp a few metres on).
+        player.WarpTo(from + new System.Numerics.Vector3(12f, 0f, 0f));
+        rig.Host.RunFor(4f);
+        var moved = player.Transform.Position - from;
+
+        Assert.True(moved.X > 3f, $"the farmer did not get far: {moved}");
+        Assert.Equal(before.X + moved.X, camera.Transform.Position.X, 0.5f);
+        Assert.Equal(before.Z + moved.Z, camera.Transform.Position.Z, 0.5f);
+        var toPlayer = System.Numerics.Vector3.Normalize(player.Transform.Position - camera.Transform.Position);
+        Assert.True(System.Numerics.Vector3.Dot(toPlayer, camera.Transform.Forward) > 0.95f, "the farmer is out of the wide camera's view");
     }
 
     [Fact]
