@@ -29,7 +29,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private const float CoarseBelowPixels = 14f; // bounding radius on screen under which the coarse mesh is drawn
     private const float ClippedLast = 1e9f; // sort-key offset that puts items needing clipping after the rest
     // A caster joins the cached still layer after this many frames without a change, doubled each time it
-    // moves again (up to 32×): a pop-in settles within half a second, a worker that stops and goes soon
+    // moves again (up to 32×): a pop-in settles soon after its tween, a worker that stops and goes soon
     // stays in the moving layer instead of forcing a redraw of the still map at every stop.
     private const int SettleFrames = 30;
     private const int MaxRestarts = 5;
@@ -195,7 +195,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Whether the last <see cref="Draw"/> drew any shadow depth (false when it reused the previous map as it was).</summary>
     public bool ShadowMapRendered { get; private set; }
 
-    /// <summary>Whether the last <see cref="Draw"/> redrew the cached map of the still casters (not when it drew every caster in one pass because the light's box moved).</summary>
+    /// <summary>Whether the last <see cref="Draw"/> redrew the cached map of the still casters (not when it drew every caster in one pass because the still casters or the light's box kept changing).</summary>
     public bool StillShadowsRendered { get; private set; }
 
     /// <summary>Casters the last <see cref="Draw"/> treated as moving (drawn over the cached still map each frame they move).</summary>
