@@ -8,7 +8,8 @@ using Furrow.Engine.UI;
 /// <summary>
 /// The hired workers' templates: the farmer's body in the kind's shirt with a cap instead of the
 /// player's straw hat, a wicker basket on the back (a farm worker) or a carrying frame (a stone worker)
-/// in which the pieces of the load show as it fills, and the red "FULL" sign above the head.
+/// in which the pieces of the load show as it fills, and the red "FULL" sign above the head. The added
+/// parts cast no shadow of their own: the body's covers them, and forty workers stay cheap to shadow.
 /// </summary>
 public static class WorkerPrefabs
 {
@@ -44,22 +45,22 @@ public static class WorkerPrefabs
     {
         var cap = CharacterModelParts.Node(head, "Cap", new Vector3(0f, 0.17f, 0f));
         var dark = Darker(data.Shirt, 0.7f);
-        CharacterModelParts.Part(cap.Transform, "Crown", Mesh.Sphere, Vector3.Zero, new Vector3(0.5f, 0.3f, 0.5f), dark);
-        CharacterModelParts.Part(cap.Transform, "Visor", Mesh.Cube, new Vector3(0f, -0.04f, 0.26f), new Vector3(0.4f, 0.04f, 0.24f), dark);
-        CharacterModelParts.Part(cap.Transform, "Button", Mesh.Sphere, new Vector3(0f, 0.15f, 0f), new Vector3(0.08f, 0.06f, 0.08f), Color.White);
+        CharacterModelParts.Part(cap.Transform, "Crown", Mesh.Sphere, Vector3.Zero, new Vector3(0.5f, 0.3f, 0.5f), dark, shadows: false);
+        CharacterModelParts.Part(cap.Transform, "Visor", Mesh.Cube, new Vector3(0f, -0.04f, 0.26f), new Vector3(0.4f, 0.04f, 0.24f), dark, shadows: false);
+        CharacterModelParts.Part(cap.Transform, "Button", Mesh.Sphere, new Vector3(0f, 0.15f, 0f), new Vector3(0.08f, 0.06f, 0.08f), Color.White, shadows: false);
     }
 
     /// <summary>A round wicker basket on the back, the load's pieces standing in it.</summary>
     private static WorkerLoadView Basket(Transform hips, CollectibleLook? load)
     {
         var basket = CharacterModelParts.Node(hips, "Basket", new Vector3(0f, 0.55f, -0.42f));
-        CharacterModelParts.Part(basket.Transform, "Body", Mesh.Cylinder, Vector3.Zero, new Vector3(0.62f, 0.62f, 0.46f), Wicker);
-        CharacterModelParts.Part(basket.Transform, "Rim", Mesh.Cylinder, new Vector3(0f, 0.31f, 0f), new Vector3(0.68f, 0.07f, 0.52f), WickerDark);
-        CharacterModelParts.Part(basket.Transform, "Band", Mesh.Cylinder, new Vector3(0f, -0.08f, 0f), new Vector3(0.65f, 0.06f, 0.49f), WickerDark);
+        CharacterModelParts.Part(basket.Transform, "Body", Mesh.Cylinder, Vector3.Zero, new Vector3(0.62f, 0.62f, 0.46f), Wicker, shadows: false);
+        CharacterModelParts.Part(basket.Transform, "Rim", Mesh.Cylinder, new Vector3(0f, 0.31f, 0f), new Vector3(0.68f, 0.07f, 0.52f), WickerDark, shadows: false);
+        CharacterModelParts.Part(basket.Transform, "Band", Mesh.Cylinder, new Vector3(0f, -0.08f, 0f), new Vector3(0.65f, 0.06f, 0.49f), WickerDark, shadows: false);
         for (var k = 0; k < 2; k++)
         {
             var x = k == 0 ? -0.19f : 0.19f;
-            CharacterModelParts.Part(basket.Transform, "Strap" + k, Mesh.Cube, new Vector3(x, 0.12f, 0.26f), new Vector3(0.06f, 0.62f, 0.05f), WickerDark);
+            CharacterModelParts.Part(basket.Transform, "Strap" + k, Mesh.Cube, new Vector3(x, 0.12f, 0.26f), new Vector3(0.06f, 0.62f, 0.05f), WickerDark, shadows: false);
         }
 
         return Pieces(basket.Transform, load, static i => new Vector3(((i % 3) - 1) * 0.17f, 0.36f + ((i / 3) * 0.16f), ((i / 3) % 2 == 0 ? -0.07f : 0.07f)), 0.38f);
@@ -69,11 +70,11 @@ public static class WorkerPrefabs
     private static WorkerLoadView CarryFrame(Transform hips, CollectibleLook? load)
     {
         var frame = CharacterModelParts.Node(hips, "CarryFrame", new Vector3(0f, 0.35f, -0.34f));
-        CharacterModelParts.Part(frame.Transform, "Shelf", Mesh.Cube, Vector3.Zero, new Vector3(0.5f, 0.05f, 0.3f), Frame);
+        CharacterModelParts.Part(frame.Transform, "Shelf", Mesh.Cube, Vector3.Zero, new Vector3(0.5f, 0.05f, 0.3f), Frame, shadows: false);
         for (var k = 0; k < 2; k++)
         {
             var x = k == 0 ? -0.23f : 0.23f;
-            CharacterModelParts.Part(frame.Transform, "Rail" + k, Mesh.Cube, new Vector3(x, 0.35f, 0.12f), new Vector3(0.05f, 0.75f, 0.05f), Frame);
+            CharacterModelParts.Part(frame.Transform, "Rail" + k, Mesh.Cube, new Vector3(x, 0.35f, 0.12f), new Vector3(0.05f, 0.75f, 0.05f), Frame, shadows: false);
         }
 
         return Pieces(frame.Transform, load, static i => new Vector3(((i % 2) == 0 ? -0.11f : 0.11f), 0.1f + ((i / 2) * 0.19f), -0.02f), 0.3f);
