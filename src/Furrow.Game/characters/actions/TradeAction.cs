@@ -1,4 +1,5 @@
 using System.Collections;
+using Furrow.Engine.Scenes;
 using Furrow.Engine.Sequences;
 using Nerva.Inventory;
 
@@ -10,6 +11,8 @@ public class TradeAction : CharacterAction
 {
     private const string c_doTrades = "DoTrades";
 
+    // Cleared before every use: kept when the component is reused.
+    [KeepOnReuse]
     private readonly List<TradingData> m_affordable = [];
 
     public override void Init()
