@@ -1,5 +1,7 @@
 using System.Collections;
+using Furrow.Engine.Scenes;
 using Furrow.Engine.Sequences;
+using Nerva.Types;
 
 /// <summary>
 /// Delivering at the architect: step by step, in growing packs and at a quickening pace, hands the
@@ -11,9 +13,11 @@ public class BuildAction : CharacterAction
 {
     private const string c_doBuild = "DoBuild";
 
-    // The waits of the steps, made once per action: the n-th step's wait depends only on n up to the
-    // pacing's count, so delivering allocates nothing step after step.
-    private Wait[] m_stepWaits = [];
+    // The start delay and the steps' waits (the n-th step's wait depends only on n up to the pacing's
+    // count), made for the tuning's values and kept when the component is reused, so that neither a
+    // delivery step nor a carrier's arrival makes them again; made anew when the values differ.
+    [KeepOnReuse]
+    private Waits? m_waits;
 
     public override void Init()
     {
@@ -38,20 +42,9 @@ public class BuildAction : CharacterAction
         base.Complete();
     }
 
-    private Wait StepWait(int step, BuildActionParameters p)
-    {
-        if (m_stepWaits.Length == 0)
-        {
-            var count = Math.Max(1, p.MinIntervalBuildCount);
-            m_stepWaits = new Wait[count];
-            for (var i = 0; i < count; i++)
-            {
-                m_stepWaits[i] = Wait.Seconds(ActionPacing.Wait(i + 1, p.MinIntervalBuildCount, p.BuildIntervalSpacing));
-            }
-        }
+    private Wait StepWait(int step, BuildActionParameters p) => WaitsFor(p).Step(step);
 
-        return m_stepWaits[Math.Min(step, m_stepWaits.Length) - 1];
-    }
+    private Waits WaitsFor(BuildActionParameters p) => m_waits is { } w && w.IsFor(p) ? w : m_waits = new Waits(p);
 
     private IEnumerator DoBuild(MonumentElement? monument)
     {
@@ -60,7 +53,7 @@ public class BuildAction : CharacterAction
             yield break;
         }
 
-        yield return Wait.Seconds(p.StartBuildDelay);
+        yield return WaitsFor(p).Start;
         var steps = 0;
         HapticContinuous();
         while (true)
@@ -89,5 +82,35 @@ public class BuildAction : CharacterAction
             character.AddResourceAmount(currency, -delivered);
             yield return StepWait(steps, p);
         }
+    }
+
+    /// <summary>The waits of one tuning's values.</summary>
+    private sealed class Waits
+    {
+        private readonly float m_startDelay;
+        private readonly MinMaxFloat m_spacing;
+        private readonly int m_count;
+        private readonly Wait[] m_steps;
+
+        public Waits(BuildActionParameters p)
+        {
+            m_startDelay = p.StartBuildDelay;
+            m_spacing = p.BuildIntervalSpacing;
+            m_count = p.MinIntervalBuildCount;
+            Start = Wait.Seconds(p.StartBuildDelay);
+            m_steps = new Wait[Math.Max(1, p.MinIntervalBuildCount)];
+            for (var i = 0; i < m_steps.Length; i++)
+            {
+                m_steps[i] = Wait.Seconds(ActionPacing.Wait(i + 1, p.MinIntervalBuildCount, p.BuildIntervalSpacing));
+            }
+        }
+
+        public Wait Start { get; }
+
+        public bool IsFor(BuildActionParameters p) =>
+            p.StartBuildDelay.Equals(m_startDelay) && p.BuildIntervalSpacing.min.Equals(m_spacing.min)
+            && p.BuildIntervalSpacing.max.Equals(m_spacing.max) && p.MinIntervalBuildCount == m_count;
+
+        public Wait Step(int step) => m_steps[Math.Min(step, m_steps.Length) - 1];
     }
 }
