@@ -157,8 +157,7 @@ public static class FarmBench
     private readonly record struct Cycle(int Zones, float Seconds, int Crops);
 
     /// <summary>
-    /// The game time one bench farmer takes for a full cycle of a 25-zone field and of a merged 50-zone
-    /// group, and the crops it really gets credited for each (counted after the last ones have flown in).
+    /// The game time one bench farmer takes for a full cycle of a lone field and of a merged wheat group, and the crops it really gets credited for each (counted after the last ones have flown in).
     /// </summary>
     private static (Cycle Small, Cycle Merged) CycleTimes()
     {
@@ -197,7 +196,7 @@ public static class FarmBench
             if (ok)
             {
                 var cycle = new Cycle(field.Zones.Count, steps[^1], credited);
-                if (field.Zones.Count > 25)
+                if (id == "field_weat_1")
                 {
                     merged = cycle;
                 }
@@ -254,9 +253,9 @@ public static class FarmBench
         }
 
         var steps = string.Join(", ", loop.Steps.Select(s => $"{s.Step} {s.Time:F1} s"));
-        Console.WriteLine($"balance, played: the autopilot's first loop on the 50-zone wheat field: {steps}; {loop.Harvested} crops credited, sold for {loop.CoinsAfterSale - loop.CoinsAtStart} coins, first land at {loop.TimeOf("land bought"):F1} s of game time");
+        Console.WriteLine($"balance, played: the autopilot's first loop on the merged wheat field: {steps}; {loop.Harvested} crops credited, sold for {loop.CoinsAfterSale - loop.CoinsAtStart} coins, first land at {loop.TimeOf("land bought"):F1} s of game time");
 
-        // The autopilot's pace against the bench farmer's on the same 50-zone field, and its trips, as measured.
+        // The autopilot's pace against the bench farmer's on the same merged field, and its trips, as measured.
         var pilotCycle = loop.TimeOf("harvested") - loop.TimeOf("at the field");
         var pace = pilotCycle / merged.Seconds;
         // From the harvest: the crops flying in, the walk to the merchant and the sale, then the walk back
@@ -266,7 +265,7 @@ public static class FarmBench
         var level = LevelLoader.Load("farm");
         var trades = MerchantBuilder.Trades(level.Elements.Single(e => e.Kind == "merchant").Settings)
             .ToDictionary(t => t.CurrencyTaken, t => t.GivenAmountPerPack);
-        var groups = new List<(string Crop, (int X, int Y)[] Tiles)>();
+        var groups = new List<(string Crop, int ZonesPerTile, (int X, int Y)[] Tiles)>();
         var fields = level.Elements.Where(e => e.Kind == "farm_field").ToList();
         var seen = new HashSet<string>();
         foreach (var f in fields)
@@ -285,17 +284,18 @@ public static class FarmBench
                 }
             }
 
-            groups.Add((f.Settings.GetString("culture"), [.. group]));
+            var side = f.Settings.GetInt("zonesPerSide", 5);
+            groups.Add((f.Settings.GetString("culture"), side * side, [.. group]));
         }
 
         var perZone = (small.Crops + merged.Crops) / (float)(small.Zones + merged.Zones);
         Console.WriteLine(
-            $"balance, model (measured inputs: bench farmer's cycle {small.Seconds:F1} s for 25 zones and {merged.Seconds:F1} s for 50, {perZone:F2} crops credited per zone; " +
+            $"balance, model (measured inputs: bench farmer's cycle {small.Seconds:F1} s for {small.Zones} zones and {merged.Seconds:F1} s for {merged.Zones}, cycles of other sizes in proportion between them, {perZone:F2} crops credited per zone; " +
             $"the autopilot {pace:F2}x the bench farmer's time, {trip:F0} s from the harvest to the sale and back, {perTile:F0} s per tile bought; trades {string.Join(", ", trades.Select(t => t.Key + " " + t.Value))}):");
-        Simulate(level, groups, trades, small.Seconds * pace, merged.Seconds * pace, perZone, trip, perTile);
+        Simulate(level, groups, trades, (small.Zones, small.Seconds * pace), (merged.Zones, merged.Seconds * pace), perZone, trip, perTile);
     }
 
-    private static void Simulate(LevelData level, List<(string Crop, (int X, int Y)[] Tiles)> groups, Dictionary<string, int> trades, float small, float merged, float perZone, float trip, float perTile)
+    private static void Simulate(LevelData level, List<(string Crop, int ZonesPerTile, (int X, int Y)[] Tiles)> groups, Dictionary<string, int> trades, (int Zones, float Seconds) small, (int Zones, float Seconds) merged, float perZone, float trip, float perTile)
     {
         var unlocked = level.Tiles.Where(t => t.Mode == GroundUnlockMode.Free).Select(t => (t.X, t.Y)).ToHashSet();
         var time = 0f;
@@ -305,16 +305,17 @@ public static class FarmBench
         while (unlocked.Count < level.Tiles.Count && time < 7200f)
         {
             var best = (Rate: -1f, Crops: 0, Crop: string.Empty, Cycle: 0f);
-            foreach (var (crop, tiles) in groups)
+            foreach (var (crop, zonesPerTile, tiles) in groups)
             {
-                var zones = 25 * tiles.Count(unlocked.Contains);
+                var zones = zonesPerTile * tiles.Count(unlocked.Contains);
                 if (zones == 0)
                 {
                     continue;
                 }
 
                 var crops = (int)(zones * perZone);
-                var cycle = (zones > 25 ? merged : small) + trip;
+                var perExtraZone = merged.Zones > small.Zones ? (merged.Seconds - small.Seconds) / (merged.Zones - small.Zones) : 0f;
+                var cycle = small.Seconds + ((zones - small.Zones) * perExtraZone) + trip;
                 var rate = crops * trades.GetValueOrDefault(crop) / cycle;
                 if (rate > best.Rate)
                 {

@@ -19,9 +19,14 @@ namespace Furrow.Bench;
 /// pop-up screen opened through the game's own buttons, with a screenshot of each.
 /// `tour stone [folder]`: on a save with the land up to the first quarry, the architect and the monument
 /// bought, the player mines every bloc of the quarry, watches the first grow back and delivers the stone
-/// to the architect, with a screenshot at each step. Needs a display (xvfb-run -a).
+/// to the architect, with a screenshot at each step. `tour services [folder]`:
+/// the special button, the rewarded house ad and the special mode it pays for, then a rain event with its
+/// interstitial, a screenshot at each step. `tour tutorial [folder]`: a fresh save guided by the
+/// arrow through the tutorial's first steps, a screenshot at each, then a relaunch on the same save.
+/// `tour spawners [folder]`: the hens and the lotus pond unlocked, filling, showing their picto and looted
+/// by the farmer. Needs a display (xvfb-run -a).
 /// </summary>
-public static class TourBench
+public static partial class TourBench
 {
     private static int s_width = 540;
     private static int s_height = 960;
@@ -54,6 +59,9 @@ public static class TourBench
                 "farm" => Farm(args.Length > 1 ? float.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 10f, renderScale, profile),
                 "screens" => TourScreens.Run(args.Length > 1 ? args[1] : "/tmp/furrow-screens", s_width, s_height),
                 "stone" => Stone(args.Length > 1 ? args[1] : "/tmp/furrow-tour-stone"),
+                "services" => Services(args.Length > 1 ? args[1] : "/tmp/furrow-services"),
+                "tutorial" => Tutorial(args.Length > 1 ? args[1] : "/tmp/furrow-tutorial"),
+                "spawners" => Spawners(args.Length > 1 ? args[1] : "/tmp/furrow-spawners"),
                 _ => Loop(args.Length > 1 ? args[1] : "/tmp/furrow-tour"),
             };
         }
@@ -332,7 +340,160 @@ public static class TourBench
         return pilot.Total("stone") == 0 && monument.CurrencyAmountLeft < monument.CurrencyAmountRequired ? 0 : 1;
     }
 
-        private static int Farm(float seconds, float renderScale, bool profile)
+    /// <summary>A new game in the window with the autopilot; <c>shot</c> saves the next frame as a PNG.</summary>
+    private static (Scene Scene, GameSceneRefs Game, Autopilot Pilot, Action<string, int> Shot) Start(Window window, string folder, MemoryPreferenceStore store)
+    {
+        Directory.CreateDirectory(folder);
+        var scene = new Scene("tour") { Store = store };
+        scene.Random.Seed(7);
+        var game = GameScene.Build(scene);
+        Autopilot? pilot = null;
+        pilot = new Autopilot(game, () => window.Frame(scene, s => pilot!.WriteInput(s.Input)));
+        void Shot(string name, int settle)
+        {
+            pilot.Frames(settle);
+            window.ShotPath = Path.Combine(folder, name + ".png");
+            pilot.Frames(1);
+        }
+
+        pilot.Until(() => game.States.CurrentState == "menu" && game.Ui.GetView("menu")!.IsOpened, 5f);
+        pilot.Frames(40);
+        pilot.Tap(new Vector2(270, 480));
+        return (scene, game, pilot, Shot);
+    }
+
+    private static int Tutorial(string folder)
+    {
+        using var window = new Window();
+        var store = new MemoryPreferenceStore();
+        var (scene, game, pilot, shot) = Start(window, folder, store);
+        int Step() => store.GetInt("tuto_step", -1);
+        void Say(string what) => Console.WriteLine($"step {Step()}: {what}; arrow {(CharactersManager.In(scene)!.Player!.Arrow is { } a && a.GameObject.ActiveSelf ? "on " + a.Target?.GameObject.Name : "hidden")}");
+
+        // Steps 1 and 2: the merchant's land is free, so the arrow shows the wheat field at once.
+        shot("01-step2-arrow-to-the-field", 50);
+        Say("fresh save");
+        var field = scene.FindAll<FarmFieldElement>().First(f => f.Culture == "weat" && !f.Merged && f.Active);
+        var c = field.Transform.Position;
+        var min = new Vector2(c.X - 1.4f, c.Z - 1.4f);
+        var max = new Vector2(c.X + 1.4f, c.Z + 5.4f);
+        pilot.WalkTo(new Vector3(c.X, 0, c.Z));
+        foreach (var (action, next) in new[] { (ActionList.Seed, 1), (ActionList.Water, 2), (ActionList.Mow, 0) })
+        {
+            pilot.PressOffered(action);
+            pilot.Sweep(min, max, () => field.CurrentActionIndex == next);
+        }
+
+        pilot.Until(() => Step() == 3, 10f);
+        Say("harvested");
+        shot("02-step3-arrow-to-the-merchant", 30);
+        pilot.Frames(200);
+
+        pilot.WalkToTrade(scene.FindFirst<MerchantElement>()!);
+        pilot.Until(() => Step() == 4, 40f);
+        pilot.WalkTo(new Vector3(2f, 0f, 2f));
+        Say("sold");
+        shot("03-step4-arrow-to-the-tile-to-buy", 20);
+
+        var tile = scene.FindAll<GroundTile>().First(t => t.GridX == 2 && t.GridY == 0);
+        pilot.WalkTo(tile.Transform.Position, stopWhen: () => tile.Unlocked, seconds: 20f);
+        pilot.Until(() => Step() == 5, 10f);
+        Say("bought");
+        shot("04-step5-counting-land-arrow-hidden", 60);
+
+        // Step 5 counts land: four more tiles next to the land (not the grange's) bring the counter to 5.
+        game.Inventory.AddCurrency("coin", 200);
+        foreach (var (x, y) in new[] { (2, 1), (1, -1), (0, -1), (1, 2) })
+        {
+            var next = game.World.GetTileAt(x, y)!;
+            var bloc = pilot.Total("bloc");
+            var bought = pilot.WalkTo(next.Transform.Position, stopWhen: () => next.Unlocked, seconds: 25f);
+            bought = pilot.Until(() => pilot.Total("bloc") > bloc, 10f) && bought;
+            Console.WriteLine($"tile {x},{y}: {(bought ? "bought" : "not bought")}, farmer at {pilot.PlayerPosition}");
+        }
+
+        pilot.Until(() => Step() == 6, 10f);
+        Say("five tiles");
+        pilot.WalkTo(new Vector3(4f, 0f, 7f));
+        shot("05-step6-arrow-to-the-grange", 30);
+        var reached = Step();
+        Console.WriteLine($"tutorial tour: stored step {reached}, land {pilot.Total("bloc")}, coins {pilot.Total("coin")}");
+
+        // Quit and launch again on the same save: the guide resumes at the stored step.
+        scene.NotifyApplicationQuit();
+        var (again, _, pilot2, shot2) = Start(window, folder, store);
+        pilot2.WalkTo(new Vector3(4f, 0f, 7f));
+        shot2("06-relaunch-resumes", 30);
+        var arrow = CharactersManager.In(again)!.Player!.Arrow!;
+        Console.WriteLine($"relaunched: step {Step()}, arrow {(arrow.GameObject.ActiveSelf ? "on " + arrow.Target?.GameObject.Name : "hidden")}");
+        return reached >= 6 && Step() == reached ? 0 : 1;
+    }
+
+    private static int Spawners(string folder)
+    {
+        using var window = new Window();
+        var store = new MemoryPreferenceStore();
+        var (scene, game, pilot, shot) = Start(window, folder, store);
+        game.Inventory.AddCurrency("coin", 500);
+
+        // The hen's tile, south-west of the start, and the pond's, east: paid off at once (the purchase
+        // itself is the first loop's tour), then revealed as in play.
+        void Buy(int x, int y)
+        {
+            var t = game.World.GetTileAt(x, y)!;
+            t.UpdateUnlockState(0, true);
+            pilot.Frames(90); // the ground grows, the elements pop up, the bloc flies in
+        }
+
+        Buy(0, -1);
+        Buy(-1, -1);
+        var eggs = pilot.Total("egg");
+        pilot.Frames(120);
+        var hen = scene.FindAll<HenAnimalElement>().First(h => h.Active);
+        pilot.WalkTo(hen.Transform.Position + new Vector3(2.2f, 0f, 1.2f));
+        shot("01-hen-revealed", 30);
+        pilot.Until(() => hen.QuantityLeft >= 3, 90f);
+        pilot.WalkTo(hen.Transform.Position + new Vector3(2.2f, 0f, 1.2f));
+        shot("02-hen-holds-eggs-picto", 40);
+        pilot.WalkTo(hen.DropPosition(), within: 0.6f, stopWhen: () => hen.QuantityLeft < 3);
+        shot("03-hen-looted", 50);
+        pilot.Until(() => hen.QuantityLeft == 0, 10f);
+        pilot.Frames(150);
+        shot("04-eggs-collected", 1);
+        Console.WriteLine($"hen: eggs {eggs} -> {pilot.Total("egg")}");
+
+        Buy(2, 0);
+        Buy(2, 1);
+        Buy(3, 1);
+        pilot.Frames(120);
+        var pond = scene.FindFirst<LotusFieldElement>()!;
+        pilot.WalkTo(pond.Transform.Position + new Vector3(-2.2f, 0f, 1f));
+        shot("05-pond-empty", 20);
+        pond.LoadData("4");
+        shot("06-pond-four-flowers", 40);
+        var lotus = pilot.Total("lotus");
+        pilot.WalkTo(pond.Transform.Position + new Vector3(-1.9f, 0f, 0f), within: 0.5f, stopWhen: () => pond.QuantityLeft < 4);
+        shot("07-pond-looted", 70);
+        pilot.Until(() => pond.QuantityLeft == 0, 10f);
+        pilot.Frames(150);
+        shot("08-lotus-collected", 1);
+        var looted = pilot.Total("egg") > eggs && pilot.Total("lotus") > lotus;
+        Console.WriteLine($"pond: lotus {lotus} -> {pilot.Total("lotus")}");
+
+        // Two flowers grow back; a relaunch on the same save shows them again, the timer started afresh.
+        // Out of the pond's reach: the farmer comes back where it stood, and a zone it stands in is entered.
+        pilot.WalkTo(pond.Transform.Position + new Vector3(-3.4f, 0f, 1f));
+        pilot.Until(() => pond.QuantityLeft >= 2, 70f);
+        scene.NotifyApplicationQuit();
+        Console.WriteLine($"quit with the pond holding {pond.QuantityLeft} (saved as \"{pond.SaveID()}:{pond.SaveData()}\")");
+        var (again, _, pilot2, shot2) = Start(window, folder, store);
+        var restored = again.FindFirst<LotusFieldElement>()!;
+        shot2("09-relaunch-pond-restored", 150);
+        Console.WriteLine($"relaunched: the pond holds {restored.QuantityLeft}, a hen {again.FindAll<HenAnimalElement>().Max(h => h.QuantityLeft)}");
+        return looted && restored.QuantityLeft >= 2 ? 0 : 1;
+    }
+
+    private static int Farm(float seconds, float renderScale, bool profile)
     {
         using var window = new Window();
         var (scene, host, refs) = FarmBench.Game();

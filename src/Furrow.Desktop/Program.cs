@@ -74,6 +74,7 @@ public static class Program
             headless, frames, seed, dataDir, content, window, fullscreen, renderScale, adapt, screenshot,
         };
         root.Subcommands.Add(Commands.SaveCommand.Create(dataDir, Commands.CommandConsole.System()));
+        root.Subcommands.Add(Commands.EventsCommand.Create(dataDir, Commands.CommandConsole.System()));
 
         root.SetAction(parse =>
         {

@@ -6,7 +6,11 @@ public class HeadlessProgramTests
 {
     private static readonly string[] s_startUpLines =
     [
-        "Starting : InitWorld", "Operation Complete : InitWorld", "Starting : WaitSeconds",
+        "Starting : InitWorld", "Operation Complete : InitWorld", "Starting : InitAds", "ADS INITED  ! True",
+        "Operation Complete : InitAds", "Starting : ResolveConsentState", "Operation Complete : ResolveConsentState",
+        "Starting : InitSingular", "Operation Complete : InitSingular", "Starting : InitAnalytics",
+        "Operation Complete : InitAnalytics", "Starting : InitATE", "Operation Complete : InitATE",
+        "Starting : LoadFirstAds", "Operation Complete : LoadFirstAds", "Starting : WaitSeconds",
         "Operation Complete : WaitSeconds", "Operation Stack Complete",
     ];
 

@@ -60,7 +60,7 @@ public sealed class FirstLoop(Autopilot pilot)
             return false;
         }
 
-        // Two tiles merged into one field of 50 zones.
+        // Two tiles merged into one field of 72 zones (6 a side each).
         Field = Scene.FindAll<FarmFieldElement>().First(f => f.Culture == Crop && !f.Merged && f.Active);
         var field = Field;
         var c = field.Transform.Position;

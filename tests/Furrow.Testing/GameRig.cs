@@ -2,6 +2,8 @@ using Furrow.Engine.Diagnostics;
 using Furrow.Engine.Hosting;
 using Furrow.Engine.Scenes;
 using Furrow.Engine.Storage;
+using Furrow.Sdk;
+using Furrow.Sdk.Config;
 
 namespace Furrow.Testing;
 
@@ -32,8 +34,15 @@ public sealed class GameRig
     public T Add<T>(string name)
         where T : Behaviour, new() => Scene.CreateObject(name).AddComponent<T>();
 
-    /// <summary>The whole game as the program builds it.</summary>
-    public GameSceneRefs BuildGame() => GameScene.Build(Scene);
+    /// <summary>
+    /// The whole game as the program builds it, over local services that answer quickly and never fail
+    /// (unless the test set the services' configuration first), so that a run does not depend on the draws.
+    /// </summary>
+    public GameSceneRefs BuildGame(ServicesConfig? services = null)
+    {
+        LocalServices.In(Scene).Config = services ?? TestServices.All();
+        return GameScene.Build(Scene);
+    }
 
     /// <summary>A save that already carries the current version, so the first start does not clear it.</summary>
     public static MemoryPreferenceStore VersionedStore()

@@ -2,11 +2,13 @@ using System.Numerics;
 using Furrow.Engine.Mathematics;
 using Furrow.Engine.Scenes;
 
-/// <summary>The player's guide arrow: points at the tutorial's next goal while it is more than 5 units away.</summary>
+/// <summary>The player's guide arrow: points at the tutorial's next goal while it is farther than the hide distance.</summary>
 public class ArrowIndicator : Behaviour
 {
     public const string c_modelName = "3DArrow";
-    private const float c_hideDistance = 5f;
+
+    /// <summary>Half of a 10-unit land cell: the arrow hides once the character stands on its goal's tile.</summary>
+    public float m_hideDistance = 5f;
 
     protected Character? m_character;
     protected Transform? m_target;
@@ -42,7 +44,7 @@ public class ArrowIndicator : Behaviour
         }
 
         var from = m_character.Transform.Position;
-        if (m_target is null || m_target.GameObject.IsDestroyed || Vector3.Distance(from, m_target.Position) <= c_hideDistance)
+        if (m_target is null || m_target.GameObject.IsDestroyed || Vector3.Distance(from, m_target.Position) <= m_hideDistance)
         {
             SetModelShown(false);
             return;

@@ -2,6 +2,7 @@ using System.Globalization;
 using Furrow.Engine.Input;
 using Furrow.Engine.Mathematics;
 using Furrow.Engine.Scenes;
+using Kestrel.Analytics;
 using Nerva.Core;
 using Nerva.Inventory;
 using Nerva.UI;
@@ -22,6 +23,9 @@ public class GameManager : BaseGameManager
     private const string c_landCurrency = ResourceIds.Bloc;
     private const string c_ratingView = "rating";
     private const string c_rainView = "rain";
+
+    /// <summary>Seconds of real time the start-up waits for an outside service (ads, analytics) before going on without it.</summary>
+    public float m_serviceTimeLimit = TimeLimitedOperation.c_defaultTimeLimit;
 
     // A thousand years of play: past it a stored time is a fault, and a total never grows beyond it.
     private const float c_maxPlayTime = 1000f * 365.25f * 24f * 3600f;
@@ -79,7 +83,16 @@ public class GameManager : BaseGameManager
                 CountLaunch();
                 break;
             case "game":
+                Analytics.In(Scene).LogLevelStart(StoredLevel());
                 CharactersManager.In(Scene)?.StartGame();
+                TutoManager.In(Scene)?.ResumeTutorial();
+                WeatherManager.In(Scene)?.Init();
+                break;
+            case "success":
+                Analytics.In(Scene).LogLevelEnd(StoredLevel(), true);
+                break;
+            case "failed":
+                Analytics.In(Scene).LogLevelEnd(StoredLevel(), false);
                 break;
         }
     }
@@ -101,14 +114,31 @@ public class GameManager : BaseGameManager
     /// <summary>Opens the store review screen on top of the current one.</summary>
     public void AskReview() => OpenReview();
 
-    public void TrackElementUnlocked(string elementName) =>
-        Scene.Log.Debug("Track " + elementName + " unlocked " + GetPlayTime());
+    public void TrackElementUnlocked(string elementName)
+    {
+        var playTime = GetPlayTime();
+        Scene.Log.Debug("Track " + elementName + " unlocked " + playTime);
+        Analytics.In(Scene).LogEvent(elementName + "_unlocked", "playtime", playTime);
+    }
 
-    public void TrackWorkerLevelUp(string workerResource, int level) =>
-        Scene.Log.Debug("Track " + workerResource + " worker level " + level + " pt " + GetPlayTime());
+    public void TrackWorkerLevelUp(string workerResource, int level)
+    {
+        var playTime = GetPlayTime();
+        Scene.Log.Debug("Track " + workerResource + " worker level " + level + " pt " + playTime);
+        Analytics.In(Scene).LogEvent("worker_update", new KeyValuePair<string, object>[]
+        {
+            new("resource", workerResource),
+            new("level", level),
+            new("playtime", playTime),
+        });
+    }
 
-    public void TrackMonumentFinished(string monumentName) =>
-        Scene.Log.Debug("Track " + monumentName + " finished " + GetPlayTime());
+    public void TrackMonumentFinished(string monumentName)
+    {
+        var playTime = GetPlayTime();
+        Scene.Log.Debug("Track " + monumentName + " finished " + playTime);
+        Analytics.In(Scene).LogEvent(monumentName + "_finished", "playtime", playTime);
+    }
 
     protected override void OnApplicationPause(bool paused)
     {
@@ -148,6 +178,12 @@ public class GameManager : BaseGameManager
             stack.AddOperation(new PerformancesAdaptation(PerfAdapter.In(Scene)));
         }
 
+        stack.AddOperation(new InitAds(Scene, m_serviceTimeLimit));
+        stack.AddOperation(new ResolveConsentState());
+        stack.AddOperation(new InitSingular(Scene));
+        stack.AddOperation(new InitAnalytics(Scene, m_serviceTimeLimit));
+        stack.AddOperation(new InitATE(Scene));
+        stack.AddOperation(new LoadFirstAds(Scene));
         stack.AddOperation(new WaitSeconds(Scene, 0.15f));
         stack.OnComplete += () => StateManager.In(Scene)?.ChangeState("menu");
         stack.Launch();
@@ -180,6 +216,8 @@ public class GameManager : BaseGameManager
         save.ForceSave();
     }
 
+    private int StoredLevel() => SaveManager.In(Scene)?.GetLevel() ?? 1;
+
     /// <summary>
     /// The stored play time; a value that no run can reach (not a number, infinite, negative, more than
     /// <see cref="c_maxPlayTime"/>) is a fault: warned once and replaced by the default 0.
@@ -197,7 +235,7 @@ public class GameManager : BaseGameManager
         return 0f;
     }
 
-    /// <summary>The land counter asks once for a store review when it passes the threshold, never over the rain screen.</summary>
+    /// <summary>The land counter asks once for a store review when it passes the threshold, never over the rain screen, and every change is reported.</summary>
     private void OnCurrencyChanged(string currency, int value)
     {
         if (!string.Equals(currency, c_landCurrency, StringComparison.Ordinal))
@@ -214,6 +252,8 @@ public class GameManager : BaseGameManager
                 save.SetBool(ConstantKeys.PP_ReviewAsked, true);
             }
         }
+
+        Analytics.In(Scene).LogEvent("tile_unlocked", "count", value);
     }
 
     private bool IsRainShown() => UIManager.In(Scene)?.GetView(c_rainView) is { } rain && rain.GameObject.ActiveInHierarchy;

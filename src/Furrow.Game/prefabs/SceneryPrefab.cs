@@ -44,9 +44,31 @@ public static class SceneryPrefab
                 ModelParts.Part(scene, root, "Bush", Mesh.Sphere, LandPalette.Leaves, new Vector3(0f, 0.35f, 0f), new Vector3(0.9f, 0.7f, 0.9f));
                 ModelParts.Part(scene, root, "Side", Mesh.Sphere, LandPalette.DarkLeaves, new Vector3(0.45f, 0.25f, 0.1f), new Vector3(0.55f, 0.5f, 0.55f));
                 return true;
+            case "sign":
+                Sign(scene, root, variant);
+                return true;
             default:
                 return false;
         }
+    }
+
+    // A post with a round board that keeps turning, so the eye finds it from anywhere on the land.
+    private static void Sign(Scene scene, Transform root, float variant)
+    {
+        ModelParts.Part(scene, root, "Post", Mesh.Cylinder, LandPalette.Wood, new Vector3(0f, 0.8f, 0f), new Vector3(0.14f, 1.6f, 0.14f));
+        var board = ModelParts.Group(scene, root, "Board", new Vector3(0f, 1.85f, 0f));
+        board.AddComponent<AutoRotate>().m_rotationSpeed = 45f + (variant * 30f);
+        var face = ModelParts.Group(scene, board.Transform, "Face", Vector3.Zero);
+        face.Transform.LocalRotation = Furrow.Engine.Mathematics.MathUtil.Euler(90f, 0f, 0f);
+        ModelParts.Part(scene, face.Transform, "Rim", Mesh.Cylinder, LandPalette.Roof, Vector3.Zero, new Vector3(0.9f, 0.08f, 0.9f));
+        ModelParts.Part(scene, face.Transform, "Disc", Mesh.Cylinder, FarmPalette.Wheat, Vector3.Zero, new Vector3(0.76f, 0.1f, 0.76f));
+        ModelParts.Part(scene, board.Transform, "Stalk", Mesh.Cube, LandPalette.Wood, Vector3.Zero, new Vector3(0.05f, 0.42f, 0.12f));
+        for (var i = 0; i < 3; i++)
+        {
+            ModelParts.Part(scene, board.Transform, "Grain" + i, Mesh.Sphere, FarmPalette.StallDarkWood, new Vector3(0f, 0.06f + (i * 0.09f), 0f), new Vector3(0.12f, 0.1f, 0.14f));
+        }
+
+        Obstacle(root, new Vector3(0.3f, 1f, 0.3f));
     }
 
     private static void Obstacle(Transform root, Vector3 size) => root.GameObject.AddComponent<NavObstacle>().Size = size;

@@ -12,6 +12,11 @@ public static class CameraRigBuilder
 
     public static readonly Vector3 ZoomFollowOffset = new(0f, 7.5f, -6f);
 
+    /// <summary>Where the wide camera stands and looks while the player is at the spawn point (the menu's shot).</summary>
+    public static readonly Vector3 MenuPosition = new(2f, 24f, -16f);
+
+    public static readonly Vector3 MenuLookAt = new(2f, 0f, 4f);
+
     public static CameraManager Build(Scene scene, Transform managers)
     {
         var cameraObject = scene.CreateObject("Main Camera");
@@ -21,7 +26,7 @@ public static class CameraRigBuilder
         cameraObject.AddComponent<CameraBrain>();
 
         var root = scene.CreateObject("VirtualCameras");
-        var menu = Virtual(root.Transform, "MenuCamera", new Vector3(2f, 24f, -16f), new Vector3(2f, 0f, 4f), 45f);
+        var menu = Virtual(root.Transform, "MenuCamera", MenuPosition, MenuLookAt, 45f);
         var game = Virtual(root.Transform, "GameCamera", GameFollowOffset, Vector3.Zero, 50f);
         game.FollowOffset = GameFollowOffset;
         game.LookAtOffset = new Vector3(0f, 0f, 1.5f);
@@ -46,8 +51,12 @@ public static class CameraRigBuilder
         });
     }
 
-    /// <summary>Points the follow cameras at the player once there is one.</summary>
-    public static void Follow(CameraManager cameras, Transform target)
+    /// <summary>
+    /// Points the follow cameras at the player once there is one. The wide camera follows too, keeping the
+    /// menu's shot while the player stands at <paramref name="spawn"/>: the rain hands the view to it and
+    /// nothing in play hands it back, so a still camera would lose the farmer as soon as he walks on.
+    /// </summary>
+    public static void Follow(CameraManager cameras, Transform target, Vector3 spawn)
     {
         foreach (var name in (ReadOnlySpan<string>)["GameCamera", "ZoomCamera"])
         {
@@ -57,6 +66,14 @@ public static class CameraRigBuilder
                 cam.Follow = target;
                 cam.LookAt = target;
             }
+        }
+
+        if (cameras.GetVirtualCamera("MenuCamera") is { } menu)
+        {
+            menu.Follow = target;
+            menu.LookAt = target;
+            menu.FollowOffset = MenuPosition - spawn;
+            menu.LookAtOffset = MenuLookAt - spawn;
         }
     }
 

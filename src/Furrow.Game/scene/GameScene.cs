@@ -59,10 +59,16 @@ public static class GameScene
         var roster = CharactersContent.BuildRoster(scene, managers.Transform);
         if (roster.Player is { } player)
         {
-            CameraRigBuilder.Follow(cameras, player.Transform);
+            CameraRigBuilder.Follow(cameras, player.Transform, level.PlayerSpawn);
         }
 
+        TutorialBuilder.Build(scene, managers.Transform, level, world, roster.Player);
         scene.CreateObject("PerfAdapter", managers.Transform).AddComponent<PerfAdapter>();
+        scene.CreateObject("AdManager", managers.Transform).AddComponent<AdManager>();
+        scene.CreateObject("WeatherManager", managers.Transform).AddComponent(new WeatherManager
+        {
+            m_rainParticles = RainPrefab.Build(scene, roster.Player?.Transform),
+        });
         var game = scene.CreateObject("GameManager", managers.Transform).AddComponent<GameManager>();
         return new GameSceneRefs(states, save, game, ui, cameras, world, inventory);
     }

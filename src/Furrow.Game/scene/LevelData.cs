@@ -9,6 +9,9 @@ public sealed record LevelData(
     IReadOnlyList<LevelTile> Tiles,
     IReadOnlyList<LevelElement> Elements)
 {
+    /// <summary>The cells and resources of the first-play guide; none for a level without one.</summary>
+    public LevelTutorial? Tutorial { get; init; }
+
     /// <summary>The tile at a cell, or none.</summary>
     public LevelTile? TileAt(int x, int y)
     {

@@ -8,7 +8,7 @@ using System.Text.Json;
 public static class LevelLoader
 {
     /// <summary>The fields a level file may give at its top.</summary>
-    public static readonly IReadOnlyList<string> LevelFields = ["name", "cellSize", "playerSpawn", "tiles", "elements"];
+    public static readonly IReadOnlyList<string> LevelFields = ["name", "cellSize", "playerSpawn", "tiles", "elements", "tutorial"];
 
     /// <summary>The fields of a tile.</summary>
     public static readonly IReadOnlyList<string> TileFields = ["cell", "mode", "currency", "price", "requiredBlocs", "dropBloc"];
@@ -128,7 +128,43 @@ public static class LevelLoader
                 }
             }
 
-            return new LevelData(name, file, cellSize, spawn, tiles, elements);
+            return new LevelData(name, file, cellSize, spawn, tiles, elements) { Tutorial = Tutorial(root, cells) };
+        }
+
+        // "tutorial": { "merchant": cell, "field": cell, "buy": cell, "grange": cell, "architect": cell,
+        // "quarry": cell, "crop": resource (default "weat"), "mined": resource (default "stone") }.
+        private LevelTutorial? Tutorial(JsonElement root, HashSet<(int, int)> cells)
+        {
+            if (!root.TryGetProperty("tutorial", out var t))
+            {
+                return null;
+            }
+
+            const string path = "$.tutorial";
+            Expect(t, JsonValueKind.Object, path, "tutorial", "must be an object");
+            foreach (var p in t.EnumerateObject())
+            {
+                if (!LevelTutorial.Fields.Contains(p.Name))
+                {
+                    throw Fail(path + "." + p.Name, p.Name, $"is not a field of the tutorial (fields: {string.Join(", ", LevelTutorial.Fields)})");
+                }
+            }
+
+            var tiles = new (int X, int Y)[LevelTutorial.TileFields.Count];
+            for (var k = 0; k < tiles.Length; k++)
+            {
+                var name = LevelTutorial.TileFields[k];
+                var c = Cell(t, path, name) ?? throw Fail(path + "." + name, name, "is missing (the tutorial needs the cell of each of its steps' tiles)");
+                if (!cells.Contains(c))
+                {
+                    throw Fail(path + "." + name, name, $"names the cell {c.X},{c.Y} where no tile is");
+                }
+
+                tiles[k] = c;
+            }
+
+            return new LevelTutorial(tiles[0], tiles[1], tiles[2], tiles[3], tiles[4], tiles[5],
+                OptString(t, path, "crop") ?? ResourceIds.Weat, OptString(t, path, "mined") ?? ResourceIds.Stone);
         }
 
         private LevelTile Tile(JsonElement t, string path)

@@ -11,8 +11,8 @@ public sealed class PlaceholderSiteBuilder : ISiteBuilder
         ["farm_field"] = FarmFieldBuilder.Fields,
         ["merchant"] = MerchantBuilder.Fields,
         ["grange"] = [LevelField.WholeNumber("capacity", defaultValue: "100")],
-        ["hen"] = SpawnerFields(),
-        ["lotus_pond"] = SpawnerFields(),
+        ["hen"] = SpawnerBuilder.Fields,
+        ["lotus_pond"] = SpawnerBuilder.Fields,
     };
 
     public IReadOnlyList<LevelField> SettingsFields(string kind) => s_fields.TryGetValue(kind, out var fields) ? fields : [];
@@ -72,7 +72,4 @@ public sealed class PlaceholderSiteBuilder : ISiteBuilder
         go.AddComponent<GroundElement>();
         return go;
     }
-
-    private static LevelField[] SpawnerFields() =>
-        [LevelField.Resource("resource", required: true), LevelField.WholeNumber("capacity", defaultValue: "10"), LevelField.Number("interval", defaultValue: "20 (seconds)")];
 }

@@ -62,6 +62,7 @@ public static class ScreensBuilder
         // Drawn first and outside the view's fade: the screen fades in over black, not over the world.
         var veil = UiFactory.Stretch(rect.Transform, "BlackVeil");
         veil.GameObject.AddComponent<CanvasGroup>().IgnoreParentGroups = true;
+        veil.GameObject.AddComponent<BlackVeil>();
         var veilImage = UiFactory.Panel(veil, Color.Black);
 
         var backdrop = UiFactory.Stretch(rect.Transform, "Backdrop");

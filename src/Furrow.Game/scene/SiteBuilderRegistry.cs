@@ -10,7 +10,7 @@ public sealed class SiteBuilderRegistry
         ["farm_field", "merchant", "quarry", "monument", "architect", "grange", "hen", "lotus_pond"];
 
     /// <summary>The kinds of scenery a level may place.</summary>
-    public static readonly IReadOnlyList<string> SceneryKinds = ["tree", "pine", "fence", "rock", "bush"];
+    public static readonly IReadOnlyList<string> SceneryKinds = ["tree", "pine", "fence", "rock", "bush", "sign"];
 
     private readonly Dictionary<string, ISiteBuilder> m_builders = new(StringComparer.Ordinal);
 
@@ -33,6 +33,7 @@ public sealed class SiteBuilderRegistry
         }
 
         FarmSiteBuilders.Register(registry);
+        SpawnerBuilder.Register(registry);
         StoneSiteBuilders.Register(registry);
         return registry;
     }

@@ -118,7 +118,7 @@ public class FarmFieldZone : Behaviour
 
         m_colorPending = false;
 
-        // A pooled tween keyed on the zone: a field's 25 to 50 zones all change colour at each step of
+        // A pooled tween keyed on the zone: a field's 25 to 72 zones all change colour at each step of
         // its cycle, so the fade must not allocate (an iterator and a sequence each time did).
         this.KillTweens();
         Tween.To(this, static z => ((FarmFieldZone)z).m_tint, static (z, c) => ((FarmFieldZone)z).ApplyTint(c), target, c_colorDuration)

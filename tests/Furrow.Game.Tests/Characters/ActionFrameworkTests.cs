@@ -23,7 +23,7 @@ public class ActionFrameworkTests
     [Theory]
     [InlineData(ActionList.None)]
     [InlineData(ActionList.GeneralFarm)]
-    [InlineData(ActionList.Loot)]
+    [InlineData(ActionList.GrangeHire)]
     [InlineData((ActionList)42)]
     public void Requests_outside_the_table_create_nothing_and_warn(ActionList action)
     {

@@ -26,8 +26,9 @@ public class GameManagerTests
         var (rig, game, _) = Launch(new MemoryPreferenceStore());
         var stackLines = rig.Log.Messages.Where(m => m.StartsWith("Starting : ", StringComparison.Ordinal)
             || m.StartsWith("Operation ", StringComparison.Ordinal)).ToList();
+        string[] operations = ["InitWorld", "InitAds", "ResolveConsentState", "InitSingular", "InitAnalytics", "InitATE", "LoadFirstAds", "WaitSeconds"];
         Assert.Equal(
-            ["Starting : InitWorld", "Operation Complete : InitWorld", "Starting : WaitSeconds", "Operation Complete : WaitSeconds", "Operation Stack Complete"],
+            [.. operations.SelectMany(o => new[] { "Starting : " + o, "Operation Complete : " + o }), "Operation Stack Complete"],
             stackLines);
         Assert.Equal("menu", game.States.CurrentState);
         Assert.Empty(rig.Errors);

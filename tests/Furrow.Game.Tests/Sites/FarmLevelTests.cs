@@ -16,7 +16,7 @@ public class FarmLevelTests
         scene.Log.AddSink(log);
         var refs = GameScene.Build(scene);
         var host = new HeadlessHost(scene);
-        host.RunFor(0.5f);
+        Assert.True(host.RunUntil(() => refs.States.CurrentState == "menu", 600), "the start-up reaches the menu");
         return (scene, host, refs, log);
     }
 
@@ -35,7 +35,7 @@ public class FarmLevelTests
         Assert.True(weat1.Active && weat2.Active);
         Assert.False(weat1.Merged);
         Assert.True(weat2.Merged);
-        Assert.Equal(50, weat1.Zones.Count);
+        Assert.Equal(72, weat1.Zones.Count); // two fields of 6 by 6
         Assert.All(weat1.Zones, z => Assert.NotNull(z.Owner));
 
         var merchant = Assert.Single(refs.World.Elements.OfType<MerchantElement>());

@@ -32,7 +32,8 @@ public class HudGameSceneTests
         view.ShowAction(ActionList.Mow, null);
         host.RunFor(0.3f);
         Assert.True(view.ActionsBar!.GameObject.ActiveInHierarchy);
-        Assert.False(view.ActionsBar.SpecialAction!.GameObject.ActiveSelf);
+        // The special button is offered exactly while a rewarded ad can play.
+        Assert.Equal(AdManager.In(scene)!.IsRewardedReady(), view.ActionsBar.SpecialAction!.GameObject.ActiveSelf);
         Assert.DoesNotContain(log.Entries, e => e.Level == LogLevel.Error);
     }
 }

@@ -7,7 +7,6 @@ namespace Furrow.Game.Tests.World;
 
 public class LevelContentTests
 {
-    private static readonly string[] s_scenery = ["tree", "pine", "fence", "rock", "bush"];
 
     public static TheoryData<string> Levels()
     {
@@ -54,7 +53,7 @@ public class LevelContentTests
         var ids = new Dictionary<string, string>();
         foreach (var (e, built) in level.Elements.Zip(world.Elements))
         {
-            if (Array.IndexOf(s_scenery, e.Kind) < 0)
+            if (!SiteBuilderRegistry.SceneryKinds.Contains(e.Kind))
             {
                 Assert.True(ids.TryAdd(built.SaveID(), e.Id), $"{file}: {e.Id} shares its save id with {ids.GetValueOrDefault(built.SaveID())}");
             }
@@ -188,6 +187,32 @@ public class LevelContentTests
         Assert.Contains(level.Elements, e => e.Kind == "farm_field" && free.Contains(e.Tile!.Value));
         Assert.Contains(level.Tiles, t => t.Mode == GroundUnlockMode.Currency && t.Price <= 10 && t.RequiredBlocs == 0
             && (free.Contains((t.X - 1, t.Y)) || free.Contains((t.X + 1, t.Y)) || free.Contains((t.X, t.Y - 1)) || free.Contains((t.X, t.Y + 1))));
+    }
+
+    [Fact]
+    public void The_first_levels_tutorial_walks_the_estate_and_its_first_harvest_pays_for_the_selling_step()
+    {
+        var level = LevelLoader.Load("farm");
+        var t = level.Tutorial ?? throw new InvalidOperationException("the first level has no tutorial");
+        (int, int)? TileOf(string kind) => level.Elements.FirstOrDefault(e => e.Kind == kind)?.Tile;
+        Assert.Equal(TileOf("merchant"), t.Merchant);
+        Assert.Equal(TileOf("grange"), t.Grange);
+        Assert.Equal(TileOf("architect"), t.Architect);
+        Assert.Contains(level.Elements, e => e.Kind == "quarry" && e.Tile == t.Quarry);
+        Assert.Contains(level.Elements, e => e.Kind == "farm_field" && e.Tile == t.Field && e.Settings.GetString("culture") == t.Crop);
+        var buy = level.TileAt(t.Buy.X, t.Buy.Y)!;
+        Assert.True(buy.Mode == GroundUnlockMode.Currency && buy.RequiredBlocs == 0 && buy.Price <= 10, "step 4's tile is not what the first sale buys");
+
+        // Step 3 waits for more than 50 coins. A player who spends the 10 first coins before selling has
+        // only the first field's harvest (its whole merged group, one crop a zone) to get there.
+        var scene = new Scene("lint") { ExceptionPolicy = ExceptionPolicy.Rethrow };
+        scene.CreateObject("SaveManager").AddComponent<Nerva.Core.SaveManager>();
+        var world = LevelBuilder.Build(scene, level, SiteBuilderRegistry.CreateDefault());
+        world.CreateWold();
+        var field = world.Elements.OfType<FarmFieldElement>().Single(f => !f.Merged && world.CellOf(f.Transform.Position) == t.Field);
+        var perSheaf = level.ElementById("merchant")!.Settings.GetRaw("trades")!.Value.EnumerateArray()
+            .Single(trade => trade.GetProperty("taken").GetString() == t.Crop).GetProperty("perPack").GetInt32();
+        Assert.True(field.Zones.Count * perSheaf > 50, $"the first harvest sells for {field.Zones.Count * perSheaf} coins; step 3 needs more than 50");
     }
 
     [Fact]

@@ -26,6 +26,11 @@ public class LevelLoaderTests
     [InlineData("{ \"tiles\": [" + c_tile + "], \"elements\": [ { \"id\": \"t\", \"kind\": \"tree\", \"position\": [1, 2, \"x\"] } ] }", "$.elements[0].position", "position", "[x, y, z]")]
     [InlineData("{ \"tiles\": [" + c_tile + "], \"elements\": [ { \"id\": \"t\", \"kind\": \"tree\", \"tile\": [0, 0], \"appearGroup\": [[0, 0], [7, 7]] } ] }", "$.elements[0].appearGroup[1]", "appearGroup", "no tile is")]
     [InlineData("{ \"tiles\": [" + c_tile + "], \"elements\": [ { \"id\": \"t\", \"kind\": \"tree\", \"tile\": [0, 0] }, { \"id\": \"t\", \"kind\": \"rock\", \"tile\": [0, 0] } ] }", "$.elements[1].id", "id", "repeats the id 't'")]
+    [InlineData("{ \"tiles\": [" + c_tile + "], \"tutorial\": [] }", "$.tutorial", "tutorial", "must be an object")]
+    [InlineData("{ \"tiles\": [" + c_tile + "], \"tutorial\": { \"merchant\": [0, 0], \"field\": [0, 0], \"buy\": [0, 0], \"grange\": [0, 0], \"architect\": [0, 0] } }", "$.tutorial.quarry", "quarry", "is missing")]
+    [InlineData("{ \"tiles\": [" + c_tile + "], \"tutorial\": { \"merchant\": [0, 0], \"field\": [0, 0], \"buy\": [3, 0], \"grange\": [0, 0], \"architect\": [0, 0], \"quarry\": [0, 0] } }", "$.tutorial.buy", "buy", "cell 3,0 where no tile is")]
+    [InlineData("{ \"tiles\": [" + c_tile + "], \"tutorial\": { \"merchant\": [0, 0], \"field\": [0, 0], \"buy\": [0, 0], \"grange\": [0, 0], \"architect\": [0, 0], \"quarry\": [0, 0], \"rock\": [0, 0] } }", "$.tutorial.rock", "rock", "not a field of the tutorial")]
+    [InlineData("{ \"tiles\": [" + c_tile + "], \"tutorial\": { \"merchant\": [0, 0], \"field\": [0, 0], \"buy\": [0, 0], \"grange\": [0, 0], \"architect\": [0, 0], \"quarry\": [0, 0], \"crop\": \"\" } }", "$.tutorial.crop", "crop", "non-empty text")]
     [InlineData("{ \"tiles\": [" + c_tile + "], \"cellsize\": 4 }", "$.cellsize", "cellsize", "is not a field of a level (fields: name, cellSize")]
     [InlineData("{ \"tiles\": [ " + c_tile + ", { \"cell\": [1, 0], \"price\": 5, \"requiredBlocz\": 2 } ] }", "$.tiles[1].requiredBlocz", "requiredBlocz", "is not a field of a tile (fields: cell, mode, currency, price, requiredBlocs, dropBloc)")]
     [InlineData("{ \"tiles\": [ " + c_tile + ", { \"cell\": [1, 0], \"price\": 5, \"currency\": 3 } ] }", "$.tiles[1].currency", "currency", "non-empty text")]
@@ -79,7 +84,7 @@ public class LevelLoaderTests
     {
         var readme = File.ReadAllText(Path.Combine(LevelLoader.LevelsFolder, "README.md"));
         var registry = SiteBuilderRegistry.CreateDefault();
-        var names = LevelLoader.LevelFields.Concat(LevelLoader.TileFields).Concat(LevelLoader.ElementFields).Concat(MerchantBuilder.TradeFields)
+        var names = LevelLoader.LevelFields.Concat(LevelLoader.TileFields).Concat(LevelLoader.ElementFields).Concat(MerchantBuilder.TradeFields).Concat(LevelTutorial.Fields)
             .Concat(registry.Kinds).Concat(registry.Kinds.SelectMany(k => registry.TryGet(k, out var b) ? b.SettingsFields(k).Select(f => f.Name) : []));
         foreach (var name in names.Distinct())
         {
