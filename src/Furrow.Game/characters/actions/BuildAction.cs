@@ -1,7 +1,6 @@
 using System.Collections;
 using Furrow.Engine.Scenes;
 using Furrow.Engine.Sequences;
-using Nerva.Types;
 
 /// <summary>
 /// Delivering at the architect: step by step, in growing packs and at a quickening pace, hands the
@@ -17,7 +16,7 @@ public class BuildAction : CharacterAction
     // count), made for the tuning's values and kept when the component is reused, so that neither a
     // delivery step nor a carrier's arrival makes them again; made anew when the values differ.
     [KeepOnReuse]
-    private Waits? m_waits;
+    private PacedWaits? m_waits;
 
     public override void Init()
     {
@@ -44,7 +43,8 @@ public class BuildAction : CharacterAction
 
     private Wait StepWait(int step, BuildActionParameters p) => WaitsFor(p).Step(step);
 
-    private Waits WaitsFor(BuildActionParameters p) => m_waits is { } w && w.IsFor(p) ? w : m_waits = new Waits(p);
+    private PacedWaits WaitsFor(BuildActionParameters p) =>
+        m_waits = PacedWaits.For(m_waits, p.StartBuildDelay, p.BuildIntervalSpacing, p.MinIntervalBuildCount);
 
     private IEnumerator DoBuild(MonumentElement? monument)
     {
@@ -82,35 +82,5 @@ public class BuildAction : CharacterAction
             character.AddResourceAmount(currency, -delivered);
             yield return StepWait(steps, p);
         }
-    }
-
-    /// <summary>The waits of one tuning's values.</summary>
-    private sealed class Waits
-    {
-        private readonly float m_startDelay;
-        private readonly MinMaxFloat m_spacing;
-        private readonly int m_count;
-        private readonly Wait[] m_steps;
-
-        public Waits(BuildActionParameters p)
-        {
-            m_startDelay = p.StartBuildDelay;
-            m_spacing = p.BuildIntervalSpacing;
-            m_count = p.MinIntervalBuildCount;
-            Start = Wait.Seconds(p.StartBuildDelay);
-            m_steps = new Wait[Math.Max(1, p.MinIntervalBuildCount)];
-            for (var i = 0; i < m_steps.Length; i++)
-            {
-                m_steps[i] = Wait.Seconds(ActionPacing.Wait(i + 1, p.MinIntervalBuildCount, p.BuildIntervalSpacing));
-            }
-        }
-
-        public Wait Start { get; }
-
-        public bool IsFor(BuildActionParameters p) =>
-            p.StartBuildDelay.Equals(m_startDelay) && p.BuildIntervalSpacing.min.Equals(m_spacing.min)
-            && p.BuildIntervalSpacing.max.Equals(m_spacing.max) && p.MinIntervalBuildCount == m_count;
-
-        public Wait Step(int step) => m_steps[Math.Min(step, m_steps.Length) - 1];
     }
 }
