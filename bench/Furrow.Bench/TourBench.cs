@@ -122,6 +122,9 @@ public static partial class TourBench
 
         public int Items => m_list.Count;
 
+        /// <summary>Frames drawn, frames that redrew the still casters' shadow map, and the moving casters summed over them.</summary>
+        public (int Frames, int StillRedraws, long MovingCasters) Shadows { get; set; }
+
         /// <summary>With a GL finish after each pass: milliseconds of the 3D pass and of the UI pass (collect and draw) of every frame.</summary>
         public List<double>? SceneMs { get; set; }
 
@@ -159,6 +162,7 @@ public static partial class TourBench
             var start = Stopwatch.GetTimestamp();
             m_scene.Collect(scene, m_list, new Vector2(s_width, s_height));
             m_renderer.Draw(m_list, s_width, s_height);
+            Shadows = (Shadows.Frames + 1, Shadows.StillRedraws + (m_renderer.StillShadowsRendered ? 1 : 0), Shadows.MovingCasters + m_renderer.MovingShadowCasters);
             if (SceneMs is not null)
             {
                 SceneRenderer.FinishGl();
@@ -517,7 +521,9 @@ public static partial class TourBench
         }
 
         var started = Stopwatch.GetTimestamp();
+        window.Shadows = default;
         var stats = FrameSampler.Run(() => window.Frame(scene, null), Math.Max(1, (int)(seconds * 60f)));
+        var shadows = window.Shadows;
         var elapsed = Stopwatch.GetElapsedTime(started).TotalSeconds;
         var scenePass = window.SceneMs;
         var uiPass = window.UiMs;
@@ -527,6 +533,7 @@ public static partial class TourBench
         window.Frame(scene, null);
         Console.WriteLine($"whole estate unlocked, every field worked, drawn at {s_width}x{s_height}, render scale {renderScale:0.##} ({FrameSampler.JitMode}): {1e6 / stats.Median:F1} frames per second at the median frame, {window.Items} items drawn, {window.DrawCalls} draw calls per frame, {window.UiCommands} UI commands; {elapsed:F0} s in all");
         Console.WriteLine("  " + stats);
+        Console.WriteLine(FormattableString.Invariant($"  shadows over the {shadows.Frames} frames (warm-up included): the still casters' map redrawn in {shadows.StillRedraws}, {(double)shadows.MovingCasters / Math.Max(1, shadows.Frames):F0} moving casters drawn over it per frame"));
         if (scenePass is { Count: > 0 } && uiPass is { Count: > 0 })
         {
             // The sampler's warm-up frames came first: only the measured ones count.
