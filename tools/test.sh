@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
 # Builds and runs every test project, then prints one summary line for the whole run. The window
-# tests need an X display: without one, they run under a private Xvfb server.
+# tests need an X display: without one, they run under a private Xvfb server, kept from resetting when
+# its last client leaves (each window test closes its window; the next one would be refused during the reset).
 set -euo pipefail
 cd "$(dirname "$0")/.."
 dotnet build Furrow.slnx -c Release --nologo -v q -clp:ErrorsOnly
@@ -9,7 +10,7 @@ trap 'rm -f "$log"' EXIT
 cmd=(dotnet test Furrow.slnx -c Release --no-build --nologo "$@")
 status=0
 if [ -z "${DISPLAY:-}" ] && command -v xvfb-run >/dev/null 2>&1; then
-  xvfb-run -a -s "-screen 0 1280x1024x24" "${cmd[@]}" 2>&1 | tee "$log" || status=$?
+  xvfb-run -a -s "-screen 0 1280x1024x24 -noreset" "${cmd[@]}" 2>&1 | tee "$log" || status=$?
 else
   "${cmd[@]}" 2>&1 | tee "$log" || status=$?
 fi

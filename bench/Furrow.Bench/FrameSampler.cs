@@ -50,6 +50,8 @@ public static class FrameSampler
         var gen0 = GC.CollectionCount(0);
         var gen2 = GC.CollectionCount(2);
         var paused = GC.GetTotalPauseDuration();
+        using var types = AllocationTypes.Wanted ? new AllocationTypes() : null;
+        types?.Start();
         var start = Stopwatch.GetTimestamp();
         var before = GC.GetAllocatedBytesForCurrentThread();
         while (n < frames && Stopwatch.GetElapsedTime(start).TotalSeconds < seconds)
@@ -67,6 +69,7 @@ public static class FrameSampler
         }
 
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        types?.Print();
         return FrameStats.From(
             samples[..n],
             allocated,

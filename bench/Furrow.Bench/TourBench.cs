@@ -24,12 +24,14 @@ namespace Furrow.Bench;
 /// interstitial, a screenshot at each step. `tour tutorial [folder]`: a fresh save guided by the
 /// arrow through the tutorial's first steps, a screenshot at each, then a relaunch on the same save.
 /// `tour spawners [folder]`: the hens and the lotus pond unlocked, filling, showing their picto and looted
-/// by the farmer. Needs a display (xvfb-run -a).
+/// by the farmer. `tour workers [folder]`: hiring a wheat farmer and a miner at the grange and watching
+/// them work, with screenshots. Needs a display (xvfb-run -a).
 /// </summary>
 public static partial class TourBench
 {
     private static int s_width = 540;
     private static int s_height = 960;
+    private static int s_workers;
 
     public static int Run(string[] args)
     {
@@ -42,6 +44,7 @@ public static partial class TourBench
 
         var renderScale = Option(args, "--render-scale") is { } rs ? float.Parse(rs, System.Globalization.CultureInfo.InvariantCulture) : 1f;
         var profile = args.Contains("--profile");
+        s_workers = Option(args, "--workers") is { } wk ? int.Parse(wk, System.Globalization.CultureInfo.InvariantCulture) : 0;
         args = Positional(args);
         var display = DisplayProbe.Check();
         if (!display.CanOpenWindow)
@@ -58,6 +61,7 @@ public static partial class TourBench
             {
                 "farm" => Farm(args.Length > 1 ? float.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 10f, renderScale, profile),
                 "screens" => TourScreens.Run(args.Length > 1 ? args[1] : "/tmp/furrow-screens", s_width, s_height),
+                "workers" => WorkersTour.Play(new Window(), args.Length > 1 ? args[1] : "/tmp/furrow-tour-workers"),
                 "stone" => Stone(args.Length > 1 ? args[1] : "/tmp/furrow-tour-stone"),
                 "services" => Services(args.Length > 1 ? args[1] : "/tmp/furrow-services"),
                 "tutorial" => Tutorial(args.Length > 1 ? args[1] : "/tmp/furrow-tutorial"),
@@ -77,7 +81,7 @@ public static partial class TourBench
         var kept = new List<string>();
         for (var i = 0; i < args.Length; i++)
         {
-            if (args[i] is "--size" or "--render-scale")
+            if (args[i] is "--size" or "--render-scale" or "--workers")
             {
                 i++;
             }
@@ -122,6 +126,9 @@ public static partial class TourBench
 
         public int Items => m_list.Count;
 
+        /// <summary>Frames drawn, frames that redrew the still casters' shadow map, and the moving casters summed over them.</summary>
+        public (int Frames, int StillRedraws, long MovingCasters) Shadows { get; set; }
+
         /// <summary>With a GL finish after each pass: milliseconds of the 3D pass and of the UI pass (collect and draw) of every frame.</summary>
         public List<double>? SceneMs { get; set; }
 
@@ -159,6 +166,7 @@ public static partial class TourBench
             var start = Stopwatch.GetTimestamp();
             m_scene.Collect(scene, m_list, new Vector2(s_width, s_height));
             m_renderer.Draw(m_list, s_width, s_height);
+            Shadows = (Shadows.Frames + 1, Shadows.StillRedraws + (m_renderer.StillShadowsRendered ? 1 : 0), Shadows.MovingCasters + m_renderer.MovingShadowCasters);
             if (SceneMs is not null)
             {
                 SceneRenderer.FinishGl();
@@ -504,6 +512,8 @@ public static partial class TourBench
             FarmBench.AddFarmer(scene, field);
         }
 
+        WorkersBench.Hire(scene, s_workers);
+
         // Look over the whole estate from the menu camera, pulled back.
         var menuCamera = refs.Cameras.GetVirtualCamera("MenuCamera")!;
         menuCamera.Transform.Position = new Vector3(2f, 38f, -26f);
@@ -517,7 +527,9 @@ public static partial class TourBench
         }
 
         var started = Stopwatch.GetTimestamp();
+        window.Shadows = default;
         var stats = FrameSampler.Run(() => window.Frame(scene, null), Math.Max(1, (int)(seconds * 60f)));
+        var shadows = window.Shadows;
         var elapsed = Stopwatch.GetElapsedTime(started).TotalSeconds;
         var scenePass = window.SceneMs;
         var uiPass = window.UiMs;
@@ -525,8 +537,9 @@ public static partial class TourBench
         window.UiMs = null;
         window.ShotPath = "/tmp/furrow-farm.png";
         window.Frame(scene, null);
-        Console.WriteLine($"whole estate unlocked, every field worked, drawn at {s_width}x{s_height}, render scale {renderScale:0.##} ({FrameSampler.JitMode}): {1e6 / stats.Median:F1} frames per second at the median frame, {window.Items} items drawn, {window.DrawCalls} draw calls per frame, {window.UiCommands} UI commands; {elapsed:F0} s in all");
+        Console.WriteLine($"whole estate unlocked, every field worked, {s_workers} hired workers, drawn at {s_width}x{s_height}, render scale {renderScale:0.##} ({FrameSampler.JitMode}): {1e6 / stats.Median:F1} frames per second at the median frame, {window.Items} items drawn, {window.DrawCalls} draw calls per frame, {window.UiCommands} UI commands; {elapsed:F0} s in all");
         Console.WriteLine("  " + stats);
+        Console.WriteLine(FormattableString.Invariant($"  shadows over the {shadows.Frames} frames (warm-up included): the still casters' map redrawn in {shadows.StillRedraws}, {(double)shadows.MovingCasters / Math.Max(1, shadows.Frames):F0} moving casters drawn over it per frame"));
         if (scenePass is { Count: > 0 } && uiPass is { Count: > 0 })
         {
             // The sampler's warm-up frames came first: only the measured ones count.

@@ -6,7 +6,7 @@ namespace Furrow.Desktop.Rendering;
 /// The few GL 1.x entry points rlgl does not wrap, called straight from the system GL library (exported
 /// there on every desktop platform). Resolution can fail; callers then keep to what rlgl offers.
 /// </summary>
-internal static unsafe class GlDirect
+internal static unsafe partial class GlDirect
 {
     public const int Texture2D = 0x0DE1;
     public const int TextureMinFilter = 0x2801, TextureMagFilter = 0x2800, Linear = 0x2601;
@@ -26,6 +26,13 @@ internal static unsafe class GlDirect
         s_drawElements(0x0004, count, 0x1405, (void*)((nint)first * sizeof(uint)));
 
     public static bool Available => s_texParameteri != null;
+
+    /// <summary>
+    /// Copies a rectangle of the bound read framebuffer into the bound draw framebuffer (nearest texel).
+    /// Raylib-cs binds rlgl's blit without its arguments, so it is declared here with the native signature.
+    /// </summary>
+    [LibraryImport("raylib", EntryPoint = "rlBlitFramebuffer")]
+    public static partial void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
 
     public static void TexParameteri(int target, int name, int value) => s_texParameteri(target, name, value);
 

@@ -10,9 +10,11 @@ namespace Furrow.Desktop.Rendering;
 /// opaque items front to back, then the shadow casters (coarser meshes), then see-through items back to
 /// front, so each pass is a single draw. Faces are flat, so each face is lit once on the CPU (sun and
 /// hemisphere ambient) and faces turned away are dropped there; the GL's pixel work is then a colour, fog
-/// and one shadow lookup, which is what software GL is slowest at. The batch is rebuilt only when the items or the view change, and the
-/// shadow map only when a caster or the light moved. Create after the window opens; call
-/// <see cref="Draw"/> between BeginDrawing and EndDrawing, before the UI.
+/// and one shadow lookup, which is what software GL is slowest at. The batch is rebuilt only when the items or the view change.
+/// Shadows come in two layers: the casters that stand still are drawn into a cached map, redrawn only when
+/// one of them or the light changes; the moving ones (whose transform changed lately: characters, pop-ins
+/// in their tween) are drawn each frame over a copy of it, so the map sampled is the same as one drawn whole.
+/// Create after the window opens; call <see cref="Draw"/> between BeginDrawing and EndDrawing, before the UI.
 /// </summary>
 public sealed unsafe class SceneRenderer : IDisposable
 {
@@ -26,6 +28,19 @@ public sealed unsafe class SceneRenderer : IDisposable
     private const int ArrayDrawVertices = 3 * 256;
     private const float CoarseBelowPixels = 14f; // bounding radius on screen under which the coarse mesh is drawn
     private const float ClippedLast = 1e9f; // sort-key offset that puts items needing clipping after the rest
+    // A caster joins the cached still layer after this many frames without a change, doubled each time it
+    // moves again (up to 32×): a pop-in settles soon after its tween, a worker that stops and goes soon
+    // stays in the moving layer instead of forcing a redraw of the still map at every stop.
+    private const int SettleFrames = 30;
+    private const int MaxRestarts = 5;
+    // Settled casters join the still layer together, at most once every this many frames: each joining
+    // redraws the still map, and a farm has crops settling one after another.
+    private const int SettleBatchFrames = 60;
+    // The still map is cached only once its casters have kept the same for this many frames; while they
+    // keep changing (casters settling or starting to move, the light's box sliding), one pass of every
+    // caster costs less than redrawing the cache and copying it each frame.
+    private const int SteadyFramesBeforeCache = 8;
+    private const int GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9, GlDepthBufferBit = 0x100;
 
     [StructLayout(LayoutKind.Sequential, Pack = 4)]
     private struct BatchVertex
@@ -70,13 +85,29 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly bool m_hardwarePcf;
     private readonly Shader m_depth;
     private readonly int m_shadowMapSize;
-    private uint m_shadowFbo, m_shadowDepth;
+    // The still casters' map, and the map sampled while casters move (a copy of it with them drawn over).
+    private uint m_stillFbo, m_stillDepth, m_shadowFbo, m_shadowDepth;
     private readonly Vector4[] m_viewPlanes = new Vector4[6], m_lightPlanes = new Vector4[6];
     private Vector3 m_shadowReach;
     private Matrix4x4 m_mapLightViewProj;
-    private bool m_mapValid;
+    // What the sampled map shows (the still map itself when nothing moves), and what the still map shows.
+    private bool m_mapValid, m_sampleMoving, m_stillMapValid;
     private int m_framesSinceMap;
-    private int m_mapCasterHash;
+    private int m_mapStillHash, m_mapMovingHash, m_stillMapHash;
+    private Matrix4x4 m_stillMapLightViewProj;
+
+    // Per slot of the item list, what the item was last frame and how long it has kept still. The list is
+    // refilled in the same order each frame (removals swap the last item in), so a slot is mostly one object;
+    // another object taking the slot shows as a change and is treated as moving, which is always safe.
+    private MeshHandle[] m_trackMesh = new MeshHandle[256];
+    private Matrix4x4[] m_trackWorld = new Matrix4x4[256];
+    private int[] m_stillFrames = new int[256];
+    private byte[] m_restarts = new byte[256];
+    private bool[] m_settled = new bool[256];
+    private int m_trackCount = -1;
+    private int m_trackFrame;
+    private int m_steadyFrames, m_lastStillHash;
+    private Matrix4x4 m_lastLightViewProj;
     private bool m_disposed;
 
     // The batch: CPU copy, GPU buffers and the three index ranges.
@@ -84,11 +115,11 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly bool m_indexed = GlDirect.CanDrawElements;
     private int m_vertexCapacity;
     private BatchVertex[] m_vertices = new BatchVertex[8192];
-    private int m_opaqueVertices, m_shadowFirst, m_shadowVertices, m_transparentFirst, m_transparentVertices;
+    private int m_opaqueVertices, m_stillFirst, m_stillVertices, m_movingFirst, m_movingVertices, m_transparentFirst, m_transparentVertices;
     private Vector3 m_eye, m_toLight, m_lightColor, m_ambientSky, m_ambientGround;
-    private int[] m_opaqueOrder = new int[256], m_transparentOrder = new int[64], m_casterOrder = new int[256];
+    private int[] m_opaqueOrder = new int[256], m_transparentOrder = new int[64], m_casterOrder = new int[256], m_movingOrder = new int[64];
     private float[] m_opaqueKeys = new float[256], m_transparentKeys = new float[64];
-    private int m_opaqueCount, m_transparentCount, m_casterCount, m_casterHash;
+    private int m_opaqueCount, m_transparentCount, m_casterCount, m_movingCount, m_stillHash, m_movingHash;
 
     // What the batch was built from, to skip rebuilding when nothing changed.
     private RenderItem[] m_builtItems = new RenderItem[256];
@@ -99,7 +130,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private readonly int m_uLightViewProjDepth;
 
-    /// <summary>Loads shaders, the built-in primitives and the shadow map (<paramref name="shadowMapSize"/>² texels).</summary>
+    /// <summary>Loads shaders, the built-in primitives and the two shadow maps (<paramref name="shadowMapSize"/>² texels each).</summary>
     /// <exception cref="InvalidOperationException">A shader failed to compile, the GL lacks glDrawElements, or the shadow framebuffer is incomplete.</exception>
     public SceneRenderer(int shadowMapSize = 1024)
     {
@@ -114,7 +145,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         foreach (MeshKind kind in Enum.GetValues<MeshKind>())
             AddMesh(PrimitiveMeshes.Build(kind), PrimitiveMeshes.BuildShadowCaster(kind));
         CreateBatchBuffers(m_vertices.Length);
-        CreateShadowMap();
+        CreateShadowMaps();
     }
 
     /// <summary>
@@ -125,7 +156,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>
     /// Profiling hook: when set, each pass ends with a GL finish and this is called with the pass's name
-    /// ("cull", "shadow", "scene"), so a caller's timer can split the frame. Stalls the GL; for benches only.
+    /// ("cull", "shadow" with "shadow copy" before it when casters move, "scene"), so a caller's timer can split the frame. Stalls the GL; for benches only.
     /// </summary>
     public Action<string>? PassFinished { get; set; }
 
@@ -161,8 +192,14 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Draw calls issued by the last <see cref="Draw"/> (shadow pass included).</summary>
     public int DrawCalls { get; private set; }
 
-    /// <summary>Whether the last <see cref="Draw"/> rendered the shadow map (false when it reused the previous one).</summary>
+    /// <summary>Whether the last <see cref="Draw"/> drew any shadow depth (false when it reused the previous map as it was).</summary>
     public bool ShadowMapRendered { get; private set; }
+
+    /// <summary>Whether the last <see cref="Draw"/> redrew the cached map of the still casters (not when it drew every caster in one pass because the still casters or the light's box kept changing).</summary>
+    public bool StillShadowsRendered { get; private set; }
+
+    /// <summary>Casters the last <see cref="Draw"/> treated as moving (drawn over the cached still map each frame they move).</summary>
+    public int MovingShadowCasters => m_builtShadows ? m_movingCount : 0;
 
     /// <summary>
     /// Registers a mesh once and returns its handle. <paramref name="indices"/> index triangles
@@ -200,7 +237,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         // Level of detail follows the pixels really drawn: a lower render scale takes coarser meshes.
         var (drawWidth, drawHeight) = ScaledSize(width, height, list.RenderScale);
         float pixelsPerUnitAtOne = drawHeight * 0.5f / MathF.Tan(float.DegreesToRadians(cam.FieldOfViewY) * 0.5f);
-        bool rebuild = !SameItems(list.Items) | shadows != m_builtShadows | viewProj != m_builtViewProj | pixelsPerUnitAtOne != m_builtPixelsPerUnit
+        bool settledNow = Track(list.Items);
+        bool rebuild = settledNow | !SameItems(list.Items) | shadows != m_builtShadows | viewProj != m_builtViewProj | pixelsPerUnitAtOne != m_builtPixelsPerUnit
             | (shadows && lightViewProj != m_builtLightViewProj) | !SameLighting(list.Light, m_builtLight);
         if (rebuild)
         {
@@ -222,23 +260,59 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         EndPass("cull");
 
-        // The map is redrawn only when what it shows changed: the light's box or the casters in it.
-        bool mapStale = !m_mapValid || lightViewProj != m_mapLightViewProj || m_casterHash != m_mapCasterHash;
+        // The map sampled is redrawn only when what it shows changed: the light's box or the casters in it.
+        // The still casters come from their cached map (redrawn when one of them changes) and the moving
+        // ones are drawn over a copy of it. While the still set or the light's box keeps changing (a camera
+        // following a walking player), a cache would be out of date again next frame: every caster is then
+        // drawn in one pass, and the cache is rebuilt once they have stood for a few frames.
+        bool moving = m_movingCount > 0;
+        bool current = m_mapValid && lightViewProj == m_mapLightViewProj && m_stillHash == m_mapStillHash
+            && moving == m_sampleMoving && (!moving || m_movingHash == m_mapMovingHash);
         if (shadows)
             m_framesSinceMap++;
-        ShadowMapRendered = shadows && mapStale && (!m_mapValid || m_framesSinceMap >= Math.Max(1, ShadowUpdateInterval));
-        if (ShadowMapRendered)
+        bool update = shadows && !current && (!m_mapValid || m_framesSinceMap >= Math.Max(1, ShadowUpdateInterval));
+        m_steadyFrames = m_stillHash == m_lastStillHash && lightViewProj == m_lastLightViewProj ? m_steadyFrames + 1 : 0;
+        m_lastStillHash = m_stillHash;
+        m_lastLightViewProj = lightViewProj;
+        StillShadowsRendered = false;
+        ShadowMapRendered = false;
+        if (update)
         {
-            RenderShadowPass(lightViewProj);
+            bool stillCurrent = m_stillMapValid && lightViewProj == m_stillMapLightViewProj && m_stillHash == m_stillMapHash;
+            if (moving && !stillCurrent && m_steadyFrames < SteadyFramesBeforeCache)
+            {
+                RenderDepth(m_shadowFbo, lightViewProj, m_stillFirst, m_stillVertices + m_movingVertices, clear: true);
+                ShadowMapRendered = true;
+            }
+            else
+            {
+                if (!stillCurrent)
+                {
+                    RenderDepth(m_stillFbo, lightViewProj, m_stillFirst, m_stillVertices, clear: true);
+                    m_stillMapLightViewProj = lightViewProj;
+                    m_stillMapHash = m_stillHash;
+                    m_stillMapValid = true;
+                    StillShadowsRendered = ShadowMapRendered = true;
+                }
+                if (moving)
+                {
+                    CopyStillMap();
+                    EndPass("shadow copy");
+                    RenderDepth(m_shadowFbo, lightViewProj, m_movingFirst, m_movingVertices, clear: false);
+                    ShadowMapRendered = true;
+                }
+            }
             m_mapLightViewProj = lightViewProj;
-            m_mapCasterHash = m_casterHash;
+            m_mapStillHash = m_stillHash;
+            m_mapMovingHash = m_movingHash;
+            m_sampleMoving = moving;
             m_mapValid = true;
             m_framesSinceMap = 0;
             EndPass("shadow");
         }
         else if (!shadows)
         {
-            m_mapValid = false;
+            m_mapValid = m_stillMapValid = false;
         }
 
         bool scaled = drawWidth != width || drawHeight != height;
@@ -277,7 +351,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             Rlgl.SetUniform(lit.ShadowStrength, &strength, (int)ShaderUniformDataType.Float, 1);
             int slot = 1;
             Rlgl.ActiveTextureSlot(1);
-            Rlgl.EnableTexture(m_shadowDepth);
+            Rlgl.EnableTexture(m_sampleMoving ? m_shadowDepth : m_stillDepth);
             Rlgl.SetUniform(lit.ShadowMap, &slot, (int)ShaderUniformDataType.Int, 1);
         }
 
@@ -328,21 +402,32 @@ public sealed unsafe class SceneRenderer : IDisposable
         DrawCalls++;
     }
 
-    private void RenderShadowPass(in Matrix4x4 lightViewProj)
+    private void RenderDepth(uint fbo, in Matrix4x4 lightViewProj, int first, int count, bool clear)
     {
-        Rlgl.EnableFramebuffer(m_shadowFbo);
+        Rlgl.EnableFramebuffer(fbo);
         Rlgl.Viewport(0, 0, m_shadowMapSize, m_shadowMapSize);
-        Rlgl.ClearScreenBuffers();
+        if (clear)
+            Rlgl.ClearScreenBuffers();
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling(); // halves the triangles the rasteriser sets up; one-sided planes do not cast
         Rlgl.EnableShader(m_depth.Id);
         Rlgl.SetUniformMatrix(m_uLightViewProjDepth, Matrix4x4.Transpose(lightViewProj));
-        if (m_shadowVertices > 0)
+        if (count > 0)
         {
             Rlgl.EnableVertexArray(m_vao);
-            DrawRange(m_shadowFirst, m_shadowVertices);
+            DrawRange(first, count);
             Rlgl.DisableVertexArray();
         }
+    }
+
+    // The moving layer starts from the still casters' depths; drawn over them with the depth test, each
+    // texel ends with the nearest of both, as if every caster had been drawn into one map.
+    private void CopyStillMap()
+    {
+        Rlgl.BindFramebuffer(GlReadFramebuffer, m_stillFbo);
+        Rlgl.BindFramebuffer(GlDrawFramebuffer, m_shadowFbo);
+        GlDirect.BlitFramebuffer(0, 0, m_shadowMapSize, m_shadowMapSize, 0, 0, m_shadowMapSize, m_shadowMapSize, GlDepthBufferBit);
+        Rlgl.DisableFramebuffer();
     }
 
     private void DrawRange(int first, int count)
@@ -373,6 +458,55 @@ public sealed unsafe class SceneRenderer : IDisposable
         return false;
     }
 
+    // Counts how long each slot's item has kept its mesh and transform, and moves it between the moving
+    // and the still layer. Returns whether an item settled this frame (the layers must be rebuilt).
+    private bool Track(ReadOnlySpan<RenderItem> items)
+    {
+        if (m_trackMesh.Length < items.Length)
+        {
+            int size = Math.Max(items.Length, m_trackMesh.Length * 2);
+            Array.Resize(ref m_trackMesh, size);
+            Array.Resize(ref m_trackWorld, size);
+            Array.Resize(ref m_stillFrames, size);
+            Array.Resize(ref m_restarts, size);
+            Array.Resize(ref m_settled, size);
+        }
+        // The first frame has no history: what it shows counts as still.
+        bool first = m_trackCount < 0;
+        bool settledNow = false;
+        bool batch = ++m_trackFrame % SettleBatchFrames == 0;
+        for (int i = 0; i < items.Length; i++)
+        {
+            ref readonly RenderItem item = ref items[i];
+            if (first || i >= m_trackCount || item.Mesh != m_trackMesh[i])
+            {
+                m_trackMesh[i] = item.Mesh;
+                m_trackWorld[i] = item.World;
+                m_restarts[i] = 0;
+                m_stillFrames[i] = 0;
+                m_settled[i] = first;
+            }
+            else if (item.World != m_trackWorld[i])
+            {
+                m_trackWorld[i] = item.World;
+                m_stillFrames[i] = 0;
+                if (m_settled[i])
+                {
+                    m_settled[i] = false;
+                    if (m_restarts[i] < MaxRestarts)
+                        m_restarts[i]++;
+                }
+            }
+            else if (!m_settled[i] && ++m_stillFrames[i] >= SettleFrames << m_restarts[i] && batch)
+            {
+                m_settled[i] = true;
+                settledNow |= item.CastsShadow;
+            }
+        }
+        m_trackCount = items.Length;
+        return settledNow;
+    }
+
     private static bool SameLighting(in DirectionalLight a, in DirectionalLight b) =>
         a.Direction == b.Direction && a.Color == b.Color && a.Intensity == b.Intensity
         && a.AmbientSky == b.AmbientSky && a.AmbientGround == b.AmbientGround;
@@ -381,8 +515,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     // writes their lit world-space triangles into the batch.
     private void Build(ReadOnlySpan<RenderItem> items, bool shadows, Vector3 eye, Vector3 forward, float pixelsPerUnitAtOne)
     {
-        m_opaqueCount = m_transparentCount = m_casterCount = 0;
-        var hash = new HashCode();
+        m_opaqueCount = m_transparentCount = m_casterCount = m_movingCount = 0;
+        var stillHash = new HashCode();
+        var movingHash = new HashCode();
         int vertexCount = 0;
         for (int i = 0; i < items.Length; i++)
         {
@@ -411,16 +546,28 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (shadows && item.CastsShadow && alpha >= CasterAlpha && InsideAll(m_lightPlanes, center, radius)
                 && SweptInsideAll(m_viewPlanes, center, center + (m_shadowReach * MathF.Max(0f, center.Y + radius)), radius))
             {
-                if (m_casterCount == m_casterOrder.Length)
-                    Array.Resize(ref m_casterOrder, m_casterCount * 2);
-                m_casterOrder[m_casterCount++] = i;
+                ref HashCode hash = ref stillHash;
+                if (m_settled[i])
+                {
+                    if (m_casterCount == m_casterOrder.Length)
+                        Array.Resize(ref m_casterOrder, m_casterCount * 2);
+                    m_casterOrder[m_casterCount++] = i;
+                }
+                else
+                {
+                    if (m_movingCount == m_movingOrder.Length)
+                        Array.Resize(ref m_movingOrder, m_movingCount * 2);
+                    m_movingOrder[m_movingCount++] = i;
+                    hash = ref movingHash;
+                }
                 hash.Add(i);
                 hash.Add(item.Mesh.Id);
                 hash.Add(item.World);
                 vertexCount += mesh.Coarse.Triangles.Length;
             }
         }
-        m_casterHash = hash.ToHashCode();
+        m_stillHash = stillHash.ToHashCode();
+        m_movingHash = movingHash.ToHashCode();
         // Near to far for opaque items, so hidden pixels fail the depth test before they are shaded.
         Array.Sort(m_opaqueKeys, m_opaqueOrder, 0, m_opaqueCount);
         Array.Sort(m_transparentKeys, m_transparentOrder, 0, m_transparentCount);
@@ -431,10 +578,14 @@ public sealed unsafe class SceneRenderer : IDisposable
         for (int k = 0; k < m_opaqueCount; k++)
             EmitOrdered(items, m_opaqueOrder[k], ref v);
         m_opaqueVertices = v;
-        m_shadowFirst = v;
+        m_stillFirst = v;
         for (int k = 0; k < m_casterCount; k++)
             EmitCaster(items[m_casterOrder[k]], ref v);
-        m_shadowVertices = v - m_shadowFirst;
+        m_stillVertices = v - m_stillFirst;
+        m_movingFirst = v;
+        for (int k = 0; k < m_movingCount; k++)
+            EmitCaster(items[m_movingOrder[k]], ref v);
+        m_movingVertices = v - m_movingFirst;
         m_transparentFirst = v;
         for (int k = 0; k < m_transparentCount; k++)
             EmitOrdered(items, m_transparentOrder[k], ref v);
@@ -538,7 +689,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         ToByte(rgb.X) | ((uint)ToByte(rgb.Y) << 8) | ((uint)ToByte(rgb.Z) << 16) | ((uint)ToByte(a) << 24);
 
     /// <summary>Items drawn by the last <see cref="Draw"/> into the shadow map (after culling).</summary>
-    public int ShadowCasters => m_builtShadows ? m_casterCount : 0;
+    public int ShadowCasters => m_builtShadows ? m_casterCount + m_movingCount : 0;
 
     /// <summary>Items drawn by the last <see cref="Draw"/> in the camera pass (after culling), see-through ones included.</summary>
     public int VisibleItems => m_opaqueCount + m_transparentCount;
@@ -673,16 +824,22 @@ public sealed unsafe class SceneRenderer : IDisposable
         m_vertexCapacity = vertexCapacity;
     }
 
-    private void CreateShadowMap()
+    private void CreateShadowMaps()
     {
-        m_shadowFbo = Rlgl.LoadFramebuffer();
-        m_shadowDepth = Rlgl.LoadTextureDepth(m_shadowMapSize, m_shadowMapSize, false);
-        Rlgl.FramebufferAttach(m_shadowFbo, m_shadowDepth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
-        bool complete = Rlgl.FramebufferComplete(m_shadowFbo);
+        (m_stillFbo, m_stillDepth) = CreateShadowMap();
+        (m_shadowFbo, m_shadowDepth) = CreateShadowMap();
+    }
+
+    private (uint Fbo, uint Depth) CreateShadowMap()
+    {
+        uint fbo = Rlgl.LoadFramebuffer();
+        uint depth = Rlgl.LoadTextureDepth(m_shadowMapSize, m_shadowMapSize, false);
+        Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        bool complete = Rlgl.FramebufferComplete(fbo);
         Rlgl.DisableFramebuffer();
         if (m_hardwarePcf)
         {
-            Rlgl.EnableTexture(m_shadowDepth);
+            Rlgl.EnableTexture(depth);
             GlDirect.TexParameteri(GlDirect.Texture2D, GlDirect.TextureMinFilter, GlDirect.Linear);
             GlDirect.TexParameteri(GlDirect.Texture2D, GlDirect.TextureMagFilter, GlDirect.Linear);
             GlDirect.TexParameteri(GlDirect.Texture2D, GlDirect.TextureCompareMode, GlDirect.CompareRefToTexture);
@@ -691,6 +848,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         if (!complete)
             throw new InvalidOperationException("shadow map framebuffer is incomplete (depth texture attachment refused by the GL driver)");
+        return (fbo, depth);
     }
 
     // Orthographic box around the shadow centre, snapped to whole texels so shadows do not shimmer as it moves.
@@ -753,7 +911,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.UnloadVertexBuffer(m_vbo);
         Rlgl.UnloadVertexArray(m_vao);
         m_meshes.Clear();
-        Rlgl.UnloadFramebuffer(m_shadowFbo); // also deletes the attached depth texture
+        Rlgl.UnloadFramebuffer(m_stillFbo); // also deletes the attached depth texture
+        Rlgl.UnloadFramebuffer(m_shadowFbo);
         if (m_scaledTarget.Id != 0)
             Raylib.UnloadRenderTexture(m_scaledTarget);
         Raylib.UnloadShader(m_litShadowed.Shader);

@@ -23,8 +23,8 @@ public struct UiCommand
     public float FillAmount;
     /// <summary>Fill from the opposite side or anticlockwise (images).</summary>
     public bool FillReversed;
-    /// <summary>The text; may hold "\n" line breaks and "&lt;sprite=N&gt;" tags (text).</summary>
-    public string? Text;
+    /// <summary>The text; may hold "\n" line breaks and "&lt;sprite=N&gt;" tags (text). Often a label's own buffer: drawn in the frame it was listed in.</summary>
+    public ReadOnlyMemory<char> Text;
     /// <summary>Font size in pixels (line height).</summary>
     public float FontSize;
     /// <summary>Horizontal alignment in the rectangle (text).</summary>

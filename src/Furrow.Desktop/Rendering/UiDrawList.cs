@@ -48,6 +48,12 @@ public sealed class UiDrawList
     public void AddText(string text, Vector2 position, Vector2 size, float fontSize, Vector4 color,
         UiTextAlign alignX = UiTextAlign.Center, UiTextAlign alignY = UiTextAlign.Center,
         Vector4 outlineColor = default, float outlineWidth = 0f) =>
+        AddText(text.AsMemory(), position, size, fontSize, color, alignX, alignY, outlineColor, outlineWidth);
+
+    /// <summary>Text given as characters (a label's own buffer): the same as the string form, without making one.</summary>
+    public void AddText(ReadOnlyMemory<char> text, Vector2 position, Vector2 size, float fontSize, Vector4 color,
+        UiTextAlign alignX = UiTextAlign.Center, UiTextAlign alignY = UiTextAlign.Center,
+        Vector4 outlineColor = default, float outlineWidth = 0f) =>
         Add(new UiCommand
         {
             Kind = UiCommandKind.Text, Text = text, Position = position, Size = size, FontSize = fontSize, Color = color,

@@ -363,9 +363,9 @@ public sealed class UiRenderer : IDisposable
 
     private void DrawText(in UiCommand c)
     {
-        if (string.IsNullOrEmpty(c.Text) || c.FontSize <= 0)
+        if (c.Text.IsEmpty || c.FontSize <= 0)
             return;
-        ReadOnlySpan<char> text = c.Text;
+        ReadOnlySpan<char> text = c.Text.Span;
         float size = c.FontSize;
         Color fill = ToColor(c.Color);
         Vector2 code = TextCode(c);

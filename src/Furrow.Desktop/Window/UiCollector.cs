@@ -1,5 +1,5 @@
 using System.Numerics;
-using System.Text;
+using System.Globalization;
 using Furrow.Desktop.Rendering;
 using Furrow.Engine.Scenes;
 using Furrow.Engine.UI;
@@ -9,14 +9,14 @@ namespace Furrow.Desktop.Window;
 /// <summary>
 /// Turns the UI's draw commands into the renderer's list: flips Y (the UI counts from the bottom left,
 /// the window from the top left), resolves picture ids to icon textures, and rewrites each label's
-/// inline picture tags to the renderer's picture numbers (cached until the label's text changes).
+/// inline picture tags to the renderer's picture numbers (kept in a buffer of the label's own until its
+/// text changes). Labels' characters are passed on as they are, never copied into a string.
 /// </summary>
 public sealed class UiCollector(IconAtlas icons)
 {
     private readonly List<UiDrawCommand> m_commands = [];
     private readonly List<TextRun> m_runs = [];
-    private readonly Dictionary<Text, (string Source, string[] Sprites, string Rewritten)> m_tagged = new(ReferenceEqualityComparer.Instance);
-    private readonly StringBuilder m_builder = new();
+    private readonly Dictionary<Text, Rewrite> m_tagged = new(ReferenceEqualityComparer.Instance);
 
     public void Collect(Scene scene, UiDrawList list, float screenHeight)
     {
@@ -38,14 +38,14 @@ public sealed class UiCollector(IconAtlas icons)
             switch (c.Kind)
             {
                 case UiDrawKind.Text:
-                    if (string.IsNullOrEmpty(c.Text))
+                    if (c.Characters.IsEmpty)
                     {
                         break;
                     }
 
                     var (alignX, alignY) = Align(c.Alignment);
                     var outline = new Vector4(c.OutlineColor.R, c.OutlineColor.G, c.OutlineColor.B, c.OutlineColor.A);
-                    list.AddText(Tags((Text)c.Source, c.Text), position, size, c.FontSize, color, alignX, alignY, outline, Math.Min(c.OutlineWidth, c.FontSize / 6f));
+                    list.AddText(Tags((Text)c.Source, c.Characters), position, size, c.FontSize, color, alignX, alignY, outline, Math.Min(c.OutlineWidth, c.FontSize / 6f));
                     break;
                 case UiDrawKind.RoundedPanel:
                     list.AddRoundedRect(position, size, c.CornerRadius, color);
@@ -83,37 +83,84 @@ public sealed class UiCollector(IconAtlas icons)
         }
     }
 
-    private string Tags(Text label, string text)
+    private ReadOnlyMemory<char> Tags(Text label, ReadOnlyMemory<char> text)
     {
-        if (!TextMarkup.HasSpriteTag(text))
+        if (!TextMarkup.HasSpriteTag(text.Span))
         {
             return text;
         }
 
-        if (m_tagged.TryGetValue(label, out var cached) && cached.Source == text && ReferenceEquals(cached.Sprites, label.InlineSprites))
+        if (!m_tagged.TryGetValue(label, out var rewrite))
         {
-            return cached.Rewritten;
+            m_tagged[label] = rewrite = new Rewrite();
+        }
+        else if (rewrite.Revision == label.Revision && ReferenceEquals(rewrite.Sprites, label.InlineSprites))
+        {
+            return rewrite.Characters;
         }
 
         m_runs.Clear();
-        TextMarkup.Split(text, m_runs);
-        m_builder.Clear();
+        TextMarkup.Split(text.Span, m_runs);
+        rewrite.Clear();
         foreach (var run in m_runs)
         {
             if (run.Kind == TextRunKind.Sprite)
             {
                 var id = label.GetInlineSprite(run.SpriteIndex) ?? string.Empty;
-                m_builder.Append("<sprite=").Append(icons.SpriteIndex(id)).Append('>');
+                rewrite.Append("<sprite=");
+                rewrite.Append(icons.SpriteIndex(id));
+                rewrite.Append(">");
             }
             else
             {
-                m_builder.Append(text, run.Start, run.Length);
+                rewrite.Append(text.Span.Slice(run.Start, run.Length));
             }
         }
 
-        var rewritten = m_builder.ToString();
-        m_tagged[label] = (text, label.InlineSprites, rewritten);
-        return rewritten;
+        rewrite.Revision = label.Revision;
+        rewrite.Sprites = label.InlineSprites;
+        return rewrite.Characters;
+    }
+
+    /// <summary>A label's text with the renderer's picture numbers, in a buffer that is rewritten in place.</summary>
+    private sealed class Rewrite
+    {
+        private char[] m_chars = new char[32];
+        private int m_length;
+
+        public int Revision { get; set; } = -1;
+
+        public string[]? Sprites { get; set; }
+
+        public ReadOnlyMemory<char> Characters => m_chars.AsMemory(0, m_length);
+
+        public void Clear() => m_length = 0;
+
+        public void Append(ReadOnlySpan<char> value)
+        {
+            Reserve(value.Length);
+            value.CopyTo(m_chars.AsSpan(m_length));
+            m_length += value.Length;
+        }
+
+        public void Append(int value)
+        {
+            int written;
+            while (!value.TryFormat(m_chars.AsSpan(m_length), out written, default, CultureInfo.InvariantCulture))
+            {
+                Reserve(m_chars.Length - m_length + 1);
+            }
+
+            m_length += written;
+        }
+
+        private void Reserve(int more)
+        {
+            if (m_chars.Length - m_length < more)
+            {
+                Array.Resize(ref m_chars, Math.Max(m_length + more, m_chars.Length * 2));
+            }
+        }
     }
 
     private static (UiTextAlign X, UiTextAlign Y) Align(TextAlignment a) => a switch

@@ -17,6 +17,11 @@ public abstract class Collider : Behaviour
     private WorldShape m_shape;
     private Bounds m_bounds;
 
+    // Records of the contacts with the last few colliders touched, made once per pair: a record holds
+    // only the two colliders, so a pickaxe striking the same bloc again gets the same one.
+    private Collision?[]? m_collisions;
+    private int m_nextCollision;
+
     /// <summary>Reports overlaps as trigger contacts and never collides.</summary>
     public bool IsTrigger { get; set; }
 
@@ -91,6 +96,24 @@ public abstract class Collider : Behaviour
 
     private protected override void EngineDisable() => World?.Unregister(this);
 
+    /// <summary>The record of a contact of this collider with <paramref name="other"/>, as seen from this side.</summary>
+    internal Collision CollisionWith(Collider other)
+    {
+        m_collisions ??= new Collision?[8];
+        foreach (var c in m_collisions)
+        {
+            if (c is not null && ReferenceEquals(c.Collider, other))
+            {
+                return c;
+            }
+        }
+
+        var made = new Collision(this, other);
+        m_collisions[m_nextCollision] = made;
+        m_nextCollision = (m_nextCollision + 1) % m_collisions.Length;
+        return made;
+    }
+
     private protected override void ResetEngineState()
     {
         base.ResetEngineState();
@@ -103,5 +126,7 @@ public abstract class Collider : Behaviour
         Oversized = false;
         m_builtShapeVersion = -1;
         m_builtTransformVersion = -1;
+        m_collisions = null;
+        m_nextCollision = 0;
     }
 }

@@ -906,7 +906,7 @@ public sealed class PhysicsWorld : SceneSystem
         // The record is made only for a behaviour that handles collisions, so unheard contacts cost nothing.
         if (phase == Phase.Collision)
         {
-            collision ??= new Collision(self, other);
+            collision ??= self.CollisionWith(other);
         }
 
         try

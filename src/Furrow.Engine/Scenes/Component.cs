@@ -19,6 +19,12 @@ public abstract class Component
     /// <summary>Marked for removal at the end of the frame.</summary>
     public bool IsDestroying { get; internal set; }
 
+    /// <summary>Kept by its object once removed, to be added again (see <see cref="GameObject.AddRemoved"/>).</summary>
+    internal bool KeepWhenRemoved { get; set; }
+
+    /// <summary>Has been attached to an object (and stays bound to it once removed).</summary>
+    internal bool IsAttachedOnce => m_gameObject is not null;
+
     public T? GetComponent<T>()
         where T : class => GameObject.GetComponent<T>();
 
@@ -63,6 +69,7 @@ public abstract class Component
         copy.m_gameObject = null;
         copy.IsDestroyed = false;
         copy.IsDestroying = false;
+        copy.KeepWhenRemoved = false;
         copy.ResetEngineState();
         return copy;
     }

@@ -8,6 +8,9 @@ namespace Furrow.Engine.Scenes;
 public sealed class GameObject
 {
     private readonly List<Component> m_components = [];
+
+    // Removed components kept to be added again (AddRemoved): a character's actions come and go all the time.
+    private List<Component>? m_removed;
     private bool m_activeSelf = true;
     private bool m_activeInHierarchy;
     private Behaviour[] m_contactListeners = [];
@@ -141,6 +144,57 @@ public sealed class GameObject
         return component;
     }
 
+    /// <summary>
+    /// Adds a component made by the caller; with <paramref name="keepWhenRemoved"/>, the object keeps it
+    /// once it has been removed (at the end of the frame it was destroyed in), so that <see cref="AddRemoved"/>
+    /// can add it again instead of a new one. Components added and removed over and over (a character's
+    /// actions) so cost nothing after the first few.
+    /// </summary>
+    public T AddComponent<T>(T component, bool keepWhenRemoved)
+        where T : Component
+    {
+        ArgumentNullException.ThrowIfNull(component);
+        Attach(component);
+        component.KeepWhenRemoved = keepWhenRemoved;
+        return component;
+    }
+
+    /// <summary>
+    /// Adds again a component of exactly <paramref name="reset"/>'s type that was removed from this object
+    /// and kept (see <see cref="AddComponent{T}(T, bool)"/>): the reset first puts it back to the state of a
+    /// new one, then it is attached as a new one is, with the same creation calls in the same order. None
+    /// when the object keeps no such component.
+    /// </summary>
+    public Component? AddRemoved(ComponentReset reset)
+    {
+        ArgumentNullException.ThrowIfNull(reset);
+        if (m_removed is null || IsDestroyed)
+        {
+            return null;
+        }
+
+        for (var i = m_removed.Count - 1; i >= 0; i--)
+        {
+            var component = m_removed[i];
+            if (component.GetType() != reset.Type)
+            {
+                continue;
+            }
+
+            m_removed.RemoveAt(i);
+            reset.Apply(component);
+            component.IsDestroyed = false;
+            component.IsDestroying = false;
+            AttachBound(component);
+            return component;
+        }
+
+        return null;
+    }
+
+    /// <summary>How many removed components the object keeps for <see cref="AddRemoved"/>.</summary>
+    public int KeptRemovedCount => m_removed?.Count ?? 0;
+
     public T? GetComponent<T>()
         where T : class
     {
@@ -272,6 +326,10 @@ public sealed class GameObject
         m_components.Remove(component);
         m_componentVersion++;
         Scene.NoteChange();
+        if (component.KeepWhenRemoved && !IsDestroyed && !IsDestroying)
+        {
+            (m_removed ??= []).Add(component);
+        }
     }
 
     internal void RefreshActiveInHierarchy()
@@ -352,6 +410,11 @@ public sealed class GameObject
         }
 
         component.Bind(this);
+        AttachBound(component);
+    }
+
+    private void AttachBound(Component component)
+    {
         m_components.Add(component);
         Scene.NoteChange();
         if (component is Behaviour b)

@@ -31,6 +31,9 @@ public sealed class Scene
     private readonly List<Behaviour> m_startBatch = [];
     private readonly List<GameObject> m_destroyObjects = [];
     private readonly List<Component> m_destroyComponents = [];
+
+    // The batch being removed, so that removals asked for meanwhile wait for the next round (kept, not made per frame).
+    private readonly List<Component> m_removingComponents = [];
     private readonly List<SceneSystem> m_systems = [];
     private readonly Dictionary<Type, SceneSystem> m_systemsByType = [];
     private SceneSystem[] m_systemOrder = [];
@@ -575,7 +578,9 @@ public sealed class Scene
         {
             if (m_destroyComponents.Count > 0)
             {
-                var components = m_destroyComponents.ToArray();
+                var components = m_removingComponents;
+                components.Clear();
+                components.AddRange(m_destroyComponents);
                 m_destroyComponents.Clear();
                 foreach (var c in components)
                 {
@@ -593,6 +598,8 @@ public sealed class Scene
                     c.GameObject.RemoveComponent(c);
                     NoteChange();
                 }
+
+                components.Clear();
             }
 
             if (m_destroyObjects.Count > 0)

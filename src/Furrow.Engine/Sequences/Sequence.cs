@@ -6,13 +6,16 @@ namespace Furrow.Engine.Sequences;
 /// <summary>A running timed sequence, as returned by <see cref="Behaviour.StartSequence"/>.</summary>
 public sealed class Sequence
 {
-    private readonly Stack<IEnumerator> m_stack = new(2);
+    // The routine running now, and the ones that yielded it, made only once a routine nests another:
+    // most sequences never do, and actions start one at every arrival.
+    private IEnumerator? m_top;
+    private Stack<IEnumerator>? m_outer;
 
     internal Sequence(Behaviour owner, string name, IEnumerator routine)
     {
         Owner = owner;
         Name = name;
-        m_stack.Push(routine);
+        m_top = routine;
     }
 
     public Behaviour Owner { get; }
@@ -42,7 +45,8 @@ public sealed class Sequence
     internal void Stop()
     {
         IsRunning = false;
-        m_stack.Clear();
+        m_top = null;
+        m_outer?.Clear();
         Condition = null;
         Awaited = null;
     }
@@ -50,9 +54,8 @@ public sealed class Sequence
     /// <summary>Runs the sequence up to its next wait; false once it has ended.</summary>
     internal bool Step(Scene scene)
     {
-        while (IsRunning && m_stack.Count > 0)
+        while (IsRunning && m_top is { } top)
         {
-            var top = m_stack.Peek();
             bool moved;
             try
             {
@@ -72,14 +75,15 @@ public sealed class Sequence
 
             if (!moved)
             {
-                m_stack.Pop();
+                m_top = m_outer is { Count: > 0 } outer ? outer.Pop() : null;
                 continue;
             }
 
             switch (top.Current)
             {
                 case IEnumerator nested:
-                    m_stack.Push(nested);
+                    (m_outer ??= new Stack<IEnumerator>(2)).Push(top);
+                    m_top = nested;
                     continue;
                 case Sequence other:
                     Kind = WaitKind.Sequence;

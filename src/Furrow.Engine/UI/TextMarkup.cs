@@ -10,11 +10,11 @@ public static class TextMarkup
     /// is "&lt;sprite=N&gt;" or "&lt;sprite=N/&gt;" with N a non-negative decimal number; anything else that
     /// looks like a tag stays plain text. Empty plain runs are not emitted.
     /// </summary>
-    public static void Split(string? text, List<TextRun> runs)
+    public static void Split(ReadOnlySpan<char> text, List<TextRun> runs)
     {
         ArgumentNullException.ThrowIfNull(runs);
         runs.Clear();
-        if (string.IsNullOrEmpty(text))
+        if (text.IsEmpty)
         {
             return;
         }
@@ -47,16 +47,11 @@ public static class TextMarkup
     }
 
     /// <summary>Whether the text holds at least one inline picture tag.</summary>
-    public static bool HasSpriteTag(string? text)
+    public static bool HasSpriteTag(ReadOnlySpan<char> text)
     {
-        if (string.IsNullOrEmpty(text))
+        for (var i = 0; i < text.Length; i++)
         {
-            return false;
-        }
-
-        for (var i = text.IndexOf('<', StringComparison.Ordinal); i >= 0; i = text.IndexOf('<', i + 1))
-        {
-            if (TryReadTag(text, i, out _, out _))
+            if (text[i] == '<' && TryReadTag(text, i, out _, out _))
             {
                 return true;
             }
@@ -65,11 +60,11 @@ public static class TextMarkup
         return false;
     }
 
-    private static bool TryReadTag(string text, int start, out int length, out int index)
+    private static bool TryReadTag(ReadOnlySpan<char> text, int start, out int length, out int index)
     {
         length = 0;
         index = -1;
-        if (string.CompareOrdinal(text, start, TagOpen, 0, TagOpen.Length) != 0)
+        if (!text[start..].StartsWith(TagOpen, StringComparison.Ordinal))
         {
             return false;
         }

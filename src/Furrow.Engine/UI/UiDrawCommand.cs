@@ -54,8 +54,14 @@ public readonly record struct UiDrawCommand
     /// <summary>Corner radius in pixels (0 = square corners).</summary>
     public float CornerRadius { get; init; }
 
-    /// <summary>Text: the label's content, inline tags included (see <see cref="TextMarkup.Split"/>).</summary>
-    public string? Text { get; init; }
+    /// <summary>
+    /// Text: the label's characters, inline tags included (see <see cref="TextMarkup.Split"/>), read
+    /// from the label's own text or buffer: valid until the label changes, so draw them in the frame.
+    /// </summary>
+    public ReadOnlyMemory<char> Characters { get; init; }
+
+    /// <summary>Text: the characters as a string (made when they were written into the label's buffer); none for an image.</summary>
+    public string? Text => Characters.IsEmpty ? null : Characters.ToString();
 
     /// <summary>Text: letter height in pixels.</summary>
     public float FontSize { get; init; }

@@ -231,13 +231,13 @@ public sealed class UiSystem : SceneSystem
                     CornerRadius = MathF.Max(0f, image.CornerRadius) * ppu,
                 });
             }
-            else if (g is Text text && !string.IsNullOrEmpty(text.Content))
+            else if (g is Text text && !text.IsEmpty)
             {
                 var outline = text.OutlineColor;
                 commands.Add(common with
                 {
                     Kind = UiDrawKind.Text,
-                    Text = text.Content,
+                    Characters = text.Characters,
                     FontSize = text.FontSize * ppu,
                     Alignment = text.Alignment,
                     Bold = text.Bold,

@@ -155,9 +155,10 @@ public class Character : Behaviour, IActionCharacter
             CharactersManager.In(Scene)?.AddSpecialTime();
         }
 
+        // Added to this object: a new component, or one of a completed action of the same class as new.
         var component = action is ActionList.None or ActionList.GeneralFarm
             ? null
-            : Scene.GetSystem<CharacterActionRegistry>().Create(action);
+            : Scene.GetSystem<CharacterActionRegistry>().Add(action, GameObject);
         if (component is null)
         {
             m_currentAction = ActionList.None;
@@ -165,7 +166,6 @@ public class Character : Behaviour, IActionCharacter
             return;
         }
 
-        GameObject.AddComponent(component);
         component.ActionType = action;
         component.Init();
         component.Execute(param);

@@ -9,6 +9,7 @@ public static class CharacterActionTable
     {
         ArgumentNullException.ThrowIfNull(registry);
         FarmActions.Register(registry);
+        GrangeActions.Register(registry);
         registry.Register(ActionList.Loot, static () => new LootAction());
         StoneActions.Register(registry);
     }

@@ -32,6 +32,9 @@ public class CharactersManager : SingletonMB<CharactersManager>, ICharacterPosit
 
     public float SpecialTimeLeft => m_specialTimeLeft;
 
+    /// <summary>Workers of one kind re-created at most at start-up, whatever the saved level says.</summary>
+    public const int c_maxRestoredUnits = 100;
+
     /// <summary>Fired with the new worker after it is created and has started work.</summary>
     public event Action<Character>? OnWorkerAdded;
 
@@ -56,6 +59,22 @@ public class CharactersManager : SingletonMB<CharactersManager>, ICharacterPosit
     }
 
     public void StartGame() => m_player?.StartGame();
+
+    /// <summary>
+    /// Hires one worker of the configuration entry <paramref name="data"/> at <paramref name="level"/>: a
+    /// copy of its template near the player, in a puff of smoke when <paramref name="fx"/>, set to work.
+    /// </summary>
+    public AIWorker? AddWorker(WorkerData data, int level, bool fx)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        if (data.Worker is null)
+        {
+            Scene.Log.Warning($"The worker of '{data.Resource}' has no template; nobody is hired");
+            return null;
+        }
+
+        return AddWorker(data.Worker.GameObject, c => (c as AIWorker)?.SetData(level, data), fx) as AIWorker;
+    }
 
     /// <summary>
     /// Creates one worker from its template near the player: initialised, configured by
@@ -172,9 +191,44 @@ public class CharactersManager : SingletonMB<CharactersManager>, ICharacterPosit
         }
     }
 
-    /// <summary>Re-creates the workers the saved levels call for; the worker roster plugs in here.</summary>
+    /// <summary>
+    /// Re-creates the workers the saved levels call for, in configuration order: one worker of the saved
+    /// level, or as many level-1 workers as the level for a kind that hires one per level.
+    /// </summary>
     protected virtual void RestoreWorkers()
     {
+        var manager = AIManager.In(Scene);
+        if (manager is null)
+        {
+            return;
+        }
+
+        foreach (var data in manager.WorkersConfig.Workers)
+        {
+            var level = manager.GetWorkerLevel(data.Resource);
+            if (level <= 0)
+            {
+                continue;
+            }
+
+            if (!data.OneUnitPerLevel)
+            {
+                AddWorker(data, level, false);
+                continue;
+            }
+
+            // An edited save must not fill the land with thousands of workers.
+            if (level > c_maxRestoredUnits)
+            {
+                Scene.Log.Warning($"Saved level {level} of {ConstantKeys.PP_WorkerLevel + data.Resource} asks for more than {c_maxRestoredUnits} workers; {c_maxRestoredUnits} are hired");
+                level = c_maxRestoredUnits;
+            }
+
+            for (var i = 0; i < level; i++)
+            {
+                AddWorker(data, 1, false);
+            }
+        }
     }
 
     private void Restore(Character character, string key)

@@ -20,6 +20,7 @@ public static class GameAssets
         ("ParticleIds", typeof(ParticleIds), false),
         (ResourceTable.AssetPath, typeof(ResourceTable), false),
         (UiIcons.AssetPath, typeof(UiIcons), false),
+        (WorkersData.AssetPath, typeof(WorkersData), true),
         ("ActionParameters/SeedParameters", typeof(SeedActionParameters), true),
         ("ActionParameters/WaterParameters", typeof(WaterActionParameters), true),
         ("ActionParameters/MowParameters", typeof(MowActionParameters), true),

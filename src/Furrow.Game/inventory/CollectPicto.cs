@@ -15,9 +15,6 @@ public class CollectPicto : Poolable
     private const float c_moveTime = 1f;
     private const float c_fadeTime = 1.5f;
 
-    // Texts of the amounts labels show most, made once instead of at every credit.
-    private static readonly string[] s_amountTexts = BuildAmountTexts(50);
-
     private CanvasGroup? m_group;
     private Image? m_icon;
     private Text? m_value;
@@ -32,16 +29,8 @@ public class CollectPicto : Poolable
     public CanvasGroup? Group => m_group;
 
     /// <summary>The label's text for an amount: "+" before a positive amount, the minus sign of a negative one, a plain 0.</summary>
-    public static string FormatAmount(int amount)
-    {
-        var index = amount + (s_amountTexts.Length / 2);
-        if ((uint)index < (uint)s_amountTexts.Length)
-        {
-            return s_amountTexts[index];
-        }
-
-        return amount > 0 ? "+" + amount.ToString(CultureInfo.InvariantCulture) : amount.ToString(CultureInfo.InvariantCulture);
-    }
+    public static string FormatAmount(int amount) =>
+        amount > 0 ? "+" + amount.ToString(CultureInfo.InvariantCulture) : amount.ToString(CultureInfo.InvariantCulture);
 
     public void Show(string resource, int amount)
     {
@@ -55,7 +44,15 @@ public class CollectPicto : Poolable
 
         if (m_value is not null)
         {
-            m_value.Content = FormatAmount(amount);
+            // FormatAmount's text, written into the label's own buffer.
+            if (amount > 0)
+            {
+                m_value.Write($"+{amount}");
+            }
+            else
+            {
+                m_value.SetNumber(amount);
+            }
         }
 
         Transform.KillTweens();
@@ -97,18 +94,6 @@ public class CollectPicto : Poolable
         {
             Scene.GetSystem<TweenSystem>().Kill(m_group);
         }
-    }
-
-    private static string[] BuildAmountTexts(int range)
-    {
-        var texts = new string[(2 * range) + 1];
-        for (var i = 0; i < texts.Length; i++)
-        {
-            var amount = i - range;
-            texts[i] = amount > 0 ? "+" + amount.ToString(CultureInfo.InvariantCulture) : amount.ToString(CultureInfo.InvariantCulture);
-        }
-
-        return texts;
     }
 
     private void Bind()

@@ -54,6 +54,21 @@ public static class CollectiblePrefabs
         return collectible;
     }
 
+    /// <summary>The look's model alone (no body, no trail), <paramref name="height"/> metres high: a piece of a worker's load.</summary>
+    public static GameObject BuildModel(Transform parent, string name, CollectibleLook look, float height)
+    {
+        ArgumentNullException.ThrowIfNull(parent);
+        ArgumentNullException.ThrowIfNull(look);
+        var model = CharacterModelParts.Node(parent, name, Vector3.Zero);
+        model.Transform.LocalScale = new Vector3(height);
+        foreach (var part in look.Parts)
+        {
+            CharacterModelParts.Part(model.Transform, part.Name, MeshOf(part.Shape), part.Position, part.Scale, part.Color, part.Rotation, shadows: false);
+        }
+
+        return model;
+    }
+
     private static Mesh MeshOf(ModelShape shape) => shape switch
     {
         ModelShape.Sphere => Mesh.Sphere,

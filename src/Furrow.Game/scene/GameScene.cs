@@ -56,6 +56,9 @@ public static class GameScene
         var cameras = CameraRigBuilder.Build(scene, managers.Transform);
         var ui = ScreensBuilder.Build(scene, managers.Transform);
         var world = LevelBuilder.Build(scene, level, sites);
+
+        // Before the roster: its start-up re-creates the workers from the saved levels.
+        WorkersBuilder.Build(scene, managers.Transform);
         var roster = CharactersContent.BuildRoster(scene, managers.Transform);
         if (roster.Player is { } player)
         {

@@ -10,7 +10,7 @@ public sealed class PlaceholderSiteBuilder : ISiteBuilder
     {
         ["farm_field"] = FarmFieldBuilder.Fields,
         ["merchant"] = MerchantBuilder.Fields,
-        ["grange"] = [LevelField.WholeNumber("capacity", defaultValue: "100")],
+        ["grange"] = GrangeBuilder.Fields,
         ["hen"] = SpawnerBuilder.Fields,
         ["lotus_pond"] = SpawnerBuilder.Fields,
     };

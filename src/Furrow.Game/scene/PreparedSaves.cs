@@ -23,4 +23,27 @@ public static class PreparedSaves
 
         store.SetString(ConstantKeys.PP_WorldTiles, tiles.ToString());
     }
+
+    /// <summary>The grange's tile, west of the start.</summary>
+    public static readonly (int X, int Y) s_grangeTile = (-1, 0);
+
+    /// <summary>
+    /// Writes a current-version save with the grange's land bought (and with <paramref name="stone"/> the
+    /// stone loop's too), <paramref name="coins"/> coins and one launch behind it (no welcome coins).
+    /// </summary>
+    public static void GrangeLoop(IPreferenceStore store, int coins, bool stone = false, string version = "1.0")
+    {
+        ArgumentNullException.ThrowIfNull(store);
+        if (stone)
+        {
+            StoneLoop(store, version);
+        }
+
+        store.SetString("v", version);
+        var tiles = stone ? store.GetString(ConstantKeys.PP_WorldTiles) : string.Empty;
+        tiles += s_grangeTile.X.ToString(CultureInfo.InvariantCulture) + ":" + s_grangeTile.Y.ToString(CultureInfo.InvariantCulture) + ":0\n";
+        store.SetString(ConstantKeys.PP_WorldTiles, tiles);
+        store.SetInt("Currency" + ResourceIds.Coin, coins);
+        store.SetInt(ConstantKeys.PP_SessionCount, 1);
+    }
 }

@@ -13,6 +13,7 @@ public static class ScreensBuilder
         var loading = BuildLoading(canvas.Transform);
         var menu = BuildMenu(canvas.Transform);
         var game = HudPrefab.Build(canvas.Transform, scene.Assets.Require<ResourceTable>(ResourceTable.AssetPath));
+        GrangeViewPrefab.Build(canvas.Transform, scene.Assets.Load<WorkersData>(WorkersData.AssetPath)?.Workers.Count ?? 4);
         var success = BuildSuccess(canvas.Transform);
         var failed = BuildFailed(canvas.Transform);
         BuildRain(canvas.Transform);

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Furrow.Engine.UI;
 
 /// <summary>
@@ -55,7 +54,7 @@ public class ArchitectPicto : SitePicto
         if (m_price is not null && m_value != m_shownValue)
         {
             m_shownValue = m_value;
-            m_price.Content = m_value.ToString(CultureInfo.InvariantCulture);
+            m_price.SetNumber(m_value);
         }
     }
 }

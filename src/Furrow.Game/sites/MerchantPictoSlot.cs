@@ -1,4 +1,3 @@
-using System.Globalization;
 using Furrow.Engine.Scenes;
 using Furrow.Engine.UI;
 
@@ -14,12 +13,19 @@ public class MerchantPictoSlot : Behaviour
 
         if (Transform.Find("Nb")?.GameObject.GetComponent<Text>() is { } nb)
         {
-            nb.Content = quantity >= 2 ? quantity.ToString(CultureInfo.InvariantCulture) : string.Empty;
+            if (quantity >= 2)
+            {
+                nb.SetNumber(quantity);
+            }
+            else
+            {
+                nb.Content = string.Empty;
+            }
         }
 
         if (Transform.Find("Value")?.GameObject.GetComponent<Text>() is { } value)
         {
-            value.Content = price.ToString(CultureInfo.InvariantCulture) + "<sprite=0/>";
+            value.Write($"{price}<sprite=0/>");
         }
     }
 }

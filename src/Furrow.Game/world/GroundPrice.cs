@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Furrow.Engine.Scenes;
 using Furrow.Engine.Tweening;
@@ -62,22 +61,11 @@ public class GroundPrice : Behaviour
             m_blocIcon.Enabled = false;
         }
 
-        string text;
-        if (blocsRequired > 0 && blocsOwned < blocsRequired)
+        var blocs = blocsRequired > 0 && blocsOwned < blocsRequired;
+        var icon = blocs ? m_blocIcon : m_coinIcon;
+        if (icon is not null)
         {
-            text = blocsOwned.ToString(CultureInfo.InvariantCulture) + "/" + blocsRequired.ToString(CultureInfo.InvariantCulture);
-            if (m_blocIcon is not null)
-            {
-                m_blocIcon.Enabled = true;
-            }
-        }
-        else
-        {
-            text = value.ToString(CultureInfo.InvariantCulture);
-            if (m_coinIcon is not null)
-            {
-                m_coinIcon.Enabled = true;
-            }
+            icon.Enabled = true;
         }
 
         if (m_price is null)
@@ -85,7 +73,16 @@ public class GroundPrice : Behaviour
             return;
         }
 
-        m_price.Content = text;
+        // Every instalment of a purchase changes the price: written into the label's own buffer.
+        if (blocs)
+        {
+            m_price.Write($"{blocsOwned}/{blocsRequired}");
+        }
+        else
+        {
+            m_price.SetNumber(value);
+        }
+
         if (animate)
         {
             m_price.Transform.KillTweens();

@@ -4,6 +4,7 @@ using Furrow.Engine.Mathematics;
 using Furrow.Engine.Scenes;
 using Furrow.Engine.UI;
 using Furrow.Sdk.Config;
+using Furrow.Sdk.Overlay;
 
 namespace Furrow.Sdk.Ads;
 
@@ -141,12 +142,12 @@ internal sealed class HouseAdOverlay
             (ax, ay) = (anchor == BannerAnchor.CenterLeft ? 0f : 1f, 0.5f);
         }
 
-        var strip = Element(Root(), "Banner " + placement, new Vector2(ax, ay), new Vector2(ax, ay), Vector2.Zero, new Vector2(960f, 150f), new Vector2(ax, ay));
-        Panel(strip, s_card, 18f, takesInput: true);
-        var sun = Element(strip, "Sun", new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(90f, 0f), new Vector2(100f, 100f));
-        Panel(sun, s_sun, 50f, takesInput: false);
-        Label(Element(strip, "Text", Vector2.Zero, Vector2.One, new Vector2(60f, 0f), new Vector2(-200f, 0f)), "Furrow - grow your farm", 52f, s_ink);
-        Label(Element(strip, "AdTag", new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-50f, -30f), new Vector2(80f, 44f)), "Ad", 30f, s_accent);
+        var strip = OverlayUi.Element(m_scene, Root(), "Banner " + placement, new Vector2(ax, ay), new Vector2(ax, ay), Vector2.Zero, new Vector2(960f, 150f), new Vector2(ax, ay));
+        OverlayUi.Panel(strip, s_card, 18f, takesInput: true);
+        var sun = OverlayUi.Element(m_scene, strip, "Sun", new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(90f, 0f), new Vector2(100f, 100f));
+        OverlayUi.Panel(sun, s_sun, 50f, takesInput: false);
+        OverlayUi.Label(OverlayUi.Element(m_scene, strip, "Text", Vector2.Zero, Vector2.One, new Vector2(60f, 0f), new Vector2(-200f, 0f)), "Furrow - grow your farm", 52f, s_ink);
+        OverlayUi.Label(OverlayUi.Element(m_scene, strip, "AdTag", new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-50f, -30f), new Vector2(80f, 44f)), "Ad", 30f, s_accent);
         strip.GameObject.AddComponent<Button>().OnClick += clicked;
         m_banners.Add(placement, strip);
     }
@@ -210,82 +211,53 @@ internal sealed class HouseAdOverlay
 
     private RectTransform BuildFullScreen(RectTransform root)
     {
-        var full = Element(root, "FullScreenAd", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
-        Panel(full, s_sky, 0f, takesInput: true);
+        var full = OverlayUi.Element(m_scene, root, "FullScreenAd", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        OverlayUi.Panel(full, s_sky, 0f, takesInput: true);
 
-        var tag = Element(full, "AdTag", new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(90f, -80f), new Vector2(120f, 64f));
-        Panel(tag, s_card, 16f, takesInput: false);
-        Label(Element(tag, "Text", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero), "Ad", 40f, s_ink);
+        var tag = OverlayUi.Element(m_scene, full, "AdTag", new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(90f, -80f), new Vector2(120f, 64f));
+        OverlayUi.Panel(tag, s_card, 16f, takesInput: false);
+        OverlayUi.Label(OverlayUi.Element(m_scene, tag, "Text", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero), "Ad", 40f, s_ink);
 
-        var countdown = Element(full, "Countdown", new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0f, -80f), new Vector2(-480f, 80f));
-        m_countdown = Label(countdown, string.Empty, 50f, Color.White);
+        var countdown = OverlayUi.Element(m_scene, full, "Countdown", new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0f, -80f), new Vector2(-480f, 80f));
+        m_countdown = OverlayUi.Label(countdown, string.Empty, 50f, Color.White);
 
-        var card = Element(full, "Card", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, 60f), new Vector2(900f, 1100f));
-        Panel(card, s_card, 60f, takesInput: false);
-        var sun = Element(card, "Sun", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -230f), new Vector2(260f, 260f));
-        Panel(sun, s_sun, 130f, takesInput: false);
+        var card = OverlayUi.Element(m_scene, full, "Card", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, 60f), new Vector2(900f, 1100f));
+        OverlayUi.Panel(card, s_card, 60f, takesInput: false);
+        var sun = OverlayUi.Element(m_scene, card, "Sun", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -230f), new Vector2(260f, 260f));
+        OverlayUi.Panel(sun, s_sun, 130f, takesInput: false);
         for (var i = 0; i < 3; i++)
         {
-            var row = Element(card, "Furrow" + i.ToString(CultureInfo.InvariantCulture), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, 40f - (i * 90f)), new Vector2(700f, 60f));
-            Panel(row, s_soil, 30f, takesInput: false);
+            var row = OverlayUi.Element(m_scene, card, "Furrow" + i.ToString(CultureInfo.InvariantCulture), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, 40f - (i * 90f)), new Vector2(700f, 60f));
+            OverlayUi.Panel(row, s_soil, 30f, takesInput: false);
             for (var j = 0; j < 5; j++)
             {
-                var sprout = Element(row, "Sprout" + j.ToString(CultureInfo.InvariantCulture), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2((j - 2) * 130f, 10f), new Vector2(54f, 54f));
-                Panel(sprout, s_leaf, 27f, takesInput: false);
+                var sprout = OverlayUi.Element(m_scene, row, "Sprout" + j.ToString(CultureInfo.InvariantCulture), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2((j - 2) * 130f, 10f), new Vector2(54f, 54f));
+                OverlayUi.Panel(sprout, s_leaf, 27f, takesInput: false);
             }
         }
 
-        m_title = Label(Element(card, "Title", new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0f, 300f), new Vector2(-60f, 150f)), string.Empty, 130f, s_leaf);
+        m_title = OverlayUi.Label(OverlayUi.Element(m_scene, card, "Title", new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0f, 300f), new Vector2(-60f, 150f)), string.Empty, 130f, s_leaf);
         m_title.OutlineColor = s_ink;
         m_title.OutlineWidth = 8f;
-        m_tagline = Label(Element(card, "Tagline", new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0f, 160f), new Vector2(-120f, 130f)), string.Empty, 44f, s_ink);
+        m_tagline = OverlayUi.Label(OverlayUi.Element(m_scene, card, "Tagline", new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0f, 160f), new Vector2(-120f, 130f)), string.Empty, 44f, s_ink);
 
-        var learn = Element(full, "LearnMore", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 300f), new Vector2(560f, 140f));
-        Panel(learn, s_accent, 70f, takesInput: true);
-        Label(Element(learn, "Text", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero), "Learn more", 56f, Color.White);
+        var learn = OverlayUi.Element(m_scene, full, "LearnMore", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 300f), new Vector2(560f, 140f));
+        OverlayUi.Panel(learn, s_accent, 70f, takesInput: true);
+        OverlayUi.Label(OverlayUi.Element(m_scene, learn, "Text", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero), "Learn more", 56f, Color.White);
         learn.GameObject.AddComponent<Button>().OnClick += PressLearnMore;
 
-        m_progress = Element(full, "Progress", new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0f, 150f), new Vector2(-160f, 28f));
-        Panel(m_progress, new Color(1f, 1f, 1f, 0.3f), 14f, takesInput: false);
-        m_progressFill = Element(m_progress, "Fill", Vector2.Zero, new Vector2(0f, 1f), Vector2.Zero, Vector2.Zero);
+        m_progress = OverlayUi.Element(m_scene, full, "Progress", new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0f, 150f), new Vector2(-160f, 28f));
+        OverlayUi.Panel(m_progress, new Color(1f, 1f, 1f, 0.3f), 14f, takesInput: false);
+        m_progressFill = OverlayUi.Element(m_scene, m_progress, "Fill", Vector2.Zero, new Vector2(0f, 1f), Vector2.Zero, Vector2.Zero);
         m_progressFill.Pivot = new Vector2(0f, 0.5f);
-        Panel(m_progressFill, s_sun, 14f, takesInput: false);
+        OverlayUi.Panel(m_progressFill, s_sun, 14f, takesInput: false);
 
-        m_closeButton = Element(full, "Close", new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-130f, -80f), new Vector2(200f, 110f));
-        Panel(m_closeButton, new Color(0f, 0f, 0f, 0.55f), 55f, takesInput: true);
-        m_closeLabel = Label(Element(m_closeButton, "Text", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero), "X", 52f, Color.White);
+        m_closeButton = OverlayUi.Element(m_scene, full, "Close", new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-130f, -80f), new Vector2(200f, 110f));
+        OverlayUi.Panel(m_closeButton, new Color(0f, 0f, 0f, 0.55f), 55f, takesInput: true);
+        m_closeLabel = OverlayUi.Label(OverlayUi.Element(m_scene, m_closeButton, "Text", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero), "X", 52f, Color.White);
         m_closeButton.GameObject.AddComponent<Button>().OnClick += () => PressClose();
 
         full.GameObject.SetActive(false);
         return full;
-    }
-
-    private RectTransform Element(RectTransform parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 position, Vector2 size, Vector2? pivot = null)
-    {
-        var rect = m_scene.CreateObject(name, parent.Transform).AddComponent<RectTransform>();
-        rect.AnchorMin = anchorMin;
-        rect.AnchorMax = anchorMax;
-        rect.Pivot = pivot ?? new Vector2(0.5f, 0.5f);
-        rect.AnchoredPosition = position;
-        rect.SizeDelta = size;
-        return rect;
-    }
-
-    private static void Panel(RectTransform rect, Color color, float radius, bool takesInput)
-    {
-        var image = rect.GameObject.AddComponent<Image>();
-        image.Color = color;
-        image.CornerRadius = radius;
-        image.RaycastTarget = takesInput;
-    }
-
-    private static Text Label(RectTransform rect, string content, float size, Color color)
-    {
-        var text = rect.GameObject.AddComponent<Text>();
-        text.Content = content;
-        text.FontSize = size;
-        text.Color = color;
-        text.Bold = true;
-        return text;
     }
 }

@@ -3,6 +3,7 @@ using Furrow.Engine.Mathematics;
 using Furrow.Engine.Scenes;
 using Furrow.Engine.Tweening;
 using Furrow.Engine.UI;
+using Furrow.Sdk.Overlay;
 
 namespace Furrow.Sdk.Review;
 
@@ -128,22 +129,22 @@ public sealed class LocalReviewDialog : Behaviour
         canvas.SortOrder = 1000; // over every game screen
         canvasObject.AddComponent<CanvasScaler>().MatchWidthOrHeight = 1f;
 
-        var dim = Element(root, "Dim", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
-        Panel(dim, new Color(0f, 0f, 0f, 0.45f), 0f, takesInput: true);
+        var dim = OverlayUi.Element(Scene, root, "Dim", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        OverlayUi.Panel(dim, new Color(0f, 0f, 0f, 0.45f), 0f, takesInput: true);
 
-        var card = Element(root, "Card", new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(900f, 640f));
-        Panel(card, s_card, 44f, takesInput: true);
+        var card = OverlayUi.Element(Scene, root, "Card", new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(900f, 640f));
+        OverlayUi.Panel(card, s_card, 44f, takesInput: true);
         m_card = card;
 
-        var title = Element(card, "Title", new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0f, -100f), new Vector2(-80f, 90f));
-        m_title = Label(title, string.Empty, 62f, s_ink);
-        var subtitle = Element(card, "Subtitle", new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0f, -185f), new Vector2(-80f, 60f));
-        Label(subtitle, "Tap a star to rate it.", 42f, s_muted);
+        var title = OverlayUi.Element(Scene, card, "Title", new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0f, -100f), new Vector2(-80f, 90f));
+        m_title = OverlayUi.Label(title, string.Empty, 62f, s_ink);
+        var subtitle = OverlayUi.Element(Scene, card, "Subtitle", new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0f, -185f), new Vector2(-80f, 60f));
+        OverlayUi.Label(subtitle, "Tap a star to rate it.", 42f, s_muted);
 
         for (var i = 0; i < 5; i++)
         {
             var stars = i + 1;
-            var star = Element(card, "Star" + stars, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2((i - 2) * 150f, 10f), new Vector2(130f, 130f));
+            var star = OverlayUi.Element(Scene, card, "Star" + stars, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2((i - 2) * 150f, 10f), new Vector2(130f, 130f));
             var image = star.GameObject.AddComponent<Image>();
             image.Sprite = "icon_star_plain"; // white, so the tint gives its colour
             image.PreserveAspect = true;
@@ -151,46 +152,18 @@ public sealed class LocalReviewDialog : Behaviour
             m_stars.Add(image);
         }
 
-        var later = Element(card, "NotNow", new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(230f, 100f), new Vector2(340f, 120f));
-        Panel(later, s_card, 60f, takesInput: true);
-        Label(Element(later, "Text", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero), "Not now", 48f, s_accent);
+        var later = OverlayUi.Element(Scene, card, "NotNow", new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(230f, 100f), new Vector2(340f, 120f));
+        OverlayUi.Panel(later, s_card, 60f, takesInput: true);
+        OverlayUi.Label(OverlayUi.Element(Scene, later, "Text", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero), "Not now", 48f, s_accent);
         later.GameObject.AddComponent<Button>().OnClick += Dismiss;
 
-        var submit = Element(card, "Submit", new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-230f, 100f), new Vector2(340f, 120f));
-        Panel(submit, s_accent, 60f, takesInput: true);
-        Label(Element(submit, "Text", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero), "Submit", 48f, Color.White);
+        var submit = OverlayUi.Element(Scene, card, "Submit", new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-230f, 100f), new Vector2(340f, 120f));
+        OverlayUi.Panel(submit, s_accent, 60f, takesInput: true);
+        OverlayUi.Label(OverlayUi.Element(Scene, submit, "Text", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero), "Submit", 48f, Color.White);
         m_submit = submit.GameObject.AddComponent<Button>();
         m_submit.OnClick += Submit;
 
         root.GameObject.SetActive(false);
         return root;
-    }
-
-    private RectTransform Element(RectTransform parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 position, Vector2 size)
-    {
-        var rect = Scene.CreateObject(name, parent.Transform).AddComponent<RectTransform>();
-        rect.AnchorMin = anchorMin;
-        rect.AnchorMax = anchorMax;
-        rect.AnchoredPosition = position;
-        rect.SizeDelta = size;
-        return rect;
-    }
-
-    private static void Panel(RectTransform rect, Color color, float radius, bool takesInput)
-    {
-        var image = rect.GameObject.AddComponent<Image>();
-        image.Color = color;
-        image.CornerRadius = radius;
-        image.RaycastTarget = takesInput;
-    }
-
-    private static Text Label(RectTransform rect, string content, float size, Color color)
-    {
-        var text = rect.GameObject.AddComponent<Text>();
-        text.Content = content;
-        text.FontSize = size;
-        text.Color = color;
-        text.Bold = true;
-        return text;
     }
 }

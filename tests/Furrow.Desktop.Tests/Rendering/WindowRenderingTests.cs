@@ -328,6 +328,175 @@ public class WindowRenderingTests
         }
     }
 
+    // Shadows of still casters come from a cached map and moving ones are drawn over it each frame. Seen
+    // from above with the sun slanting towards +X, each floating cube's shadow lies 2 m to its +X side.
+    // A walking cube's shadow follows it while a still cube's stays; a still cube that pops up to full
+    // size once ends with its full shadow in the cached map; and every frame matches a map drawn whole.
+    [Fact]
+    public void Moving_casters_shadows_follow_them_over_the_cached_still_shadows()
+    {
+        DisplayStatus display = DisplayProbe.Check();
+        Assert.True(display.CanOpenWindow, $"window tests run under Xvfb (xvfb-run -a dotnet test): {display.Reason}");
+
+        const int size = 240;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(size, size, "moving shadows test");
+        try
+        {
+            using var layered = new SceneRenderer(512);
+            var list = new RenderList();
+            list.Fog = new FogSettings { Color = list.SkyColor, Start = 0, End = 0 };
+            list.Camera = RenderCamera.LookAt(new Vector3(0, 16, 4), Vector3.Zero, 50f);
+            DirectionalLight sun = DirectionalLight.WarmSun;
+            sun.Direction = new Vector3(1, -1, 0);
+            sun.ShadowCenter = Vector3.Zero;
+            sun.ShadowExtent = 8f;
+            list.Light = sun;
+            Matrix4x4 viewProj = Matrix4x4.CreateLookAt(list.Camera.Position, list.Camera.Target, Vector3.UnitY)
+                * Matrix4x4.CreatePerspectiveFieldOfView(float.DegreesToRadians(50f), 1f, 0.1f, 500f);
+
+            Vector3 still = new(-4, 2, -2), popIn = new(0, 2, -2.5f), walkFrom = new(-4, 2, 2);
+            float walked = 0f, popScale = 0.3f;
+            void Fill()
+            {
+                list.Clear();
+                list.Add(MeshHandle.Plane, Matrix4x4.CreateScale(30f), new Vector4(0.9f, 0.9f, 0.9f, 1), castsShadow: false);
+                list.Add(MeshHandle.Cube, Matrix4x4.CreateTranslation(still), new Vector4(0.8f, 0.2f, 0.2f, 1));
+                list.Add(MeshHandle.Cube, Matrix4x4.CreateScale(popScale * 1.6f) * Matrix4x4.CreateTranslation(popIn), new Vector4(0.2f, 0.2f, 0.8f, 1));
+                list.Add(MeshHandle.Cube, Matrix4x4.CreateTranslation(walkFrom + new Vector3(walked, 0, 0)), new Vector4(0.2f, 0.8f, 0.2f, 1));
+            }
+            Image Draw(SceneRenderer renderer)
+            {
+                Raylib.BeginDrawing();
+                renderer.Draw(list, size, size);
+                Image image = Raylib.LoadImageFromScreen();
+                Raylib.EndDrawing();
+                return image;
+            }
+            // The ground's brightness where a cube's shadow lands: 2 m to +X of the cube, on the ground.
+            float Ground(Image image, Vector3 caster, float dx = 0f, float dz = 0f)
+            {
+                Vector4 clip = Vector4.Transform(new Vector4(caster.X + caster.Y + dx, 0f, caster.Z + dz, 1f), viewProj);
+                int x = (int)MathF.Round(((clip.X / clip.W) * 0.5f + 0.5f) * size);
+                int y = (int)MathF.Round((0.5f - ((clip.Y / clip.W) * 0.5f)) * size);
+                return Luma(Raylib.GetImageColor(image, x, y));
+            }
+            // Each frame against a fresh renderer, whose first frame draws every caster into one map.
+            void AssertSameAsWhole(Image image, string when)
+            {
+                using var whole = new SceneRenderer(512);
+                Image reference = Draw(whole);
+                try
+                {
+                    int differing = 0;
+                    for (int y = 0; y < size; y += 2)
+                    {
+                        for (int x = 0; x < size; x += 2)
+                        {
+                            Color a = Raylib.GetImageColor(image, x, y), b = Raylib.GetImageColor(reference, x, y);
+                            if (Math.Abs(a.R - b.R) > 2 || Math.Abs(a.G - b.G) > 2 || Math.Abs(a.B - b.B) > 2)
+                                differing++;
+                        }
+                    }
+                    Assert.True(differing == 0, $"{when}: {differing} sampled pixels differ from the map drawn whole");
+                }
+                finally
+                {
+                    Raylib.UnloadImage(reference);
+                }
+            }
+            void Check(Action<Image> assert, string when)
+            {
+                Image image = Draw(layered);
+                try
+                {
+                    assert(image);
+                    AssertSameAsWhole(image, when);
+                }
+                finally
+                {
+                    Raylib.UnloadImage(image);
+                }
+            }
+
+            Fill();
+            float open = 0f;
+            Check(image =>
+            {
+                Assert.True(layered.StillShadowsRendered);
+                Assert.Equal(0, layered.MovingShadowCasters);
+                open = Ground(image, still, dz: 2f); // between the still and the walking cube's shadows
+                Assert.True(Ground(image, still) < open * 0.8f, $"still cube's shadow: {Ground(image, still)}, open ground {open}");
+                Assert.True(Ground(image, walkFrom) < open * 0.8f, $"walking cube's shadow at the start: {Ground(image, walkFrom)}, open {open}");
+            }, "first frame");
+
+            // The walk: the first step takes the cube out of the cached map, then only it is redrawn. Over
+            // steps 13 to 18 the shadowed area slides as behind a following camera: every caster is drawn in
+            // one pass, and the cache, untouched, serves again once the area is back.
+            int stillRedraws = 0;
+            for (int step = 1; step <= 24; step++)
+            {
+                walked = step * 0.25f;
+                bool sliding = step is >= 13 and <= 18;
+                sun.ShadowCenter = sliding ? new Vector3((step - 12) * 0.37f, 0, 0) : Vector3.Zero;
+                list.Light = sun;
+                Fill();
+                if (step % 12 != 0 && step != 16)
+                {
+                    Raylib.BeginDrawing();
+                    layered.Draw(list, size, size);
+                    Raylib.EndDrawing();
+                }
+                else
+                {
+                    Check(image =>
+                    {
+                        Vector3 at = walkFrom + new Vector3(walked, 0, 0);
+                        Assert.True(Ground(image, at) < open * 0.8f, $"step {step}: the shadow follows the walking cube: {Ground(image, at)}, open {open}");
+                        Assert.True(Ground(image, walkFrom, dx: -0.3f) > open * 0.9f, $"step {step}: no shadow left where it started: {Ground(image, walkFrom, dx: -0.3f)}");
+                        Assert.True(Ground(image, still) < open * 0.8f, $"step {step}: the still cube keeps its shadow: {Ground(image, still)}");
+                    }, $"walk step {step}");
+                }
+                Assert.Equal(1, layered.MovingShadowCasters);
+                Assert.True(layered.ShadowMapRendered);
+                if (sliding)
+                    Assert.False(layered.StillShadowsRendered, $"step {step}: while the area slides the cache is not redrawn");
+                stillRedraws += layered.StillShadowsRendered ? 1 : 0;
+            }
+            Assert.Equal(1, stillRedraws);
+
+            // The pop-in: the small cube grows to full size over a few frames, then stands; once settled it
+            // joins the cached map (one redraw) and nothing is drawn into the maps while all stands still.
+            int settledAt = -1;
+            for (int frame = 1; frame <= 120; frame++)
+            {
+                popScale = MathF.Min(1f, 0.3f + (frame * 0.1f));
+                Fill();
+                Raylib.BeginDrawing();
+                layered.Draw(list, size, size);
+                Raylib.EndDrawing();
+                if (settledAt < 0 && layered.MovingShadowCasters == 0)
+                {
+                    settledAt = frame;
+                    Assert.True(layered.StillShadowsRendered, "the settled casters are drawn into the cached map");
+                }
+            }
+            Assert.True(settledAt > 0, "the pop-in and the walker settle into the cached map");
+            Check(image =>
+            {
+                Assert.False(layered.ShadowMapRendered, "a still scene reuses its map");
+                // The full-size cube (1.6 m) shadows ground the small one (0.48 m) did not reach.
+                Assert.True(Ground(image, popIn, dx: 0.6f, dz: 0.6f) < open * 0.8f, $"the popped-in cube's full shadow: {Ground(image, popIn, dx: 0.6f, dz: 0.6f)}, open {open}");
+                Assert.True(Ground(image, walkFrom + new Vector3(walked, 0, 0)) < open * 0.8f, "the walker's shadow where it stopped");
+                Assert.True(Ground(image, walkFrom, dx: -0.3f) > open * 0.9f, "no shadow where the walker started");
+            }, "all settled");
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
     // Same hue family: lighting scales a colour, so compare the channels relative to the brightest one.
     private static bool IsLike(EngineColor expected, Color actual)
     {

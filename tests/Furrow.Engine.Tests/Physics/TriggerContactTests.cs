@@ -187,6 +187,32 @@ public sealed class TriggerContactTests
     }
 
     [Fact]
+    public void RepeatedContactsOfAPairShareOneRecordAndACopyRecordsItsOwn()
+    {
+        var f = new PhysicsFixture();
+        var wall = f.Box("Wall", new Vector3(0f, 1f, 0f), new Vector3(1f, 2f, 4f));
+        var crate = f.Box("Crate", new Vector3(-3.05f, 1f, 0f), Vector3.One);
+        var body = crate.AddComponent<Rigidbody>();
+        body.UseGravity = false;
+        body.Velocity = new Vector3(5f, 0f, 0f);
+        var crateLog = crate.AddComponent<ContactRecorder>();
+        f.Host.Step(30);
+        crate.Transform.Position = new Vector3(-3.05f, 1f, 0f);
+        f.Host.Step(30);
+        Assert.Equal(2, crateLog.Collisions.Count);
+        Assert.Same(crateLog.Collisions[0], crateLog.Collisions[1]);
+
+        // A copy of the crate, made after its contacts, records its own side.
+        crate.Transform.Position = new Vector3(-3.05f, 1f, 0f);
+        var copy = f.Scene.Instantiate(crate);
+        crate.Transform.Position = new Vector3(-3.05f, 1f, 10f);
+        f.Host.Step(30);
+        var copied = Assert.Single(copy.GetComponent<ContactRecorder>()!.Collisions.Skip(2));
+        Assert.Same(copy.GetComponent<BoxCollider>(), copied.ThisCollider);
+        Assert.Same(wall.GetComponent<BoxCollider>(), copied.Collider);
+    }
+
+    [Fact]
     public void CopiesOfATemplateTakePartOnTheirOwn()
     {
         var f = new PhysicsFixture();

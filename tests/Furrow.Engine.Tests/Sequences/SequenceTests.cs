@@ -157,7 +157,7 @@ public class SequenceTests
         var log = new List<string>();
         a.StartSequence("outer", Outer());
         t.Host.Step(10);
-        Assert.Equal(["inner 1", "inner 2", "after inner", "other done", "after other"], log);
+        Assert.Equal(["inner 1", "deepest", "inner 2", "after inner", "other done", "after other"], log);
 
         IEnumerator Outer()
         {
@@ -170,8 +170,14 @@ public class SequenceTests
         IEnumerator Inner()
         {
             log.Add("inner 1");
-            yield return null;
+            yield return Deepest();
             log.Add("inner 2");
+        }
+
+        IEnumerator Deepest()
+        {
+            yield return null;
+            log.Add("deepest");
         }
 
         IEnumerator Other()

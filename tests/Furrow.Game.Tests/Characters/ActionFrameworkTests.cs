@@ -23,7 +23,7 @@ public class ActionFrameworkTests
     [Theory]
     [InlineData(ActionList.None)]
     [InlineData(ActionList.GeneralFarm)]
-    [InlineData(ActionList.GrangeHire)]
+    [InlineData((ActionList)13)] // the first value past the table, now that every kind has its class
     [InlineData((ActionList)42)]
     public void Requests_outside_the_table_create_nothing_and_warn(ActionList action)
     {

@@ -121,9 +121,13 @@ public class SpawnerTests
         var left = rig.Rig.Scene.FindAll<Collectible>().Where(c => c.m_resource == "egg" && !c.Taken).ToList();
         Assert.Equal(2, left.Count);
 
-        // The player walking by picks them up.
-        rig.PlacePlayer(left[0].Transform.Position);
-        rig.RunFor(4f);
+        // The player walking by picks them up (they may have rolled apart).
+        foreach (var egg in left)
+        {
+            rig.PlacePlayer(egg.Transform.Position);
+            rig.RunFor(2f);
+        }
+
         Assert.Equal(2, rig.Game.Inventory.GetCurrency("egg"));
     }
 

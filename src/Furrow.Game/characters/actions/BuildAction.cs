@@ -1,4 +1,5 @@
 using System.Collections;
+using Furrow.Engine.Scenes;
 using Furrow.Engine.Sequences;
 
 /// <summary>
@@ -11,9 +12,11 @@ public class BuildAction : CharacterAction
 {
     private const string c_doBuild = "DoBuild";
 
-    // The waits of the steps, made once per action: the n-th step's wait depends only on n up to the
-    // pacing's count, so delivering allocates nothing step after step.
-    private Wait[] m_stepWaits = [];
+    // The start delay and the steps' waits (the n-th step's wait depends only on n up to the pacing's
+    // count), made for the tuning's values and kept when the component is reused, so that neither a
+    // delivery step nor a carrier's arrival makes them again; made anew when the values differ.
+    [KeepOnReuse]
+    private PacedWaits? m_waits;
 
     public override void Init()
     {
@@ -38,20 +41,10 @@ public class BuildAction : CharacterAction
         base.Complete();
     }
 
-    private Wait StepWait(int step, BuildActionParameters p)
-    {
-        if (m_stepWaits.Length == 0)
-        {
-            var count = Math.Max(1, p.MinIntervalBuildCount);
-            m_stepWaits = new Wait[count];
-            for (var i = 0; i < count; i++)
-            {
-                m_stepWaits[i] = Wait.Seconds(ActionPacing.Wait(i + 1, p.MinIntervalBuildCount, p.BuildIntervalSpacing));
-            }
-        }
+    private Wait StepWait(int step, BuildActionParameters p) => WaitsFor(p).Step(step);
 
-        return m_stepWaits[Math.Min(step, m_stepWaits.Length) - 1];
-    }
+    private PacedWaits WaitsFor(BuildActionParameters p) =>
+        m_waits = PacedWaits.For(m_waits, p.StartBuildDelay, p.BuildIntervalSpacing, p.MinIntervalBuildCount);
 
     private IEnumerator DoBuild(MonumentElement? monument)
     {
@@ -60,7 +53,7 @@ public class BuildAction : CharacterAction
             yield break;
         }
 
-        yield return Wait.Seconds(p.StartBuildDelay);
+        yield return WaitsFor(p).Start;
         var steps = 0;
         HapticContinuous();
         while (true)

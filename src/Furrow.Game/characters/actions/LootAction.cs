@@ -1,4 +1,5 @@
 using System.Collections;
+using Furrow.Engine.Scenes;
 using Furrow.Engine.Sequences;
 
 /// <summary>
@@ -9,6 +10,15 @@ using Furrow.Engine.Sequences;
 public class LootAction : CharacterAction
 {
     private const string c_doLoot = "DoLoot";
+
+    // The two waits, made for the tuning's values and kept when the component is reused, so that
+    // neither a take nor an arrival makes one; made anew when the values differ.
+    [KeepOnReuse]
+    private Wait? m_startWait;
+    [KeepOnReuse]
+    private Wait? m_takeWait;
+    [KeepOnReuse]
+    private (float Start, float Interval) m_waitsFor;
 
     public override void Init()
     {
@@ -37,12 +47,24 @@ public class LootAction : CharacterAction
     private IEnumerator DoLoot(CooldownDropElement? spawner)
     {
         var p = GetParameters<LootActionParameters>() ?? new LootActionParameters();
-        yield return Wait.Seconds(p.StartLootDelay);
+        yield return WaitsFor(p).Start;
         while (spawner is { QuantityLeft: > 0 })
         {
             spawner.TakeResource(m_character);
             HapticLight();
-            yield return Wait.Seconds(p.LootInterval);
+            yield return WaitsFor(p).Take;
         }
+    }
+
+    private (Wait Start, Wait Take) WaitsFor(LootActionParameters p)
+    {
+        if (m_startWait is null || m_takeWait is null || m_waitsFor != (p.StartLootDelay, p.LootInterval))
+        {
+            m_waitsFor = (p.StartLootDelay, p.LootInterval);
+            m_startWait = Wait.Seconds(p.StartLootDelay);
+            m_takeWait = Wait.Seconds(p.LootInterval);
+        }
+
+        return (m_startWait, m_takeWait);
     }
 }

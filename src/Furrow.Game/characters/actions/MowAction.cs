@@ -1,4 +1,5 @@
 using Furrow.Engine.Physics;
+using Furrow.Engine.Scenes;
 
 /// <summary>Harvests, one stroke every interval, the grown zones in a circle ahead of the character.</summary>
 public class MowAction : CharacterAction
@@ -6,7 +7,13 @@ public class MowAction : CharacterAction
     private const string c_mowAround = "MowAround";
 
     private int m_mowMask;
+    // The query's buffer, filled before every read: kept when the component is reused.
+    [KeepOnReuse]
     private Collider[] m_colliders = [];
+
+    // The scheduled call, bound to this component once.
+    [KeepOnReuse]
+    private Action? m_mowAround;
 
     public override void Init()
     {
@@ -21,10 +28,10 @@ public class MowAction : CharacterAction
     public override void Execute(object? param)
     {
         base.Execute(param);
-        m_colliders = m_colliders.Length > 0 ? m_colliders : new Collider[30]; // once: the action starts again at every step
+        m_colliders = m_colliders.Length > 0 ? m_colliders : new Collider[30];
         m_mowMask = FarmCircle.Mask(Scene);
         var interval = (m_parameters as MowActionParameters)?.MowInterval ?? 1.5f;
-        ScheduleRepeating(c_mowAround, MowAround, interval, interval);
+        ScheduleRepeating(c_mowAround, m_mowAround ??= MowAround, interval, interval);
         m_character?.Animator?.StartAction(ActionList.Mow);
         m_character?.Tools?.EquipActionTool(ActionList.Mow, SpecialMode());
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Furrow.Engine.Physics;
+using Furrow.Engine.Scenes;
 using Nerva.Tools.Pool;
 
 /// <summary>Throws seeds every few seconds and sows the empty zones in a circle ahead of the character.</summary>
@@ -8,7 +9,13 @@ public class SeedAction : CharacterAction
     private const string c_throwSeeds = "ThrowSeeds";
 
     private int m_mask;
+    // The query's buffer, filled before every read: kept when the component is reused.
+    [KeepOnReuse]
     private Collider[] m_colliders = [];
+
+    // The scheduled call, bound to this component once.
+    [KeepOnReuse]
+    private Action? m_throwSeeds;
 
     public override void Init()
     {
@@ -23,10 +30,10 @@ public class SeedAction : CharacterAction
     public override void Execute(object? param)
     {
         base.Execute(param);
-        m_colliders = m_colliders.Length > 0 ? m_colliders : new Collider[30]; // once: the action starts again at every step
+        m_colliders = m_colliders.Length > 0 ? m_colliders : new Collider[30];
         m_mask = FarmCircle.Mask(Scene);
         var interval = (m_parameters as SeedActionParameters)?.SeedInterval ?? 2f;
-        ScheduleRepeating(c_throwSeeds, ThrowSeeds, 0f, interval);
+        ScheduleRepeating(c_throwSeeds, m_throwSeeds ??= ThrowSeeds, 0f, interval);
         m_character?.Animator?.StartAction(ActionList.Seed);
         m_character?.Tools?.EquipActionTool(ActionList.Seed, SpecialMode());
     }

@@ -1,5 +1,5 @@
 using System.Collections;
-using Furrow.Engine.Sequences;
+using Furrow.Engine.Scenes;
 using Nerva.Inventory;
 
 /// <summary>
@@ -9,6 +9,11 @@ using Nerva.Inventory;
 public class TerraformAction : CharacterAction
 {
     private const string c_doBuyLand = "DoBuyLand";
+
+    // The start delay and the steps' waits, made for the tuning's values and kept when the component
+    // is reused, so that neither a step nor a start makes one; made anew when the values differ.
+    [KeepOnReuse]
+    private PacedWaits? m_waits;
 
     public override void Init()
     {
@@ -35,6 +40,9 @@ public class TerraformAction : CharacterAction
 
     public override GroundTile? GetTile() => m_executionParemeter as GroundTile;
 
+    private PacedWaits WaitsFor(TerraformActionParameters p) =>
+        m_waits = PacedWaits.For(m_waits, p.StartTerraformDelay, p.TerraformIntervalSpacing, p.MinIntervalTradesCount);
+
     private IEnumerator DoBuyLand()
     {
         if (m_parameters is not TerraformActionParameters p)
@@ -42,7 +50,7 @@ public class TerraformAction : CharacterAction
             yield break;
         }
 
-        yield return Wait.Seconds(p.StartTerraformDelay);
+        yield return WaitsFor(p).Start;
         var steps = 0;
         var tile = GetTile();
         HapticContinuous();
@@ -72,7 +80,7 @@ public class TerraformAction : CharacterAction
             var pay = Math.Min(q, Math.Min(left, held));
             tile.UpdateUnlockState(left - pay, true);
             inventory!.AddCurrency(tile.UnlockCurrency, -pay);
-            yield return Wait.Seconds(ActionPacing.Wait(steps, p.MinIntervalTradesCount, p.TerraformIntervalSpacing));
+            yield return WaitsFor(p).Step(steps);
         }
     }
 }

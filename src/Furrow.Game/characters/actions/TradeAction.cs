@@ -1,5 +1,5 @@
 using System.Collections;
-using Furrow.Engine.Sequences;
+using Furrow.Engine.Scenes;
 using Nerva.Inventory;
 
 /// <summary>
@@ -10,7 +10,14 @@ public class TradeAction : CharacterAction
 {
     private const string c_doTrades = "DoTrades";
 
+    // Cleared before every use: kept when the component is reused.
+    [KeepOnReuse]
     private readonly List<TradingData> m_affordable = [];
+
+    // The start delay and the steps' waits, made for the tuning's values and kept when the component
+    // is reused, so that neither a step nor a start makes one; made anew when the values differ.
+    [KeepOnReuse]
+    private PacedWaits? m_waits;
 
     public override void Init()
     {
@@ -35,6 +42,9 @@ public class TradeAction : CharacterAction
         base.Complete();
     }
 
+    private PacedWaits WaitsFor(TradeActionParameters p) =>
+        m_waits = PacedWaits.For(m_waits, p.StartTradeDelay, p.TradeIntervalSpacing, p.MinIntervalTradesCount);
+
     private IEnumerator DoTrades(List<TradingData>? offers)
     {
         if (m_parameters is not TradeActionParameters p)
@@ -42,7 +52,7 @@ public class TradeAction : CharacterAction
             yield break;
         }
 
-        yield return Wait.Seconds(p.StartTradeDelay);
+        yield return WaitsFor(p).Start;
         var steps = 0;
         HapticContinuous();
         while (true)
@@ -78,7 +88,7 @@ public class TradeAction : CharacterAction
             }
 
             ShowCollectPicto(picked.CurrencyGiven, picked.GivenAmountPerPack);
-            yield return Wait.Seconds(ActionPacing.Wait(steps, p.MinIntervalTradesCount, p.TradeIntervalSpacing));
+            yield return WaitsFor(p).Step(steps);
         }
     }
 }

@@ -1,10 +1,13 @@
 using Furrow.Engine.Physics;
+using Furrow.Engine.Scenes;
 
 /// <summary>Waters, every frame while it runs, the sown zones in a circle ahead of the character.</summary>
 public class WaterAction : CharacterAction
 {
     private bool m_running;
     private int m_waterMask;
+    // The query's buffer, filled before every read: kept when the component is reused.
+    [KeepOnReuse]
     private Collider[] m_colliders = [];
 
     public bool Running => m_running;
@@ -23,7 +26,7 @@ public class WaterAction : CharacterAction
     {
         m_running = true;
         base.Execute(param);
-        m_colliders = m_colliders.Length > 0 ? m_colliders : new Collider[30]; // once: the action starts again at every step
+        m_colliders = m_colliders.Length > 0 ? m_colliders : new Collider[30];
         m_waterMask = FarmCircle.Mask(Scene);
         m_character?.Animator?.StartAction(ActionList.Water);
         m_character?.Tools?.EquipActionTool(ActionList.Water, SpecialMode());

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Furrow.Engine.Animation;
 using Furrow.Engine.Mathematics;
@@ -119,11 +118,11 @@ public class InventoryResourceBloc : Behaviour
         var number = MathUtil.RoundToInt(m_tempValue);
         if (m_value is not null && number != m_shownNumber)
         {
-            // Only a changed number makes a new text, so a settled counter allocates nothing.
+            // Written into the label's own buffer: an easing counter makes no string per frame.
             m_shownNumber = number;
-            var content = number.ToString(CultureInfo.InvariantCulture);
-            m_value.Content = content;
-            m_value.FontSize = content.Length > m_fitDigits && m_fitDigits > 0 ? m_baseFontSize * m_fitDigits / content.Length : m_baseFontSize;
+            m_value.SetNumber(number);
+            var length = m_value.Characters.Length;
+            m_value.FontSize = length > m_fitDigits && m_fitDigits > 0 ? m_baseFontSize * m_fitDigits / length : m_baseFontSize;
         }
 
         GameObject.SetActive(m_tempValue > c_settled || m_alwaysVisible);

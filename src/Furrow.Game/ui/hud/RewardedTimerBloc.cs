@@ -28,11 +28,16 @@ public class RewardedTimerBloc : Behaviour
     /// </summary>
     public static string FormatTime(float secondsLeft)
     {
+        var (m, separator, s) = TimeParts(secondsLeft);
+        return string.Create(CultureInfo.InvariantCulture, $"{m:00}{separator}{s:00}");
+    }
+
+    // "00" pads to two digits and shows more when there are more.
+    private static (int Minutes, char Separator, int Seconds) TimeParts(float secondsLeft)
+    {
         var n = MathUtil.RoundToInt(secondsLeft);
         var m = (int)Math.Floor(n / 60.0);
-        var s = n - (60 * m);
-        // "00" pads to two digits and shows more when there are more; only the result is allocated.
-        return string.Create(CultureInfo.InvariantCulture, $"{m:00}{((n & 1) == 0 ? ':' : ' ')}{s:00}");
+        return (m, (n & 1) == 0 ? ':' : ' ', n - (60 * m));
     }
 
     public void Init()
@@ -69,12 +74,15 @@ public class RewardedTimerBloc : Behaviour
 
     private void Repaint(float secondsLeft)
     {
-        // The text changes once per whole second; only then is a new one made.
+        // The text changes once per whole second; only then is it rewritten.
         var n = MathUtil.RoundToInt(secondsLeft);
         if (n != m_shownSeconds)
         {
             m_shownSeconds = n;
-            m_value!.Content = FormatTime(secondsLeft);
+            var (m, separator, s) = TimeParts(secondsLeft);
+
+            // The same text as FormatTime, written into the label's own buffer.
+            m_value!.Write($"{m:00}{separator}{s:00}");
         }
     }
 

@@ -1,0 +1,58 @@
+using System.Collections;
+using Furrow.Engine.Sequences;
+
+/// <summary>
+/// A worker unloading at the grange: after a short delay, one unit at a time, faster over the first few
+/// units, until it carries nothing more; then the action completes itself.
+/// </summary>
+public class GrangeStoreAction : CharacterAction
+{
+    private const string c_doTrades = "DoTrades";
+
+    public override void Init()
+    {
+        base.Init();
+        m_speedInfluence = false;
+        LoadParameters<GrangeStoreActionParameters>("GrangeStoreParameters");
+    }
+
+    public override void Execute(object? param)
+    {
+        base.Execute(param);
+        StartSequence(c_doTrades, DoTrades());
+    }
+
+    public override void Complete()
+    {
+        StopSequence(c_doTrades);
+        base.Complete();
+    }
+
+    private IEnumerator DoTrades()
+    {
+        // Without its tuning file the worker still unloads, at the pace of a new asset: a worker
+        // waiting to be emptied must never wait for ever.
+        var p = GetParameters<GrangeStoreActionParameters>() ?? new GrangeStoreActionParameters();
+        yield return Wait.Seconds(p.StartStoreDelay);
+        var steps = 0;
+        var grange = m_executionParemeter as GrangeElement;
+        var worker = m_character;
+        var resource = (worker as IWorkerCharacter)?.CollectedResource ?? string.Empty;
+        HapticContinuous();
+        while (true)
+        {
+            if (worker is null || worker.GetResourceAmount(resource) <= 0)
+            {
+                Complete();
+                StopHaptics();
+                yield break;
+            }
+
+            grange?.Store(resource, 1);
+            worker.AddResourceAmount(resource, -1);
+            worker.ShowPicto(resource, -1);
+            steps++;
+            yield return Wait.Seconds(ActionPacing.Wait(steps, p.MinIntervalGrangeStoreCount, p.GrangeStoreSpacing));
+        }
+    }
+}
