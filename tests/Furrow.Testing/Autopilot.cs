@@ -279,16 +279,27 @@ public sealed class Autopilot(GameSceneRefs game, Action step, float frameRate =
         return button is { IsActiveAndEnabled: true } && bar!.Group is { Alpha: > 0.9f } ? button : null;
     }
 
-    /// <summary>Waits for the HUD to offer <paramref name="action"/> and presses its button; false if it was never offered.</summary>
-    public bool PressOffered(ActionList action, float seconds = 5f)
+    /// <summary>The HUD's special button (the action after a rewarded ad), when it is offered beside the standard one.</summary>
+    public ActionButton? OfferedSpecialButton()
+    {
+        var bar = Scene.FindFirst<ActionsBar>();
+        var button = bar?.SpecialAction;
+        return OfferedButton() is not null && button is { IsActiveAndEnabled: true } ? button : null;
+    }
+
+    /// <summary>
+    /// Waits for the HUD to offer <paramref name="action"/> and presses its button, the special one when
+    /// <paramref name="special"/> asks for it and it is offered; false if the action was never offered.
+    /// </summary>
+    public bool PressOffered(ActionList action, float seconds = 5f, Func<bool>? special = null)
     {
         if (!Until(() => OfferedButton()?.Action == action, seconds))
         {
             return false;
         }
 
-        var rect = OfferedButton()!.GetComponent<RectTransform>()!.ScreenRect;
-        Tap(rect.Center);
+        var button = (special?.Invoke() ?? false) && OfferedSpecialButton() is { } s ? s : OfferedButton()!;
+        Tap(button.GetComponent<RectTransform>()!.ScreenRect.Center);
         return true;
     }
 }

@@ -25,6 +25,9 @@ public sealed class PlayBot
     private readonly Queue<string> m_recentGoals = new();
     private string m_goal = "start";
     private ArchitectElement? m_architect;
+    private GrangeElement? m_grange;
+    private int m_hireFailures;
+    private bool m_hiring;
     private GameObject? m_ads;
     private MerchantElement? m_merchant;
     private float? m_idleSince;
@@ -51,6 +54,7 @@ public sealed class PlayBot
         ("rain", "LetItRain"),
         ("settings", "ResumeButton"),
         ("message", "CloseButton"),
+        ("grange", "Close"),
     ];
 
     /// <summary>How many times each pop-up screen was answered.</summary>
@@ -310,8 +314,18 @@ public sealed class PlayBot
             return false;
         }
 
-        if (BuyAffordableTile(arrowTile))
+        // Land or a worker, whichever affordable thing is cheapest: both earn more later.
+        var worker = CheapestWorker();
+        var tile = CheapestTile(arrowTile);
+        if (worker is { } w && (tile is null || w.Price < tile.CurrencyAmountLeft))
         {
+            Hire();
+            return false;
+        }
+
+        if (tile is not null)
+        {
+            Buy(tile);
             return false;
         }
 
@@ -412,11 +426,12 @@ public sealed class PlayBot
     private bool CanBuy(GroundTile tile) =>
         !tile.Unlocked && tile.Buyable && Land >= tile.RequiredBlocs && Pilot.Total(tile.UnlockCurrency) >= tile.CurrencyAmountLeft;
 
-    private bool BuyAffordableTile(GroundTile? arrowTile)
+    /// <summary>The cheapest tile for sale that the coins pay for (the nearest of equals); none while saving for the arrow's tile.</summary>
+    private GroundTile? CheapestTile(GroundTile? arrowTile)
     {
         if (arrowTile is { Unlocked: false, Buyable: true } && Land >= arrowTile.RequiredBlocs)
         {
-            return false; // saving up for the arrow's tile
+            return null; // saving up for the arrow's tile
         }
 
         m_candidates.Clear();
@@ -428,16 +443,118 @@ public sealed class PlayBot
             }
         }
 
-        if (m_candidates.Count == 0)
+        var here = Pilot.PlayerPosition;
+        return m_candidates.Count == 0 ? null : m_candidates.OrderBy(t => t.CurrencyAmountLeft).ThenBy(t => Vector3.DistanceSquared(t.Transform.Position, here)).First();
+    }
+
+    private GrangeElement? Grange => m_grange ??= Scene.FindFirst<GrangeElement>(includeInactive: true);
+
+    /// <summary>
+    /// The cheapest next worker level the coins pay for, among the kinds whose resource is on the land (the
+    /// cards the hiring screen would show), a kind not yet hired first; none without an open grange.
+    /// </summary>
+    private (string Resource, int Price)? CheapestWorker()
+    {
+        var ai = AIManager.In(Scene);
+        var plants = PlantsManager.In(Scene);
+        if (ai is null || plants is null || Grange is not { Active: true } || m_hireFailures > 3)
         {
-            return false;
+            return null;
         }
 
-        var here = Pilot.PlayerPosition;
-        var tile = m_candidates.OrderBy(t => t.CurrencyAmountLeft).ThenBy(t => Vector3.DistanceSquared(t.Transform.Position, here)).First();
-        Buy(tile);
-        return true;
+        (string Resource, int Price)? best = null;
+        var bestKey = int.MaxValue;
+        foreach (var data in ai.WorkersConfig.Workers)
+        {
+            if (!plants.IsResourceAvailable(data.Resource))
+            {
+                continue;
+            }
+
+            var level = ai.GetWorkerLevel(data.Resource);
+            var price = ai.GetPriceForLevel(data.Resource, level);
+
+            // Miners only while the monument needs stone; a kind's first worker before anyone's upgrade.
+            if (price > Coins || (data.Resource == ResourceIds.Stone && MonumentFinished))
+            {
+                continue;
+            }
+
+            var key = (level == 0 ? 0 : 1_000_000) + price;
+            if (key < bestKey)
+            {
+                bestKey = key;
+                best = (data.Resource, price);
+            }
+        }
+
+        return best;
     }
+
+    /// <summary>Walks into the grange (collecting its stock), waits for the hiring screen and buys while the coins last, cheapest card first.</summary>
+    private void Hire()
+    {
+        m_hiring = true;
+        try
+        {
+            HireAtGrange();
+        }
+        finally
+        {
+            m_hiring = false;
+        }
+    }
+
+    private void HireAtGrange()
+    {
+        var grange = Grange!;
+        Goal = "hire at the grange";
+        var view = Pilot.Game.Ui.GetView(GrangeView.c_viewId) as GrangeView;
+        Pilot.Travel(grange.GetDropPosition(), within: 0.4f, seconds: 40f, stopWhen: () => view is { IsOpened: true });
+        if (view is null || !Pilot.Until(() => view.IsOpened && view.GetComponent<Furrow.Engine.UI.CanvasGroup>() is not { Interactable: false }, 8f))
+        {
+            m_hireFailures++;
+            Goal = $"hire at the grange: the hiring screen did not open; {Screen()}";
+            return;
+        }
+
+        m_hireFailures = 0;
+        Pilot.Frames((int)(0.5f * Pilot.FrameRate));
+        for (var bought = 0; bought < 10; bought++)
+        {
+            var pick = CheapestWorker();
+            var card = pick is { } w ? view.Carts.FirstOrDefault(c => c.WorkerData?.Resource == w.Resource && c.PriceButton is { Interactable: true }) : null;
+            if (card?.PriceButton is null)
+            {
+                break;
+            }
+
+            Goal = $"hire a {card.WorkerData!.Resource} worker for {card.Price} coin";
+            var coins = Coins;
+            Pilot.TapButton(card.PriceButton);
+            Think();
+            if (Coins == coins)
+            {
+                break; // the press bought nothing
+            }
+
+            WorkersHired++;
+        }
+
+        var close = view.GameObject.GetComponentsInChildren<Furrow.Engine.UI.Button>().FirstOrDefault(b => b.GameObject.Name == "Close");
+        if (close is not null)
+        {
+            Pilot.TapButton(close);
+        }
+
+        Pilot.Until(() => !view.IsOpened, 3f);
+
+        // Out of the grange before its screen comes up again.
+        Pilot.Travel(grange.GetDropPosition() + new Vector3(0f, 0f, -2.5f), within: 0.5f, seconds: 10f);
+    }
+
+    /// <summary>Worker levels bought on the hiring screen.</summary>
+    public int WorkersHired { get; private set; }
 
     /// <summary>Stands at the middle of the side shared with owned land, nearest first, until the tile is paid.</summary>
     private void Buy(GroundTile tile)
@@ -515,6 +632,15 @@ public sealed class PlayBot
             FarmCycle(field);
         }
 
+        // The workers' harvest waits in the grange: collect it on the way to the merchant.
+        if (Grange is { Active: true } g && g.StoredResources.Values.Sum() >= 20)
+        {
+            Goal = $"collect {g.StoredResources.Values.Sum()} from the grange";
+            Pilot.Travel(g.GetDropPosition(), within: 0.4f, seconds: 40f);
+            Pilot.Until(() => g.StoredResources.Values.Sum() == 0, 6f);
+            Pilot.Travel(g.GetDropPosition() + new Vector3(0f, 0f, -2.5f), within: 0.5f, seconds: 10f);
+        }
+
         Pilot.Until(() => !Scene.FindAll<Collectible>().Any(c => c.IsActiveAndEnabled && c.TargetCharacter is { IsPlayer: true }), 4f);
         if (HoldsGoods())
         {
@@ -547,11 +673,11 @@ public sealed class PlayBot
             Goal = $"{action} {field.Name} ({field.Culture}, {field.Zones.Count} zones)";
             var target = NearestZone(field, action) ?? Centre(field);
             Pilot.Travel(target, within: 0.5f, seconds: 40f, stopWhen: () => field.PlayerIsInside);
-            if (!Pilot.PressOffered(action, 3f))
+            if (!Pilot.PressOffered(action, 3f, WantsSpecial))
             {
                 // Standing at the field's edge: step in.
                 Pilot.Travel(Centre(field), within: 0.4f, seconds: 10f, stopWhen: () => Pilot.OfferedButton()?.Action == action);
-                if (!Pilot.PressOffered(action, 3f))
+                if (!Pilot.PressOffered(action, 3f, WantsSpecial))
                 {
                     Goal = $"{action} {field.Name}: not offered inside the field (inside: {field.PlayerIsInside}, step {field.CurrentAction}); {Screen()}";
                     return;
@@ -683,7 +809,7 @@ public sealed class PlayBot
             Pilot.WalkTo(b, within: 0.2f, seconds: 0.35f);
             var player = CharactersManager.In(Scene)!.Player!;
             var mining = player.GetComponent<MineAction>() is { IsCompleted: false };
-            if (!mining && !Pilot.PressOffered(ActionList.Mine, 3f))
+            if (!mining && !Pilot.PressOffered(ActionList.Mine, 3f, WantsSpecial))
             {
                 continue;
             }
@@ -702,6 +828,21 @@ public sealed class PlayBot
         return true;
     }
 
+    /// <summary>A rewarded ad is worth it whenever the special mode is not running: a player takes what is offered.</summary>
+    private bool WantsSpecial()
+    {
+        var wants = CharactersManager.In(Scene) is { IsInSpecialMode: false };
+        if (wants && Pilot.OfferedSpecialButton() is not null)
+        {
+            SpecialPresses++;
+        }
+
+        return wants;
+    }
+
+    /// <summary>Presses on the HUD's special button (each plays a rewarded ad first).</summary>
+    public int SpecialPresses { get; private set; }
+
     private int MonumentLeft() => Monument?.CurrencyAmountLeft ?? int.MaxValue;
 
     private void Deliver()
@@ -719,7 +860,8 @@ public sealed class PlayBot
         var ui = Pilot.Game.Ui;
         foreach (var (id, name) in s_popUps)
         {
-            if (ui.GetView(id) is not { IsOpened: true } view)
+            // The hiring screen is the bot's own business while it hires.
+            if ((m_hiring && id == GrangeView.c_viewId) || ui.GetView(id) is not { IsOpened: true } view)
             {
                 continue;
             }

@@ -33,7 +33,7 @@ public class PlayThroughScenarioTests(ITestOutputHelper output)
 
         var finished = bot.Play(c_limitMinutes * 60f);
         output.WriteLine(bot.Milestones.ToString());
-        output.WriteLine("pop-ups answered: " + string.Join(", ", bot.PopUpsAnswered.Select(p => $"{p.Key} {p.Value}")));
+        output.WriteLine("pop-ups answered: " + string.Join(", ", bot.PopUpsAnswered.Select(p => $"{p.Key} {p.Value}")) + $"; {bot.AdsWatched} full-screen ads closed ({bot.AdSeconds:F0} s), {bot.SpecialPresses} special presses, {bot.WorkersHired} worker levels bought");
         Assert.True(finished, bot.Failure + "; last log lines: " + string.Join(" | ", log.Messages.TakeLast(8)));
 
         // The finish is reported once, and nothing went wrong on the way.
@@ -50,6 +50,10 @@ public class PlayThroughScenarioTests(ITestOutputHelper output)
         Assert.True(m.TimeOf(PlayMilestones.FirstLand) < m.TimeOf(PlayMilestones.Land16), m.ToString());
         Assert.True(m.TimeOf(PlayMilestones.Land16) < m.TimeOf(PlayMilestones.MonumentFinished), m.ToString());
         Assert.InRange(m.TimeOf(PlayMilestones.MonumentFinished)!.Value, 60f, c_limitMinutes * 60f);
+
+        // Workers were hired on the hiring screen, and the rewarded ads paid the special mode.
+        Assert.NotNull(m.TimeOf(PlayMilestones.FirstWorker));
+        Assert.True(bot.WorkersHired > 0 && CharactersManager.In(scene)!.Characters.Count > 0, $"{bot.WorkersHired} worker levels bought");
 
         // What a relaunch would find: the monument saved finished, the land counter and the tiles paid (free ones cost 0).
         scene.NotifyApplicationPause(true);
