@@ -9,8 +9,9 @@ using Furrow.Engine.Storage;
 namespace Furrow.Bench;
 
 /// <summary>
-/// Hours of game time headless on the first level with every tile unlocked and every site revealed, the
-/// play-through bot farming every field, selling, mining and delivering to a monument that never ends,
+/// Hours of game time headless on the first level with every tile unlocked and every site revealed, 40
+/// workers (a farmer per crop at level 5 and 37 miners) and the play-through bot farming every field,
+/// selling, mining and delivering to a monument that never ends,
 /// saving to a real save file (SQLite in a temporary folder) with a pause every 5 game minutes as a
 /// phone gives. Every 10 game minutes it prints the managed heap after a full collection, the scene's
 /// objects and updating behaviours, the pools' clones, the collectibles alive, the save's size, and
@@ -59,7 +60,23 @@ public static class SoakBench
         monument.m_currencyAmount = 100_000_000;
         monument.UpdateBuildState(-1, false);
 
-        var bot = new PlayBot(pilot, 4242) { Finished = _ => false, KeepFarming = true };
+        // Forty workers: a farmer for each crop (one worker per crop, its level raised) and 37 miners.
+        var ai = AIManager.In(scene)!;
+        foreach (var crop in new[] { ResourceIds.Weat, ResourceIds.Carrot, ResourceIds.Corn })
+        {
+            for (var level = 0; level < 5; level++)
+            {
+                ai.UpgradeWorkerLevel(crop);
+            }
+        }
+
+        for (var i = 0; i < 37; i++)
+        {
+            ai.UpgradeWorkerLevel(ResourceIds.Stone);
+        }
+
+        var workers = CharactersManager.In(scene)!.Characters.Count;
+        var bot = new PlayBot(pilot, 4242) { Finished = _ => false, KeepFarming = true, HireWorkers = false };
         var start = Stopwatch.GetTimestamp();
         var end = minutes * 60f;
         var nextLine = 0f;
@@ -73,7 +90,7 @@ public static class SoakBench
         var objects = new List<int>();
         var failures = 0;
         host.Driver.FeedInput += _ => frames++;
-        Console.WriteLine($"soak: every tile unlocked, every site, the bot playing; {minutes:F0} game minutes at {rate:F0} frames a second; {FrameSampler.JitMode}");
+        Console.WriteLine($"soak: every tile unlocked, every site, {workers} workers, the bot playing; {minutes:F0} game minutes at {rate:F0} frames a second; {FrameSampler.JitMode}");
         Console.WriteLine($"  {"game min",8} {"wall s",7} {"heap MB",8} {"objects",8} {"updating",8} {"clones",7} {"flying",7} {"save B",7} {"file+WAL kB",11} {"µs/frame",9} {"B/frame",8} {"errors",6}");
         bot.AfterDecision = b =>
         {
@@ -125,7 +142,11 @@ public static class SoakBench
         var totalWall = Stopwatch.GetElapsedTime(start).TotalSeconds;
         flushes.Sort();
         Console.WriteLine($"{bot.PlayTime / 60f:F0} game minutes in {totalWall:F0} s of wall time ({frames} frames, {totalWall * 1E6 / Math.Max(1, frames):F1} µs a frame on average)");
-        Console.WriteLine($"  log: {counter.Errors} errors, {counter.Warnings} warnings, {counter.Lines} lines in all" + (counter.First.Count > 0 ? "; first: " + string.Join(" | ", counter.First) : string.Empty));
+        Console.WriteLine($"  log: {counter.Errors} errors, {counter.Warnings} warnings, {counter.Lines} lines in all" + (counter.First.Count > 0 ? "; first errors: " + string.Join(" | ", counter.First) : string.Empty));
+        if (counter.FirstWarnings.Count > 0)
+        {
+            Console.WriteLine("  first warnings: " + string.Join(" | ", counter.FirstWarnings));
+        }
         if (heaps.Count > 2)
         {
             Console.WriteLine($"  heap after warm-up (from the second line): {heaps.Skip(1).Min() / 1048576.0:F1} to {heaps.Skip(1).Max() / 1048576.0:F1} MB; scene objects {objects.Skip(1).Min()} to {objects.Skip(1).Max()}");
@@ -136,6 +157,7 @@ public static class SoakBench
             Console.WriteLine($"  {flushes.Count} pause saves: {flushes[0]:F1} / {flushes[flushes.Count / 2]:F1} / {flushes[^1]:F1} ms (min/median/max); the save {SaveSize(store)} B, the file {FileKb(store.FilePath):F0} kB");
         }
 
+        Console.WriteLine($"  workers at the end: {CharactersManager.In(scene)!.Characters.Count}; the grange holds {string.Join(", ", scene.FindFirst<GrangeElement>()?.StoredResources.Select(r => $"{r.Value} {r.Key}") ?? [])}");
         Console.WriteLine($"  the bot: {bot.Coins} coin, {monument.CurrencyAmountRequired - monument.CurrencyAmountLeft} stone delivered; pop-ups answered: {string.Join(", ", bot.PopUpsAnswered.Select(p => $"{p.Key} {p.Value}"))}");
         return counter.Errors == 0 ? 0 : 1;
     }
@@ -180,6 +202,8 @@ public static class SoakBench
 
         public List<string> First { get; } = [];
 
+        public List<string> FirstWarnings { get; } = [];
+
         public void Write(in LogEntry entry)
         {
             Lines++;
@@ -194,6 +218,10 @@ public static class SoakBench
             else if (entry.Level == LogLevel.Warning)
             {
                 Warnings++;
+                if (FirstWarnings.Count < 5)
+                {
+                    FirstWarnings.Add(entry.Message);
+                }
             }
         }
     }

@@ -104,6 +104,9 @@ public sealed class PlayBot
     /// <summary>When the play is over; by default once the monument is finished and the tutorial done. A soak gives one that never holds.</summary>
     public Func<PlayBot, bool>? Finished { get; set; }
 
+    /// <summary>Buys workers on the hiring screen (a soak that sets its own crew turns it off).</summary>
+    public bool HireWorkers { get; set; } = true;
+
     /// <summary>Goes on farming once every tile is bought (coins still buy something, or a soak keeps every site busy).</summary>
     public bool KeepFarming { get; set; }
 
@@ -457,7 +460,7 @@ public sealed class PlayBot
     {
         var ai = AIManager.In(Scene);
         var plants = PlantsManager.In(Scene);
-        if (ai is null || plants is null || Grange is not { Active: true } || m_hireFailures > 3)
+        if (!HireWorkers || ai is null || plants is null || Grange is not { Active: true } || m_hireFailures > 3)
         {
             return null;
         }
