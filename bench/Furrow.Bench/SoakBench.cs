@@ -157,6 +157,8 @@ public static class SoakBench
             Console.WriteLine($"  {flushes.Count} pause saves: {flushes[0]:F1} / {flushes[flushes.Count / 2]:F1} / {flushes[^1]:F1} ms (min/median/max); the save {SaveSize(store)} B, the file {FileKb(store.FilePath):F0} kB");
         }
 
+        var lying = scene.FindAll<Collectible>().GroupBy(c => $"{c.m_resource} {(c.TargetCharacter is null ? "with no one to fly to" : "flying to " + (c.TargetCharacter.IsPlayer ? "the player" : "a worker"))}{(c.Cancollect ? string.Empty : ", not collectable")}");
+        Console.WriteLine("  collectibles alive at the end: " + string.Join("; ", lying.Select(g => $"{g.Count()} {g.Key} (e.g. at {g.First().Transform.Position})")));
         Console.WriteLine($"  workers at the end: {CharactersManager.In(scene)!.Characters.Count}; the grange holds {string.Join(", ", scene.FindFirst<GrangeElement>()?.StoredResources.Select(r => $"{r.Value} {r.Key}") ?? [])}");
         Console.WriteLine($"  the bot: {bot.Coins} coin, {monument.CurrencyAmountRequired - monument.CurrencyAmountLeft} stone delivered; pop-ups answered: {string.Join(", ", bot.PopUpsAnswered.Select(p => $"{p.Key} {p.Value}"))}");
         return counter.Errors == 0 ? 0 : 1;
