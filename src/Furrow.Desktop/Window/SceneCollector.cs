@@ -95,7 +95,7 @@ public sealed class SceneCollector(SceneRenderer renderer)
         }
     }
 
-    private static void AddParticles(ParticleSimulation simulation, RenderList list)
+    internal static void AddParticles(ParticleSimulation simulation, RenderList list)
     {
         var systems = simulation.Systems;
         for (var s = 0; s < systems.Count; s++)
@@ -108,13 +108,39 @@ public sealed class SceneCollector(SceneRenderer renderer)
             }
 
             var local = system.SimulationSpace == ParticleSimulationSpace.Local;
+            var stretch = system.VelocityStretch;
             foreach (ref readonly var p in system.Particles)
             {
                 var position = local ? system.ToWorld(p.Position) : p.Position;
-                var world = Matrix4x4.CreateScale(p.Size) * Matrix4x4.CreateTranslation(position);
+                var world = stretch > 0f
+                    ? Stretched(p, local ? system.ToWorldDirection(p.Velocity) : p.Velocity, stretch) * Matrix4x4.CreateTranslation(position)
+                    : Matrix4x4.CreateScale(p.Size) * Matrix4x4.CreateTranslation(position);
                 list.Add(MeshHandle.Sphere, Conjugate(world), new Vector4(p.Color.R, p.Color.G, p.Color.B, p.Color.A), castsShadow: false);
             }
         }
+    }
+
+    /// <summary>A particle's sphere drawn long along its velocity (engine axes; the caller adds the position).</summary>
+    private static Matrix4x4 Stretched(in Particle p, Vector3 velocity, float stretch)
+    {
+        var speed = velocity.Length();
+        if (speed < 1E-4f)
+        {
+            return Matrix4x4.CreateScale(p.Size);
+        }
+
+        var along = velocity / speed;
+        var side = Vector3.Cross(along, MathF.Abs(along.Y) < 0.99f ? Vector3.UnitY : Vector3.UnitX);
+        side = Vector3.Normalize(side);
+        var third = Vector3.Cross(side, along);
+        var length = p.Size + (speed * stretch);
+
+        // Rows are the sphere's local axes in world space: X across, Y along the flight, Z across.
+        return new Matrix4x4(
+            side.X * p.Size, side.Y * p.Size, side.Z * p.Size, 0f,
+            along.X * length, along.Y * length, along.Z * length, 0f,
+            third.X * p.Size, third.Y * p.Size, third.Z * p.Size, 0f,
+            0f, 0f, 0f, 1f);
     }
 
     /// <summary>The renderer's mesh for an engine mesh, with the local correction that gives the engine's unit sizes.</summary>

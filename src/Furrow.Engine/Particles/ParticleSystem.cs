@@ -71,6 +71,12 @@ public sealed class ParticleSystem : Behaviour
 
     public ParticleStopAction StopAction { get; set; } = ParticleStopAction.None;
 
+    /// <summary>
+    /// Stretches each particle along its velocity when drawn: its length is its size plus its speed times
+    /// this many seconds (0 draws it round). Rain drawn this way reads as streaks.
+    /// </summary>
+    public float VelocityStretch { get; set; }
+
     // ---- state -----------------------------------------------------------------------------------
 
     /// <summary>Started and not stopped; stays true after a cycle without looping ends until the last particle dies.</summary>
@@ -159,6 +165,10 @@ public sealed class ParticleSystem : Behaviour
     /// <summary>A particle position in world space.</summary>
     public Vector3 ToWorld(Vector3 position) =>
         SimulationSpace == ParticleSimulationSpace.Local ? Transform.TransformPoint(position) : position;
+
+    /// <summary>A particle velocity (or any direction) in world space.</summary>
+    public Vector3 ToWorldDirection(Vector3 direction) =>
+        SimulationSpace == ParticleSimulationSpace.Local ? Transform.TransformDirection(direction) : direction;
 
     // ---- simulation ------------------------------------------------------------------------------
 

@@ -18,9 +18,9 @@ public static class RainPrefab
 
         // Upside down, so that the cone's "up" is straight down.
         go.Transform.LocalRotation = MathUtil.Euler(180f, 0f, 0f);
-        var wide = Drops(go, radius: 22f, rate: 900f, size: new FloatRange(0.15f, 0.2f));
+        var wide = Drops(go, radius: 22f, rate: 900f, size: new FloatRange(0.08f, 0.11f));
         var near = scene.CreateObject("RainNear", go.Transform);
-        Drops(near, radius: 7f, rate: 1400f, size: new FloatRange(0.06f, 0.09f));
+        Drops(near, radius: 7f, rate: 1400f, size: new FloatRange(0.035f, 0.05f));
         return wide;
     }
 
@@ -41,6 +41,9 @@ public static class RainPrefab
             Shape = new ParticleShape(ParticleShapeKind.Cone, radius, 0f),
             SimulationSpace = ParticleSimulationSpace.World,
             MaxParticles = (int)(rate * 0.8f),
+
+            // Drawn as streaks about half a metre long: round drops this size read as pebbles.
+            VelocityStretch = 0.02f,
         });
         return rain;
     }
