@@ -17,6 +17,12 @@ public class Collectible : Dropable
     private const float c_goalHeight = 2f;
     private const float c_collectDistance = 0.2f;
 
+    // A drop resting farther than this from the walkable land is out of every character's reach.
+    private const float c_landReach = 1f;
+
+    // How far a drop that came to rest off the land is looked back for land.
+    private const float c_landSearch = 40f;
+
     public string m_resource = string.Empty;
     public int m_amount = 1;
 
@@ -32,6 +38,7 @@ public class Collectible : Dropable
     // When the settle after a drop ends; kept as a time rather than a scheduled call so that
     // hundreds of drops allocate nothing.
     private float m_enableCollectAt = float.PositiveInfinity;
+    private bool m_checkLanding;
 
     // The trail is cleared as the collectible leaves the pool and shown again from the next frame on, so
     // it never streaks from where the collectible was last; a frame number instead of a sequence keeps
@@ -83,6 +90,7 @@ public class Collectible : Dropable
         m_enableCollectAt = float.PositiveInfinity;
         m_homingAt = float.PositiveInfinity;
         m_homingTarget = null;
+        m_checkLanding = false;
     }
 
     public override void PoolRelease()
@@ -183,6 +191,12 @@ public class Collectible : Dropable
             Transform.Position = position;
         }
 
+        if (m_checkLanding && m_rb is { IsSleeping: true } && m_targetCharacter is null && !m_taken)
+        {
+            m_checkLanding = false;
+            BackOntoLand(position);
+        }
+
         var target = m_targetCharacter;
         if (target is null)
         {
@@ -255,6 +269,29 @@ public class Collectible : Dropable
         var velocity = MathUtil.Normalized(direction) * Scene.Random.Range(8f, 10f) * multiplier;
         m_rb?.AddForce(velocity, ForceMode.VelocityChange);
         m_enableCollectAt = Scene.Clock.Time + c_settleTime;
+        m_checkLanding = true;
+    }
+
+    /// <summary>
+    /// A drop that bounced off the land (past its edge, or onto land not bought yet) could never be picked
+    /// up and would lie there for the rest of the game: it is put back at the nearest walkable point.
+    /// </summary>
+    private void BackOntoLand(Vector3 position)
+    {
+        var surface = Scene.FindSystem<Furrow.Engine.Navigation.NavigationSystem>()?.Surface;
+        if (surface is null || !surface.IsBaked)
+        {
+            return;
+        }
+
+        var ground = new Vector3(position.X, surface.Height, position.Z);
+        if (surface.SamplePosition(ground, c_landReach, out _) || !surface.SamplePosition(ground, c_landSearch, out var land))
+        {
+            return;
+        }
+
+        m_rb?.Stop();
+        Transform.Position = new Vector3(land.X, position.Y, land.Z);
     }
 
     private void EnableCollect() => m_canCollect = true;

@@ -131,6 +131,35 @@ public class SpawnerTests
         Assert.Equal(2, rig.Game.Inventory.GetCurrency("egg"));
     }
 
+    // The free tile spans x −5..5; x 8 lies on the locked tile beside it, where nobody can walk.
+    [Theory]
+    [InlineData(8f, true)]
+    [InlineData(2f, false)]
+    public void A_drop_that_comes_to_rest_off_the_land_is_put_back_within_reach(float x, bool offLand)
+    {
+        var rig = new SpawnerRig();
+        rig.PlacePlayer(new Vector3(-4f, 0f, -4f));
+        var egg = PlantsManager.In(rig.Rig.Scene)!.GetResourceFromCulture("egg")!;
+        var at = new Vector3(x, 0.3f, -3f);
+        egg.Drop(at, 0.01f);
+        rig.RunFor(4f);
+
+        var rest = egg.Transform.Position;
+        if (offLand)
+        {
+            Assert.InRange(rest.X, 3.5f, 5f);
+        }
+        else
+        {
+            Assert.Equal(x, rest.X, 0.2f);
+        }
+
+        Assert.Equal(-3f, rest.Z, 0.3f);
+        rig.PlacePlayer(new Vector3(rest.X, 0f, rest.Z));
+        rig.RunFor(2f);
+        Assert.Equal(1, rig.Game.Inventory.GetCurrency("egg"));
+    }
+
     [Fact]
     public void The_stock_survives_a_restart_and_the_timer_starts_afresh()
     {
