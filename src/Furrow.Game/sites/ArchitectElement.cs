@@ -78,23 +78,7 @@ public class ArchitectElement : ActionZoneElement
         }
     }
 
-    protected override void Update()
-    {
-        var player = CharactersManager.In(Scene)?.Player;
-        if (player is null || m_picto is null)
-        {
-            return;
-        }
-
-        if (!MonumentFinished && Vector3.DistanceSquared(player.Transform.Position, Transform.Position) < m_showPictoDistance * m_showPictoDistance)
-        {
-            m_picto.Show();
-        }
-        else
-        {
-            m_picto.Hide(true);
-        }
-    }
+    protected override void Update() => m_picto?.ShowNearPlayer(Transform.Position, m_showPictoDistance, !MonumentFinished);
 
     private void OnAmountLeftChanged(int left) => m_picto?.SetPrice(left, m_monument?.CurrencyAmountRequired ?? 0, true);
 }

@@ -138,22 +138,5 @@ public class CooldownDropElement : ActionZoneElement
         }
     }
 
-    protected override void Update()
-    {
-        if (m_picto is null)
-        {
-            return;
-        }
-
-        var player = CharactersManager.In(Scene)?.Player;
-        if (m_currentCapacity > 0 && player is not null
-            && Vector3.DistanceSquared(player.Transform.Position, Transform.Position) < m_showPictoDistance * m_showPictoDistance)
-        {
-            m_picto.Show();
-        }
-        else
-        {
-            m_picto.Hide(true);
-        }
-    }
+    protected override void Update() => m_picto?.ShowNearPlayer(Transform.Position, m_showPictoDistance, m_currentCapacity > 0);
 }

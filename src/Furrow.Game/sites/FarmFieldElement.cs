@@ -303,21 +303,7 @@ public class FarmFieldElement : ActionZoneElement, IMergeableField
             return;
         }
 
-        var player = CharactersManager.In(Scene)?.Player;
-        if (player is null || m_picto is null)
-        {
-            return;
-        }
-
-        var d2 = Vector3.DistanceSquared(player.Transform.Position, Transform.Position);
-        if (d2 < m_showPictoDistance * m_showPictoDistance)
-        {
-            m_picto.Show();
-        }
-        else
-        {
-            m_picto.Hide(true);
-        }
+        m_picto?.ShowNearPlayer(Transform.Position, m_showPictoDistance);
     }
 
     /// <summary>The field whose group this one belongs to: itself, or the field that absorbed it.</summary>

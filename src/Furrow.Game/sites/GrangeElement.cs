@@ -224,23 +224,7 @@ public class GrangeElement : ActionZoneElement
         }
     }
 
-    protected override void Update()
-    {
-        var player = CharactersManager.In(Scene)?.Player;
-        if (player is null || m_picto is null)
-        {
-            return;
-        }
-
-        if (Vector3.DistanceSquared(player.Transform.Position, Transform.Position) < m_showPictoDistance * m_showPictoDistance)
-        {
-            m_picto.Show();
-        }
-        else
-        {
-            m_picto.Hide(true);
-        }
-    }
+    protected override void Update() => m_picto?.ShowNearPlayer(Transform.Position, m_showPictoDistance);
 
     private void Repaint()
     {

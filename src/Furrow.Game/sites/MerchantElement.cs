@@ -1,4 +1,3 @@
-using System.Numerics;
 using Furrow.Engine.Scenes;
 
 /// <summary>
@@ -49,21 +48,5 @@ public class MerchantElement : ActionZoneElement
 
     public override Transform GetAppearRoot() => Transform.Find("StandPnj00") ?? Transform;
 
-    protected override void Update()
-    {
-        var player = CharactersManager.In(Scene)?.Player;
-        if (player is null || m_picto is null)
-        {
-            return;
-        }
-
-        if (Vector3.DistanceSquared(player.Transform.Position, Transform.Position) < m_showPictoDistance * m_showPictoDistance)
-        {
-            m_picto.Show();
-        }
-        else
-        {
-            m_picto.Hide(true);
-        }
-    }
+    protected override void Update() => m_picto?.ShowNearPlayer(Transform.Position, m_showPictoDistance);
 }

@@ -41,6 +41,28 @@ public abstract class SitePicto : Behaviour
         }
     }
 
+    /// <summary>
+    /// Shown while <paramref name="wanted"/> holds and the player stands within <paramref name="distance"/>
+    /// of <paramref name="site"/>, hidden (faded) otherwise; left as it is while there is no player.
+    /// </summary>
+    public void ShowNearPlayer(Vector3 site, float distance, bool wanted = true)
+    {
+        var player = CharactersManager.In(Scene)?.Player;
+        if (player is null)
+        {
+            return;
+        }
+
+        if (wanted && Vector3.DistanceSquared(player.Transform.Position, site) < distance * distance)
+        {
+            Show();
+        }
+        else
+        {
+            Hide(true);
+        }
+    }
+
     public void Hide(bool animate)
     {
         if (animate && !m_displayed)
