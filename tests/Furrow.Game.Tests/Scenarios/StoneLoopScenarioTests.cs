@@ -1,7 +1,4 @@
 using System.Numerics;
-using Furrow.Engine.Diagnostics;
-using Furrow.Engine.Hosting;
-using Furrow.Engine.Scenes;
 using Furrow.Engine.Storage;
 using Xunit.Abstractions;
 
@@ -19,16 +16,13 @@ public class StoneLoopScenarioTests(ITestOutputHelper output)
     [Fact]
     public void A_player_mines_a_bloc_and_delivers_the_stone_to_the_architect_through_the_input_alone()
     {
-        var scene = new Scene("stone-scenario") { ExceptionPolicy = ExceptionPolicy.Rethrow };
-        scene.Random.Seed(7);
-        var log = new CaptureSink();
-        scene.Log.AddSink(log);
         var store = new MemoryPreferenceStore();
         PreparedSaves.StoneLoop(store);
-        scene.Store = store;
+        var rig = new GameRig(store, name: "stone-scenario");
+        var (scene, log, host) = (rig.Scene, rig.Log, rig.Host);
+        scene.Random.Seed(7);
         scene.Input.SetScreenSize(s_screen);
         var game = GameScene.Build(scene);
-        var host = new HeadlessHost(scene);
         var p = new Autopilot(game, () => host.Step());
         host.BeforeFrame = s =>
         {

@@ -1,8 +1,4 @@
 using System.Numerics;
-using Furrow.Engine.Diagnostics;
-using Furrow.Engine.Hosting;
-using Furrow.Engine.Scenes;
-using Furrow.Engine.Storage;
 
 namespace Furrow.Game.Tests.Scenarios;
 
@@ -17,15 +13,11 @@ public class TutorialScenarioTests
     [Fact]
     public void A_new_player_is_guided_from_the_field_to_the_merchant_to_the_first_tile_to_buy()
     {
-        var scene = new Scene("tutorial") { ExceptionPolicy = ExceptionPolicy.Rethrow };
+        var rig = new GameRig(name: "tutorial");
+        var (scene, log, host, store) = (rig.Scene, rig.Log, rig.Host, rig.Store);
         scene.Random.Seed(11);
-        var log = new CaptureSink();
-        scene.Log.AddSink(log);
-        var store = new MemoryPreferenceStore();
-        scene.Store = store;
         scene.Input.SetScreenSize(s_screen);
         var game = GameScene.Build(scene);
-        var host = new HeadlessHost(scene);
         var p = new Autopilot(game, () => host.Step());
         host.BeforeFrame = s =>
         {
