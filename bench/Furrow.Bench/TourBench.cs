@@ -15,7 +15,10 @@ namespace Furrow.Bench;
 /// with a screenshot at each step. `tour farm [seconds]`: the first level with every tile unlocked and
 /// every field worked, drawn as fast as the machine can, [seconds] × 60 frames measured after the warm-up;
 /// `--size WxH` (default 540x960), `--render-scale S` (the 3D view's fraction of the resolution) and
-/// `--profile` (a GL finish after the 3D and the UI pass, timing each). `tour screens [folder]`: every
+/// `--profile` (a GL finish after the 3D and the UI pass and after each part of the 3D pass, timing each),
+/// `--workers N` (hired workers at work besides the fields' farmers) and `--compare` (the last frame drawn
+/// again by a new renderer, once as it is and once keeping every sliver, and the pixels that differ counted;
+/// a picture of where they differ goes beside the screenshot). `tour screens [folder]`: every
 /// pop-up screen opened through the game's own buttons, with a screenshot of each.
 /// `tour stone [folder]`: on a save with the land up to the first quarry, the architect and the monument
 /// bought, the player mines every bloc of the quarry, watches the first grow back and delivers the stone
@@ -32,6 +35,7 @@ public static partial class TourBench
     private static int s_width = 540;
     private static int s_height = 960;
     private static int s_workers;
+    private static bool s_compare;
 
     public static int Run(string[] args)
     {
@@ -44,6 +48,7 @@ public static partial class TourBench
 
         var renderScale = Option(args, "--render-scale") is { } rs ? float.Parse(rs, System.Globalization.CultureInfo.InvariantCulture) : 1f;
         var profile = args.Contains("--profile");
+        s_compare = args.Contains("--compare");
         s_workers = Option(args, "--workers") is { } wk ? int.Parse(wk, System.Globalization.CultureInfo.InvariantCulture) : 0;
         args = Positional(args);
         var display = DisplayProbe.Check();
@@ -126,6 +131,9 @@ public static partial class TourBench
 
         public int Items => m_list.Count;
 
+        /// <summary>Items (camera pass and shadow casters counted apart) whose triangles were transformed anew, and slivers left out, summed over the frames drawn.</summary>
+        public (long Transformed, long Slivers) Batch { get; set; }
+
         /// <summary>Frames drawn, frames that redrew the still casters' shadow map, and the moving casters summed over them.</summary>
         public (int Frames, int StillRedraws, long MovingCasters) Shadows { get; set; }
 
@@ -138,6 +146,48 @@ public static partial class TourBench
         public List<double>? UiCollectMs { get; set; }
 
         public List<double>? UiDrawMs { get; set; }
+
+        /// <summary>
+        /// With a GL finish after each part: milliseconds of each part of the 3D pass of every frame: "collect"
+        /// (the scene into the render list), then the renderer's own passes ("cull": tracking, culling, the
+        /// batch built and uploaded; "shadow copy", "shadow"; "scene"). Every list has one entry per frame
+        /// drawn since it was set, 0 for a frame that skipped the part (the shadow pass when no caster changed).
+        /// </summary>
+        public Dictionary<string, List<double>>? PartMs
+        {
+            get => m_partMs;
+            set
+            {
+                m_partMs = value;
+                m_partFrames = 0;
+                m_renderer.PassFinished = value is null ? null : EndPart;
+            }
+        }
+
+        private Dictionary<string, List<double>>? m_partMs;
+        private long m_partStart;
+        private int m_partFrames;
+
+        private void EndPart(string name)
+        {
+            var now = Stopwatch.GetTimestamp();
+            if (m_partMs is { } parts)
+            {
+                if (!parts.TryGetValue(name, out var list))
+                {
+                    parts[name] = list = [];
+                }
+
+                while (list.Count < m_partFrames)
+                {
+                    list.Add(0);
+                }
+
+                list[m_partFrames - 1] += Stopwatch.GetElapsedTime(m_partStart, now).TotalMilliseconds;
+            }
+
+            m_partStart = now;
+        }
 
         public int UiCommands => m_uiList.Commands.Length;
 
@@ -164,9 +214,17 @@ public static partial class TourBench
         {
             Raylib.BeginDrawing();
             var start = Stopwatch.GetTimestamp();
+            m_partStart = start;
+            m_partFrames++;
             m_scene.Collect(scene, m_list, new Vector2(s_width, s_height));
+            if (m_partMs is not null)
+            {
+                EndPart("collect");
+            }
+
             m_renderer.Draw(m_list, s_width, s_height);
             Shadows = (Shadows.Frames + 1, Shadows.StillRedraws + (m_renderer.StillShadowsRendered ? 1 : 0), Shadows.MovingCasters + m_renderer.MovingShadowCasters);
+            Batch = (Batch.Transformed + m_renderer.TransformedItems, Batch.Slivers + m_renderer.SliverTriangles);
             if (SceneMs is not null)
             {
                 SceneRenderer.FinishGl();
@@ -194,6 +252,60 @@ public static partial class TourBench
             }
 
             Raylib.EndDrawing();
+        }
+
+        /// <summary>
+        /// Draws the scene as it stands (not stepped) with this window's renderer, then with a new one that
+        /// builds its batch from nothing (with or without slivers left out), and counts the pixels that differ.
+        /// </summary>
+        public (int Differing, int MaxDelta) CompareWithFresh(Scene scene, bool leaveOutSlivers, string? diffPath)
+        {
+            var screen = new Vector2(s_width, s_height);
+            var cached = Draw3D(m_renderer, m_scene, scene, m_list, screen);
+            using var fresh = new SceneRenderer { LeaveOutSlivers = leaveOutSlivers };
+            var other = Draw3D(fresh, new SceneCollector(fresh), scene, new RenderList(8192), screen);
+            var differing = 0;
+            var maxDelta = 0;
+            for (var i = 0; i < cached.Length; i += 4)
+            {
+                var delta = 0;
+                for (var c = 0; c < 3; c++)
+                {
+                    delta = Math.Max(delta, Math.Abs(cached[i + c] - other[i + c]));
+                }
+
+                differing += delta > 0 ? 1 : 0;
+                maxDelta = Math.Max(maxDelta, delta);
+            }
+
+            if (diffPath is not null && differing > 0)
+            {
+                var diff = Raylib.GenImageColor(s_width, s_height, Color.Black);
+                for (var i = 0; i < cached.Length; i += 4)
+                {
+                    if (cached[i] != other[i] || cached[i + 1] != other[i + 1] || cached[i + 2] != other[i + 2])
+                    {
+                        Raylib.ImageDrawPixel(ref diff, (i / 4) % s_width, (i / 4) / s_width, Color.White);
+                    }
+                }
+
+                Raylib.ExportImage(diff, diffPath);
+                Raylib.UnloadImage(diff);
+            }
+
+            return (differing, maxDelta);
+        }
+
+        private static unsafe byte[] Draw3D(SceneRenderer renderer, SceneCollector collector, Scene scene, RenderList list, Vector2 screen)
+        {
+            Raylib.BeginDrawing();
+            collector.Collect(scene, list, screen);
+            renderer.Draw(list, s_width, s_height);
+            var image = Raylib.LoadImageFromScreen();
+            var pixels = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4).ToArray();
+            Raylib.UnloadImage(image);
+            Raylib.EndDrawing();
+            return pixels;
         }
 
         public void Dispose()
@@ -524,28 +636,56 @@ public static partial class TourBench
         {
             window.SceneMs = [];
             window.UiMs = [];
+            window.PartMs = [];
         }
 
         var started = Stopwatch.GetTimestamp();
         window.Shadows = default;
+        window.Batch = default;
         var stats = FrameSampler.Run(() => window.Frame(scene, null), Math.Max(1, (int)(seconds * 60f)));
         var shadows = window.Shadows;
+        var batch = window.Batch;
         var elapsed = Stopwatch.GetElapsedTime(started).TotalSeconds;
         var scenePass = window.SceneMs;
         var uiPass = window.UiMs;
+        var parts = window.PartMs;
         window.SceneMs = null;
         window.UiMs = null;
+        window.PartMs = null;
         window.ShotPath = "/tmp/furrow-farm.png";
         window.Frame(scene, null);
         Console.WriteLine($"whole estate unlocked, every field worked, {s_workers} hired workers, drawn at {s_width}x{s_height}, render scale {renderScale:0.##} ({FrameSampler.JitMode}): {1e6 / stats.Median:F1} frames per second at the median frame, {window.Items} items drawn, {window.DrawCalls} draw calls per frame, {window.UiCommands} UI commands; {elapsed:F0} s in all");
         Console.WriteLine("  " + stats);
         Console.WriteLine(FormattableString.Invariant($"  shadows over the {shadows.Frames} frames (warm-up included): the still casters' map redrawn in {shadows.StillRedraws}, {(double)shadows.MovingCasters / Math.Max(1, shadows.Frames):F0} moving casters drawn over it per frame"));
+        Console.WriteLine(FormattableString.Invariant($"  batch per frame: {(double)batch.Transformed / Math.Max(1, shadows.Frames):F0} entries transformed anew (the rest copied from the frame before), {(double)batch.Slivers / Math.Max(1, shadows.Frames):F0} triangles left out for covering no pixel or texel centre"));
         if (scenePass is { Count: > 0 } && uiPass is { Count: > 0 })
         {
             // The sampler's warm-up frames came first: only the measured ones count.
             var measured = Math.Max(1, (int)(seconds * 60f));
             Console.WriteLine("  3D pass ms " + Stats(scenePass[^Math.Min(measured, scenePass.Count)..]) + "; UI pass ms " + Stats(uiPass[^Math.Min(measured, uiPass.Count)..]) + " (GL finished after each pass)");
+
+            var drawn = scenePass.Count;
+            foreach (var (name, ms) in parts!)
+            {
+                while (ms.Count < drawn)
+                {
+                    ms.Add(0);
+                }
+
+                var last = ms[^Math.Min(measured, ms.Count)..];
+                Console.WriteLine(FormattableString.Invariant($"    {name} ms: mean {last.Sum() / last.Count:F2}, {Stats(last)}"));
+            }
         }
+
+        if (s_compare)
+        {
+            foreach (var slivers in new[] { true, false })
+            {
+                var (differing, maxDelta) = window.CompareWithFresh(scene, slivers, slivers ? "/tmp/furrow-farm-diff-cache.png" : "/tmp/furrow-farm-diff-slivers.png");
+                Console.WriteLine($"  the last frame drawn again by a new renderer {(slivers ? "(its batch built from nothing)" : "that keeps every sliver")}: {differing} pixels differ, by at most {maxDelta} in a channel");
+            }
+        }
+
         return 0;
     }
 

@@ -14,6 +14,7 @@ internal static unsafe partial class GlDirect
 
     private static readonly delegate* unmanaged<int, int, int, void> s_texParameteri =
         (delegate* unmanaged<int, int, int, void>)Resolve("glTexParameteri");
+    private static readonly delegate* unmanaged<int, int*, void> s_getIntegerv = (delegate* unmanaged<int, int*, void>)Resolve("glGetIntegerv");
     private static readonly delegate* unmanaged<void> s_finish = (delegate* unmanaged<void>)Resolve("glFinish");
 
     private static readonly delegate* unmanaged<int, int, int, void*, void> s_drawElements =
@@ -33,6 +34,16 @@ internal static unsafe partial class GlDirect
     /// </summary>
     [LibraryImport("raylib", EntryPoint = "rlBlitFramebuffer")]
     public static partial void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
+
+    /// <summary>glGetIntegerv of one value, or null when the entry point could not be resolved.</summary>
+    public static int? GetInteger(int name)
+    {
+        if (s_getIntegerv == null)
+            return null;
+        int value = 0;
+        s_getIntegerv(name, &value);
+        return value;
+    }
 
     public static void TexParameteri(int target, int name, int value) => s_texParameteri(target, name, value);
 

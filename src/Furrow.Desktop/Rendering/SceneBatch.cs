@@ -1,0 +1,635 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+
+namespace Furrow.Desktop.Rendering;
+
+/// <summary>
+/// The CPU half of <see cref="SceneRenderer"/>, without any GL: culls the items, sorts them and writes
+/// their lit world-space triangles into one batch — opaque items front to back, then the shadow casters
+/// that stand still, the moving ones, and see-through items back to front — so that each pass is one draw.
+/// <para>Change cache: the batch is rebuilt whenever anything in it changed, but an item whose mesh,
+/// transform, colour and level of detail are the same as at the last build, seen from the same view
+/// under the same sun, has its triangles copied from the last batch instead of transformed and lit
+/// again. The cache is per slot of the item list and compares the whole item, so an item that moved,
+/// changed colour or mesh, or another object that took its slot, is always written anew; an item that is
+/// gone is simply not in this build, so nothing of it can be drawn.</para>
+/// <para>Triangles that cover no pixel centre (or, for the shadow map, no texel centre) draw nothing,
+/// yet software GL pays to set each one up; far small items are made of many such slivers, so they are
+/// left out here, with a margin that keeps every triangle the GL could still draw a sample of.</para>
+/// </summary>
+internal sealed class SceneBatch
+{
+    private const byte CasterAlpha = 128; // see-through items cast a shadow while at least half opaque
+    private const float CoarseBelowPixels = 14f; // bounding radius on screen under which the coarse mesh is drawn
+    private const float ClippedLast = 1e9f; // sort-key offset that puts items needing clipping after the rest
+    // Items at most this big (bounding radius, in pixels or shadow texels) have their triangles checked
+    // for pixel centres: bigger ones seldom have a triangle that misses every centre.
+    private const float CoverageTestBelow = 16f;
+    // How far (in pixels) a triangle's box is widened before it is found to miss every centre: far more than
+    // the rounding between this transform and the GL's, and than the GL's snapping to sub-pixel steps.
+    private const float CoverageMargin = 1f / 32f;
+    // A caster joins the cached still layer after this many frames without a change, doubled each time it
+    // moves again (up to 32×): a pop-in settles soon after its tween, a worker that stops and goes soon
+    // stays in the moving layer instead of forcing a redraw of the still map at every stop.
+    private const int SettleFrames = 30;
+    private const int MaxRestarts = 5;
+    // Settled casters join the still layer together, at most once every this many frames: each joining
+    // redraws the still map, and a farm has crops settling one after another.
+    private const int SettleBatchFrames = 60;
+
+    private sealed class CpuMesh
+    {
+        public required Shape Full;
+        public required Shape Coarse; // shadow casters and small, far items
+        public float Radius; // bounding sphere around the local origin
+    }
+
+    // Welded: each distinct corner is transformed once per item, triangles index them.
+    private sealed record Shape(Vector3[] Vertices, ushort[] Triangles);
+
+    private readonly List<CpuMesh> m_meshes = [];
+    private Vector3[] m_corners = new Vector3[64];
+    private Vector2[] m_cornerPixels = new Vector2[64];
+    private readonly Vector4[] m_viewPlanes = new Vector4[6], m_lightPlanes = new Vector4[6];
+    private Vector3 m_shadowReach, m_eye, m_toLight, m_lightColor, m_ambientSky, m_ambientGround;
+    private float m_texelsPerUnit;
+    private BatchView m_view; // of the build under way
+
+    // Per slot of the item list, what the item was last frame and how long it has kept still. The list is
+    // refilled in the same order each frame (removals swap the last item in), so a slot is mostly one object;
+    // another object taking the slot shows as a change and is treated as moving, which is always safe.
+    private MeshHandle[] m_trackMesh = new MeshHandle[256];
+    private Matrix4x4[] m_trackWorld = new Matrix4x4[256];
+    private int[] m_stillFrames = new int[256];
+    private byte[] m_restarts = new byte[256];
+    private bool[] m_settled = new bool[256];
+    private int m_trackCount = -1;
+    private int m_trackFrame;
+
+    // The batch being drawn, and the one before it (where unchanged items' triangles are copied from).
+    private BatchVertex[] m_vertices = new BatchVertex[8192];
+    private BatchVertex[] m_previous = new BatchVertex[8192];
+    private int[] m_opaqueOrder = new int[256], m_transparentOrder = new int[64], m_casterOrder = new int[256], m_movingOrder = new int[64];
+    private float[] m_opaqueKeys = new float[256], m_transparentKeys = new float[64];
+
+    // Per slot, where its triangles are in the batch and which build wrote them there.
+    private int[] m_litFirst = new int[256], m_litCount = new int[256], m_litBuild = new int[256];
+    private int[] m_casterFirst = new int[256], m_casterCount = new int[256], m_casterBuild = new int[256];
+    private bool[] m_litCoarse = new bool[256], m_same = new bool[256], m_testPixels = new bool[256], m_testTexels = new bool[256];
+    private int m_build;
+
+    // What the batch was built from, to skip rebuilding when nothing changed.
+    private RenderItem[] m_builtItems = new RenderItem[256];
+    private int m_builtCount = -1;
+    private BatchView m_builtView;
+
+    /// <summary>Registers the built-in primitives under their <see cref="MeshKind"/> handles.</summary>
+    public SceneBatch()
+    {
+        foreach (MeshKind kind in Enum.GetValues<MeshKind>())
+            AddMesh(PrimitiveMeshes.Build(kind), PrimitiveMeshes.BuildShadowCaster(kind));
+    }
+
+    /// <summary>The batch's vertices: opaque, still casters, moving casters, see-through, in that order.</summary>
+    public ReadOnlySpan<BatchVertex> Vertices => m_vertices.AsSpan(0, TransparentFirst + TransparentVertices);
+
+    public int OpaqueVertices { get; private set; }
+    public int StillFirst { get; private set; }
+    public int StillVertices { get; private set; }
+    public int MovingFirst { get; private set; }
+    public int MovingVertices { get; private set; }
+    public int TransparentFirst { get; private set; }
+    public int TransparentVertices { get; private set; }
+
+    /// <summary>What the still and the moving casters are (slots, meshes, transforms), to tell when the shadow maps show something else.</summary>
+    public int StillHash { get; private set; }
+    public int MovingHash { get; private set; }
+
+    /// <summary>Items in the camera pass (after culling): opaque and see-through.</summary>
+    public int OpaqueCount { get; private set; }
+    public int TransparentCount { get; private set; }
+
+    /// <summary>Casters in the still and in the moving layer (after culling).</summary>
+    public int CasterCount { get; private set; }
+    public int MovingCount { get; private set; }
+
+    /// <summary>Whether the last build had shadow casters at all.</summary>
+    public bool Shadows => m_builtCount >= 0 && m_builtView.Shadows;
+
+    /// <summary>Whether triangles that cover no pixel or texel centre are left out (on unless a picture is to be compared with one drawn without it).</summary>
+    public bool LeaveOutSlivers { get; set; } = true;
+
+    /// <summary>Camera-pass and caster entries the last build transformed anew (the others were copied from the build before).</summary>
+    public int Transformed { get; private set; }
+
+    /// <summary>Triangles the last build left out because they cover no pixel or texel centre (those copied included).</summary>
+    public int Slivers { get; private set; }
+
+    /// <summary>Registers a triangle-list mesh (see <see cref="SceneRenderer.RegisterMesh"/>).</summary>
+    /// <exception cref="ArgumentException">The index count is not a multiple of 3 or an index is out of range.</exception>
+    public MeshHandle RegisterMesh(ReadOnlySpan<Vector3> vertices, ReadOnlySpan<int> indices)
+    {
+        if (indices.Length == 0 || indices.Length % 3 != 0)
+            throw new ArgumentException($"mesh needs a non-empty triangle list, got {indices.Length} indices", nameof(indices));
+        var triangles = new Vector3[indices.Length];
+        for (int i = 0; i < indices.Length; i++)
+        {
+            int index = indices[i];
+            if ((uint)index >= (uint)vertices.Length)
+                throw new ArgumentException($"index {index} at position {i} is outside the {vertices.Length} vertices", nameof(indices));
+            triangles[i] = vertices[index];
+        }
+        return AddMesh(triangles, triangles);
+    }
+
+    /// <summary>
+    /// Brings the batch up to date with <paramref name="items"/> seen through <paramref name="view"/>.
+    /// Returns whether it changed (and must be uploaded again); false when items, view and layers are as at the last build.
+    /// </summary>
+    /// <exception cref="ArgumentException">An item names a mesh that is not registered.</exception>
+    public bool Update(ReadOnlySpan<RenderItem> items, in BatchView view)
+    {
+        bool settledNow = Track(items);
+        bool first = m_builtCount < 0;
+        bool sameLit = !first && SameLit(view, m_builtView);
+        bool sameCasters = !first && SameCasters(view, m_builtView);
+        bool rebuild = first || settledNow || !SameItems(items) || !sameLit || view.PixelsPerUnitAtOne != m_builtView.PixelsPerUnitAtOne
+            || view.Shadows != m_builtView.Shadows || (view.Shadows && !sameCasters);
+        if (!rebuild)
+            return false;
+        Build(items, view, sameLit, sameCasters && m_builtView.Shadows);
+        if (m_builtItems.Length < items.Length)
+            m_builtItems = new RenderItem[Math.Max(items.Length, m_builtItems.Length * 2)];
+        items.CopyTo(m_builtItems);
+        m_builtCount = items.Length;
+        m_builtView = view;
+        return true;
+    }
+
+    // The camera pass's triangles depend on the eye (faces turned away are dropped), the projection (faces
+    // between pixel centres are dropped) and the sun (faces are lit here).
+    private static bool SameLit(in BatchView a, in BatchView b) =>
+        a.Eye == b.Eye && a.ViewProj == b.ViewProj && a.Width == b.Width && a.Height == b.Height && a.Multisampled == b.Multisampled
+        && a.Light.Direction == b.Light.Direction && a.Light.Color == b.Light.Color && a.Light.Intensity == b.Light.Intensity
+        && a.Light.AmbientSky == b.Light.AmbientSky && a.Light.AmbientGround == b.Light.AmbientGround;
+
+    // The casters' triangles depend on the sun's direction (faces away from it are dropped) and the light's box.
+    private static bool SameCasters(in BatchView a, in BatchView b) =>
+        a.Light.Direction == b.Light.Direction && a.LightViewProj == b.LightViewProj && a.ShadowMapSize == b.ShadowMapSize;
+
+    private bool SameItems(ReadOnlySpan<RenderItem> items) =>
+        items.Length == m_builtCount && MemoryMarshal.AsBytes(items).SequenceEqual(MemoryMarshal.AsBytes(m_builtItems.AsSpan(0, m_builtCount)));
+
+    private static bool Same(in RenderItem a, in RenderItem b) =>
+        a.Mesh == b.Mesh && a.World == b.World && a.Color == b.Color && a.CastsShadow == b.CastsShadow;
+
+    // Counts how long each slot's item has kept its mesh and transform, and moves it between the moving
+    // and the still layer. Returns whether an item settled this frame (the layers must be rebuilt).
+    private bool Track(ReadOnlySpan<RenderItem> items)
+    {
+        if (m_trackMesh.Length < items.Length)
+        {
+            int size = Math.Max(items.Length, m_trackMesh.Length * 2);
+            Array.Resize(ref m_trackMesh, size);
+            Array.Resize(ref m_trackWorld, size);
+            Array.Resize(ref m_stillFrames, size);
+            Array.Resize(ref m_restarts, size);
+            Array.Resize(ref m_settled, size);
+        }
+        // The first frame has no history: what it shows counts as still.
+        bool first = m_trackCount < 0;
+        bool settledNow = false;
+        bool batch = ++m_trackFrame % SettleBatchFrames == 0;
+        for (int i = 0; i < items.Length; i++)
+        {
+            ref readonly RenderItem item = ref items[i];
+            if (first || i >= m_trackCount || item.Mesh != m_trackMesh[i])
+            {
+                m_trackMesh[i] = item.Mesh;
+                m_trackWorld[i] = item.World;
+                m_restarts[i] = 0;
+                m_stillFrames[i] = 0;
+                m_settled[i] = first;
+            }
+            else if (item.World != m_trackWorld[i])
+            {
+                m_trackWorld[i] = item.World;
+                m_stillFrames[i] = 0;
+                if (m_settled[i])
+                {
+                    m_settled[i] = false;
+                    if (m_restarts[i] < MaxRestarts)
+                        m_restarts[i]++;
+                }
+            }
+            else if (!m_settled[i] && ++m_stillFrames[i] >= SettleFrames << m_restarts[i] && batch)
+            {
+                m_settled[i] = true;
+                settledNow |= item.CastsShadow;
+            }
+        }
+        m_trackCount = items.Length;
+        return settledNow;
+    }
+
+    private void GrowSlots(int count)
+    {
+        if (m_litFirst.Length >= count)
+            return;
+        int size = Math.Max(count, m_litFirst.Length * 2);
+        Array.Resize(ref m_litFirst, size);
+        Array.Resize(ref m_litCount, size);
+        Array.Resize(ref m_litBuild, size);
+        Array.Resize(ref m_casterFirst, size);
+        Array.Resize(ref m_casterCount, size);
+        Array.Resize(ref m_casterBuild, size);
+        Array.Resize(ref m_litCoarse, size);
+        Array.Resize(ref m_same, size);
+        Array.Resize(ref m_testPixels, size);
+        Array.Resize(ref m_testTexels, size);
+    }
+
+    // Culls each item against the view and (for casters) the light's box, orders the survivors and
+    // writes their triangles into the batch, copying those of unchanged items from the last one.
+    private void Build(ReadOnlySpan<RenderItem> items, in BatchView view, bool reuseLit, bool reuseCasters)
+    {
+        m_view = view;
+        ExtractPlanes(view.ViewProj, m_viewPlanes);
+        ExtractPlanes(view.LightViewProj, m_lightPlanes);
+        DirectionalLight light = view.Light;
+        Vector3 dir = BatchView.SafeNormalize(light.Direction);
+        m_shadowReach = dir / MathF.Max(0.05f, -dir.Y); // per unit of height, the offset to where the shadow lands
+        m_eye = view.Eye;
+        m_toLight = -dir;
+        m_lightColor = light.Color * light.Intensity;
+        m_ambientSky = light.AmbientSky;
+        m_ambientGround = light.AmbientGround;
+        // Texels per world unit across the light's (orthographic) box.
+        Matrix4x4 lvp = view.LightViewProj;
+        m_texelsPerUnit = view.ShadowMapSize * 0.5f * new Vector3(lvp.M11, lvp.M21, lvp.M31).Length();
+        bool shadows = view.Shadows;
+        Vector3 eye = view.Eye, forward = view.Forward;
+        float pixelsPerUnitAtOne = view.PixelsPerUnitAtOne;
+        GrowSlots(items.Length);
+
+        int opaqueCount = 0, transparentCount = 0, casterCount = 0, movingCount = 0;
+        var stillHash = new HashCode();
+        var movingHash = new HashCode();
+        int vertexCount = 0;
+        for (int i = 0; i < items.Length; i++)
+        {
+            ref readonly RenderItem item = ref items[i];
+            CpuMesh mesh = MeshOf(item.Mesh);
+            m_same[i] = i < m_builtCount && Same(item, m_builtItems[i]);
+            Vector3 center = item.World.Translation;
+            float radius = mesh.Radius * MaxScale(item.World);
+            byte alpha = ToByte(item.Color.W);
+            if (alpha == 0)
+                continue;
+            if (InsideAll(m_viewPlanes, center, radius))
+            {
+                float depth = Vector3.Dot(center - eye, forward);
+                // Items the GL must clip (crossing the near or far plane) go last: software GL sends a
+                // whole chunk of vertices down its slow clipping path when one of them needs it.
+                bool clipped = CrossesDepthPlanes(center, radius);
+                float sortKey = clipped ? depth + ClippedLast : depth;
+                // Small on screen: the coarse mesh (software GL pays per triangle, and nobody sees the facets).
+                float pixels = radius * pixelsPerUnitAtOne;
+                float atDepth = MathF.Max(depth, 1e-3f);
+                bool coarse = pixels < CoarseBelowPixels * atDepth;
+                // Only wholly in front of the eye can a face's corners be projected to pixels here.
+                m_testPixels[i] = LeaveOutSlivers && !clipped && !view.Multisampled && pixels < CoverageTestBelow * atDepth;
+                int order = coarse ? ~i : i;
+                if (alpha == 255)
+                    Append(ref m_opaqueOrder, ref m_opaqueKeys, ref opaqueCount, order, sortKey);
+                else
+                    Append(ref m_transparentOrder, ref m_transparentKeys, ref transparentCount, order, -depth);
+                vertexCount += coarse ? mesh.Coarse.Triangles.Length : mesh.Full.Triangles.Length;
+            }
+            if (shadows && item.CastsShadow && alpha >= CasterAlpha && InsideAll(m_lightPlanes, center, radius)
+                && SweptInsideAll(m_viewPlanes, center, center + (m_shadowReach * MathF.Max(0f, center.Y + radius)), radius))
+            {
+                ref HashCode hash = ref stillHash;
+                if (m_settled[i])
+                {
+                    if (casterCount == m_casterOrder.Length)
+                        Array.Resize(ref m_casterOrder, casterCount * 2);
+                    m_casterOrder[casterCount++] = i;
+                }
+                else
+                {
+                    if (movingCount == m_movingOrder.Length)
+                        Array.Resize(ref m_movingOrder, movingCount * 2);
+                    m_movingOrder[movingCount++] = i;
+                    hash = ref movingHash;
+                }
+                hash.Add(i);
+                hash.Add(item.Mesh.Id);
+                hash.Add(item.World);
+                m_testTexels[i] = LeaveOutSlivers && radius * m_texelsPerUnit < CoverageTestBelow;
+                vertexCount += mesh.Coarse.Triangles.Length;
+            }
+        }
+        OpaqueCount = opaqueCount;
+        TransparentCount = transparentCount;
+        CasterCount = casterCount;
+        MovingCount = movingCount;
+        StillHash = stillHash.ToHashCode();
+        MovingHash = movingHash.ToHashCode();
+        // Near to far for opaque items, so hidden pixels fail the depth test before they are shaded.
+        Array.Sort(m_opaqueKeys, m_opaqueOrder, 0, opaqueCount);
+        Array.Sort(m_transparentKeys, m_transparentOrder, 0, transparentCount);
+
+        // The last batch becomes the one copied from; the new one is written over the one before it.
+        (m_previous, m_vertices) = (m_vertices, m_previous);
+        if (m_vertices.Length < vertexCount)
+            m_vertices = new BatchVertex[Math.Max(vertexCount, m_vertices.Length * 2)];
+        int build = ++m_build;
+        Transformed = 0;
+        Slivers = 0;
+        int v = 0;
+        for (int k = 0; k < opaqueCount; k++)
+            EmitOrdered(items, m_opaqueOrder[k], reuseLit, build, ref v);
+        OpaqueVertices = v;
+        StillFirst = v;
+        for (int k = 0; k < casterCount; k++)
+            EmitCasterSlot(items, m_casterOrder[k], reuseCasters, build, ref v);
+        StillVertices = v - StillFirst;
+        MovingFirst = v;
+        for (int k = 0; k < movingCount; k++)
+            EmitCasterSlot(items, m_movingOrder[k], reuseCasters, build, ref v);
+        MovingVertices = v - MovingFirst;
+        TransparentFirst = v;
+        for (int k = 0; k < transparentCount; k++)
+            EmitOrdered(items, m_transparentOrder[k], reuseLit, build, ref v);
+        TransparentVertices = v - TransparentFirst;
+    }
+
+    private static void Append(ref int[] order, ref float[] keys, ref int count, int item, float key)
+    {
+        if (count == order.Length)
+        {
+            Array.Resize(ref order, count * 2);
+            Array.Resize(ref keys, count * 2);
+        }
+        order[count] = item;
+        keys[count] = key;
+        count++;
+    }
+
+    // Order entries hold the item's index, complemented when the coarse mesh is to be used. The slot's
+    // triangles are copied when the item, its detail and the view are as at the build before.
+    private void EmitOrdered(ReadOnlySpan<RenderItem> items, int order, bool reuse, int build, ref int v)
+    {
+        bool coarse = order < 0;
+        int i = coarse ? ~order : order;
+        int start = v;
+        if (reuse && m_same[i] && m_litBuild[i] == build - 1 && m_litCoarse[i] == coarse)
+        {
+            m_previous.AsSpan(m_litFirst[i], m_litCount[i]).CopyTo(m_vertices.AsSpan(v));
+            v += m_litCount[i];
+        }
+        else
+        {
+            EmitLit(items[i], coarse, m_testPixels[i], ref v);
+            Transformed++;
+        }
+        m_litFirst[i] = start;
+        m_litCount[i] = v - start;
+        m_litCoarse[i] = coarse;
+        m_litBuild[i] = build;
+    }
+
+    private void EmitCasterSlot(ReadOnlySpan<RenderItem> items, int i, bool reuse, int build, ref int v)
+    {
+        int start = v;
+        if (reuse && m_same[i] && m_casterBuild[i] == build - 1)
+        {
+            m_previous.AsSpan(m_casterFirst[i], m_casterCount[i]).CopyTo(m_vertices.AsSpan(v));
+            v += m_casterCount[i];
+        }
+        else
+        {
+            EmitCaster(items[i], m_testTexels[i], ref v);
+            Transformed++;
+        }
+        m_casterFirst[i] = start;
+        m_casterCount[i] = v - start;
+        m_casterBuild[i] = build;
+    }
+
+    // Faces facing the camera, each lit once: the light is the same over a flat face.
+    private void EmitLit(in RenderItem item, bool coarse, bool testPixels, ref int v)
+    {
+        CpuMesh mesh = m_meshes[item.Mesh.Id];
+        Shape shape = coarse ? mesh.Coarse : mesh.Full;
+        ReadOnlySpan<Vector3> corners = Corners(shape, item.World);
+        ReadOnlySpan<Vector2> pixels = testPixels ? ProjectCorners(corners, m_view.ViewProj, m_view.Width, m_view.Height) : default;
+        ReadOnlySpan<ushort> triangles = shape.Triangles;
+        Vector3 albedo = new(item.Color.X, item.Color.Y, item.Color.Z);
+        float alpha = item.Color.W;
+        Span<BatchVertex> dst = m_vertices;
+        for (int t = 0; t + 2 < triangles.Length; t += 3)
+        {
+            Vector3 a = corners[triangles[t]], b = corners[triangles[t + 1]], c = corners[triangles[t + 2]];
+            Vector3 n = Vector3.Cross(b - a, c - a);
+            if (Vector3.Dot(n, m_eye - a) <= 0f)
+                continue; // turned away (or edge-on)
+            float length = n.Length();
+            if (length <= 0f)
+                continue;
+            if (testPixels && MissesCentres(pixels[triangles[t]], pixels[triangles[t + 1]], pixels[triangles[t + 2]]))
+            {
+                Slivers++;
+                continue;
+            }
+            n /= length;
+            float ndl = MathF.Max(Vector3.Dot(n, m_toLight), 0f);
+            Vector3 ambient = Vector3.Lerp(m_ambientGround, m_ambientSky, (n.Y * 0.5f) + 0.5f);
+            uint ambientColor = Pack(albedo * ambient, alpha);
+            uint directColor = Pack(albedo * m_lightColor * (ndl * 0.5f), ndl);
+            ref BatchVertex v0 = ref dst[v];
+            v0.Position = a;
+            v0.Ambient = ambientColor;
+            v0.Direct = directColor;
+            ref BatchVertex v1 = ref dst[v + 1];
+            v1.Position = b;
+            v1.Ambient = ambientColor;
+            v1.Direct = directColor;
+            ref BatchVertex v2 = ref dst[v + 2];
+            v2.Position = c;
+            v2.Ambient = ambientColor;
+            v2.Direct = directColor;
+            v += 3;
+        }
+    }
+
+    // Depth only: faces towards the sun (the GL would cull the others anyway).
+    private void EmitCaster(in RenderItem item, bool testTexels, ref int v)
+    {
+        Shape shape = m_meshes[item.Mesh.Id].Coarse;
+        ReadOnlySpan<Vector3> corners = Corners(shape, item.World);
+        ReadOnlySpan<Vector2> texels = testTexels ? ProjectCorners(corners, m_view.LightViewProj, m_view.ShadowMapSize, m_view.ShadowMapSize) : default;
+        ReadOnlySpan<ushort> triangles = shape.Triangles;
+        Span<BatchVertex> dst = m_vertices;
+        for (int t = 0; t + 2 < triangles.Length; t += 3)
+        {
+            Vector3 a = corners[triangles[t]], b = corners[triangles[t + 1]], c = corners[triangles[t + 2]];
+            if (Vector3.Dot(Vector3.Cross(b - a, c - a), m_toLight) <= 0f)
+                continue;
+            if (testTexels && MissesCentres(texels[triangles[t]], texels[triangles[t + 1]], texels[triangles[t + 2]]))
+            {
+                Slivers++;
+                continue;
+            }
+            dst[v].Position = a;
+            dst[v + 1].Position = b;
+            dst[v + 2].Position = c;
+            v += 3;
+        }
+    }
+
+    private ReadOnlySpan<Vector3> Corners(Shape shape, in Matrix4x4 world)
+    {
+        Vector3[] local = shape.Vertices;
+        if (m_corners.Length < local.Length)
+            m_corners = new Vector3[local.Length];
+        Span<Vector3> corners = m_corners.AsSpan(0, local.Length);
+        for (int i = 0; i < local.Length; i++)
+            corners[i] = Vector3.Transform(local[i], world);
+        return corners;
+    }
+
+    // Window coordinates of the corners, as the GL's viewport transform puts them (pixel centres at half units).
+    private ReadOnlySpan<Vector2> ProjectCorners(ReadOnlySpan<Vector3> corners, in Matrix4x4 viewProj, int width, int height)
+    {
+        if (m_cornerPixels.Length < corners.Length)
+            m_cornerPixels = new Vector2[corners.Length];
+        Span<Vector2> pixels = m_cornerPixels.AsSpan(0, corners.Length);
+        Vector2 half = new(width * 0.5f, height * 0.5f);
+        for (int i = 0; i < corners.Length; i++)
+        {
+            Vector4 clip = Vector4.Transform(new Vector4(corners[i], 1f), viewProj);
+            pixels[i] = (new Vector2(clip.X, clip.Y) / clip.W * half) + half;
+        }
+        return pixels;
+    }
+
+    /// <summary>
+    /// Whether the triangle's bounding box, widened by a margin, holds no sample point (k + ½ on both axes):
+    /// then no pixel centre is inside the triangle and the GL would draw nothing of it.
+    /// </summary>
+    internal static bool MissesCentres(Vector2 a, Vector2 b, Vector2 c) =>
+        MissesCentres(a.X, b.X, c.X) || MissesCentres(a.Y, b.Y, c.Y);
+
+    private static bool MissesCentres(float a, float b, float c)
+    {
+        float lo = MathF.Min(a, MathF.Min(b, c)) - CoverageMargin - 0.5f;
+        float hi = MathF.Max(a, MathF.Max(b, c)) + CoverageMargin - 0.5f;
+        return MathF.Ceiling(lo) > MathF.Floor(hi); // no whole number between lo and hi
+    }
+
+    private static uint Pack(Vector3 rgb, float a) =>
+        ToByte(rgb.X) | ((uint)ToByte(rgb.Y) << 8) | ((uint)ToByte(rgb.Z) << 16) | ((uint)ToByte(a) << 24);
+
+    internal static byte ToByte(float v) => (byte)(Math.Clamp(v, 0f, 1f) * 255f + 0.5f);
+
+    private static float MaxScale(in Matrix4x4 m)
+    {
+        float x = (m.M11 * m.M11) + (m.M12 * m.M12) + (m.M13 * m.M13);
+        float y = (m.M21 * m.M21) + (m.M22 * m.M22) + (m.M23 * m.M23);
+        float z = (m.M31 * m.M31) + (m.M32 * m.M32) + (m.M33 * m.M33);
+        return MathF.Sqrt(MathF.Max(x, MathF.Max(y, z)));
+    }
+
+    // A caster matters only if its shadow can land in view: test the capsule swept from it down the light
+    // to the ground (y = 0) against the camera's planes.
+    private static bool SweptInsideAll(Vector4[] planes, Vector3 from, Vector3 to, float radius)
+    {
+        foreach (Vector4 p in planes)
+        {
+            float a = (p.X * from.X) + (p.Y * from.Y) + (p.Z * from.Z) + p.W;
+            float b = (p.X * to.X) + (p.Y * to.Y) + (p.Z * to.Z) + p.W;
+            if (a < -radius && b < -radius)
+                return false;
+        }
+        return true;
+    }
+
+    private bool CrossesDepthPlanes(Vector3 center, float radius)
+    {
+        for (int i = 4; i < 6; i++)
+        {
+            Vector4 p = m_viewPlanes[i];
+            if ((p.X * center.X) + (p.Y * center.Y) + (p.Z * center.Z) + p.W < radius)
+                return true;
+        }
+        return false;
+    }
+
+    private static bool InsideAll(Vector4[] planes, Vector3 center, float radius)
+    {
+        foreach (Vector4 p in planes)
+        {
+            if ((p.X * center.X) + (p.Y * center.Y) + (p.Z * center.Z) + p.W < -radius)
+                return false;
+        }
+        return true;
+    }
+
+    // Clip planes of a row-vector view-projection (Gribb and Hartmann), normalised so distances are in world units.
+    private static void ExtractPlanes(in Matrix4x4 m, Vector4[] planes)
+    {
+        Vector4 c1 = new(m.M11, m.M21, m.M31, m.M41), c2 = new(m.M12, m.M22, m.M32, m.M42);
+        Vector4 c3 = new(m.M13, m.M23, m.M33, m.M43), c4 = new(m.M14, m.M24, m.M34, m.M44);
+        planes[0] = c4 + c1;
+        planes[1] = c4 - c1;
+        planes[2] = c4 + c2;
+        planes[3] = c4 - c2;
+        planes[4] = c4 + c3;
+        planes[5] = c4 - c3;
+        for (int i = 0; i < 6; i++)
+        {
+            float length = new Vector3(planes[i].X, planes[i].Y, planes[i].Z).Length();
+            planes[i] /= length > 0 ? length : 1f;
+        }
+    }
+
+    private CpuMesh MeshOf(MeshHandle handle)
+    {
+        if ((uint)handle.Id >= (uint)m_meshes.Count)
+            throw new ArgumentException($"mesh handle {handle.Id} is not registered with this renderer", nameof(handle));
+        return m_meshes[handle.Id];
+    }
+
+    private MeshHandle AddMesh(Vector3[] triangles, Vector3[] coarseTriangles)
+    {
+        Shape full = Weld(triangles);
+        float radius = 0;
+        foreach (Vector3 v in full.Vertices)
+            radius = MathF.Max(radius, v.Length());
+        m_meshes.Add(new CpuMesh { Full = full, Coarse = ReferenceEquals(triangles, coarseTriangles) ? full : Weld(coarseTriangles), Radius = radius });
+        return new MeshHandle(m_meshes.Count - 1);
+    }
+
+    private static Shape Weld(Vector3[] triangles)
+    {
+        var positions = new List<Vector3>();
+        var lookup = new Dictionary<Vector3, ushort>();
+        var indices = new ushort[triangles.Length];
+        for (int i = 0; i < triangles.Length; i++)
+        {
+            Vector3 v = triangles[i];
+            if (!lookup.TryGetValue(v, out ushort index))
+            {
+                if (positions.Count == ushort.MaxValue)
+                    throw new ArgumentException($"mesh has more than {ushort.MaxValue} distinct vertices", nameof(triangles));
+                index = (ushort)positions.Count;
+                lookup.Add(v, index);
+                positions.Add(v);
+            }
+            indices[i] = index;
+        }
+        return new Shape([.. positions], indices);
+    }
+}
