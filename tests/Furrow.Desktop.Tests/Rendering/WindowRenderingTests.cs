@@ -508,6 +508,107 @@ public class WindowRenderingTests
         return MathF.Max(MathF.Abs(d.X), MathF.Max(MathF.Abs(d.Y), MathF.Abs(d.Z))) < 0.28f;
     }
 
+    // One renderer draws a farm frame after frame, copying unchanged items' triangles and leaving out
+    // slivers; each frame is drawn again by a new renderer that builds everything anew and keeps every
+    // sliver. Items move, change colour and mesh, turn see-through, vanish, come back and are destroyed:
+    // the two pictures must be the same to the last pixel, shadows included.
+    [Fact]
+    public void Cached_and_sliver_free_batches_draw_the_same_pixels_as_a_full_one()
+    {
+        DisplayStatus display = DisplayProbe.Check();
+        Assert.True(display.CanOpenWindow, $"window tests run under Xvfb (xvfb-run -a dotnet test): {display.Reason}");
+
+        const int width = 270, height = 480;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(width, height, "batch cache test");
+        try
+        {
+            using var cached = new SceneRenderer(512);
+            var list = new RenderList();
+            list.Fog = new FogSettings { Color = list.SkyColor, Start = 30f, End = 80f };
+            list.Camera = RenderCamera.LookAt(new Vector3(2, 38, -26), new Vector3(2, 0, 4), 50f);
+            DirectionalLight sun = DirectionalLight.WarmSun;
+            sun.ShadowCenter = new Vector3(2, 0, 4);
+            sun.ShadowExtent = 30f;
+            list.Light = sun;
+            var items = new List<RenderItem>();
+            void Add(MeshHandle mesh, Matrix4x4 world, Vector4 color, bool shadow = true) =>
+                items.Add(new RenderItem { Mesh = mesh, World = world, Color = color, CastsShadow = shadow });
+            Add(MeshHandle.Plane, Matrix4x4.CreateScale(60f), new Vector4(0.45f, 0.75f, 0.3f, 1), shadow: false);
+            for (int i = 0; i < 60; i++)
+            {
+                // Walkers and crops: small parts, many of them a pixel or two across at this distance.
+                var at = new Vector3((i % 10 * 2.2f) - 9f, 0.4f, (i / 10 * 3f) - 4f);
+                MeshHandle mesh = (i % 4) switch { 0 => MeshHandle.Cube, 1 => MeshHandle.Sphere, 2 => MeshHandle.Capsule, _ => MeshHandle.Cone };
+                Add(mesh, Matrix4x4.CreateScale(0.1f + (0.05f * (i % 7))) * Matrix4x4.CreateTranslation(at), new Vector4(0.3f + (0.01f * i), 0.4f, 0.8f - (0.01f * i), 1));
+            }
+            Add(MeshHandle.Cube, Matrix4x4.CreateScale(3f, 0.2f, 3f) * Matrix4x4.CreateTranslation(0, 0.1f, 8), new Vector4(0.9f, 0.9f, 1f, 0.5f));
+
+            Color[] Draw(SceneRenderer renderer)
+            {
+                list.Clear();
+                foreach (RenderItem item in items)
+                    list.Add(item.Mesh, item.World, item.Color, item.CastsShadow);
+                Raylib.BeginDrawing();
+                renderer.Draw(list, width, height);
+                Image image = Raylib.LoadImageFromScreen();
+                Raylib.EndDrawing();
+                try
+                {
+                    var pixels = new Color[width * height];
+                    for (int p = 0; p < pixels.Length; p++)
+                        pixels[p] = Raylib.GetImageColor(image, p % width, p / width);
+                    return pixels;
+                }
+                finally
+                {
+                    Raylib.UnloadImage(image);
+                }
+            }
+            void Edit(int slot, Func<RenderItem, RenderItem> edit) => items[slot] = edit(items[slot]);
+
+            int slivers = 0, partial = 0;
+            for (int frame = 0; frame < 14; frame++)
+            {
+                // Walkers walk, a crop grows, and one change of another kind each frame.
+                for (int w = 1; w <= 8; w++)
+                    Edit(w, r => r with { World = r.World * Matrix4x4.CreateTranslation(0.13f, 0, 0.07f) });
+                Edit(20, r => r with { World = Matrix4x4.CreateScale(0.1f + (0.05f * frame)) * Matrix4x4.CreateTranslation(r.World.Translation) });
+                switch (frame)
+                {
+                    case 2: Edit(30, r => r with { Color = new Vector4(0.9f, 0.2f, 0.1f, 1) }); break;
+                    case 3: Edit(31, r => r with { Mesh = MeshHandle.Cylinder }); break;
+                    case 4: Edit(32, r => r with { Color = r.Color with { W = 0f } }); break; // hidden
+                    case 5: Edit(33, r => r with { Color = r.Color with { W = 0.5f } }); break; // see-through
+                    case 6: Edit(32, r => r with { Color = r.Color with { W = 1f } }); break; // shown again
+                    case 7: items[12] = items[^1]; items.RemoveAt(items.Count - 1); break; // destroyed: the last takes its slot
+                    case 8: items.RemoveRange(items.Count - 5, 5); break;
+                    case 9: Edit(40, r => r with { CastsShadow = false }); break;
+                    case 10: list.Camera = RenderCamera.LookAt(new Vector3(3, 36, -25), new Vector3(2.5f, 0, 4), 50f); break;
+                    case 11: Add(MeshHandle.Sphere, Matrix4x4.CreateScale(0.3f) * Matrix4x4.CreateTranslation(1, 2, 1), new Vector4(1, 1, 0, 1)); break;
+                }
+                Color[] picture = Draw(cached);
+                slivers += cached.SliverTriangles;
+                partial += frame > 0 && cached.TransformedItems < cached.VisibleItems + cached.ShadowCasters ? 1 : 0;
+                using var whole = new SceneRenderer(512) { LeaveOutSlivers = false };
+                Color[] reference = Draw(whole);
+                int differing = 0;
+                for (int p = 0; p < picture.Length; p++)
+                {
+                    if (picture[p].R != reference[p].R || picture[p].G != reference[p].G || picture[p].B != reference[p].B)
+                        differing++;
+                }
+                Assert.True(differing == 0, $"frame {frame}: {differing} pixels differ from a batch built anew with every sliver");
+            }
+            Assert.True(slivers > 0, "the far small parts have triangles between pixel centres");
+            Assert.True(partial >= 10, $"most frames copy the unchanged items' triangles ({partial} did)");
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
     private static void AssertLike(EngineColor expected, Color actual, string what) =>
         Assert.True(IsLike(expected, actual), $"{what}: expected a shade of {expected}, got {actual}");
 
