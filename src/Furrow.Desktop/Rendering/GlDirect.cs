@@ -16,6 +16,7 @@ internal static unsafe partial class GlDirect
         (delegate* unmanaged<int, int, int, void>)Resolve("glTexParameteri");
     private static readonly delegate* unmanaged<int, int*, void> s_getIntegerv = (delegate* unmanaged<int, int*, void>)Resolve("glGetIntegerv");
     private static readonly delegate* unmanaged<void> s_finish = (delegate* unmanaged<void>)Resolve("glFinish");
+    private static readonly delegate* unmanaged<void> s_flush = (delegate* unmanaged<void>)Resolve("glFlush");
 
     private static readonly delegate* unmanaged<int, int, int, void*, void> s_drawElements =
         (delegate* unmanaged<int, int, int, void*, void>)Resolve("glDrawElements");
@@ -52,6 +53,13 @@ internal static unsafe partial class GlDirect
     {
         if (s_finish != null)
             s_finish();
+    }
+
+    /// <summary>Hands everything queued to the GL to be executed, without waiting for it.</summary>
+    public static void Flush()
+    {
+        if (s_flush != null)
+            s_flush();
     }
 
     private static void* Resolve(string name)

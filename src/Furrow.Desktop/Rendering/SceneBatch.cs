@@ -36,6 +36,11 @@ internal sealed class SceneBatch
     // Settled casters join the still layer together, at most once every this many frames: each joining
     // redraws the still map, and a farm has crops settling one after another.
     private const int SettleBatchFrames = 60;
+    // Entries transformed per chunk of parallel work, fewer than this are transformed on the caller's
+    // thread alone, and at most this many helpers join it.
+    private const int FreshPerChunk = 24;
+    private const int ParallelFrom = 96;
+    private const int MaxHelpers = 7;
 
     private sealed class CpuMesh
     {
@@ -47,9 +52,24 @@ internal sealed class SceneBatch
     // Welded: each distinct corner is transformed once per item, triangles index them.
     private sealed record Shape(Vector3[] Vertices, ushort[] Triangles);
 
+    // One entry of the batch: a slot's camera-pass or caster triangles, copied from the last batch or
+    // transformed into the scratch buffer.
+    private struct Entry
+    {
+        public int Slot;
+        public bool Caster, Coarse, Copied;
+        public int Source, Count, Slivers;
+    }
+
+    // A worker's own room to transform corners in.
+    private sealed class EmitScratch
+    {
+        public Vector3[] Corners = new Vector3[64];
+        public Vector2[] Pixels = new Vector2[64];
+        public int Slivers;
+    }
+
     private readonly List<CpuMesh> m_meshes = [];
-    private Vector3[] m_corners = new Vector3[64];
-    private Vector2[] m_cornerPixels = new Vector2[64];
     private readonly Vector4[] m_viewPlanes = new Vector4[6], m_lightPlanes = new Vector4[6];
     private Vector3 m_shadowReach, m_eye, m_toLight, m_lightColor, m_ambientSky, m_ambientGround;
     private float m_texelsPerUnit;
@@ -76,7 +96,17 @@ internal sealed class SceneBatch
     private int[] m_litFirst = new int[256], m_litCount = new int[256], m_litBuild = new int[256];
     private int[] m_casterFirst = new int[256], m_casterCount = new int[256], m_casterBuild = new int[256];
     private bool[] m_litCoarse = new bool[256], m_same = new bool[256], m_testPixels = new bool[256], m_testTexels = new bool[256];
+    private int[] m_litSlivers = new int[256], m_casterSlivers = new int[256];
     private int m_build;
+
+    private Entry[] m_entries = new Entry[1024];
+    private int[] m_fresh = new int[1024]; // the entries to transform
+    private int m_freshCount, m_chunkSize;
+    private BatchVertex[] m_scratch = new BatchVertex[8192];
+    private EmitScratch[] m_scratchSpace = [new()];
+    private ChunkWorkers? m_workers;
+    private TransformJob? m_job;
+    private RenderItem[] m_itemsNow = new RenderItem[256]; // this build's items, for the workers
 
     // What the batch was built from, to skip rebuilding when nothing changed.
     private RenderItem[] m_builtItems = new RenderItem[256];
@@ -122,7 +152,7 @@ internal sealed class SceneBatch
     /// <summary>Camera-pass and caster entries the last build transformed anew (the others were copied from the build before).</summary>
     public int Transformed { get; private set; }
 
-    /// <summary>Triangles the last build left out because they cover no pixel or texel centre (those copied included).</summary>
+    /// <summary>Triangles left out of the last build because they cover no pixel or texel centre (in entries copied or transformed).</summary>
     public int Slivers { get; private set; }
 
     /// <summary>Registers a triangle-list mesh (see <see cref="SceneRenderer.RegisterMesh"/>).</summary>
@@ -157,10 +187,11 @@ internal sealed class SceneBatch
             || view.Shadows != m_builtView.Shadows || (view.Shadows && !sameCasters);
         if (!rebuild)
             return false;
+        if (m_itemsNow.Length < items.Length)
+            m_itemsNow = new RenderItem[Math.Max(items.Length, m_itemsNow.Length * 2)];
+        items.CopyTo(m_itemsNow);
         Build(items, view, sameLit, sameCasters && m_builtView.Shadows);
-        if (m_builtItems.Length < items.Length)
-            m_builtItems = new RenderItem[Math.Max(items.Length, m_builtItems.Length * 2)];
-        items.CopyTo(m_builtItems);
+        (m_builtItems, m_itemsNow) = (m_itemsNow, m_builtItems);
         m_builtCount = items.Length;
         m_builtView = view;
         return true;
@@ -247,6 +278,8 @@ internal sealed class SceneBatch
         Array.Resize(ref m_same, size);
         Array.Resize(ref m_testPixels, size);
         Array.Resize(ref m_testTexels, size);
+        Array.Resize(ref m_litSlivers, size);
+        Array.Resize(ref m_casterSlivers, size);
     }
 
     // Culls each item against the view and (for casters) the light's box, orders the survivors and
@@ -340,29 +373,51 @@ internal sealed class SceneBatch
         Array.Sort(m_opaqueKeys, m_opaqueOrder, 0, opaqueCount);
         Array.Sort(m_transparentKeys, m_transparentOrder, 0, transparentCount);
 
+        // Plan: each entry is copied from the last batch or transformed into the scratch buffer; then the
+        // transforms run in parallel, and the batch is put together in draw order.
+        int build = ++m_build;
+        int entries = opaqueCount + casterCount + movingCount + transparentCount;
+        if (m_entries.Length < entries)
+            m_entries = new Entry[Math.Max(entries, m_entries.Length * 2)];
+        if (m_fresh.Length < entries)
+            m_fresh = new int[Math.Max(entries, m_fresh.Length * 2)];
+        m_freshCount = 0;
+        int scratch = 0, e = 0;
+        for (int k = 0; k < opaqueCount; k++)
+            PlanLit(m_opaqueOrder[k], reuseLit, build, ref e, ref scratch);
+        for (int k = 0; k < casterCount; k++)
+            PlanCaster(m_casterOrder[k], reuseCasters, build, ref e, ref scratch);
+        for (int k = 0; k < movingCount; k++)
+            PlanCaster(m_movingOrder[k], reuseCasters, build, ref e, ref scratch);
+        for (int k = 0; k < transparentCount; k++)
+            PlanLit(m_transparentOrder[k], reuseLit, build, ref e, ref scratch);
+        if (m_scratch.Length < scratch)
+            m_scratch = new BatchVertex[Math.Max(scratch, m_scratch.Length * 2)];
+        Transform();
+
         // The last batch becomes the one copied from; the new one is written over the one before it.
         (m_previous, m_vertices) = (m_vertices, m_previous);
         if (m_vertices.Length < vertexCount)
             m_vertices = new BatchVertex[Math.Max(vertexCount, m_vertices.Length * 2)];
-        int build = ++m_build;
-        Transformed = 0;
-        Slivers = 0;
-        int v = 0;
+        Transformed = m_freshCount;
+        int slivers = 0, v = 0;
+        e = 0;
         for (int k = 0; k < opaqueCount; k++)
-            EmitOrdered(items, m_opaqueOrder[k], reuseLit, build, ref v);
+            Place(ref e, ref v, ref slivers);
         OpaqueVertices = v;
         StillFirst = v;
         for (int k = 0; k < casterCount; k++)
-            EmitCasterSlot(items, m_casterOrder[k], reuseCasters, build, ref v);
+            Place(ref e, ref v, ref slivers);
         StillVertices = v - StillFirst;
         MovingFirst = v;
         for (int k = 0; k < movingCount; k++)
-            EmitCasterSlot(items, m_movingOrder[k], reuseCasters, build, ref v);
+            Place(ref e, ref v, ref slivers);
         MovingVertices = v - MovingFirst;
         TransparentFirst = v;
         for (int k = 0; k < transparentCount; k++)
-            EmitOrdered(items, m_transparentOrder[k], reuseLit, build, ref v);
+            Place(ref e, ref v, ref slivers);
         TransparentVertices = v - TransparentFirst;
+        Slivers = slivers;
     }
 
     private static void Append(ref int[] order, ref float[] keys, ref int count, int item, float key)
@@ -379,56 +434,131 @@ internal sealed class SceneBatch
 
     // Order entries hold the item's index, complemented when the coarse mesh is to be used. The slot's
     // triangles are copied when the item, its detail and the view are as at the build before.
-    private void EmitOrdered(ReadOnlySpan<RenderItem> items, int order, bool reuse, int build, ref int v)
+    private void PlanLit(int order, bool reuse, int build, ref int e, ref int scratch)
     {
         bool coarse = order < 0;
         int i = coarse ? ~order : order;
-        int start = v;
+        ref Entry entry = ref m_entries[e];
+        entry.Slot = i;
+        entry.Caster = false;
+        entry.Coarse = coarse;
         if (reuse && m_same[i] && m_litBuild[i] == build - 1 && m_litCoarse[i] == coarse)
         {
-            m_previous.AsSpan(m_litFirst[i], m_litCount[i]).CopyTo(m_vertices.AsSpan(v));
-            v += m_litCount[i];
+            entry.Copied = true;
+            entry.Source = m_litFirst[i];
+            entry.Count = m_litCount[i];
+            entry.Slivers = m_litSlivers[i];
         }
         else
         {
-            EmitLit(items[i], coarse, m_testPixels[i], ref v);
-            Transformed++;
+            CpuMesh mesh = m_meshes[m_itemsNow[i].Mesh.Id];
+            entry.Copied = false;
+            entry.Source = scratch;
+            scratch += (coarse ? mesh.Coarse : mesh.Full).Triangles.Length;
+            m_fresh[m_freshCount++] = e;
         }
-        m_litFirst[i] = start;
-        m_litCount[i] = v - start;
         m_litCoarse[i] = coarse;
         m_litBuild[i] = build;
+        e++;
     }
 
-    private void EmitCasterSlot(ReadOnlySpan<RenderItem> items, int i, bool reuse, int build, ref int v)
+    private void PlanCaster(int i, bool reuse, int build, ref int e, ref int scratch)
     {
-        int start = v;
+        ref Entry entry = ref m_entries[e];
+        entry.Slot = i;
+        entry.Caster = true;
+        entry.Coarse = true;
         if (reuse && m_same[i] && m_casterBuild[i] == build - 1)
         {
-            m_previous.AsSpan(m_casterFirst[i], m_casterCount[i]).CopyTo(m_vertices.AsSpan(v));
-            v += m_casterCount[i];
+            entry.Copied = true;
+            entry.Source = m_casterFirst[i];
+            entry.Count = m_casterCount[i];
+            entry.Slivers = m_casterSlivers[i];
         }
         else
         {
-            EmitCaster(items[i], m_testTexels[i], ref v);
-            Transformed++;
+            entry.Copied = false;
+            entry.Source = scratch;
+            scratch += m_meshes[m_itemsNow[i].Mesh.Id].Coarse.Triangles.Length;
+            m_fresh[m_freshCount++] = e;
         }
-        m_casterFirst[i] = start;
-        m_casterCount[i] = v - start;
         m_casterBuild[i] = build;
+        e++;
+    }
+
+    // The entries to transform, in chunks over the workers when there are enough of them to pay for waking helpers.
+    private void Transform()
+    {
+        int chunks = (m_freshCount + FreshPerChunk - 1) / FreshPerChunk;
+        if (chunks <= 1 || m_freshCount < ParallelFrom)
+        {
+            for (int k = 0; k < m_freshCount; k++)
+                TransformEntry(m_fresh[k], m_scratchSpace[0]);
+            return;
+        }
+        m_workers ??= new ChunkWorkers(Math.Clamp(Environment.ProcessorCount - 1, 0, MaxHelpers));
+        while (m_scratchSpace.Length < m_workers.Workers)
+            m_scratchSpace = [.. m_scratchSpace, new EmitScratch()];
+        m_chunkSize = Math.Max(FreshPerChunk, (m_freshCount + ChunkWorkers.ChunkLimit - 1) / ChunkWorkers.ChunkLimit);
+        m_workers.Run(m_job ??= new TransformJob(this), (m_freshCount + m_chunkSize - 1) / m_chunkSize);
+    }
+
+    private sealed class TransformJob(SceneBatch batch) : ChunkWorkers.IJob
+    {
+        public void Run(int chunk, int worker)
+        {
+            EmitScratch space = batch.m_scratchSpace[worker];
+            int end = Math.Min(batch.m_freshCount, (chunk + 1) * batch.m_chunkSize);
+            for (int k = chunk * batch.m_chunkSize; k < end; k++)
+                batch.TransformEntry(batch.m_fresh[k], space);
+        }
+    }
+
+    private void TransformEntry(int e, EmitScratch space)
+    {
+        ref Entry entry = ref m_entries[e];
+        ref readonly RenderItem item = ref m_itemsNow[entry.Slot];
+        Span<BatchVertex> dst = m_scratch.AsSpan(entry.Source);
+        space.Slivers = 0;
+        entry.Count = entry.Caster
+            ? EmitCaster(item, m_testTexels[entry.Slot], dst, space)
+            : EmitLit(item, entry.Coarse, m_testPixels[entry.Slot], dst, space);
+        entry.Slivers = space.Slivers;
+    }
+
+    // Copies an entry's triangles into the batch and notes where they are, for the next build to copy.
+    private void Place(ref int e, ref int v, ref int slivers)
+    {
+        ref Entry entry = ref m_entries[e++];
+        (entry.Copied ? m_previous : m_scratch).AsSpan(entry.Source, entry.Count).CopyTo(m_vertices.AsSpan(v));
+        int i = entry.Slot;
+        if (entry.Caster)
+        {
+            m_casterFirst[i] = v;
+            m_casterCount[i] = entry.Count;
+            m_casterSlivers[i] = entry.Slivers;
+        }
+        else
+        {
+            m_litFirst[i] = v;
+            m_litCount[i] = entry.Count;
+            m_litSlivers[i] = entry.Slivers;
+        }
+        v += entry.Count;
+        slivers += entry.Slivers;
     }
 
     // Faces facing the camera, each lit once: the light is the same over a flat face.
-    private void EmitLit(in RenderItem item, bool coarse, bool testPixels, ref int v)
+    private int EmitLit(in RenderItem item, bool coarse, bool testPixels, Span<BatchVertex> dst, EmitScratch space)
     {
         CpuMesh mesh = m_meshes[item.Mesh.Id];
         Shape shape = coarse ? mesh.Coarse : mesh.Full;
-        ReadOnlySpan<Vector3> corners = Corners(shape, item.World);
-        ReadOnlySpan<Vector2> pixels = testPixels ? ProjectCorners(corners, m_view.ViewProj, m_view.Width, m_view.Height) : default;
+        ReadOnlySpan<Vector3> corners = Corners(shape, item.World, space);
+        ReadOnlySpan<Vector2> pixels = testPixels ? ProjectCorners(corners, m_view.ViewProj, m_view.Width, m_view.Height, space) : default;
         ReadOnlySpan<ushort> triangles = shape.Triangles;
         Vector3 albedo = new(item.Color.X, item.Color.Y, item.Color.Z);
         float alpha = item.Color.W;
-        Span<BatchVertex> dst = m_vertices;
+        int v = 0;
         for (int t = 0; t + 2 < triangles.Length; t += 3)
         {
             Vector3 a = corners[triangles[t]], b = corners[triangles[t + 1]], c = corners[triangles[t + 2]];
@@ -440,7 +570,7 @@ internal sealed class SceneBatch
                 continue;
             if (testPixels && MissesCentres(pixels[triangles[t]], pixels[triangles[t + 1]], pixels[triangles[t + 2]]))
             {
-                Slivers++;
+                space.Slivers++;
                 continue;
             }
             n /= length;
@@ -462,16 +592,17 @@ internal sealed class SceneBatch
             v2.Direct = directColor;
             v += 3;
         }
+        return v;
     }
 
     // Depth only: faces towards the sun (the GL would cull the others anyway).
-    private void EmitCaster(in RenderItem item, bool testTexels, ref int v)
+    private int EmitCaster(in RenderItem item, bool testTexels, Span<BatchVertex> dst, EmitScratch space)
     {
         Shape shape = m_meshes[item.Mesh.Id].Coarse;
-        ReadOnlySpan<Vector3> corners = Corners(shape, item.World);
-        ReadOnlySpan<Vector2> texels = testTexels ? ProjectCorners(corners, m_view.LightViewProj, m_view.ShadowMapSize, m_view.ShadowMapSize) : default;
+        ReadOnlySpan<Vector3> corners = Corners(shape, item.World, space);
+        ReadOnlySpan<Vector2> texels = testTexels ? ProjectCorners(corners, m_view.LightViewProj, m_view.ShadowMapSize, m_view.ShadowMapSize, space) : default;
         ReadOnlySpan<ushort> triangles = shape.Triangles;
-        Span<BatchVertex> dst = m_vertices;
+        int v = 0;
         for (int t = 0; t + 2 < triangles.Length; t += 3)
         {
             Vector3 a = corners[triangles[t]], b = corners[triangles[t + 1]], c = corners[triangles[t + 2]];
@@ -479,7 +610,7 @@ internal sealed class SceneBatch
                 continue;
             if (testTexels && MissesCentres(texels[triangles[t]], texels[triangles[t + 1]], texels[triangles[t + 2]]))
             {
-                Slivers++;
+                space.Slivers++;
                 continue;
             }
             dst[v].Position = a;
@@ -487,25 +618,26 @@ internal sealed class SceneBatch
             dst[v + 2].Position = c;
             v += 3;
         }
+        return v;
     }
 
-    private ReadOnlySpan<Vector3> Corners(Shape shape, in Matrix4x4 world)
+    private static ReadOnlySpan<Vector3> Corners(Shape shape, in Matrix4x4 world, EmitScratch space)
     {
         Vector3[] local = shape.Vertices;
-        if (m_corners.Length < local.Length)
-            m_corners = new Vector3[local.Length];
-        Span<Vector3> corners = m_corners.AsSpan(0, local.Length);
+        if (space.Corners.Length < local.Length)
+            space.Corners = new Vector3[local.Length];
+        Span<Vector3> corners = space.Corners.AsSpan(0, local.Length);
         for (int i = 0; i < local.Length; i++)
             corners[i] = Vector3.Transform(local[i], world);
         return corners;
     }
 
     // Window coordinates of the corners, as the GL's viewport transform puts them (pixel centres at half units).
-    private ReadOnlySpan<Vector2> ProjectCorners(ReadOnlySpan<Vector3> corners, in Matrix4x4 viewProj, int width, int height)
+    private static ReadOnlySpan<Vector2> ProjectCorners(ReadOnlySpan<Vector3> corners, in Matrix4x4 viewProj, int width, int height, EmitScratch space)
     {
-        if (m_cornerPixels.Length < corners.Length)
-            m_cornerPixels = new Vector2[corners.Length];
-        Span<Vector2> pixels = m_cornerPixels.AsSpan(0, corners.Length);
+        if (space.Pixels.Length < corners.Length)
+            space.Pixels = new Vector2[corners.Length];
+        Span<Vector2> pixels = space.Pixels.AsSpan(0, corners.Length);
         Vector2 half = new(width * 0.5f, height * 0.5f);
         for (int i = 0; i < corners.Length; i++)
         {

@@ -115,6 +115,13 @@ public sealed unsafe class SceneRenderer : IDisposable
         GlDirect.Finish();
     }
 
+    /// <summary>Sends the GL all queued work (raylib's 2D batch included) to be executed, without waiting for it.</summary>
+    public static void FlushGl()
+    {
+        Rlgl.DrawRenderBatchActive();
+        GlDirect.Flush();
+    }
+
     private void EndPass(string name)
     {
         if (PassFinished is { } callback)

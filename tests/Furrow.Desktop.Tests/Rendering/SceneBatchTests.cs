@@ -25,6 +25,7 @@ public class SceneBatchTests
     [InlineData("casts no shadow any more")]
     [InlineData("carried far away, to the coarse mesh")]
     [InlineData("growing each frame")]
+    [InlineData("everything moves, spread over the workers")]
     [InlineData("camera moved")]
     [InlineData("camera turned away from the shadows and back")]
     [InlineData("sun turned")]
@@ -127,6 +128,11 @@ public class SceneBatchTests
         "casts no shadow any more" => [l => Set(l, 3, (ref RenderItem r) => r.CastsShadow = false), l => Set(l, 3, (ref RenderItem r) => r.CastsShadow = true)],
         "carried far away, to the coarse mesh" => [l => Move(l, 10, new Vector3(0, 0, 60)), l => Move(l, 10, new Vector3(0, 0, -60))],
         "growing each frame" => Enumerable.Range(1, 5).Select(k => (Action<RenderList>)(l => Set(l, 11, (ref RenderItem r) => r.World = Matrix4x4.CreateScale(0.2f * k) * Matrix4x4.CreateTranslation(r.World.Translation)))),
+        "everything moves, spread over the workers" => Enumerable.Range(1, 3).Select(k => (Action<RenderList>)(l =>
+        {
+            for (int i = 1; i < l.Count; i++)
+                Move(l, i, new Vector3(0.05f * k, 0, 0.03f * i));
+        })),
         "camera moved" => [l => l.Camera = RenderCamera.LookAt(new Vector3(3, 30, -22), new Vector3(2, 0, 4), 50f)],
         "camera turned away from the shadows and back" =>
         [
