@@ -114,6 +114,7 @@ public static partial class TourBench
         private readonly UiCollector m_uiCollector;
         private readonly RenderList m_list = new(8192);
         private readonly UiDrawList m_uiList = new();
+        private readonly FramePresenter m_presenter = new();
         private FrameDriver? m_driver;
         private Action<Scene>? m_input;
 
@@ -148,9 +149,10 @@ public static partial class TourBench
         public List<double>? UiDrawMs { get; set; }
 
         /// <summary>
-        /// With a GL finish after each part: milliseconds of each part of the 3D pass of every frame: "collect"
-        /// (the scene into the render list), then the renderer's own passes ("cull": tracking, culling, the
-        /// batch built and uploaded; "shadow copy", "shadow"; "scene"). Every list has one entry per frame
+        /// With a GL finish after each part: milliseconds of each part of every frame's drawing: "collect"
+        /// (the scene into the render list), "ui collect", then the renderer's own passes ("cull": tracking, culling, the
+        /// batch built and uploaded; "shadow copy", "shadow"; "scene"), and "present" between them: the wait
+        /// for the frame before to be finished and shown. Every list has one entry per frame
         /// drawn since it was set, 0 for a frame that skipped the part (the shadow pass when no caster changed).
         /// </summary>
         public Dictionary<string, List<double>>? PartMs
@@ -210,9 +212,9 @@ public static partial class TourBench
             m_input?.Invoke(scene);
         }
 
+        // In the game window's order: both collected, the frame before shown, then the 3D view and the UI drawn.
         private void Draw(Scene scene)
         {
-            Raylib.BeginDrawing();
             var start = Stopwatch.GetTimestamp();
             m_partStart = start;
             m_partFrames++;
@@ -222,26 +224,40 @@ public static partial class TourBench
                 EndPart("collect");
             }
 
+            var sceneCollectMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            var uiStart = Stopwatch.GetTimestamp();
+            m_uiCollector.Collect(scene, m_uiList, s_height);
+            var uiCollectMs = Stopwatch.GetElapsedTime(uiStart).TotalMilliseconds;
+            if (m_partMs is not null)
+            {
+                EndPart("ui collect");
+            }
+
+            m_presenter.Begin();
+            if (m_partMs is not null)
+            {
+                EndPart("present");
+            }
+
+            start = Stopwatch.GetTimestamp();
             m_renderer.Draw(m_list, s_width, s_height);
             Shadows = (Shadows.Frames + 1, Shadows.StillRedraws + (m_renderer.StillShadowsRendered ? 1 : 0), Shadows.MovingCasters + m_renderer.MovingShadowCasters);
             Batch = (Batch.Transformed + m_renderer.TransformedItems, Batch.Slivers + m_renderer.SliverTriangles);
             if (SceneMs is not null)
             {
                 SceneRenderer.FinishGl();
-                SceneMs.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+                SceneMs.Add(sceneCollectMs + Stopwatch.GetElapsedTime(start).TotalMilliseconds);
             }
 
-            start = Stopwatch.GetTimestamp();
-            m_uiCollector.Collect(scene, m_uiList, s_height);
-            var collected = Stopwatch.GetTimestamp();
+            var drawStart = Stopwatch.GetTimestamp();
             m_ui.Draw(m_uiList);
             var drawn = Stopwatch.GetTimestamp();
             if (UiMs is not null)
             {
                 SceneRenderer.FinishGl();
-                UiMs.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
-                UiCollectMs?.Add(Stopwatch.GetElapsedTime(start, collected).TotalMilliseconds);
-                UiDrawMs?.Add(Stopwatch.GetElapsedTime(collected, drawn).TotalMilliseconds);
+                UiMs.Add(uiCollectMs + Stopwatch.GetElapsedTime(drawStart).TotalMilliseconds);
+                UiCollectMs?.Add(uiCollectMs);
+                UiDrawMs?.Add(Stopwatch.GetElapsedTime(drawStart, drawn).TotalMilliseconds);
             }
 
             if (ShotPath is { } path)
@@ -251,7 +267,7 @@ public static partial class TourBench
                 ShotPath = null;
             }
 
-            Raylib.EndDrawing();
+            m_presenter.End();
         }
 
         /// <summary>
@@ -296,8 +312,9 @@ public static partial class TourBench
             return (differing, maxDelta);
         }
 
-        private static unsafe byte[] Draw3D(SceneRenderer renderer, SceneCollector collector, Scene scene, RenderList list, Vector2 screen)
+        private unsafe byte[] Draw3D(SceneRenderer renderer, SceneCollector collector, Scene scene, RenderList list, Vector2 screen)
         {
+            m_presenter.Present();
             Raylib.BeginDrawing();
             collector.Collect(scene, list, screen);
             renderer.Draw(list, s_width, s_height);
@@ -310,6 +327,7 @@ public static partial class TourBench
 
         public void Dispose()
         {
+            m_presenter.Present();
             m_icons.Dispose();
             m_ui.Dispose();
             m_renderer.Dispose();

@@ -10,7 +10,8 @@ namespace Furrow.Desktop.Window;
 /// <summary>
 /// Plays the game in a window. Every frame runs through a <see cref="FrameDriver"/>, the same frame
 /// order as the headless host's: the window feeds the input, the scene runs, the window draws the 3D
-/// view and the UI (and saves screenshots), then the frame is closed. F11 toggles full screen, F12 saves
+/// view and the UI (and saves screenshots), then the frame is closed; the picture is shown when the next
+/// frame begins to draw (see <see cref="FramePresenter"/>). F11 toggles full screen, F12 saves
 /// a screenshot into the data folder. Minimising the window or leaving it pauses the game (which saves).
 /// Closing the window, SIGTERM and SIGINT take the normal quit path, so the save is flushed.
 /// </summary>
@@ -61,6 +62,7 @@ public static class WindowRunner
         private readonly RenderList m_renderList = new(4096);
         private readonly UiDrawList m_uiList = new();
         private readonly FocusPause m_focus = new();
+        private readonly FramePresenter m_presenter = new();
         private FrameDriver? m_driver;
         private int m_targetFps;
         private int m_width;
@@ -102,6 +104,7 @@ public static class WindowRunner
 
         public void Dispose()
         {
+            m_presenter.Present();
             m_icons.Dispose();
             m_ui.Dispose();
             m_renderer.Dispose();
@@ -113,7 +116,7 @@ public static class WindowRunner
         {
             m_sceneCollector.Collect(scene, m_renderList, new Vector2(m_width, m_height));
             m_uiCollector.Collect(scene, m_uiList, m_height);
-            Raylib.BeginDrawing();
+            m_presenter.Begin();
             m_renderer.Draw(m_renderList, m_width, m_height);
             m_ui.Draw(m_uiList);
             var last = m_options.Frames is { } limit && m_driver!.FramesRun + 1 >= limit;
@@ -127,7 +130,7 @@ public static class WindowRunner
                 Save(scene, Path.Combine(m_session.DataFolder, "screenshot-" + WallClock.FileStamp() + ".png"));
             }
 
-            Raylib.EndDrawing();
+            m_presenter.End();
         }
 
         private void AfterFrame(Scene scene)
@@ -140,6 +143,7 @@ public static class WindowRunner
 
             if (scene.Application.Fullscreen != m_fullscreen)
             {
+                m_presenter.Present(); // the frame drawn for the old size goes out before the window changes
                 m_fullscreen = scene.Application.Fullscreen;
                 Raylib.ToggleBorderlessWindowed();
             }
