@@ -655,6 +655,7 @@ public static partial class TourBench
             window.SceneMs = [];
             window.UiMs = [];
             window.PartMs = [];
+            window.UiDrawMs = [];
         }
 
         var started = Stopwatch.GetTimestamp();
@@ -667,6 +668,8 @@ public static partial class TourBench
         var scenePass = window.SceneMs;
         var uiPass = window.UiMs;
         var parts = window.PartMs;
+        var uiIssue = window.UiDrawMs;
+        window.UiDrawMs = null;
         window.SceneMs = null;
         window.UiMs = null;
         window.PartMs = null;
@@ -680,7 +683,7 @@ public static partial class TourBench
         {
             // The sampler's warm-up frames came first: only the measured ones count.
             var measured = Math.Max(1, (int)(seconds * 60f));
-            Console.WriteLine("  3D pass ms " + Stats(scenePass[^Math.Min(measured, scenePass.Count)..]) + "; UI pass ms " + Stats(uiPass[^Math.Min(measured, uiPass.Count)..]) + " (GL finished after each pass)");
+            Console.WriteLine("  3D pass ms " + Stats(scenePass[^Math.Min(measured, scenePass.Count)..]) + "; UI pass ms " + Stats(uiPass[^Math.Min(measured, uiPass.Count)..]) + " (GL finished after each pass), of it issuing the UI " + Stats(uiIssue![^Math.Min(measured, uiIssue!.Count)..]));
 
             var drawn = scenePass.Count;
             foreach (var (name, ms) in parts!)
