@@ -5,8 +5,8 @@ namespace Furrow.Desktop.Rendering;
 
 /// <summary>
 /// The CPU half of <see cref="SceneRenderer"/>, without any GL: culls the items, sorts them and writes
-/// their lit world-space triangles into one batch — opaque items front to back, then the shadow casters
-/// that stand still, the moving ones, and see-through items back to front — so that each pass is one draw.
+/// their lit world-space triangles into one batch — the shadow casters that stand still, the moving ones,
+/// opaque items front to back and see-through items back to front — so that each pass is one draw.
 /// <para>Change cache: the batch is rebuilt whenever anything in it changed, but an item whose mesh,
 /// transform, colour and level of detail are the same as at the last build, seen from the same view
 /// under the same sun, has its triangles copied from the last batch instead of transformed and lit
@@ -101,15 +101,17 @@ internal sealed class SceneBatch
 
     private Entry[] m_entries = new Entry[1024];
     private int[] m_fresh = new int[1024]; // the entries to transform
-    private int m_freshCount, m_chunkSize;
+    private int m_freshCount, m_freshCasters, m_chunkFrom, m_chunkTo, m_chunkSize;
+    private bool m_litPending;
     private BatchVertex[] m_scratch = new BatchVertex[8192];
     private EmitScratch[] m_scratchSpace = [new()];
     private ChunkWorkers? m_workers;
     private TransformJob? m_job;
-    private RenderItem[] m_itemsNow = new RenderItem[256]; // this build's items, for the workers
 
-    // What the batch was built from, to skip rebuilding when nothing changed.
+    // What the batch was built from, to skip rebuilding when nothing changed (and for the workers to
+    // read), and what the build before was made from, to tell which items changed.
     private RenderItem[] m_builtItems = new RenderItem[256];
+    private RenderItem[] m_lastItems = new RenderItem[256];
     private int m_builtCount = -1;
     private BatchView m_builtView;
 
@@ -120,9 +122,13 @@ internal sealed class SceneBatch
             AddMesh(PrimitiveMeshes.Build(kind), PrimitiveMeshes.BuildShadowCaster(kind));
     }
 
-    /// <summary>The batch's vertices: opaque, still casters, moving casters, see-through, in that order.</summary>
+    /// <summary>The batch's vertices: still casters, moving casters, opaque, see-through, in that order.</summary>
     public ReadOnlySpan<BatchVertex> Vertices => m_vertices.AsSpan(0, TransparentFirst + TransparentVertices);
 
+    /// <summary>At least as many vertices as the batch being built will hold, once <see cref="UpdateCasters"/> has begun it.</summary>
+    public int VertexBound { get; private set; }
+
+    public int OpaqueFirst { get; private set; }
     public int OpaqueVertices { get; private set; }
     public int StillFirst { get; private set; }
     public int StillVertices { get; private set; }
@@ -179,6 +185,23 @@ internal sealed class SceneBatch
     /// <exception cref="ArgumentException">An item names a mesh that is not registered.</exception>
     public bool Update(ReadOnlySpan<RenderItem> items, in BatchView view)
     {
+        if (!UpdateCasters(items, view))
+            return false;
+        CompleteLit();
+        return true;
+    }
+
+    /// <summary>
+    /// The first half of <see cref="Update"/>: when the batch must be rebuilt, culls and orders the items and
+    /// writes the shadow casters' triangles, which then stand ready (<see cref="StillFirst"/> to the end of the
+    /// moving layer) while <see cref="CompleteLit"/>, to be called before anything else is read, writes
+    /// the camera pass's. So the shadow map can be drawn while the camera pass's triangles are made.
+    /// </summary>
+    /// <exception cref="ArgumentException">An item names a mesh that is not registered.</exception>
+    public bool UpdateCasters(ReadOnlySpan<RenderItem> items, in BatchView view)
+    {
+        foreach (ref readonly RenderItem item in items)
+            MeshOf(item.Mesh); // before anything changes: a bad item leaves the batch as it was
         bool settledNow = Track(items);
         bool first = m_builtCount < 0;
         bool sameLit = !first && SameLit(view, m_builtView);
@@ -187,12 +210,14 @@ internal sealed class SceneBatch
             || view.Shadows != m_builtView.Shadows || (view.Shadows && !sameCasters);
         if (!rebuild)
             return false;
-        if (m_itemsNow.Length < items.Length)
-            m_itemsNow = new RenderItem[Math.Max(items.Length, m_itemsNow.Length * 2)];
-        items.CopyTo(m_itemsNow);
-        Build(items, view, sameLit, sameCasters && m_builtView.Shadows);
-        (m_builtItems, m_itemsNow) = (m_itemsNow, m_builtItems);
+        // The items of the last build become those compared with; this build's are kept for the workers.
+        (m_lastItems, m_builtItems) = (m_builtItems, m_lastItems);
+        int lastCount = m_builtCount;
+        if (m_builtItems.Length < items.Length)
+            m_builtItems = new RenderItem[Math.Max(items.Length, m_builtItems.Length * 2)];
+        items.CopyTo(m_builtItems);
         m_builtCount = items.Length;
+        BuildCasters(items, lastCount, view, sameLit, sameCasters && m_builtView.Shadows);
         m_builtView = view;
         return true;
     }
@@ -284,7 +309,7 @@ internal sealed class SceneBatch
 
     // Culls each item against the view and (for casters) the light's box, orders the survivors and
     // writes their triangles into the batch, copying those of unchanged items from the last one.
-    private void Build(ReadOnlySpan<RenderItem> items, in BatchView view, bool reuseLit, bool reuseCasters)
+    private void BuildCasters(ReadOnlySpan<RenderItem> items, int lastCount, in BatchView view, bool reuseLit, bool reuseCasters)
     {
         m_view = view;
         ExtractPlanes(view.ViewProj, m_viewPlanes);
@@ -313,7 +338,7 @@ internal sealed class SceneBatch
         {
             ref readonly RenderItem item = ref items[i];
             CpuMesh mesh = MeshOf(item.Mesh);
-            m_same[i] = i < m_builtCount && Same(item, m_builtItems[i]);
+            m_same[i] = i < lastCount && Same(item, m_lastItems[i]);
             Vector3 center = item.World.Translation;
             float radius = mesh.Radius * MaxScale(item.World);
             byte alpha = ToByte(item.Color.W);
@@ -374,7 +399,8 @@ internal sealed class SceneBatch
         Array.Sort(m_transparentKeys, m_transparentOrder, 0, transparentCount);
 
         // Plan: each entry is copied from the last batch or transformed into the scratch buffer; then the
-        // transforms run in parallel, and the batch is put together in draw order.
+        // transforms run in parallel, and the batch is put together in draw order: casters first, so that
+        // they can be drawn while the camera pass's entries are transformed.
         int build = ++m_build;
         int entries = opaqueCount + casterCount + movingCount + transparentCount;
         if (m_entries.Length < entries)
@@ -383,38 +409,56 @@ internal sealed class SceneBatch
             m_fresh = new int[Math.Max(entries, m_fresh.Length * 2)];
         m_freshCount = 0;
         int scratch = 0, e = 0;
-        for (int k = 0; k < opaqueCount; k++)
-            PlanLit(m_opaqueOrder[k], reuseLit, build, ref e, ref scratch);
         for (int k = 0; k < casterCount; k++)
             PlanCaster(m_casterOrder[k], reuseCasters, build, ref e, ref scratch);
         for (int k = 0; k < movingCount; k++)
             PlanCaster(m_movingOrder[k], reuseCasters, build, ref e, ref scratch);
+        m_freshCasters = m_freshCount;
+        for (int k = 0; k < opaqueCount; k++)
+            PlanLit(m_opaqueOrder[k], reuseLit, build, ref e, ref scratch);
         for (int k = 0; k < transparentCount; k++)
             PlanLit(m_transparentOrder[k], reuseLit, build, ref e, ref scratch);
         if (m_scratch.Length < scratch)
             m_scratch = new BatchVertex[Math.Max(scratch, m_scratch.Length * 2)];
-        Transform();
+        Transformed = m_freshCount;
+        VertexBound = vertexCount;
 
         // The last batch becomes the one copied from; the new one is written over the one before it.
         (m_previous, m_vertices) = (m_vertices, m_previous);
         if (m_vertices.Length < vertexCount)
             m_vertices = new BatchVertex[Math.Max(vertexCount, m_vertices.Length * 2)];
-        Transformed = m_freshCount;
+        Transform(0, m_freshCasters);
         int slivers = 0, v = 0;
         e = 0;
-        for (int k = 0; k < opaqueCount; k++)
-            Place(ref e, ref v, ref slivers);
-        OpaqueVertices = v;
-        StillFirst = v;
+        StillFirst = 0;
         for (int k = 0; k < casterCount; k++)
             Place(ref e, ref v, ref slivers);
-        StillVertices = v - StillFirst;
+        StillVertices = v;
         MovingFirst = v;
         for (int k = 0; k < movingCount; k++)
             Place(ref e, ref v, ref slivers);
         MovingVertices = v - MovingFirst;
+        OpaqueFirst = v;
+        OpaqueVertices = TransparentVertices = 0;
         TransparentFirst = v;
-        for (int k = 0; k < transparentCount; k++)
+        Slivers = slivers;
+        m_litPending = true;
+    }
+
+    /// <summary>Writes the camera pass's triangles after <see cref="UpdateCasters"/> rebuilt the batch (nothing to do otherwise).</summary>
+    public void CompleteLit()
+    {
+        if (!m_litPending)
+            return;
+        m_litPending = false;
+        Transform(m_freshCasters, m_freshCount);
+        int slivers = Slivers, v = OpaqueFirst;
+        int e = CasterCount + MovingCount;
+        for (int k = 0; k < OpaqueCount; k++)
+            Place(ref e, ref v, ref slivers);
+        OpaqueVertices = v - OpaqueFirst;
+        TransparentFirst = v;
+        for (int k = 0; k < TransparentCount; k++)
             Place(ref e, ref v, ref slivers);
         TransparentVertices = v - TransparentFirst;
         Slivers = slivers;
@@ -451,7 +495,7 @@ internal sealed class SceneBatch
         }
         else
         {
-            CpuMesh mesh = m_meshes[m_itemsNow[i].Mesh.Id];
+            CpuMesh mesh = m_meshes[m_builtItems[i].Mesh.Id];
             entry.Copied = false;
             entry.Source = scratch;
             scratch += (coarse ? mesh.Coarse : mesh.Full).Triangles.Length;
@@ -479,28 +523,30 @@ internal sealed class SceneBatch
         {
             entry.Copied = false;
             entry.Source = scratch;
-            scratch += m_meshes[m_itemsNow[i].Mesh.Id].Coarse.Triangles.Length;
+            scratch += m_meshes[m_builtItems[i].Mesh.Id].Coarse.Triangles.Length;
             m_fresh[m_freshCount++] = e;
         }
         m_casterBuild[i] = build;
         e++;
     }
 
-    // The entries to transform, in chunks over the workers when there are enough of them to pay for waking helpers.
-    private void Transform()
+    // Entries m_fresh[from..to) transformed, in chunks over the workers when there are enough of them to pay for waking helpers.
+    private void Transform(int from, int to)
     {
-        int chunks = (m_freshCount + FreshPerChunk - 1) / FreshPerChunk;
-        if (chunks <= 1 || m_freshCount < ParallelFrom)
+        int count = to - from;
+        if (count < ParallelFrom)
         {
-            for (int k = 0; k < m_freshCount; k++)
+            for (int k = from; k < to; k++)
                 TransformEntry(m_fresh[k], m_scratchSpace[0]);
             return;
         }
         m_workers ??= new ChunkWorkers(Math.Clamp(Environment.ProcessorCount - 1, 0, MaxHelpers));
         while (m_scratchSpace.Length < m_workers.Workers)
             m_scratchSpace = [.. m_scratchSpace, new EmitScratch()];
-        m_chunkSize = Math.Max(FreshPerChunk, (m_freshCount + ChunkWorkers.ChunkLimit - 1) / ChunkWorkers.ChunkLimit);
-        m_workers.Run(m_job ??= new TransformJob(this), (m_freshCount + m_chunkSize - 1) / m_chunkSize);
+        m_chunkFrom = from;
+        m_chunkTo = to;
+        m_chunkSize = Math.Max(FreshPerChunk, (count + ChunkWorkers.ChunkLimit - 1) / ChunkWorkers.ChunkLimit);
+        m_workers.Run(m_job ??= new TransformJob(this), (count + m_chunkSize - 1) / m_chunkSize);
     }
 
     private sealed class TransformJob(SceneBatch batch) : ChunkWorkers.IJob
@@ -508,8 +554,9 @@ internal sealed class SceneBatch
         public void Run(int chunk, int worker)
         {
             EmitScratch space = batch.m_scratchSpace[worker];
-            int end = Math.Min(batch.m_freshCount, (chunk + 1) * batch.m_chunkSize);
-            for (int k = chunk * batch.m_chunkSize; k < end; k++)
+            int start = batch.m_chunkFrom + (chunk * batch.m_chunkSize);
+            int end = Math.Min(batch.m_chunkTo, start + batch.m_chunkSize);
+            for (int k = start; k < end; k++)
                 batch.TransformEntry(batch.m_fresh[k], space);
         }
     }
@@ -517,7 +564,7 @@ internal sealed class SceneBatch
     private void TransformEntry(int e, EmitScratch space)
     {
         ref Entry entry = ref m_entries[e];
-        ref readonly RenderItem item = ref m_itemsNow[entry.Slot];
+        ref readonly RenderItem item = ref m_builtItems[entry.Slot];
         Span<BatchVertex> dst = m_scratch.AsSpan(entry.Source);
         space.Slivers = 0;
         entry.Count = entry.Caster

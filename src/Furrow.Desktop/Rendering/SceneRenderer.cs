@@ -104,7 +104,8 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>
     /// Profiling hook: when set, each pass ends with a GL finish and this is called with the pass's name
-    /// ("cull", "shadow" with "shadow copy" before it when casters move, "scene"), so a caller's timer can split the frame. Stalls the GL; for benches only.
+    /// ("cull", then "shadow" with "shadow copy" before it when casters move, "lit" when the batch was
+    /// rebuilt, "scene"), so a caller's timer can split the frame. Stalls the GL; for benches only.
     /// </summary>
     public Action<string>? PassFinished { get; set; }
 
@@ -190,14 +191,14 @@ public sealed unsafe class SceneRenderer : IDisposable
         Matrix4x4 viewProj = view.ViewProj, lightViewProj = view.LightViewProj;
         bool shadows = view.Shadows;
         int drawWidth = view.Width, drawHeight = view.Height;
-        if (m_batch.Update(list.Items, view))
+        // The casters' triangles first: the shadow map is drawn from them while the camera pass's are made.
+        bool rebuilt = m_batch.UpdateCasters(list.Items, view);
+        TransformedItems = rebuilt ? m_batch.Transformed : 0;
+        if (rebuilt)
         {
-            TransformedItems = m_batch.Transformed;
-            Upload(m_batch.Vertices);
-        }
-        else
-        {
-            TransformedItems = 0;
+            if (m_vertexCapacity < m_batch.VertexBound)
+                CreateBatchBuffers(Math.Max(m_batch.VertexBound, m_vertexCapacity * 2));
+            Upload(m_batch.Vertices, 0, m_batch.MovingFirst + m_batch.MovingVertices);
         }
         EndPass("cull");
         int stillHash = m_batch.StillHash, movingHash = m_batch.MovingHash;
@@ -259,6 +260,16 @@ public sealed unsafe class SceneRenderer : IDisposable
             m_mapValid = m_stillMapValid = false;
         }
 
+        if (rebuilt)
+        {
+            // Software GL rasterises the shadow map on its own threads once it is flushed, meanwhile.
+            Rlgl.DisableFramebuffer();
+            GlDirect.Flush();
+            m_batch.CompleteLit();
+            Upload(m_batch.Vertices, m_batch.OpaqueFirst, m_batch.OpaqueVertices + m_batch.TransparentVertices);
+            EndPass("lit");
+        }
+
         bool scaled = drawWidth != width || drawHeight != height;
         if (scaled)
         {
@@ -300,7 +311,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
 
         Rlgl.EnableVertexArray(m_vao);
-        DrawRange(0, m_batch.OpaqueVertices);
+        DrawRange(m_batch.OpaqueFirst, m_batch.OpaqueVertices);
         if (m_batch.TransparentVertices > 0)
         {
             // Sorted far to near; no depth writes, so see-through items never hide one another.
@@ -324,14 +335,12 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private RenderTexture2D m_scaledTarget;
 
-    private void Upload(ReadOnlySpan<BatchVertex> vertices)
+    private void Upload(ReadOnlySpan<BatchVertex> vertices, int first, int count)
     {
-        if (vertices.Length == 0)
+        if (count == 0)
             return;
-        if (m_vertexCapacity < vertices.Length)
-            CreateBatchBuffers(Math.Max(vertices.Length, m_vertexCapacity * 2));
-        fixed (BatchVertex* data = vertices)
-            Rlgl.UpdateVertexBuffer(m_vbo, data, vertices.Length * sizeof(BatchVertex), 0);
+        fixed (BatchVertex* data = vertices.Slice(first, count))
+            Rlgl.UpdateVertexBuffer(m_vbo, data, count * sizeof(BatchVertex), first * sizeof(BatchVertex));
     }
 
     private void EnsureScaledTarget(int width, int height)

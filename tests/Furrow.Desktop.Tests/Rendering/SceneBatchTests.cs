@@ -221,7 +221,8 @@ public class SceneBatchTests
         Assert.Equal(fresh.TransparentCount, batch.TransparentCount);
         Assert.Equal(fresh.CasterCount + fresh.MovingCount, batch.CasterCount + batch.MovingCount);
         Assert.Equal(fresh.Vertices.Length, batch.Vertices.Length);
-        Assert.True(Bytes(fresh.Vertices[..fresh.OpaqueVertices]).SequenceEqual(Bytes(batch.Vertices[..batch.OpaqueVertices])), $"{when}: opaque triangles differ from a batch built anew");
+        Assert.True(Bytes(fresh.Vertices.Slice(fresh.OpaqueFirst, fresh.OpaqueVertices)).SequenceEqual(Bytes(batch.Vertices.Slice(batch.OpaqueFirst, batch.OpaqueVertices))),
+            $"{when}: opaque triangles differ from a batch built anew");
         Assert.True(Bytes(fresh.Vertices.Slice(fresh.TransparentFirst, fresh.TransparentVertices)).SequenceEqual(Bytes(batch.Vertices.Slice(batch.TransparentFirst, batch.TransparentVertices))),
             $"{when}: see-through triangles differ from a batch built anew");
         Assert.Equal(Casters(fresh), Casters(batch));
