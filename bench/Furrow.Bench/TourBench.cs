@@ -13,7 +13,8 @@ namespace Furrow.Bench;
 /// The game in a real window, played by the autopilot or by farmers, for screenshots and frames per
 /// second. `tour loop [folder]`: a new player's first loop (tap, sow, water, harvest, sell, buy land)
 /// with a screenshot at each step. `tour farm [seconds]`: the first level with every tile unlocked and
-/// every field worked, drawn as fast as the machine can, [seconds] × 60 frames measured after the warm-up;
+/// every field worked, drawn as fast as the machine can, [seconds] × 60 frames measured after a warm-up of
+/// `--warmup N` frames (1200 unless told, the same frames of the game in every run);
 /// `--size WxH` (default 540x960), `--render-scale S` (the 3D view's fraction of the resolution) and
 /// `--profile` (a GL finish after the 3D and the UI pass and after each part of the 3D pass, timing each),
 /// `--workers N` (hired workers at work besides the fields' farmers) and `--compare` (the last frame drawn
@@ -36,6 +37,7 @@ public static partial class TourBench
     private static int s_height = 960;
     private static int s_workers;
     private static bool s_compare;
+    private static int s_warmup;
 
     public static int Run(string[] args)
     {
@@ -49,6 +51,7 @@ public static partial class TourBench
         var renderScale = Option(args, "--render-scale") is { } rs ? float.Parse(rs, System.Globalization.CultureInfo.InvariantCulture) : 1f;
         var profile = args.Contains("--profile");
         s_compare = args.Contains("--compare");
+        s_warmup = Option(args, "--warmup") is { } wu ? int.Parse(wu, System.Globalization.CultureInfo.InvariantCulture) : 1200;
         s_workers = Option(args, "--workers") is { } wk ? int.Parse(wk, System.Globalization.CultureInfo.InvariantCulture) : 0;
         args = Positional(args);
         var display = DisplayProbe.Check();
@@ -86,7 +89,7 @@ public static partial class TourBench
         var kept = new List<string>();
         for (var i = 0; i < args.Length; i++)
         {
-            if (args[i] is "--size" or "--render-scale" or "--workers")
+            if (args[i] is "--size" or "--render-scale" or "--workers" or "--warmup")
             {
                 i++;
             }
@@ -661,7 +664,16 @@ public static partial class TourBench
         var started = Stopwatch.GetTimestamp();
         window.Shadows = default;
         window.Batch = default;
-        var stats = FrameSampler.Run(() => window.Frame(scene, null), Math.Max(1, (int)(seconds * 60f)));
+        // A fixed warm-up, so that every run measures the same frames of the game (the JIT's warm-up varies
+        // from run to run, and with it what the estate shows when measuring starts); the JIT must be quiet by then.
+        for (var i = 0; i < s_warmup; i++)
+        {
+            window.Frame(scene, null);
+        }
+
+        var compiledBefore = System.Runtime.JitInfo.GetCompiledMethodCount();
+        var stats = FrameSampler.Measure(() => window.Frame(scene, null), Math.Max(1, (int)(seconds * 60f)), warmup: s_warmup);
+        var compiledDuring = System.Runtime.JitInfo.GetCompiledMethodCount() - compiledBefore;
         var shadows = window.Shadows;
         var batch = window.Batch;
         var elapsed = Stopwatch.GetElapsedTime(started).TotalSeconds;
@@ -676,7 +688,7 @@ public static partial class TourBench
         window.ShotPath = "/tmp/furrow-farm.png";
         window.Frame(scene, null);
         Console.WriteLine($"whole estate unlocked, every field worked, {s_workers} hired workers, drawn at {s_width}x{s_height}, render scale {renderScale:0.##} ({FrameSampler.JitMode}): {1e6 / stats.Median:F1} frames per second at the median frame, {window.Items} items drawn, {window.DrawCalls} draw calls per frame, {window.UiCommands} UI commands; {elapsed:F0} s in all");
-        Console.WriteLine("  " + stats);
+        Console.WriteLine("  " + stats + (compiledDuring > 0 ? $"; {compiledDuring} methods compiled while measuring (a longer --warmup would keep them out)" : ""));
         Console.WriteLine(FormattableString.Invariant($"  shadows over the {shadows.Frames} frames (warm-up included): the still casters' map redrawn in {shadows.StillRedraws}, {(double)shadows.MovingCasters / Math.Max(1, shadows.Frames):F0} moving casters drawn over it per frame"));
         Console.WriteLine(FormattableString.Invariant($"  batch per frame: {(double)batch.Transformed / Math.Max(1, shadows.Frames):F0} entries transformed anew (the rest copied from the frame before), {(double)batch.Slivers / Math.Max(1, shadows.Frames):F0} triangles left out for covering no pixel or texel centre"));
         if (scenePass is { Count: > 0 } && uiPass is { Count: > 0 })
