@@ -1,3 +1,5 @@
+using System.Runtime.ExceptionServices;
+
 namespace Furrow.Desktop.Rendering;
 
 /// <summary>
@@ -5,7 +7,8 @@ namespace Furrow.Desktop.Rendering;
 /// are done. Nothing is allocated per job and nobody blocks: helpers take chunks until none is left and
 /// leave, the caller takes chunks too and then spins until the last one taken by a helper is finished.
 /// A helper that starts late (the pool was busy) finds the job done and leaves at once, or helps with
-/// the next one. Meant for a frame's worth of short, independent pieces of work.
+/// the next one. Meant for a frame's worth of short, independent pieces of work. A chunk that throws
+/// still counts as done; the first exception is thrown again by <see cref="Run"/> once all chunks are over.
 /// </summary>
 internal sealed class ChunkWorkers
 {
@@ -35,6 +38,7 @@ internal sealed class ChunkWorkers
     private long m_state;
     private int m_done;
     private IJob? m_job;
+    private ExceptionDispatchInfo? m_failure;
 
     /// <summary>Workers besides the caller: <paramref name="helpers"/> at most.</summary>
     public ChunkWorkers(int helpers)
@@ -72,6 +76,8 @@ internal sealed class ChunkWorkers
         while (Volatile.Read(ref m_done) < chunks)
             spin.SpinOnce(sleep1Threshold: -1);
         m_job = null;
+        if (Interlocked.Exchange(ref m_failure, null) is { } failure)
+            failure.Throw();
     }
 
     private void Work(int worker)
@@ -84,8 +90,18 @@ internal sealed class ChunkWorkers
             if (chunk >= chunks)
                 return;
             // A chunk of the job under way: it is not over until this chunk is counted, so m_job is its job.
-            Volatile.Read(ref m_job)!.Run(chunk, worker);
-            Interlocked.Increment(ref m_done);
+            try
+            {
+                Volatile.Read(ref m_job)!.Run(chunk, worker);
+            }
+            catch (Exception e)
+            {
+                Interlocked.CompareExchange(ref m_failure, ExceptionDispatchInfo.Capture(e), null);
+            }
+            finally
+            {
+                Interlocked.Increment(ref m_done);
+            }
         }
     }
 }
