@@ -55,7 +55,7 @@ public static class SoakBench
             pilot.WriteInput(s.Input);
         };
         host.RunUntil(() => game.States.CurrentState == "menu", (int)(10 * rate));
-        FarmBench.UnlockEverything(game);
+        GameRig.UnlockEverything(game);
         var monument = scene.FindFirst<ArchitectElement>()!.Monument!;
         monument.m_currencyAmount = 100_000_000;
         monument.UpdateBuildState(-1, false);

@@ -49,7 +49,7 @@ public static class StoneBench
     private static void FrameCost(int frames)
     {
         var (scene, host, refs) = FarmBench.Game();
-        FarmBench.UnlockEverything(refs);
+        GameRig.UnlockEverything(refs);
         var blocs = refs.World.Elements.OfType<StoneCareerElement>().SelectMany(q => q.Blocs).ToList();
         var architect = refs.World.Elements.OfType<ArchitectElement>().Single();
         var monument = architect.Monument!;
@@ -114,7 +114,7 @@ public static class StoneBench
     private static void HitCost()
     {
         var (scene, host, refs) = FarmBench.Game();
-        FarmBench.UnlockEverything(refs);
+        GameRig.UnlockEverything(refs);
         var bloc = refs.World.Elements.OfType<StoneCareerElement>().SelectMany(q => q.Blocs).First();
         var player = CharactersManager.In(scene)!.Player!;
         for (var round = 0; round < 3; round++)
@@ -154,7 +154,7 @@ public static class StoneBench
     private static void BuildCost()
     {
         var (scene, host, refs) = FarmBench.Game();
-        FarmBench.UnlockEverything(refs);
+        GameRig.UnlockEverything(refs);
         var architect = refs.World.Elements.OfType<ArchitectElement>().Single();
         architect.Monument!.m_currencyAmount = 100_000_000;
         architect.Monument.UpdateBuildState(-1, false);

@@ -661,7 +661,7 @@ public sealed class PlayBot
     /// the ground with no one coming for it (the eggs and flowers workers shake out and leave), nearest
     /// first, within <see cref="c_gatherSeconds"/> of game time and <see cref="c_gatherStops"/> stops.
     /// </summary>
-    private void GatherRound()
+    public void GatherRound()
     {
         var from = Scene.Clock.Time;
         var goods = SpawnerGoods();
@@ -753,7 +753,8 @@ public sealed class PlayBot
             }
         }
 
-        // The last goods still in the air.
+        // The last goods settle for a second before they fly in.
+        Pilot.Frames((int)(1.2f * Pilot.FrameRate));
         Pilot.Until(() => !Scene.FindAll<Collectible>().Any(c => c.IsActiveAndEnabled && c.TargetCharacter is { IsPlayer: true }), 3f);
         if (spawner.QuantityLeft > 0)
         {
