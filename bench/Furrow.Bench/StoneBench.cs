@@ -249,7 +249,7 @@ public static class StoneBench
         var rate = delivered / played;
         Console.WriteLine($"the player alone through the input, {played:F1} min of game time: {delivered} stone delivered in {trips} trips to the architect ({rate:F0} a minute), {p.Total("stone")} still carried;");
         Console.WriteLine($"  a bloc of {quarry.Blocs[0].FullStock} mined in {blocTimes.DefaultIfEmpty(0f).Min():F1} to {blocTimes.DefaultIfEmpty(0f).Max():F1} s (median {blocTimes.Order().ElementAtOrDefault(blocTimes.Count / 2):F1} s); {idle:F0} s spent waiting for blocs to grow back");
-        Console.WriteLine($"  a monument that takes 20 minutes of this: {rate * 20f:F0} stone");
+        Console.WriteLine($"  the level's monument ({monument.CurrencyAmountRequired} stone) at this pace alone: {monument.CurrencyAmountRequired / rate:F0} min");
     }
 
     /// <summary>A stone worker that stands at a bloc facing it and keeps what it collects.</summary>

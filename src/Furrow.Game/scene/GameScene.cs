@@ -12,6 +12,13 @@ public static class GameScene
     /// <summary>The level the game plays.</summary>
     public const string DefaultLevel = "farm";
 
+    /// <summary>
+    /// Least real time between two interstitials. The rain is offered once per capping period and ripens
+    /// every field at once, so this also sets how often it rains: two minutes keeps the rain a treat
+    /// rather than the main harvest, and the ads rare.
+    /// </summary>
+    public const float c_adCapingSeconds = 120f;
+
     /// <summary>Builds the managers and the first level into <paramref name="scene"/>; the game starts on the first frame.</summary>
     public static GameSceneRefs Build(Scene scene) => Build(scene, DefaultLevel);
 
@@ -67,7 +74,7 @@ public static class GameScene
 
         TutorialBuilder.Build(scene, managers.Transform, level, world, roster.Player);
         scene.CreateObject("PerfAdapter", managers.Transform).AddComponent<PerfAdapter>();
-        scene.CreateObject("AdManager", managers.Transform).AddComponent<AdManager>();
+        scene.CreateObject("AdManager", managers.Transform).AddComponent(new AdManager { m_capingTime = c_adCapingSeconds });
         scene.CreateObject("WeatherManager", managers.Transform).AddComponent(new WeatherManager
         {
             m_rainParticles = RainPrefab.Build(scene, roster.Player?.Transform),

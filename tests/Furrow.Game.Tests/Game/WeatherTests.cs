@@ -5,11 +5,15 @@ namespace Furrow.Game.Tests.Game;
 
 public class WeatherTests
 {
-    /// <summary>The whole game in play; with <paramref name="estate"/> every tile is unlocked, so the revealed fields grow several crops.</summary>
+    /// <summary>The capping period the timings below are written for (the game's own is longer); the rain follows whatever the scene sets.</summary>
+    private const float c_capingTime = 30f;
+
+    /// <summary>The whole game in play, with a 30 s capping period; with <paramref name="estate"/> every tile is unlocked, so the revealed fields grow several crops.</summary>
     private static (GameRig Rig, GameSceneRefs Game, WeatherManager Weather, AdManager Ads) Playing(bool estate, ServicesConfig? services = null)
     {
         var rig = new GameRig();
         var game = rig.BuildGame(services);
+        AdManager.In(rig.Scene)!.m_capingTime = c_capingTime;
         Assert.True(rig.Host.RunUntil(() => game.States.CurrentState == "menu", 600));
         if (estate)
         {

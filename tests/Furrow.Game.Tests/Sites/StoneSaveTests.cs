@@ -19,7 +19,7 @@ public class StoneSaveTests
     [InlineData("2147483647|-2147483648")]
     public void Any_text_in_the_stone_records_restores_without_a_fault_and_leaves_every_other_site_as_saved(string garbage)
     {
-        var (records, quarryId, monumentId) = SavedGame();
+        var (records, quarryId, monumentId, amount) = SavedGame();
         var clean = Restore(records);
         var lines = records.Split('\n')
             .Select(l => l.StartsWith(quarryId + ":", StringComparison.Ordinal) ? quarryId + ":" + garbage
@@ -39,11 +39,11 @@ public class StoneSaveTests
         var blocs = damaged[quarryId].Split('|').Select(int.Parse).ToArray();
         Assert.Equal(4, blocs.Length);
         Assert.All(blocs, b => Assert.InRange(b, 0, 30));
-        Assert.InRange(int.Parse(damaged[monumentId], System.Globalization.CultureInfo.InvariantCulture), int.MinValue, 1440);
+        Assert.InRange(int.Parse(damaged[monumentId], System.Globalization.CultureInfo.InvariantCulture), int.MinValue, amount);
     }
 
-    /// <summary>A played save: a field sown, a bloc half mined, some stone delivered; its element record and the stone sites' ids.</summary>
-    private static (string Records, string QuarryId, string MonumentId) SavedGame()
+    /// <summary>A played save: a field sown, a bloc half mined, some stone delivered; its element record, the stone sites' ids and the monument's amount.</summary>
+    private static (string Records, string QuarryId, string MonumentId, int Amount) SavedGame()
     {
         var store = new MemoryPreferenceStore();
         PreparedSaves.StoneLoop(store);
@@ -56,7 +56,7 @@ public class StoneSaveTests
         monument.UpdateBuildState(1000, true);
         game.World.Elements.OfType<FarmFieldElement>().First(e => e.Active && !e.Merged).ForceState(1);
         rig.Scene.NotifyApplicationPause(true);
-        return (store.GetString("w_elements"), quarry.SaveID(), monument.SaveID());
+        return (store.GetString("w_elements"), quarry.SaveID(), monument.SaveID(), monument.CurrencyAmountRequired);
     }
 
     private static Dictionary<string, string> Restore(string records)

@@ -59,7 +59,7 @@ public class HiringScreenTests
         var game = Open(coins: 500);
         var cart = game.View.Carts.Single();
         Assert.Equal(string.Empty, cart.Infos!.Content);
-        Assert.Equal("100<sprite=0>", cart.PriceLabel!.Content); // the content's prices: 100 + 25 a level
+        Assert.Equal("75<sprite=0>", cart.PriceLabel!.Content); // the content's prices: 75 + 50 a level
         Assert.Equal(["icon_coin"], cart.PriceLabel.InlineSprites);
         Assert.Equal("icon_weat", cart.ResourceIcon!.Sprite);
         Assert.Equal(Color.White, cart.PriceLabel.Color);
@@ -78,7 +78,7 @@ public class HiringScreenTests
     [Fact]
     public void Buying_with_exactly_the_price_leaves_no_coins_and_every_card_then_shows_red()
     {
-        var game = Open(coins: 100, prepare: s => s.SetString("w_tiles", "-1:0:0\n2:0:0\n"));
+        var game = Open(coins: 75, prepare: s => s.SetString("w_tiles", "-1:0:0\n2:0:0\n"));
         Assert.Equal(2, game.View.Carts.Count);
         var wheat = game.View.Carts[0];
         Assert.True(wheat.LooksAffordable);
@@ -98,11 +98,11 @@ public class HiringScreenTests
     [Fact]
     public void A_press_without_the_coins_does_nothing()
     {
-        var game = Open(coins: 99);
+        var game = Open(coins: 74);
         var cart = game.View.Carts.Single();
         Assert.Equal(WorkerCart.PriceShort, cart.PriceLabel!.Color);
         cart.PriceButton!.Click();
-        Assert.Equal(99, game.Coins);
+        Assert.Equal(74, game.Coins);
         Assert.Equal(0, game.Store.GetInt("w_levelweat"));
         Assert.Empty(game.Roster.Characters);
     }
