@@ -12,7 +12,7 @@ namespace Furrow.Testing;
 /// cost, which step each field waits for, which blocs hold stone, where the guide arrow points.
 /// <para>Its habits: follow the guide arrow while the tutorial shows one; buy land as soon as a tile is
 /// affordable, the cheapest first (the nearest of equals); otherwise farm every field it owns through a
-/// whole cycle, then, on the way to the merchant, loot the hens and ponds that hold a few goods and pick
+/// whole cycle, then, on the way to the merchant, loot the hens and ponds that are half full and pick
 /// up the goods lying on the ground (what workers shook out of the spawners and left), nearest first
 /// and within a minute, and sell; once the monument stands, take turns between a round of the fields and
 /// a round of a quarry (every bloc mined, the stone delivered to the architect), and mine only once all
@@ -657,7 +657,7 @@ public sealed class PlayBot
     }
 
     /// <summary>
-    /// On the way to the merchant: loots the hens and ponds that hold a few goods and picks up what lies on
+    /// On the way to the merchant: loots the hens and ponds that are half full and picks up what lies on
     /// the ground with no one coming for it (the eggs and flowers workers shake out and leave), nearest
     /// first, within <see cref="c_gatherSeconds"/> of game time and <see cref="c_gatherStops"/> stops.
     /// </summary>
@@ -701,11 +701,13 @@ public sealed class PlayBot
         }
     }
 
-    /// <summary>Visits to a hen or a pond, stops at goods on the ground, and the game seconds they took in all.</summary>
+    /// <summary>Visits to a hen or a pond on the gathering rounds.</summary>
     public int SpawnerVisits { get; private set; }
 
+    /// <summary>Stops at goods lying on the ground on the gathering rounds.</summary>
     public int GroundPickUps { get; private set; }
 
+    /// <summary>Game seconds the gathering rounds took in all.</summary>
     public float GatherSeconds { get; private set; }
 
     /// <summary>Units of the spawners' resources (eggs, flowers) the farmer gained on these rounds, looted or picked up.</summary>
