@@ -57,22 +57,6 @@ public static class FarmBench
         return (scene, host, refs);
     }
 
-    internal static void UnlockEverything(GameSceneRefs refs)
-    {
-        foreach (var tile in refs.World.Tiles)
-        {
-            tile.UpdateUnlockState(0, false);
-        }
-
-        foreach (var element in refs.World.Elements)
-        {
-            element.Show(false);
-        }
-
-        refs.World.MergeContiguousFarmFields();
-        refs.World.Surface?.Bake();
-    }
-
     internal static List<FarmFieldElement> Owners(GameSceneRefs refs) =>
         [.. refs.World.Elements.OfType<FarmFieldElement>().Where(f => f.Active && !f.Merged)];
 
@@ -90,7 +74,7 @@ public static class FarmBench
     private static void FrameCost(int frames, bool worked)
     {
         var (scene, host, refs) = Game();
-        UnlockEverything(refs);
+        GameRig.UnlockEverything(refs);
         var fields = Owners(refs);
         var farmers = new List<BenchFarmer>();
         foreach (var field in fields)
@@ -164,7 +148,7 @@ public static class FarmBench
         var small = default(Cycle);
         var merged = default(Cycle);
         var (scene, host, refs) = Game();
-        UnlockEverything(refs);
+        GameRig.UnlockEverything(refs);
         foreach (var id in new[] { "field_weat_1", "field_weat_3" })
         {
             var field = Owners(refs).Single(f => f.Name == id);

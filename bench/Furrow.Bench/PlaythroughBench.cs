@@ -48,7 +48,7 @@ public static class PlaythroughBench
                     Console.WriteLine("    stopped: " + bot.Failure);
                 }
 
-                Console.WriteLine($"    idle: {bot.Milestones.TotalIdle:F0} s in all, longest for {bot.Milestones.LongestIdleReason}");
+                Console.WriteLine($"    idle: {bot.Milestones.TotalIdle:F0} s in all, longest for {bot.Milestones.LongestIdleReason}; gathering: {bot.SpawnerVisits} spawner visits, {bot.GroundPickUps} pick-ups, {bot.GoodsGathered} goods in {bot.GatherSeconds:F0} s; pop-ups answered: {string.Join(", ", bot.PopUpsAnswered.OrderBy(p => p.Key, StringComparer.Ordinal).Select(p => $"{p.Key} {p.Value}"))}; full-screen ads: {bot.AdsWatched} watched, {bot.AdSeconds / 60f:F1} min of real time, special button pressed {bot.SpecialPresses} times");
             }
         }
 

@@ -15,8 +15,10 @@ namespace Furrow.Bench;
 /// saving to a real save file (SQLite in a temporary folder) with a pause every 5 game minutes as a
 /// phone gives. Every 10 game minutes it prints the managed heap after a full collection, the scene's
 /// objects and updating behaviours, the pools' clones, the collectibles alive, the save's size, and
-/// the frame time and bytes allocated per frame since the last line; at the end the log's errors and
-/// warnings. Usage: <c>soak [game-minutes] [frame-rate]</c> (defaults 240 and 60).
+/// the frame time and bytes allocated per frame since the last line (in the frames, and by the bot
+/// between them), then the pools that grew since
+/// the line before (a pool keeps as many objects as were ever out at once); at the end the log's
+/// errors and warnings, the haptic requests made and the bot's gathering. Usage: <c>soak [game-minutes] [frame-rate]</c> (defaults 240 and 60).
 /// </summary>
 public static class SoakBench
 {
@@ -48,14 +50,21 @@ public static class SoakBench
         scene.Input.SetScreenSize(screen);
         var game = GameScene.Build(scene);
         var host = new HeadlessHost(scene, 1f / rate);
-        var pilot = new Autopilot(game, () => host.Step(), rate);
+        // The frames' own allocations, apart from the bot's between them (its look-ups are test code).
+        var frameBytes = 0L;
+        var pilot = new Autopilot(game, () =>
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            host.Step();
+            frameBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        }, rate);
         host.BeforeFrame = s =>
         {
             s.Input.SetScreenSize(screen);
             pilot.WriteInput(s.Input);
         };
         host.RunUntil(() => game.States.CurrentState == "menu", (int)(10 * rate));
-        FarmBench.UnlockEverything(game);
+        GameRig.UnlockEverything(game);
         var monument = scene.FindFirst<ArchitectElement>()!.Monument!;
         monument.m_currencyAmount = 100_000_000;
         monument.UpdateBuildState(-1, false);
@@ -85,13 +94,15 @@ public static class SoakBench
         var lastFrames = 0L;
         var lastWall = 0.0;
         var lastBytes = GC.GetAllocatedBytesForCurrentThread();
+        var lastFrameBytes = 0L;
         var flushes = new List<double>();
         var heaps = new List<long>();
         var objects = new List<int>();
         var failures = 0;
+        var pools = new Dictionary<string, int>();
         host.Driver.FeedInput += _ => frames++;
         Console.WriteLine($"soak: every tile unlocked, every site, {workers} workers, the bot playing; {minutes:F0} game minutes at {rate:F0} frames a second; {FrameSampler.JitMode}");
-        Console.WriteLine($"  {"game min",8} {"wall s",7} {"heap MB",8} {"objects",8} {"updating",8} {"clones",7} {"flying",7} {"save B",7} {"file+WAL kB",11} {"µs/frame",9} {"B/frame",8} {"errors",6}");
+        Console.WriteLine($"  {"game min",8} {"wall s",7} {"heap MB",8} {"objects",8} {"updating",8} {"clones",7} {"flying",7} {"save B",7} {"file+WAL kB",11} {"µs/frame",9} {"B/frame",8} {"bot B/f",8} {"errors",6}");
         bot.AfterDecision = b =>
         {
             var t = b.PlayTime;
@@ -114,16 +125,28 @@ public static class SoakBench
             var wall = Stopwatch.GetElapsedTime(start).TotalSeconds;
             var bytes = GC.GetAllocatedBytesForCurrentThread();
             var perFrame = frames > lastFrames ? (wall - lastWall) * 1E6 / (frames - lastFrames) : 0;
-            var allocated = frames > lastFrames ? (bytes - lastBytes) / (double)(frames - lastFrames) : 0;
+            var inFrames = frameBytes - lastFrameBytes;
+            var allocated = frames > lastFrames ? inFrames / (double)(frames - lastFrames) : 0;
+            var byBot = frames > lastFrames ? (bytes - lastBytes - inFrames) / (double)(frames - lastFrames) : 0;
             var heap = GC.GetTotalMemory(forceFullCollection: true);
             var all = scene.RootObjects.Sum(o => Count(o.Transform));
             var flying = scene.FindAll<Collectible>().Count;
             var clones = Nerva.Tools.Pool.Pool.In(scene)?.m_indexClones ?? 0;
             heaps.Add(heap);
             objects.Add(all);
-            Console.WriteLine($"  {t / 60f,8:F0} {wall,7:F0} {heap / 1048576.0,8:F1} {all,8} {scene.UpdatingBehaviourCount,8} {clones,7} {flying,7} {SaveSize(store),7} {FileKb(store.FilePath),11:F0} {perFrame,9:F1} {allocated,8:F0} {counter.Errors,6}");
+            Console.WriteLine($"  {t / 60f,8:F0} {wall,7:F0} {heap / 1048576.0,8:F1} {all,8} {scene.UpdatingBehaviourCount,8} {clones,7} {flying,7} {SaveSize(store),7} {FileKb(store.FilePath),11:F0} {perFrame,9:F1} {allocated,8:F0} {byBot,8:F0} {counter.Errors,6}");
+
+            // A pool grows to the most of its objects out at once and keeps them: say which one grew.
+            var grew = PoolSizes(scene).Where(p => pools.Count > 0 && p.Value > pools.GetValueOrDefault(p.Key)).Select(p => $"{p.Key} {pools.GetValueOrDefault(p.Key)} to {p.Value}").ToList();
+            if (grew.Count > 0)
+            {
+                Console.WriteLine("           pools grew: " + string.Join(", ", grew));
+            }
+
+            pools = PoolSizes(scene);
             (lastFrames, lastWall) = (frames, wall);
             lastBytes = GC.GetAllocatedBytesForCurrentThread();
+            lastFrameBytes = frameBytes;
         };
 
         while (bot.PlayTime < end)
@@ -160,9 +183,14 @@ public static class SoakBench
         var lying = scene.FindAll<Collectible>().GroupBy(c => $"{c.m_resource} {(c.TargetCharacter is null ? "with no one to fly to" : "flying to " + (c.TargetCharacter.IsPlayer ? "the player" : "a worker"))}{(c.Cancollect ? string.Empty : ", not collectable")}");
         Console.WriteLine("  collectibles alive at the end: " + string.Join("; ", lying.Select(g => $"{g.Count()} {g.Key} (e.g. at {g.First().Transform.Position})")));
         Console.WriteLine($"  workers at the end: {CharactersManager.In(scene)!.Characters.Count}; the grange holds {string.Join(", ", scene.FindFirst<GrangeElement>()?.StoredResources.Select(r => $"{r.Value} {r.Key}") ?? [])}");
+        Console.WriteLine($"  haptic requests: {scene.Haptics.RequestCount} made, {scene.Haptics.Requests.Count} kept; the bot's gathering: {bot.SpawnerVisits} spawner visits, {bot.GroundPickUps} pick-ups, {bot.GoodsGathered} goods in {bot.GatherSeconds:F0} s");
         Console.WriteLine($"  the bot: {bot.Coins} coin, {monument.CurrencyAmountRequired - monument.CurrencyAmountLeft} stone delivered; pop-ups answered: {string.Join(", ", bot.PopUpsAnswered.Select(p => $"{p.Key} {p.Value}"))}");
         return counter.Errors == 0 ? 0 : 1;
     }
+
+    /// <summary>The objects of each pool id, in the pool or out of it.</summary>
+    private static Dictionary<string, int> PoolSizes(Scene scene) =>
+        scene.FindAll<Nerva.Tools.Pool.Poolable>(includeInactive: true).GroupBy(p => p.GetPoolId()).ToDictionary(g => g.Key, g => g.Count());
 
     private static int Count(Transform t)
     {

@@ -49,7 +49,7 @@ public static class StoneBench
     private static void FrameCost(int frames)
     {
         var (scene, host, refs) = FarmBench.Game();
-        FarmBench.UnlockEverything(refs);
+        GameRig.UnlockEverything(refs);
         var blocs = refs.World.Elements.OfType<StoneCareerElement>().SelectMany(q => q.Blocs).ToList();
         var architect = refs.World.Elements.OfType<ArchitectElement>().Single();
         var monument = architect.Monument!;
@@ -114,7 +114,7 @@ public static class StoneBench
     private static void HitCost()
     {
         var (scene, host, refs) = FarmBench.Game();
-        FarmBench.UnlockEverything(refs);
+        GameRig.UnlockEverything(refs);
         var bloc = refs.World.Elements.OfType<StoneCareerElement>().SelectMany(q => q.Blocs).First();
         var player = CharactersManager.In(scene)!.Player!;
         for (var round = 0; round < 3; round++)
@@ -154,7 +154,7 @@ public static class StoneBench
     private static void BuildCost()
     {
         var (scene, host, refs) = FarmBench.Game();
-        FarmBench.UnlockEverything(refs);
+        GameRig.UnlockEverything(refs);
         var architect = refs.World.Elements.OfType<ArchitectElement>().Single();
         architect.Monument!.m_currencyAmount = 100_000_000;
         architect.Monument.UpdateBuildState(-1, false);
@@ -249,7 +249,7 @@ public static class StoneBench
         var rate = delivered / played;
         Console.WriteLine($"the player alone through the input, {played:F1} min of game time: {delivered} stone delivered in {trips} trips to the architect ({rate:F0} a minute), {p.Total("stone")} still carried;");
         Console.WriteLine($"  a bloc of {quarry.Blocs[0].FullStock} mined in {blocTimes.DefaultIfEmpty(0f).Min():F1} to {blocTimes.DefaultIfEmpty(0f).Max():F1} s (median {blocTimes.Order().ElementAtOrDefault(blocTimes.Count / 2):F1} s); {idle:F0} s spent waiting for blocs to grow back");
-        Console.WriteLine($"  a monument that takes 20 minutes of this: {rate * 20f:F0} stone");
+        Console.WriteLine($"  the level's monument ({monument.CurrencyAmountRequired} stone) at this pace alone: {monument.CurrencyAmountRequired / rate:F0} min");
     }
 
     /// <summary>A stone worker that stands at a bloc facing it and keeps what it collects.</summary>

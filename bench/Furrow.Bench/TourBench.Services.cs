@@ -105,7 +105,7 @@ public static partial class TourBench
         // Off the field, so the work stops and the rain can be offered.
         player.WarpTo(game.World.GetPlayerSpawn() + new System.Numerics.Vector3(0f, 0f, -7f));
         Frames(30);
-        FarmBench.UnlockEverything(game);
+        GameRig.UnlockEverything(game);
         if (!Until(() => weather.IsRaining, 60f))
         {
             Fail("no rain came");

@@ -639,7 +639,7 @@ public static partial class TourBench
         using var window = new Window();
         var (scene, host, refs) = FarmBench.Game();
         scene.GetSystem<Furrow.Engine.Rendering.RenderRegistry>().Settings.RenderScale = renderScale;
-        FarmBench.UnlockEverything(refs);
+        GameRig.UnlockEverything(refs);
         foreach (var field in FarmBench.Owners(refs))
         {
             FarmBench.AddFarmer(scene, field);

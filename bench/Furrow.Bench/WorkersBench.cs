@@ -128,7 +128,7 @@ public static class WorkersBench
         var host = rig.Host;
         host.RunFor(0.5f);
         refs.States.ChangeState("game");
-        FarmBench.UnlockEverything(refs);
+        GameRig.UnlockEverything(refs);
         var (workers, kinds) = Hire(scene, count);
 
         var delivered = new int[workers.Count];

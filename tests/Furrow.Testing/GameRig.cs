@@ -44,6 +44,24 @@ public sealed class GameRig
         return GameScene.Build(Scene);
     }
 
+    /// <summary>Every tile of the level bought and every element shown, the fields merged and the walkable surface baked again.</summary>
+    public static void UnlockEverything(GameSceneRefs refs)
+    {
+        ArgumentNullException.ThrowIfNull(refs);
+        foreach (var tile in refs.World.Tiles)
+        {
+            tile.UpdateUnlockState(0, false);
+        }
+
+        foreach (var element in refs.World.Elements)
+        {
+            element.Show(false);
+        }
+
+        refs.World.MergeContiguousFarmFields();
+        refs.World.Surface?.Bake();
+    }
+
     /// <summary>A save that already carries the current version, so the first start does not clear it.</summary>
     public static MemoryPreferenceStore VersionedStore()
     {

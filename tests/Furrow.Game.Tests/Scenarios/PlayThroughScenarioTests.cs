@@ -7,7 +7,8 @@ namespace Furrow.Game.Tests.Scenarios;
 /// The whole game from a fresh save, played by the play-through bot through the input alone (at the
 /// game's own 60 frames a second): the tutorial's eleven steps, the land, the quarry, the rain and its
 /// ads, the finished monument, within 90 minutes of game time. A failure names what the bot was trying
-/// to do, what it had and what the screen showed.
+/// to do, what it had and what the screen showed. And the bot's round of the spawners and the ground, on
+/// its own: what it leaves there piles up for hours in the soak.
 /// </summary>
 public class PlayThroughScenarioTests(ITestOutputHelper output)
 {
@@ -61,5 +62,47 @@ public class PlayThroughScenarioTests(ITestOutputHelper output)
         Assert.Contains(monument.SaveID() + ":0", store.GetString("w_elements").Split('\n'));
         Assert.Equal(bot.Land, store.GetInt("Currencybloc"));
         Assert.Equal(bot.UnlockedTiles, store.GetString(ConstantKeys.PP_WorldTiles).Split('\n').Count(r => r.EndsWith(":0", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void The_bot_loots_a_full_hen_and_a_pond_and_picks_up_an_egg_a_worker_left_on_the_ground()
+    {
+        var rig = new GameRig(frameTime: 1f / c_frameRate, name: "gather");
+        var scene = rig.Scene;
+        scene.Random.Seed(3);
+        scene.Input.SetScreenSize(s_screen);
+        var game = rig.BuildGame();
+        var pilot = new Autopilot(game, () => rig.Host.Step(), c_frameRate);
+        rig.Host.BeforeFrame = s =>
+        {
+            s.Input.SetScreenSize(s_screen);
+            pilot.WriteInput(s.Input);
+        };
+        var bot = new PlayBot(pilot, seed: 3) { Finished = _ => true };
+        Assert.True(bot.Play(60f), bot.Failure); // through the menu into the game
+        GameRig.UnlockEverything(game);
+
+        // A full hen, a pond with four flowers, and an egg lying far from both, as a worker leaves one.
+        var hen = scene.FindAll<HenAnimalElement>().OrderBy(h => h.Name, StringComparer.Ordinal).First();
+        var pond = scene.FindFirst<LotusFieldElement>()!;
+        hen.LoadData("10");
+        pond.LoadData("4");
+        var tile = game.World.GetTileAt(-2, 3)!;
+        var egg = PlantsManager.In(scene)!.GetResourceFromCulture("egg")!;
+        egg.Drop(tile.Transform.Position + new Vector3(0f, 1f, 0f), 1f);
+        pilot.Until(() => egg.Cancollect, 3f);
+        pilot.Frames(60);
+        Assert.True(egg.IsActiveAndEnabled && egg.TargetCharacter is null, "the egg was taken before the round");
+        var eggs = pilot.Total("egg");
+        var lotus = pilot.Total("lotus");
+
+        bot.GatherRound();
+
+        Assert.True(hen.QuantityLeft < 3, $"{hen.Name} still holds {hen.QuantityLeft}: {bot.Goal}");
+        Assert.Equal(0, pond.QuantityLeft);
+        Assert.False(egg.IsActiveAndEnabled, $"the egg still lies at {egg.Transform.Position}; the farmer at {pilot.PlayerPosition}: {bot.Goal}");
+        Assert.True(pilot.Total("egg") >= eggs + 9, $"{pilot.Total("egg") - eggs} eggs gathered");
+        Assert.True(pilot.Total("lotus") >= lotus + 4, $"{pilot.Total("lotus") - lotus} flowers gathered");
+        Assert.Empty(rig.Errors);
     }
 }
