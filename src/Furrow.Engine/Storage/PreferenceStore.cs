@@ -42,6 +42,20 @@ public abstract class PreferenceStore : IPreferenceStore
     }
 
     /// <inheritdoc />
+    public bool TryGetKind(string key, out PreferenceKind kind)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (m_values.TryGetValue(key, out var value))
+        {
+            kind = value.Kind;
+            return true;
+        }
+
+        kind = default;
+        return false;
+    }
+
+    /// <inheritdoc />
     public int GetInt(string key, int defaultValue = 0)
     {
         ArgumentNullException.ThrowIfNull(key);

@@ -261,9 +261,11 @@ public sealed class SqlitePreferenceStore : PreferenceStore, IDisposable
                 continue;
             }
             var key = reader.GetString(0);
-            switch ((PreferenceKind)reader.GetInt64(1))
+            switch (reader.GetFieldType(1) == typeof(long) ? (PreferenceKind)reader.GetInt64(1) : default)
             {
-                case PreferenceKind.Whole when !reader.IsDBNull(2):
+                // Only a stored integer is an int: SQLite would turn a text or a real in that column into
+                // a made-up number (0 for "abc", 1 for 1.5).
+                case PreferenceKind.Whole when !reader.IsDBNull(2) && reader.GetFieldType(2) == typeof(long):
                     var number = reader.GetInt64(2);
                     if (number is < int.MinValue or > int.MaxValue)
                     {
@@ -274,13 +276,16 @@ public sealed class SqlitePreferenceStore : PreferenceStore, IDisposable
                     }
                     LoadStored(key, StoredValue.OfInt((int)number));
                     break;
-                case PreferenceKind.Real:
+                case PreferenceKind.Real when reader.IsDBNull(3) || reader.GetFieldType(3) == typeof(double) || reader.GetFieldType(3) == typeof(long):
                     LoadStored(key, StoredValue.OfFloat(reader.IsDBNull(3) ? float.NaN : (float)reader.GetDouble(3)));
                     break;
-                case PreferenceKind.Text when !reader.IsDBNull(4):
+                case PreferenceKind.Text when !reader.IsDBNull(4) && reader.GetFieldType(4) == typeof(string):
                     LoadStored(key, StoredValue.OfString(reader.GetString(4)));
                     break;
                 default:
+                    // The key was saved, so it is no key that was never written: a reader that would start
+                    // afresh on a missing key (the launch count's first coins) can tell.
+                    LoadUnreadable(key);
                     skipped++;
                     break;
             }

@@ -114,6 +114,12 @@ public class SaveManager : SingletonMB<SaveManager>
     /// <summary>Whether the save held a value under <paramref name="id"/> that could not be read (it reads as missing).</summary>
     public bool IsUnreadable(string id) => Store.IsUnreadable(id);
 
+    /// <summary>
+    /// Whether the save holds something under <paramref name="id"/> that is no int: a value it could not
+    /// read, or one of another kind (a text, a real), which <see cref="GetInt"/> would read as the default.
+    /// </summary>
+    public bool IsUnreadableInt(string id) => Store.IsUnreadable(id) || (Store.TryGetKind(id, out var kind) && kind != PreferenceKind.Whole);
+
     /// <summary>True exactly when the stored int is 1.</summary>
     public bool GetBool(string id, bool defaultValue) => GetInt(id, defaultValue ? 1 : 0) == 1;
 

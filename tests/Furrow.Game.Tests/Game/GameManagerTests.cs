@@ -80,6 +80,31 @@ public class GameManagerTests
     }
 
     [Theory]
+    [InlineData("text")]
+    [InlineData("empty text")]
+    [InlineData("real")]
+    [InlineData("zero real")]
+    public void A_launch_count_saved_as_another_kind_is_unreadable_and_pays_no_first_coins(string kind)
+    {
+        var store = GameRig.VersionedStore();
+        switch (kind)
+        {
+            case "text": store.SetString("session_count", "4"); break;
+            case "empty text": store.SetString("session_count", string.Empty); break;
+            case "real": store.SetFloat("session_count", 4f); break;
+            default: store.SetFloat("session_count", 0f); break;
+        }
+
+        store.SetInt("Currencycoin", 3);
+
+        var (rig, game, changes) = Launch(store);
+        Assert.Empty(changes);
+        Assert.Equal(3, game.Inventory.GetCurrency("coin"));
+        Assert.Equal(1, store.GetInt("session_count", -1));
+        Assert.Single(rig.Log.Entries, e => e.Level == Furrow.Engine.Diagnostics.LogLevel.Warning && e.Message.Contains("launch count", StringComparison.Ordinal));
+    }
+
+    [Theory]
     [InlineData(float.NaN)]
     [InlineData(float.PositiveInfinity)]
     [InlineData(float.NegativeInfinity)]
