@@ -1,6 +1,7 @@
 using System.Numerics;
 using Furrow.Desktop.Rendering;
 using Furrow.Engine.Hosting;
+using Furrow.Engine.Input;
 using Furrow.Engine.Scenes;
 using Furrow.Engine.Time;
 using Raylib_cs;
@@ -44,7 +45,13 @@ public static class WindowRunner
         {
             AppIcon.ApplyToWindow();
             Raylib.SetExitKey(KeyboardKey.Null);
-            return new GameWindow(new WindowFrames(options, font));
+            var frames = new WindowFrames(options, font);
+            if (!MouseButtonHook.TryInstall(out var hookReason))
+            {
+                frames.Note("Mouse clicks are read once a frame (" + hookReason + ")");
+            }
+
+            return new GameWindow(frames);
         }
         catch
         {
@@ -59,6 +66,7 @@ public static class WindowRunner
     {
         private readonly GameOptions m_options;
         private readonly List<string> m_warnings = [];
+        private readonly List<string> m_notes = [];
         private readonly SceneRenderer m_renderer = new();
         private readonly UiRenderer m_ui;
         private readonly IconAtlas m_icons;
@@ -88,6 +96,9 @@ public static class WindowRunner
 
         public GameOptions Options => m_options;
 
+        /// <summary>A debug line for the game's log, told once the game exists.</summary>
+        public void Note(string line) => m_notes.Add(line);
+
         public void Attach(GameSession session, FrameDriver driver)
         {
             m_session = session;
@@ -97,6 +108,12 @@ public static class WindowRunner
             }
 
             m_warnings.Clear();
+            foreach (var note in m_notes)
+            {
+                session.Scene.Log.Debug(note);
+            }
+
+            m_notes.Clear();
             m_driver = driver;
             driver.FeedInput += FeedInput;
             driver.Draw += Draw;
@@ -148,7 +165,7 @@ public static class WindowRunner
                 Save(scene, shot);
             }
 
-            if (Raylib.IsKeyPressed(KeyboardKey.F12))
+            if (scene.Input.GetKeyDown(Key.F12))
             {
                 Save(scene, Path.Combine(m_session!.DataFolder, "screenshot-" + WallClock.FileStamp() + ".png"));
             }
@@ -159,7 +176,7 @@ public static class WindowRunner
         private void AfterFrame(Scene scene)
         {
             m_focus.Update(scene, Raylib.IsWindowMinimized(), Raylib.IsWindowFocused());
-            if (Raylib.IsKeyPressed(KeyboardKey.F11))
+            if (scene.Input.GetKeyDown(Key.F11))
             {
                 scene.Application.Fullscreen = !scene.Application.Fullscreen;
             }
