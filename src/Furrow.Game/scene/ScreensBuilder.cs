@@ -35,7 +35,34 @@ public static class ScreensBuilder
             ],
         });
         scene.CreateObject("ReviewDialogManager", managers).AddComponent<ReviewDialogManager>();
+        scene.CreateObject("PriceLabels", managers).AddComponent<PriceLabels>();
+        BuildGoalMarker(scene);
         return ui;
+    }
+
+    /// <summary>The pin over the tutorial's goal: a world label that the layout keeps on the screen, with its pointer.</summary>
+    private static void BuildGoalMarker(Scene scene)
+    {
+        var go = scene.CreateObject("GoalMarker");
+        var rect = go.AddComponent<RectTransform>();
+        rect.SizeDelta = new Vector2(130f, 130f);
+        var canvas = go.AddComponent<Canvas>();
+        canvas.RenderMode = RenderMode.WorldSpace;
+        canvas.WorldUnitSize = 0.012f;
+        canvas.ClampToScreen = true;
+        canvas.ClampMargin = 24f;
+        canvas.ClampPadding = 70f; // the pointer beside the pin stays on the screen too
+        canvas.SortOrder = 2; // over the sites' pictos and the collect labels
+        go.AddComponent<CanvasGroup>().BlocksRaycasts = false;
+        var rim = UiFactory.Stretch(go.Transform, "Rim");
+        UiFactory.Panel(rim, UiFactory.Ink, cornerRadius: 65f);
+        var face = UiFactory.Element(go.Transform, "Face", new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(112f, 112f));
+        UiFactory.Panel(face, UiFactory.Sun, cornerRadius: 56f);
+        UiFactory.Icon(UiFactory.Element(go.Transform, "Icon", new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(84f, 84f)), "icon_star_plain");
+        var pointer = UiFactory.Element(go.Transform, EdgePointer.c_pointerChild, new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(70f, 70f));
+        UiFactory.Icon(pointer, "icon_pointer_6").Enabled = false;
+        go.AddComponent(new EdgePointer { m_distance = 95f, m_pointDownInPlace = true });
+        go.AddComponent<GoalMarker>();
     }
 
     /// <summary>A full-screen view object, inactive so that its creation step waits for its content.</summary>

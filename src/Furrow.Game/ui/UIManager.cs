@@ -64,6 +64,20 @@ public class UIManager : SingletonMB<UIManager>
         }
     }
 
+    /// <summary>Whether a screen opened on top of the current one (a pop-up: settings, hiring, a message...) is open now.</summary>
+    public bool IsAdditiveViewOpen()
+    {
+        foreach (var view in m_views)
+        {
+            if (view.IsOpened && !ReferenceEquals(view, m_currentView))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     public UIView? GetView(string id)
     {
         if (m_ids is null || !m_ids.Exists(id))
