@@ -54,6 +54,10 @@ public interface IPreferenceStore
     /// </summary>
     bool Flush();
 
+    /// <summary>Why the last flush failed, in a few words ("the file is locked by another program"); null
+    /// before the first failure and after a flush that succeeded.</summary>
+    string? LastError { get; }
+
     /// <summary>A snapshot of every key, ordered by key (ordinal), for tools that list the save.</summary>
     IReadOnlyList<PreferenceEntry> GetEntries();
 }

@@ -24,6 +24,9 @@ public abstract class PreferenceStore : IPreferenceStore
     /// <summary>Whether some write or delete has not been flushed yet.</summary>
     public bool HasUnflushedChanges => m_deleteAllPending || m_changed.Count > 0;
 
+    /// <inheritdoc />
+    public string? LastError { get; private protected set; }
+
     /// <summary>How many keys hold a value.</summary>
     public int Count => m_values.Count;
 
@@ -118,6 +121,7 @@ public abstract class PreferenceStore : IPreferenceStore
         }
         m_changed.Clear();
         m_deleteAllPending = false;
+        LastError = null;
         return true;
     }
 

@@ -23,7 +23,9 @@ public sealed class SqlitePreferenceStore : PreferenceStore, IDisposable
     private const int SqliteError = 1;
     private const int SqliteBusy = 5;
     private const int SqliteLocked = 6;
+    private const int SqliteReadOnly = 8;
     private const int SqliteCorrupt = 11;
+    private const int SqliteFull = 13;
     private const int SqliteNotADatabase = 26;
 
     private const string CreateTableSql =
@@ -77,9 +79,6 @@ public sealed class SqlitePreferenceStore : PreferenceStore, IDisposable
 
     /// <summary>The full path of the save file.</summary>
     public string FilePath { get; }
-
-    /// <summary>Why the last flush failed, in a few words ("database or disk is full"); null after a flush that succeeded.</summary>
-    public string? LastError { get; private set; }
 
     /// <summary>Whether the last flush failed only because another program held the file's lock (it may pass later).</summary>
     public bool LastErrorWasLock { get; private set; }
@@ -144,7 +143,7 @@ public sealed class SqlitePreferenceStore : PreferenceStore, IDisposable
         if (begin != 0)
         {
             var locked = (begin & 0xFF) is SqliteBusy or SqliteLocked;
-            Failed(locked ? "the file is locked by another program" : SQLitePCL.raw.sqlite3_errmsg(m_connection.Handle).utf8_to_string(), locked);
+            Failed(locked ? "the file is locked by another program" : Reason(begin, SQLitePCL.raw.sqlite3_errmsg(m_connection.Handle).utf8_to_string()), locked);
             return false;
         }
 
@@ -187,7 +186,7 @@ public sealed class SqlitePreferenceStore : PreferenceStore, IDisposable
         }
         catch (SqliteException e)
         {
-            Failed(ShortReason(e), (e.SqliteErrorCode & 0xFF) is SqliteBusy or SqliteLocked);
+            Failed(Reason(e.SqliteErrorCode, ShortReason(e)), (e.SqliteErrorCode & 0xFF) is SqliteBusy or SqliteLocked);
             return false;
         }
         finally
@@ -211,6 +210,14 @@ public sealed class SqlitePreferenceStore : PreferenceStore, IDisposable
         LastError = reason;
         LastErrorWasLock = locked;
     }
+
+    // The causes a player can mend, in the player's words; the others as SQLite tells them.
+    private static string Reason(int code, string message) => (code & 0xFF) switch
+    {
+        SqliteReadOnly => "the save file is read-only",
+        SqliteFull => "the disk is full",
+        _ => message,
+    };
 
     // "SQLite Error 13: 'database or disk is full'." reads better as "database or disk is full".
     private static string ShortReason(SqliteException e)

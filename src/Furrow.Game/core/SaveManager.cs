@@ -131,6 +131,15 @@ public class SaveManager : SingletonMB<SaveManager>
 
     public void SetBool(string id, bool value) => Store.SetInt(id, value ? 1 : 0);
 
+    /// <summary>Why saving fails at the moment, or null while the save is written; see <see cref="OnSaveErrorChanged"/>.</summary>
+    public string? SaveError { get; private set; }
+
+    /// <summary>
+    /// Fired when saving starts failing, when its cause changes, and (with null) when a save succeeds
+    /// again: the player is told that progress is not being kept while it can still be mended.
+    /// </summary>
+    public event Action<string?>? OnSaveErrorChanged;
+
     /// <summary>
     /// Flushes the store to durable storage. A flush that fails (a locked file, a full disk) never waits:
     /// the changes stay pending and the flush is tried again by itself a little later, waiting twice as
@@ -142,11 +151,13 @@ public class SaveManager : SingletonMB<SaveManager>
         {
             m_retryDelay = 0f;
             m_retryAt = float.PositiveInfinity;
+            SetSaveError(null);
             return;
         }
 
         m_retryDelay = m_retryDelay <= 0f ? c_firstRetryDelay : MathF.Min(m_retryDelay * 2f, c_maxRetryDelay);
         m_retryAt = Scene.Clock.RealTime + m_retryDelay;
+        SetSaveError(Store.LastError ?? "the save could not be written");
     }
 
     /// <summary>Whether a failed flush waits to be tried again.</summary>
@@ -158,6 +169,17 @@ public class SaveManager : SingletonMB<SaveManager>
         {
             ForceSave();
         }
+    }
+
+    private void SetSaveError(string? error)
+    {
+        if (string.Equals(error, SaveError, StringComparison.Ordinal))
+        {
+            return;
+        }
+
+        SaveError = error;
+        OnSaveErrorChanged?.Invoke(error);
     }
 
     public int GetLevel() => GetInt(c_LevelSave, 1);

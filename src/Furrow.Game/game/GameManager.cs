@@ -64,9 +64,15 @@ public class GameManager : BaseGameManager
         }
     }
 
+    /// <summary>
+    /// The debug key that runs the quit handler (saves the play time and the world) at once. Not S, which
+    /// walks south: a key the bindings never hand out, so walking never saves.
+    /// </summary>
+    public const Key c_debugSaveKey = Key.F5;
+
     protected override void Update()
     {
-        if (Scene.Input.GetKeyDown(Key.S))
+        if (Scene.Input.GetKeyDown(c_debugSaveKey))
         {
             OnApplicationQuit();
         }

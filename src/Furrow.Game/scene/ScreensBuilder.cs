@@ -20,6 +20,7 @@ public static class ScreensBuilder
         BuildRating(canvas.Transform);
         BuildSettings(canvas.Transform);
         BuildMessage(canvas.Transform);
+        BuildSaveErrorBanner(canvas.Transform);
         canvas.GameObject.AddComponent<DisplaySettings>();
 
         var ui = scene.CreateObject("UIManager", managers).AddComponent(new UIManager
@@ -139,6 +140,22 @@ public static class ScreensBuilder
         var ok = PopUpPrefab.WideButton(card.Transform, "OkButton", "OK", new Vector2(0.5f, 0f), new Vector2(0f, 100f), new Vector2(360f, 130f), PopUpPrefab.Go, PopUpPrefab.GoRim);
         ok.OnClick += view.OnOkClicked;
         return Finish(rect, view);
+    }
+
+    /// <summary>Last on the canvas, so that it shows over every screen; low in the middle, above the action bar.</summary>
+    private static SaveErrorBanner BuildSaveErrorBanner(Transform canvas)
+    {
+        var bottom = new Vector2(0.5f, 0f);
+        var rect = UiFactory.Element(canvas, "SaveErrorBanner", bottom, bottom, new Vector2(0f, 570f), new Vector2(960f, 140f));
+        rect.GameObject.AddComponent<CanvasGroup>();
+        var rim = UiFactory.Element(rect.Transform, "Rim", Vector2.Zero, Vector2.One, new Vector2(0f, -6f), new Vector2(12f, 12f));
+        UiFactory.Panel(rim, PopUpPrefab.StopRim, cornerRadius: 44f);
+        UiFactory.Panel(rect, PopUpPrefab.Stop, cornerRadius: 40f);
+        var icon = UiFactory.Element(rect.Transform, "Icon", new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(76f, 0f), new Vector2(88f, 88f));
+        UiFactory.Icon(icon, "icon_retry");
+        var text = UiFactory.Element(rect.Transform, "Text", Vector2.Zero, Vector2.One, new Vector2(60f, 0f), new Vector2(-160f, -20f));
+        var label = UiFactory.Label(text, SaveErrorBanner.c_title, 36f, Color.White, outline: 5f);
+        return rect.GameObject.AddComponent(new SaveErrorBanner { m_label = label });
     }
 
     private static SettingsView BuildSettings(Transform canvas)

@@ -1,4 +1,3 @@
-using Furrow.Engine.Input;
 using Furrow.Engine.Storage;
 using Furrow.Engine.UI;
 using Nerva.Core;
@@ -149,13 +148,13 @@ public class GameManagerTests
     }
 
     [Fact]
-    public void The_S_key_runs_the_quit_handler_and_the_game_keeps_running()
+    public void The_debug_key_runs_the_quit_handler_and_the_game_keeps_running()
     {
         var store = GameRig.VersionedStore();
         var rig = new GameRig(store, frameTime: 0.25f);
         var game = rig.BuildGame();
         rig.Host.Step(9);
-        rig.Host.BeforeFrame = s => s.Input.SetKey(Key.S, true);
+        rig.Host.BeforeFrame = s => s.Input.SetKey(GameManager.c_debugSaveKey, true);
         rig.Host.Step();
         Assert.Equal(2.25f, store.GetFloat("play_time", -1f)); // frames 2 to 10, counted from the first frame
         Assert.Contains("Total Play Time : 2.25", rig.Log.Messages);
