@@ -49,7 +49,7 @@ public static class ScreensBuilder
         rect.SizeDelta = new Vector2(130f, 130f);
         var canvas = go.AddComponent<Canvas>();
         canvas.RenderMode = RenderMode.WorldSpace;
-        canvas.WorldUnitSize = 0.012f;
+        canvas.WorldUnitSize = 0.009f;
         canvas.ClampToScreen = true;
         canvas.ClampMargin = 24f;
         canvas.ClampPadding = 70f; // the pointer beside the pin stays on the screen too
