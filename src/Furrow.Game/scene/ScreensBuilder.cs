@@ -19,6 +19,7 @@ public static class ScreensBuilder
         BuildRain(canvas.Transform);
         BuildRating(canvas.Transform);
         BuildSettings(canvas.Transform);
+        BuildCelebration(canvas.Transform);
         BuildMessage(canvas.Transform);
         BuildSaveErrorBanner(canvas.Transform);
         canvas.GameObject.AddComponent<DisplaySettings>();
@@ -195,6 +196,30 @@ public static class ScreensBuilder
         resume.OnClick += popup.OnCloseButtonCliked;
         close.OnClick += popup.OnCloseButtonCliked;
         return Finish(rect, new SettingsView { m_viewId = "settings", m_fadingTime = 0.2f });
+    }
+
+    private static CelebrationView BuildCelebration(Transform canvas)
+    {
+        var rect = Shell(canvas, "CelebrationView");
+        PopUpPrefab.Dim(rect.Transform);
+
+        // The banner across the top of the screen, over the card.
+        var banner = UiFactory.Element(rect.Transform, "Banner", new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0f, -150f), new Vector2(0f, 170f));
+        UiFactory.Panel(banner, PopUpPrefab.Ribbon);
+        UiFactory.Label(UiFactory.Stretch(banner.Transform, "Text"), "Monument complete!", 96f, Color.White, outline: 9f);
+        banner.GameObject.AddComponent<UiOccluder>();
+
+        var card = PopUpPrefab.Card(rect.Transform, "PopUp", new Vector2(900f, 1000f), "You did it!", "Your monument stands over the farm.", messageY: 90f, position: new Vector2(0f, -90f));
+        card.GameObject.AddComponent<PopUp>();
+        var star = UiFactory.Element(card.Transform, "Star", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -270f), new Vector2(220f, 220f));
+        UiFactory.Icon(star, "icon_star");
+        star.GameObject.AddComponent<UIBouncingScale>();
+        var stats = UiFactory.Element(card.Transform, "Stats", new Vector2(0f, 0.5f), new Vector2(1f, 0.5f), new Vector2(0f, -110f), new Vector2(-120f, 230f));
+        UiFactory.Label(stats, string.Empty, 50f, UiFactory.Ink, outline: 0f);
+        var view = new CelebrationView { m_viewId = CelebrationView.c_viewId, m_fadingTime = 0.3f };
+        var go = PopUpPrefab.WideButton(card.Transform, "ContinueButton", "Keep farming", new Vector2(0.5f, 0f), new Vector2(0f, 130f), new Vector2(600f, 160f), PopUpPrefab.Go, PopUpPrefab.GoRim, "icon_play");
+        go.OnClick += view.OnContinueClicked;
+        return Finish(rect, view);
     }
 
     private static RatingView BuildRating(Transform canvas)
