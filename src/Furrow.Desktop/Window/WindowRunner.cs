@@ -27,6 +27,8 @@ public static class WindowRunner
         // The game's own setting may ask for full screen too; the frames follow whatever it wants.
         session.Scene.Application.Fullscreen |= options.Fullscreen;
 
+        // Silent when no sound card opens (a server, CI, Xvfb): one log line and the game plays on.
+        var playback = Audio.DevicePlayback.Start(session.Audio, session.Scene.Log, new Audio.RaylibSoundDevice());
         try
         {
             using var window = new WindowFrames(session, options);
@@ -43,6 +45,7 @@ public static class WindowRunner
         }
         finally
         {
+            playback?.Dispose();
             Raylib.CloseWindow();
         }
 
