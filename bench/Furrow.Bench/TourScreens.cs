@@ -82,9 +82,7 @@ internal static class TourScreens
         Check(scene.Clock.TimeScale == 0f, "the settings pause the game");
         Shot("03-settings", 20);
 
-        var hapticsBefore = game.Save.GetHapticsEnabled();
-        pilot.Tap(Centre("UICanvas/SettingsView/PopUp/Content/HapticsToggle/Toggle"));
-        Check(game.Save.GetHapticsEnabled() != hapticsBefore, "the haptics switch is stored");
+        Check(scene.Find("UICanvas")!.Transform.Find("SettingsView/PopUp/Content/HapticsToggle") is { GameObject.ActiveSelf: false }, "a machine that cannot vibrate gets no vibration switch");
         pilot.Tap(Centre("UICanvas/SettingsView/PopUp/Content/InterfaceSize/Larger"));
         Check(game.Save.GetInterfaceSize() == 2, "the interface size is stored");
         Shot("04-settings-changed", 20);

@@ -87,6 +87,78 @@ public class EventsCommandTests
         }
     }
 
+    private static string Event(int i) => $"{{\"utc\":\"2026-01-01T00:00:0{i}.000Z\",\"service\":\"attribution\",\"event\":\"e{i}\"}}\n";
+
+    [Fact]
+    public void A_line_longer_than_the_bound_is_skipped_and_counted_and_the_events_around_it_are_listed()
+    {
+        var data = FurrowProcess.TempFolder();
+        try
+        {
+            var folder = Directory.CreateDirectory(Path.Combine(data, "events")).FullName;
+            var longLine = "{\"utc\":\"2026-01-01T00:00:05.000Z\",\"service\":\"attribution\",\"event\":\"" + new string('x', LogTail.MaxLineBytes) + "\"}\n";
+            File.WriteAllText(Path.Combine(folder, "attribution.jsonl"), Event(1) + longLine + new string('y', 3 * LogTail.MaxLineBytes) + "\n" + Event(2) + "not json\n" + Event(3).TrimEnd('\n'));
+
+            var (code, output, err) = Events(data);
+            Assert.True(code == 0, err);
+            Assert.Equal(["e1", "e2", "e3"], output.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.Split("  ")[2]));
+            Assert.Contains("2 line(s)", err, StringComparison.Ordinal);
+            Assert.Contains("longer than 64 KiB", err, StringComparison.Ordinal);
+            Assert.Contains("1 line(s)", err, StringComparison.Ordinal);
+
+            // Only the latest are kept, across both files of a log.
+            File.WriteAllText(Path.Combine(folder, "attribution.old.jsonl"), Event(0));
+            (_, output, _) = Events(data, "2");
+            Assert.Equal(["e2", "e3"], output.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.Split("  ")[2]));
+            (_, output, _) = Events(data, "9");
+            Assert.Equal(["e0", "e1", "e2", "e3"], output.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.Split("  ")[2]));
+        }
+        finally
+        {
+            Directory.Delete(data, true);
+        }
+    }
+
+    [Fact]
+    public void A_sparse_log_of_gigabytes_and_a_log_linked_to_an_endless_device_are_read_within_bounds()
+    {
+        var data = FurrowProcess.TempFolder();
+        try
+        {
+            var folder = Directory.CreateDirectory(Path.Combine(data, "events")).FullName;
+
+            // 3 GiB of zeros (a hole on disk) with one event at its end, after a line break.
+            var sparse = Path.Combine(folder, "attribution.jsonl");
+            var tail = "\n" + Event(7);
+            using (var stream = new FileStream(sparse, FileMode.CreateNew))
+            {
+                stream.SetLength(3L * 1024 * 1024 * 1024);
+                stream.Seek(-tail.Length, SeekOrigin.End);
+                stream.Write(System.Text.Encoding.UTF8.GetBytes(tail));
+            }
+
+            File.CreateSymbolicLink(Path.Combine(folder, "event-analytics.jsonl"), "/dev/full");
+            File.CreateSymbolicLink(Path.Combine(folder, "event-analytics.old.jsonl"), "/dev/zero");
+
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            var (code, output, err) = Events(data);
+            var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+            Assert.True(code == 0, err);
+            Assert.Equal("2026-01-01T00:00:07.000Z  attribution  e7", output.Trim());
+            Assert.Contains(sparse + " is 3221225472 bytes long", err, StringComparison.Ordinal);
+            Assert.Contains("1 line(s)", err, StringComparison.Ordinal); // the zeros before the event, read as far as the bound
+            Assert.DoesNotContain("cannot be read", err, StringComparison.Ordinal);
+
+            // What was read is at most the window: nothing near the file's size was ever held.
+            Assert.True(allocated < 256L * 1024 * 1024, $"{allocated} bytes allocated");
+        }
+        finally
+        {
+            Directory.Delete(data, true);
+        }
+    }
+
     [Fact]
     public void The_command_line_refuses_an_unknown_log_and_a_count_below_one()
     {

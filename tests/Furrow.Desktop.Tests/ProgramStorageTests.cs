@@ -88,6 +88,42 @@ public sealed class ProgramStorageTests : IDisposable
         hold.Rollback();
     }
 
+    [Fact]
+    public void A_save_that_fails_in_play_is_told_in_the_window_and_the_banner_goes_when_a_retry_succeeds()
+    {
+        using var session = GameSession.Start(new GameOptions { Headless = true, DataDir = m_data }, TextWriter.Null);
+        var host = new Engine.Hosting.HeadlessHost(session.Scene);
+        Assert.True(host.RunUntil(() => session.Game.States.CurrentState == "menu", 600));
+        session.Game.States.ChangeState("game");
+        var banner = session.Scene.Find("UICanvas")!.Transform.Find("SaveErrorBanner")!.GameObject;
+        var group = banner.GetComponent<Engine.UI.CanvasGroup>()!;
+        var label = banner.Transform.Find("Text")!.GameObject.GetComponent<Engine.UI.Text>()!;
+        host.RunFor(0.5f);
+        Assert.Equal(0f, group.Alpha);
+
+        // Another program takes the save's write lock during play.
+        using (var other = new SqliteConnection($"Data Source={SaveFile};Pooling=False"))
+        {
+            other.Open();
+            using var hold = other.BeginTransaction(deferred: false);
+            session.Game.Inventory.AddCurrency("coin", 5);
+            Nerva.Core.SaveManager.In(session.Scene)!.ForceSave();
+            host.RunFor(0.5f);
+            Assert.Equal(1f, group.Alpha);
+            Assert.Contains("The file is locked by another program", label.Content, StringComparison.Ordinal);
+            hold.Rollback();
+        }
+
+        // Retried as before (1 s after the failure), and the banner goes with the first save that works.
+        host.RunFor(1.5f);
+        Assert.Equal(0f, group.Alpha);
+        using var reader = new SqliteConnection($"Data Source={SaveFile};Pooling=False;Mode=ReadOnly");
+        reader.Open();
+        using var read = reader.CreateCommand();
+        read.CommandText = "SELECT ivalue FROM prefs WHERE key = 'Currencycoin'";
+        Assert.Equal(session.Game.Inventory.GetCurrency("coin"), Convert.ToInt32(read.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture));
+    }
+
     [Theory]
     [InlineData("TERM")]
     [InlineData("INT")]

@@ -8,7 +8,7 @@ public class WindowTests
     private static readonly TimeSpan s_bound = TimeSpan.FromSeconds(60);
 
     [Fact]
-    public async Task A_click_on_the_tap_area_with_the_real_pointer_enters_the_game()
+    public async Task An_instant_click_on_the_tap_area_with_the_real_pointer_enters_the_game()
     {
         Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "This test needs an X display: run it through tools/test.sh, which starts Xvfb");
         var data = FurrowProcess.TempFolder();
@@ -21,10 +21,9 @@ public class WindowTests
             // The menu takes input once its fade-in is over, which the log says.
             Assert.True(game.WaitForLine(l => l == "View opened : menu", s_bound), "the menu never came: " + game.Out + game.Err);
             Xdotool("mousemove", "--window", window!, "270", "480");
-            // A press held for a few frames, as a finger or a mouse button is.
-            Xdotool("mousedown", "--window", window!, "1");
-            await Task.Delay(150);
-            Xdotool("mouseup", "--window", window!, "1");
+            // An instant click: the press and the release reach the window between two frames, as a
+            // touchpad tap does; the game must still see the press.
+            Xdotool("click", "--window", window!, "1");
 
             Assert.True(game.WaitForExit(s_bound), "the game did not end after its 420 frames");
             Assert.True(game.Process.ExitCode == 0, game.Err);

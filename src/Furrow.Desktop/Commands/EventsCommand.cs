@@ -57,9 +57,12 @@ public static class EventsCommand
             return Unusable;
         }
 
-        var events = new List<(string Utc, int Order, string Line)>();
-        var unreadable = 0;
-        var order = 0;
+        // Only the latest events are kept while reading, so memory stays bounded by the count asked for
+        // whatever the logs hold: the queue's head is the oldest event kept.
+        var latest = new PriorityQueue<(string Utc, long Order, string Line), (string Utc, long Order)>(s_oldestFirst);
+        var tail = new LogTail();
+        var unreadable = 0L;
+        var order = 0L;
         foreach (var name in LocalServices.LogNames)
         {
             if (service is not null && !string.Equals(service, name, StringComparison.Ordinal))
@@ -70,56 +73,85 @@ public static class EventsCommand
             var file = Path.Combine(folder, name + EventLog.Extension);
             foreach (var path in new[] { EventLog.OldPath(file), file })
             {
-                foreach (var line in ReadLines(path, console))
+                ReadLines(path, tail, console, line =>
                 {
-                    if (Format(line) is { } formatted)
+                    if (Format(line) is not { } formatted)
                     {
-                        events.Add((formatted.Utc, order++, formatted.Text));
+                        unreadable++;
+                        return;
+                    }
+
+                    var e = (formatted.Utc, order++, formatted.Text);
+                    if (latest.Count < count)
+                    {
+                        latest.Enqueue(e, (e.Utc, e.Item2));
                     }
                     else
                     {
-                        unreadable++;
+                        latest.EnqueueDequeue(e, (e.Utc, e.Item2));
                     }
-                }
+                });
             }
         }
 
-        if (events.Count == 0)
+        if (latest.Count == 0)
         {
             console.Error.WriteLine($"No events are logged in {folder}: the game writes them there as it is played, and sends nothing anywhere.");
+            WriteSkipped(folder, unreadable, tail.LongLines, console);
             return Ok;
         }
 
         // Each log is in time order; across logs the recorded time decides, then the file order.
-        events.Sort(static (a, b) => string.CompareOrdinal(a.Utc, b.Utc) is var c && c != 0 ? c : a.Order.CompareTo(b.Order));
-        foreach (var e in events.Skip(Math.Max(0, events.Count - count)))
+        var events = new List<string>(latest.Count);
+        while (latest.TryDequeue(out var e, out _))
         {
-            console.Out.WriteLine(e.Line);
+            events.Add(e.Line);
         }
 
+        foreach (var e in events)
+        {
+            console.Out.WriteLine(e);
+        }
+
+        WriteSkipped(folder, unreadable, tail.LongLines, console);
+        return Ok;
+    }
+
+    private static readonly Comparer<(string Utc, long Order)> s_oldestFirst =
+        Comparer<(string Utc, long Order)>.Create(static (a, b) => string.CompareOrdinal(a.Utc, b.Utc) is var c && c != 0 ? c : a.Order.CompareTo(b.Order));
+
+    private static void WriteSkipped(string folder, long unreadable, int longLines, CommandConsole console)
+    {
         if (unreadable > 0)
         {
             console.Error.WriteLine($"{unreadable} line(s) in {folder} are not events and were left out.");
         }
 
-        return Ok;
+        if (longLines > 0)
+        {
+            console.Error.WriteLine($"{longLines} line(s) in {folder} are longer than {LogTail.MaxLineBytes / 1024} KiB, so no events, and were left out.");
+        }
     }
 
-    private static string[] ReadLines(string path, CommandConsole console)
+    private static void ReadLines(string path, LogTail tail, CommandConsole console, Action<string> line)
     {
         if (!File.Exists(path))
         {
-            return [];
+            return;
         }
 
         try
         {
-            return File.ReadAllLines(path);
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, 1, FileOptions.SequentialScan);
+            var unread = tail.Read(stream, line);
+            if (unread > 0)
+            {
+                console.Error.WriteLine($"furrow: {path} is {stream.Length} bytes long, far more than the game writes; only its last {LogTail.WindowBytes / (1024 * 1024)} MiB were read.");
+            }
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             console.Error.WriteLine($"furrow: {path} cannot be read ({ex.Message})");
-            return [];
         }
     }
 

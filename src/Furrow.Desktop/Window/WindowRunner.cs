@@ -1,6 +1,7 @@
 using System.Numerics;
 using Furrow.Desktop.Rendering;
 using Furrow.Engine.Hosting;
+using Furrow.Engine.Input;
 using Furrow.Engine.Scenes;
 using Furrow.Engine.Time;
 using Raylib_cs;
@@ -24,6 +25,10 @@ public static class WindowRunner
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.WindowWidth, options.WindowHeight, "Furrow");
         Raylib.SetExitKey(KeyboardKey.Null);
+        if (!MouseButtonHook.TryInstall(out var hookReason))
+        {
+            session.Scene.Log.Debug("Mouse clicks are read once a frame (" + hookReason + ")");
+        }
         // The game's own setting may ask for full screen too; the frames follow whatever it wants.
         session.Scene.Application.Fullscreen |= options.Fullscreen;
 
@@ -128,7 +133,7 @@ public static class WindowRunner
                 Save(scene, shot);
             }
 
-            if (Raylib.IsKeyPressed(KeyboardKey.F12))
+            if (scene.Input.GetKeyDown(Key.F12))
             {
                 Save(scene, Path.Combine(m_session.DataFolder, "screenshot-" + WallClock.FileStamp() + ".png"));
             }
@@ -139,7 +144,7 @@ public static class WindowRunner
         private void AfterFrame(Scene scene)
         {
             m_focus.Update(scene, Raylib.IsWindowMinimized(), Raylib.IsWindowFocused());
-            if (Raylib.IsKeyPressed(KeyboardKey.F11))
+            if (scene.Input.GetKeyDown(Key.F11))
             {
                 scene.Application.Fullscreen = !scene.Application.Fullscreen;
             }

@@ -12,10 +12,13 @@ public interface IPreferenceStore
 
     /// <summary>
     /// Whether the save held a value under <paramref name="key"/> that could not be read (an int outside
-    /// the 32-bit range): the key reads as missing, yet it is not a key that was never written. False
-    /// again once the key is written or deleted.
+    /// the 32-bit range, a value missing from its row, a kind this store does not know): the key reads as
+    /// missing, yet it is not a key that was never written. False again once the key is written or deleted.
     /// </summary>
     bool IsUnreadable(string key);
+
+    /// <summary>The kind of the value stored under <paramref name="key"/>; false when the key is absent.</summary>
+    bool TryGetKind(string key, out PreferenceKind kind);
 
     /// <summary>The int stored under <paramref name="key"/>; <paramref name="defaultValue"/> when the key is
     /// absent or holds another kind. Never writes.</summary>
@@ -50,6 +53,10 @@ public interface IPreferenceStore
     /// flush.
     /// </summary>
     bool Flush();
+
+    /// <summary>Why the last flush failed, in a few words ("the file is locked by another program"); null
+    /// before the first failure and after a flush that succeeded.</summary>
+    string? LastError { get; }
 
     /// <summary>A snapshot of every key, ordered by key (ordinal), for tools that list the save.</summary>
     IReadOnlyList<PreferenceEntry> GetEntries();

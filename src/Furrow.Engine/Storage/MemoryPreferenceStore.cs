@@ -20,9 +20,13 @@ public sealed class MemoryPreferenceStore : PreferenceStore
     /// <summary>While true every flush fails, as one does on a locked file or a full disk; the changes stay pending.</summary>
     public bool FailFlushes { get; set; }
 
+    /// <summary>The cause a failing flush gives, as a file store gives its own.</summary>
+    public string FailReason { get; set; } = "the flush was refused";
+
     private protected override bool WriteChanges()
     {
         FlushCount++;
+        LastError = FailFlushes ? FailReason : null;
         return !FailFlushes;
     }
 }

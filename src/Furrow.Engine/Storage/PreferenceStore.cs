@@ -24,6 +24,9 @@ public abstract class PreferenceStore : IPreferenceStore
     /// <summary>Whether some write or delete has not been flushed yet.</summary>
     public bool HasUnflushedChanges => m_deleteAllPending || m_changed.Count > 0;
 
+    /// <inheritdoc />
+    public string? LastError { get; private protected set; }
+
     /// <summary>How many keys hold a value.</summary>
     public int Count => m_values.Count;
 
@@ -39,6 +42,20 @@ public abstract class PreferenceStore : IPreferenceStore
     {
         ArgumentNullException.ThrowIfNull(key);
         return m_unreadable.Contains(key);
+    }
+
+    /// <inheritdoc />
+    public bool TryGetKind(string key, out PreferenceKind kind)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (m_values.TryGetValue(key, out var value))
+        {
+            kind = value.Kind;
+            return true;
+        }
+
+        kind = default;
+        return false;
     }
 
     /// <inheritdoc />
@@ -104,6 +121,7 @@ public abstract class PreferenceStore : IPreferenceStore
         }
         m_changed.Clear();
         m_deleteAllPending = false;
+        LastError = null;
         return true;
     }
 

@@ -23,7 +23,9 @@ public sealed class SqlitePreferenceStore : PreferenceStore, IDisposable
     private const int SqliteError = 1;
     private const int SqliteBusy = 5;
     private const int SqliteLocked = 6;
+    private const int SqliteReadOnly = 8;
     private const int SqliteCorrupt = 11;
+    private const int SqliteFull = 13;
     private const int SqliteNotADatabase = 26;
 
     private const string CreateTableSql =
@@ -77,9 +79,6 @@ public sealed class SqlitePreferenceStore : PreferenceStore, IDisposable
 
     /// <summary>The full path of the save file.</summary>
     public string FilePath { get; }
-
-    /// <summary>Why the last flush failed, in a few words ("database or disk is full"); null after a flush that succeeded.</summary>
-    public string? LastError { get; private set; }
 
     /// <summary>Whether the last flush failed only because another program held the file's lock (it may pass later).</summary>
     public bool LastErrorWasLock { get; private set; }
@@ -144,7 +143,7 @@ public sealed class SqlitePreferenceStore : PreferenceStore, IDisposable
         if (begin != 0)
         {
             var locked = (begin & 0xFF) is SqliteBusy or SqliteLocked;
-            Failed(locked ? "the file is locked by another program" : SQLitePCL.raw.sqlite3_errmsg(m_connection.Handle).utf8_to_string(), locked);
+            Failed(locked ? "the file is locked by another program" : Reason(begin, SQLitePCL.raw.sqlite3_errmsg(m_connection.Handle).utf8_to_string()), locked);
             return false;
         }
 
@@ -187,7 +186,7 @@ public sealed class SqlitePreferenceStore : PreferenceStore, IDisposable
         }
         catch (SqliteException e)
         {
-            Failed(ShortReason(e), (e.SqliteErrorCode & 0xFF) is SqliteBusy or SqliteLocked);
+            Failed(Reason(e.SqliteErrorCode, ShortReason(e)), (e.SqliteErrorCode & 0xFF) is SqliteBusy or SqliteLocked);
             return false;
         }
         finally
@@ -211,6 +210,14 @@ public sealed class SqlitePreferenceStore : PreferenceStore, IDisposable
         LastError = reason;
         LastErrorWasLock = locked;
     }
+
+    // The causes a player can mend, in the player's words; the others as SQLite tells them.
+    private static string Reason(int code, string message) => (code & 0xFF) switch
+    {
+        SqliteReadOnly => "the save file is read-only",
+        SqliteFull => "the disk is full",
+        _ => message,
+    };
 
     // "SQLite Error 13: 'database or disk is full'." reads better as "database or disk is full".
     private static string ShortReason(SqliteException e)
@@ -261,9 +268,11 @@ public sealed class SqlitePreferenceStore : PreferenceStore, IDisposable
                 continue;
             }
             var key = reader.GetString(0);
-            switch ((PreferenceKind)reader.GetInt64(1))
+            switch (reader.GetFieldType(1) == typeof(long) ? (PreferenceKind)reader.GetInt64(1) : default)
             {
-                case PreferenceKind.Whole when !reader.IsDBNull(2):
+                // Only a stored integer is an int: SQLite would turn a text or a real in that column into
+                // a made-up number (0 for "abc", 1 for 1.5).
+                case PreferenceKind.Whole when !reader.IsDBNull(2) && reader.GetFieldType(2) == typeof(long):
                     var number = reader.GetInt64(2);
                     if (number is < int.MinValue or > int.MaxValue)
                     {
@@ -274,13 +283,16 @@ public sealed class SqlitePreferenceStore : PreferenceStore, IDisposable
                     }
                     LoadStored(key, StoredValue.OfInt((int)number));
                     break;
-                case PreferenceKind.Real:
+                case PreferenceKind.Real when reader.IsDBNull(3) || reader.GetFieldType(3) == typeof(double) || reader.GetFieldType(3) == typeof(long):
                     LoadStored(key, StoredValue.OfFloat(reader.IsDBNull(3) ? float.NaN : (float)reader.GetDouble(3)));
                     break;
-                case PreferenceKind.Text when !reader.IsDBNull(4):
+                case PreferenceKind.Text when !reader.IsDBNull(4) && reader.GetFieldType(4) == typeof(string):
                     LoadStored(key, StoredValue.OfString(reader.GetString(4)));
                     break;
                 default:
+                    // The key was saved, so it is no key that was never written: a reader that would start
+                    // afresh on a missing key (the launch count's first coins) can tell.
+                    LoadUnreadable(key);
                     skipped++;
                     break;
             }

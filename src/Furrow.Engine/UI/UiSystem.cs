@@ -640,17 +640,23 @@ public sealed class UiSystem : SceneSystem
         var mousePos = input.MousePosition;
         mouse.Frame = m_frame;
         mouse.IsOver = Raycast(mousePos) is not null;
+        // A press and a release may both fall inside one frame (a quick tap): the release of an earlier
+        // press comes first, then this frame's press, then its release when the button is up again.
+        var held = input.GetMouseButton(0);
+        var released = input.GetMouseButtonUp(0);
+        if (released && mouse.Pressed)
+        {
+            Up(mouse, mousePos, true);
+        }
+
         if (input.GetMouseButtonDown(0))
         {
             Down(mouse, mousePos);
         }
-        else if (input.GetMouseButtonUp(0))
+
+        if (!held && mouse.Pressed)
         {
-            Up(mouse, mousePos, true);
-        }
-        else if (mouse.Pressed && !input.GetMouseButton(0))
-        {
-            Up(mouse, mousePos, false);
+            Up(mouse, mousePos, released);
         }
 
         for (var i = 0; i < input.TouchCount; i++)

@@ -98,6 +98,12 @@ public class InputManager : SingletonMB<InputManager>
         var p = new Vector3(input.MousePosition, 0f);
         if (input.GetMouseButtonDown(0))
         {
+            // A release and a new press inside one frame: the earlier press ends first.
+            if (m_tapDown && input.GetMouseButtonUp(0) && input.GetMouseButton(0))
+            {
+                Release(p);
+            }
+
             Press(p);
         }
 
@@ -111,7 +117,11 @@ public class InputManager : SingletonMB<InputManager>
         }
     }
 
-    /// <summary>Arrow keys and the left stick as a virtual stick: hold start, a move every frame, hold stop.</summary>
+    /// <summary>
+    /// The walking keys, the D-pad and the left stick (<see cref="InputBindings.Walk"/>) as a virtual
+    /// stick: hold start, a move every frame, hold stop. While a pop-up takes the keys (a focus scope is
+    /// open), they move its focus instead and the character stands.
+    /// </summary>
     private void UpdateKeys(InputState input)
     {
         if (!m_holdEnabled || (m_tapDown && !m_keyHold))
@@ -120,33 +130,9 @@ public class InputManager : SingletonMB<InputManager>
         }
 
         var v = Vector2.Zero;
-        if (input.GetKey(Key.Left))
+        if (!KeysTakenByPopUp())
         {
-            v.X -= 1f;
-        }
-
-        if (input.GetKey(Key.Right))
-        {
-            v.X += 1f;
-        }
-
-        if (input.GetKey(Key.Up))
-        {
-            v.Y += 1f;
-        }
-
-        if (input.GetKey(Key.Down))
-        {
-            v.Y -= 1f;
-        }
-
-        if (v != Vector2.Zero)
-        {
-            v = Vector2.Normalize(v);
-        }
-        else if (input.GamepadLeftStick.Length() > m_gamepadDeadZone)
-        {
-            v = MathUtil.ClampMagnitude(input.GamepadLeftStick, 1f);
+            v = InputBindings.In(Scene) is { } bindings ? bindings.Walk() : DefaultWalk(input);
         }
 
         if (v != Vector2.Zero)
@@ -164,6 +150,23 @@ public class InputManager : SingletonMB<InputManager>
             m_keyHold = false;
             OnInputHoldStopEvent?.Invoke(Vector2.Zero);
         }
+    }
+
+    /// <summary>Whether a pop-up's focus navigation takes the keys and pad this frame.</summary>
+    private bool KeysTakenByPopUp() => Scene.FindSystem<Furrow.Engine.UI.FocusNavigator>()?.ActiveScope is not null;
+
+    /// <summary>The arrows and the left stick, for a scene without bindings.</summary>
+    private Vector2 DefaultWalk(InputState input)
+    {
+        var v = new Vector2(
+            (input.GetKey(Key.Right) ? 1f : 0f) - (input.GetKey(Key.Left) ? 1f : 0f),
+            (input.GetKey(Key.Up) ? 1f : 0f) - (input.GetKey(Key.Down) ? 1f : 0f));
+        if (v != Vector2.Zero)
+        {
+            return Vector2.Normalize(v);
+        }
+
+        return input.GamepadLeftStick.Length() > m_gamepadDeadZone ? MathUtil.ClampMagnitude(input.GamepadLeftStick, 1f) : Vector2.Zero;
     }
 
     private void Press(Vector3 p)

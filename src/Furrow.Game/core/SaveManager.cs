@@ -117,6 +117,12 @@ public class SaveManager : SingletonMB<SaveManager>
     /// <summary>Whether the save held a value under <paramref name="id"/> that could not be read (it reads as missing).</summary>
     public bool IsUnreadable(string id) => Store.IsUnreadable(id);
 
+    /// <summary>
+    /// Whether the save holds something under <paramref name="id"/> that is no int: a value it could not
+    /// read, or one of another kind (a text, a real), which <see cref="GetInt"/> would read as the default.
+    /// </summary>
+    public bool IsUnreadableInt(string id) => Store.IsUnreadable(id) || (Store.TryGetKind(id, out var kind) && kind != PreferenceKind.Whole);
+
     /// <summary>True exactly when the stored int is 1.</summary>
     public bool GetBool(string id, bool defaultValue) => GetInt(id, defaultValue ? 1 : 0) == 1;
 
@@ -127,6 +133,15 @@ public class SaveManager : SingletonMB<SaveManager>
     public void SetFloat(string id, float value) => Store.SetFloat(id, value);
 
     public void SetBool(string id, bool value) => Store.SetInt(id, value ? 1 : 0);
+
+    /// <summary>Why saving fails at the moment, or null while the save is written; see <see cref="OnSaveErrorChanged"/>.</summary>
+    public string? SaveError { get; private set; }
+
+    /// <summary>
+    /// Fired when saving starts failing, when its cause changes, and (with null) when a save succeeds
+    /// again: the player is told that progress is not being kept while it can still be mended.
+    /// </summary>
+    public event Action<string?>? OnSaveErrorChanged;
 
     /// <summary>
     /// Flushes the store to durable storage. A flush that fails (a locked file, a full disk) never waits:
@@ -139,11 +154,13 @@ public class SaveManager : SingletonMB<SaveManager>
         {
             m_retryDelay = 0f;
             m_retryAt = float.PositiveInfinity;
+            SetSaveError(null);
             return;
         }
 
         m_retryDelay = m_retryDelay <= 0f ? c_firstRetryDelay : MathF.Min(m_retryDelay * 2f, c_maxRetryDelay);
         m_retryAt = Scene.Clock.RealTime + m_retryDelay;
+        SetSaveError(Store.LastError ?? "the save could not be written");
     }
 
     /// <summary>Whether a failed flush waits to be tried again.</summary>
@@ -155,6 +172,17 @@ public class SaveManager : SingletonMB<SaveManager>
         {
             ForceSave();
         }
+    }
+
+    private void SetSaveError(string? error)
+    {
+        if (string.Equals(error, SaveError, StringComparison.Ordinal))
+        {
+            return;
+        }
+
+        SaveError = error;
+        OnSaveErrorChanged?.Invoke(error);
     }
 
     public int GetLevel() => GetInt(c_LevelSave, 1);

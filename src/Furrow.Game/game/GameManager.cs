@@ -64,9 +64,15 @@ public class GameManager : BaseGameManager
         }
     }
 
+    /// <summary>
+    /// The debug key that runs the quit handler (saves the play time and the world) at once. Not S, which
+    /// walks south: a key the bindings never hand out, so walking never saves.
+    /// </summary>
+    public const Key c_debugSaveKey = Key.F5;
+
     protected override void Update()
     {
-        if (Scene.Input.GetKeyDown(Key.S))
+        if (Scene.Input.GetKeyDown(c_debugSaveKey))
         {
             OnApplicationQuit();
         }
@@ -198,9 +204,10 @@ public class GameManager : BaseGameManager
             return;
         }
 
-        // A count that was saved but cannot be read is a fault, not a first launch: it must not pay the
-        // first coins again. Such a count, or a negative one, starts again from the default.
-        var unreadable = save.IsUnreadable(ConstantKeys.PP_SessionCount);
+        // A count that was saved but cannot be read (out of range, a text, a real, an empty row) is a
+        // fault, not a first launch: it must not pay the first coins again. Such a count, or a negative
+        // one, starts again from the default.
+        var unreadable = save.IsUnreadableInt(ConstantKeys.PP_SessionCount);
         var count = save.GetInt(ConstantKeys.PP_SessionCount, 0);
         if (unreadable || count < 0)
         {

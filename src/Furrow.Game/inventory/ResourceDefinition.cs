@@ -4,6 +4,9 @@ using Furrow.Engine.UI;
 public sealed class ResourceDefinition
 {
     public string Id = string.Empty;
+
+    /// <summary>What the player calls it in a sentence ("wheat", "carrots"); the id when the row gives none.</summary>
+    public string Name = string.Empty;
     public ResourceKind Kind = ResourceKind.Produced;
     public HudVisibility Hud = HudVisibility.WhenOwned;
 
@@ -18,4 +21,7 @@ public sealed class ResourceDefinition
 
     /// <summary>Its picture, painted by the host from these shapes.</summary>
     public List<IconShape> Icon = [];
+
+    /// <summary>The name for a sentence, falling back on the id.</summary>
+    public string DisplayName => string.IsNullOrEmpty(Name) ? Id : Name;
 }

@@ -69,6 +69,7 @@ public static class HudPrefab
         row.m_resourceBlocTemplate = CounterTemplate(canvas.GameObject.Scene);
 
         Timer(safeArea.Transform);
+        Hint(safeArea.Transform);
         Bar(safeArea.Transform);
         Gear(safeArea.Transform);
         CoinFlight(safeArea.Transform, wallet.GameObject.Transform.Find("Background/Icon")!.GameObject.GetComponent<RectTransform>()!);
@@ -119,11 +120,26 @@ public static class HudPrefab
     private static void Timer(Transform parent)
     {
         var corner = new Vector2(1f, 1f);
-        var size = new Vector2(300f, 112f);
+        // Room for "00:00" and a margin inside the pill at the timer's size.
+        var size = new Vector2(380f, 112f);
         var rect = UiFactory.Element(parent, "RewardedTimer", corner, corner, new Vector2(-c_margin, -c_margin - 128f - 26f), size, corner);
         rect.GameObject.AddComponent<CanvasGroup>();
-        Dress(rect, size, 70f, TimerPanel, "icon_timer");
+        Dress(rect, size, 64f, TimerPanel, "icon_timer").Alignment = TextAlignment.Center;
         rect.GameObject.AddComponent<RewardedTimerBloc>();
+    }
+
+    public static readonly Color HintPanel = Color.FromHex("#FFF6E0");
+
+    /// <summary>The tutorial's one-line hint, a cream banner above the action bar.</summary>
+    private static void Hint(Transform parent)
+    {
+        var bottom = new Vector2(0.5f, 0f);
+        var rect = UiFactory.Element(parent, "HintBanner", bottom, bottom, new Vector2(0f, 500f), new Vector2(1000f, 112f));
+        rect.GameObject.AddComponent<CanvasGroup>().BlocksRaycasts = false;
+        UiFactory.Panel(UiFactory.Stretch(rect.Transform, "Panel"), HintPanel.WithAlpha(0.95f), cornerRadius: 56f);
+        var text = UiFactory.Element(rect.Transform, "Text", Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(-60f, 0f));
+        UiFactory.Label(text, string.Empty, 44f, UiFactory.Ink, outline: 0f);
+        rect.GameObject.AddComponent<HintBanner>();
     }
 
     /// <summary>The settings gear, top middle between the two counters.</summary>
@@ -186,6 +202,12 @@ public static class HudPrefab
             var adRect = UiFactory.Element(badgeRect.Transform, "Icon", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(76f, 76f));
             UiFactory.Icon(adRect, "icon_ad");
         }
+
+        // The action's word on a pill across the button's foot, so the button says what it does.
+        var labelRect = UiFactory.Element(rect.Transform, "Label", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, -6f), new Vector2(330f, 72f));
+        UiFactory.Panel(labelRect, special ? SpecialRim : StandardRim, cornerRadius: 36f);
+        var textRect = UiFactory.Stretch(labelRect.Transform, "Text");
+        UiFactory.Label(textRect, string.Empty, 40f, Color.White, outline: 4f);
 
         var button = rect.GameObject.AddComponent<Button>();
         button.TargetGraphic = rimImage;

@@ -53,6 +53,8 @@ public static class GameScene
 
         // Before the screens: the HUD counters reach the inventory from their creation steps.
         var inventory = scene.CreateObject("InventoryManager", managers.Transform).AddComponent<InventoryManager>();
+        // Before the input manager: the walking direction is read from the bindings in the same frame.
+        scene.CreateObject("InputBindings", managers.Transform).AddComponent<Nerva.Inputs.InputBindings>();
         var input = scene.CreateObject("InputManager", managers.Transform).AddComponent<Nerva.Inputs.InputManager>();
         input.m_holdEnabled = true;
         input.m_holdType = Nerva.Inputs.InputManager.HoldType.VirtualStick;

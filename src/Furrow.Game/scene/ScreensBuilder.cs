@@ -20,6 +20,7 @@ public static class ScreensBuilder
         BuildRating(canvas.Transform);
         BuildSettings(canvas.Transform);
         BuildMessage(canvas.Transform);
+        BuildSaveErrorBanner(canvas.Transform);
         canvas.GameObject.AddComponent<DisplaySettings>();
 
         var ui = scene.CreateObject("UIManager", managers).AddComponent(new UIManager
@@ -94,7 +95,7 @@ public static class ScreensBuilder
         signRect.GameObject.AddComponent<CanvasGroup>();
         UiFactory.Panel(signRect, UiFactory.Leaf, cornerRadius: 85);
         var signText = UiFactory.Element(signRect.Transform, "Text", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
-        UiFactory.Label(signText, "Tap to start", 84, Color.White, outline: 6);
+        UiFactory.Label(signText, "Click to start", 84, Color.White, outline: 6);
         signRect.GameObject.AddComponent<InstructionSign>();
 
         return Finish(rect, new MenuView { m_viewId = "menu" });
@@ -103,9 +104,31 @@ public static class ScreensBuilder
     private static MessageView BuildMessage(Transform canvas)
     {
         var rect = Shell(canvas, "MessageView");
-        var card = PopUpPrefab.Card(rect.Transform, "PopUp", new Vector2(880f, 330f), "Oops!", string.Empty, messageY: -40f, position: new Vector2(0f, 420f));
+        // Its only caller is the rewarded video that is not ready: the words say so, over the caller's text.
+        var card = PopUpPrefab.Card(rect.Transform, "PopUp", new Vector2(900f, 520f), MessageView.c_defaultTitle, string.Empty, messageY: 0f, position: new Vector2(0f, 300f));
+        var reason = UiFactory.Element(card.Transform, "Reason", new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0f, -170f), new Vector2(-140f, 80f));
+        UiFactory.Label(reason, MessageView.c_defaultReason, 42f, UiFactory.Ink.WithAlpha(0.75f), outline: 0f);
         card.GameObject.AddComponent<PopUp>();
-        return Finish(rect, new MessageView { m_viewId = "message", m_fadingTime = 0.2f });
+        var view = new MessageView { m_viewId = "message", m_fadingTime = 0.2f };
+        var ok = PopUpPrefab.WideButton(card.Transform, "OkButton", "OK", new Vector2(0.5f, 0f), new Vector2(0f, 100f), new Vector2(360f, 130f), PopUpPrefab.Go, PopUpPrefab.GoRim);
+        ok.OnClick += view.OnOkClicked;
+        return Finish(rect, view);
+    }
+
+    /// <summary>Last on the canvas, so that it shows over every screen; low in the middle, above the action bar.</summary>
+    private static SaveErrorBanner BuildSaveErrorBanner(Transform canvas)
+    {
+        var bottom = new Vector2(0.5f, 0f);
+        var rect = UiFactory.Element(canvas, "SaveErrorBanner", bottom, bottom, new Vector2(0f, 570f), new Vector2(960f, 140f));
+        rect.GameObject.AddComponent<CanvasGroup>();
+        var rim = UiFactory.Element(rect.Transform, "Rim", Vector2.Zero, Vector2.One, new Vector2(0f, -6f), new Vector2(12f, 12f));
+        UiFactory.Panel(rim, PopUpPrefab.StopRim, cornerRadius: 44f);
+        UiFactory.Panel(rect, PopUpPrefab.Stop, cornerRadius: 40f);
+        var icon = UiFactory.Element(rect.Transform, "Icon", new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(76f, 0f), new Vector2(88f, 88f));
+        UiFactory.Icon(icon, "icon_retry");
+        var text = UiFactory.Element(rect.Transform, "Text", Vector2.Zero, Vector2.One, new Vector2(60f, 0f), new Vector2(-160f, -20f));
+        var label = UiFactory.Label(text, SaveErrorBanner.c_title, 36f, Color.White, outline: 5f);
+        return rect.GameObject.AddComponent(new SaveErrorBanner { m_label = label });
     }
 
     private static SettingsView BuildSettings(Transform canvas)
@@ -115,19 +138,25 @@ public static class ScreensBuilder
         var card = PopUpPrefab.Card(rect.Transform, "PopUp", new Vector2(920f, 940f), "Settings", string.Empty);
         var content = UiFactory.Element(card.Transform, "Content", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
 
-        var sound = PopUpPrefab.Row(content.Transform, "SoundToggle", "icon_sound", "Sound", -210f);
+        // The rows are stacked by the box in this order, the hidden ones left out: a new setting is one
+        // more row in the list.
+        var rows = content.GameObject.AddComponent(new RowStack { m_box = card, m_bottom = 390f });
+        var sound = PopUpPrefab.Row(content.Transform, "SoundToggle", "icon_sound", "Sound", 0f);
         PopUpPrefab.Switch(sound.Transform, new Vector2(-30f, 0f));
-        var haptics = PopUpPrefab.Row(content.Transform, "HapticsToggle", "icon_haptics", "Vibration", -210f);
+        rows.m_rows.Add(sound);
+        var haptics = PopUpPrefab.Row(content.Transform, "HapticsToggle", "icon_haptics", "Vibration", 0f);
         PopUpPrefab.Switch(haptics.Transform, new Vector2(-30f, 0f));
-        var fullscreen = PopUpPrefab.Row(content.Transform, "FullscreenToggle", "icon_fullscreen", "Full screen", -380f);
+        rows.m_rows.Add(haptics);
+        var fullscreen = PopUpPrefab.Row(content.Transform, "FullscreenToggle", "icon_fullscreen", "Full screen", 0f);
         PopUpPrefab.Switch(fullscreen.Transform, new Vector2(-30f, 0f));
+        rows.m_rows.Add(fullscreen);
 
-        var size = PopUpPrefab.Row(content.Transform, "InterfaceSize", "icon_text_size", "UI size", -550f);
+        var size = PopUpPrefab.Row(content.Transform, "InterfaceSize", "icon_text_size", "UI size", 0f);
+        rows.m_rows.Add(size);
         var smaller = PopUpPrefab.RoundButton(size.Transform, "Smaller", "icon_minus", new Vector2(1f, 0.5f), new Vector2(-360f, 0f), 100f, PopUpPrefab.Sky, PopUpPrefab.SkyRim, 0.5f);
         var larger = PopUpPrefab.RoundButton(size.Transform, "Larger", "icon_plus", new Vector2(1f, 0.5f), new Vector2(-80f, 0f), 100f, PopUpPrefab.Sky, PopUpPrefab.SkyRim, 0.5f);
         var value = UiFactory.Element(size.Transform, "Value", new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-220f, 0f), new Vector2(180f, 100f));
         UiFactory.Label(value, "Normal", 44f, UiFactory.Ink, outline: 0f);
-
         var support = PopUpPrefab.WideButton(content.Transform, "SupportButton", "Contact us", new Vector2(0.5f, 0f), new Vector2(0f, 300f), new Vector2(560f, 130f), PopUpPrefab.Sky, PopUpPrefab.SkyRim);
         var resume = PopUpPrefab.WideButton(card.Transform, "ResumeButton", "Resume", new Vector2(0.5f, 0f), new Vector2(0f, 120f), new Vector2(600f, 160f), PopUpPrefab.Go, PopUpPrefab.GoRim, "icon_play");
         var close = PopUpPrefab.CloseButton(card);

@@ -124,6 +124,13 @@ public class CooldownDropElement : ActionZoneElement
             stock = 0;
         }
 
+        // Nor above the capacity: the spawner would hand out more than it ever holds, and never fill again.
+        if (stock > m_maxCapacity)
+        {
+            Scene.Log.Warning("[CooldownDropElement] Saved stock \"" + savedData + "\" of " + Name + " is above its capacity of " + m_maxCapacity.ToString(CultureInfo.InvariantCulture) + "; keeping the capacity");
+            stock = Math.Max(m_maxCapacity, 0);
+        }
+
         m_currentCapacity = stock;
         RefreshVisual();
     }

@@ -77,14 +77,10 @@ public class GrangeElement : ActionZoneElement
     /// <summary>Adds to the resource's count; what goes beyond the capacity is lost.</summary>
     public void Store(string resource, int amount)
     {
-        var count = m_storedResources.TryGetValue(resource, out var old) ? old : 0;
-        count += amount;
-        if (count > m_maxCapacity)
-        {
-            count = m_maxCapacity;
-        }
-
-        m_storedResources[resource] = count;
+        // Summed wide: a count near the capacity plus a huge amount (a saved "weat*2147483647" restored
+        // over a stored one) must stop at the capacity, not wrap round to a negative count.
+        var count = (m_storedResources.TryGetValue(resource, out var old) ? old : 0L) + amount;
+        m_storedResources[resource] = (int)Math.Clamp(count, 0L, Math.Max(m_maxCapacity, 0));
         Repaint();
     }
 

@@ -116,6 +116,12 @@ public class MonumentElement : ActionZoneElement
             value = m_currencyAmount;
         }
 
+        // Less than nothing left is a finished monument: it reads, shows and saves as 0.
+        if (value < 0)
+        {
+            value = 0;
+        }
+
         m_currencyAmountLeft = value;
         m_alreadyFinished = value <= 0;
         OnAmountLeftChanged?.Invoke(value);

@@ -13,6 +13,7 @@ public class WorkerCart : Behaviour
 {
     public const string c_coin = "coin";
     public const string c_hired = " workers hired";
+    public const string c_hiredOne = " worker hired";
     public const string c_level = "Level ";
     public const string c_max = "MAX";
     public const string c_coinTag = "<sprite=0>";
@@ -74,6 +75,10 @@ public class WorkerCart : Behaviour
         RefreshInfos();
     }
 
+    /// <summary>The head count in words: "1 worker hired", and the plural for every other count.</summary>
+    public static string HiredText(int count) =>
+        count.ToString(CultureInfo.InvariantCulture) + (count == 1 ? c_hiredOne : c_hired);
+
     public void RefreshInfos()
     {
         if (m_workerData is null)
@@ -87,7 +92,7 @@ public class WorkerCart : Behaviour
         if (m_infos is not null)
         {
             var level = m_currentLevel.ToString(CultureInfo.InvariantCulture);
-            m_infos.Content = m_workerData.OneUnitPerLevel ? level + c_hired : m_currentLevel != 0 ? c_level + level : string.Empty;
+            m_infos.Content = m_workerData.OneUnitPerLevel ? HiredText(m_currentLevel) : m_currentLevel != 0 ? c_level + level : string.Empty;
         }
 
         m_price = manager?.GetPriceForLevel(resource, m_currentLevel) ?? 0;

@@ -16,6 +16,8 @@ namespace Furrow.Sdk.Ads;
 internal sealed class HouseAdOverlay
 {
     private const int c_sortOrder = 900;
+    private const string c_rewardWatch = "Watch to the end for your reward";
+    private const string c_rewardReady = "Your reward is ready: close the video to play on";
 
     private static readonly Color s_sky = Color.FromHex("#2F7D4F");
     private static readonly Color s_card = Color.FromHex("#FFF6E0");
@@ -73,7 +75,7 @@ internal sealed class HouseAdOverlay
         m_rewardPaid = false;
         var rewarded = format == AdFormat.Rewarded;
         m_title!.Content = "Furrow";
-        m_tagline!.Content = rewarded ? "Watch to the end for your reward" : "Your fields are waiting!";
+        m_tagline!.Content = rewarded ? c_rewardWatch : "Your fields are waiting!";
         m_progress!.GameObject.SetActive(rewarded);
         m_closeButton!.GameObject.SetActive(rewarded);
         m_closeLabel!.Content = rewarded ? "Skip" : "X";
@@ -177,7 +179,9 @@ internal sealed class HouseAdOverlay
             var text = second.ToString(CultureInfo.InvariantCulture);
             if (ShowingFormat == AdFormat.Rewarded)
             {
+                // The header and the card under it tell the same story: counting down, then earned.
                 m_countdown!.Content = m_rewardPaid ? "Reward earned!" : "Reward in " + text + " s";
+                m_tagline!.Content = m_rewardPaid ? c_rewardReady : c_rewardWatch;
                 m_closeLabel!.Content = m_rewardPaid ? "Close" : "Skip";
             }
             else

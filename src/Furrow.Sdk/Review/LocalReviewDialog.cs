@@ -55,7 +55,7 @@ public sealed class LocalReviewDialog : Behaviour
         PaintStars();
         if (m_title is not null)
         {
-            m_title.Content = "Enjoying " + appName + "?";
+            m_title.Content = "Rate " + appName;
         }
 
         m_root.GameObject.SetActive(true);
@@ -139,7 +139,7 @@ public sealed class LocalReviewDialog : Behaviour
         var title = OverlayUi.Element(Scene, card, "Title", new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0f, -100f), new Vector2(-80f, 90f));
         m_title = OverlayUi.Label(title, string.Empty, 62f, s_ink);
         var subtitle = OverlayUi.Element(Scene, card, "Subtitle", new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0f, -185f), new Vector2(-80f, 60f));
-        OverlayUi.Label(subtitle, "Tap a star to rate it.", 42f, s_muted);
+        OverlayUi.Label(subtitle, "How many stars would you give it?", 42f, s_muted);
 
         for (var i = 0; i < 5; i++)
         {

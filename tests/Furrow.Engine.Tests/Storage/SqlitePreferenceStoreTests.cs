@@ -241,6 +241,61 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
         Assert.Equal(2, reopened.GetInt("session_count"));
     }
 
+    [Theory]
+    [InlineData("ivalue = NULL")] // an int row without its int
+    [InlineData("ivalue = 'abc'")] // would read as 0
+    [InlineData("ivalue = 1.5")] // would read as 1
+    [InlineData("kind = 9")] // a kind this store does not know
+    [InlineData("kind = 'x'")]
+    [InlineData("kind = 3, svalue = NULL")] // a text row without its text
+    [InlineData("kind = 3, svalue = x'00ff'")]
+    [InlineData("kind = 2, fvalue = 'abc'")]
+    public void A_row_whose_value_cannot_be_read_reads_as_missing_yet_unreadable_with_a_warning(string damage)
+    {
+        using (var store = Open())
+        {
+            store.SetInt("session_count", 1);
+            store.SetInt("Level", 4);
+            Assert.True(store.Flush());
+        }
+        Execute($"UPDATE prefs SET {damage} WHERE key = 'session_count'");
+
+        using (var store = Open())
+        {
+            Assert.False(store.HasKey("session_count"));
+            Assert.False(store.TryGetKind("session_count", out _));
+            Assert.True(store.IsUnreadable("session_count"));
+            Assert.Equal(-7, store.GetInt("session_count", -7));
+            Assert.Equal(4, store.GetInt("Level"));
+            Assert.False(store.IsUnreadable("Level"));
+            var warning = Assert.Single(m_sink.Entries);
+            Assert.Equal(LogLevel.Warning, warning.Level);
+            Assert.Contains("1 unreadable row", warning.Message, StringComparison.Ordinal);
+        }
+    }
+
+    [Fact]
+    public void The_kind_of_each_saved_value_is_told_and_survives_a_reopen()
+    {
+        using (var store = Open())
+        {
+            store.SetInt("a", 1);
+            store.SetFloat("b", 2f);
+            store.SetString("c", "3");
+            store.SetFloat("nan", float.NaN);
+            Assert.True(store.Flush());
+        }
+
+        using var reopened = Open();
+        Assert.True(reopened.TryGetKind("a", out var a));
+        Assert.True(reopened.TryGetKind("b", out var b));
+        Assert.True(reopened.TryGetKind("c", out var c));
+        Assert.True(reopened.TryGetKind("nan", out var nan));
+        Assert.Equal([PreferenceKind.Whole, PreferenceKind.Real, PreferenceKind.Text, PreferenceKind.Real], [a, b, c, nan]);
+        Assert.False(reopened.TryGetKind("d", out _));
+        Assert.Empty(m_sink.Entries);
+    }
+
     [Fact]
     public async Task A_save_locked_by_another_program_fails_at_once_and_keeps_the_changes_for_the_next_flush()
     {

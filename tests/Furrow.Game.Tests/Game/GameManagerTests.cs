@@ -1,4 +1,3 @@
-using Furrow.Engine.Input;
 using Furrow.Engine.Storage;
 using Furrow.Engine.UI;
 using Nerva.Core;
@@ -81,6 +80,31 @@ public class GameManagerTests
     }
 
     [Theory]
+    [InlineData("text")]
+    [InlineData("empty text")]
+    [InlineData("real")]
+    [InlineData("zero real")]
+    public void A_launch_count_saved_as_another_kind_is_unreadable_and_pays_no_first_coins(string kind)
+    {
+        var store = GameRig.VersionedStore();
+        switch (kind)
+        {
+            case "text": store.SetString("session_count", "4"); break;
+            case "empty text": store.SetString("session_count", string.Empty); break;
+            case "real": store.SetFloat("session_count", 4f); break;
+            default: store.SetFloat("session_count", 0f); break;
+        }
+
+        store.SetInt("Currencycoin", 3);
+
+        var (rig, game, changes) = Launch(store);
+        Assert.Empty(changes);
+        Assert.Equal(3, game.Inventory.GetCurrency("coin"));
+        Assert.Equal(1, store.GetInt("session_count", -1));
+        Assert.Single(rig.Log.Entries, e => e.Level == Furrow.Engine.Diagnostics.LogLevel.Warning && e.Message.Contains("launch count", StringComparison.Ordinal));
+    }
+
+    [Theory]
     [InlineData(float.NaN)]
     [InlineData(float.PositiveInfinity)]
     [InlineData(float.NegativeInfinity)]
@@ -124,13 +148,13 @@ public class GameManagerTests
     }
 
     [Fact]
-    public void The_S_key_runs_the_quit_handler_and_the_game_keeps_running()
+    public void The_debug_key_runs_the_quit_handler_and_the_game_keeps_running()
     {
         var store = GameRig.VersionedStore();
         var rig = new GameRig(store, frameTime: 0.25f);
         var game = rig.BuildGame();
         rig.Host.Step(9);
-        rig.Host.BeforeFrame = s => s.Input.SetKey(Key.S, true);
+        rig.Host.BeforeFrame = s => s.Input.SetKey(GameManager.c_debugSaveKey, true);
         rig.Host.Step();
         Assert.Equal(2.25f, store.GetFloat("play_time", -1f)); // frames 2 to 10, counted from the first frame
         Assert.Contains("Total Play Time : 2.25", rig.Log.Messages);

@@ -71,6 +71,8 @@ public class GrangeTests
     [InlineData("weat|*|corn*5", "corn*5")] // one part of a single field, one empty id, one good part
     [InlineData("weat*12||carrot*3|", "weat*12|carrot*3")]
     [InlineData("weat*250", "weat*100")] // the cap applies again
+    [InlineData("weat*100|weat*2147483647", "weat*100")] // the sum saturates at the cap instead of wrapping
+    [InlineData("weat*2147483647|weat*2147483647|corn*1", "weat*100|corn*1")]
     [InlineData("weat*abc|carrot*2", "carrot*2")]
     [InlineData("weat*-40|carrot*2", "carrot*2")]
     [InlineData("weat*99999999999|corn*1", "corn*1")]

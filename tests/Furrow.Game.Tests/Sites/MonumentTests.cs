@@ -68,7 +68,8 @@ public class MonumentTests
     [Theory]
     [InlineData("0", 0, 10, true)]
     [InlineData("37", 37, 7, false)]
-    [InlineData("-5", -5, 10, true)]
+    [InlineData("-5", 0, 10, true)] // less than nothing left reads as finished at 0
+    [InlineData("-2147483648", 0, 10, true)]
     [InlineData("", 100, 1, false)]
     [InlineData("x", 100, 1, false)]
     [InlineData("12|3", 100, 1, false)]
@@ -82,6 +83,7 @@ public class MonumentTests
         monument.LoadData(saved);
 
         Assert.Equal(left, monument.CurrencyAmountLeft);
+        Assert.Equal(left.ToString(System.Globalization.CultureInfo.InvariantCulture), monument.SaveData());
         Assert.Equal(visible, monument.VisiblePieces);
         Assert.Equal(finished, monument.AlreadyFinished);
     }

@@ -183,7 +183,9 @@ public class SpawnerTests
     [Theory]
     [InlineData("7", 7)]
     [InlineData("0", 0)]
-    [InlineData("15", 15)] // above the capacity: kept until looted below it
+    [InlineData("10", 10)]
+    [InlineData("11", 10)] // above the capacity of 10: clamped to it
+    [InlineData("2147483647", 10)]
     [InlineData("", 0)]
     [InlineData("seven", 0)]
     [InlineData("7.5", 0)]

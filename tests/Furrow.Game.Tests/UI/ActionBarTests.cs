@@ -28,6 +28,11 @@ public class ActionBarTests
             Assert.Equal(child == icon, rig.Standard.Transform.Find("ActionIcon/" + child)!.GameObject.ActiveSelf);
         }
 
+        // Each button says its action in words under the icon.
+        Assert.Equal(ActionButton.LabelOf(action, false), rig.Standard.Label!.Content);
+        Assert.Equal(ActionButton.LabelOf(action, true), rig.Special.Label!.Content);
+        Assert.NotEqual(string.Empty, rig.Standard.Label.Content);
+
         rig.Host.RunFor(0.3f);
         Assert.Equal(1f, rig.Bar.Group!.Alpha);
         Assert.Equal(0f, rig.Standard.GetComponent<RectTransform>()!.AnchoredPosition.X); // alone, it sits in the middle

@@ -37,7 +37,7 @@ public class HiringScreenTests
         Assert.Equal(["weat", "stone"], game.View.Carts.Select(c => c.WorkerData!.Resource));
         Assert.Equal("0 workers hired", game.View.Carts[1].Infos!.Content);
         game.View.Carts[1].PriceButton!.Click();
-        Assert.Equal("1 workers hired", game.View.Carts[1].Infos!.Content);
+        Assert.Equal("1 worker hired", game.View.Carts[1].Infos!.Content);
         Assert.Single(game.WorkersOf<AIStoneWorker>());
     }
 

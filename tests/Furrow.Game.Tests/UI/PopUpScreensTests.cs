@@ -33,6 +33,28 @@ public class PopUpScreensTests
         Assert.Equal("third", MessageText(rig));
     }
 
+    [Fact]
+    public void A_message_says_what_went_wrong_and_its_ok_button_closes_it_before_its_time()
+    {
+        var rig = new ScreensRig(frameTime: 0.05f);
+        var view = rig.View<MessageView>("message");
+        rig.Ui.OpenViewAdditive("message", "Please try again later");
+        Assert.True(rig.Host.RunUntil(() => rig.Ready("message"), 40));
+        Assert.Equal("No video ready", rig.Element("MessageView/PopUp/Title").GameObject.GetComponent<Text>()!.Content);
+        Assert.Equal("The reward video could not be loaded.", rig.Element("MessageView/PopUp/Reason").GameObject.GetComponent<Text>()!.Content);
+
+        rig.Tap("MessageView/PopUp/OkButton");
+        rig.Host.RunFor(0.3f);
+        Assert.False(view.IsOpened);
+
+        // The three seconds of the first message end nothing: a message opened meanwhile keeps its own time.
+        rig.Ui.OpenViewAdditive("message", new MessageView.Request("Saving failed", "The disk is full.", "Your farm is kept in memory"));
+        rig.Host.RunFor(2.5f);
+        Assert.True(view.IsOpened);
+        Assert.Equal("Saving failed", rig.Element("MessageView/PopUp/Title").GameObject.GetComponent<Text>()!.Content);
+        Assert.Equal("Your farm is kept in memory", MessageText(rig));
+    }
+
     [Theory]
     [InlineData(true, 1f, 0f, 1f)]
     [InlineData(true, 0.5f, 0f, 1f)] // back to 1 whatever it was before
@@ -92,15 +114,23 @@ public class PopUpScreensTests
         Assert.False(second.Save.GetHapticsEnabled()); // opening re-applies the stored choice, never the switch's first state
     }
 
-    [Fact]
-    public void The_sound_row_is_hidden_and_without_an_address_the_support_button_too()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_sound_row_is_hidden_the_vibration_row_only_where_it_vibrates_and_without_an_address_the_support_button_too(bool vibrates)
     {
-        var rig = new ScreensRig();
+        var rig = new ScreensRig(vibrates: vibrates);
         rig.Ui.OpenViewAdditive("settings", null);
         rig.Host.Step();
         Assert.False(rig.Element("SettingsView/PopUp/Content/SoundToggle").GameObject.ActiveSelf);
-        Assert.True(rig.Element("SettingsView/PopUp/Content/HapticsToggle").GameObject.ActiveSelf);
+        Assert.Equal(vibrates, rig.Element("SettingsView/PopUp/Content/HapticsToggle").GameObject.ActiveSelf);
         Assert.False(rig.Element("SettingsView/PopUp/Content/SupportButton").GameObject.ActiveSelf);
+
+        // The rows shown stack from the top with no gap where a hidden one would be.
+        var fullscreen = rig.Element("SettingsView/PopUp/Content/FullscreenToggle").AnchoredPosition.Y;
+        var size = rig.Element("SettingsView/PopUp/Content/InterfaceSize").AnchoredPosition.Y;
+        Assert.Equal(vibrates ? -380f : -210f, fullscreen);
+        Assert.Equal(fullscreen - 170f, size);
     }
 
     private sealed class FakeServices : SingletonMB<FakeServices>, IInterstitialAdvertising, IRainEvents

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Furrow.Engine.Diagnostics;
+using Furrow.Engine.Haptics;
 using Furrow.Engine.Hosting;
 using Furrow.Engine.Scenes;
 using Furrow.Engine.Storage;
@@ -18,10 +19,10 @@ internal sealed class ScreensRig
     private Vector2 m_mouse = new(-100f, -100f);
     private bool m_down;
 
-    public ScreensRig(MemoryPreferenceStore? store = null, float frameTime = 1f / 60f, Action<Scene>? beforeScreens = null)
+    public ScreensRig(MemoryPreferenceStore? store = null, float frameTime = 1f / 60f, Action<Scene>? beforeScreens = null, bool vibrates = true)
     {
         Store = store ?? new MemoryPreferenceStore();
-        Scene = new Scene("screens") { ExceptionPolicy = ExceptionPolicy.Rethrow, Store = Store };
+        Scene = new Scene("screens") { ExceptionPolicy = ExceptionPolicy.Rethrow, Store = Store, Haptics = vibrates ? new VibratingDevice() : new HapticsDevice() };
         Scene.Log.AddSink(Log);
         Host = new HeadlessHost(Scene, frameTime)
         {
@@ -73,5 +74,11 @@ internal sealed class ScreensRig
         Host.Step(2);
         m_down = false;
         Host.Step(2);
+    }
+
+    /// <summary>A device that can vibrate, as a phone's: the settings offer their vibration switch.</summary>
+    private sealed class VibratingDevice : HapticsDevice
+    {
+        public override bool SupportsVibration => true;
     }
 }

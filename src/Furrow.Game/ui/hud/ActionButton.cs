@@ -2,8 +2,8 @@ using Furrow.Engine.Scenes;
 using Furrow.Engine.UI;
 
 /// <summary>
-/// One button of the action bar: it shows the icon of the action it offers and, when pressed, announces
-/// the action on the event shared by every action button.
+/// One button of the action bar: it shows the icon and the name of the action it offers and, when pressed,
+/// announces the action on the event shared by every action button.
 /// </summary>
 public class ActionButton : Behaviour
 {
@@ -11,6 +11,7 @@ public class ActionButton : Behaviour
     public const string c_wateringIcon = "ActionIcon/Wattering";
     public const string c_cutIcon = "ActionIcon/Cut";
     public const string c_pikeIcon = "ActionIcon/Pike";
+    public const string c_labelPath = "Label/Text";
 
     protected ActionList m_action;
     protected bool m_special;
@@ -18,6 +19,7 @@ public class ActionButton : Behaviour
 
     private readonly GameObject?[] m_icons = new GameObject?[4];
     private Button? m_button;
+    private Text? m_label;
     private bool m_iconsFound;
 
     /// <summary>
@@ -35,6 +37,31 @@ public class ActionButton : Behaviour
     public bool Special => m_special;
 
     public object? Param => m_param;
+
+    /// <summary>The word under the button, as the player reads it.</summary>
+    public Text? Label => m_label;
+
+    /// <summary>
+    /// The word for <paramref name="action"/> on a button: the verb the player does, with "Super" before it
+    /// on the special button, whose tools reach further; empty for an action no button offers.
+    /// </summary>
+    public static string LabelOf(ActionList action, bool special)
+    {
+        var (verb, lower) = action switch
+        {
+            ActionList.Seed => ("Sow", "sow"),
+            ActionList.Water => ("Water", "water"),
+            ActionList.Mow => ("Harvest", "harvest"),
+            ActionList.Mine => ("Mine", "mine"),
+            ActionList.Build => ("Build", "build"),
+            ActionList.Trade => ("Sell", "sell"),
+            ActionList.Terraform => ("Buy land", "buy land"),
+            ActionList.Loot or ActionList.GrangeDrop => ("Collect", "collect"),
+            ActionList.GrangeHire => ("Hire", "hire"),
+            _ => (string.Empty, string.Empty),
+        };
+        return special && verb.Length > 0 ? "Super " + lower : verb;
+    }
 
     protected override void Awake()
     {
@@ -91,6 +118,7 @@ public class ActionButton : Behaviour
         m_icons[1] = Transform.Find(c_wateringIcon)?.GameObject;
         m_icons[2] = Transform.Find(c_cutIcon)?.GameObject;
         m_icons[3] = Transform.Find(c_pikeIcon)?.GameObject;
+        m_label = Transform.Find(c_labelPath)?.GameObject.GetComponent<Text>();
     }
 
     private void UpdateIcon()
@@ -105,6 +133,11 @@ public class ActionButton : Behaviour
         if (index >= 0)
         {
             m_icons[index]?.SetActive(true);
+        }
+
+        if (m_label is not null)
+        {
+            m_label.Content = LabelOf(m_action, m_special);
         }
     }
 }

@@ -14,7 +14,7 @@ public class ActionsBar : Behaviour
     public const float c_fadeTime = 0.15f;
 
     /// <summary>Horizontal distance of each button from the bar's centre when both are offered.</summary>
-    public float m_pairOffset = 165f;
+    public float m_pairOffset = 185f;
 
     /// <summary>Length of the bounce with which an offered button pops in.</summary>
     public float m_popTime = 0.3f;

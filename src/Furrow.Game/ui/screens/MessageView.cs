@@ -1,11 +1,24 @@
+using Furrow.Engine.UI;
+
 namespace Nerva.UI;
 
-/// <summary>A pop-up message ("message") that closes itself a few seconds after it was asked for.</summary>
+/// <summary>
+/// A pop-up message ("message") that closes itself a few seconds after it was asked for, or at once with
+/// its OK button. Above the caller's text it says what went wrong: its default words are those of the
+/// rewarded video that is not ready, the one caller; a <see cref="Request"/> brings words of its own.
+/// </summary>
 public class MessageView : UIView
 {
+    public const string c_defaultTitle = "No video ready";
+    public const string c_defaultReason = "The reward video could not be loaded.";
+
     public float m_displayTime = 3f;
 
     private PopUp? m_popup;
+    private Text? m_reason;
+
+    /// <summary>A message with its own title and reason line instead of the video's.</summary>
+    public sealed record Request(string Title, string Reason, string Text);
 
     public override void Initialize()
     {
@@ -14,6 +27,7 @@ public class MessageView : UIView
         if (m_popup is not null)
         {
             m_popup.OnOpenComplete += OnPopUpOpened;
+            m_reason = m_popup.Transform.Find("Reason")?.GameObject.GetComponent<Text>();
         }
     }
 
@@ -21,7 +35,14 @@ public class MessageView : UIView
     {
         if (m_popup is not null)
         {
-            m_popup.SetMessage(parameters as string ?? string.Empty);
+            var request = parameters as Request;
+            m_popup.SetTitle(request?.Title ?? c_defaultTitle);
+            if (m_reason is not null)
+            {
+                m_reason.Content = request?.Reason ?? c_defaultReason;
+            }
+
+            m_popup.SetMessage(request?.Text ?? parameters as string ?? string.Empty);
             m_popup.Open();
         }
 
@@ -30,8 +51,18 @@ public class MessageView : UIView
 
     public override void Close()
     {
+        CancelScheduled("Close");
         m_popup?.Close();
         base.Close();
+    }
+
+    /// <summary>Bound to the OK button: the message goes before its time.</summary>
+    public void OnOkClicked()
+    {
+        if (IsOpened)
+        {
+            Close();
+        }
     }
 
     private void OnPopUpOpened() => Schedule("Close", Close, m_displayTime);

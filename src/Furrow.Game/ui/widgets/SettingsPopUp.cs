@@ -4,9 +4,10 @@ using Nerva.Core;
 namespace Nerva.UI;
 
 /// <summary>
-/// The settings box: the haptics switch (kept in the store and applied to the haptics manager), and on
-/// the desktop the full-screen switch and the interface size, plus a contact-support button shown only
-/// when there is an address to open. The game has no sound, so the sound row is always hidden.
+/// The settings box: the haptics switch (kept in the store and applied to the haptics manager, shown only
+/// on a machine that can vibrate), and on the desktop the full-screen switch and the interface size, plus a
+/// contact-support button shown only when there is an address to open. The game has no sound, so the
+/// sound row is always hidden.
 /// </summary>
 public class SettingsPopUp : PopUp
 {
@@ -41,7 +42,9 @@ public class SettingsPopUp : PopUp
             // Subscribed on opening: the switch may wake after this box and announce its first state,
             // which must not overwrite the stored choice.
             m_hapticsToggle = haptics.GameObject.GetComponentInChildren<ToggleButton>(includeInactive: true);
-            haptics.GameObject.SetActive(m_hasHapticsButton);
+
+            // A machine that cannot vibrate gets no switch for it.
+            haptics.GameObject.SetActive(m_hasHapticsButton && Scene.Haptics.SupportsVibration);
         }
 
         if (content.Find("Content/FullscreenToggle") is { } fullscreen)
@@ -58,6 +61,8 @@ public class SettingsPopUp : PopUp
         {
             support.GameObject.SetActive(!string.IsNullOrEmpty(m_supportURL));
         }
+
+        content.Find("Content")?.GameObject.GetComponent<RowStack>()?.Restack();
     }
 
     public override void Open()

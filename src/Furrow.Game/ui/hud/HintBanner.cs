@@ -1,0 +1,119 @@
+using System.Numerics;
+using Furrow.Engine.Scenes;
+using Furrow.Engine.Tweening;
+using Furrow.Engine.UI;
+using Nerva.Inventory;
+
+/// <summary>
+/// The HUD's one-line banner that tells a new player what the tutorial's current step asks (see
+/// <see cref="TutorialHints"/>): it pops in when the step changes, counts the land on the counting steps
+/// and fades away once the tutorial is over.
+/// </summary>
+public class HintBanner : Behaviour
+{
+    public const string c_textPath = "Text";
+    private const float c_fadeTime = 0.25f;
+
+    private Text? m_text;
+    private CanvasGroup? m_group;
+    private InventoryManager? m_inventory;
+    private int m_shownStep = -1;
+    private int m_shownBlocs = -1;
+    private int m_blocs;
+    private bool m_blocsKnown;
+
+    /// <summary>The line on the banner now (empty while it shows nothing).</summary>
+    public string Hint => m_text?.Content ?? string.Empty;
+
+    /// <summary>Whether the banner is showing a hint.</summary>
+    public bool Shown { get; private set; }
+
+    protected override void Awake()
+    {
+        m_text = Transform.Find(c_textPath)?.GameObject.GetComponent<Text>();
+        m_group = GetComponent<CanvasGroup>() ?? GameObject.AddComponent<CanvasGroup>();
+        m_group.Alpha = 0f;
+    }
+
+    protected override void Update()
+    {
+        var tuto = TutoManager.In(Scene);
+        var step = tuto is { IsRunning: true } ? tuto.CurrentStep : 0;
+        var counting = step is 5 or 7 or 9;
+        if (counting && !m_blocsKnown)
+        {
+            Listen();
+        }
+
+        var blocs = counting ? m_blocs : 0;
+        if (step == m_shownStep && blocs == m_shownBlocs)
+        {
+            return;
+        }
+
+        var newStep = step != m_shownStep;
+        m_shownStep = step;
+        m_shownBlocs = blocs;
+        var hint = tuto is null ? string.Empty : TutorialHints.Text(step, NameOf(tuto.m_step2Currency), NameOf(tuto.m_step10Currency), blocs, tuto.BlocsGoal);
+        if (m_text is not null)
+        {
+            m_text.Content = hint;
+        }
+
+        Show(hint.Length > 0, newStep);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (m_inventory is not null)
+        {
+            m_inventory.OnCurrencyChanged -= OnCurrencyChanged;
+        }
+    }
+
+    private void Listen()
+    {
+        m_inventory = InventoryManager.In(Scene);
+        if (m_inventory is null)
+        {
+            return;
+        }
+
+        m_blocs = m_inventory.GetCurrency(ResourceIds.Bloc);
+        m_inventory.OnCurrencyChanged += OnCurrencyChanged;
+        m_blocsKnown = true;
+    }
+
+    private void OnCurrencyChanged(string id, int total)
+    {
+        if (id == ResourceIds.Bloc)
+        {
+            m_blocs = total;
+        }
+    }
+
+    private string NameOf(string id) => Scene.Assets.Load<ResourceTable>(ResourceTable.AssetPath)?.Find(id)?.DisplayName ?? id;
+
+    private void Show(bool shown, bool pop)
+    {
+        if (m_group is null)
+        {
+            return;
+        }
+
+        var tweens = Scene.GetSystem<TweenSystem>();
+        if (shown && pop)
+        {
+            tweens.Kill(Transform, complete: false);
+            Transform.LocalScale = new Vector3(0.85f, 0.85f, 1f);
+            Transform.ScaleTo(Vector3.One, 0.3f).WithEase(Ease.OutBack);
+        }
+
+        if (shown != Shown)
+        {
+            Shown = shown;
+            tweens.Kill(m_group, complete: false);
+            m_group.FadeTo(shown ? 1f : 0f, c_fadeTime).WithEase(shown ? Ease.OutCubic : Ease.InCubic);
+        }
+    }
+}
