@@ -75,6 +75,7 @@ public static class Program
         };
         root.Subcommands.Add(Commands.SaveCommand.Create(dataDir, Commands.CommandConsole.System()));
         root.Subcommands.Add(Commands.EventsCommand.Create(dataDir, Commands.CommandConsole.System()));
+        root.Subcommands.Add(Commands.IconCommand.Create(Commands.CommandConsole.System()));
 
         root.SetAction(parse =>
         {
@@ -116,20 +117,47 @@ public static class Program
         }
 
         GameSession session;
+        Window.GameWindow? window = null;
         try
         {
-            session = GameSession.Start(options, console, errors);
+            if (options.Headless)
+            {
+                session = GameSession.Start(options, console, errors);
+            }
+            else
+            {
+                // The game is built on another thread while this one opens the window (each takes about half a second).
+                var start = BackgroundWork<GameSession>.Begin("furrow session start", () => GameSession.Start(options, console, errors));
+                try
+                {
+                    window = Window.WindowRunner.Open(options);
+                }
+                catch
+                {
+                    start.Abandon();
+                    throw;
+                }
+
+                session = start.Finish();
+            }
         }
         catch (DataFolderException ex)
         {
+            window?.Dispose();
             errors.WriteLine("furrow: " + ex.Message);
             return CannotRun;
         }
         catch (Engine.Assets.ContentLoadException ex)
         {
+            window?.Dispose();
             // A faulty asset or level: the one line that names the file, the place and the field.
             errors.WriteLine("furrow: " + ex.Message);
             return CannotRun;
+        }
+        catch
+        {
+            window?.Dispose();
+            throw;
         }
 
         int code;
@@ -139,7 +167,11 @@ public static class Program
         using (session)
         {
             ApplyRenderOptions(session, options);
-            code = options.Headless ? HeadlessRunner.Run(session, options) : Window.WindowRunner.Run(session, options);
+            using (window)
+            {
+                code = window is null ? HeadlessRunner.Run(session, options) : window.Run(session);
+            }
+
             session.Shutdown();
             saveError = session.FinalSaveError is { } reason
                 ? $"furrow: the game could not be saved to {session.SaveFile}: {reason}. Progress since the last save is lost."

@@ -28,12 +28,42 @@ public sealed class RenderList
     public DirectionalLight Light { get; set; }
     /// <summary>Distance fog.</summary>
     public FogSettings Fog { get; set; }
-    /// <summary>Background colour, RGB 0..1.</summary>
+    /// <summary>Colour of the sky overhead, RGB 0..1; it fades to the fog colour at the horizon.</summary>
     public Vector3 SkyColor { get; set; }
     /// <summary>Whether the shadow map is rendered and sampled this frame.</summary>
     public bool ShadowsEnabled { get; set; }
     /// <summary>Fraction of the target's resolution the 3D view is drawn at (see <see cref="SceneRenderer.ScaledSize"/>).</summary>
     public float RenderScale { get; set; } = 1f;
+
+    private SceneryItem[] m_scenery = [];
+
+    /// <summary>The still scenery (kept across frames; <see cref="Clear"/> leaves it).</summary>
+    public ReadOnlySpan<SceneryItem> Scenery => m_scenery.AsSpan(0, SceneryCount);
+
+    /// <summary>Number of scenery pieces.</summary>
+    public int SceneryCount { get; private set; }
+
+    /// <summary>Changes whenever the scenery is replaced, so the renderer knows to bake it again.</summary>
+    public int SceneryVersion { get; private set; }
+
+    /// <summary>Starts a new set of scenery pieces (added with <see cref="AddScenery"/>).</summary>
+    public void ClearScenery()
+    {
+        SceneryCount = 0;
+        SceneryVersion++;
+    }
+
+    /// <summary>Adds one piece of still scenery.</summary>
+    public void AddScenery(MeshHandle mesh, in Matrix4x4 world, Vector4 color, float variation)
+    {
+        if (SceneryCount == m_scenery.Length)
+            Array.Resize(ref m_scenery, Math.Max(64, m_scenery.Length * 2));
+        ref SceneryItem item = ref m_scenery[SceneryCount++];
+        item.Mesh = mesh;
+        item.World = world;
+        item.Color = color;
+        item.Variation = variation;
+    }
 
     /// <summary>Number of items added since the last <see cref="Clear"/>.</summary>
     public int Count { get; private set; }

@@ -708,7 +708,7 @@ internal sealed class SceneBatch
         return MathF.Ceiling(lo) > MathF.Floor(hi); // no whole number between lo and hi
     }
 
-    private static uint Pack(Vector3 rgb, float a) =>
+    internal static uint Pack(Vector3 rgb, float a) =>
         ToByte(rgb.X) | ((uint)ToByte(rgb.Y) << 8) | ((uint)ToByte(rgb.Z) << 16) | ((uint)ToByte(a) << 24);
 
     internal static byte ToByte(float v) => (byte)(Math.Clamp(v, 0f, 1f) * 255f + 0.5f);
@@ -757,7 +757,7 @@ internal sealed class SceneBatch
     }
 
     // Clip planes of a row-vector view-projection (Gribb and Hartmann), normalised so distances are in world units.
-    private static void ExtractPlanes(in Matrix4x4 m, Vector4[] planes)
+    internal static void ExtractPlanes(in Matrix4x4 m, Vector4[] planes)
     {
         Vector4 c1 = new(m.M11, m.M21, m.M31, m.M41), c2 = new(m.M12, m.M22, m.M32, m.M42);
         Vector4 c3 = new(m.M13, m.M23, m.M33, m.M43), c4 = new(m.M14, m.M24, m.M34, m.M44);
@@ -779,6 +779,13 @@ internal sealed class SceneBatch
         if ((uint)handle.Id >= (uint)m_meshes.Count)
             throw new ArgumentException($"mesh handle {handle.Id} is not registered with this renderer", nameof(handle));
         return m_meshes[handle.Id];
+    }
+
+    /// <summary>The full shape of a registered mesh: its welded corners and the triangles indexing them.</summary>
+    public (Vector3[] Vertices, ushort[] Triangles) ShapeOf(MeshHandle mesh)
+    {
+        Shape shape = m_meshes[mesh.Id].Full;
+        return (shape.Vertices, shape.Triangles);
     }
 
     private MeshHandle AddMesh(Vector3[] triangles, Vector3[] coarseTriangles)

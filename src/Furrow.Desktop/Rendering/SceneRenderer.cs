@@ -34,6 +34,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private const int GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9, GlDepthBufferBit = 0x100;
 
     private readonly SceneBatch m_batch = new();
+    private readonly SceneryLayer m_scenery = new();
 
     private sealed class LitProgram
     {
@@ -282,9 +283,11 @@ public sealed unsafe class SceneRenderer : IDisposable
             Rlgl.DisableFramebuffer();
         }
         Rlgl.Viewport(0, 0, drawWidth, drawHeight);
-        Vector3 sky = list.SkyColor;
-        Rlgl.ClearColor(SceneBatch.ToByte(sky.X), SceneBatch.ToByte(sky.Y), SceneBatch.ToByte(sky.Z), 255);
+        Vector3 horizon = list.Fog.End > list.Fog.Start ? list.Fog.Color : list.SkyColor;
+        Rlgl.ClearColor(SceneBatch.ToByte(horizon.X), SceneBatch.ToByte(horizon.Y), SceneBatch.ToByte(horizon.Z), 255);
         Rlgl.ClearScreenBuffers();
+        DrawSky(list, viewProj, width, height, horizon);
+        m_scenery.Update(list, m_batch);
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
         Rlgl.DisableColorBlend(); // opaque pass: blending would read back every pixel
@@ -313,6 +316,10 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         Rlgl.EnableVertexArray(m_vao);
         DrawRange(m_batch.OpaqueFirst, m_batch.OpaqueVertices);
+        Rlgl.DisableVertexArray();
+        DrawCalls += m_scenery.Draw(viewProj);
+        EndPass("scenery");
+        Rlgl.EnableVertexArray(m_vao);
         if (m_batch.TransparentVertices > 0)
         {
             // Sorted far to near; no depth writes, so see-through items never hide one another.
@@ -335,6 +342,34 @@ public sealed unsafe class SceneRenderer : IDisposable
     }
 
     private RenderTexture2D m_scaledTarget;
+
+    /// <summary>Vertices of still scenery baked (all of it) and drawn by the last <see cref="Draw"/> (the chunks in view).</summary>
+    public (int Baked, int Drawn) SceneryVertices => (m_scenery.Vertices, m_scenery.DrawnVertices);
+
+    // The sky: the overhead colour at the top of the picture fading to the horizon's (the fog's) at the
+    // line where the far ground meets it; below that line the clear colour, the horizon's, shows.
+    private static void DrawSky(RenderList list, in Matrix4x4 viewProj, int width, int height, Vector3 horizon)
+    {
+        RenderCamera camera = list.Camera;
+        Vector3 forward = camera.Target - camera.Position;
+        var flat = new Vector2(forward.X, forward.Z);
+        if (flat.LengthSquared() < 1e-8f)
+            return;
+        flat = Vector2.Normalize(flat) * (camera.Far * 0.9f);
+        var far = new Vector4(camera.Position.X + flat.X, 0f, camera.Position.Z + flat.Y, 1f);
+        Vector4 clip = Vector4.Transform(far, viewProj);
+        if (clip.W <= 0f)
+            return;
+        float line = (0.5f - (clip.Y / clip.W * 0.5f)) * height; // pixels from the top
+        if (line <= 0f)
+            return;
+        float top = MathF.Min(0f, line - (height * 0.6f));
+        Vector3 sky = list.SkyColor;
+        var zenith = new Color(SceneBatch.ToByte(sky.X), SceneBatch.ToByte(sky.Y), SceneBatch.ToByte(sky.Z), (byte)255);
+        var low = new Color(SceneBatch.ToByte(horizon.X), SceneBatch.ToByte(horizon.Y), SceneBatch.ToByte(horizon.Z), (byte)255);
+        Raylib.DrawRectangleGradientV(0, (int)top, width, (int)MathF.Ceiling(line - top), zenith, low);
+        Rlgl.DrawRenderBatchActive();
+    }
 
     private void Upload(ReadOnlySpan<BatchVertex> vertices, int first, int count)
     {
@@ -496,6 +531,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             Rlgl.UnloadVertexBuffer(m_ebo);
         Rlgl.UnloadVertexBuffer(m_vbo);
         Rlgl.UnloadVertexArray(m_vao);
+        m_scenery.Dispose();
         Rlgl.UnloadFramebuffer(m_stillFbo); // also deletes the attached depth texture
         Rlgl.UnloadFramebuffer(m_shadowFbo);
         if (m_scaledTarget.Id != 0)

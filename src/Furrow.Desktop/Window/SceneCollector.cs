@@ -22,6 +22,8 @@ public sealed class SceneCollector(SceneRenderer renderer)
     private static readonly Matrix4x4 s_capsule = Matrix4x4.CreateScale(0.5f);
 
     private readonly Dictionary<int, MeshHandle> m_custom = [];
+    private StaticScenery? m_scenery;
+    private int m_sceneryVersion = -1;
 
     /// <summary>Fills <paramref name="list"/> with what <paramref name="scene"/> shows now.</summary>
     public void Collect(Scene scene, RenderList list, Vector2 screenSize)
@@ -88,10 +90,40 @@ public sealed class SceneCollector(SceneRenderer renderer)
             list.Add(handle, Conjugate(world), new Vector4(c.R, c.G, c.B, c.A), r.CastShadows);
         }
 
+        CollectScenery(scene, list);
+
         var particles = scene.FindSystem<ParticleSimulation>();
         if (particles is not null)
         {
             AddParticles(particles, list);
+        }
+    }
+
+    // The still scenery is copied only when it changed: the renderer keeps it baked meanwhile.
+    private void CollectScenery(Scene scene, RenderList list)
+    {
+        var scenery = scene.FindSystem<StaticScenery>();
+        if (ReferenceEquals(scenery, m_scenery) && (scenery is null || scenery.Version == m_sceneryVersion))
+        {
+            return;
+        }
+
+        m_scenery = scenery;
+        m_sceneryVersion = scenery?.Version ?? -1;
+        list.ClearScenery();
+        if (scenery is null)
+        {
+            return;
+        }
+
+        var pieces = scenery.Pieces;
+        for (var i = 0; i < pieces.Count; i++)
+        {
+            var piece = pieces[i];
+            var world = piece.World;
+            var handle = Handle(piece.Mesh, ref world);
+            var c = piece.Color;
+            list.AddScenery(handle, Conjugate(world), new Vector4(c.R, c.G, c.B, c.A), piece.Variation);
         }
     }
 

@@ -400,7 +400,7 @@ public sealed class PhysicsWorld : SceneSystem
         c.Slot = slot;
         ColliderCount++;
         Attach(c);
-        c.Refresh();
+        c.TakeChange();
         InsertIntoGrid(c);
         c.Moved = true;
     }
@@ -510,7 +510,7 @@ public sealed class PhysicsWorld : SceneSystem
         for (var i = 0; i < m_slotCount; i++)
         {
             var c = m_slots[i];
-            if (c is not null && c.Refresh())
+            if (c is not null && c.TakeChange())
             {
                 Attach(c); // a new parent may bring (or take away) a body
                 CellRange(c.CachedBounds, out var minX, out var minZ, out var maxX, out var maxZ);

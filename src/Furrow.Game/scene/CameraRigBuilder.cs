@@ -75,6 +75,9 @@ public static class CameraRigBuilder
             menu.FollowOffset = MenuPosition - spawn;
             menu.LookAtOffset = MenuLookAt - spawn;
         }
+
+        var framing = cameras.GetComponent<CameraFraming>() ?? cameras.GameObject.AddComponent<CameraFraming>();
+        framing.Init(cameras, MenuPosition, MenuLookAt, spawn);
     }
 
     private static VirtualCamera Virtual(Transform root, string name, Vector3 position, Vector3 lookAt, float fov)

@@ -21,6 +21,7 @@ public static class LevelBuilder
         var root = scene.CreateObject("World", parent);
         var world = root.AddComponent<World>();
         world.m_cellSize = level.CellSize;
+        root.AddComponent<Landscape>();
         var tilesRoot = scene.CreateObject("Tiles", root.Transform);
         var elementsRoot = scene.CreateObject("Elements", root.Transform);
         var context = new LevelBuildContext(scene, level, world, elementsRoot.Transform);
