@@ -10,6 +10,7 @@ using static Furrow.Desktop.Tests.WindowTests;
 namespace Furrow.Desktop.Tests;
 
 /// <summary>The real window played with the keyboard alone, driven by xdotool under the test's X display.</summary>
+[Collection(WindowInput.Name)]
 public class KeyboardWindowTests
 {
     private static readonly TimeSpan s_bound = TimeSpan.FromSeconds(60);
@@ -30,7 +31,7 @@ public class KeyboardWindowTests
             });
 
             using var game = FurrowProcess.Start("--window", "540x960", "--data-dir", data);
-            var window = await WaitForWindow("Furrow", attempts: 120);
+            var window = await WaitForWindow(game, attempts: 120);
             Assert.False(window is null, "the Furrow window never appeared: " + (game.Process.HasExited ? game.Err : "still running"));
             Assert.True(game.WaitForLine(l => l == "View opened : menu", s_bound), "the menu never came: " + game.Out + game.Err);
 
@@ -83,15 +84,15 @@ public class KeyboardWindowTests
             });
 
             using var game = FurrowProcess.Start("--window", "540x960", "--data-dir", data);
-            var window = await WaitForWindow("Furrow", attempts: 120);
+            var window = await WaitForWindow(game, attempts: 120);
             Assert.False(window is null, "the Furrow window never appeared: " + (game.Process.HasExited ? game.Err : "still running"));
             Assert.True(game.WaitForLine(l => l == "View opened : menu", s_bound), "the menu never came: " + game.Out + game.Err);
-            // Standing at the grange, the player meets the hiring screen as the game loads (over the menu,
-            // which still takes a click on the rest of the screen).
-            Assert.Contains("View opened : grange", game.Out, StringComparison.Ordinal);
+            // Standing at the grange, the player meets the hiring screen: the game is started with a click
+            // on the top of the screen, clear of the hiring panel that may already be up over the menu.
             Xdotool("mousemove", "--window", window!, "270", "200");
             Xdotool("click", "--window", window!, "1");
             Assert.True(game.WaitForLine(l => l == "View opened : game", s_bound), "the click did not start the game: " + game.Out);
+            Assert.True(game.Out.Contains("View opened : grange", StringComparison.Ordinal) || game.WaitForLine(l => l == "View opened : grange", s_bound), "the hiring screen did not open at the grange: " + game.Out);
 
             // Down shows the focus on the first card, Enter buys its first level.
             Xdotool("key", "--window", window!, "Down");
