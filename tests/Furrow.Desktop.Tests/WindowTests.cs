@@ -48,7 +48,12 @@ public class WindowTests
             Assert.False(window is null, "the Furrow window never appeared: " + (game.Process.HasExited ? game.Err : "still running"));
             Assert.True(game.WaitForLine(l => l == "Operation Stack Complete", s_bound), game.Out + game.Err);
 
-            // Hidden (as when minimised or switched away from): the window loses the focus and the game pauses.
+            // The window has the focus first (another test's pointer or window may have left it unfocused,
+            // and so paused already), then is hidden (as when minimised or switched away from): it loses
+            // the focus and the game pauses.
+            Xdotool("mousemove", "--window", window!, "270", "480");
+            Xdotool("windowfocus", "--sync", window!);
+            await Task.Delay(300);
             Xdotool("windowunmap", window!);
             Assert.True(game.WaitForLine(l => l == "SAVING WORLD---", s_bound), "no pause: " + game.Out + game.Err);
             Xdotool("windowmap", window!);
