@@ -71,7 +71,8 @@ public class WindowTests
     {
         for (var i = 0; i < attempts; i++)
         {
-            var (code, output) = Xdotool("search", "--name", name);
+            // The whole title: other windows on the display (the tours' "Furrow tour") must not match.
+            var (code, output) = Xdotool("search", "--name", "^" + System.Text.RegularExpressions.Regex.Escape(name) + "$");
             if (code == 0 && output.Split('\n', StringSplitOptions.RemoveEmptyEntries) is [.., var last])
             {
                 return last.Trim();
