@@ -69,9 +69,12 @@ public static class Program
         };
         var screenshot = new Option<string?>("--screenshot") { Description = "Save a PNG of the last frame to PATH (use with --frames)" };
 
+        var audioOut = new Option<string?>("--audio-out") { Description = "Write what the game plays to a WAV file, at the game's own clock (headless: 1/60 s a frame)" };
+        var mute = new Option<bool>("--mute") { Description = "Start silent for the session (M mutes and unmutes in the window)" };
+
         var root = new RootCommand("Furrow, a casual farming game. With no options it opens the window and plays.")
         {
-            headless, frames, seed, dataDir, content, window, fullscreen, renderScale, adapt, screenshot,
+            headless, frames, seed, dataDir, content, window, fullscreen, renderScale, adapt, screenshot, audioOut, mute,
         };
         root.Subcommands.Add(Commands.SaveCommand.Create(dataDir, Commands.CommandConsole.System()));
         root.Subcommands.Add(Commands.EventsCommand.Create(dataDir, Commands.CommandConsole.System()));
@@ -92,6 +95,8 @@ public static class Program
                 ScreenshotPath = parse.GetValue(screenshot),
                 RenderScale = parse.GetValue(renderScale),
                 AdaptPerformance = parse.GetValue(adapt),
+                AudioOut = parse.GetValue(audioOut),
+                Mute = parse.GetValue(mute),
             };
             return RunGame(options);
         });

@@ -22,6 +22,9 @@ public sealed class GameWindow : IDisposable
         var driver = new FrameDriver(session.Scene);
         m_frames.Attach(session, driver);
         var scene = session.Scene;
+
+        // Silent when no sound card opens (a server, CI, Xvfb): one log line and the game plays on.
+        using var playback = Audio.DevicePlayback.Start(session.Audio, scene.Log, new Audio.RaylibSoundDevice());
         while (!Raylib.WindowShouldClose() && !scene.Application.QuitRequested && !session.QuitSignalled && (options.Frames is not { } limit || driver.FramesRun < limit))
         {
             m_frames.BeforeFrame();

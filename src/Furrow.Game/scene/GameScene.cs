@@ -59,11 +59,13 @@ public static class GameScene
         input.m_holdEnabled = true;
         input.m_holdType = Nerva.Inputs.InputManager.HoldType.VirtualStick;
         scene.CreateObject("HapticManager", managers.Transform).AddComponent<HapticManager>();
+        scene.CreateObject("SoundManager", managers.Transform).AddComponent<SoundManager>();
 
         // The pool, effects and culture table before the screens: labels and icons are asked for from their creation on.
         CharactersContent.BuildManagers(scene, managers.Transform);
         var cameras = CameraRigBuilder.Build(scene, managers.Transform);
         var ui = ScreensBuilder.Build(scene, managers.Transform);
+        scene.CreateObject("InputRouter", managers.Transform).AddComponent<Nerva.UI.InputRouter>();
         var world = LevelBuilder.Build(scene, level, sites);
 
         // Before the roster: its start-up re-creates the workers from the saved levels.
