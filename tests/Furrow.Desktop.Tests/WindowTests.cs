@@ -67,6 +67,71 @@ public class WindowTests
         }
     }
 
+    [Fact]
+    public void Without_a_size_the_window_opens_landscape_and_the_next_run_opens_as_the_last_one_left_it()
+    {
+        Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "This test needs an X display: run it through tools/test.sh, which starts Xvfb");
+        var data = FurrowProcess.TempFolder();
+        try
+        {
+            var first = Path.Combine(data, "first.png");
+            using (var game = FurrowProcess.Start("--frames", "15", "--data-dir", data, "--screenshot", first))
+            {
+                Assert.True(game.WaitForExit(s_bound), "the first run did not end");
+                Assert.True(game.Process.ExitCode == 0, game.Err);
+            }
+
+            var (width, height) = PngSize(first);
+            Assert.True(width > height, $"the first window was {width}x{height}, not landscape");
+            Assert.InRange(width * 9, (height * 16) - 16, (height * 16) + 16);
+            int savedX;
+            using (var store = Furrow.Engine.Storage.SqlitePreferenceStore.Open(data, new Furrow.Engine.Diagnostics.Log()))
+            {
+                Assert.Equal(width, store.GetInt("window_width"));
+                Assert.Equal(height, store.GetInt("window_height"));
+                savedX = store.GetInt("window_x");
+                // As if the player had made it smaller and moved it.
+                store.SetInt("window_width", 700);
+                store.SetInt("window_height", 500);
+                store.SetInt("window_x", 40);
+                store.SetInt("window_y", 30);
+                Assert.True(store.Flush());
+            }
+
+            Assert.True(savedX > 0, "a first window is centred on the display");
+            var second = Path.Combine(data, "second.png");
+            using (var game = FurrowProcess.Start("--frames", "15", "--data-dir", data, "--screenshot", second))
+            {
+                Assert.True(game.WaitForExit(s_bound), "the second run did not end");
+            }
+
+            Assert.Equal((700, 500), PngSize(second));
+
+            // A size given on the command line is used and not remembered.
+            var portrait = Path.Combine(data, "portrait.png");
+            using (var game = FurrowProcess.Start("--frames", "15", "--window", "540x960", "--data-dir", data, "--screenshot", portrait))
+            {
+                Assert.True(game.WaitForExit(s_bound), "the portrait run did not end");
+            }
+
+            Assert.Equal((540, 960), PngSize(portrait));
+            using (var store = Furrow.Engine.Storage.SqlitePreferenceStore.Open(data, new Furrow.Engine.Diagnostics.Log()))
+            {
+                Assert.Equal(700, store.GetInt("window_width"));
+            }
+        }
+        finally
+        {
+            Directory.Delete(data, true);
+        }
+    }
+
+    private static (int Width, int Height) PngSize(string path)
+    {
+        var bytes = File.ReadAllBytes(path);
+        return (System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(16)), System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(20)));
+    }
+
     private static async Task<string?> WaitForWindow(string name, int attempts)
     {
         for (var i = 0; i < attempts; i++)

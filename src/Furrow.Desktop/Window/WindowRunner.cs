@@ -23,7 +23,10 @@ public static class WindowRunner
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(options.WindowWidth, options.WindowHeight, "Furrow");
+        var saved = options.WindowSize is null ? WindowPlacement.Read(session.Scene.Store) : null;
+        var (width, height) = options.WindowSize ?? (saved is { } s ? (s.Width, s.Height) : (1280, 720));
+        Raylib.InitWindow(width, height, "Furrow");
+        Place(options, saved);
         Raylib.SetExitKey(KeyboardKey.Null);
         if (!MouseButtonHook.TryInstall(out var hookReason))
         {
@@ -44,6 +47,11 @@ public static class WindowRunner
                 driver.RunFrame(driver.FramesRun == 0 ? 1f / 60f : Raylib.GetFrameTime());
             }
 
+            if (options.WindowSize is null && window.LastWindowed is { } placement)
+            {
+                placement.Write(scene.Store);
+            }
+
             session.Shutdown();
         }
         finally
@@ -52,6 +60,40 @@ public static class WindowRunner
         }
 
         return 0;
+    }
+
+    // The display is known once the window is open: a first run grows the window to the display's
+    // landscape default and centres it; a later one goes back where the last run left it.
+    private static void Place(GameOptions options, WindowPlacement? saved)
+    {
+        if (options.WindowSize is not null)
+        {
+            return;
+        }
+
+        var monitor = Raylib.GetCurrentMonitor();
+        int displayWidth = Raylib.GetMonitorWidth(monitor), displayHeight = Raylib.GetMonitorHeight(monitor);
+        var fitsDisplay = saved is { } kept && (displayWidth <= 0 || (kept.Width <= displayWidth && kept.Height <= displayHeight));
+        if (saved is { } placement && fitsDisplay)
+        {
+            if (placement.PositionOnDisplay(displayWidth, displayHeight))
+            {
+                Raylib.SetWindowPosition(placement.X!.Value, placement.Y!.Value);
+            }
+
+            return;
+        }
+
+        var (width, height) = WindowPlacement.DefaultSize(displayWidth, displayHeight);
+        if (width != Raylib.GetScreenWidth() || height != Raylib.GetScreenHeight())
+        {
+            Raylib.SetWindowSize(width, height);
+        }
+
+        if (displayWidth > 0 && displayHeight > 0)
+        {
+            Raylib.SetWindowPosition(Math.Max(0, (displayWidth - width) / 2), Math.Max(0, (displayHeight - height) / 2));
+        }
     }
 
     /// <summary>The window's steps of a frame and what they draw with; made once, nothing allocated per frame.</summary>
@@ -105,7 +147,15 @@ public static class WindowRunner
 
             m_width = Raylib.GetScreenWidth();
             m_height = Raylib.GetScreenHeight();
+            if (!m_fullscreen && !Raylib.IsWindowMinimized())
+            {
+                var position = Raylib.GetWindowPosition();
+                LastWindowed = new WindowPlacement(m_width, m_height, (int)position.X, (int)position.Y);
+            }
         }
+
+        /// <summary>The window's size and position in the last frame it was neither full screen nor minimised.</summary>
+        public WindowPlacement? LastWindowed { get; private set; }
 
         public void Dispose()
         {
