@@ -18,6 +18,7 @@ public class GroundPrice : Behaviour
     private Image? m_coinIcon;
     private Image? m_blocIcon;
     private bool m_displayed = true;
+    private GameObject? m_sign;
 
     /// <summary>The text the label shows.</summary>
     public string Text => m_price?.Content ?? string.Empty;
@@ -37,12 +38,14 @@ public class GroundPrice : Behaviour
         m_price = GameObject.GetComponentInChildren<Text>(true);
         m_coinIcon = Transform.Find("Icon")?.GameObject.GetComponent<Image>();
         m_blocIcon = Transform.Find("IconBloc")?.GameObject.GetComponent<Image>();
+        m_sign = Transform.Parent?.Find("PriceSign")?.GameObject;
     }
 
     /// <summary>Shows or hides the whole label; showing makes it fully opaque.</summary>
     public void SetEnabled(bool enabled)
     {
         GameObject.SetActive(enabled);
+        m_sign?.SetActive(enabled);
         if (enabled && m_group is not null)
         {
             m_group.Alpha = 1f;
