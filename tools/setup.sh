@@ -1,12 +1,13 @@
 #!/usr/bin/env bash
 # Installs what running and testing Furrow needs: the window's system libraries (OpenGL through Mesa,
-# X11), a font, and for the window tests Xvfb and xdotool. Then restores the NuGet packages.
+# X11), a font, for the window tests Xvfb and xdotool, and zip and unzip for the release archives
+# (tools/publish.sh, tools/check-release.sh). Then restores the NuGet packages.
 # Safe to run again: it installs only what is missing.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
 packages=(libgl1 libglx-mesa0 libgl1-mesa-dri libx11-6 libx11-xcb1 libxcursor1 libxrandr2 libxinerama1
-          libxi6 libxext6 libxrender1 libxxf86vm1 fonts-dejavu-core xvfb xauth xdotool)
+          libxi6 libxext6 libxrender1 libxxf86vm1 fonts-dejavu-core xvfb xauth xdotool zip unzip)
 
 if command -v apt-get >/dev/null 2>&1; then
   missing=()

@@ -28,4 +28,10 @@ public sealed record GameOptions
 
     /// <summary>Save a PNG of the last frame here.</summary>
     public string? ScreenshotPath { get; init; }
+
+    /// <summary>Write what the game plays to this WAV file, at the game's own clock.</summary>
+    public string? AudioOut { get; init; }
+
+    /// <summary>Start silent for the session (M unmutes).</summary>
+    public bool Mute { get; init; }
 }

@@ -1,3 +1,5 @@
+using Furrow.Desktop.Audio;
+using Furrow.Engine.Audio;
 using Furrow.Engine.Diagnostics;
 using Furrow.Engine.Scenes;
 using Furrow.Engine.Storage;
@@ -23,10 +25,12 @@ public sealed class GameSession : IDisposable
     private readonly TextWriterSink? m_fileSink;
     private readonly SqlitePreferenceStore m_store;
     private readonly QuitSignals m_signals;
+    private readonly WavFileSink? m_audioOut;
     private bool m_shutDown;
 
-    private GameSession(string dataFolder, FileStream folderLock, TextWriterSink? fileSink, SqlitePreferenceStore store, Scene scene, GameSceneRefs game, QuitSignals signals)
+    private GameSession(string dataFolder, FileStream folderLock, TextWriterSink? fileSink, SqlitePreferenceStore store, Scene scene, GameSceneRefs game, QuitSignals signals, WavFileSink? audioOut)
     {
+        m_audioOut = audioOut;
         DataFolder = dataFolder;
         m_lock = folderLock;
         m_fileSink = fileSink;
@@ -41,6 +45,9 @@ public sealed class GameSession : IDisposable
     public Scene Scene { get; }
 
     public GameSceneRefs Game { get; }
+
+    /// <summary>The scene's audio service: what the game plays, mixed for the sinks the host adds.</summary>
+    public AudioSystem Audio => Scene.GetSystem<AudioSystem>();
 
     /// <summary>The full path of the save file.</summary>
     public string SaveFile => m_store.FilePath;
@@ -70,6 +77,7 @@ public sealed class GameSession : IDisposable
         TextWriterSink? fileSink = null;
         SqlitePreferenceStore? store = null;
         QuitSignals? signals = null;
+        WavFileSink? audioOut = null;
         try
         {
             scene.Log.AddSink(new TextWriterSink(console));
@@ -96,11 +104,21 @@ public sealed class GameSession : IDisposable
             scene.Store = store;
             signals = new QuitSignals();
             var game = GameScene.Build(scene, level, sites);
-            return new GameSession(folder, folderLock, fileSink, store, scene, game, signals);
+            var audio = scene.GetSystem<AudioSystem>();
+            audio.Muted = options.Mute;
+            if (options.AudioOut is { } wav)
+            {
+                audioOut = OpenAudioOut(Path.GetFullPath(wav));
+                audio.Mixer.WaitForMusic = true;
+                audio.AddSink(audioOut);
+            }
+
+            return new GameSession(folder, folderLock, fileSink, store, scene, game, signals, audioOut);
         }
         catch
         {
             // Nothing was played: close the save file unwritten.
+            audioOut?.Dispose();
             signals?.Dispose();
             store?.Dispose();
             fileSink?.Dispose();
@@ -146,6 +164,7 @@ public sealed class GameSession : IDisposable
     public void Dispose()
     {
         Shutdown();
+        m_audioOut?.Dispose();
         m_signals.Dispose();
         m_store.Dispose();
         m_fileSink?.Dispose();
@@ -169,6 +188,19 @@ public sealed class GameSession : IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new DataFolderException($"The data folder {folder} cannot be used: {path} cannot be opened: {OneLine(e.Message)}", e);
+        }
+    }
+
+    /// <summary>Opens the WAV file the mix is written to; one line naming it when it cannot be written.</summary>
+    private static WavFileSink OpenAudioOut(string path)
+    {
+        try
+        {
+            return WavFileSink.Create(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new DataFolderException($"The audio file {path} given to --audio-out cannot be written: {OneLine(e.Message)}", e);
         }
     }
 

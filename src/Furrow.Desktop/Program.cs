@@ -69,12 +69,16 @@ public static class Program
         };
         var screenshot = new Option<string?>("--screenshot") { Description = "Save a PNG of the last frame to PATH (use with --frames)" };
 
+        var audioOut = new Option<string?>("--audio-out") { Description = "Write what the game plays to a WAV file, at the game's own clock (headless: 1/60 s a frame)" };
+        var mute = new Option<bool>("--mute") { Description = "Start silent for the session (M mutes and unmutes in the window)" };
+
         var root = new RootCommand("Furrow, a casual farming game. With no options it opens the window and plays.")
         {
-            headless, frames, seed, dataDir, content, window, fullscreen, renderScale, adapt, screenshot,
+            headless, frames, seed, dataDir, content, window, fullscreen, renderScale, adapt, screenshot, audioOut, mute,
         };
         root.Subcommands.Add(Commands.SaveCommand.Create(dataDir, Commands.CommandConsole.System()));
         root.Subcommands.Add(Commands.EventsCommand.Create(dataDir, Commands.CommandConsole.System()));
+        root.Subcommands.Add(Commands.IconCommand.Create(Commands.CommandConsole.System()));
 
         root.SetAction(parse =>
         {
@@ -90,6 +94,8 @@ public static class Program
                 ScreenshotPath = parse.GetValue(screenshot),
                 RenderScale = parse.GetValue(renderScale),
                 AdaptPerformance = parse.GetValue(adapt),
+                AudioOut = parse.GetValue(audioOut),
+                Mute = parse.GetValue(mute),
             };
             return RunGame(options);
         });
@@ -115,20 +121,47 @@ public static class Program
         }
 
         GameSession session;
+        Window.GameWindow? window = null;
         try
         {
-            session = GameSession.Start(options, console, errors);
+            if (options.Headless)
+            {
+                session = GameSession.Start(options, console, errors);
+            }
+            else
+            {
+                // The game is built on another thread while this one opens the window (each takes about half a second).
+                var start = BackgroundWork<GameSession>.Begin("furrow session start", () => GameSession.Start(options, console, errors));
+                try
+                {
+                    window = Window.WindowRunner.Open(options);
+                }
+                catch
+                {
+                    start.Abandon();
+                    throw;
+                }
+
+                session = start.Finish();
+            }
         }
         catch (DataFolderException ex)
         {
+            window?.Dispose();
             errors.WriteLine("furrow: " + ex.Message);
             return CannotRun;
         }
         catch (Engine.Assets.ContentLoadException ex)
         {
+            window?.Dispose();
             // A faulty asset or level: the one line that names the file, the place and the field.
             errors.WriteLine("furrow: " + ex.Message);
             return CannotRun;
+        }
+        catch
+        {
+            window?.Dispose();
+            throw;
         }
 
         int code;
@@ -138,7 +171,11 @@ public static class Program
         using (session)
         {
             ApplyRenderOptions(session, options);
-            code = options.Headless ? HeadlessRunner.Run(session, options) : Window.WindowRunner.Run(session, options);
+            using (window)
+            {
+                code = window is null ? HeadlessRunner.Run(session, options) : window.Run(session);
+            }
+
             session.Shutdown();
             saveError = session.FinalSaveError is { } reason
                 ? $"furrow: the game could not be saved to {session.SaveFile}: {reason}. Progress since the last save is lost."

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Furrow.Engine.Randomness;
+using Furrow.PlayHost;
 using Xunit.Abstractions;
 using Host = Furrow.PlayHost.Program;
 
@@ -12,6 +13,13 @@ namespace Furrow.Desktop.Tests;
 /// monument is finished. Each launch must open the save, hold at least what the last completed flush
 /// held (nothing flushed is ever lost) and play on from there.
 /// </summary>
+/// <remarks>
+/// The play is cut into stretches that run side by side, each on its own folder: the first from a fresh
+/// save, every later one from the save a whole play held when it reached the stretch's start (the
+/// fixtures in PlaySaves, recorded by <c>Furrow.PlayHost record</c>, see <see cref="s_starts"/>), each
+/// played until the save reaches where the next one starts, the last until the monument is finished.
+/// The 50 kills are shared out evenly among them.
+/// </remarks>
 public sealed class CrashPlayTests(ITestOutputHelper output)
 {
     private const int Kills = 50;
@@ -19,14 +27,62 @@ public sealed class CrashPlayTests(ITestOutputHelper output)
     // The first level's free tiles: unlocked from the start, they drop no bloc.
     private const int FreeTiles = 4;
 
-    // A tick is 300 frames, 5 s of game time: 50 kills spread over about an hour of play.
+    // A tick is 300 frames, 5 s of game time: kills spread over the whole play.
     private const int MaxTicksBeforeKill = 28;
+
+    // Where each stretch starts (a fixture, none for a fresh save), cut at about even play times. Record
+    // them again after a change to the level or the save, from the repository's root:
+    // dotnet tests/Furrow.Desktop.Tests/bin/Release/net10.0/Furrow.PlayHost.dll record /tmp/rec 7 tests/Furrow.Desktop.Tests/PlaySaves 'tiles>=17' 'tiles>=26' …
+    private static readonly string?[] s_starts = [null, "tiles>=17", "tiles>=26", "tiles>=36", "tiles>=37", "tiles>=40", "tiles>=46", "tiles>=51", "tiles>=55", "tiles>=58"];
+
+    [Fact]
+    public void The_stretches_share_out_the_50_kills_and_each_fixture_starts_where_the_stretch_before_ends()
+    {
+        Assert.Equal(0, Kills % s_starts.Length);
+        for (var i = 1; i < s_starts.Length; i++)
+        {
+            var goal = ProgressGoal.Parse(s_starts[i]!);
+            var progress = Fixture(goal).Progress;
+            Assert.True(goal.Met(progress), $"{goal.FileName}.json holds {progress}, before the point it is named after");
+            if (i > 1)
+            {
+                Assert.False(goal.Met(Fixture(ProgressGoal.Parse(s_starts[i - 1]!)).Progress), $"the stretch to {goal} starts at or beyond it");
+            }
+        }
+    }
 
     [Fact]
     public async Task The_play_survives_50_kills_at_random_moments_and_finishes_the_monument()
     {
+        // Every stretch at once, each in its own child processes; a failure names its stretch.
+        var results = await Task.WhenAll(Enumerable.Range(0, s_starts.Length).Select(i => Task.Run(async () =>
+        {
+            try
+            {
+                return (Line: await PlayStretch(i), Failure: (Exception?)null);
+            }
+            catch (Exception e)
+            {
+                return (Line: $"stretch {i} from {s_starts[i] ?? "a fresh save"} failed", Failure: e);
+            }
+        })));
+        foreach (var (line, _) in results)
+        {
+            output.WriteLine(line);
+        }
+
+        var failed = results.Where(r => r.Failure is not null).ToList();
+        Assert.True(failed.Count == 0, string.Join("\n", failed.Select(f => f.Line + ": " + f.Failure!.Message)));
+    }
+
+    /// <summary>Plays stretch <paramref name="stretch"/> with its share of the kills and returns a line of what happened.</summary>
+    private static async Task<string> PlayStretch(int stretch)
+    {
         var folder = FurrowProcess.TempFolder();
-        var random = new EngineRandom(17);
+        var random = new EngineRandom(17 + stretch);
+        var from = s_starts[stretch] is { } start ? ProgressGoal.Parse(start) : null;
+        var until = stretch + 1 < s_starts.Length ? ProgressGoal.Parse(s_starts[stretch + 1]!) : null;
+        var killsHere = Kills / s_starts.Length;
         var kills = 0;
         var exact = 0;
         var later = 0;
@@ -36,13 +92,23 @@ public sealed class CrashPlayTests(ITestOutputHelper output)
         string? done = null;
         try
         {
+            if (from is not null)
+            {
+                // The fixture's save was flushed as a whole: the first launch must hold all of it.
+                var (json, progress) = Fixture(from);
+                var restored = SaveFixture.Restore(json, Path.Combine(folder, "data"));
+                Assert.Equal(progress, restored);
+                lastFlushed = Parse(progress);
+            }
+
             while (done is null)
             {
-                Assert.True(launches < Kills + 10, $"still not done after {launches} launches; last flushed: {Describe(lastFlushed)}");
+                Assert.True(launches < killsHere + 10, $"still not done after {launches} launches; last flushed: {Describe(lastFlushed)}");
                 launches++;
-                var kill = kills < Kills;
+                var kill = kills < killsHere;
                 var ticks = kill ? random.Range(0, MaxTicksBeforeKill + 1) : int.MaxValue;
-                using var child = Start(folder);
+                // Only the last launch, never killed, stops at the stretch's end: the others play on until killed.
+                using var child = Start(folder, kill ? null : until);
                 var err = child.StandardError.ReadToEndAsync();
                 try
                 {
@@ -62,7 +128,11 @@ public sealed class CrashPlayTests(ITestOutputHelper output)
                             // The save opened: it must hold all that the last completed flush held.
                             opened = true;
                             var now = Parse(line[Host.Opened.Length..]);
-                            if (lastFlushed is not null)
+                            if (launches == 1 && from is not null)
+                            {
+                                Assert.True(Compare(lastFlushed!, now, launches), $"the fixture {from.FileName}.json no longer opens as it was recorded ({line}); record the fixtures again (see {nameof(s_starts)})");
+                            }
+                            else if (lastFlushed is not null)
                             {
                                 if (Compare(lastFlushed, now, launches))
                                 {
@@ -132,12 +202,20 @@ public sealed class CrashPlayTests(ITestOutputHelper output)
             }
 
             var end = Parse(done[Host.Done.Length..]);
-            var lost = int.Parse(end["tiles"], CultureInfo.InvariantCulture) - FreeTiles - int.Parse(end["bloc"], CultureInfo.InvariantCulture);
-            output.WriteLine($"blocs lost: {lost} (a kill while a bought tile's bloc is still in the air loses it)");
-            output.WriteLine($"{launches} launches, {kills} kills ({duringStart} right after the save opened), {exact} relaunches on exactly the last flush, {later} on a later one the host had not reported yet; {done}");
-            Assert.True(kills >= Kills);
-            Assert.Contains("monument=0", done, StringComparison.Ordinal);
-            Assert.Contains("tuto=", done, StringComparison.Ordinal);
+            var lost = Lost(end) - (from is null ? 0 : Lost(Parse(Fixture(from).Progress)));
+            var summary = $"stretch {stretch} from {from?.ToString() ?? "a fresh save"}: {launches} launches, {kills} kills ({duringStart} right after the save opened), {exact} relaunches on exactly the last flush, {later} on a later one the host had not reported yet; {done}; blocs lost: {lost} (a kill while a bought tile's bloc is still in the air loses it)";
+            Assert.True(kills >= killsHere);
+            if (until is null)
+            {
+                Assert.Contains("monument=0", done, StringComparison.Ordinal);
+                Assert.Contains("tuto=", done, StringComparison.Ordinal);
+            }
+            else
+            {
+                Assert.True(until.Met(done), $"the stretch ended before {until}: {done}");
+            }
+
+            return summary;
         }
         finally
         {
@@ -172,6 +250,9 @@ public sealed class CrashPlayTests(ITestOutputHelper output)
         return same;
     }
 
+    private static int Lost(Dictionary<string, string> progress) =>
+        int.Parse(progress["tiles"], CultureInfo.InvariantCulture) - FreeTiles - int.Parse(progress["bloc"], CultureInfo.InvariantCulture);
+
     private static int Left(string monument) => monument == "none" ? int.MaxValue : int.Parse(monument, CultureInfo.InvariantCulture);
 
     private static Dictionary<string, string> Parse(string progress) =>
@@ -180,7 +261,14 @@ public sealed class CrashPlayTests(ITestOutputHelper output)
     private static string Describe(Dictionary<string, string>? progress) =>
         progress is null ? "none" : string.Join(' ', progress.Select(p => p.Key + "=" + p.Value));
 
-    private static Process Start(string folder)
+    private static (string Json, string Progress) Fixture(ProgressGoal start)
+    {
+        var json = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "PlaySaves", start.FileName + ".json"));
+        using var document = System.Text.Json.JsonDocument.Parse(json);
+        return (json, document.RootElement.GetProperty("progress").GetString()!);
+    }
+
+    private static Process Start(string folder, ProgressGoal? until)
     {
         var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
@@ -188,9 +276,18 @@ public sealed class CrashPlayTests(ITestOutputHelper output)
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+
+        // A launch lives a few thousand frames: the instrumented tier would only slow it down (about a third of its time).
+        psi.Environment["DOTNET_TieredPGO"] = "0";
         psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Furrow.PlayHost.dll"));
         psi.ArgumentList.Add(Path.Combine(folder, "data"));
         psi.ArgumentList.Add("7");
+        if (until is not null)
+        {
+            psi.ArgumentList.Add("--until");
+            psi.ArgumentList.Add(until.Text);
+        }
+
         return Process.Start(psi)!;
     }
 }

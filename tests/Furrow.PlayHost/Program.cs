@@ -8,13 +8,19 @@ using Furrow.Testing;
 namespace Furrow.PlayHost;
 
 /// <summary>
-/// <c>Furrow.PlayHost &lt;data-dir&gt; &lt;seed&gt; [game-minutes]</c>: opens the data folder the way the
+/// <c>Furrow.PlayHost &lt;data-dir&gt; &lt;seed&gt; [game-minutes] [--until GOAL]</c>: opens the data folder the way the
 /// program does (<see cref="GameSession"/>: lock, save file, log file), then lets the play-through bot play
 /// headless at 60 frames a second of game time. On stdout, one line each, nothing else: "opened" and the
 /// progress the save file held at the start; "flushed" and the progress the file holds whenever it has
 /// changed (looked at every 10 frames); "tick" and the frame every 300 frames; "done" when the monument
-/// is finished and the tutorial through, after the normal quit. Exit code 0 when done, 1 when the bot gave up, 2 when the
+/// is finished and the tutorial through (with <c>--until</c>, when the saved progress has reached that
+/// <see cref="ProgressGoal"/>), after the normal quit. Exit code 0 when done, 1 when the bot gave up, 2 when the
 /// game could not start.
+/// <para>
+/// <c>Furrow.PlayHost record &lt;data-dir&gt; &lt;seed&gt; &lt;out-dir&gt; GOAL...</c> plays the same way, never killed, and
+/// writes the save file as a <see cref="SaveFixture"/> into out-dir (named after the goal, "tiles-26.json")
+/// the first time its progress reaches each goal: the starting points of the crash test's stretches.
+/// </para>
 /// </summary>
 public static class Program
 {
@@ -23,6 +29,7 @@ public static class Program
     public const string Tick = "tick ";
     public const string Done = "done ";
     public const string Stuck = "stuck ";
+    public const string Saved = "saved ";
 
     public static int Main(string[] args)
     {
@@ -30,13 +37,38 @@ public static class Program
         var output = Console.Out;
         var errors = Console.Error;
 #pragma warning restore RS0030
-        if (args.Length < 2 || !int.TryParse(args[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed))
+        var record = args.Length > 0 && args[0] == "record";
+        if (record)
         {
-            errors.WriteLine("usage: Furrow.PlayHost <data-dir> <seed> [game-minutes]");
+            args = args[1..];
+        }
+
+        if (args.Length < (record ? 4 : 2) || !int.TryParse(args[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed))
+        {
+            errors.WriteLine("usage: Furrow.PlayHost <data-dir> <seed> [game-minutes] [--until GOAL] | record <data-dir> <seed> <out-dir> GOAL...");
             return 2;
         }
 
-        var minutes = args.Length > 2 ? float.Parse(args[2], CultureInfo.InvariantCulture) : 120f;
+        var minutes = 120f;
+        ProgressGoal? until = null;
+        var goals = new List<ProgressGoal>();
+        var outDir = record ? args[2] : string.Empty;
+        for (var i = record ? 3 : 2; i < args.Length; i++)
+        {
+            if (record)
+            {
+                goals.Add(ProgressGoal.Parse(args[i]));
+            }
+            else if (args[i] == "--until" && i + 1 < args.Length)
+            {
+                until = ProgressGoal.Parse(args[++i]);
+            }
+            else
+            {
+                minutes = float.Parse(args[i], CultureInfo.InvariantCulture);
+            }
+        }
+
         GameSession session;
         try
         {
@@ -65,6 +97,15 @@ public static class Program
                     durable = now;
                     output.WriteLine(Flushed + now);
                     output.Flush();
+                    foreach (var goal in goals.Where(g => g.Met(now)).ToList())
+                    {
+                        Directory.CreateDirectory(outDir);
+                        var file = Path.Combine(outDir, goal.FileName + ".json");
+                        File.WriteAllText(file, SaveFixture.Capture(session.SaveFile, now));
+                        goals.Remove(goal);
+                        output.WriteLine(Saved + file);
+                        output.Flush();
+                    }
                 }
 
                 if (host.Driver.FramesRun % 300 == 0)
@@ -82,6 +123,15 @@ public static class Program
             };
             session.Scene.Input.SetScreenSize(screen);
             var bot = new PlayBot(pilot, seed);
+            if (until is not null)
+            {
+                bot.Finished = _ => until.Met(durable);
+            }
+            else if (record)
+            {
+                bot.Finished = b => goals.Count == 0 || (b.MonumentFinished && b.TutorialDone);
+            }
+
             var finished = bot.Play(minutes * 60f);
             session.Shutdown();
             output.WriteLine((finished ? Done : Stuck) + progress.Read() + (finished ? string.Empty : " " + bot.Failure));

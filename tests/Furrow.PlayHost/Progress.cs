@@ -12,12 +12,27 @@ namespace Furrow.PlayHost;
 public sealed class Progress(string saveFile, string monumentRecord) : IDisposable
 {
     private readonly SqliteConnection m_connection = Open(saveFile);
+    private long m_readVersion = -1;
+    private string m_read = string.Empty;
 
     public void Dispose() => m_connection.Dispose();
 
     /// <summary>The progress the save file holds now.</summary>
     public string Read()
     {
+        // The file's data version moves only when another connection commits: until then the last answer holds.
+        using (var version = m_connection.CreateCommand())
+        {
+            version.CommandText = "PRAGMA data_version";
+            var now = (long)version.ExecuteScalar()!;
+            if (now == m_readVersion)
+            {
+                return m_read;
+            }
+
+            m_readVersion = now;
+        }
+
         var values = new Dictionary<string, string>(StringComparer.Ordinal);
         using (var select = m_connection.CreateCommand())
         {
@@ -41,7 +56,7 @@ public sealed class Progress(string saveFile, string monumentRecord) : IDisposab
         }
 
         var workers = string.Join(",", values.Where(e => e.Key.StartsWith("w_level", StringComparison.Ordinal)).OrderBy(e => e.Key, StringComparer.Ordinal).Select(e => e.Key["w_level".Length..] + ":" + e.Value));
-        return string.Create(CultureInfo.InvariantCulture, $"bloc={Get("Currencybloc")} tiles={tiles} tuto={Get("tuto_step")} monument={monument} coin={Get("Currencycoin")} workers={workers}");
+        return m_read = string.Create(CultureInfo.InvariantCulture, $"bloc={Get("Currencybloc")} tiles={tiles} tuto={Get("tuto_step")} monument={monument} coin={Get("Currencycoin")} workers={workers}");
     }
 
     private static SqliteConnection Open(string path)

@@ -18,6 +18,10 @@ internal static unsafe partial class GlDirect
     private static readonly delegate* unmanaged<void> s_finish = (delegate* unmanaged<void>)Resolve("glFinish");
     private static readonly delegate* unmanaged<void> s_flush = (delegate* unmanaged<void>)Resolve("glFlush");
 
+    private static readonly delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void> s_texSubImage2D =
+        (delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void>)Resolve("glTexSubImage2D");
+    private static readonly delegate* unmanaged<int, int, void> s_pixelStorei = (delegate* unmanaged<int, int, void>)Resolve("glPixelStorei");
+
     private static readonly delegate* unmanaged<int, int, int, void*, void> s_drawElements =
         (delegate* unmanaged<int, int, int, void*, void>)Resolve("glDrawElements");
 
@@ -28,6 +32,23 @@ internal static unsafe partial class GlDirect
         s_drawElements(0x0004, count, 0x1405, (void*)((nint)first * sizeof(uint)));
 
     public static bool Available => s_texParameteri != null;
+
+    /// <summary>Whether <see cref="UploadRegion"/> can be used.</summary>
+    public static bool CanUploadRegions => s_texSubImage2D != null && s_pixelStorei != null;
+
+    /// <summary>
+    /// glTexSubImage2D of a rectangle of one mip level of the bound 2D texture, read from rows
+    /// <paramref name="rowLength"/> texels long (a rectangle inside a larger CPU image).
+    /// </summary>
+    public static void UploadRegion(int level, int x, int y, int width, int height, int rowLength, int format, int type, void* pixels)
+    {
+        if (width <= 0 || height <= 0)
+            return;
+        const int UnpackRowLength = 0x0CF2;
+        s_pixelStorei(UnpackRowLength, rowLength);
+        s_texSubImage2D(Texture2D, level, x, y, width, height, format, type, pixels);
+        s_pixelStorei(UnpackRowLength, 0);
+    }
 
     /// <summary>
     /// Copies a rectangle of the bound read framebuffer into the bound draw framebuffer (nearest texel).

@@ -29,9 +29,57 @@ internal sealed unsafe class SdfFont : IDisposable
     /// <summary>Glyph for a Latin-1 character; unknown characters fall back to '?'.</summary>
     public ref readonly Glyph this[char c] => ref m_glyphs[c < 256 && m_present[c] ? c : '?'];
 
+    /// <summary>The atlas (gray and alpha, the distance in alpha) and the glyphs of a font, made on the CPU: any thread may bake.</summary>
+    public sealed class Baked : IDisposable
+    {
+        internal Baked(Image atlas, Glyph[] glyphs, bool[] present)
+        {
+            Atlas = atlas;
+            Glyphs = glyphs;
+            Present = present;
+        }
+
+        public Image Atlas { get; private set; }
+
+        internal Glyph[] Glyphs { get; }
+
+        internal bool[] Present { get; }
+
+        public void Dispose()
+        {
+            if (Atlas.Data != null)
+            {
+                Raylib.UnloadImage(Atlas);
+                Atlas = default;
+            }
+        }
+    }
+
     public static bool TryLoad(string path, [NotNullWhen(true)] out SdfFont? font, out string error)
     {
         font = null;
+        using Baked? baked = Bake(path, out error);
+        if (baked is null)
+            return false;
+        font = FromBaked(baked);
+        return true;
+    }
+
+    /// <summary>The font with its atlas as a texture (needs the GL); <paramref name="baked"/> stays the caller's.</summary>
+    public static SdfFont FromBaked(Baked baked)
+    {
+        ArgumentNullException.ThrowIfNull(baked);
+        Texture2D texture = Raylib.LoadTextureFromImage(baked.Atlas);
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        var font = new SdfFont(texture);
+        baked.Glyphs.CopyTo(font.m_glyphs, 0);
+        baked.Present.CopyTo(font.m_present, 0);
+        return font;
+    }
+
+    /// <summary>Rasterises the font and turns it into distance fields, on the CPU only; null (with the reason) when it cannot.</summary>
+    public static Baked? Bake(string path, out string error)
+    {
         byte[] data;
         try
         {
@@ -40,12 +88,12 @@ internal sealed unsafe class SdfFont : IDisposable
         catch (IOException e)
         {
             error = $"cannot read font '{path}': {e.Message}";
-            return false;
+            return null;
         }
         catch (UnauthorizedAccessException e)
         {
             error = $"cannot read font '{path}': {e.Message}";
-            return false;
+            return null;
         }
 
         int[] codepoints = new int[95 + 96];
@@ -61,43 +109,45 @@ internal sealed unsafe class SdfFont : IDisposable
         if (glyphs == null)
         {
             error = $"font '{path}' is not a TrueType/OpenType font raylib can read";
-            return false;
+            return null;
         }
 
         Rectangle* recs = null;
         Image atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, BaseSize, Spread, 0);
+        bool kept = false;
         try
         {
             if (atlas.Format != PixelFormat.UncompressedGrayAlpha || atlas.Data == null)
             {
                 error = $"unexpected font atlas format {atlas.Format}";
-                return false;
+                return null;
             }
             BuildDistanceField((byte*)atlas.Data, atlas.Width, atlas.Height);
-            Texture2D texture = Raylib.LoadTextureFromImage(atlas);
-            Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
-            font = new SdfFont(texture);
+            var table = new Glyph[256];
+            var present = new bool[256];
             for (int i = 0; i < codepoints.Length; i++)
             {
                 int cp = glyphs[i].Value;
                 if (cp < 0 || cp > 255)
                     continue;
                 Rectangle r = recs[i];
-                font.m_glyphs[cp] = new Glyph
+                table[cp] = new Glyph
                 {
                     Source = new Rectangle(r.X - Spread, r.Y - Spread, r.Width + (2 * Spread), r.Height + (2 * Spread)),
                     OffsetX = glyphs[i].OffsetX - Spread,
                     OffsetY = glyphs[i].OffsetY - Spread,
                     Advance = glyphs[i].AdvanceX > 0 ? glyphs[i].AdvanceX : r.Width,
                 };
-                font.m_present[cp] = true;
+                present[cp] = true;
             }
             error = "";
-            return true;
+            kept = true;
+            return new Baked(atlas, table, present);
         }
         finally
         {
-            Raylib.UnloadImage(atlas);
+            if (!kept)
+                Raylib.UnloadImage(atlas);
             Raylib.UnloadFontData(glyphs, codepoints.Length);
             Raylib.MemFree(recs);
         }

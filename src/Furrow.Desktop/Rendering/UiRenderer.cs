@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 
@@ -45,17 +44,24 @@ public sealed class UiRenderer : IDisposable
     /// <paramref name="warn"/> receives one line when the built-in font has to be used instead.
     /// </summary>
     public UiRenderer(string? fontPath = null, Action<string>? warn = null)
+        : this(UiFontBake.Bake(fontPath), warn)
     {
-        string? path = fontPath ?? FindSystemFont();
-        string error = "no TrueType font found (looked for DejaVuSans-Bold.ttf and similar)";
-        if (path != null && SdfFont.TryLoad(path, out SdfFont? font, out error))
+    }
+
+    /// <summary>Makes the renderer with a font baked beforehand (<see cref="UiFontBake.Bake"/>), which it takes over.</summary>
+    public UiRenderer(UiFontBake font, Action<string>? warn = null)
+    {
+        ArgumentNullException.ThrowIfNull(font);
+        using SdfFont.Baked? baked = font.Take();
+        font.Dispose();
+        if (baked != null)
         {
-            m_font = font;
-            FontPath = path;
+            m_font = SdfFont.FromBaked(baked);
+            FontPath = font.Path;
         }
         else
         {
-            warn?.Invoke($"UI font: {error}; using raylib's built-in font");
+            warn?.Invoke($"UI font: {font.Error}; using raylib's built-in font");
         }
         m_shader = Raylib.LoadShaderFromMemory(UiShaders.Vertex, UiShaders.Fragment);
         if (m_shader.Id == Rlgl.GetShaderIdDefault())
@@ -65,8 +71,8 @@ public sealed class UiRenderer : IDisposable
         m_coin = Place(BakeCoin(), null);
         if (m_font != null)
         {
-            Image glyphs = Raylib.LoadImageFromTexture(m_font.Atlas);
-            m_fontRegion = Place(glyphs, m_font.Atlas);
+            // The CPU copy goes into the atlas: no read-back of the texture just made.
+            m_fontRegion = Place(Raylib.ImageCopy(baked!.Atlas), m_font.Atlas);
         }
     }
 
@@ -99,6 +105,13 @@ public sealed class UiRenderer : IDisposable
 
     /// <summary>Path of the TrueType font in use, or null when the built-in font is used.</summary>
     public string? FontPath { get; }
+
+    /// <summary>Makes a CPU image (the caller's, not unloaded here) usable by image commands and sprites; returns its id.</summary>
+    public int AddImage(Image image)
+    {
+        m_regions.Add(Place(Raylib.ImageCopy(image), null));
+        return m_regions.Count - 1;
+    }
 
     /// <summary>Makes a texture usable by image commands and sprites; returns its id. The caller keeps ownership.</summary>
     public int AddTexture(Texture2D texture)
@@ -596,11 +609,16 @@ public sealed class UiRenderer : IDisposable
         (byte)(Math.Clamp(c.X, 0f, 1f) * 255f + 0.5f), (byte)(Math.Clamp(c.Y, 0f, 1f) * 255f + 0.5f),
         (byte)(Math.Clamp(c.Z, 0f, 1f) * 255f + 0.5f), (byte)(Math.Clamp(c.W, 0f, 1f) * 255f + 0.5f));
 
-    // Linux: fontconfig first, then well-known paths; Windows and macOS: their system font folders.
-    private static string? FindSystemFont()
+    /// <summary>The bold sans font that ships beside the program (DejaVu Sans Bold, under its own licence in the same folder).</summary>
+    internal static readonly string s_shippedFont = Path.Combine(AppContext.BaseDirectory, "Fonts", "DejaVuSans-Bold.ttf");
+
+    // The shipped font first; then the system's usual places, for a build whose fonts folder went missing.
+    // No font service is asked: starting a child process for it cost a start-up a tenth of a second.
+    internal static string? FindSystemFont()
     {
         string[] candidates =
         [
+            s_shippedFont,
             "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
             "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",
             "/usr/share/fonts/dejavu/DejaVuSans-Bold.ttf",
@@ -611,31 +629,7 @@ public sealed class UiRenderer : IDisposable
             "/System/Library/Fonts/Supplemental/Arial Bold.ttf",
             "/Library/Fonts/Arial Bold.ttf",
         ];
-        if (OperatingSystem.IsLinux() && FontConfigMatch() is { } matched)
-            return matched;
         return candidates.FirstOrDefault(File.Exists);
-    }
-
-    private static string? FontConfigMatch()
-    {
-        try
-        {
-            using var process = Process.Start(new ProcessStartInfo("fc-match", ["-f", "%{file}", "DejaVu Sans:bold"])
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-            });
-            if (process == null)
-                return null;
-            string output = process.StandardOutput.ReadToEnd().Trim();
-            process.WaitForExit(2000);
-            return output.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) && File.Exists(output) ? output : null;
-        }
-        catch (System.ComponentModel.Win32Exception)
-        {
-            return null; // fontconfig not installed
-        }
     }
 
     /// <summary>Frees the font atlas, the text shader and the textures this renderer loaded.</summary>

@@ -18,11 +18,27 @@ namespace Furrow.Desktop.Window;
 /// </summary>
 public static class WindowRunner
 {
-    /// <summary>Plays until the window closes, the game quits or the frame limit; the display must have been checked.</summary>
+    /// <summary>Logged once, when the window shows its first frame.</summary>
+    public const string FirstFrameLine = "Window : first frame shown";
+
+    /// <summary>Opens the window, plays until it closes, the game quits or the frame limit, and closes it; the display must have been checked.</summary>
     public static int Run(GameSession session, GameOptions options)
     {
+        using var window = Open(options);
+        return window.Run(session);
+    }
+
+    /// <summary>
+    /// Opens the window (with the game's icon) and makes what draws in it: shaders, atlases, the font.
+    /// Needs no game yet, so the program builds the game on another thread meanwhile. The display must
+    /// have been checked. Disposing the result closes the window.
+    /// </summary>
+    public static GameWindow Open(GameOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+<<<<<<< HEAD
         var saved = options.WindowSize is null ? WindowPlacement.Read(session.Scene.Store) : null;
         var (width, height) = options.WindowSize ?? (saved is { } s ? (s.Width, s.Height) : (1280, 720));
         Raylib.InitWindow(width, height, "Furrow");
@@ -35,31 +51,38 @@ public static class WindowRunner
         // The game's own setting may ask for full screen too; the frames follow whatever it wants.
         session.Scene.Application.Fullscreen |= options.Fullscreen;
 
+=======
+        // The font is rasterised on the CPU meanwhile: it needs no GL.
+        var font = BackgroundWork<UiFontBake>.Begin("furrow font bake", () => UiFontBake.Bake());
+        Raylib.InitWindow(options.WindowWidth, options.WindowHeight, "Furrow");
+>>>>>>> main
         try
         {
-            using var window = new WindowFrames(session, options);
-            var driver = new FrameDriver(session.Scene);
-            window.Attach(driver);
-            var scene = session.Scene;
-            while (!Raylib.WindowShouldClose() && !scene.Application.QuitRequested && !session.QuitSignalled && (options.Frames is not { } limit || driver.FramesRun < limit))
+            AppIcon.ApplyToWindow();
+            Raylib.SetExitKey(KeyboardKey.Null);
+            var frames = new WindowFrames(options, font);
+            if (!MouseButtonHook.TryInstall(out var hookReason))
             {
-                window.BeforeFrame();
-                driver.RunFrame(driver.FramesRun == 0 ? 1f / 60f : Raylib.GetFrameTime());
+                frames.Note("Mouse clicks are read once a frame (" + hookReason + ")");
             }
 
+<<<<<<< HEAD
             if (options.WindowSize is null && window.LastWindowed is { } placement)
             {
                 placement.Write(scene.Store);
             }
 
             session.Shutdown();
+=======
+            return new GameWindow(frames);
+>>>>>>> main
         }
-        finally
+        catch
         {
+            font.Abandon();
             Raylib.CloseWindow();
+            throw;
         }
-
-        return 0;
     }
 
     // The display is known once the window is open: a first run grows the window to the display's
@@ -97,10 +120,11 @@ public static class WindowRunner
     }
 
     /// <summary>The window's steps of a frame and what they draw with; made once, nothing allocated per frame.</summary>
-    private sealed class WindowFrames : IDisposable
+    internal sealed class WindowFrames : IDisposable
     {
-        private readonly GameSession m_session;
         private readonly GameOptions m_options;
+        private readonly List<string> m_warnings = [];
+        private readonly List<string> m_notes = [];
         private readonly SceneRenderer m_renderer = new();
         private readonly UiRenderer m_ui;
         private readonly IconAtlas m_icons;
@@ -110,24 +134,44 @@ public static class WindowRunner
         private readonly UiDrawList m_uiList = new();
         private readonly FocusPause m_focus = new();
         private readonly FramePresenter m_presenter = new();
+        private GameSession? m_session;
         private FrameDriver? m_driver;
         private int m_targetFps;
         private int m_width;
         private int m_height;
         private bool m_fullscreen;
+        private bool m_firstShown;
 
-        public WindowFrames(GameSession session, GameOptions options)
+        public WindowFrames(GameOptions options, BackgroundWork<UiFontBake> font)
         {
-            m_session = session;
             m_options = options;
-            m_ui = new UiRenderer(warn: session.Scene.Log.Warning);
+            // Made before the game exists: what goes wrong is told to the game's log once it does.
+            m_ui = new UiRenderer(font.Finish(), warn: m_warnings.Add);
             m_icons = new IconAtlas(m_ui);
             m_sceneCollector = new SceneCollector(m_renderer);
             m_uiCollector = new UiCollector(m_icons);
         }
 
-        public void Attach(FrameDriver driver)
+        public GameOptions Options => m_options;
+
+        /// <summary>A debug line for the game's log, told once the game exists.</summary>
+        public void Note(string line) => m_notes.Add(line);
+
+        public void Attach(GameSession session, FrameDriver driver)
         {
+            m_session = session;
+            foreach (var warning in m_warnings)
+            {
+                session.Scene.Log.Warning(warning);
+            }
+
+            m_warnings.Clear();
+            foreach (var note in m_notes)
+            {
+                session.Scene.Log.Debug(note);
+            }
+
+            m_notes.Clear();
             m_driver = driver;
             driver.FeedInput += FeedInput;
             driver.Draw += Draw;
@@ -137,7 +181,7 @@ public static class WindowRunner
         /// <summary>Window work before the frame starts: the frame rate the game asks for and the window's size.</summary>
         public void BeforeFrame()
         {
-            var application = m_session.Scene.Application;
+            var application = m_session!.Scene.Application;
             var wanted = application.TargetFrameRate > 0 ? application.TargetFrameRate : 60;
             if (wanted != m_targetFps)
             {
@@ -172,6 +216,13 @@ public static class WindowRunner
             m_sceneCollector.Collect(scene, m_renderList, new Vector2(m_width, m_height));
             m_uiCollector.Collect(scene, m_uiList, m_height);
             m_presenter.Begin();
+            if (!m_firstShown && m_driver!.FramesRun > 0)
+            {
+                // The first frame went to the screen just now: start-up benches time the window by this line.
+                m_firstShown = true;
+                scene.Log.Debug(FirstFrameLine);
+            }
+
             m_renderer.Draw(m_renderList, m_width, m_height);
             m_ui.Draw(m_uiList);
             var last = m_options.Frames is { } limit && m_driver!.FramesRun + 1 >= limit;
@@ -182,7 +233,7 @@ public static class WindowRunner
 
             if (scene.Input.GetKeyDown(Key.F12))
             {
-                Save(scene, Path.Combine(m_session.DataFolder, "screenshot-" + WallClock.FileStamp() + ".png"));
+                Save(scene, Path.Combine(m_session!.DataFolder, "screenshot-" + WallClock.FileStamp() + ".png"));
             }
 
             m_presenter.End();

@@ -28,7 +28,7 @@ public abstract class Collider : Behaviour
     /// <summary>The nearest enabled <see cref="Rigidbody"/> on this object or a parent, while registered.</summary>
     public Rigidbody? AttachedRigidbody { get; internal set; }
 
-    /// <summary>World-space box around the shape, as of now.</summary>
+    /// <summary>World-space box around the shape, as of now. Reading it never hides a move from the physics world.</summary>
     public Bounds Bounds
     {
         get
@@ -37,6 +37,10 @@ public abstract class Collider : Behaviour
             return m_bounds;
         }
     }
+
+    // The shape was rebuilt since the physics world last placed it in its grid: a rebuild made by a
+    // reader of Bounds must still reach the world's next sync, or the collider keeps its old cells.
+    private bool m_unsynced;
 
     // ---- bookkeeping of the physics world (slot in its tables, grid cells covered) ----------------
 
@@ -80,7 +84,17 @@ public abstract class Collider : Behaviour
         m_builtShapeVersion = m_shapeVersion;
         BuildShape(Transform, ref m_shape);
         m_bounds = m_shape.ComputeBounds();
+        m_unsynced = true;
         return true;
+    }
+
+    /// <summary>Rebuilds the shape if it changed and tells whether it changed since the last call (the physics world's sync).</summary>
+    internal bool TakeChange()
+    {
+        Refresh();
+        var changed = m_unsynced;
+        m_unsynced = false;
+        return changed;
     }
 
     /// <summary>Shape settings changed: the world shape is rebuilt before its next use.</summary>

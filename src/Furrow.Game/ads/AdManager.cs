@@ -37,6 +37,7 @@ public class AdManager : SingletonMB<AdManager>, IRewardedAdvertising, IIntersti
     private bool m_firstAdsAsked;
     private float m_nextInterstitialRetry;
     private float m_nextRewardedRetry;
+    private bool m_interstitialWaiting;
 
     public event Action? OnRewardReceived;
 
@@ -107,12 +108,25 @@ public class AdManager : SingletonMB<AdManager>, IRewardedAdvertising, IIntersti
         RequestRewarded();
     }
 
+    /// <summary>Whether an interstitial asked for waits for a pop-up to close before it shows.</summary>
+    public bool IsInterstitialWaiting => m_interstitialWaiting;
+
     public void ShowInterstitial()
     {
         if (!IsCapingValid())
         {
             return;
         }
+
+        // Never over a pop-up the player must answer (the rating screen, the hiring screen): it waits
+        // until that one has closed.
+        if (UIManager.In(Scene) is { IsPopUpShown: true })
+        {
+            m_interstitialWaiting = true;
+            return;
+        }
+
+        m_interstitialWaiting = false;
 
         var ads = Ads.In(Scene);
         if (ads.IsInterstitialReady(m_interstitialPlacementID))
@@ -122,6 +136,15 @@ public class AdManager : SingletonMB<AdManager>, IRewardedAdvertising, IIntersti
         else
         {
             RequestInterstitial();
+        }
+    }
+
+    protected override void Update()
+    {
+        if (m_interstitialWaiting && UIManager.In(Scene) is not { IsPopUpShown: true })
+        {
+            m_interstitialWaiting = false;
+            ShowInterstitial();
         }
     }
 
@@ -204,11 +227,19 @@ public class AdManager : SingletonMB<AdManager>, IRewardedAdvertising, IIntersti
 
     private void Resume() => Scene.Clock.TimeScale = 1f;
 
-    private void OnInterstitialAdOpening() => Pause();
+    // The screens asked for while an ad covers the game open after it.
+    private void Cover(bool covered) => UIManager.In(Scene)?.SetCoveredByAd(covered);
+
+    private void OnInterstitialAdOpening()
+    {
+        Pause();
+        Cover(true);
+    }
 
     private void OnInterstitialAdClosed()
     {
         Resume();
+        Cover(false);
         RequestInterstitial();
         ResetCaping();
     }
@@ -222,7 +253,11 @@ public class AdManager : SingletonMB<AdManager>, IRewardedAdvertising, IIntersti
 
     private void OnInterstitialAdLoaded() => m_nextInterstitialRetry = 0f;
 
-    private void OnRewardedAdOpening() => Pause();
+    private void OnRewardedAdOpening()
+    {
+        Pause();
+        Cover(true);
+    }
 
     private void OnRewardedAdUserRewarded(Reward reward)
     {
@@ -233,6 +268,7 @@ public class AdManager : SingletonMB<AdManager>, IRewardedAdvertising, IIntersti
     private void OnRewardedAdClosed()
     {
         Resume();
+        Cover(false);
         RequestRewarded();
         ResetCaping();
     }
@@ -240,6 +276,7 @@ public class AdManager : SingletonMB<AdManager>, IRewardedAdvertising, IIntersti
     private void OnRewardedAdFailedToShow(string error)
     {
         Resume();
+        Cover(false);
         Scene.Log.Warning("Failed loading rewarded : " + error);
         RetryLater(ref m_nextRewardedRetry, "RetryRewarded", RequestRewarded);
     }

@@ -19,6 +19,11 @@ public class CharacterAnimator : Behaviour
     protected Transform? m_modelPivot;
     protected Transform? m_animRoot;
 
+    // The running actions that hold the top layer, the latest last: the layer plays the latest one's
+    // motion, and an action that ends gives the layer back to the one before it instead of stopping the
+    // swing of an action still running (a pickaxe taken up while sowing).
+    private readonly List<ActionList> m_topActions = [];
+
     public Animator? Controller => m_animator;
 
     /// <summary>The top-layer state an action plays; none for actions without a motion.</summary>
@@ -61,18 +66,46 @@ public class CharacterAnimator : Behaviour
         m_animator?.SetFloat(c_moveSpeed, value);
     }
 
-    public void ClearTopAnimation() => m_animator?.SetLayerWeight(c_topLayer, 0f);
-
-    public void StartAction(ActionList action)
+    /// <summary>Stops every work motion at once.</summary>
+    public void ClearTopAnimation()
     {
-        var state = StateFor(action);
-        if (state is null || m_animator is null)
+        m_topActions.Clear();
+        m_animator?.SetLayerWeight(c_topLayer, 0f);
+    }
+
+    /// <summary>
+    /// The work motion of <paramref name="action"/> ends: the layer goes back to the motion of the latest
+    /// action still holding it, or stops when none is left.
+    /// </summary>
+    public void ClearTopAnimation(ActionList action)
+    {
+        var index = m_topActions.LastIndexOf(action);
+        if (index < 0)
         {
             return;
         }
 
-        m_animator.SetLayerWeight(c_topLayer, 1f);
-        m_animator.Play(state, c_topLayer);
+        var wasPlaying = index == m_topActions.Count - 1;
+        m_topActions.RemoveAt(index);
+        if (m_topActions.Count == 0)
+        {
+            m_animator?.SetLayerWeight(c_topLayer, 0f);
+        }
+        else if (wasPlaying)
+        {
+            Play(m_topActions[^1]);
+        }
+    }
+
+    public void StartAction(ActionList action)
+    {
+        if (StateFor(action) is null || m_animator is null)
+        {
+            return;
+        }
+
+        m_topActions.Add(action);
+        Play(action);
     }
 
     protected override void LateUpdate()
@@ -82,6 +115,17 @@ public class CharacterAnimator : Behaviour
             m_animRoot.LocalPosition = Vector3.Zero;
             m_animRoot.LocalRotation = Quaternion.Identity;
         }
+    }
+
+    private void Play(ActionList action)
+    {
+        if (StateFor(action) is not { } state || m_animator is null)
+        {
+            return;
+        }
+
+        m_animator.SetLayerWeight(c_topLayer, 1f);
+        m_animator.Play(state, c_topLayer);
     }
 
     private void ResetModel()

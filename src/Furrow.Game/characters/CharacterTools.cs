@@ -55,11 +55,21 @@ public class CharacterTools : Behaviour
         }
     }
 
-    /// <summary>Removes every equipped tool, whatever action it was equipped for.</summary>
+    /// <summary>
+    /// Puts away the tools equipped for <paramref name="action"/>; the tools of the character's other
+    /// running actions stay in its hands (a sowing that ends leaves the pickaxe of a running mining).
+    /// </summary>
     public void UnequipActionTool(ActionList action)
     {
-        foreach (var tool in m_equipedTools)
+        for (var i = m_equipedTools.Count - 1; i >= 0; i--)
         {
+            var tool = m_equipedTools[i];
+            if (!tool.IsDestroyed && tool.Action != action)
+            {
+                continue;
+            }
+
+            m_equipedTools.RemoveAt(i);
             if (tool.IsDestroyed || tool.GameObject.IsDestroying)
             {
                 m_templateOf.Remove(tool);
@@ -74,8 +84,6 @@ public class CharacterTools : Behaviour
                 Scene.Destroy(tool.GameObject);
             }
         }
-
-        m_equipedTools.Clear();
     }
 
     protected override void OnDestroy()

@@ -153,9 +153,9 @@ public class CharactersManager : SingletonMB<CharactersManager>, ICharacterPosit
 
         foreach (var worker in m_workers)
         {
-            if (worker is IWorkerCharacter w)
+            if (PositionKey(worker) is { } key)
             {
-                save.SetString(ConstantKeys.PP_CharacterPosition + w.CollectedResource, CharacterPositionText.Format(worker.Transform.Position));
+                save.SetString(ConstantKeys.PP_CharacterPosition + key, CharacterPositionText.Format(worker.Transform.Position));
             }
         }
     }
@@ -169,11 +169,40 @@ public class CharactersManager : SingletonMB<CharactersManager>, ICharacterPosit
 
         foreach (var worker in m_workers)
         {
-            if (worker is IWorkerCharacter w)
+            if (PositionKey(worker) is { } key)
             {
-                Restore(worker, w.CollectedResource);
+                Restore(worker, key);
             }
         }
+    }
+
+    /// <summary>
+    /// The save key, after "c_position_", of a worker's position: its resource for the first worker of
+    /// that resource (the key every worker of it shared in older saves, so the first one of an old save
+    /// finds its place), then the resource, "_" and its rank among them: "stone", "stone_2", "stone_3".
+    /// </summary>
+    public string? PositionKey(Character worker)
+    {
+        if (worker is not IWorkerCharacter w)
+        {
+            return null;
+        }
+
+        var rank = 1;
+        foreach (var other in m_workers)
+        {
+            if (ReferenceEquals(other, worker))
+            {
+                break;
+            }
+
+            if (other is IWorkerCharacter o && string.Equals(o.CollectedResource, w.CollectedResource, StringComparison.Ordinal))
+            {
+                rank++;
+            }
+        }
+
+        return rank == 1 ? w.CollectedResource : w.CollectedResource + "_" + rank.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     protected override void Update()

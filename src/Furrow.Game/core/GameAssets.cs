@@ -21,6 +21,7 @@ public static class GameAssets
         (ResourceTable.AssetPath, typeof(ResourceTable), false),
         (UiIcons.AssetPath, typeof(UiIcons), false),
         (WorkersData.AssetPath, typeof(WorkersData), true),
+        (Furrow.Engine.Audio.SoundTable.AssetPath, typeof(Furrow.Engine.Audio.SoundTable), true),
         ("ActionParameters/SeedParameters", typeof(SeedActionParameters), true),
         ("ActionParameters/WaterParameters", typeof(WaterActionParameters), true),
         ("ActionParameters/MowParameters", typeof(MowActionParameters), true),

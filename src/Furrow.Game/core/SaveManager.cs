@@ -19,6 +19,9 @@ public class SaveManager : SingletonMB<SaveManager>
     private const string c_LevelTries = "LevelTries";
     private const string c_SoundEnabled = "SoundEnabled";
     private const string c_HapticsEnabled = "HapticsEnabled";
+    private const string c_MusicEnabled = "MusicEnabled";
+    private const string c_SoundVolume = "SoundVolume";
+    private const string c_MusicVolume = "MusicVolume";
     private const string c_Fullscreen = "Fullscreen";
     private const string c_InterfaceSize = "InterfaceSize";
     private const string c_Version = "v";
@@ -216,6 +219,21 @@ public class SaveManager : SingletonMB<SaveManager>
 
     public void SetSoundEnabled(bool enabled) => SetBool(c_SoundEnabled, enabled);
 
+    /// <summary>The music's switch; the effects' one is <see cref="GetSoundEnabled"/>.</summary>
+    public bool GetMusicEnabled() => GetBool(c_MusicEnabled, true);
+
+    public void SetMusicEnabled(bool enabled) => SetBool(c_MusicEnabled, enabled);
+
+    /// <summary>The effects' volume, 0 to 1 (a stored value out of range or not a number reads as the nearest valid one).</summary>
+    public float GetSoundVolume() => Volume(GetFloat(c_SoundVolume, 1f));
+
+    public void SetSoundVolume(float volume) => SetFloat(c_SoundVolume, Volume(volume));
+
+    /// <summary>The music's volume, 0 to 1.</summary>
+    public float GetMusicVolume() => Volume(GetFloat(c_MusicVolume, 1f));
+
+    public void SetMusicVolume(float volume) => SetFloat(c_MusicVolume, Volume(volume));
+
     public bool GetHapticsEnabled() => GetBool(c_HapticsEnabled, true);
 
     public void SetHapticsEnabled(bool enabled) => SetBool(c_HapticsEnabled, enabled);
@@ -232,4 +250,6 @@ public class SaveManager : SingletonMB<SaveManager>
     private void SetLevel(int level) => SetInt(c_LevelSave, level);
 
     private void SetGameCount(int count) => SetInt(c_GameCount, count);
+
+    private static float Volume(float value) => float.IsNaN(value) ? 1f : Math.Clamp(value, 0f, 1f);
 }

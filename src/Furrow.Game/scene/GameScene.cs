@@ -59,6 +59,7 @@ public static class GameScene
         input.m_holdEnabled = true;
         input.m_holdType = Nerva.Inputs.InputManager.HoldType.VirtualStick;
         scene.CreateObject("HapticManager", managers.Transform).AddComponent<HapticManager>();
+        scene.CreateObject("SoundManager", managers.Transform).AddComponent<SoundManager>();
 
         // The pool, effects and culture table before the screens: labels and icons are asked for from their creation on.
         CharactersContent.BuildManagers(scene, managers.Transform);

@@ -186,14 +186,17 @@ public class FarmFieldElement : ActionZoneElement, IMergeableField
             }
 
             m_currentActionIndex = p.m_currentActionIndex;
-            m_zonesReady += p.m_zonesReady;
             foreach (var zone in p.m_zones)
             {
                 m_zones.Add(zone);
                 zone.SetOwner(this);
             }
 
-            ApplyZoneStateRule(m_currentActionIndex);
+            // A zone that has already done the group's step keeps it (a watered zone does not fall back
+            // to a bud), and the group counts exactly the zones that have done it, whichever field
+            // they came from: added up, the fields' own counts no longer matched what grows.
+            ApplyZoneStateRule(m_currentActionIndex, keepDone: true);
+            m_zonesReady = CountZonesIn(m_actionsRoll[m_currentActionIndex]);
 
             var parts = p.GameObject.GetComponentsInChildren<CompoundTrigger>(includeInactive: true);
             foreach (var part in parts)
@@ -322,7 +325,7 @@ public class FarmFieldElement : ActionZoneElement, IMergeableField
 
     private bool IsValidIndex(int index) => index >= 0 && index < m_actionsRoll.Length;
 
-    private void ApplyZoneStateRule(int index)
+    private void ApplyZoneStateRule(int index, bool keepDone = false)
     {
         var state = index switch
         {
@@ -335,10 +338,28 @@ public class FarmFieldElement : ActionZoneElement, IMergeableField
             return;
         }
 
+        var done = IsValidIndex(index) ? m_actionsRoll[index] : ActionList.None;
         foreach (var zone in m_zones)
         {
-            zone.SetState(state, false, null);
+            if (!keepDone || zone.State != done)
+            {
+                zone.SetState(state, false, null);
+            }
         }
+    }
+
+    private int CountZonesIn(ActionList state)
+    {
+        var n = 0;
+        foreach (var zone in m_zones)
+        {
+            if (zone.State == state)
+            {
+                n++;
+            }
+        }
+
+        return n;
     }
 
     private void BuildZones()

@@ -279,6 +279,10 @@ public class StoneCareerBloc : Behaviour, IMineableBlock
     private IEnumerator DelayExitPlayer()
     {
         yield return Wait.Seconds(c_exitGrace);
+
+        // This bloc's offer goes whatever the player stands in now; the mining goes on while he stands
+        // at another bloc, whose swing it already is.
+        GetActionView()?.HideAction(this);
         if (Scene.GetSystem<QuarryPlayerPresence>().Inside > 0)
         {
             yield break;
@@ -295,7 +299,8 @@ public class StoneCareerBloc : Behaviour, IMineableBlock
         character.StopCurrentAction(ActionList.Mine, null);
         if (character.IsPlayer)
         {
-            GetActionView()?.HideAction();
+            // Only this bloc's offer: the field or site the player still stands in keeps its own.
+            GetActionView()?.HideAction(this);
         }
     }
 

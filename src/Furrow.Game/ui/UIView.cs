@@ -22,10 +22,20 @@ public class UIView : Furrow.Engine.Scenes.Behaviour
     protected object? m_parameters;
     protected CanvasGroup? m_Group;
     protected bool m_bOpened;
+    protected bool m_bClosing;
 
     public string Id => m_viewId;
 
     public bool IsOpened => m_bOpened;
+
+    /// <summary>Whether the view is fading out: still opened, no longer taking input.</summary>
+    public bool IsClosing => m_bClosing;
+
+    /// <summary>
+    /// Whether a request for this view while it fades out opens it again once it has closed (the hiring
+    /// screen on a quick step out of the grange and back). A view that closes by itself drops it instead.
+    /// </summary>
+    public virtual bool ReopensWhenAskedWhileClosing => true;
 
     protected override void Awake()
     {
@@ -50,16 +60,22 @@ public class UIView : Furrow.Engine.Scenes.Behaviour
         GameObject.SetActive(true);
         m_parameters = parameters;
         m_bOpened = true;
+        m_bClosing = false;
         StartSequence("Appear", Appear(true));
     }
 
-    public virtual void Close() => StartSequence("Appear", Appear(false));
+    public virtual void Close()
+    {
+        m_bClosing = m_bOpened;
+        StartSequence("Appear", Appear(false));
+    }
 
     public virtual void OpenComplete() => OnViewOpened?.Invoke();
 
     public virtual void CloseComplete()
     {
         m_bOpened = false;
+        m_bClosing = false;
         OnViewClosed?.Invoke();
         GameObject.SetActive(false);
     }

@@ -80,12 +80,13 @@ public class CompoundTriggerGroup : Behaviour
     }
 
     /// <summary>
-    /// Makes everyone inside leave and enter again at once (pending delayed leaves are dropped), leaving
-    /// each collider with exactly one entry.
+    /// Makes everyone inside leave and enter again at once, leaving each collider with exactly one entry.
+    /// A collider that has already stepped out keeps its delayed leave: dropping it would leave that
+    /// collider counted inside for good (a farmer walking off just before the field's step completes
+    /// would keep its work and its offer there).
     /// </summary>
     public void RetriggerAll()
     {
-        m_pendingExit.Clear();
         m_retriggered.Clear();
         m_retriggered.AddRange(m_inside);
         m_inside.Clear();
@@ -97,6 +98,8 @@ public class CompoundTriggerGroup : Behaviour
                 continue;
             }
 
+            // Re-announced now: a leave pending from a part it left is answered by the enter below.
+            m_pendingExit.Remove(collider);
             OnGroupTriggerExit?.Invoke(collider);
             OnGTriggerEnter(collider, false);
         }

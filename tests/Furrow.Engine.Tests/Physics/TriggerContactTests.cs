@@ -34,6 +34,21 @@ public sealed class TriggerContactTests
         Assert.Equal(["Enter:Zone@3", "Stay:Zone@4", "Stay:Zone@5", "Exit:Zone@6"], moverLog.Events);
     }
 
+    [Fact]
+    public void AZoneMovedAndReadBeforeTheNextStepStillMeetsWhatStandsInIt()
+    {
+        // Reading a zone's bounds between two steps rebuilds its shape; the world must still move it in its grid.
+        var f = new PhysicsFixture();
+        var zone = f.Box("Zone", new Vector3(20f, 0f, 0f), new Vector3(2f, 2f, 2f), trigger: true);
+        var zoneLog = zone.AddComponent<ContactRecorder>();
+        f.Sphere("Walker", Vector3.Zero);
+        f.Host.Step(2);
+        zone.Transform.Position = Vector3.Zero;
+        Assert.Equal(Vector3.Zero, zone.GetComponent<BoxCollider>()!.Bounds.Center);
+        f.Host.Step(2);
+        Assert.Equal(["Enter:Walker@3", "Stay:Walker@4"], zoneLog.Events);
+    }
+
     [Theory]
     [InlineData("deactivate")]
     [InlineData("disable")]

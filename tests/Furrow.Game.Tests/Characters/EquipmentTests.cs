@@ -17,7 +17,7 @@ public class EquipmentTests
     [InlineData(ActionList.Seed, false)]
     [InlineData(ActionList.Water, true)]
     [InlineData(ActionList.Mine, false)]
-    public void Equipping_shows_the_actions_tool_in_the_right_hand_and_unequipping_hides_every_tool_until_shown_again(ActionList action, bool special)
+    public void Equipping_shows_the_actions_tool_in_the_right_hand_and_unequipping_hides_that_actions_tools_until_shown_again(ActionList action, bool special)
     {
         var rig = new CharacterRig();
         var tools = rig.Player.Tools!;
@@ -30,11 +30,16 @@ public class EquipmentTests
         Assert.Equal(Vector3.Zero, tool.Transform.LocalPosition);
         Assert.Same(rig.Player.Transform, tool.Owner);
 
+        // Putting one action's tool away leaves the tool of the other action in the hand.
         var mow = tools.EquipedTools[1];
         tools.UnequipActionTool(action);
-        Assert.Empty(tools.EquipedTools);
+        Assert.Same(mow, Assert.Single(tools.EquipedTools));
         rig.Host.Step();
         Assert.False(tool.GameObject.ActiveSelf);
+        Assert.True(mow.GameObject.ActiveSelf);
+        tools.UnequipActionTool(ActionList.Mow);
+        Assert.Empty(tools.EquipedTools);
+        rig.Host.Step();
         Assert.False(mow.GameObject.ActiveSelf);
 
         // The next action showing the same tool shows the hidden one again, in the hand; another tool is its own.
@@ -95,7 +100,13 @@ public class EquipmentTests
         animator.StartAction(ActionList.Trade);
         Assert.Equal("Cutting", controller.GetCurrentStateName(CharacterAnimator.c_topLayer));
 
-        animator.ClearTopAnimation();
+        // The mining ends first: the layer goes back to the sowing still running, then stops with it.
+        animator.ClearTopAnimation(ActionList.Mine);
+        Assert.Equal(1f, controller.GetLayerWeight(CharacterAnimator.c_topLayer));
+        Assert.Equal("Sowing", controller.GetCurrentStateName(CharacterAnimator.c_topLayer));
+        animator.ClearTopAnimation(ActionList.Trade);
+        Assert.Equal(1f, controller.GetLayerWeight(CharacterAnimator.c_topLayer));
+        animator.ClearTopAnimation(ActionList.Seed);
         rig.Host.Step();
         Assert.Equal(0f, controller.GetLayerWeight(CharacterAnimator.c_topLayer));
         Assert.Equal(rest, pose.RightArmEuler);

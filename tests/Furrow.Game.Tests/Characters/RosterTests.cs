@@ -48,21 +48,27 @@ public class RosterTests
     }
 
     [Fact]
-    public void Positions_are_saved_as_invariant_x_semicolon_z_and_shared_keys_keep_the_last_worker()
+    public void Positions_are_saved_as_invariant_x_semicolon_z_one_key_per_worker()
     {
         var rig = new CharacterRig(landSize: 40f);
         var first = rig.AddWorker("weat");
         var second = rig.AddWorker("weat");
         var other = rig.AddWorker("stone");
+        var third = rig.AddWorker("weat");
         rig.Player.WarpTo(new Vector3(4.5f, 0f, 7f));
         first.WarpTo(new Vector3(-3.75f, 0f, 12.5f));
         second.WarpTo(new Vector3(1f, 0f, -2f));
         other.WarpTo(new Vector3(0.1f, 0f, 0.2f));
+        third.WarpTo(new Vector3(2f, 0f, 3f));
 
+        // The first worker of a resource keeps the key all of them shared in older saves.
         rig.Roster.SaveCharactersPosition();
         Assert.Equal("4.5;7", rig.Store.GetString("c_position_player", ""));
-        Assert.Equal("1;-2", rig.Store.GetString("c_position_weat", ""));
+        Assert.Equal("-3.75;12.5", rig.Store.GetString("c_position_weat", ""));
+        Assert.Equal("1;-2", rig.Store.GetString("c_position_weat_2", ""));
+        Assert.Equal("2;3", rig.Store.GetString("c_position_weat_3", ""));
         Assert.Equal("0.1;0.2", rig.Store.GetString("c_position_stone", ""));
+        Assert.Equal(string.Empty, rig.Store.GetString("c_position_stone_2", ""));
     }
 
     [Fact]

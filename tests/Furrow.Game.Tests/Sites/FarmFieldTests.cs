@@ -104,8 +104,10 @@ public class FarmFieldTests
         Assert.Equal(25, b.Zones.Count);
         Assert.All(a.Zones, z => Assert.Same(a, z.Owner));
 
-        // The field that was bare shows buds and waits for water like its neighbour.
-        Assert.All(a.Zones, z => Assert.Equal(ActionList.Seed, z.State));
+        // The field that was bare shows buds and waits for water like its neighbour; the neighbour's
+        // three watered zones stay watered, and they are the three counted.
+        Assert.Equal(3, a.Zones.Count(z => z.State == ActionList.Water));
+        Assert.Equal(47, a.Zones.Count(z => z.State == ActionList.Seed));
         Assert.Equal(2, a.GameObject.GetComponentsInChildren<CompoundTrigger>(true).Count(t => t.Transform.Parent == a.Transform));
         Assert.Empty(b.GameObject.GetComponentsInChildren<CompoundTrigger>(true));
         Assert.Equal((pictoA + pictoB) * 0.5f, a.Picto.Transform.Position);
@@ -115,7 +117,7 @@ public class FarmFieldTests
         b.ForceState(2);
         b.LoadData("2");
         Assert.Equal(1, b.CurrentActionIndex);
-        Assert.All(b.Zones, z => Assert.Equal(ActionList.Seed, z.State));
+        Assert.Equal(22, b.Zones.Count(z => z.State == ActionList.Seed));
     }
 
     [Fact]
@@ -139,6 +141,44 @@ public class FarmFieldTests
         Assert.False(bought.GameObject.ActiveSelf);
         f.Host.RunFor(0.3f);
         Assert.True(bought.GameObject.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(1, 15)] // watering: 15 zones watered before the purchase
+    [InlineData(2, 10)] // harvest: 10 zones cut before the purchase
+    [InlineData(0, 12)] // sowing: 12 zones sown before the purchase
+    public void A_field_bought_next_to_a_growing_one_keeps_what_has_grown_and_counts_it(int step, int done)
+    {
+        using var f = new FarmFixture();
+        var growing = f.Field("growing", Vector3.Zero);
+        growing.ForceState(step);
+        f.Report(growing, done);
+        var action = growing.CurrentAction;
+        var go = f.Scene.CreateObject("bought");
+        go.Transform.Position = new Vector3(0f, 0f, 4f);
+        var bought = FarmFieldPrefab.Build(f.Scene, go, FarmFixture.Weat, f.ZoneTemplate, 3.4f);
+        bought.Init();
+        FarmFixture.Neighbours(growing, bought);
+
+        bought.Show(true);
+
+        // The zones that had done the step still show it, and the group counts exactly those.
+        Assert.Equal(step, bought.CurrentActionIndex);
+        Assert.Equal(50, bought.Zones.Count);
+        Assert.Equal(done, bought.Zones.Count(z => z.State == action));
+        Assert.Equal(done, bought.ZonesReady);
+
+        // The step completes when the zones that really did it reach the ratio over both fields.
+        var needed = (int)MathF.Ceiling(0.9f * 50) - done;
+        if (step == 2)
+        {
+            needed = 50 - done;
+        }
+
+        f.Report(bought, needed - 1);
+        Assert.Equal(step, bought.CurrentActionIndex);
+        f.Report(bought, 1);
+        Assert.Equal((step + 1) % 3, bought.CurrentActionIndex);
     }
 
     [Fact]

@@ -148,6 +148,27 @@ public class GrangeTests
     }
 
     [Fact]
+    public void Stepping_out_and_back_in_within_the_closing_fade_opens_the_hiring_screen_again()
+    {
+        var game = new WorkersGame();
+        game.PlayerIntoGrange();
+        Assert.True(game.RunUntil(() => game.View.GetComponent<Furrow.Engine.UI.CanvasGroup>()!.Interactable, 2f));
+        game.PlayerOutOfGrange(); // two frames: the screen has begun to fade out
+        Assert.True(game.View.IsClosing);
+        game.PlayerIntoGrange();
+        Assert.NotNull(game.Player.GetComponent<GrangeHireAction>());
+
+        Assert.True(game.RunUntil(() => game.View.IsOpened && !game.View.IsClosing && game.View.GetComponent<Furrow.Engine.UI.CanvasGroup>()!.Interactable, 2f), "the hiring screen did not open again");
+        Assert.True(game.View.GameObject.ActiveInHierarchy);
+        game.RunFor(1f);
+        Assert.True(game.View.IsOpened);
+        Assert.NotEmpty(game.View.Carts);
+
+        game.PlayerOutOfGrange();
+        Assert.True(game.RunUntil(() => !game.View.IsOpened, 2f));
+    }
+
+    [Fact]
     public void A_farm_worker_entering_stores_and_never_drops_or_hires()
     {
         var game = new WorkersGame();

@@ -63,6 +63,39 @@ public class MerchantTests
     }
 
     [Fact]
+    public void Goods_that_reach_a_player_standing_at_the_stall_are_sold_too()
+    {
+        using var f = new FarmFixture();
+        var merchant = Merchant(f, Vector3.Zero);
+        f.Inventory.AddCurrency("weat", 3);
+        f.Player.Transform.Position = new Vector3(0f, 0f, -1.3f);
+        Assert.True(f.Host.RunUntil(() => f.Inventory.GetCurrency("weat") == 0 && f.Player.GetComponent<TradeAction>() is null, 600));
+        Assert.Equal(15, f.Inventory.GetCurrency("coin"));
+
+        // Empty hands end the trading; a worker's drop landing while the player stays sells at once,
+        // and what the merchant does not take starts nothing.
+        f.Inventory.AddCurrency("egg", 2);
+        f.Host.RunFor(0.5f);
+        Assert.Null(f.Player.GetComponent<TradeAction>());
+        f.Inventory.AddCurrency("corn", 2);
+        f.Host.RunFor(0.5f);
+        Assert.Null(f.Player.GetComponent<TradeAction>());
+        f.Inventory.AddCurrency("corn", 1);
+        f.Inventory.AddCurrency("weat", 2);
+        Assert.True(f.Host.RunUntil(() => f.Inventory.GetCurrency("weat") == 0 && f.Inventory.GetCurrency("corn") == 0, 600), $"weat {f.Inventory.GetCurrency("weat")}, corn {f.Inventory.GetCurrency("corn")} left");
+        Assert.Equal(15 + 10 + 12, f.Inventory.GetCurrency("coin"));
+        Assert.Equal(2, f.Inventory.GetCurrency("egg"));
+
+        // Gone from the stall: what arrives then waits for the next visit.
+        f.Player.Transform.Position = new Vector3(0f, 0f, 8f);
+        f.Host.RunFor(0.2f);
+        f.Inventory.AddCurrency("weat", 4);
+        f.Host.RunFor(2f);
+        Assert.Equal(4, f.Inventory.GetCurrency("weat"));
+        Assert.Null(f.Player.GetComponent<TradeAction>());
+    }
+
+    [Fact]
     public void A_worker_walking_through_the_stall_starts_and_stops_nothing()
     {
         using var f = new FarmFixture();

@@ -135,7 +135,10 @@ public class QuarryTests
         f.Player.Transform.Position = b + new Vector3(0f, 0f, -1.1f);
         f.Host.RunFor(1f);
         Assert.NotNull(f.Player.GetComponent<MineAction>());
-        Assert.NotEqual("hide", f.View.Calls[^1]);
+
+        // The bloc left takes back its own offer; the mining it started goes on at the next bloc.
+        Assert.DoesNotContain("hide", f.View.Calls.Take(f.View.Calls.Count - 1));
+        Assert.Null(f.View.Offered);
 
         f.Player.Transform.Position = new Vector3(0f, 0f, -8f);
         f.Host.RunFor(1f);

@@ -158,4 +158,93 @@ public class ViewManagerTests
         slow.Host.Step(6);
         Assert.Equal(["opened menu"], slow.Journal);
     }
+    [Fact]
+    public void Pop_ups_take_turns_and_a_pop_up_asked_for_meanwhile_opens_once_the_open_one_has_closed()
+    {
+        var rig = new Rig(fade: 0.2f);
+        rig.Ui.OpenView("game", null);
+        rig.Ui.OpenViewAdditive("rain", null);
+        rig.Ui.OpenViewAdditive("message", "wait");
+        rig.Host.Step(4);
+        Assert.False(rig.View("message").IsOpened);
+        Assert.True(rig.Ui.IsWaiting("message"));
+        Assert.True(rig.Ui.IsPopUpShown);
+
+        rig.Ui.CloseView("rain");
+        Assert.False(rig.Ui.IsPopUpShown); // fading out, no longer waiting for an answer
+        rig.Host.Step(1);
+        Assert.False(rig.View("message").IsOpened); // not over the rain while it fades
+        rig.Host.Step(4);
+        Assert.True(rig.View("message").IsOpened);
+        Assert.False(rig.Ui.IsWaiting("message"));
+        Assert.Equal(["opened game", "opened rain", "closed rain"], rig.Journal.Take(3));
+        rig.Host.Step(4);
+        Assert.Equal("opened message", rig.Journal[^1]);
+        Assert.Same(rig.View("game"), rig.Ui.CurrentView);
+    }
+
+    [Fact]
+    public void The_settings_open_at_once_over_a_pop_up_and_hold_the_others_until_they_close()
+    {
+        var rig = new Rig(fade: 0.1f);
+        rig.Ui.OpenViewAdditive("rain", null);
+        rig.Ui.OpenViewAdditive("settings", null);
+        Assert.True(rig.View("settings").IsOpened);
+        rig.Host.Step(3);
+        rig.Ui.CloseView("rain");
+        rig.Host.Step(3);
+        rig.Ui.OpenViewAdditive("message", null);
+        rig.Host.Step(3);
+        Assert.False(rig.View("message").IsOpened);
+        rig.Ui.CloseView("settings");
+        rig.Host.Step(4);
+        Assert.True(rig.View("message").IsOpened);
+    }
+
+    [Fact]
+    public void A_view_asked_for_while_it_fades_out_opens_again_with_the_new_parameters_and_a_close_withdraws_the_request()
+    {
+        var rig = new Rig(fade: 0.2f, after: 0.1f);
+        rig.Ui.OpenViewAdditive("rain", "first");
+        rig.Host.Step(4);
+        rig.Ui.CloseView("rain");
+        rig.Host.Step(1);
+        rig.Ui.OpenViewAdditive("rain", "second"); // back in within the fade
+        rig.Host.Step(8);
+        Assert.Equal(["opened rain", "closed rain", "opened rain"], rig.Journal);
+        Assert.True(rig.View("rain").IsOpened);
+        Assert.True(rig.View("rain").GameObject.ActiveSelf);
+        Assert.Equal(1f, rig.View("rain").GetComponent<CanvasGroup>()!.Alpha);
+
+        // Asked for again and closed again within the fade: it stays closed.
+        rig.Ui.CloseView("rain");
+        rig.Host.Step(1);
+        rig.Ui.OpenViewAdditive("rain", null);
+        rig.Ui.CloseView("rain");
+        rig.Host.Step(10);
+        Assert.False(rig.View("rain").IsOpened);
+        Assert.False(rig.Ui.IsWaiting("rain"));
+    }
+
+    [Fact]
+    public void Screens_asked_for_while_an_ad_covers_the_game_open_after_it_in_the_order_asked()
+    {
+        var rig = new Rig(fade: 0.1f);
+        rig.Ui.OpenView("game", null);
+        rig.Host.Step(3);
+        rig.Ui.SetCoveredByAd(true);
+        rig.Ui.OpenViewAdditive("message", null);
+        rig.Ui.OpenView("menu", "after the ad");
+        rig.Ui.OpenViewAdditive("rain", null);
+        rig.Host.Step(5);
+        Assert.Equal(["opened game"], rig.Journal);
+        Assert.Same(rig.View("game"), rig.Ui.CurrentView);
+
+        rig.Ui.SetCoveredByAd(false);
+        rig.Host.Step(6);
+        Assert.True(rig.View("message").IsOpened);
+        Assert.False(rig.View("rain").IsOpened); // its turn comes after the message
+        Assert.Same(rig.View("menu"), rig.Ui.CurrentView);
+        Assert.Equal(["closed game", "opened game", "opened menu", "opened message"], rig.Journal.Order(StringComparer.Ordinal));
+    }
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Furrow.Engine.Scenes;
 using Nerva.Types;
 
@@ -128,6 +129,37 @@ public class WorkerLevelsTests
         // Restored workers appear without the hiring smoke and start with an empty load.
         Assert.DoesNotContain(game.Scene.FindAll<Furrow.Engine.Particles.ParticleSystem>(), p => p.GameObject.Name.StartsWith("SpawnSmoke", StringComparison.Ordinal));
         Assert.All(game.Roster.Characters.OfType<AIWorker>(), w => Assert.Equal(0, w.Load));
+    }
+
+    [Fact]
+    public void Each_restored_miner_stands_where_it_was_saved_and_an_old_saves_shared_key_places_the_first()
+    {
+        var points = new[] { new Vector3(2f, 0f, 2f), new Vector3(-1f, 0f, 2.5f), new Vector3(4.5f, 0f, -1.25f) };
+        var game = new WorkersGame(prepare: s => s.SetInt("w_levelstone", 3));
+        var miners = game.WorkersOf<AIStoneWorker>();
+        Assert.Equal(3, miners.Count);
+        for (var i = 0; i < 3; i++)
+        {
+            miners[i].WarpTo(points[i]);
+        }
+
+        game.Roster.SaveCharactersPosition();
+        var again = new WorkersGame(game.Store);
+        var restored = again.WorkersOf<AIStoneWorker>();
+        for (var i = 0; i < 3; i++)
+        {
+            Assert.True(Vector3.Distance(points[i], restored[i].Transform.Position with { Y = 0f }) < 0.3f, $"miner {i} at {restored[i].Transform.Position}, saved at {points[i]}");
+        }
+
+        // A save from before each miner had a key of its own: its one point is the first miner's.
+        var old = new WorkersGame(prepare: s =>
+        {
+            s.SetInt("w_levelstone", 3);
+            s.SetString("c_position_stone", "4.5;-1.25");
+        });
+        var placed = old.WorkersOf<AIStoneWorker>();
+        Assert.True(Vector3.Distance(points[2], placed[0].Transform.Position with { Y = 0f }) < 0.3f, $"first miner at {placed[0].Transform.Position}");
+        Assert.All(placed.Skip(1), m => Assert.True(Vector3.Distance(points[2], m.Transform.Position with { Y = 0f }) > 1f, $"another miner at {m.Transform.Position}"));
     }
 
     [Theory]

@@ -148,15 +148,17 @@ public class TriggerRelayTests
     }
 
     [Fact]
-    public void RetriggerAll_drops_a_pending_leave()
+    public void RetriggerAll_keeps_the_pending_leave_of_a_body_that_stepped_out()
     {
         var z = new Zone();
         z.MoveTo(c_inA);
         z.Body.Transform.Position = new Vector3(c_out, 0f, 0f);
         z.Host.RunUntil(() => z.Group.CountInside(z.Collider) == 0, 10);
         z.Group.RetriggerAll();
-        z.Host.RunFor(1f);
         Assert.Equal("enter", z.Kinds);
+        z.Host.RunFor(1f);
+        Assert.Equal("enter,exit", z.Kinds);
+        Assert.Equal(0, z.Group.CountInside(z.Collider));
     }
 
     [Fact]

@@ -19,7 +19,7 @@ public class MineAction : CharacterAction
 
     public override void Complete()
     {
-        m_character?.Animator?.ClearTopAnimation();
+        m_character?.Animator?.ClearTopAnimation(ActionList.Mine);
         m_character?.Tools?.UnequipActionTool(ActionList.Mine);
         base.Complete();
     }

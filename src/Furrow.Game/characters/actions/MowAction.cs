@@ -39,7 +39,7 @@ public class MowAction : CharacterAction
     public override void Complete()
     {
         base.Complete();
-        m_character?.Animator?.ClearTopAnimation();
+        m_character?.Animator?.ClearTopAnimation(ActionList.Mow);
         m_character?.Tools?.UnequipActionTool(ActionList.Mow);
         CancelScheduled(c_mowAround);
     }

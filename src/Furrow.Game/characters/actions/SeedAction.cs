@@ -41,7 +41,7 @@ public class SeedAction : CharacterAction
     public override void Complete()
     {
         base.Complete();
-        m_character?.Animator?.ClearTopAnimation();
+        m_character?.Animator?.ClearTopAnimation(ActionList.Seed);
         m_character?.Tools?.UnequipActionTool(ActionList.Seed);
     }
 

@@ -37,7 +37,7 @@ public class WaterAction : CharacterAction
     {
         base.Complete();
         m_running = false;
-        m_character?.Animator?.ClearTopAnimation();
+        m_character?.Animator?.ClearTopAnimation(ActionList.Water);
         m_character?.Tools?.UnequipActionTool(ActionList.Water);
     }
 

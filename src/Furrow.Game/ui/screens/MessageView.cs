@@ -17,6 +17,9 @@ public class MessageView : UIView
     private PopUp? m_popup;
     private Text? m_reason;
 
+    /// <summary>A second message while one still shows or fades out is dropped, not shown after it.</summary>
+    public override bool ReopensWhenAskedWhileClosing => false;
+
     /// <summary>A message with its own title and reason line instead of the video's.</summary>
     public sealed record Request(string Title, string Reason, string Text);
 
