@@ -84,20 +84,12 @@ public class WindowTests
             var (width, height) = PngSize(first);
             Assert.True(width > height, $"the first window was {width}x{height}, not landscape");
             Assert.InRange(width * 9, (height * 16) - 16, (height * 16) + 16);
-            int savedX;
-            using (var store = Furrow.Engine.Storage.SqlitePreferenceStore.Open(data, new Furrow.Engine.Diagnostics.Log()))
-            {
-                Assert.Equal(width, store.GetInt("window_width"));
-                Assert.Equal(height, store.GetInt("window_height"));
-                savedX = store.GetInt("window_x");
-                // As if the player had made it smaller and moved it.
-                store.SetInt("window_width", 700);
-                store.SetInt("window_height", 500);
-                store.SetInt("window_x", 40);
-                store.SetInt("window_y", 30);
-                Assert.True(store.Flush());
-            }
-
+            var kept = Furrow.Desktop.Window.WindowPlacement.Read(Furrow.Desktop.Window.WindowPlacement.FileIn(data));
+            Assert.Equal(width, kept?.Width);
+            Assert.Equal(height, kept?.Height);
+            var savedX = kept?.X ?? -1;
+            // As if the player had made it smaller and moved it.
+            File.WriteAllText(Furrow.Desktop.Window.WindowPlacement.FileIn(data), "700 500 40 30");
             Assert.True(savedX > 0, "a first window is centred on the display");
             var second = Path.Combine(data, "second.png");
             using (var game = FurrowProcess.Start("--frames", "15", "--data-dir", data, "--screenshot", second))
@@ -115,10 +107,7 @@ public class WindowTests
             }
 
             Assert.Equal((540, 960), PngSize(portrait));
-            using (var store = Furrow.Engine.Storage.SqlitePreferenceStore.Open(data, new Furrow.Engine.Diagnostics.Log()))
-            {
-                Assert.Equal(700, store.GetInt("window_width"));
-            }
+            Assert.Equal(700, Furrow.Desktop.Window.WindowPlacement.Read(Furrow.Desktop.Window.WindowPlacement.FileIn(data))?.Width);
         }
         finally
         {

@@ -1,20 +1,22 @@
-using Furrow.Engine.Storage;
+using System.Globalization;
+using Furrow.Engine.Diagnostics;
 
 namespace Furrow.Desktop.Window;
 
 /// <summary>
 /// Where the window opens: the size given on the command line; else the size and position it had when
-/// the last run ended (kept in the save under "window_width", "window_height", "window_x" and
-/// "window_y"); else landscape, as desktop games open: 1280×720, or the largest 16:9 that fits in 80 %
+/// the last run ended (kept in "window.txt" in the data folder, apart from the save, so that resetting
+/// the progress keeps the window); else landscape, as desktop games open: 1280×720, or the largest 16:9 that fits in 80 %
 /// of the display when that is larger (and when 1280×720 does not fit the display at all).
 /// A size from the command line is for that run only and is not remembered.
 /// </summary>
 public readonly record struct WindowPlacement(int Width, int Height, int? X, int? Y)
 {
-    public const string WidthKey = "window_width";
-    public const string HeightKey = "window_height";
-    public const string XKey = "window_x";
-    public const string YKey = "window_y";
+    /// <summary>The file in the data folder that keeps the placement.</summary>
+    public const string FileName = "window.txt";
+
+    /// <summary>The largest side kept from the file.</summary>
+    public const int MaxSide = 16384;
 
     /// <summary>The smallest size kept from a save; a smaller one (a damaged value) is not used.</summary>
     public const int MinSide = 160;
@@ -45,37 +47,63 @@ public readonly record struct WindowPlacement(int Width, int Height, int? X, int
         return width >= 1280 || !fits ? (Math.Max(MinSide, width), Math.Max(MinSide, height)) : (1280, 720);
     }
 
-    /// <summary>The placement kept in <paramref name="store"/>, or none when there is none or its size is unusable.</summary>
-    public static WindowPlacement? Read(IPreferenceStore store)
+    /// <summary>The file in the data folder <paramref name="dataFolder"/> that keeps the placement.</summary>
+    public static string FileIn(string dataFolder) => Path.Combine(dataFolder, FileName);
+
+    /// <summary>
+    /// The placement kept in <paramref name="path"/> ("width height x y", whole numbers), or none when the
+    /// file is missing, cannot be read or holds anything else, or its size is unusable.
+    /// </summary>
+    public static WindowPlacement? Read(string path)
     {
-        ArgumentNullException.ThrowIfNull(store);
-        if (!store.HasKey(WidthKey) || !store.HasKey(HeightKey))
+        string text;
+        try
+        {
+            if (!File.Exists(path))
+            {
+                return null;
+            }
+
+            text = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return null;
         }
 
-        var width = store.GetInt(WidthKey);
-        var height = store.GetInt(HeightKey);
-        if (width < MinSide || height < MinSide || width > 16384 || height > 16384)
+        var parts = text.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+        var numbers = new int[parts.Length];
+        for (var i = 0; i < parts.Length; i++)
+        {
+            if (!int.TryParse(parts[i], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out numbers[i]))
+            {
+                return null;
+            }
+        }
+
+        if (numbers is not [var width, var height, ..] || numbers.Length is not (2 or 4)
+            || width < MinSide || height < MinSide || width > MaxSide || height > MaxSide)
         {
             return null;
         }
 
-        int? x = store.HasKey(XKey) ? store.GetInt(XKey) : null;
-        int? y = store.HasKey(YKey) ? store.GetInt(YKey) : null;
-        return new WindowPlacement(width, height, x, y);
+        return numbers.Length == 4 ? new WindowPlacement(width, height, numbers[2], numbers[3]) : new WindowPlacement(width, height, null, null);
     }
 
-    /// <summary>Keeps this placement in <paramref name="store"/> (written with the next flush).</summary>
-    public void Write(IPreferenceStore store)
+    /// <summary>Keeps this placement in <paramref name="path"/>; a file that cannot be written is one warning in <paramref name="log"/>, and the next run opens as a first one.</summary>
+    public void Write(string path, Log log)
     {
-        ArgumentNullException.ThrowIfNull(store);
-        store.SetInt(WidthKey, Width);
-        store.SetInt(HeightKey, Height);
-        if (X is { } x && Y is { } y)
+        ArgumentNullException.ThrowIfNull(log);
+        var text = X is { } x && Y is { } y
+            ? string.Create(CultureInfo.InvariantCulture, $"{Width} {Height} {x} {y}\n")
+            : string.Create(CultureInfo.InvariantCulture, $"{Width} {Height}\n");
+        try
         {
-            store.SetInt(XKey, x);
-            store.SetInt(YKey, y);
+            File.WriteAllText(path, text);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warning("The window's size and place could not be kept in " + path + ": " + e.Message);
         }
     }
 

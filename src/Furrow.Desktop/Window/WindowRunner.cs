@@ -38,24 +38,12 @@ public static class WindowRunner
         ArgumentNullException.ThrowIfNull(options);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-<<<<<<< HEAD
-        var saved = options.WindowSize is null ? WindowPlacement.Read(session.Scene.Store) : null;
-        var (width, height) = options.WindowSize ?? (saved is { } s ? (s.Width, s.Height) : (1280, 720));
-        Raylib.InitWindow(width, height, "Furrow");
-        Place(options, saved);
-        Raylib.SetExitKey(KeyboardKey.Null);
-        if (!MouseButtonHook.TryInstall(out var hookReason))
-        {
-            session.Scene.Log.Debug("Mouse clicks are read once a frame (" + hookReason + ")");
-        }
-        // The game's own setting may ask for full screen too; the frames follow whatever it wants.
-        session.Scene.Application.Fullscreen |= options.Fullscreen;
-
-=======
         // The font is rasterised on the CPU meanwhile: it needs no GL.
         var font = BackgroundWork<UiFontBake>.Begin("furrow font bake", () => UiFontBake.Bake());
-        Raylib.InitWindow(options.WindowWidth, options.WindowHeight, "Furrow");
->>>>>>> main
+        var saved = options.WindowSize is null ? WindowPlacement.Read(WindowPlacement.FileIn(Engine.Storage.DataFolder.Resolve(options.DataDir))) : null;
+        var (width, height) = options.WindowSize ?? (saved is { } kept ? (kept.Width, kept.Height) : (1280, 720));
+        Raylib.InitWindow(width, height, "Furrow");
+        Place(options, saved);
         try
         {
             AppIcon.ApplyToWindow();
@@ -66,16 +54,7 @@ public static class WindowRunner
                 frames.Note("Mouse clicks are read once a frame (" + hookReason + ")");
             }
 
-<<<<<<< HEAD
-            if (options.WindowSize is null && window.LastWindowed is { } placement)
-            {
-                placement.Write(scene.Store);
-            }
-
-            session.Shutdown();
-=======
             return new GameWindow(frames);
->>>>>>> main
         }
         catch
         {

@@ -1,5 +1,5 @@
 using Furrow.Desktop.Window;
-using Furrow.Engine.Storage;
+using Furrow.Engine.Diagnostics;
 
 namespace Furrow.Desktop.Tests.Window;
 
@@ -21,19 +21,53 @@ public class WindowPlacementTests
     public void The_default_size_is_landscape_for_the_display(int displayWidth, int displayHeight, int width, int height) =>
         Assert.Equal((width, height), WindowPlacement.DefaultSize(displayWidth, displayHeight));
 
-    [Fact]
-    public void A_placement_comes_back_from_the_store_and_a_damaged_size_is_ignored()
+    [Theory]
+    [InlineData("1600 900 120 80\n", 1600, 900, 120, 80)]
+    [InlineData("1600 900", 1600, 900, null, null)]
+    [InlineData("1600 900 -40 80", 1600, 900, -40, 80)]
+    [InlineData("12 900 0 0", null, null, null, null)]
+    [InlineData("1600 -5 0 0", null, null, null, null)]
+    [InlineData("1600 900 120", null, null, null, null)]
+    [InlineData("wide tall", null, null, null, null)]
+    [InlineData("", null, null, null, null)]
+    [InlineData("99999 900", null, null, null, null)]
+    public void A_kept_placement_is_read_back_and_anything_else_opens_as_a_first_run(string text, int? width, int? height, int? x, int? y)
     {
-        var store = new MemoryPreferenceStore();
-        Assert.Null(WindowPlacement.Read(store));
-        new WindowPlacement(1600, 900, 120, 80).Write(store);
-        Assert.Equal(new WindowPlacement(1600, 900, 120, 80), WindowPlacement.Read(store));
+        var folder = Directory.CreateTempSubdirectory("furrow-window-");
+        try
+        {
+            var path = WindowPlacement.FileIn(folder.FullName);
+            Assert.Null(WindowPlacement.Read(path));
+            File.WriteAllText(path, text);
+            var expected = width is { } w ? new WindowPlacement(w, height!.Value, x, y) : (WindowPlacement?)null;
+            Assert.Equal(expected, WindowPlacement.Read(path));
+        }
+        finally
+        {
+            folder.Delete(true);
+        }
+    }
 
-        store.SetInt(WindowPlacement.WidthKey, 12);
-        Assert.Null(WindowPlacement.Read(store));
-        store.SetInt(WindowPlacement.WidthKey, 1600);
-        store.SetInt(WindowPlacement.HeightKey, -5);
-        Assert.Null(WindowPlacement.Read(store));
+    [Fact]
+    public void A_placement_written_is_read_back_and_a_folder_that_cannot_be_written_is_one_warning()
+    {
+        var folder = Directory.CreateTempSubdirectory("furrow-window-");
+        try
+        {
+            var log = new Log();
+            var sink = new CaptureSink();
+            log.AddSink(sink);
+            var path = WindowPlacement.FileIn(folder.FullName);
+            new WindowPlacement(1600, 900, 120, 80).Write(path, log);
+            Assert.Equal(new WindowPlacement(1600, 900, 120, 80), WindowPlacement.Read(path));
+
+            new WindowPlacement(1600, 900, 120, 80).Write(Path.Combine(folder.FullName, "missing", WindowPlacement.FileName), log);
+            Assert.Single(sink.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("missing", StringComparison.Ordinal));
+        }
+        finally
+        {
+            folder.Delete(true);
+        }
     }
 
     [Theory]
