@@ -56,6 +56,11 @@ public sealed class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, 
     {
         if (IsInteractable)
         {
+            if (Scene.FindSystem<Audio.AudioSystem>() is { ButtonSound: { } sound } audio)
+            {
+                audio.Play(sound);
+            }
+
             OnClick?.Invoke();
         }
     }

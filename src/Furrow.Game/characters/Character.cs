@@ -82,10 +82,15 @@ public class Character : Behaviour, IActionCharacter
         if (enabled)
         {
             HapticManager.In(Scene)?.HapticHeavyImpact();
+            if (m_isPlayer)
+            {
+                SoundManager.In(Scene)?.Play(SoundIds.SpecialOn);
+            }
         }
         else if (m_specialModeHaircut is not null && m_specialModeHaircut.ActiveSelf && m_isPlayer)
         {
             HapticManager.In(Scene)?.HapticLightImpact();
+            SoundManager.In(Scene)?.Play(SoundIds.SpecialOff);
         }
 
         m_specialModeHaircut?.SetActive(enabled);

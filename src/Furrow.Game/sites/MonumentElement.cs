@@ -89,13 +89,26 @@ public class MonumentElement : ActionZoneElement
 
         m_currencyAmountLeft = currencyAmount;
         OnAmountLeftChanged?.Invoke(currencyAmount);
-        if (currencyAmount <= 0 && !m_alreadyFinished)
+        var finishing = currencyAmount <= 0 && !m_alreadyFinished;
+        if (finishing)
         {
             m_alreadyFinished = true;
             (GameManager.In(Scene) as GameManager)?.TrackMonumentFinished(m_analyticsTrackingName);
         }
 
+        var shownBefore = VisiblePieces;
         RefreshModel();
+        if (animate && SoundManager.In(Scene) is { } sound)
+        {
+            if (finishing)
+            {
+                sound.Play(SoundIds.MonumentFinish);
+            }
+            else if (VisiblePieces > shownBefore)
+            {
+                sound.PlayAt(SoundIds.MonumentPiece, Transform.Position);
+            }
+        }
     }
 
     public override Transform GetAppearRoot() => Transform.Find("WorkingSite") ?? Transform;

@@ -51,6 +51,7 @@ public class GrangeStoreAction : CharacterAction
             grange?.Store(resource, 1);
             worker.AddResourceAmount(resource, -1);
             worker.ShowPicto(resource, -1);
+            PlaySound(SoundIds.GrangeStore);
             steps++;
             yield return Wait.Seconds(ActionPacing.Wait(steps, p.MinIntervalGrangeStoreCount, p.GrangeStoreSpacing));
         }

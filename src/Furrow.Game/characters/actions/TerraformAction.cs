@@ -78,6 +78,7 @@ public class TerraformAction : CharacterAction
             var q = ActionPacing.Quantity(steps, p.MinIntervalTradesCount, p.QuantityPerTrades);
             ShowCollectPicto(tile!.UnlockCurrency, -1);
             var pay = Math.Min(q, Math.Min(left, held));
+            PlaySound(SoundIds.LandPay);
             tile.UpdateUnlockState(left - pay, true);
             inventory!.AddCurrency(tile.UnlockCurrency, -pay);
             yield return WaitsFor(p).Step(steps);
