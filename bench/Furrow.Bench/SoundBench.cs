@@ -65,6 +65,8 @@ public static class SoundBench
         // The mixer alone, on a frame's samples, with what is sounding now (advanced as it renders).
         var block = new float[AudioMixer.SampleRate / 60];
         var timings = new double[2000];
+        long mixerBytes = 0;
+        var voices = 0;
         for (var i = 0; i < timings.Length; i++)
         {
             if (i % 30 == 0)
@@ -72,33 +74,40 @@ public static class SoundBench
                 rig.Host.Step(); // the workers go on asking for sounds
             }
 
+            voices += audio.Mixer.ActiveVoices;
+            var bytes = GC.GetAllocatedBytesForCurrentThread();
             var t = Stopwatch.GetTimestamp();
             audio.Mixer.Render(block);
             timings[i] = Stopwatch.GetElapsedTime(t).TotalMicroseconds;
+            mixerBytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
         }
 
         Array.Sort(timings);
-        Console.WriteLine($"  mixer alone, {block.Length} samples (one frame): median {timings[timings.Length / 2]:F1} µs, p95 {timings[(int)(timings.Length * 0.95)]:F1} µs, max {timings[^1]:F1} µs; {audio.Mixer.ActiveVoices} voices");
+        Console.WriteLine($"  mixer alone, {block.Length} samples (one frame), {voices / (float)timings.Length:F1} voices on average: median {timings[timings.Length / 2]:F1} µs, p95 {timings[(int)(timings.Length * 0.95)]:F1} µs, max {timings[^1]:F1} µs; {mixerBytes} bytes allocated in {timings.Length} renders");
 
         // Paired: blocks of frames with the sink and without it, alternating, so that drift hits both.
         double with = 0, without = 0;
+        long withBytes = 0, withoutBytes = 0;
+        audio.RemoveSink(sink);
         for (var round = 0; round < 10; round++)
         {
-            without += TimeFrames(rig, 100);
+            var (t0, b0) = TimeFrames(rig, 100);
             audio.AddSink(sink);
-            with += TimeFrames(rig, 100);
+            var (t1, b1) = TimeFrames(rig, 100);
             audio.RemoveSink(sink);
+            (without, withoutBytes, with, withBytes) = (without + t0, withoutBytes + b0, with + t1, withBytes + b1);
         }
 
-        Console.WriteLine($"  paired frames, 10 x 100 each: with the mix {with / 1000:F1} µs/frame, without {without / 1000:F1} µs/frame (difference {(with - without) / 1000:F1} µs; noisy on a shared machine)");
+        Console.WriteLine($"  paired frames, 10 x 100 each: with the mix {with / 1000:F1} µs and {withBytes / 1000.0:F1} B per frame, without {without / 1000:F1} µs and {withoutBytes / 1000.0:F1} B per frame (difference {(with - without) / 1000:F1} µs and {(withBytes - withoutBytes) / 1000.0:F1} B; the time is noisy on a shared machine)");
         return 0;
     }
 
-    private static double TimeFrames(GameRig rig, int frames)
+    private static (double Microseconds, long Bytes) TimeFrames(GameRig rig, int frames)
     {
+        var bytes = GC.GetAllocatedBytesForCurrentThread();
         var t = Stopwatch.GetTimestamp();
         rig.Host.Step(frames);
-        return Stopwatch.GetElapsedTime(t).TotalMicroseconds;
+        return (Stopwatch.GetElapsedTime(t).TotalMicroseconds, GC.GetAllocatedBytesForCurrentThread() - bytes);
     }
 
     private static float EffectsPerSecond(AudioSystem audio, GameRig rig, float seconds)
