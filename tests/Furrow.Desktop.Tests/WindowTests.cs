@@ -67,7 +67,7 @@ public class WindowTests
         }
     }
 
-    private static async Task<string?> WaitForWindow(string name, int attempts)
+    internal static async Task<string?> WaitForWindow(string name, int attempts)
     {
         for (var i = 0; i < attempts; i++)
         {
@@ -83,7 +83,7 @@ public class WindowTests
         return null;
     }
 
-    private static (int Code, string Output) Xdotool(params string[] args)
+    internal static (int Code, string Output) Xdotool(params string[] args)
     {
         var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args)

@@ -11,8 +11,11 @@ public sealed class GameWindow : IDisposable
 
     internal GameWindow(WindowRunner.WindowFrames frames) => m_frames = frames;
 
-    /// <summary>Plays <paramref name="session"/> until the window closes, the game quits or the frame limit, then shuts the session down.</summary>
-    public int Run(GameSession session)
+    /// <summary>
+    /// Plays <paramref name="session"/> until the window closes, the game quits, the frame limit or the
+    /// end of <paramref name="tap"/>'s frames, then shuts the session down (unless the tap says otherwise).
+    /// </summary>
+    public int Run(GameSession session, ISessionTap? tap = null)
     {
         ArgumentNullException.ThrowIfNull(session);
         ObjectDisposedException.ThrowIf(m_disposed, this);
@@ -20,7 +23,8 @@ public sealed class GameWindow : IDisposable
         // The game's own setting may ask for full screen too; the frames follow whatever it wants.
         session.Scene.Application.Fullscreen |= options.Fullscreen;
         var driver = new FrameDriver(session.Scene);
-        m_frames.Attach(session, driver);
+        m_frames.Attach(session, driver, tap);
+        tap?.Attach(driver);
         var scene = session.Scene;
 
         // Silent when no sound card opens (a server, CI, Xvfb): one log line and the game plays on.
@@ -28,10 +32,20 @@ public sealed class GameWindow : IDisposable
         while (!Raylib.WindowShouldClose() && !scene.Application.QuitRequested && !session.QuitSignalled && (options.Frames is not { } limit || driver.FramesRun < limit))
         {
             m_frames.BeforeFrame();
-            driver.RunFrame(driver.FramesRun == 0 ? 1f / 60f : Raylib.GetFrameTime());
+            var step = driver.FramesRun == 0 ? 1f / 60f : Raylib.GetFrameTime();
+            if (tap is not null && !tap.NextStep(ref step))
+            {
+                break;
+            }
+
+            driver.RunFrame(step);
         }
 
-        session.Shutdown();
+        if (tap?.QuitsAtEnd ?? true)
+        {
+            session.Shutdown();
+        }
+
         return 0;
     }
 
