@@ -36,6 +36,40 @@ public sealed class Canvas : Behaviour
     /// <summary>World space: turn the panel to face the camera each frame (default), or keep the object's rotation.</summary>
     public bool FaceCamera { get; set { field = value; NoteChange(); } } = true;
 
+    /// <summary>
+    /// World space: fade out while the canvas overlaps a live <see cref="UiOccluder"/> of the screen's UI
+    /// (default), so world labels never sit under the HUD or a pop-up.
+    /// </summary>
+    public bool AvoidsScreenUi { get; set { field = value; NoteChange(); } } = true;
+
+    /// <summary>
+    /// World space: a canvas whose projection falls (partly) off the screen is moved back inside it, by
+    /// <see cref="ClampMargin"/> pixels from the safe area's edge, and <see cref="ClampDirection"/> says
+    /// where its real place lies. A canvas behind the camera is clamped to the edge it lies towards.
+    /// </summary>
+    public bool ClampToScreen { get; set { field = value; NoteChange(); } }
+
+    /// <summary>World space: canvas units round the canvas's own rectangle kept on the screen too when clamping (room for a pointer beside it).</summary>
+    public float ClampPadding { get; set { field = value; NoteChange(); } }
+
+    /// <summary>World space: the gap kept between a clamped canvas and the screen's edge, in pixels.</summary>
+    public float ClampMargin { get; set { field = value; NoteChange(); } } = 16f;
+
+    /// <summary>
+    /// World space, at the last layout: the unit screen direction (y up) from where the clamped canvas is
+    /// drawn to where its object really projects; zero while it is drawn in its own place.
+    /// </summary>
+    public Vector2 ClampDirection { get; internal set; }
+
+    /// <summary>World space, at the last layout: the screen rectangle its graphics cover (after clamping), in pixels.</summary>
+    public Rect ScreenBounds { get; internal set; }
+
+    /// <summary>World space: how much of it shows (1) or is faded out under the screen's UI (0), at the last layout.</summary>
+    public float ScreenUiVisibility { get; internal set; } = 1f;
+
+    /// <summary>World space: whether it overlapped an occluder of the screen's UI at the last layout.</summary>
+    public bool IsUnderScreenUi { get; internal set; }
+
     /// <summary>World space: the camera to project through; none takes <see cref="UiSystem.WorldCamera"/>, then the main camera.</summary>
     public Camera? WorldCamera { get; set { field = value; NoteChange(); } }
 
@@ -71,6 +105,11 @@ public sealed class Canvas : Behaviour
     internal long LiveOrder { get; set; }
 
     internal float Depth { get; set; }
+
+    // The canvas's graphics in the layout's draw list, [DrawStart, DrawEnd).
+    internal int DrawStart { get; set; }
+
+    internal int DrawEnd { get; set; }
 
     /// <summary>The canvas's size in canvas units, computed now.</summary>
     public Vector2 ComputeCanvasSize()

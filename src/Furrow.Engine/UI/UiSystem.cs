@@ -31,6 +31,8 @@ public sealed class UiSystem : SceneSystem
     private readonly List<Canvas> m_order = [];
     private readonly List<Graphic> m_drawList = [];
     private readonly List<PointerState> m_pointers = [];
+    private readonly List<UiOccluder> m_occluders = [];
+    private readonly List<Rect> m_occludedRects = [];
     private Rect? m_safeArea;
     private ScreenOrientation? m_orientation;
     private long m_liveCounter;
@@ -114,6 +116,11 @@ public sealed class UiSystem : SceneSystem
             }
 
             var rt = g.RectTransform;
+            if (rt.Canvas is { RenderMode: RenderMode.WorldSpace, ScreenUiVisibility: <= 0f })
+            {
+                continue; // faded out under the screen's UI
+            }
+
             if (rt.IsOnScreen && rt.EffectiveBlocksRaycasts && rt.ScreenRect.Contains(pixel))
             {
                 return g;
@@ -158,8 +165,12 @@ public sealed class UiSystem : SceneSystem
 
         foreach (var canvas in m_order)
         {
+            canvas.DrawStart = m_drawList.Count;
             LayoutCanvas(canvas, screen);
+            canvas.DrawEnd = m_drawList.Count;
         }
+
+        PlaceWorldCanvases(screen);
 
         // What the layout wrote itself (pinned anchors, turned panels) is part of this state, not a change.
         m_laidOut = true;
@@ -191,7 +202,8 @@ public sealed class UiSystem : SceneSystem
                 continue;
             }
 
-            var alphaK = rt.EffectiveAlpha;
+            var world = canvas.RenderMode == RenderMode.WorldSpace;
+            var alphaK = world ? rt.EffectiveAlpha * canvas.ScreenUiVisibility : rt.EffectiveAlpha;
             var tint = g.Tint;
             var color = new Color(g.Color.R * tint.R, g.Color.G * tint.G, g.Color.B * tint.B, g.Color.A * tint.A * alphaK);
             if (color.A <= 0f)
@@ -199,7 +211,6 @@ public sealed class UiSystem : SceneSystem
                 continue;
             }
 
-            var world = canvas.RenderMode == RenderMode.WorldSpace;
             var ppu = rt.PixelsPerUnit;
             // What every kind of command shares; each kind adds its own fields to a copy.
             var common = new UiDrawCommand
@@ -289,6 +300,162 @@ public sealed class UiSystem : SceneSystem
     }
 
     internal void RemoveCanvas(Canvas c) => m_canvases.Remove(c);
+
+    internal void AddOccluder(UiOccluder o) => m_occluders.Add(o);
+
+    internal void RemoveOccluder(UiOccluder o) => m_occluders.Remove(o);
+
+    /// <summary>
+    /// After the layout: clamps the world-space canvases that ask for it into the safe area, then fades out
+    /// those over an occluder of the screen's UI (and in again once clear), over
+    /// <see cref="ScreenUiFadeSeconds"/> of real time.
+    /// </summary>
+    private void PlaceWorldCanvases(Vector2 screen)
+    {
+        m_occludedRects.Clear();
+        foreach (var o in m_occluders)
+        {
+            if (!o.IsActiveAndEnabled || o.GameObject.IsDestroyed || o.GetComponent<RectTransform>() is not { } rt)
+            {
+                continue;
+            }
+
+            if (rt.IsOnScreen && rt.Canvas is { RenderMode: RenderMode.ScreenSpace } && rt.EffectiveAlpha >= o.MinAlpha)
+            {
+                var r = rt.ScreenRect;
+                var p = o.Padding;
+                m_occludedRects.Add(new Rect(r.X - p, r.Y - p, r.Width + (2f * p), r.Height + (2f * p)));
+            }
+        }
+
+        var step = ScreenUiFadeSeconds > 0f ? m_feedbackDt / ScreenUiFadeSeconds : 1f;
+        foreach (var canvas in m_order)
+        {
+            if (canvas.RenderMode != RenderMode.WorldSpace)
+            {
+                continue;
+            }
+
+            if (!Bounds(canvas, out var bounds))
+            {
+                canvas.ClampDirection = Vector2.Zero;
+                canvas.ScreenBounds = default;
+                canvas.IsUnderScreenUi = false;
+                continue;
+            }
+
+            canvas.ClampDirection = Vector2.Zero;
+            if (canvas.ClampToScreen)
+            {
+                bounds = Clamp(canvas, bounds, screen);
+            }
+
+            canvas.ScreenBounds = bounds;
+            var under = false;
+            if (canvas.AvoidsScreenUi)
+            {
+                foreach (var r in m_occludedRects)
+                {
+                    if (r.Overlaps(bounds))
+                    {
+                        under = true;
+                        break;
+                    }
+                }
+            }
+
+            canvas.IsUnderScreenUi = under;
+            var target = under ? 0f : 1f;
+            var v = canvas.ScreenUiVisibility;
+            canvas.ScreenUiVisibility = v < target ? MathF.Min(target, v + step) : MathF.Max(target, v - step);
+        }
+    }
+
+    /// <summary>How long a world label takes to fade out under the screen's UI or back in, in real seconds.</summary>
+    public float ScreenUiFadeSeconds { get; set; } = 0.15f;
+
+    /// <summary>The screen rectangle a world canvas's drawn graphics cover; false when none is on screen.</summary>
+    private bool Bounds(Canvas canvas, out Rect bounds)
+    {
+        var any = false;
+        var min = Vector2.Zero;
+        var max = Vector2.Zero;
+        for (var i = canvas.DrawStart; i < canvas.DrawEnd && i < m_drawList.Count; i++)
+        {
+            var rt = m_drawList[i].RectTransform;
+            if (!rt.IsOnScreen)
+            {
+                continue;
+            }
+
+            var r = rt.ScreenRect;
+            if (!any)
+            {
+                min = r.Min;
+                max = r.Max;
+                any = true;
+            }
+            else
+            {
+                min = Vector2.Min(min, r.Min);
+                max = Vector2.Max(max, r.Max);
+            }
+        }
+
+        bounds = any ? Rect.FromMinMax(min, max) : default;
+        return any;
+    }
+
+    /// <summary>Moves a canvas's graphics inside the safe area and records where its real place lies.</summary>
+    private Rect Clamp(Canvas canvas, Rect bounds, Vector2 screen)
+    {
+        // The canvas's own panel, grown by its padding, is what must stay inside: a pointer that a child
+        // puts beside it must not hold it at the edge once its place is on the screen again.
+        var root = canvas.RectTransform;
+        var own = bounds;
+        if (root.IsOnScreen)
+        {
+            var pad = canvas.ClampPadding * root.PixelsPerUnit;
+            var r = root.ScreenRect;
+            own = new Rect(r.X - pad, r.Y - pad, r.Width + (2f * pad), r.Height + (2f * pad));
+        }
+
+        var safe = SafeArea;
+        var m = canvas.ClampMargin;
+        var lo = new Vector2(safe.X + m, safe.Y + m);
+        var hi = new Vector2(safe.XMax - m, safe.YMax - m);
+        var camera = CameraFor(canvas);
+        var anchor = own.Center;
+        var behind = false;
+        if (camera is not null)
+        {
+            var p = ProjectorFor(camera, screen).WorldToScreenPoint(canvas.Transform.Position);
+            behind = p.Z < 0f;
+
+            // Behind the camera the projection is mirrored: the label belongs at the edge it points away from.
+            anchor = behind ? screen - new Vector2(p.X, p.Y) : new Vector2(p.X, p.Y);
+        }
+
+        var offset = Vector2.Zero;
+        offset.X = own.Width > hi.X - lo.X ? ((lo.X + hi.X) * 0.5f) - own.Center.X : own.X < lo.X ? lo.X - own.X : own.XMax > hi.X ? hi.X - own.XMax : 0f;
+        offset.Y = own.Height > hi.Y - lo.Y ? ((lo.Y + hi.Y) * 0.5f) - own.Center.Y : own.Y < lo.Y ? lo.Y - own.Y : own.YMax > hi.Y ? hi.Y - own.YMax : 0f;
+        if (offset == Vector2.Zero && !behind)
+        {
+            return bounds;
+        }
+
+        for (var i = canvas.DrawStart; i < canvas.DrawEnd && i < m_drawList.Count; i++)
+        {
+            var rt = m_drawList[i].RectTransform;
+            var r = rt.ScreenRect;
+            rt.ScreenRect = new Rect(r.X + offset.X, r.Y + offset.Y, r.Width, r.Height);
+        }
+
+        var moved = new Rect(bounds.X + offset.X, bounds.Y + offset.Y, bounds.Width, bounds.Height);
+        var toward = anchor - (own.Center + offset);
+        canvas.ClampDirection = toward.LengthSquared() > 1f ? Vector2.Normalize(toward) : -Vector2.Normalize(offset == Vector2.Zero ? Vector2.UnitY : offset);
+        return moved;
+    }
 
     private static int Compare(Canvas a, Canvas b)
     {

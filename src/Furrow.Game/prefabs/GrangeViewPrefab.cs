@@ -35,7 +35,9 @@ public static class GrangeViewPrefab
         var panelHeight = 190f + (cards * c_cardSpacing);
         var bottom = new Vector2(0.5f, 0f);
         var panel = UiFactory.Element(safeArea.Transform, "Panel", bottom, bottom, new Vector2(0f, 60f), new Vector2(c_panelWidth, panelHeight), new Vector2(0.5f, 0f));
-        UiFactory.Panel(panel, UiFactory.Cream.WithAlpha(0.97f), cornerRadius: 56f, takesInput: true);
+        // Opaque, and world labels under it fade away: nothing of the estate shows through the cards.
+        UiFactory.Panel(panel, UiFactory.Cream, cornerRadius: 56f, takesInput: true);
+        panel.GameObject.AddComponent<UiOccluder>();
         var title = UiFactory.Element(panel.Transform, "Title", new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0f, -80f), new Vector2(-200f, 110f));
         UiFactory.Label(title, "Hire workers", 78f, UiFactory.Sun, outline: 8f);
         var worker = UiFactory.Element(panel.Transform, "Icon", new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(100f, -80f), new Vector2(110f, 110f));

@@ -103,6 +103,7 @@ public static class HudPrefab
     /// <summary>"Background" with "Icon" and "Value", the children a counter looks for.</summary>
     private static Text Dress(RectTransform rect, Vector2 size, float fontSize, Color panel, string? sprite)
     {
+        rect.GameObject.AddComponent<UiOccluder>(); // world labels never sit under a counter
         var height = size.Y;
         var background = UiFactory.Stretch(rect.Transform, "Background");
         UiFactory.Panel(background, panel, cornerRadius: height * 0.5f);
@@ -139,6 +140,7 @@ public static class HudPrefab
         UiFactory.Panel(UiFactory.Stretch(rect.Transform, "Panel"), HintPanel.WithAlpha(0.95f), cornerRadius: 56f);
         var text = UiFactory.Element(rect.Transform, "Text", Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(-60f, 0f));
         UiFactory.Label(text, string.Empty, 44f, UiFactory.Ink, outline: 0f);
+        rect.GameObject.AddComponent<UiOccluder>();
         rect.GameObject.AddComponent<HintBanner>();
     }
 
@@ -206,11 +208,13 @@ public static class HudPrefab
         // The action's word on a pill across the button's foot, so the button says what it does.
         var labelRect = UiFactory.Element(rect.Transform, "Label", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, -6f), new Vector2(330f, 72f));
         UiFactory.Panel(labelRect, special ? SpecialRim : StandardRim, cornerRadius: 36f);
+        labelRect.GameObject.AddComponent<UiOccluder>();
         var textRect = UiFactory.Stretch(labelRect.Transform, "Text");
         UiFactory.Label(textRect, string.Empty, 40f, Color.White, outline: 4f);
 
         var button = rect.GameObject.AddComponent<Button>();
         button.TargetGraphic = rimImage;
+        rect.GameObject.AddComponent<UiOccluder>().Padding = 12f;
         rect.GameObject.AddComponent<ActionButton>();
     }
 }

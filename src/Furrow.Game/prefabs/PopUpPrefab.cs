@@ -41,6 +41,7 @@ public static class PopUpPrefab
         UiFactory.Panel(rim, CardRim, cornerRadius: 64f);
         var face = UiFactory.Stretch(rect.Transform, "Face");
         UiFactory.Panel(face, UiFactory.Cream, cornerRadius: 58f, takesInput: true);
+        rect.GameObject.AddComponent<UiOccluder>(); // world labels under the card fade away
 
         var ribbonRim = UiFactory.Element(rect.Transform, "RibbonRim", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -8f), new Vector2(size.X * 0.78f, 150f));
         UiFactory.Panel(ribbonRim, RibbonRim, cornerRadius: 60f);
@@ -88,6 +89,7 @@ public static class PopUpPrefab
         UiFactory.Icon(iconRect, icon);
         var button = rect.GameObject.AddComponent<Button>();
         button.TargetGraphic = rimImage;
+        rect.GameObject.AddComponent<UiOccluder>();
         return button;
     }
 

@@ -19,6 +19,7 @@ public static class ScreensBuilder
         BuildRain(canvas.Transform);
         BuildRating(canvas.Transform);
         BuildSettings(canvas.Transform);
+        BuildCelebration(canvas.Transform);
         BuildMessage(canvas.Transform);
         BuildSaveErrorBanner(canvas.Transform);
         canvas.GameObject.AddComponent<DisplaySettings>();
@@ -36,7 +37,34 @@ public static class ScreensBuilder
             ],
         });
         scene.CreateObject("ReviewDialogManager", managers).AddComponent<ReviewDialogManager>();
+        scene.CreateObject("PriceLabels", managers).AddComponent<PriceLabels>();
+        BuildGoalMarker(scene);
         return ui;
+    }
+
+    /// <summary>The pin over the tutorial's goal: a world label that the layout keeps on the screen, with its pointer.</summary>
+    private static void BuildGoalMarker(Scene scene)
+    {
+        var go = scene.CreateObject("GoalMarker");
+        var rect = go.AddComponent<RectTransform>();
+        rect.SizeDelta = new Vector2(130f, 130f);
+        var canvas = go.AddComponent<Canvas>();
+        canvas.RenderMode = RenderMode.WorldSpace;
+        canvas.WorldUnitSize = 0.009f;
+        canvas.ClampToScreen = true;
+        canvas.ClampMargin = 24f;
+        canvas.ClampPadding = 70f; // the pointer beside the pin stays on the screen too
+        canvas.SortOrder = 2; // over the sites' pictos and the collect labels
+        go.AddComponent<CanvasGroup>().BlocksRaycasts = false;
+        var rim = UiFactory.Stretch(go.Transform, "Rim");
+        UiFactory.Panel(rim, UiFactory.Ink, cornerRadius: 65f);
+        var face = UiFactory.Element(go.Transform, "Face", new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(112f, 112f));
+        UiFactory.Panel(face, UiFactory.Sun, cornerRadius: 56f);
+        UiFactory.Icon(UiFactory.Element(go.Transform, "Icon", new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(84f, 84f)), "icon_star_plain");
+        var pointer = UiFactory.Element(go.Transform, EdgePointer.c_pointerChild, new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(70f, 70f));
+        UiFactory.Icon(pointer, "icon_pointer_6").Enabled = false;
+        go.AddComponent(new EdgePointer { m_distance = 95f, m_pointDownInPlace = true });
+        go.AddComponent<GoalMarker>();
     }
 
     /// <summary>A full-screen view object, inactive so that its creation step waits for its content.</summary>
@@ -168,6 +196,30 @@ public static class ScreensBuilder
         resume.OnClick += popup.OnCloseButtonCliked;
         close.OnClick += popup.OnCloseButtonCliked;
         return Finish(rect, new SettingsView { m_viewId = "settings", m_fadingTime = 0.2f });
+    }
+
+    private static CelebrationView BuildCelebration(Transform canvas)
+    {
+        var rect = Shell(canvas, "CelebrationView");
+        PopUpPrefab.Dim(rect.Transform);
+
+        // The banner across the top of the screen, over the card.
+        var banner = UiFactory.Element(rect.Transform, "Banner", new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0f, -150f), new Vector2(0f, 170f));
+        UiFactory.Panel(banner, PopUpPrefab.Ribbon);
+        UiFactory.Label(UiFactory.Stretch(banner.Transform, "Text"), "Monument complete!", 96f, Color.White, outline: 9f);
+        banner.GameObject.AddComponent<UiOccluder>();
+
+        var card = PopUpPrefab.Card(rect.Transform, "PopUp", new Vector2(900f, 1000f), "You did it!", "Your monument stands over the farm.", messageY: 90f, position: new Vector2(0f, -90f));
+        card.GameObject.AddComponent<PopUp>();
+        var star = UiFactory.Element(card.Transform, "Star", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -270f), new Vector2(220f, 220f));
+        UiFactory.Icon(star, "icon_star");
+        star.GameObject.AddComponent<UIBouncingScale>();
+        var stats = UiFactory.Element(card.Transform, "Stats", new Vector2(0f, 0.5f), new Vector2(1f, 0.5f), new Vector2(0f, -110f), new Vector2(-120f, 230f));
+        UiFactory.Label(stats, string.Empty, 50f, UiFactory.Ink, outline: 0f);
+        var view = new CelebrationView { m_viewId = CelebrationView.c_viewId, m_fadingTime = 0.3f };
+        var go = PopUpPrefab.WideButton(card.Transform, "ContinueButton", "Keep farming", new Vector2(0.5f, 0f), new Vector2(0f, 130f), new Vector2(600f, 160f), PopUpPrefab.Go, PopUpPrefab.GoRim, "icon_play");
+        go.OnClick += view.OnContinueClicked;
+        return Finish(rect, view);
     }
 
     private static RatingView BuildRating(Transform canvas)

@@ -93,6 +93,12 @@ public class MonumentElement : ActionZoneElement
         {
             m_alreadyFinished = true;
             (GameManager.In(Scene) as GameManager)?.TrackMonumentFinished(m_analyticsTrackingName);
+
+            // The last piece placed in play (not a restored or empty monument): the end of the game is celebrated.
+            if (animate)
+            {
+                Nerva.UI.CelebrationView.Celebrate(Scene);
+            }
         }
 
         RefreshModel();

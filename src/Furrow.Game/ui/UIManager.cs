@@ -16,7 +16,7 @@ public class UIManager : SingletonMB<UIManager>
     public StateToViewLink[] m_autolinkedViews = [];
 
     /// <summary>The additive views that ask the player for an answer: at most one of them is open at a time.</summary>
-    public string[] m_popUpViews = ["rain", "grange", "rating", "message", "settings"];
+    public string[] m_popUpViews = ["rain", "grange", "rating", "message", "settings", "celebration"];
 
     /// <summary>
     /// Pop-ups the player opens himself: they open at once, over another pop-up (which their backdrop
@@ -112,6 +112,20 @@ public class UIManager : SingletonMB<UIManager>
         {
             states.OnStateChanged -= OnStateChanged;
         }
+    }
+
+    /// <summary>Whether a screen opened on top of the current one (a pop-up: settings, hiring, a message...) is open now.</summary>
+    public bool IsAdditiveViewOpen()
+    {
+        foreach (var view in m_views)
+        {
+            if (view.IsOpened && !ReferenceEquals(view, m_currentView))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     protected override void Update()

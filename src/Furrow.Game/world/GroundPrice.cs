@@ -10,6 +10,7 @@ using Furrow.Engine.UI;
 /// </summary>
 public class GroundPrice : Behaviour
 {
+    public const string c_captionChild = "Caption";
     private const float c_fadeTime = 0.35f;
 
     private CanvasGroup? m_group;
@@ -17,6 +18,9 @@ public class GroundPrice : Behaviour
     private Text? m_price;
     private Image? m_coinIcon;
     private Image? m_blocIcon;
+    private GameObject? m_caption;
+    private Text? m_captionText;
+    private int m_captionRequired = -1;
     private bool m_displayed = true;
 
     /// <summary>The text the label shows.</summary>
@@ -30,6 +34,12 @@ public class GroundPrice : Behaviour
 
     public bool BlocIconShown => m_blocIcon is { Enabled: true };
 
+    /// <summary>The words under a land requirement ("needs 4 land"); empty while the tile asks for coins.</summary>
+    public string Caption => m_caption is { ActiveSelf: true } && m_captionText is not null ? m_captionText.Content : string.Empty;
+
+    /// <summary>What a land requirement of <paramref name="required"/> says under its count.</summary>
+    public static string CaptionOf(int required) => "needs " + required.ToString(System.Globalization.CultureInfo.InvariantCulture) + " land";
+
     public void Init()
     {
         m_group = GameObject.GetComponent<CanvasGroup>();
@@ -37,6 +47,8 @@ public class GroundPrice : Behaviour
         m_price = GameObject.GetComponentInChildren<Text>(true);
         m_coinIcon = Transform.Find("Icon")?.GameObject.GetComponent<Image>();
         m_blocIcon = Transform.Find("IconBloc")?.GameObject.GetComponent<Image>();
+        m_caption = Transform.Find(c_captionChild)?.GameObject;
+        m_captionText = m_caption?.GetComponentInChildren<Text>(true);
     }
 
     /// <summary>Shows or hides the whole label; showing makes it fully opaque.</summary>
@@ -62,6 +74,16 @@ public class GroundPrice : Behaviour
         }
 
         var blocs = blocsRequired > 0 && blocsOwned < blocsRequired;
+        if (m_caption is not null)
+        {
+            m_caption.SetActive(blocs);
+            if (blocs && m_captionText is not null && m_captionRequired != blocsRequired)
+            {
+                m_captionRequired = blocsRequired;
+                m_captionText.Content = CaptionOf(blocsRequired);
+            }
+        }
+
         var icon = blocs ? m_blocIcon : m_coinIcon;
         if (icon is not null)
         {

@@ -3,6 +3,7 @@ using Furrow.Engine.Scenes;
 using Furrow.Engine.Tweening;
 using Furrow.Engine.UI;
 using Nerva.Inventory;
+using Nerva.UI;
 
 /// <summary>
 /// The HUD's one-line banner that tells a new player what the tutorial's current step asks (see
@@ -23,7 +24,7 @@ public class HintBanner : Behaviour
     private bool m_blocsKnown;
 
     /// <summary>The line on the banner now (empty while it shows nothing).</summary>
-    public string Hint => m_text?.Content ?? string.Empty;
+    public string Hint => Shown ? m_text?.Content ?? string.Empty : string.Empty;
 
     /// <summary>Whether the banner is showing a hint.</summary>
     public bool Shown { get; private set; }
@@ -38,7 +39,10 @@ public class HintBanner : Behaviour
     protected override void Update()
     {
         var tuto = TutoManager.In(Scene);
-        var step = tuto is { IsRunning: true } ? tuto.CurrentStep : 0;
+
+        // A pop-up over the HUD takes the player's eyes: the hint waits behind it, out of sight.
+        var covered = UIManager.In(Scene)?.IsAdditiveViewOpen() ?? false;
+        var step = tuto is { IsRunning: true } && !covered ? tuto.CurrentStep : 0;
         var counting = step is 5 or 7 or 9;
         if (counting && !m_blocsKnown)
         {
@@ -55,9 +59,9 @@ public class HintBanner : Behaviour
         m_shownStep = step;
         m_shownBlocs = blocs;
         var hint = tuto is null ? string.Empty : TutorialHints.Text(step, NameOf(tuto.m_step2Currency), NameOf(tuto.m_step10Currency), blocs, tuto.BlocsGoal);
-        if (m_text is not null)
+        if (m_text is not null && hint.Length > 0)
         {
-            m_text.Content = hint;
+            m_text.Content = hint; // the last words stay on the banner while it fades out
         }
 
         Show(hint.Length > 0, newStep);
