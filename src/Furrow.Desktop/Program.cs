@@ -180,6 +180,12 @@ public static class Program
                     throw;
                 }
 
+                if (!start.IsDone)
+                {
+                    window.ShowSplash();
+                    console.WriteLine(Window.GameWindow.SplashLine);
+                }
+
                 session = start.Finish();
             }
         }

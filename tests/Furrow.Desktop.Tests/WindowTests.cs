@@ -3,8 +3,15 @@ using System.Diagnostics;
 namespace Furrow.Desktop.Tests;
 
 /// <summary>Opens the real window on the X display (tools/test.sh provides a private Xvfb one).</summary>
+[Collection(WindowTests.Display)]
 public class WindowTests
 {
+    /// <summary>
+    /// The tests that drive a game's window with xdotool run one at a time: the pointer, the keyboard
+    /// focus and the windows found by name are the display's, shared by every window on it.
+    /// </summary>
+    public const string Display = "the X display's pointer and focus";
+
     private static readonly TimeSpan s_bound = TimeSpan.FromSeconds(60);
 
     [Fact]

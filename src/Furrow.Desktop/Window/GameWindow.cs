@@ -9,7 +9,31 @@ public sealed class GameWindow : IDisposable
     private readonly WindowRunner.WindowFrames m_frames;
     private bool m_disposed;
 
+    /// <summary>Logged when the window shows the splash, before the game's first frame.</summary>
+    public const string SplashLine = "Window : splash shown";
+
     internal GameWindow(WindowRunner.WindowFrames frames) => m_frames = frames;
+
+    /// <summary>
+    /// Fills the window with the sky of the game's icon and the icon in the middle, while the game is
+    /// still being built: the window shows something of its own at once instead of whatever the system
+    /// leaves in a new window. The game's first frame replaces it.
+    /// </summary>
+    public void ShowSplash()
+    {
+        ObjectDisposedException.ThrowIf(m_disposed, this);
+        var width = Raylib.GetScreenWidth();
+        var height = Raylib.GetScreenHeight();
+        var side = Math.Clamp(Math.Min(width, height) / 3, 64, 256);
+        var image = AppIcon.Render(side);
+        var icon = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(AppIcon.Sky);
+        Raylib.DrawTexture(icon, (width - side) / 2, (height - side) / 2, Color.White);
+        Raylib.EndDrawing();
+        Raylib.UnloadTexture(icon);
+    }
 
     /// <summary>
     /// Plays <paramref name="session"/> until the window closes, the game quits, the frame limit or the

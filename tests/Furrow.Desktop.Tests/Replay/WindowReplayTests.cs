@@ -8,6 +8,7 @@ namespace Furrow.Desktop.Tests.Replay;
 /// devices, as xdotool drives them, and recorded; replayed headless on a fresh data folder it leaves the
 /// same save: the player's position, the coins and the land.
 /// </summary>
+[Collection(WindowTests.Display)]
 public class WindowReplayTests
 {
     private static readonly TimeSpan s_bound = TimeSpan.FromSeconds(60);
@@ -30,9 +31,15 @@ public class WindowReplayTests
                 var window = await WaitForWindow("Furrow", attempts: 120);
                 Assert.False(window is null, "the Furrow window never appeared: " + (game.Process.HasExited ? game.Err : "still running"));
                 Assert.True(game.WaitForLine(l => l == "View opened : menu", s_bound), "the menu never came: " + game.Out + game.Err);
-                await Task.Delay(1200); // the menu's fade-in
-                Xdotool("mousemove", "--window", window!, "270", "480", "click", "1");
-                Assert.True(game.WaitForLine(l => l == "View opened : game", s_bound), "the tap did not start the game: " + game.Out);
+                // A tap on the menu (again, while a slow machine's menu still fades in and takes none).
+                var started = false;
+                for (var attempt = 0; attempt < 30 && !started; attempt++)
+                {
+                    Xdotool("mousemove", "--window", window!, "270", "480", "click", "1");
+                    started = game.WaitForLine(l => l == "View opened : game", TimeSpan.FromSeconds(2));
+                }
+
+                Assert.True(started, "the taps did not start the game: " + game.Out);
 
                 // The stick: pressed below the farmer and dragged up and to the right, held a while.
                 Xdotool("mousemove", "--window", window!, "270", "620", "mousedown", "1");
