@@ -8,7 +8,7 @@ namespace Furrow.Desktop.Tests.Replay;
 /// devices, as xdotool drives them, and recorded; replayed headless on a fresh data folder it leaves the
 /// same save: the player's position, the coins and the land.
 /// </summary>
-[Collection(WindowTests.Display)]
+[Collection(WindowInput.Name)]
 public class WindowReplayTests
 {
     private static readonly TimeSpan s_bound = TimeSpan.FromSeconds(60);
@@ -28,7 +28,7 @@ public class WindowReplayTests
         {
             using (var game = FurrowProcess.Start("--window", "540x960", "--data-dir", played, "--record", file))
             {
-                var window = await WaitForWindow("Furrow", attempts: 120);
+                var window = await WaitForWindow(game, attempts: 120);
                 Assert.False(window is null, "the Furrow window never appeared: " + (game.Process.HasExited ? game.Err : "still running"));
                 Assert.True(game.WaitForLine(l => l == "View opened : menu", s_bound), "the menu never came: " + game.Out + game.Err);
                 // A tap on the menu (again, while a slow machine's menu still fades in and takes none).
