@@ -36,7 +36,7 @@ public static class Program
 
         var window = new Option<(int Width, int Height)?>("--window")
         {
-            Description = "Window size in pixels, WxH (default 540x960); alone, with --replay, replays in a window",
+            Description = "Window size in pixels, WxH, e.g. 540x960 for a phone's upright shape (default: as the last run left it, or 1280x720 landscape); alone, with --replay, replays in a window",
             Arity = ArgumentArity.ZeroOrOne,
             CustomParser = r =>
             {
@@ -113,8 +113,7 @@ public static class Program
                 Seed = parse.GetValue(seed),
                 DataDir = parse.GetValue(dataDir),
                 ContentDir = parse.GetValue(content),
-                WindowWidth = parse.GetValue(window) is { Width: > 0 } size ? size.Width : 540,
-                WindowHeight = parse.GetValue(window) is { Height: > 0 } size2 ? size2.Height : 960,
+                WindowSize = parse.GetValue(window) is { Width: > 0 } size ? size : null,
                 Fullscreen = parse.GetValue(fullscreen),
                 ScreenshotPath = parse.GetValue(screenshot),
                 RenderScale = parse.GetValue(renderScale),

@@ -40,7 +40,8 @@ public static class ReplayCommand
         console.Out.WriteLine($"Version : {h.GameVersion}{(h.GameVersion == GameVersion.Current ? string.Empty : " (this is " + GameVersion.Current + ")")}");
         console.Out.WriteLine("Content : " + h.ContentHash);
         console.Out.WriteLine("Seed : " + h.Seed.ToString(inv));
-        console.Out.WriteLine($"Played : {(h.Headless ? "headless" : "in a window")}, {h.WindowWidth.ToString(inv)}x{h.WindowHeight.ToString(inv)}, from {h.StartedUtc}");
+        var size = h.WindowWidth > 0 ? $"{h.WindowWidth.ToString(inv)}x{h.WindowHeight.ToString(inv)}" : "the window's size as the last run left it";
+        console.Out.WriteLine($"Played : {(h.Headless ? "headless" : "in a window")}, {size}, from {h.StartedUtc}");
         console.Out.WriteLine($"Starting save : {h.StartingSave.Count.ToString(inv)} keys");
         if (!recording.InputReadable)
         {

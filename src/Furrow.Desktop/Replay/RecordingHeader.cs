@@ -12,6 +12,7 @@ public sealed record RecordingHeader
 
     public required int Seed { get; init; }
 
+    /// <summary>The window size asked for on the command line; 0 when none was (the window then opened as the last run left it).</summary>
     public required int WindowWidth { get; init; }
 
     public required int WindowHeight { get; init; }

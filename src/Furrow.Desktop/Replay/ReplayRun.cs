@@ -81,8 +81,7 @@ public static class ReplayRun
                 DataDir = folder,
                 Seed = header.Seed,
                 Headless = !inWindow,
-                WindowWidth = header.WindowWidth,
-                WindowHeight = header.WindowHeight,
+                WindowSize = header.WindowWidth > 0 && header.WindowHeight > 0 ? (header.WindowWidth, header.WindowHeight) : null,
                 RecordPath = null,
             };
             var code = Program.RunGame(played, replay);

@@ -46,8 +46,9 @@ public sealed class SessionRecorder : ISessionTap, IDisposable
             GameVersion = GameVersion.Current,
             ContentHash = ContentHash.Of(session.Scene.Assets.ContentRoot),
             Seed = seed,
-            WindowWidth = options.WindowWidth,
-            WindowHeight = options.WindowHeight,
+            // None asked for: 0 × 0 (the window opened as the last run left it; the frames' input has its size).
+            WindowWidth = options.WindowSize?.Width ?? 0,
+            WindowHeight = options.WindowSize?.Height ?? 0,
             Headless = options.Headless,
             StartedUtc = WallClock.UtcNow.ToString("yyyy-MM-ddTHH:mm:ssZ", System.Globalization.CultureInfo.InvariantCulture),
             InputFrameSize = RecordingFormat.InputFrameSize,

@@ -65,6 +65,11 @@ public sealed class GameWindow : IDisposable
             driver.RunFrame(step);
         }
 
+        if (options.WindowSize is null && m_frames.LastWindowed is { } placement)
+        {
+            placement.Write(WindowPlacement.FileIn(session.DataFolder), scene.Log);
+        }
+
         if (tap?.QuitsAtEnd ?? true)
         {
             session.Shutdown();
