@@ -133,8 +133,28 @@ public static class Program
         return root.Parse(args).Invoke();
     }
 
-    private static int RunGame(GameOptions options) =>
-        options.RecordPath is { } path ? RunGame(options with { Seed = options.Seed ?? NewSeed() }, new Recording(path)) : RunGame(options, null);
+    private static int RunGame(GameOptions options)
+    {
+        if (options.RecordPath is not { } path)
+        {
+            return RunGame(options, null);
+        }
+
+        // Before anything starts: a recording that cannot be written stops the run with the game untouched.
+        try
+        {
+            using var probe = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+#pragma warning disable RS0030 // the host owns the console
+            Console.Error.WriteLine($"furrow: the recording {path} cannot be written ({e.Message.ReplaceLineEndings(" ").Trim()}); choose another file with --record");
+#pragma warning restore RS0030
+            return CannotRun;
+        }
+
+        return RunGame(options with { Seed = options.Seed ?? NewSeed() }, new Recording(path));
+    }
 
     /// <summary>
     /// Plays one session in the window or headless, with <paramref name="extras"/> (a recording, a replay)
@@ -221,6 +241,8 @@ public static class Program
             }
             catch (IOException ex)
             {
+                // Nothing was played: the game is closed without its quit's save.
+                session.EndUnsaved();
                 window?.Dispose();
                 errors.WriteLine("furrow: " + ex.Message);
                 return CannotRun;

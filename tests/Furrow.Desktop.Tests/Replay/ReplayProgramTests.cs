@@ -96,6 +96,25 @@ public class ReplayProgramTests : IClassFixture<ReplayProgramTests.FirstLoopReco
         }
     }
 
+    [Fact]
+    public void A_recording_that_cannot_be_written_stops_the_start_naming_it_and_leaves_the_save_alone()
+    {
+        var data = FurrowProcess.TempFolder();
+        try
+        {
+            var file = Path.Combine(data, "no-such-folder", "x" + RecordingFormat.Extension);
+            var (code, output, err) = FurrowProcess.Run(null, "--headless", "--frames", "5", "--data-dir", data, "--record", file);
+            Assert.Equal(Program.CannotRun, code);
+            Assert.StartsWith($"furrow: the recording {file} cannot be written (", Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries)), StringComparison.Ordinal);
+            Assert.DoesNotContain("Final state", output, StringComparison.Ordinal);
+            Assert.False(File.Exists(Path.Combine(data, "save.db")), "the save was opened");
+        }
+        finally
+        {
+            Directory.Delete(data, true);
+        }
+    }
+
     /// <summary>Writes the recording anew with another header or end (its frames as they were).</summary>
     private static string Rewrite(RecordingReader recording, RecordingHeader header, RecordingEnd? end)
     {
