@@ -74,6 +74,7 @@ public static class HudPrefab
         Gear(safeArea.Transform);
         CoinFlight(safeArea.Transform, wallet.GameObject.Transform.Find("Background/Icon")!.GameObject.GetComponent<RectTransform>()!);
 
+        safeArea.GameObject.AddComponent<HudLayout>();
         var view = rect.GameObject.AddComponent(new InGameView { m_viewId = c_viewId });
         rect.GameObject.SetActive(true);
         return view;
@@ -137,8 +138,9 @@ public static class HudPrefab
         var bottom = new Vector2(0.5f, 0f);
         var rect = UiFactory.Element(parent, "HintBanner", bottom, bottom, new Vector2(0f, 500f), new Vector2(1000f, 112f));
         rect.GameObject.AddComponent<CanvasGroup>().BlocksRaycasts = false;
-        UiFactory.Panel(UiFactory.Stretch(rect.Transform, "Panel"), HintPanel.WithAlpha(0.95f), cornerRadius: 56f);
-        var text = UiFactory.Element(rect.Transform, "Text", Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(-60f, 0f));
+        var body = UiFactory.Stretch(rect.Transform, HintBanner.c_bodyChild); // pops in, while the layout scales the banner
+        UiFactory.Panel(UiFactory.Stretch(body.Transform, "Panel"), HintPanel.WithAlpha(0.95f), cornerRadius: 56f);
+        var text = UiFactory.Element(body.Transform, "Text", Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(-60f, 0f));
         UiFactory.Label(text, string.Empty, 44f, UiFactory.Ink, outline: 0f);
         rect.GameObject.AddComponent<UiOccluder>();
         rect.GameObject.AddComponent<HintBanner>();
