@@ -73,6 +73,7 @@ public static class HudPrefab
         Bar(safeArea.Transform);
         Gear(safeArea.Transform);
         CoinFlight(safeArea.Transform, wallet.GameObject.Transform.Find("Background/Icon")!.GameObject.GetComponent<RectTransform>()!);
+        CreditFlights(safeArea.Transform);
 
         safeArea.GameObject.AddComponent<HudLayout>();
         var view = rect.GameObject.AddComponent(new InGameView { m_viewId = c_viewId });
@@ -170,6 +171,19 @@ public static class HudPrefab
         rect.GameObject.AddComponent(new CanvasParticleRenderer { m_sprite = "icon_coin", m_maxShown = 40 });
         rect.GameObject.AddComponent(new UIParticleTargetFollow { m_goal = goal, m_startLifeRatio = 0.12f, m_magnetMultiplier = 140f });
         rect.GameObject.AddComponent<CoinsToCounter>();
+    }
+
+    /// <summary>The icons that carry a credit from the farmer to its counter, a few made once for reuse.</summary>
+    private static void CreditFlights(Transform parent)
+    {
+        var rect = UiFactory.Stretch(parent, "CreditFlights");
+        for (var i = 0; i < 8; i++)
+        {
+            var icon = UiFactory.Element(rect.Transform, global::CreditFlights.c_flightPrefix + i.ToString(System.Globalization.CultureInfo.InvariantCulture), Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(96f, 96f));
+            UiFactory.Icon(icon, string.Empty);
+        }
+
+        rect.GameObject.AddComponent<global::CreditFlights>();
     }
 
     private static void Bar(Transform parent)
