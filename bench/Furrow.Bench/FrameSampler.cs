@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Runtime;
+using Furrow.Engine.Scenes;
 
 namespace Furrow.Bench;
 
@@ -29,17 +30,19 @@ public static class FrameSampler
     /// Warms <paramref name="frame"/> up (see the class), then runs and times it <paramref name="frames"/> times.
     /// <paramref name="settled"/>, checked after each warm-up frame, holds once the bench's steady state is reached.
     /// </summary>
-    public static FrameStats Run(Action frame, int frames, Func<bool>? settled = null)
+    public static FrameStats Run(Action frame, int frames, Func<bool>? settled = null, Scene? scene = null)
     {
         var warmup = WarmUp(frame, settled);
-        return Measure(frame, frames, double.PositiveInfinity, warmup);
+        return Measure(frame, frames, double.PositiveInfinity, warmup, scene);
     }
 
     /// <summary>
     /// Times <paramref name="frame"/> without a warm-up of its own (the caller has run <see cref="WarmUp"/>):
     /// <paramref name="frames"/> frames, or fewer when <paramref name="seconds"/> of wall time have passed first.
+    /// With FURROW_BENCH_ALLOCATIONS=1 and the frames' <paramref name="scene"/>, also the calls that allocated
+    /// (<see cref="AllocationSites"/>); their measuring then costs time, so read the times of another run.
     /// </summary>
-    public static FrameStats Measure(Action frame, int frames, double seconds = double.PositiveInfinity, int warmup = 0)
+    public static FrameStats Measure(Action frame, int frames, double seconds = double.PositiveInfinity, int warmup = 0, Scene? scene = null)
     {
         ArgumentNullException.ThrowIfNull(frame);
         ArgumentOutOfRangeException.ThrowIfLessThan(frames, 1);
@@ -52,6 +55,7 @@ public static class FrameSampler
         var paused = GC.GetTotalPauseDuration();
         using var types = AllocationTypes.Wanted ? new AllocationTypes() : null;
         types?.Start();
+        var sites = AllocationSites.For(scene);
         var start = Stopwatch.GetTimestamp();
         var before = GC.GetAllocatedBytesForCurrentThread();
         while (n < frames && Stopwatch.GetElapsedTime(start).TotalSeconds < seconds)
@@ -70,6 +74,12 @@ public static class FrameSampler
 
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         types?.Print();
+        if (sites is not null)
+        {
+            scene!.AllocationProbe = null;
+            sites.Print(allocated, n);
+        }
+
         return FrameStats.From(
             samples[..n],
             allocated,

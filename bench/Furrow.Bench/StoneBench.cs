@@ -56,7 +56,7 @@ public static class StoneBench
         monument.m_currencyAmount = 100_000_000;
         monument.UpdateBuildState(-1, false);
         host.RunFor(10f);
-        var idle = FrameSampler.Run(() => host.Step(), frames);
+        var idle = FrameSampler.Run(() => host.Step(), frames, scene: scene);
         Console.WriteLine($"first level, all tiles unlocked, nobody at the {blocs.Count} blocs nor at the architect; {FrameSampler.JitMode}:");
         Console.WriteLine("  " + idle);
 
@@ -75,7 +75,7 @@ public static class StoneBench
 
         host.RunFor(30f); // warm up: JIT, pools grown, every bloc emptied and grown back at least once
         var mined = miners.Sum(m => m.Collected);
-        var mining = FrameSampler.Run(() => host.Step(), frames);
+        var mining = FrameSampler.Run(() => host.Step(), frames, scene: scene);
 
         Console.WriteLine($"the same with 10 miners swinging at the blocs ({miners.Sum(m => m.Collected) - mined} stone collected over {(mining.Frames + mining.WarmupFrames) / 60f:F0} s of game time):");
         Console.WriteLine("  " + mining);
@@ -92,7 +92,7 @@ public static class StoneBench
         host.RunFor(20f);
         var left = monument.CurrencyAmountLeft;
         mined = miners.Sum(m => m.Collected);
-        var both = FrameSampler.Run(() => host.Step(), frames);
+        var both = FrameSampler.Run(() => host.Step(), frames, scene: scene);
         Console.WriteLine($"and 10 carriers walking in and out of the architect's zone ({left - monument.CurrencyAmountLeft} stone delivered, {miners.Sum(m => m.Collected) - mined} mined):");
         Console.WriteLine("  " + both);
         Console.WriteLine($"  the stone loop's share: {both.Median - idle.Median:F1} µs per frame at the median");

@@ -672,7 +672,7 @@ public static partial class TourBench
         }
 
         var compiledBefore = System.Runtime.JitInfo.GetCompiledMethodCount();
-        var stats = FrameSampler.Measure(() => window.Frame(scene, null), Math.Max(1, (int)(seconds * 60f)), warmup: s_warmup);
+        var stats = FrameSampler.Measure(() => window.Frame(scene, null), Math.Max(1, (int)(seconds * 60f)), warmup: s_warmup, scene: scene);
         var compiledDuring = System.Runtime.JitInfo.GetCompiledMethodCount() - compiledBefore;
         var shadows = window.Shadows;
         var batch = window.Batch;

@@ -150,7 +150,7 @@ public static class WorkersBench
         }
 
         // Steady state: every worker has unloaded twice its capacity, so its pools and lists have their size.
-        var stats = FrameSampler.Run(Frame, frames, () => workers.Count == 0 || workers.Select((w, i) => delivered[i] >= 2 * w.MaxCapacity).All(b => b));
+        var stats = FrameSampler.Run(Frame, frames, () => workers.Count == 0 || workers.Select((w, i) => delivered[i] >= 2 * w.MaxCapacity).All(b => b), scene);
         var names = string.Join(", ", kinds.Select(k => $"{k.Resource} {workers.Count(w => w.CollectedResource == k.Resource)}"));
         return (stats, names, delivered.Sum(), scene.Clock.Time - start);
     }

@@ -11,7 +11,9 @@ namespace Furrow.Desktop.Tests;
 /// The whole game played by the bot inside the program's own session (data folder, lock, save file: the
 /// play host), killed with SIGKILL at random moments and launched again on the same folder, until the
 /// monument is finished. Each launch must open the save, hold at least what the last completed flush
-/// held (nothing flushed is ever lost) and play on from there.
+/// held (nothing flushed is ever lost) and play on from there. Every other kill comes within half a
+/// second of a tile's purchase, while its bloc is still in the air; the land counter (with the blocs a
+/// save owes) must equal the land bought in every save the play leaves.
 /// </summary>
 /// <remarks>
 /// The play is cut into stretches that run side by side, each on its own folder: the first from a fresh
@@ -84,6 +86,8 @@ public sealed class CrashPlayTests(ITestOutputHelper output)
         var until = stretch + 1 < s_starts.Length ? ProgressGoal.Parse(s_starts[stretch + 1]!) : null;
         var killsHere = Kills / s_starts.Length;
         var kills = 0;
+        var atPurchase = 0;
+        var lostAtStart = 0;
         var exact = 0;
         var later = 0;
         var duringStart = 0;
@@ -99,6 +103,7 @@ public sealed class CrashPlayTests(ITestOutputHelper output)
                 var restored = SaveFixture.Restore(json, Path.Combine(folder, "data"));
                 Assert.Equal(progress, restored);
                 lastFlushed = Parse(progress);
+                lostAtStart = Lost(lastFlushed);
             }
 
             while (done is null)
@@ -107,6 +112,12 @@ public sealed class CrashPlayTests(ITestOutputHelper output)
                 launches++;
                 var kill = kills < killsHere;
                 var ticks = kill ? random.Range(0, MaxTicksBeforeKill + 1) : int.MaxValue;
+
+                // Every other kill waits for a purchase (or, with no purchase, the ticks), then lands
+                // within the half second after it.
+                var purchaseKill = kill && kills % 2 == 1;
+                var framesAfterPurchase = purchaseKill ? random.Range(0, Host.FramesAfterPurchase) : -1;
+                var purchased = false;
                 // Only the last launch, never killed, stops at the stretch's end: the others play on until killed.
                 using var child = Start(folder, kill ? null : until);
                 var err = child.StandardError.ReadToEndAsync();
@@ -128,6 +139,7 @@ public sealed class CrashPlayTests(ITestOutputHelper output)
                             // The save opened: it must hold all that the last completed flush held.
                             opened = true;
                             var now = Parse(line[Host.Opened.Length..]);
+                            Assert.True(Lost(now) == lostAtStart, $"launch {launches}: the land counter is not the land bought: {line}");
                             if (launches == 1 && from is not null)
                             {
                                 Assert.True(Compare(lastFlushed!, now, launches), $"the fixture {from.FileName}.json no longer opens as it was recorded ({line}); record the fixtures again (see {nameof(s_starts)})");
@@ -153,13 +165,28 @@ public sealed class CrashPlayTests(ITestOutputHelper output)
                         else if (line.StartsWith(Host.Flushed, StringComparison.Ordinal))
                         {
                             lastFlushed = Parse(line[Host.Flushed.Length..]);
+                            Assert.True(Lost(lastFlushed) == lostAtStart, $"launch {launches}: a save holds a land counter that is not the land bought: {line}");
                         }
                         else if (line.StartsWith(Host.Tick, StringComparison.Ordinal))
                         {
-                            if (++seen >= ticks)
+                            if (++seen >= ticks && !purchased)
                             {
                                 break;
                             }
+                        }
+                        else if (purchaseKill && line.StartsWith(Host.Bought, StringComparison.Ordinal))
+                        {
+                            purchased = true;
+                            if (framesAfterPurchase == 0)
+                            {
+                                atPurchase++;
+                                break;
+                            }
+                        }
+                        else if (purchased && line.StartsWith(Host.AfterPurchase, StringComparison.Ordinal) && --framesAfterPurchase <= 0)
+                        {
+                            atPurchase++;
+                            break;
                         }
                         else if (line.StartsWith(Host.Done, StringComparison.Ordinal))
                         {
@@ -189,6 +216,7 @@ public sealed class CrashPlayTests(ITestOutputHelper output)
                         if (line.StartsWith(Host.Flushed, StringComparison.Ordinal))
                         {
                             lastFlushed = Parse(line[Host.Flushed.Length..]);
+                            Assert.True(Lost(lastFlushed) == lostAtStart, $"launch {launches}: a save holds a land counter that is not the land bought: {line}");
                         }
                     }
                 }
@@ -202,9 +230,10 @@ public sealed class CrashPlayTests(ITestOutputHelper output)
             }
 
             var end = Parse(done[Host.Done.Length..]);
-            var lost = Lost(end) - (from is null ? 0 : Lost(Parse(Fixture(from).Progress)));
-            var summary = $"stretch {stretch} from {from?.ToString() ?? "a fresh save"}: {launches} launches, {kills} kills ({duringStart} right after the save opened), {exact} relaunches on exactly the last flush, {later} on a later one the host had not reported yet; {done}; blocs lost: {lost} (a kill while a bought tile's bloc is still in the air loses it)";
+            var lost = Lost(end) - lostAtStart;
+            var summary = $"stretch {stretch} from {from?.ToString() ?? "a fresh save"}: {launches} launches, {kills} kills ({duringStart} right after the save opened, {atPurchase} within 0.5 s of a purchase), {exact} relaunches on exactly the last flush, {later} on a later one the host had not reported yet; {done}; blocs lost: {lost}";
             Assert.True(kills >= killsHere);
+            Assert.Equal(0, lost);
             if (until is null)
             {
                 Assert.Contains("monument=0", done, StringComparison.Ordinal);
@@ -250,8 +279,9 @@ public sealed class CrashPlayTests(ITestOutputHelper output)
         return same;
     }
 
+    // A fresh save holds no land yet: nothing bought, nothing lost.
     private static int Lost(Dictionary<string, string> progress) =>
-        int.Parse(progress["tiles"], CultureInfo.InvariantCulture) - FreeTiles - int.Parse(progress["bloc"], CultureInfo.InvariantCulture);
+        progress["tiles"] == "0" ? 0 : int.Parse(progress["tiles"], CultureInfo.InvariantCulture) - FreeTiles - int.Parse(progress["bloc"], CultureInfo.InvariantCulture);
 
     private static int Left(string monument) => monument == "none" ? int.MaxValue : int.Parse(monument, CultureInfo.InvariantCulture);
 

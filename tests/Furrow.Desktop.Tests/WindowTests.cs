@@ -3,6 +3,7 @@ using System.Diagnostics;
 namespace Furrow.Desktop.Tests;
 
 /// <summary>Opens the real window on the X display (tools/test.sh provides a private Xvfb one).</summary>
+[Collection(WindowInput.Name)]
 public class WindowTests
 {
     private static readonly TimeSpan s_bound = TimeSpan.FromSeconds(60);
@@ -15,7 +16,7 @@ public class WindowTests
         try
         {
             using var game = FurrowProcess.Start("--frames", "420", "--window", "540x960", "--data-dir", data);
-            var window = await WaitForWindow("Furrow", attempts: 120);
+            var window = await WaitForWindow(game, attempts: 120);
             Assert.False(window is null, "the Furrow window never appeared: " + (game.Process.HasExited ? game.Err : "still running"));
 
             // The menu takes input once its fade-in is over, which the log says.
@@ -43,11 +44,16 @@ public class WindowTests
         try
         {
             using var game = FurrowProcess.Start("--window", "540x960", "--data-dir", data);
-            var window = await WaitForWindow("Furrow", attempts: 120);
+            var window = await WaitForWindow(game, attempts: 120);
             Assert.False(window is null, "the Furrow window never appeared: " + (game.Process.HasExited ? game.Err : "still running"));
             Assert.True(game.WaitForLine(l => l == "Operation Stack Complete", s_bound), game.Out + game.Err);
 
-            // Hidden (as when minimised or switched away from): the window loses the focus and the game pauses.
+            // The window has the focus first (another test's pointer or window may have left it unfocused,
+            // and so paused already), then is hidden (as when minimised or switched away from): it loses
+            // the focus and the game pauses.
+            Xdotool("mousemove", "--window", window!, "270", "480");
+            Xdotool("windowfocus", "--sync", window!);
+            await Task.Delay(300);
             Xdotool("windowunmap", window!);
             Assert.True(game.WaitForLine(l => l == "SAVING WORLD---", s_bound), "no pause: " + game.Out + game.Err);
             Xdotool("windowmap", window!);
@@ -67,11 +73,17 @@ public class WindowTests
         }
     }
 
-    private static async Task<string?> WaitForWindow(string name, int attempts)
+    /// <summary>The window of <paramref name="game"/> (found by its process, so that another test's window is never taken).</summary>
+    internal static Task<string?> WaitForWindow(Running game, int attempts) =>
+        WaitForWindow("Furrow", attempts, game.Process.Id);
+
+    internal static async Task<string?> WaitForWindow(string name, int attempts, int? pid = null)
     {
         for (var i = 0; i < attempts; i++)
         {
-            var (code, output) = Xdotool("search", "--name", name);
+            var (code, output) = pid is { } id
+                ? Xdotool("search", "--pid", id.ToString(System.Globalization.CultureInfo.InvariantCulture), "--name", name)
+                : Xdotool("search", "--name", name);
             if (code == 0 && output.Split('\n', StringSplitOptions.RemoveEmptyEntries) is [.., var last])
             {
                 return last.Trim();
@@ -83,7 +95,7 @@ public class WindowTests
         return null;
     }
 
-    private static (int Code, string Output) Xdotool(params string[] args)
+    internal static (int Code, string Output) Xdotool(params string[] args)
     {
         var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args)

@@ -12,7 +12,9 @@ namespace Furrow.PlayHost;
 /// program does (<see cref="GameSession"/>: lock, save file, log file), then lets the play-through bot play
 /// headless at 60 frames a second of game time. On stdout, one line each, nothing else: "opened" and the
 /// progress the save file held at the start; "flushed" and the progress the file holds whenever it has
-/// changed (looked at every 10 frames); "tick" and the frame every 300 frames; "done" when the monument
+/// changed (looked at every 10 frames); "tick" and the frame every 300 frames; "bought" and the frame when a
+/// tile has just been bought, then "frame" and the frame number for each of the 30 frames after it (half a
+/// second, while its bloc is still on its way); "done" when the monument
 /// is finished and the tutorial through (with <c>--until</c>, when the saved progress has reached that
 /// <see cref="ProgressGoal"/>), after the normal quit. Exit code 0 when done, 1 when the bot gave up, 2 when the
 /// game could not start.
@@ -30,6 +32,11 @@ public static class Program
     public const string Done = "done ";
     public const string Stuck = "stuck ";
     public const string Saved = "saved ";
+    public const string Bought = "bought ";
+    public const string AfterPurchase = "frame ";
+
+    /// <summary>Frames reported one by one after a purchase: half a second at 60 frames a second.</summary>
+    public const int FramesAfterPurchase = 30;
 
     public static int Main(string[] args)
     {
@@ -89,9 +96,39 @@ public static class Program
             output.Flush();
             var screen = new Vector2(540, 960);
             var host = new HeadlessHost(session.Scene, HeadlessRunner.FrameTime);
+            var world = session.Game.World;
+            var owned = -1;
+            var afterPurchase = 0;
             void Frame()
             {
                 host.Step();
+
+                // The world's list of tiles is made when the land is built, during the first frames.
+                var tiles = world.Tiles;
+                var ownedNow = 0;
+                for (var i = 0; i < tiles.Count; i++)
+                {
+                    ownedNow += tiles[i].Unlocked ? 1 : 0;
+                }
+
+                if (owned < 0 || !world.Built)
+                {
+                    owned = ownedNow;
+                }
+                else if (ownedNow > owned)
+                {
+                    owned = ownedNow;
+                    afterPurchase = FramesAfterPurchase;
+                    output.WriteLine(Bought + host.Driver.FramesRun.ToString(CultureInfo.InvariantCulture));
+                    output.Flush();
+                }
+                else if (afterPurchase > 0)
+                {
+                    afterPurchase--;
+                    output.WriteLine(AfterPurchase + host.Driver.FramesRun.ToString(CultureInfo.InvariantCulture));
+                    output.Flush();
+                }
+
                 if (host.Driver.FramesRun % 10 == 0 && progress.Read() is var now && now != durable)
                 {
                     durable = now;

@@ -56,7 +56,10 @@ public sealed class Progress(string saveFile, string monumentRecord) : IDisposab
         }
 
         var workers = string.Join(",", values.Where(e => e.Key.StartsWith("w_level", StringComparison.Ordinal)).OrderBy(e => e.Key, StringComparer.Ordinal).Select(e => e.Key["w_level".Length..] + ":" + e.Value));
-        return m_read = string.Create(CultureInfo.InvariantCulture, $"bloc={Get("Currencybloc")} tiles={tiles} tuto={Get("tuto_step")} monument={monument} coin={Get("Currencycoin")} workers={workers}");
+        // The land counter as the next start has it: a bought tile's bloc still in the air when the file was
+        // written is owed ("w_pending_blocs") and credited then.
+        var bloc = int.Parse(Get("Currencybloc"), CultureInfo.InvariantCulture) + int.Parse(Get("w_pending_blocs"), CultureInfo.InvariantCulture);
+        return m_read = string.Create(CultureInfo.InvariantCulture, $"bloc={bloc} tiles={tiles} tuto={Get("tuto_step")} monument={monument} coin={Get("Currencycoin")} workers={workers}");
     }
 
     private static SqliteConnection Open(string path)

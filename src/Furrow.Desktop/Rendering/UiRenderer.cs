@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 
@@ -610,11 +609,16 @@ public sealed class UiRenderer : IDisposable
         (byte)(Math.Clamp(c.X, 0f, 1f) * 255f + 0.5f), (byte)(Math.Clamp(c.Y, 0f, 1f) * 255f + 0.5f),
         (byte)(Math.Clamp(c.Z, 0f, 1f) * 255f + 0.5f), (byte)(Math.Clamp(c.W, 0f, 1f) * 255f + 0.5f));
 
-    // Linux: fontconfig first, then well-known paths; Windows and macOS: their system font folders.
+    /// <summary>The bold sans font that ships beside the program (DejaVu Sans Bold, under its own licence in the same folder).</summary>
+    internal static readonly string s_shippedFont = Path.Combine(AppContext.BaseDirectory, "Fonts", "DejaVuSans-Bold.ttf");
+
+    // The shipped font first; then the system's usual places, for a build whose fonts folder went missing.
+    // No font service is asked: starting a child process for it cost a start-up a tenth of a second.
     internal static string? FindSystemFont()
     {
         string[] candidates =
         [
+            s_shippedFont,
             "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
             "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",
             "/usr/share/fonts/dejavu/DejaVuSans-Bold.ttf",
@@ -625,31 +629,7 @@ public sealed class UiRenderer : IDisposable
             "/System/Library/Fonts/Supplemental/Arial Bold.ttf",
             "/Library/Fonts/Arial Bold.ttf",
         ];
-        if (OperatingSystem.IsLinux() && FontConfigMatch() is { } matched)
-            return matched;
         return candidates.FirstOrDefault(File.Exists);
-    }
-
-    private static string? FontConfigMatch()
-    {
-        try
-        {
-            using var process = Process.Start(new ProcessStartInfo("fc-match", ["-f", "%{file}", "DejaVu Sans:bold"])
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-            });
-            if (process == null)
-                return null;
-            string output = process.StandardOutput.ReadToEnd().Trim();
-            process.WaitForExit(2000);
-            return output.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) && File.Exists(output) ? output : null;
-        }
-        catch (System.ComponentModel.Win32Exception)
-        {
-            return null; // fontconfig not installed
-        }
     }
 
     /// <summary>Frees the font atlas, the text shader and the textures this renderer loaded.</summary>

@@ -36,6 +36,8 @@ public sealed class PhysicsWorld : SceneSystem
     // A collider covering more grid cells than this is checked against everything instead.
     private const int MaxCellsPerCollider = 64;
 
+    private const int ContactCapacity = 1024;
+
     private readonly List<Rigidbody> m_bodies = [];
     // Each grid cell's colliders are a chain of nodes in shared arrays, in the order they entered, so
     // colliders going from cell to cell (or in and out of a pool) allocate nothing once the arrays have grown.
@@ -54,8 +56,10 @@ public sealed class PhysicsWorld : SceneSystem
     // Each slot's layer as a bit, read at the start of a contact search, so that neighbours on layers
     // that never meet are passed over without touching their collider.
     private int[] m_layerBits = new int[64];
-    private Dictionary<long, Contact> m_previous = [];
-    private Dictionary<long, Contact> m_current = [];
+    // Sized for a whole estate's contacts from the start, and kept half as large again as the last
+    // step's count, so that a step with more contacts than any before does not grow them mid-play.
+    private Dictionary<long, Contact> m_previous = new(ContactCapacity);
+    private Dictionary<long, Contact> m_current = new(ContactCapacity);
     private int m_slotCount;
     private int m_freeCount;
     private int m_movedCount;
@@ -365,6 +369,11 @@ public sealed class PhysicsWorld : SceneSystem
             // Even when a callback throws, this step's contacts become the ones the next step compares with.
             (m_previous, m_current) = (m_current, m_previous);
             m_current.Clear();
+            var headroom = m_previous.Count + (m_previous.Count / 2);
+            if (m_current.EnsureCapacity(0) < headroom)
+            {
+                m_current.EnsureCapacity(headroom * 2);
+            }
         }
     }
 

@@ -277,22 +277,14 @@ public sealed class Scene
     public void Tick(float realSeconds)
     {
         Clock.BeginFrame(realSeconds);
-
-        foreach (var system in m_systemOrder)
-        {
-            system.EarlyUpdate();
-        }
-
+        RunSystems(SystemPhase.EarlyUpdate);
         RunPendingStarts();
         while (Clock.TryBeginFixedStep())
         {
             try
             {
                 RunList(m_fixedUpdate, Behaviour.Overrides.FixedUpdate);
-                foreach (var system in m_systemOrder)
-                {
-                    system.FixedStep(Clock.FixedDeltaTime);
-                }
+                RunSystems(SystemPhase.FixedStep);
             }
             finally
             {
@@ -302,19 +294,21 @@ public sealed class Scene
 
         RunPendingStarts();
         RunList(m_update, Behaviour.Overrides.Update);
-        Scheduler.Run();
+        if (AllocationProbe is { } probe)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            Scheduler.Run();
+            Report(probe, Scheduler, "Run", before);
+        }
+        else
+        {
+            Scheduler.Run();
+        }
+
         Sequences.Resume();
-        foreach (var system in m_systemOrder)
-        {
-            system.PostUpdate();
-        }
-
+        RunSystems(SystemPhase.PostUpdate);
         RunList(m_lateUpdate, Behaviour.Overrides.LateUpdate);
-        foreach (var system in m_systemOrder)
-        {
-            system.PostLateUpdate();
-        }
-
+        RunSystems(SystemPhase.PostLateUpdate);
         CompactLists();
     }
 
@@ -322,12 +316,63 @@ public sealed class Scene
     public void EndFrame()
     {
         Sequences.ResumeEndOfFrame();
+        RunSystems(SystemPhase.EndOfFrame);
+        RemoveDestroyed();
+    }
+
+    /// <summary>Where a benchmark is told what each call of a frame allocated; null (the default) measures nothing.</summary>
+    public IAllocationProbe? AllocationProbe { get; set; }
+
+    internal static void Report(IAllocationProbe probe, object target, string phase, long before)
+    {
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        if (bytes > 0)
+        {
+            probe.Allocated(target, phase, bytes);
+        }
+    }
+
+    private static readonly string[] s_systemPhases = ["EarlyUpdate", "FixedStep", "PostUpdate", "PostLateUpdate", "EndOfFrame"];
+
+    private enum SystemPhase
+    {
+        EarlyUpdate,
+        FixedStep,
+        PostUpdate,
+        PostLateUpdate,
+        EndOfFrame,
+    }
+
+    private void RunSystems(SystemPhase phase)
+    {
+        var probe = AllocationProbe;
         foreach (var system in m_systemOrder)
         {
-            system.EndOfFrame();
-        }
+            var before = probe is null ? 0 : GC.GetAllocatedBytesForCurrentThread();
+            switch (phase)
+            {
+                case SystemPhase.EarlyUpdate:
+                    system.EarlyUpdate();
+                    break;
+                case SystemPhase.FixedStep:
+                    system.FixedStep(Clock.FixedDeltaTime);
+                    break;
+                case SystemPhase.PostUpdate:
+                    system.PostUpdate();
+                    break;
+                case SystemPhase.PostLateUpdate:
+                    system.PostLateUpdate();
+                    break;
+                default:
+                    system.EndOfFrame();
+                    break;
+            }
 
-        RemoveDestroyed();
+            if (probe is not null)
+            {
+                Report(probe, system, s_systemPhases[(int)phase], before);
+            }
+        }
     }
 
     /// <summary>Tells every active behaviour that the application was paused (true) or resumed.</summary>
@@ -497,7 +542,12 @@ public sealed class Scene
                 b.Started = true;
                 if ((b.Hooks & Behaviour.Overrides.Start) != 0)
                 {
+                    var before = AllocationProbe is null ? 0 : GC.GetAllocatedBytesForCurrentThread();
                     RunGuarded(b, "Start", static x => x.Start());
+                    if (AllocationProbe is { } probe)
+                    {
+                        Report(probe, b, "Start", before);
+                    }
                 }
             }
 
@@ -509,6 +559,7 @@ public sealed class Scene
     {
         // Behaviours added during the loop wait for the next frame: they have not had their start yet.
         var count = list.Count;
+        var probe = AllocationProbe;
         for (var i = 0; i < count; i++)
         {
             var b = list[i];
@@ -516,6 +567,8 @@ public sealed class Scene
             {
                 continue;
             }
+
+            var before = probe is null ? 0 : GC.GetAllocatedBytesForCurrentThread();
 
             try
             {
@@ -535,6 +588,11 @@ public sealed class Scene
             catch (Exception ex) when (ExceptionPolicy == ExceptionPolicy.Log)
             {
                 Log.Error($"Exception in {b.GetType().Name}.{which} on '{b.GameObject.Name}': {ex}");
+            }
+
+            if (probe is not null)
+            {
+                Report(probe, b, which == Behaviour.Overrides.Update ? "Update" : which == Behaviour.Overrides.LateUpdate ? "LateUpdate" : "FixedUpdate", before);
             }
         }
     }

@@ -89,12 +89,22 @@ public sealed class SequenceRunner
     internal void Resume()
     {
         var count = m_running.Count;
+        var probe = m_scene.AllocationProbe;
         for (var i = 0; i < count; i++)
         {
             var s = m_running[i];
-            if (s.IsRunning && s.Kind != Sequence.WaitKind.EndOfFrame && s.Ready(m_scene) && !s.Step(m_scene))
+            if (s.IsRunning && s.Kind != Sequence.WaitKind.EndOfFrame && s.Ready(m_scene))
             {
-                m_hasStopped = true;
+                var before = probe is null ? 0 : GC.GetAllocatedBytesForCurrentThread();
+                if (!s.Step(m_scene))
+                {
+                    m_hasStopped = true;
+                }
+
+                if (probe is not null)
+                {
+                    Scene.Report(probe, s, "Resume", before);
+                }
             }
         }
 

@@ -19,6 +19,8 @@ public sealed class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, 
     private float m_pressBlend;
     private float m_disabledBlend;
     private Graphic? m_tinted;
+    private float m_lastClick;
+    private bool m_clicked;
 
     /// <summary>Fired when a pointer is released over the button it went down on.</summary>
     public event Action? OnClick;
@@ -27,6 +29,15 @@ public sealed class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, 
     public event Action? OnPointerDown;
 
     public bool Interactable { get; set { field = value; NoteChange(); } } = true;
+
+    /// <summary>
+    /// Seconds of real time after a click in which further clicks are ignored: a double click on a buy
+    /// button buys once. 0 (the default) takes every click.
+    /// </summary>
+    public float ClickCooldown { get; set; }
+
+    /// <summary>Whether keys and pads may focus it (<see cref="FocusNavigator"/>); a pointer still presses it either way.</summary>
+    public bool Navigable { get; set; } = true;
 
     public ButtonTransition Transition { get; set { field = value; NoteChange(); } } = ButtonTransition.ColorTintAndScale;
 
@@ -54,10 +65,20 @@ public sealed class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, 
     /// <summary>Fires <see cref="OnClick"/> as a click would (if interactable).</summary>
     public void Click()
     {
-        if (IsInteractable)
+        if (!IsInteractable)
         {
-            OnClick?.Invoke();
+            return;
         }
+
+        var now = Scene.Clock.RealTime;
+        if (ClickCooldown > 0f && m_clicked && now - m_lastClick < ClickCooldown)
+        {
+            return;
+        }
+
+        m_clicked = true;
+        m_lastClick = now;
+        OnClick?.Invoke();
     }
 
     void IPointerDownHandler.OnPointerDown(PointerEvent e)

@@ -58,6 +58,23 @@ public sealed class FocusNavigator : SceneSystem
         }
     }
 
+    /// <summary>Whether a scope is open, live or still fading in or out: keys then belong to no one else.</summary>
+    public bool AnyScopeOpen
+    {
+        get
+        {
+            foreach (var scope in m_scopes)
+            {
+                if (!scope.IsDestroyed && scope.IsActiveAndEnabled)
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
+    }
+
     /// <summary>The pressable elements of the active scope in reading order (a fresh list each call: for tests and tools).</summary>
     public IReadOnlyList<GameObject> ReadingOrder() => ActiveScope is { } scope ? [.. Collect(scope)] : [];
 
@@ -193,7 +210,8 @@ public sealed class FocusNavigator : SceneSystem
         {
             m_lastScope = active;
             var list = Collect(active);
-            Focused = active.DefaultFocus is { } preferred && list.Contains(preferred) ? preferred : list.Count > 0 ? list[0] : null;
+            var preferred = active.DefaultFocus ?? active.PickDefault?.Invoke();
+            Focused = preferred is not null && list.Contains(preferred) ? preferred : list.Count > 0 ? list[0] : null;
         }
 
         return true;
@@ -223,7 +241,7 @@ public sealed class FocusNavigator : SceneSystem
 
         if (go.GetComponent<Button>() is { } button)
         {
-            return button.IsInteractable;
+            return button.IsInteractable && button.Navigable;
         }
 
         var components = go.Components;
@@ -303,9 +321,10 @@ public sealed class FocusNavigator : SceneSystem
             m_ringOn = focused;
             if (focused.Transform.Parent is { } parent)
             {
+                // Last first, so that the focused element's index does not count the ring: then just before it.
                 m_ring.Transform.SetParent(parent, false);
-                var index = focused.Transform.GetSiblingIndex();
-                m_ring.Transform.SetSiblingIndex(Math.Max(0, index));
+                m_ring.Transform.SetAsLastSibling();
+                m_ring.Transform.SetSiblingIndex(focused.Transform.GetSiblingIndex());
             }
         }
 
@@ -316,7 +335,7 @@ public sealed class FocusNavigator : SceneSystem
         m_ring.SizeDelta = target.SizeDelta + new Vector2(RingMargin * 2f);
         var t = target.Transform.LocalScale;
         m_ring.Transform.LocalScale = t;
-        var radius = focused.GetComponent<Image>()?.CornerRadius ?? 0f;
+        var radius = (focused.GetComponent<Image>() ?? focused.GetComponentInChildren<Image>())?.CornerRadius ?? 0f;
         m_ringImage!.CornerRadius = radius > 0f ? radius + RingMargin : RingMargin;
         m_ringImage.Color = RingColor;
         if (!m_ring.GameObject.ActiveSelf)

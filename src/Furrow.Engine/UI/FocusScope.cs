@@ -12,6 +12,9 @@ public sealed class FocusScope : Behaviour
     /// <summary>The element focused when the scope comes up; none takes the first in reading order.</summary>
     public GameObject? DefaultFocus { get; set; }
 
+    /// <summary>Picks the element focused when the scope comes up, when <see cref="DefaultFocus"/> is none (for content made at opening).</summary>
+    public Func<GameObject?>? PickDefault { get; set; }
+
     /// <summary>What backing out of the screen does (Escape, a pad's east button); none: nothing.</summary>
     public Action? Back { get; set; }
 

@@ -10,6 +10,9 @@ public static class ConstantKeys
     public const string PP_ReviewAsked = "rewiew_asked";
     public const string PP_PlayTime = "play_time";
 
+    /// <summary>Land blocs owed for tiles bought whose bloc had not reached the player yet (credited at the next start).</summary>
+    public const string PP_PendingBlocs = "w_pending_blocs";
+
     /// <summary>Land counter above which the store review is asked (a threshold, not a key).</summary>
     public const int BlocsForReview = 5;
 }

@@ -44,16 +44,21 @@ public class InputBindings : SingletonMB<InputBindings>
     public bool IsHeld(InputAction action)
     {
         var input = Scene.Input;
-        foreach (var key in Bindings.KeysOf(action))
+        // Indexed loops: a foreach over the read-only lists would box an enumerator every frame.
+        var keys = Bindings.KeysOf(action);
+        for (var i = 0; i < keys.Count; i++)
         {
+            var key = keys[i];
             if (input.GetKey(key) && m_bindings.Binds(action, key))
             {
                 return true;
             }
         }
 
-        foreach (var button in KeyBindings.ButtonsOf(action))
+        var buttons = KeyBindings.ButtonsOf(action);
+        for (var i = 0; i < buttons.Count; i++)
         {
+            var button = buttons[i];
             if (input.GetGamepadButton(button))
             {
                 return true;
@@ -69,8 +74,10 @@ public class InputBindings : SingletonMB<InputBindings>
     public bool WasPressedByKey(InputAction action)
     {
         var input = Scene.Input;
-        foreach (var key in Bindings.KeysOf(action))
+        var keys = Bindings.KeysOf(action);
+        for (var i = 0; i < keys.Count; i++)
         {
+            var key = keys[i];
             if (input.GetKeyDown(key) && m_bindings.Binds(action, key))
             {
                 return true;
@@ -83,8 +90,10 @@ public class InputBindings : SingletonMB<InputBindings>
     public bool WasPressedByPad(InputAction action)
     {
         var input = Scene.Input;
-        foreach (var button in KeyBindings.ButtonsOf(action))
+        var buttons = KeyBindings.ButtonsOf(action);
+        for (var i = 0; i < buttons.Count; i++)
         {
+            var button = buttons[i];
             if (input.GetGamepadButtonDown(button))
             {
                 return true;

@@ -60,7 +60,8 @@ public class SoundManager : SingletonMB<SoundManager>
 
     protected override void Update()
     {
-        if (Scene.Input.GetKeyDown(Key.M))
+        // Through the bindings (M unless M walks or acts for this player); a scene without them keeps M.
+        if (Nerva.Inputs.InputBindings.In(Scene) is { } bindings ? bindings.WasPressed(Nerva.Inputs.InputAction.Mute) : Scene.Input.GetKeyDown(Key.M))
         {
             var audio = Audio;
             audio.Muted = !audio.Muted;

@@ -50,6 +50,9 @@ public class Collectible : Dropable
     private float m_homingAt = float.PositiveInfinity;
     private Character? m_homingTarget;
 
+    // Told once, just before the credit (the drop of a bought tile's bloc settles what the land owes).
+    private Action? m_beforeCredit;
+
     public bool Cancollect => m_canCollect;
 
     public bool Taken => m_taken;
@@ -60,9 +63,13 @@ public class Collectible : Dropable
 
     public float HomingSpeed => m_moveSpeed;
 
+    /// <summary>Runs <paramref name="callback"/> once, just before this collectible credits its target; cleared when pooled again.</summary>
+    public void BeforeCredit(Action? callback) => m_beforeCredit = callback;
+
     public override void PoolInit()
     {
         base.PoolInit();
+        m_beforeCredit = null;
         m_trail = GetComponent<ParticleSystem>();
         if (m_trail is not null)
         {
@@ -242,6 +249,9 @@ public class Collectible : Dropable
         var target = m_targetCharacter;
         if (target is not null)
         {
+            var beforeCredit = m_beforeCredit;
+            m_beforeCredit = null;
+            beforeCredit?.Invoke();
             target.ShowPicto(m_resource, m_amount);
             target.AddResourceAmount(m_resource, m_amount);
             if (target.IsPlayer)

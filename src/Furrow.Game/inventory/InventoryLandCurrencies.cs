@@ -13,6 +13,8 @@ public class InventoryLandCurrencies : Behaviour, ILandCurrencies
 
     public int GetCurrency(string id) => Inventory()?.GetCurrency(id) ?? 0;
 
+    public void AddCurrency(string id, int amount) => Inventory()?.AddCurrency(id, amount);
+
     protected override void Awake() => Inventory();
 
     protected override void OnDestroy()

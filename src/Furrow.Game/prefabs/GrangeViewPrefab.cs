@@ -55,6 +55,11 @@ public static class GrangeViewPrefab
 
         var view = rect.GameObject.AddComponent(new GrangeView { m_viewId = GrangeView.c_viewId, m_cardSpacing = c_cardSpacing, m_panelBaseHeight = 190f, m_contentTop = 170f, m_fadingTime = 0.25f });
         close.OnClick += view.ClosePopup;
+        rect.GameObject.AddComponent(new FocusScope
+        {
+            Back = view.ClosePopup,
+            PickDefault = () => view.Carts.Count > 0 ? view.Carts[0].Transform.Find("Button")?.GameObject : null,
+        });
         rect.GameObject.SetActive(true);
         return view;
     }
@@ -94,6 +99,7 @@ public static class GrangeViewPrefab
         var priceLabel = UiFactory.Label(price, "0", 70f, Color.White, outline: 7f);
         priceLabel.InlineSprites = [ResourceIds.IconOf(ResourceIds.Coin)];
         var button = buttonRect.GameObject.AddComponent<Button>();
+        button.ClickCooldown = WorkerCart.c_buyCooldown;
         button.TargetGraphic = rim;
 
         return root.AddComponent<WorkerCart>();

@@ -153,6 +153,7 @@ public static class HudPrefab
         var top = new Vector2(0.5f, 1f);
         var button = PopUpPrefab.RoundButton(parent, "SettingsButton", "icon_settings", top, new Vector2(0f, -c_margin - 64f), 128f, CounterPanel, CounterPanel, 0.72f);
         button.GameObject.AddComponent<SettingsButton>();
+        KeyCapPrefab.Add(button.RectTransform, Nerva.Inputs.InputAction.Pause, new Vector2(0.5f, 0f), new Vector2(0f, -30f), 56f);
     }
 
     /// <summary>Coins that burst from the player, in the middle of the screen, and fly into the coin counter.</summary>
@@ -232,5 +233,6 @@ public static class HudPrefab
         button.TargetGraphic = rimImage;
         rect.GameObject.AddComponent<UiOccluder>().Padding = 12f;
         rect.GameObject.AddComponent<ActionButton>();
+        KeyCapPrefab.Add(rect, Nerva.Inputs.InputAction.Act, new Vector2(0f, 1f), new Vector2(10f, -10f));
     }
 }

@@ -65,6 +65,7 @@ public static class GameScene
         CharactersContent.BuildManagers(scene, managers.Transform);
         var cameras = CameraRigBuilder.Build(scene, managers.Transform);
         var ui = ScreensBuilder.Build(scene, managers.Transform);
+        scene.CreateObject("InputRouter", managers.Transform).AddComponent<Nerva.UI.InputRouter>();
         var world = LevelBuilder.Build(scene, level, sites);
 
         // Before the roster: its start-up re-creates the workers from the saved levels.

@@ -2,6 +2,7 @@ using System.Numerics;
 using Furrow.Engine.Mathematics;
 using Furrow.Engine.Scenes;
 using Furrow.Engine.UI;
+using Nerva.Inputs;
 using Nerva.UI;
 
 /// <summary>Builds the UI canvas with every screen and the view manager that follows the states.</summary>
@@ -19,6 +20,7 @@ public static class ScreensBuilder
         BuildRain(canvas.Transform);
         BuildRating(canvas.Transform);
         BuildSettings(canvas.Transform);
+        BuildControls(canvas.Transform);
         BuildCelebration(canvas.Transform);
         BuildMessage(canvas.Transform);
         BuildSaveErrorBanner(canvas.Transform);
@@ -74,6 +76,54 @@ public static class ScreensBuilder
         rect.GameObject.AddComponent<CanvasGroup>();
         rect.GameObject.SetActive(false);
         return rect;
+    }
+
+    /// <summary>
+    /// Lets keys and pads reach the screen's buttons while it is open: the focus starts on
+    /// <paramref name="first"/>, and <paramref name="back"/> is what Escape (the pad's east) does there.
+    /// </summary>
+    private static void Focus(RectTransform shell, Action? back, GameObject? first) =>
+        shell.GameObject.AddComponent(new FocusScope { Back = back, DefaultFocus = first });
+
+    /// <summary>The keys of walking and acting, each a button that takes the next key, and the fixed keys and pad buttons under them.</summary>
+    private static ControlsView BuildControls(Transform canvas)
+    {
+        var rect = Shell(canvas, "ControlsView");
+        PopUpPrefab.Dim(rect.Transform);
+        var card = PopUpPrefab.Card(rect.Transform, "PopUp", new Vector2(960f, 1500f), "Controls", string.Empty, messageY: -2000f);
+        var content = UiFactory.Element(card.Transform, "Content", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        var rows = content.GameObject.AddComponent(new RowStack { m_box = card, m_top = 200f, m_pitch = 150f, m_bottom = 560f });
+        GameObject? first = null;
+        foreach (var (action, label, icon) in (ReadOnlySpan<(InputAction, string, string)>)
+        [
+            (InputAction.WalkUp, "Walk up", "icon_arrow"), (InputAction.WalkDown, "Walk down", "icon_arrow_down"),
+            (InputAction.WalkLeft, "Walk left", "icon_arrow_left"), (InputAction.WalkRight, "Walk right", "icon_arrow_right"),
+            (InputAction.Act, "Act", "icon_hand"),
+        ])
+        {
+            var row = PopUpPrefab.Row(content.Transform, action.ToString(), icon, label, 0f);
+            rows.m_rows.Add(row);
+            for (var slot = 0; slot < KeyBindings.c_slots; slot++)
+            {
+                var key = PopUpPrefab.WideButton(row.Transform, "Key" + slot, string.Empty, new Vector2(1f, 0.5f), new Vector2(-340f + (slot * 220f), 0f), new Vector2(205f, 104f), PopUpPrefab.Sky, PopUpPrefab.SkyRim);
+                if (key.Transform.Find("Label")?.GameObject.GetComponent<Text>() is { } text)
+                {
+                    text.FontSize = 36f; // "Press a key" fits
+                }
+
+                first ??= key.GameObject;
+            }
+        }
+
+        var fixedKeys = UiFactory.Element(card.Transform, "FixedKeys", new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0f, 430f), new Vector2(-100f, 110f));
+        UiFactory.Label(fixedKeys, "Tab, Q, E: the other offer   Esc: settings, back\nArrows, Tab: move in a window   Enter: press", 36f, UiFactory.Ink, outline: 0f);
+        var pad = UiFactory.Element(card.Transform, "Gamepad", new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0f, 300f), new Vector2(-100f, 110f));
+        UiFactory.Label(pad, "Gamepad: stick or D-pad walk, A acts\nB backs out, Start opens the settings", 36f, UiFactory.Ink.WithAlpha(0.8f), outline: 0f);
+        PopUpPrefab.WideButton(card.Transform, "RestoreDefaults", "Default keys", new Vector2(0.5f, 0f), new Vector2(0f, 150f), new Vector2(560f, 150f), PopUpPrefab.Go, PopUpPrefab.GoRim, "icon_retry");
+        PopUpPrefab.CloseButton(card);
+        var view = new ControlsView { m_viewId = ControlsView.c_viewId, m_fadingTime = 0.2f };
+        Focus(rect, view.OnBack, first);
+        return Finish(rect, view);
     }
 
     /// <summary>Adds the view and lets its creation step run (which closes it until it is opened).</summary>
@@ -138,6 +188,7 @@ public static class ScreensBuilder
         UiFactory.Panel(signRect, UiFactory.Leaf, cornerRadius: 85);
         var signText = UiFactory.Element(signRect.Transform, "Text", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
         UiFactory.Label(signText, "Click to start", 84, Color.White, outline: 6);
+        signText.GameObject.AddComponent<DeviceHint>();
         signRect.GameObject.AddComponent<InstructionSign>();
 
         return Finish(rect, new MenuView { m_viewId = "menu" });
@@ -154,6 +205,7 @@ public static class ScreensBuilder
         var view = new MessageView { m_viewId = "message", m_fadingTime = 0.2f };
         var ok = PopUpPrefab.WideButton(card.Transform, "OkButton", "OK", new Vector2(0.5f, 0f), new Vector2(0f, 100f), new Vector2(360f, 130f), PopUpPrefab.Go, PopUpPrefab.GoRim);
         ok.OnClick += view.OnOkClicked;
+        Focus(rect, view.OnOkClicked, ok.GameObject);
         return Finish(rect, view);
     }
 
@@ -199,6 +251,11 @@ public static class ScreensBuilder
         var larger = PopUpPrefab.RoundButton(size.Transform, "Larger", "icon_plus", new Vector2(1f, 0.5f), new Vector2(-80f, 0f), 100f, PopUpPrefab.Sky, PopUpPrefab.SkyRim, 0.5f);
         var value = UiFactory.Element(size.Transform, "Value", new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-220f, 0f), new Vector2(180f, 100f));
         UiFactory.Label(value, "Normal", 44f, UiFactory.Ink, outline: 0f);
+        var controls = PopUpPrefab.Row(content.Transform, "Controls", "icon_keys", "Controls", 0f);
+        rows.m_rows.Add(controls);
+        var keys = PopUpPrefab.WideButton(controls.Transform, "KeysButton", "Keys", new Vector2(1f, 0.5f), new Vector2(-150f, 0f), new Vector2(240f, 110f), PopUpPrefab.Sky, PopUpPrefab.SkyRim);
+        var scene = canvas.GameObject.Scene;
+        keys.OnClick += () => UIManager.In(scene)?.OpenViewAdditive(ControlsView.c_viewId, null);
         var support = PopUpPrefab.WideButton(content.Transform, "SupportButton", "Contact us", new Vector2(0.5f, 0f), new Vector2(0f, 300f), new Vector2(560f, 130f), PopUpPrefab.Sky, PopUpPrefab.SkyRim);
         var resume = PopUpPrefab.WideButton(card.Transform, "ResumeButton", "Resume", new Vector2(0.5f, 0f), new Vector2(0f, 120f), new Vector2(600f, 160f), PopUpPrefab.Go, PopUpPrefab.GoRim, "icon_play");
         var close = PopUpPrefab.CloseButton(card);
@@ -209,6 +266,7 @@ public static class ScreensBuilder
         support.OnClick += popup.OnContactSupportClicked;
         resume.OnClick += popup.OnCloseButtonCliked;
         close.OnClick += popup.OnCloseButtonCliked;
+        Focus(rect, popup.OnCloseButtonCliked, resume.GameObject);
         return Finish(rect, new SettingsView { m_viewId = "settings", m_fadingTime = 0.2f });
     }
 
@@ -233,6 +291,7 @@ public static class ScreensBuilder
         var view = new CelebrationView { m_viewId = CelebrationView.c_viewId, m_fadingTime = 0.3f };
         var go = PopUpPrefab.WideButton(card.Transform, "ContinueButton", "Keep farming", new Vector2(0.5f, 0f), new Vector2(0f, 130f), new Vector2(600f, 160f), PopUpPrefab.Go, PopUpPrefab.GoRim, "icon_play");
         go.OnClick += view.OnContinueClicked;
+        Focus(rect, view.OnContinueClicked, go.GameObject);
         return Finish(rect, view);
     }
 
@@ -248,6 +307,7 @@ public static class ScreensBuilder
         up.GameObject.AddComponent<UIBouncingScale>().m_bounceAmplitude = 1.08f;
         down.OnClick += view.OnThumbDownClicked;
         up.OnClick += view.OnThumbUpClicked;
+        Focus(rect, view.OnThumbDownClicked, up.GameObject);
         return Finish(rect, view);
     }
 
@@ -263,6 +323,7 @@ public static class ScreensBuilder
         var view = new RainView { m_viewId = "rain", m_fadingTime = 0.25f };
         var go = PopUpPrefab.WideButton(card.Transform, "LetItRain", "Let it rain!", new Vector2(0.5f, 0f), new Vector2(0f, 140f), new Vector2(620f, 170f), PopUpPrefab.Sky, PopUpPrefab.SkyRim, "icon_water");
         go.OnClick += view.OnClosedClicked;
+        Focus(rect, view.OnClosedClicked, go.GameObject);
         return Finish(rect, view);
     }
 
@@ -278,6 +339,7 @@ public static class ScreensBuilder
         var view = new SuccessView { m_viewId = "success" };
         var next = PopUpPrefab.WideButton(card.Transform, "NextButton", "Next", new Vector2(0.5f, 0f), new Vector2(0f, 140f), new Vector2(560f, 170f), PopUpPrefab.Go, PopUpPrefab.GoRim, "icon_play");
         next.OnClick += view.OnNextLevelButtonClick;
+        Focus(rect, null, next.GameObject);
         return Finish(rect, view);
     }
 
@@ -292,6 +354,7 @@ public static class ScreensBuilder
         var view = new FailedView { m_viewId = "failed" };
         var retry = PopUpPrefab.WideButton(card.Transform, "RetryButton", "Retry", new Vector2(0.5f, 0f), new Vector2(0f, 140f), new Vector2(560f, 170f), PopUpPrefab.Stop, PopUpPrefab.StopRim, "icon_retry");
         retry.OnClick += view.OnRetryGameButtonClicked;
+        Focus(rect, null, retry.GameObject);
         return Finish(rect, view);
     }
 }

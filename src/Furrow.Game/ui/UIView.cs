@@ -129,6 +129,7 @@ public class UIView : Furrow.Engine.Scenes.Behaviour
                 yield return Wait.RealSeconds(m_timeAfterDisappearance);
             }
 
+            Scene.Log.Debug("View closed : " + m_viewId);
             CloseComplete();
         }
     }

@@ -11,6 +11,9 @@ using Nerva.Inventory;
 /// </summary>
 public class WorkerCart : Behaviour
 {
+    /// <summary>Seconds after a purchase in which the card's button takes no click: a double click buys one level.</summary>
+    public const float c_buyCooldown = 0.35f;
+
     public const string c_coin = "coin";
     public const string c_hired = " workers hired";
     public const string c_hiredOne = " worker hired";

@@ -193,8 +193,9 @@ public class AIFarmWorker : AIWorker, IFarmWorker
         }
 
         var resource = CollectedResource;
-        foreach (var element in elements)
+        for (var e = 0; e < elements.Count; e++)
         {
+            var element = elements[e];
             if (element is FarmFieldElement field && IsUsable(field) && string.Equals(field.Culture, resource, StringComparison.Ordinal))
             {
                 return field;
@@ -214,8 +215,9 @@ public class AIFarmWorker : AIWorker, IFarmWorker
             return null;
         }
 
-        foreach (var element in elements)
+        for (var e = 0; e < elements.Count; e++)
         {
+            var element = elements[e];
             if (element is GrangeElement grange && grange.Active && !grange.IsDestroyed)
             {
                 found = grange;
@@ -236,11 +238,13 @@ public class AIFarmWorker : AIWorker, IFarmWorker
             _ => -1,
         };
         m_candidates.Clear();
+        // Indexed: a foreach over the read-only list would box its enumerator at every choice.
         var zones = field.Zones;
         if (wanted >= 0)
         {
-            foreach (var zone in zones)
+            for (var i = 0; i < zones.Count; i++)
             {
+                var zone = zones[i];
                 var state = zone.State;
                 var match = wanted switch
                 {
@@ -257,9 +261,9 @@ public class AIFarmWorker : AIWorker, IFarmWorker
 
         if (m_candidates.Count == 0)
         {
-            foreach (var zone in zones)
+            for (var i = 0; i < zones.Count; i++)
             {
-                m_candidates.Add(zone);
+                m_candidates.Add(zones[i]);
             }
         }
 

@@ -138,15 +138,18 @@ public class AIStoneWorker : AIWorker, IStoneWorker
             return null;
         }
 
-        foreach (var element in elements)
+        for (var e = 0; e < elements.Count; e++)
         {
+            var element = elements[e];
             if (element is not StoneCareerElement { Active: true, IsDestroyed: false } quarry)
             {
                 continue;
             }
 
-            foreach (var bloc in quarry.Blocs)
+            var blocs = quarry.Blocs;
+            for (var b = 0; b < blocs.Count; b++)
             {
+                var bloc = blocs[b];
                 if (!bloc.IsDestroyed && bloc.GameObject.ActiveInHierarchy && bloc.Stock > 0)
                 {
                     found = bloc;
@@ -167,8 +170,9 @@ public class AIStoneWorker : AIWorker, IStoneWorker
             return null;
         }
 
-        foreach (var element in elements)
+        for (var e = 0; e < elements.Count; e++)
         {
+            var element = elements[e];
             if (element is ArchitectElement { Active: true, IsDestroyed: false } architect)
             {
                 found = architect;

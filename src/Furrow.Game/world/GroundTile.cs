@@ -119,6 +119,13 @@ public class GroundTile : Behaviour
             StopListeningToBlocs();
             if (animate && !wasUnlocked)
             {
+                // The bloc is owed from this moment, saved with the bought tile: a quit or a crash
+                // before it has flown to the player credits it at the next start.
+                if (m_dropBloc && World.FindBlocDropper(Scene) is not null)
+                {
+                    World.In(Scene)?.OweBloc();
+                }
+
                 Show();
             }
         }

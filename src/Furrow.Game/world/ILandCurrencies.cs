@@ -7,4 +7,7 @@ public interface ILandCurrencies
     event Action<string, int>? OnCurrencyChanged;
 
     int GetCurrency(string id);
+
+    /// <summary>Adds <paramref name="amount"/> to the total of <paramref name="id"/>, announced like every change.</summary>
+    void AddCurrency(string id, int amount);
 }

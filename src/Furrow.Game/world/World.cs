@@ -93,8 +93,37 @@ public class World : SingletonMB<World>
         MergeContiguousFarmFields();
         RestoreElements();
         m_built = true;
+        CreditPendingBlocs();
         RefreshBuyable();
         m_surface.Bake();
+    }
+
+    /// <summary>Land blocs owed for bought tiles whose bloc is still on its way to the player.</summary>
+    public int PendingBlocs => SaveManager.In(Scene)?.GetInt(ConstantKeys.PP_PendingBlocs, 0) ?? 0;
+
+    /// <summary>
+    /// A tile was just bought: its bloc is owed until it reaches the player, and the land is saved now,
+    /// the tile with the bloc it owes, so that no quit or crash keeps the one without the other.
+    /// </summary>
+    public void OweBloc()
+    {
+        var save = SaveManager.In(Scene);
+        if (save is null)
+        {
+            return;
+        }
+
+        save.SetInt(ConstantKeys.PP_PendingBlocs, Math.Max(0, PendingBlocs) + 1);
+        SaveWorld();
+    }
+
+    /// <summary>An owed bloc is about to be credited: called before the credit, which flushes both.</summary>
+    public void BlocLanded()
+    {
+        if (SaveManager.In(Scene) is { } save && PendingBlocs > 0)
+        {
+            save.SetInt(ConstantKeys.PP_PendingBlocs, PendingBlocs - 1);
+        }
     }
 
     /// <summary>Whether the land has been built and restored, so that saving it writes the real land.</summary>
@@ -157,6 +186,28 @@ public class World : SingletonMB<World>
                 field.MergeOtherFieldsZones();
             }
         }
+    }
+
+    // Blocs of tiles bought before the last quit or crash that never reached the player: the land counter
+    // always counts the land bought.
+    private void CreditPendingBlocs()
+    {
+        var save = SaveManager.In(Scene);
+        var owed = PendingBlocs;
+        if (save is null || owed == 0 || FindCurrencies(Scene) is not { } currencies)
+        {
+            return;
+        }
+
+        save.SetInt(ConstantKeys.PP_PendingBlocs, 0);
+        if (owed < 0 || owed > m_groundTiles.Count)
+        {
+            Scene.Log.Warning($"The saved {ConstantKeys.PP_PendingBlocs} {owed.ToString(CultureInfo.InvariantCulture)} is not a number of tiles; no bloc is credited");
+            return;
+        }
+
+        Scene.Log.Debug($"[World] Credits {owed.ToString(CultureInfo.InvariantCulture)} bloc(s) of land bought before the last quit");
+        currencies.AddCurrency(ResourceIds.Bloc, owed);
     }
 
     private void RefreshBuyable()

@@ -248,7 +248,10 @@ internal sealed class HouseAdOverlay
         var learn = OverlayUi.Element(m_scene, full, "LearnMore", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 300f), new Vector2(560f, 140f));
         OverlayUi.Panel(learn, s_accent, 70f, takesInput: true);
         OverlayUi.Label(OverlayUi.Element(m_scene, learn, "Text", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero), "Learn more", 56f, Color.White);
-        learn.GameObject.AddComponent<Button>().OnClick += PressLearnMore;
+        // Keys and pads reach only the close button: a key must never open the advertiser's page.
+        var learnButton = learn.GameObject.AddComponent<Button>();
+        learnButton.OnClick += PressLearnMore;
+        learnButton.Navigable = false;
 
         m_progress = OverlayUi.Element(m_scene, full, "Progress", new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0f, 150f), new Vector2(-160f, 28f));
         OverlayUi.Panel(m_progress, new Color(1f, 1f, 1f, 0.3f), 14f, takesInput: false);
@@ -260,6 +263,7 @@ internal sealed class HouseAdOverlay
         OverlayUi.Panel(m_closeButton, new Color(0f, 0f, 0f, 0.55f), 55f, takesInput: true);
         m_closeLabel = OverlayUi.Label(OverlayUi.Element(m_scene, m_closeButton, "Text", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero), "X", 52f, Color.White);
         m_closeButton.GameObject.AddComponent<Button>().OnClick += () => PressClose();
+        full.GameObject.AddComponent(new FocusScope { DefaultFocus = m_closeButton.GameObject, Back = () => PressClose() });
 
         full.GameObject.SetActive(false);
         return full;

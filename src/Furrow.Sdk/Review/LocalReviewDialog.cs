@@ -163,6 +163,7 @@ public sealed class LocalReviewDialog : Behaviour
         m_submit = submit.GameObject.AddComponent<Button>();
         m_submit.OnClick += Submit;
 
+        root.GameObject.AddComponent(new FocusScope { Back = Dismiss });
         root.GameObject.SetActive(false);
         return root;
     }

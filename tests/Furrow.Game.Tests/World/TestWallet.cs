@@ -19,5 +19,8 @@ public sealed class TestWallet : Behaviour, ILandCurrencies, IBlocDropper
         OnCurrencyChanged?.Invoke(id, total);
     }
 
+    public void AddCurrency(string id, int amount) => Set(id, GetCurrency(id) + amount);
+
+    /// <summary>Records the drop; the bloc never flies, so the land keeps owing it.</summary>
     public void DropBloc(GroundTile tile) => Drops.Add((tile.GameObject.Name, Scene.Clock.Time));
 }

@@ -16,7 +16,7 @@ public class TileUnlockTests
         ]);
 
     [Fact]
-    public void Paying_the_last_instalment_reveals_then_saves_once_bakes_once_and_drops_a_bloc()
+    public void Paying_the_last_instalment_saves_the_tile_with_the_bloc_it_owes_reveals_then_saves_again_bakes_once_and_drops_a_bloc()
     {
         var land = new LandFixture(Land());
         land.Create();
@@ -34,6 +34,11 @@ public class TileUnlockTests
         Assert.False(tile.Unlocked);
         var start = land.Scene.Clock.Time;
         tile.UpdateUnlockState(0, true);
+
+        // Saved at once, the tile bought with the bloc it owes until the bloc reaches the player.
+        Assert.Equal(flushes + 1, store.FlushCount);
+        Assert.Equal("0:0:0\n1:0:0\n2:0:50\n5:5:20\n", store.GetString("w_tiles", ""));
+        Assert.Equal(1, store.GetInt("w_pending_blocs", 0));
         Assert.True(tile.Model!.ActiveSelf);
         Assert.Equal(Vector3.Zero, tile.Model.Transform.LocalScale);
 
@@ -53,7 +58,7 @@ public class TileUnlockTests
         Assert.Equal([("Tile [1,0]", unlockedAt[0])], land.Wallet.Drops);
         Assert.Equal(Vector3.One, tile.Model.Transform.LocalScale);
 
-        Assert.Equal(flushes + 1, store.FlushCount);
+        Assert.Equal(flushes + 2, store.FlushCount);
         Assert.Equal(2, land.World.Surface.BakeCount);
         Assert.Equal(2, land.World.Surface.Surface!.BakeCount);
         Assert.True(land.World.Surface.Surface.IsOnSurface(new Vector3(10f, 0f, 0f)));
@@ -65,7 +70,8 @@ public class TileUnlockTests
         tile.UpdateUnlockState(-3, true);
         land.Host.RunFor(1f);
         Assert.Single(unlockedAt);
-        Assert.Equal(flushes + 1, store.FlushCount);
+        Assert.Equal(flushes + 2, store.FlushCount);
+        Assert.Equal(1, store.GetInt("w_pending_blocs", 0));
     }
 
     [Fact]

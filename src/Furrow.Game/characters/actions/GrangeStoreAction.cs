@@ -1,5 +1,5 @@
+using Furrow.Engine.Scenes;
 using System.Collections;
-using Furrow.Engine.Sequences;
 
 /// <summary>
 /// A worker unloading at the grange: after a short delay, one unit at a time, faster over the first few
@@ -8,6 +8,10 @@ using Furrow.Engine.Sequences;
 public class GrangeStoreAction : CharacterAction
 {
     private const string c_doTrades = "DoTrades";
+
+    // The start delay and the steps' waits for the tuning's values, kept when the component is reused.
+    [KeepOnReuse]
+    private PacedWaits? m_waits;
 
     public override void Init()
     {
@@ -33,7 +37,8 @@ public class GrangeStoreAction : CharacterAction
         // Without its tuning file the worker still unloads, at the pace of a new asset: a worker
         // waiting to be emptied must never wait for ever.
         var p = GetParameters<GrangeStoreActionParameters>() ?? new GrangeStoreActionParameters();
-        yield return Wait.Seconds(p.StartStoreDelay);
+        var waits = m_waits = PacedWaits.For(m_waits, p.StartStoreDelay, p.GrangeStoreSpacing, p.MinIntervalGrangeStoreCount);
+        yield return waits.Start;
         var steps = 0;
         var grange = m_executionParemeter as GrangeElement;
         var worker = m_character;
@@ -52,7 +57,7 @@ public class GrangeStoreAction : CharacterAction
             worker.AddResourceAmount(resource, -1);
             worker.ShowPicto(resource, -1);
             steps++;
-            yield return Wait.Seconds(ActionPacing.Wait(steps, p.MinIntervalGrangeStoreCount, p.GrangeStoreSpacing));
+            yield return waits.Step(steps);
         }
     }
 }

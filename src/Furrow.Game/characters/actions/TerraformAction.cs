@@ -78,8 +78,10 @@ public class TerraformAction : CharacterAction
             var q = ActionPacing.Quantity(steps, p.MinIntervalTradesCount, p.QuantityPerTrades);
             ShowCollectPicto(tile!.UnlockCurrency, -1);
             var pay = Math.Min(q, Math.Min(left, held));
-            tile.UpdateUnlockState(left - pay, true);
+            // Paid before the tile hears of it: the payment that buys the tile saves the land at once, and
+            // that save must not hold the tile without the coins it cost.
             inventory!.AddCurrency(tile.UnlockCurrency, -pay);
+            tile.UpdateUnlockState(left - pay, true);
             yield return WaitsFor(p).Step(steps);
         }
     }
