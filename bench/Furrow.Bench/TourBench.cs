@@ -38,6 +38,7 @@ public static partial class TourBench
     private static int s_workers;
     private static bool s_compare;
     private static int s_warmup;
+    private static bool s_world;
 
     public static int Run(string[] args)
     {
@@ -51,6 +52,7 @@ public static partial class TourBench
         var renderScale = Option(args, "--render-scale") is { } rs ? float.Parse(rs, System.Globalization.CultureInfo.InvariantCulture) : 1f;
         var profile = args.Contains("--profile");
         s_compare = args.Contains("--compare");
+        s_world = args.Contains("--world");
         s_warmup = Option(args, "--warmup") is { } wu ? int.Parse(wu, System.Globalization.CultureInfo.InvariantCulture) : 1200;
         s_workers = Option(args, "--workers") is { } wk ? int.Parse(wk, System.Globalization.CultureInfo.InvariantCulture) : 0;
         args = Positional(args);
@@ -132,6 +134,16 @@ public static partial class TourBench
         public string? ShotPath { get; set; }
 
         public int DrawCalls => m_renderer.DrawCalls;
+
+        /// <summary>Whether the sky and the still scenery around the estate are drawn.</summary>
+        public bool DrawsWorld
+        {
+            get => m_renderer.DrawsWorld;
+            set => m_renderer.DrawsWorld = value;
+        }
+
+        /// <summary>Vertices of still scenery baked, and drawn in the last frame.</summary>
+        public (int Baked, int Drawn) SceneryVertices => m_renderer.SceneryVertices;
 
         public int Items => m_list.Count;
 
@@ -708,6 +720,29 @@ public static partial class TourBench
                 var last = ms[^Math.Min(measured, ms.Count)..];
                 Console.WriteLine(FormattableString.Invariant($"    {name} ms: mean {last.Sum() / last.Count:F2}, {Stats(last)}"));
             }
+        }
+
+        if (s_world)
+        {
+            // Paired in one run: blocks of frames with the world around the estate and without it, in
+            // turn, so that the game's drift over time falls on both alike.
+            const int Blocks = 6;
+            var perBlock = Math.Max(30, (int)(seconds * 60f) / Blocks);
+            var with = new List<double>();
+            var without = new List<double>();
+            for (var b = 0; b < 2 * Blocks; b++)
+            {
+                window.DrawsWorld = b % 2 == 0;
+                var block = FrameSampler.Measure(() => window.Frame(scene, null), perBlock, scene: scene);
+                (window.DrawsWorld ? with : without).Add(block.Median);
+            }
+
+            window.DrawsWorld = true;
+            with.Sort();
+            without.Sort();
+            double withMedian = with[with.Count / 2], withoutMedian = without[without.Count / 2];
+            var (baked, drawn) = window.SceneryVertices;
+            Console.WriteLine(FormattableString.Invariant($"  the world around the estate (sky and still scenery, {drawn} of its {baked} vertices in view), measured in {Blocks} blocks of {perBlock} frames each way, in turn: median frame {withMedian:F0} µs with it, {withoutMedian:F0} µs without; it costs {withMedian - withoutMedian:F0} µs, {(withMedian - withoutMedian) / withMedian:P1} of the frame (block medians with: {string.Join(", ", with.Select(v => v.ToString("F0", System.Globalization.CultureInfo.InvariantCulture)))}; without: {string.Join(", ", without.Select(v => v.ToString("F0", System.Globalization.CultureInfo.InvariantCulture)))})"));
         }
 
         if (s_compare)

@@ -36,7 +36,7 @@ public static class Program
 
         var window = new Option<(int Width, int Height)?>("--window")
         {
-            Description = "Window size in pixels, WxH (default 540x960)",
+            Description = "Window size in pixels, WxH, e.g. 540x960 for a phone's upright shape (default: as the last run left it, or 1280x720 landscape)",
             CustomParser = r =>
             {
                 var text = r.Tokens.Count == 1 ? r.Tokens[0].Value : string.Empty;
@@ -89,8 +89,7 @@ public static class Program
                 Seed = parse.GetValue(seed),
                 DataDir = parse.GetValue(dataDir),
                 ContentDir = parse.GetValue(content),
-                WindowWidth = parse.GetValue(window)?.Width ?? 540,
-                WindowHeight = parse.GetValue(window)?.Height ?? 960,
+                WindowSize = parse.GetValue(window),
                 Fullscreen = parse.GetValue(fullscreen),
                 ScreenshotPath = parse.GetValue(screenshot),
                 RenderScale = parse.GetValue(renderScale),

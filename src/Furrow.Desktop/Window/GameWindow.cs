@@ -31,6 +31,11 @@ public sealed class GameWindow : IDisposable
             driver.RunFrame(driver.FramesRun == 0 ? 1f / 60f : Raylib.GetFrameTime());
         }
 
+        if (options.WindowSize is null && m_frames.LastWindowed is { } placement)
+        {
+            placement.Write(WindowPlacement.FileIn(session.DataFolder), scene.Log);
+        }
+
         session.Shutdown();
         return 0;
     }

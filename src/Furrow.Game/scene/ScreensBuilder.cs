@@ -105,10 +105,10 @@ public static class ScreensBuilder
             rows.m_rows.Add(row);
             for (var slot = 0; slot < KeyBindings.c_slots; slot++)
             {
-                var key = PopUpPrefab.WideButton(row.Transform, "Key" + slot, string.Empty, new Vector2(1f, 0.5f), new Vector2(-340f + (slot * 220f), 0f), new Vector2(205f, 104f), PopUpPrefab.Sky, PopUpPrefab.SkyRim);
+                var key = PopUpPrefab.WideButton(row.Transform, "Key" + slot, string.Empty, new Vector2(1f, 0.5f), new Vector2(-285f + (slot * 195f), 0f), new Vector2(180f, 104f), PopUpPrefab.Sky, PopUpPrefab.SkyRim);
                 if (key.Transform.Find("Label")?.GameObject.GetComponent<Text>() is { } text)
                 {
-                    text.FontSize = 36f; // "Press a key" fits
+                    text.FontSize = 32f; // "Press a key" fits
                 }
 
                 first ??= key.GameObject;

@@ -23,6 +23,7 @@ public class InputRouter : SingletonMB<InputRouter>
     private bool m_stickLatched;
     private bool m_specialPicked;
     private bool m_barWasUp;
+    private FocusScope? m_lastScope;
 
     /// <summary>Whether the special offer is picked for the next Act (shown by the key cap on it).</summary>
     public bool SpecialPicked => m_specialPicked;
@@ -46,7 +47,18 @@ public class InputRouter : SingletonMB<InputRouter>
             return; // a key is being bound: it is not a command
         }
 
-        if (focus.ActiveScope is not null)
+        var scope = focus.ActiveScope;
+        if (!ReferenceEquals(scope, m_lastScope))
+        {
+            // A pop-up that comes up while keys or a pad are in use shows its focus at once.
+            m_lastScope = scope;
+            if (scope is not null && bindings.UsingKeysOrPad)
+            {
+                focus.RingVisible = true;
+            }
+        }
+
+        if (scope is not null)
         {
             Navigate(bindings, focus);
             return;
