@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Furrow.Desktop.Rendering;
 using Furrow.Desktop.Window;
+using Furrow.Engine.Diagnostics;
 using Furrow.Engine.Hosting;
 using Furrow.Engine.Scenes;
 using Furrow.Engine.Storage;
@@ -221,6 +222,18 @@ public static partial class TourBench
             m_input = null;
         }
 
+        // The renderer's parts, told to the scene's allocation probe like the scene's own calls (FURROW_BENCH_ALLOCATIONS=1).
+        private static long Probed(IAllocationProbe? probe, object part, string phase, long before)
+        {
+            var now = GC.GetAllocatedBytesForCurrentThread();
+            if (probe is not null && now > before)
+            {
+                probe.Allocated(part, phase, now - before);
+            }
+
+            return GC.GetAllocatedBytesForCurrentThread();
+        }
+
         private void FeedInput(Scene scene)
         {
             scene.Input.SetScreenSize(new Vector2(s_width, s_height));
@@ -233,7 +246,10 @@ public static partial class TourBench
             var start = Stopwatch.GetTimestamp();
             m_partStart = start;
             m_partFrames++;
+            var probe = scene.AllocationProbe;
+            var bytes = GC.GetAllocatedBytesForCurrentThread();
             m_scene.Collect(scene, m_list, new Vector2(s_width, s_height));
+            bytes = Probed(probe, m_scene, "Collect", bytes);
             if (m_partMs is not null)
             {
                 EndPart("collect");
@@ -242,6 +258,7 @@ public static partial class TourBench
             var sceneCollectMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             var uiStart = Stopwatch.GetTimestamp();
             m_uiCollector.Collect(scene, m_uiList, s_height);
+            bytes = Probed(probe, m_uiCollector, "Collect", bytes);
             var uiCollectMs = Stopwatch.GetElapsedTime(uiStart).TotalMilliseconds;
             if (m_partMs is not null)
             {
@@ -249,6 +266,7 @@ public static partial class TourBench
             }
 
             m_presenter.Begin();
+            bytes = Probed(probe, m_presenter, "Begin", bytes);
             if (m_partMs is not null)
             {
                 EndPart("present");
@@ -256,6 +274,7 @@ public static partial class TourBench
 
             start = Stopwatch.GetTimestamp();
             m_renderer.Draw(m_list, s_width, s_height);
+            bytes = Probed(probe, m_renderer, "Draw", bytes);
             Shadows = (Shadows.Frames + 1, Shadows.StillRedraws + (m_renderer.StillShadowsRendered ? 1 : 0), Shadows.MovingCasters + m_renderer.MovingShadowCasters);
             Batch = (Batch.Transformed + m_renderer.TransformedItems, Batch.Slivers + m_renderer.SliverTriangles);
             if (SceneMs is not null)
@@ -265,7 +284,9 @@ public static partial class TourBench
             }
 
             var drawStart = Stopwatch.GetTimestamp();
+            bytes = GC.GetAllocatedBytesForCurrentThread();
             m_ui.Draw(m_uiList);
+            Probed(probe, m_ui, "Draw", bytes);
             var drawn = Stopwatch.GetTimestamp();
             if (UiMs is not null)
             {
