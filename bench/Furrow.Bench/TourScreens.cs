@@ -85,7 +85,13 @@ internal static class TourScreens
         Check(scene.Find("UICanvas")!.Transform.Find("SettingsView/PopUp/Content/HapticsToggle") is { GameObject.ActiveSelf: false }, "a machine that cannot vibrate gets no vibration switch");
         pilot.Tap(Centre("UICanvas/SettingsView/PopUp/Content/InterfaceSize/Larger"));
         Check(game.Save.GetInterfaceSize() == 2, "the interface size is stored");
+        pilot.Tap(Centre("UICanvas/SettingsView/PopUp/Content/MusicToggle/Volume/Quieter"));
+        Check(MathF.Abs(game.Save.GetMusicVolume() - 0.9f) < 1e-4f, "the music's volume is stored");
+        pilot.Tap(Centre("UICanvas/SettingsView/PopUp/Content/SoundToggle/Toggle"));
+        Check(!game.Save.GetSoundEnabled(), "the sound's switch is stored");
         Shot("04-settings-changed", 20);
+        pilot.Tap(Centre("UICanvas/SettingsView/PopUp/Content/SoundToggle/Toggle"));
+        pilot.Tap(Centre("UICanvas/SettingsView/PopUp/Content/MusicToggle/Volume/Louder"));
         pilot.Tap(Centre("UICanvas/SettingsView/PopUp/Content/InterfaceSize/Smaller"));
 
         pilot.Tap(Centre("UICanvas/SettingsView/PopUp/ResumeButton"));

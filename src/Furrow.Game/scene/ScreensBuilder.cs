@@ -215,7 +215,7 @@ public static class ScreensBuilder
     {
         var rect = Shell(canvas, "SettingsView");
         PopUpPrefab.Dim(rect.Transform);
-        var card = PopUpPrefab.Card(rect.Transform, "PopUp", new Vector2(920f, 940f), "Settings", string.Empty);
+        var card = PopUpPrefab.Card(rect.Transform, "PopUp", new Vector2(1000f, 940f), "Settings", string.Empty);
         var content = UiFactory.Element(card.Transform, "Content", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
 
         // The rows are stacked by the box in this order, the hidden ones left out: a new setting is one
@@ -223,7 +223,12 @@ public static class ScreensBuilder
         var rows = content.GameObject.AddComponent(new RowStack { m_box = card, m_bottom = 390f });
         var sound = PopUpPrefab.Row(content.Transform, "SoundToggle", "icon_sound", "Sound", 0f);
         PopUpPrefab.Switch(sound.Transform, new Vector2(-30f, 0f));
+        var (soundDown, soundUp) = VolumeControl(sound);
         rows.m_rows.Add(sound);
+        var music = PopUpPrefab.Row(content.Transform, "MusicToggle", "icon_music", "Music", 0f);
+        PopUpPrefab.Switch(music.Transform, new Vector2(-30f, 0f));
+        var (musicDown, musicUp) = VolumeControl(music);
+        rows.m_rows.Add(music);
         var haptics = PopUpPrefab.Row(content.Transform, "HapticsToggle", "icon_haptics", "Vibration", 0f);
         PopUpPrefab.Switch(haptics.Transform, new Vector2(-30f, 0f));
         rows.m_rows.Add(haptics);
@@ -247,6 +252,10 @@ public static class ScreensBuilder
         var close = PopUpPrefab.CloseButton(card);
 
         var popup = card.GameObject.AddComponent<SettingsPopUp>();
+        soundDown.OnClick += () => popup.OnSoundVolumeClicked(-1);
+        soundUp.OnClick += () => popup.OnSoundVolumeClicked(1);
+        musicDown.OnClick += () => popup.OnMusicVolumeClicked(-1);
+        musicUp.OnClick += () => popup.OnMusicVolumeClicked(1);
         smaller.OnClick += () => popup.OnInterfaceSizeClicked(-1);
         larger.OnClick += () => popup.OnInterfaceSizeClicked(1);
         support.OnClick += popup.OnContactSupportClicked;
@@ -254,6 +263,17 @@ public static class ScreensBuilder
         close.OnClick += popup.OnCloseButtonCliked;
         Focus(rect, popup.OnCloseButtonCliked, resume.GameObject);
         return Finish(rect, new SettingsView { m_viewId = "settings", m_fadingTime = 0.2f });
+    }
+
+    /// <summary>A volume's minus, value ("Volume/Value") and plus, left of the row's switch.</summary>
+    private static (Button Down, Button Up) VolumeControl(RectTransform row)
+    {
+        var volume = UiFactory.Element(row.Transform, "Volume", new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-420f, 0f), new Vector2(300f, 100f));
+        var down = PopUpPrefab.RoundButton(volume.Transform, "Quieter", "icon_minus", new Vector2(0f, 0.5f), new Vector2(45f, 0f), 86f, PopUpPrefab.Sky, PopUpPrefab.SkyRim, 0.5f);
+        var up = PopUpPrefab.RoundButton(volume.Transform, "Louder", "icon_plus", new Vector2(1f, 0.5f), new Vector2(-45f, 0f), 86f, PopUpPrefab.Sky, PopUpPrefab.SkyRim, 0.5f);
+        var value = UiFactory.Element(volume.Transform, "Value", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(128f, 100f));
+        UiFactory.Label(value, "100%", 40f, UiFactory.Ink, outline: 0f);
+        return (down, up);
     }
 
     private static CelebrationView BuildCelebration(Transform canvas)

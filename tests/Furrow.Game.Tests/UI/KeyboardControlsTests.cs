@@ -137,7 +137,7 @@ public class KeyboardControlsTests
         rig.Start();
         var expected = new (string View, string[] Order, string First)[]
         {
-            ("settings", ["PopUp/CloseButton", "FullscreenToggle/Toggle", "InterfaceSize/Smaller", "InterfaceSize/Larger", "Controls/KeysButton", "PopUp/ResumeButton"], "PopUp/ResumeButton"),
+            ("settings", ["PopUp/CloseButton", "Volume/Quieter", "Volume/Louder", "SoundToggle/Toggle", "Volume/Quieter", "Volume/Louder", "MusicToggle/Toggle", "FullscreenToggle/Toggle", "InterfaceSize/Smaller", "InterfaceSize/Larger", "Controls/KeysButton", "PopUp/ResumeButton"], "PopUp/ResumeButton"),
             (ControlsView.c_viewId,
             [
                 "PopUp/CloseButton", "WalkUp/Key0", "WalkUp/Key1", "WalkDown/Key0", "WalkDown/Key1", "WalkLeft/Key0", "WalkLeft/Key1",
@@ -153,7 +153,7 @@ public class KeyboardControlsTests
             rig.Ui.OpenViewAdditive(view, null);
             rig.Inner.Host.RunFor(0.6f);
             var hapticsShown = rig.Scene.Platform.SupportsVibration;
-            var wanted = view == "settings" && hapticsShown ? [order[0], "HapticsToggle/Toggle", .. order[1..]] : order;
+            var wanted = view == "settings" && hapticsShown ? [.. order[..7], "HapticsToggle/Toggle", .. order[7..]] : order;
             Assert.Equal(wanted, rig.Order());
             Assert.Equal(first, rig.Focused);
 
