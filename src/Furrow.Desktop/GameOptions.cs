@@ -15,9 +15,8 @@ public sealed record GameOptions
     /// <summary>The content folder (Resources and levels) to play with instead of the one beside the program.</summary>
     public string? ContentDir { get; init; }
 
-    public int WindowWidth { get; init; } = 540;
-
-    public int WindowHeight { get; init; } = 960;
+    /// <summary>The window's size asked for on the command line; none opens it as the last run left it, or landscape (see <see cref="Window.WindowPlacement"/>).</summary>
+    public (int Width, int Height)? WindowSize { get; init; }
 
     public bool Fullscreen { get; init; }
 
@@ -35,4 +34,7 @@ public sealed record GameOptions
 
     /// <summary>Start silent for the session (M unmutes).</summary>
     public bool Mute { get; init; }
+
+    /// <summary>Record the session into this file (see <c>Replay.RecordingFormat</c>).</summary>
+    public string? RecordPath { get; init; }
 }

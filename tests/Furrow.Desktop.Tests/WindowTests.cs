@@ -73,6 +73,63 @@ public class WindowTests
         }
     }
 
+    [Fact]
+    public void Without_a_size_the_window_opens_landscape_and_the_next_run_opens_as_the_last_one_left_it()
+    {
+        Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "This test needs an X display: run it through tools/test.sh, which starts Xvfb");
+        var data = FurrowProcess.TempFolder();
+        try
+        {
+            var first = Path.Combine(data, "first.png");
+            using (var game = FurrowProcess.Start("--frames", "15", "--data-dir", data, "--screenshot", first))
+            {
+                Assert.True(game.WaitForExit(s_bound), "the first run did not end");
+                Assert.True(game.Process.ExitCode == 0, game.Err);
+            }
+
+            var (width, height) = PngSize(first);
+            Assert.True(width > height, $"the first window was {width}x{height}, not landscape");
+            Assert.InRange(width * 9, (height * 16) - 16, (height * 16) + 16);
+            var kept = Furrow.Desktop.Window.WindowPlacement.Read(Furrow.Desktop.Window.WindowPlacement.FileIn(data));
+            Assert.Equal(width, kept?.Width);
+            Assert.Equal(height, kept?.Height);
+            // Centred: on tools/test.sh's 1280-wide display the 1280x720 window spans the width (x is 0), so
+            // the margin shows on the other side.
+            var (savedX, savedY) = (kept?.X ?? -1, kept?.Y ?? -1);
+            var centred = savedX >= 0 && savedY >= 0 && (savedX > 0 || savedY > 0);
+            // As if the player had made it smaller and moved it.
+            File.WriteAllText(Furrow.Desktop.Window.WindowPlacement.FileIn(data), "700 500 40 30");
+            Assert.True(centred, $"a first window is centred on the display (it was at {savedX}, {savedY})");
+            var second = Path.Combine(data, "second.png");
+            using (var game = FurrowProcess.Start("--frames", "15", "--data-dir", data, "--screenshot", second))
+            {
+                Assert.True(game.WaitForExit(s_bound), "the second run did not end");
+            }
+
+            Assert.Equal((700, 500), PngSize(second));
+
+            // A size given on the command line is used and not remembered.
+            var portrait = Path.Combine(data, "portrait.png");
+            using (var game = FurrowProcess.Start("--frames", "15", "--window", "540x960", "--data-dir", data, "--screenshot", portrait))
+            {
+                Assert.True(game.WaitForExit(s_bound), "the portrait run did not end");
+            }
+
+            Assert.Equal((540, 960), PngSize(portrait));
+            Assert.Equal(700, Furrow.Desktop.Window.WindowPlacement.Read(Furrow.Desktop.Window.WindowPlacement.FileIn(data))?.Width);
+        }
+        finally
+        {
+            Directory.Delete(data, true);
+        }
+    }
+
+    private static (int Width, int Height) PngSize(string path)
+    {
+        var bytes = File.ReadAllBytes(path);
+        return (System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(16)), System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(20)));
+    }
+
     /// <summary>The window of <paramref name="game"/> (found by its process, so that another test's window is never taken).</summary>
     internal static Task<string?> WaitForWindow(Running game, int attempts) =>
         WaitForWindow("Furrow", attempts, game.Process.Id);
@@ -81,9 +138,11 @@ public class WindowTests
     {
         for (var i = 0; i < attempts; i++)
         {
+            // The whole title: other windows on the display (the tours' "Furrow tour") must not match.
+            var title = "^" + System.Text.RegularExpressions.Regex.Escape(name) + "$";
             var (code, output) = pid is { } id
-                ? Xdotool("search", "--pid", id.ToString(System.Globalization.CultureInfo.InvariantCulture), "--name", name)
-                : Xdotool("search", "--name", name);
+                ? Xdotool("search", "--pid", id.ToString(System.Globalization.CultureInfo.InvariantCulture), "--name", title)
+                : Xdotool("search", "--name", title);
             if (code == 0 && output.Split('\n', StringSplitOptions.RemoveEmptyEntries) is [.., var last])
             {
                 return last.Trim();

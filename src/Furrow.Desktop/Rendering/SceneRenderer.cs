@@ -286,7 +286,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         Vector3 horizon = list.Fog.End > list.Fog.Start ? list.Fog.Color : list.SkyColor;
         Rlgl.ClearColor(SceneBatch.ToByte(horizon.X), SceneBatch.ToByte(horizon.Y), SceneBatch.ToByte(horizon.Z), 255);
         Rlgl.ClearScreenBuffers();
-        DrawSky(list, viewProj, width, height, horizon);
+        if (DrawsWorld)
+            DrawSky(list, viewProj, width, height, horizon);
         m_scenery.Update(list, m_batch);
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
@@ -317,7 +318,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableVertexArray(m_vao);
         DrawRange(m_batch.OpaqueFirst, m_batch.OpaqueVertices);
         Rlgl.DisableVertexArray();
-        DrawCalls += m_scenery.Draw(viewProj);
+        if (DrawsWorld)
+            DrawCalls += m_scenery.Draw(viewProj);
         EndPass("scenery");
         Rlgl.EnableVertexArray(m_vao);
         if (m_batch.TransparentVertices > 0)
@@ -342,6 +344,13 @@ public sealed unsafe class SceneRenderer : IDisposable
     }
 
     private RenderTexture2D m_scaledTarget;
+
+    /// <summary>
+    /// Whether the sky's gradient and the still scenery are drawn (default). Off, the background is the
+    /// horizon's colour and the scenery stays baked but undrawn: for benches that price the world around
+    /// the estate against the same frames without it.
+    /// </summary>
+    public bool DrawsWorld { get; set; } = true;
 
     /// <summary>Vertices of still scenery baked (all of it) and drawn by the last <see cref="Draw"/> (the chunks in view).</summary>
     public (int Baked, int Drawn) SceneryVertices => (m_scenery.Vertices, m_scenery.DrawnVertices);

@@ -40,7 +40,10 @@ public static class WindowRunner
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         // The font is rasterised on the CPU meanwhile: it needs no GL.
         var font = BackgroundWork<UiFontBake>.Begin("furrow font bake", () => UiFontBake.Bake());
-        Raylib.InitWindow(options.WindowWidth, options.WindowHeight, "Furrow");
+        var saved = options.WindowSize is null ? WindowPlacement.Read(WindowPlacement.FileIn(Engine.Storage.DataFolder.Resolve(options.DataDir))) : null;
+        var (width, height) = options.WindowSize ?? (saved is { } kept ? (kept.Width, kept.Height) : (1280, 720));
+        Raylib.InitWindow(width, height, "Furrow");
+        Place(options, saved);
         try
         {
             AppIcon.ApplyToWindow();
@@ -61,6 +64,40 @@ public static class WindowRunner
         }
     }
 
+    // The display is known once the window is open: a first run grows the window to the display's
+    // landscape default and centres it; a later one goes back where the last run left it.
+    private static void Place(GameOptions options, WindowPlacement? saved)
+    {
+        if (options.WindowSize is not null)
+        {
+            return;
+        }
+
+        var monitor = Raylib.GetCurrentMonitor();
+        int displayWidth = Raylib.GetMonitorWidth(monitor), displayHeight = Raylib.GetMonitorHeight(monitor);
+        var fitsDisplay = saved is { } kept && (displayWidth <= 0 || (kept.Width <= displayWidth && kept.Height <= displayHeight));
+        if (saved is { } placement && fitsDisplay)
+        {
+            if (placement.PositionOnDisplay(displayWidth, displayHeight))
+            {
+                Raylib.SetWindowPosition(placement.X!.Value, placement.Y!.Value);
+            }
+
+            return;
+        }
+
+        var (width, height) = WindowPlacement.DefaultSize(displayWidth, displayHeight);
+        if (width != Raylib.GetScreenWidth() || height != Raylib.GetScreenHeight())
+        {
+            Raylib.SetWindowSize(width, height);
+        }
+
+        if (displayWidth > 0 && displayHeight > 0)
+        {
+            Raylib.SetWindowPosition(Math.Max(0, (displayWidth - width) / 2), Math.Max(0, (displayHeight - height) / 2));
+        }
+    }
+
     /// <summary>The window's steps of a frame and what they draw with; made once, nothing allocated per frame.</summary>
     internal sealed class WindowFrames : IDisposable
     {
@@ -77,6 +114,8 @@ public static class WindowRunner
         private readonly FocusPause m_focus = new();
         private readonly FramePresenter m_presenter = new();
         private GameSession? m_session;
+        private ISessionTap? m_tap;
+        private Action<bool>? m_pausing;
         private FrameDriver? m_driver;
         private int m_targetFps;
         private int m_width;
@@ -99,9 +138,11 @@ public static class WindowRunner
         /// <summary>A debug line for the game's log, told once the game exists.</summary>
         public void Note(string line) => m_notes.Add(line);
 
-        public void Attach(GameSession session, FrameDriver driver)
+        public void Attach(GameSession session, FrameDriver driver, ISessionTap? tap)
         {
             m_session = session;
+            m_tap = tap;
+            m_pausing = tap is null ? null : tap.Pausing;
             foreach (var warning in m_warnings)
             {
                 session.Scene.Log.Warning(warning);
@@ -133,7 +174,15 @@ public static class WindowRunner
 
             m_width = Raylib.GetScreenWidth();
             m_height = Raylib.GetScreenHeight();
+            if (!m_fullscreen && !Raylib.IsWindowMinimized())
+            {
+                var position = Raylib.GetWindowPosition();
+                LastWindowed = new WindowPlacement(m_width, m_height, (int)position.X, (int)position.Y);
+            }
         }
+
+        /// <summary>The window's size and position in the last frame it was neither full screen nor minimised.</summary>
+        public WindowPlacement? LastWindowed { get; private set; }
 
         public void Dispose()
         {
@@ -175,7 +224,12 @@ public static class WindowRunner
 
         private void AfterFrame(Scene scene)
         {
-            m_focus.Update(scene, Raylib.IsWindowMinimized(), Raylib.IsWindowFocused());
+            // A replay tells its own pauses.
+            if (m_tap is null || m_tap.HostPauses)
+            {
+                m_focus.Update(scene, Raylib.IsWindowMinimized(), Raylib.IsWindowFocused(), m_pausing);
+            }
+
             if (scene.Input.GetKeyDown(Key.F11))
             {
                 scene.Application.Fullscreen = !scene.Application.Fullscreen;

@@ -70,6 +70,9 @@ public sealed class AudioSystem : SceneSystem
     /// <summary>Lowers the music to <see cref="DuckLevel"/> (an ad or a pop-up in front of the game).</summary>
     public bool Ducked { get; set; }
 
+    /// <summary>The effect every button of the interface plays when clicked (none: buttons are silent).</summary>
+    public string? ButtonSound { get; set; }
+
     /// <summary>Where the sounds are heard from (the game puts it on the player).</summary>
     public Vector3 Listener { get; set; }
 

@@ -209,35 +209,48 @@ public sealed class CameraFraming : Behaviour
     {
         var centre = new Vector3((min.X + max.X) / 2f, 0f, (min.Y + max.Y) / 2f);
         var along = Vector3.Normalize(new Vector3(-back.X, 0f, -back.Z));
-        var lookAt = centre;
         float near = 1f, far = 400f;
-        for (var pass = 0; pass < 3; pass++)
+        var lookAt = Centred(min, max, centre, along, back, far, fov, aspect);
+        for (var i = 0; i < 32; i++)
         {
-            near = 1f;
-            far = 400f;
-            for (var i = 0; i < 40; i++)
+            var d = (near + far) / 2f;
+            var look = Centred(min, max, centre, along, back, d, fov, aspect);
+            if (Fits(min, max, look + (back * d), look, fov, aspect))
             {
-                var d = (near + far) / 2f;
-                if (Fits(min, max, lookAt + (back * d), lookAt, fov, aspect))
-                {
-                    far = d;
-                }
-                else
-                {
-                    near = d;
-                }
+                far = d;
+                lookAt = look;
             }
-
-            // Slide the look point so the box's top and bottom sit evenly in the band.
-            var eye = lookAt + (back * far);
-            var (_, _, low, high) = Extent(min, max, eye, lookAt, fov, aspect);
-            var middle = (low + high) / 2f;
-            var wanted = (c_fitTop + c_fitBottom) / 2f;
-            var metresPerUnit = Vector3.Distance(eye, lookAt) * MathF.Tan(fov * 0.5f * MathF.PI / 180f) / MathF.Max(0.2f, -back.Y + 1e-3f);
-            lookAt += along * ((middle - wanted) * metresPerUnit * 0.9f);
+            else
+            {
+                near = d;
+            }
         }
 
         return (lookAt + (back * far), lookAt);
+    }
+
+    // The look point, slid along the ground, at which the box's top and bottom sit evenly about the band's middle.
+    private static Vector3 Centred(Vector2 min, Vector2 max, Vector3 centre, Vector3 along, Vector3 back, float distance, float fov, float aspect)
+    {
+        var wanted = (c_fitTop + c_fitBottom) / 2f;
+        float lo = -distance, hi = distance;
+        for (var i = 0; i < 24; i++)
+        {
+            var s = (lo + hi) / 2f;
+            var look = centre + (along * s);
+            var (_, _, low, high) = Extent(min, max, look + (back * distance), look, fov, aspect);
+            // Sliding the look point forward lowers the box in the picture.
+            if ((low + high) / 2f > wanted)
+            {
+                lo = s;
+            }
+            else
+            {
+                hi = s;
+            }
+        }
+
+        return centre + (along * ((lo + hi) / 2f));
     }
 
     private static bool Fits(Vector2 min, Vector2 max, Vector3 eye, Vector3 lookAt, float fov, float aspect)

@@ -32,6 +32,27 @@ public static class CharacterPrefabs
     private static readonly Color s_hat = Color.FromHex("#E8C15A");
     private static readonly Color s_hair = Color.FromHex("#FF4FA3");
 
+    /// <summary>
+    /// What sets the player apart from every worker (who wear caps in their kind's colours): a wide
+    /// straw hat with a red band and a feather, a red neckerchief, and a pale ring on the ground under
+    /// the feet that follows him, so he is found at once on a busy estate.
+    /// </summary>
+    public static void MarkAsPlayer(GameObject template)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        var head = template.Transform.Find("ModelPivot/Model/Hips/Head")!;
+        if (head.Find("Hat") is { } hat)
+        {
+            hat.Find("Brim")!.LocalScale = new Vector3(0.95f, 0.05f, 0.95f);
+            CharacterModelParts.Part(hat, "Feather", Mesh.Capsule, new Vector3(0.17f, 0.18f, -0.05f), new Vector3(0.06f, 0.2f, 0.04f), Color.FromHex("#2E86DE"), new Vector3(0f, 0f, -25f), shadows: false);
+        }
+
+        var hips = template.Transform.Find("ModelPivot/Model/Hips")!;
+        CharacterModelParts.Part(hips, "Neckerchief", Mesh.Cone, new Vector3(0f, 0.78f, 0.13f), new Vector3(0.34f, 0.22f, 0.14f), Color.FromHex("#D62828"), new Vector3(180f, 0f, 0f), shadows: false);
+        var ring = CharacterModelParts.Part(template.Transform, "PlayerRing", Mesh.Cylinder, new Vector3(0f, 0.125f, 0f), new Vector3(1.1f, 0.01f, 1.1f), new Color(1f, 0.97f, 0.8f, 0.55f), shadows: false);
+        ring.GetComponent<MeshRenderer>()!.CastShadows = false;
+    }
+
     /// <summary>The player's template: <typeparamref name="T"/> is the character component (the player, a worker kind).</summary>
     public static GameObject BuildFarmerTemplate<T>(Scene scene, string name, Color shirt, AnimatorController controller)
         where T : Character, new()

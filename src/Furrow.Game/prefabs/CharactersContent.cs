@@ -58,6 +58,7 @@ public static class CharactersContent
         ArgumentNullException.ThrowIfNull(scene);
         var controller = CharacterAnimatorController.Create();
         var template = CharacterPrefabs.BuildFarmerTemplate<Player>(scene, "Player", Furrow.Engine.Mathematics.Color.FromHex("#E8553D"), controller);
+        CharacterPrefabs.MarkAsPlayer(template);
         var player = scene.Instantiate(template).GetComponent<Player>();
         var roster = scene.CreateObject("CharactersManager", managers).AddComponent<CharactersManager>();
         roster.m_player = player;

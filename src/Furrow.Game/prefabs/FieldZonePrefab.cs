@@ -4,8 +4,9 @@ using Furrow.Engine.Rendering;
 using Furrow.Engine.Scenes;
 
 /// <summary>
-/// The zone template: a slab of soil with two furrows along its local X (so that the field's alternate
-/// turning of zones reads as a checkerboard) and a trigger box on the "FarmFieldZone" layer that the
+/// The zone template: a slab of soil with two furrows in a "Furrows" group, which the zone turns back
+/// against the field's alternate turning of zones (see <see cref="FarmFieldZone.Init"/>) so that the
+/// furrows run in rows across the whole field, and a trigger box on the "FarmFieldZone" layer that the
 /// farming actions query.
 /// </summary>
 public static class FieldZonePrefab
@@ -22,11 +23,13 @@ public static class FieldZonePrefab
         soil.Color = FarmPalette.Soil;
         soil.CastShadows = false;
 
-        // The zone lies in its field's "Zones" plane: local X–Y is the ground, local −Z is up.
+        // The zone lies in its field's "Zones" plane: local X–Y is the ground, local −Z is up. Full-length
+        // ridges, so the rows run on from zone to zone.
+        var furrows = scene.CreateObject("Furrows", zone.Transform);
         for (var k = 0; k < 2; k++)
         {
-            var furrow = FarmModel.Part(scene, zone.Transform, "Furrow" + k, Mesh.Cube, FarmPalette.Furrow,
-                new Vector3(0f, -0.25f + (0.5f * k), -0.55f), new Vector3(0.9f, 0.16f, 0.12f));
+            var furrow = FarmModel.Part(scene, furrows.Transform, "Furrow" + k, Mesh.Cube, FarmPalette.Furrow,
+                new Vector3(0f, -0.25f + (0.5f * k), -0.55f), new Vector3(1f, 0.2f, 0.12f));
             furrow.GetComponent<MeshRenderer>()!.CastShadows = false;
         }
 

@@ -44,7 +44,8 @@ public static class MerchantPrefab
 
         var list = trades.ToList();
         var height = 24f + (c_slotHeight * Math.Max(1, list.Count));
-        var (pictoRoot, background) = SitePictoPrefab.Create(scene, root.Transform, "MerchantPicto", new Vector3(0f, 4.1f, 0f), new Vector2(c_pictoWidth, height), 0.0065f);
+        // Beside the stall rather than over it, so that it never hides the farmer at the counter or behind it.
+        var (pictoRoot, background) = SitePictoPrefab.Create(scene, root.Transform, "MerchantPicto", new Vector3(-2.05f, 1.75f, 0f), new Vector2(c_pictoWidth, height), 0.0065f);
         var content = scene.CreateObject("Content", background);
         content.AddComponent<RectTransform>().SizeDelta = new Vector2(c_pictoWidth, height - 24f);
         var picto = pictoRoot.AddComponent<MerchantPicto>();

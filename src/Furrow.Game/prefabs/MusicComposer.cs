@@ -17,7 +17,7 @@ public static class MusicComposer
 
     public static readonly MusicStyle Menu = new("menu", Tempo: 72, Tonic: 53, Phrases: 6, Seed: 101, Lead: LeadKind.Flute, Arpeggio: true, Shaker: false, Minor: false);
 
-    public static readonly MusicStyle Play = new("play", Tempo: 84, Tonic: 60, Phrases: 7, Seed: 202, Lead: LeadKind.Marimba, Arpeggio: true, Shaker: true, Minor: false);
+    public static readonly MusicStyle Play = new("play", Tempo: 84, Tonic: 60, Phrases: 10, Seed: 202, Lead: LeadKind.Marimba, Arpeggio: true, Shaker: true, Minor: false);
 
     public static readonly MusicStyle Rain = new("rain", Tempo: 64, Tonic: 57, Phrases: 4, Seed: 303, Lead: LeadKind.Flute, Arpeggio: false, Shaker: false, Minor: true);
 
@@ -96,7 +96,7 @@ public static class MusicComposer
             Bass(b, t0, beat, chord[0] - 12, chord[2] - 12);
             if (withArpeggio)
             {
-                Arpeggio(b, t0, beat, chord, random);
+                Arpeggio(b, t0, beat, chord, index / 2, random);
             }
 
             if (style.Shaker)
@@ -109,6 +109,8 @@ public static class MusicComposer
 
             if (withLead)
             {
+                // Now and then the other instrument takes the tune, so a long session hears both colours.
+                var lead = index % 4 == 3 ? (style.Lead == LeadKind.Flute ? LeadKind.Marimba : LeadKind.Flute) : style.Lead;
                 // Bars 1-2 the motif, 3-4 its answer on the new chords, 5-6 a fresh idea, 7-8 a cadence.
                 var rhythm = barIndex switch
                 {
@@ -117,7 +119,7 @@ public static class MusicComposer
                     6 => s_rhythms[random.Range(0, 4)],
                     _ => [6, 2],
                 };
-                leadPitch = Lead(b, style, scale, t0, beat, rhythm, chord, leadPitch, barIndex == 7, random);
+                leadPitch = Lead(b, style, lead, scale, t0, beat, rhythm, chord, leadPitch, barIndex == 7, random);
             }
         }
 
@@ -155,9 +157,11 @@ public static class MusicComposer
         b.Fm(t0 + (beat * 2f), beat * 2.2f, Hz(fifth), 1f, 0.5f, 0.15f, 0.22f, attack: 0.01f, decay: 0.8f);
     }
 
-    private static void Arpeggio(SoundBuilder b, float t0, float beat, int[] chord, EngineRandom random)
+    private static void Arpeggio(SoundBuilder b, float t0, float beat, int[] chord, int variant, EngineRandom random)
     {
-        ReadOnlySpan<int> order = [0, 1, 2, 1, 0, 2, 1, 2];
+        // Three shapes of the broken chord, one per phrase in turn.
+        ReadOnlySpan<int> orders = [0, 1, 2, 1, 0, 2, 1, 2, 0, 2, 1, 2, 0, 2, 1, 0, 2, 1, 0, 1, 2, 1, 0, 1];
+        var order = orders.Slice(8 * (variant % 3), 8);
         for (var e = 0; e < 8; e++)
         {
             if (e % 4 == 3 && random.Value < 0.4f)
@@ -171,7 +175,7 @@ public static class MusicComposer
     }
 
     /// <summary>One bar of melody: chord tones on strong notes, steps between, ending on the tonic at a cadence.</summary>
-    private static int Lead(SoundBuilder b, MusicStyle style, int[] scale, float t0, float beat, int[] rhythm, int[] chord, int pitch, bool cadence, EngineRandom random)
+    private static int Lead(SoundBuilder b, MusicStyle style, LeadKind lead, int[] scale, float t0, float beat, int[] rhythm, int[] chord, int pitch, bool cadence, EngineRandom random)
     {
         var at = t0;
         for (var i = 0; i < rhythm.Length; i++)
@@ -200,7 +204,7 @@ public static class MusicComposer
             pitch = Math.Clamp(pitch, style.Tonic + 7, style.Tonic + 24);
             var length = eighths * beat / 2f;
             var f = Hz(pitch);
-            if (style.Lead == LeadKind.Marimba)
+            if (lead == LeadKind.Marimba)
             {
                 b.Fm(at, length + 0.4f, f, 4f, 1.4f, 0.03f, 0.22f, attack: 0.002f, decay: 0.3f);
                 b.Tone(at, length + 0.3f, f, f, 0.08f, Waveform.Sine, attack: 0.002f, decay: 0.35f);

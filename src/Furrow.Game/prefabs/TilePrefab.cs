@@ -5,14 +5,17 @@ using Furrow.Engine.Rendering;
 using Furrow.Engine.Scenes;
 
 /// <summary>
-/// A land tile: a slightly raised block of grass on a soil side ("Model"), the floating price ("Price",
-/// with the coin "Icon" and the "IconBloc"), and the buy zone ("BuyZone", a trigger box over the cell).
+/// A land tile: a slightly raised block of grass on a soil side ("Model"), the price ("Price", with the
+/// coin "Icon" and the "IconBloc") painted on a wooden sign standing on the cell ("PriceSign", shown
+/// with the price), and the buy zone ("BuyZone", a trigger box over the cell).
 /// </summary>
 public static class TilePrefab
 {
     // The soil fills the cell so bought land is seamless; the grass sits inset on it, leaving a thin soil rim.
     private const float c_grassInset = 0.05f;
-    private const float c_priceHeight = 1.6f;
+    // The sign's board leans back so that the cameras, looking down, see it nearly face on.
+    private const float c_boardHeight = 0.95f;
+    private const float c_boardLean = 38f;
 
     // Radius of the buy zone in cells, and the height over the ground where it is that round.
     private const float c_buyZoneRadius = 0.575f;
@@ -30,9 +33,12 @@ public static class TilePrefab
         // The whole cell is walkable while the ground shows, so neighbouring bought tiles join up.
         model.AddComponent<NavWalkable>().Size = new Vector3(cellSize, 0f, cellSize);
         ModelParts.Part(scene, model.Transform, "Soil", Mesh.Cube, LandPalette.Soil, new Vector3(0f, -0.15f, 0f), new Vector3(cellSize, 0.3f, cellSize));
-        ModelParts.Part(scene, model.Transform, "Grass", Mesh.Cube, LandPalette.Grass, new Vector3(0f, 0.05f, 0f), new Vector3(grass, 0.1f, grass));
+        // Neighbouring cells differ a little in shade, as mown patches do.
+        var shade = 0.95f + (0.08f * Noise.Value((int)MathF.Round(position.X), (int)MathF.Round(position.Z), 17));
+        var green = LandPalette.Grass;
+        ModelParts.Part(scene, model.Transform, "Grass", Mesh.Cube, new Furrow.Engine.Mathematics.Color(green.R * shade, green.G * shade, green.B * shade), new Vector3(0f, 0.05f, 0f), new Vector3(grass, 0.1f, grass));
 
-        PricePrefab.Create(scene, go.Transform, new Vector3(0f, c_priceHeight, 0f));
+        PriceSign(scene, go.Transform);
 
         // A locked tile is not walkable, so the farmer touches its zone from the land next to it, where
         // the walkable edge stops 0.3 m short of the cell. The zone is round, a standing cylinder: it
@@ -50,5 +56,24 @@ public static class TilePrefab
         zone.AddComponent<SubTrigger>();
 
         return go.AddComponent<GroundTile>();
+    }
+
+    // Two posts and a board; the price's canvas lies on the board's face, turned with it.
+    private static void PriceSign(Scene scene, Transform tile)
+    {
+        var sign = ModelParts.Group(scene, tile, "PriceSign", Vector3.Zero);
+        var lean = Furrow.Engine.Mathematics.MathUtil.Euler(c_boardLean, 0f, 0f);
+        foreach (var x in (ReadOnlySpan<float>)[-0.85f, 0.85f])
+        {
+            ModelParts.Part(scene, sign.Transform, "Post", Mesh.Cylinder, LandPalette.Wood, new Vector3(x, c_boardHeight / 2f, 0.12f), new Vector3(0.12f, c_boardHeight + 0.1f, 0.12f));
+        }
+
+        var board = ModelParts.Part(scene, sign.Transform, "Board", Mesh.Cube, FarmPalette.StallDarkWood, new Vector3(0f, c_boardHeight, 0f), new Vector3(2.4f, 1.06f, 0.1f));
+        board.Transform.LocalRotation = lean;
+        var face = Vector3.Transform(new Vector3(0f, 0f, -0.06f), lean);
+        var price = PricePrefab.Create(scene, tile, new Vector3(0f, c_boardHeight, 0f) + face);
+        var canvas = price.GetComponent<Furrow.Engine.UI.Canvas>()!;
+        canvas.FaceCamera = false;
+        price.Transform.LocalRotation = lean;
     }
 }

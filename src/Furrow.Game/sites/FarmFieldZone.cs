@@ -49,6 +49,12 @@ public class FarmFieldZone : Behaviour
         m_currentState = ActionList.None;
         m_culture = culture;
         m_red = new Color(238f / 255f, 153f / 255f, 71f / 255f, 1f);
+
+        // The field turns every other zone a quarter; its furrows turn back, so they form rows.
+        if (Transform.Find("Furrows") is { } furrows)
+        {
+            furrows.LocalRotation = Quaternion.Inverse(Transform.LocalRotation);
+        }
     }
 
     public void SetOwner(FarmFieldElement owner) => m_owner = owner;

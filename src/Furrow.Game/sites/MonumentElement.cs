@@ -26,6 +26,12 @@ public class MonumentElement : ActionZoneElement
     /// <summary>Fired with the new amount left every time it is set.</summary>
     public event Action<int>? OnAmountLeftChanged;
 
+    /// <summary>
+    /// Fired once when the last delivery finishes the monument during play, after its last piece has
+    /// begun to grow: the moment to celebrate. Not fired for a monument restored finished.
+    /// </summary>
+    public event Action<MonumentElement>? OnMonumentFinished;
+
     public string UnlockCurrency => m_currency;
 
     public int CurrencyAmountLeft => m_currencyAmountLeft;
@@ -89,9 +95,11 @@ public class MonumentElement : ActionZoneElement
 
         m_currencyAmountLeft = currencyAmount;
         OnAmountLeftChanged?.Invoke(currencyAmount);
+        var finishedNow = false;
         if (currencyAmount <= 0 && !m_alreadyFinished)
         {
             m_alreadyFinished = true;
+            finishedNow = true;
             (GameManager.In(Scene) as GameManager)?.TrackMonumentFinished(m_analyticsTrackingName);
 
             // The last piece placed in play (not a restored or empty monument): the end of the game is celebrated.
@@ -101,7 +109,24 @@ public class MonumentElement : ActionZoneElement
             }
         }
 
+        var shownBefore = VisiblePieces;
         RefreshModel();
+        if (animate && SoundManager.In(Scene) is { } sound)
+        {
+            if (finishedNow)
+            {
+                sound.Play(SoundIds.MonumentFinish);
+            }
+            else if (VisiblePieces > shownBefore)
+            {
+                sound.PlayAt(SoundIds.MonumentPiece, Transform.Position);
+            }
+        }
+
+        if (finishedNow)
+        {
+            OnMonumentFinished?.Invoke(this);
+        }
     }
 
     public override Transform GetAppearRoot() => Transform.Find("WorkingSite") ?? Transform;

@@ -38,6 +38,7 @@ public class GrangeView : UIView
     public override void Open(object? parameters)
     {
         base.Open(parameters);
+        SoundManager.In(Scene)?.Play(SoundIds.PopupOpen);
         ClearCards();
         CreateCards();
     }
@@ -46,6 +47,7 @@ public class GrangeView : UIView
     public void ClosePopup()
     {
         HapticManager.In(Scene)?.HapticLightImpact();
+        SoundManager.In(Scene)?.Play(SoundIds.PopupClose);
         UIManager.In(Scene)?.CloseView(c_viewId);
     }
 

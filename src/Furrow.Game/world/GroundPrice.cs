@@ -22,6 +22,7 @@ public class GroundPrice : Behaviour
     private Text? m_captionText;
     private int m_captionRequired = -1;
     private bool m_displayed = true;
+    private GameObject? m_sign;
 
     /// <summary>The text the label shows.</summary>
     public string Text => m_price?.Content ?? string.Empty;
@@ -47,6 +48,7 @@ public class GroundPrice : Behaviour
         m_price = GameObject.GetComponentInChildren<Text>(true);
         m_coinIcon = Transform.Find("Icon")?.GameObject.GetComponent<Image>();
         m_blocIcon = Transform.Find("IconBloc")?.GameObject.GetComponent<Image>();
+        m_sign = Transform.Parent?.Find("PriceSign")?.GameObject;
         m_caption = Transform.Find(c_captionChild)?.GameObject;
         m_captionText = m_caption?.GetComponentInChildren<Text>(true);
     }
@@ -55,6 +57,7 @@ public class GroundPrice : Behaviour
     public void SetEnabled(bool enabled)
     {
         GameObject.SetActive(enabled);
+        m_sign?.SetActive(enabled);
         if (enabled && m_group is not null)
         {
             m_group.Alpha = 1f;

@@ -25,6 +25,7 @@ public sealed class Landscape : Behaviour
     public static Color WildGrass => Color.FromHex("#3F8232");
     public static Color DryGrass => Color.FromHex("#8DBF4E");
     public static Color Hedge => Color.FromHex("#2F8F40");
+    public static Color BoughtTufts => Color.FromHex("#5DBB3F");
     public static Color Hill => Color.FromHex("#4F8E44");
 
     private static readonly Color[] s_flowers = [Color.FromHex("#FFFFFF"), Color.FromHex("#FFE066"), Color.FromHex("#F48FB1"), Color.FromHex("#B39DDB")];
@@ -60,7 +61,8 @@ public sealed class Landscape : Behaviour
         LayOut(m_world);
     }
 
-    // Which tiles are bought, as one number: a purchase changes it.
+    // Which tiles are bought and which of those have grown to full size, as one number: a purchase
+    // changes it twice, when the wild grass must go and when the new ground has grown for its tufts.
     private static int Signature(World world)
     {
         var hash = new HashCode();
@@ -68,9 +70,27 @@ public sealed class Landscape : Behaviour
         for (var i = 0; i < tiles.Count; i++)
         {
             hash.Add(tiles[i].Unlocked);
+            hash.Add(tiles[i].Unlocked && Grown(tiles[i]));
         }
 
         return hash.ToHashCode() & int.MaxValue;
+    }
+
+    private static bool Grown(GroundTile tile) => tile.Model is not { } model || model.Transform.LocalScale.Y >= 0.999f;
+
+    // Tufts on bought grass, where no site stands (scenery such as trees leaves room for them).
+    private static bool Open(GroundTile tile)
+    {
+        var elements = tile.Elements;
+        for (var i = 0; i < elements.Count; i++)
+        {
+            if (elements[i].GetType() != typeof(GroundElement))
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     private void LayOut(World world)
@@ -108,6 +128,13 @@ public sealed class Landscape : Behaviour
             if (!tile.Unlocked)
             {
                 WildTile(scenery, tile, cell);
+            }
+            else if (Grown(tile) && Open(tile))
+            {
+                var p = tile.Transform.Position;
+                var tufts = m_meadowTufts![(int)(Noise.Value(tile.GridX, tile.GridY, 81) * m_meadowTufts.Length)];
+                var yaw = Noise.Value(tile.GridX, tile.GridY, 82) * MathF.Tau;
+                scenery.Add(tufts, Matrix4x4.CreateScale(0.85f, 0.8f, 0.85f) * Matrix4x4.CreateRotationY(yaw) * Matrix4x4.CreateTranslation(p.X, 0.1f, p.Z), BoughtTufts, 0.15f);
             }
         }
 

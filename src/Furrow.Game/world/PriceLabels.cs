@@ -42,8 +42,11 @@ public class PriceLabels : Behaviour
 
         var from = player.Transform.Position;
         m_showing.Clear();
-        foreach (var tile in world.Tiles)
+        // Indexed: a foreach over the read-only list would box its enumerator at every refresh.
+        var tiles = world.Tiles;
+        for (var i = 0; i < tiles.Count; i++)
         {
+            var tile = tiles[i];
             if (tile.Price is not { } price || price.Canvas is not { } canvas)
             {
                 continue;

@@ -137,7 +137,7 @@ public class KeyboardControlsTests
         rig.Start();
         var expected = new (string View, string[] Order, string First)[]
         {
-            ("settings", ["PopUp/CloseButton", "FullscreenToggle/Toggle", "InterfaceSize/Smaller", "InterfaceSize/Larger", "Controls/KeysButton", "PopUp/ResumeButton"], "PopUp/ResumeButton"),
+            ("settings", ["PopUp/CloseButton", "Volume/Quieter", "Volume/Louder", "SoundToggle/Toggle", "Volume/Quieter", "Volume/Louder", "MusicToggle/Toggle", "FullscreenToggle/Toggle", "InterfaceSize/Smaller", "InterfaceSize/Larger", "Controls/KeysButton", "PopUp/ResumeButton"], "PopUp/ResumeButton"),
             (ControlsView.c_viewId,
             [
                 "PopUp/CloseButton", "WalkUp/Key0", "WalkUp/Key1", "WalkDown/Key0", "WalkDown/Key1", "WalkLeft/Key0", "WalkLeft/Key1",
@@ -153,7 +153,7 @@ public class KeyboardControlsTests
             rig.Ui.OpenViewAdditive(view, null);
             rig.Inner.Host.RunFor(0.6f);
             var hapticsShown = rig.Scene.Platform.SupportsVibration;
-            var wanted = view == "settings" && hapticsShown ? [order[0], "HapticsToggle/Toggle", .. order[1..]] : order;
+            var wanted = view == "settings" && hapticsShown ? [.. order[..7], "HapticsToggle/Toggle", .. order[7..]] : order;
             Assert.Equal(wanted, rig.Order());
             Assert.Equal(first, rig.Focused);
 
@@ -194,6 +194,24 @@ public class KeyboardControlsTests
             Assert.Null(rig.Focus.ActiveScope);
         }
 
+        // Enter on a switch flips it and on a step button takes the step.
+        rig.Tap(Key.Escape);
+        Assert.True(rig.Open("settings"));
+        var content = rig.Ui.GetView("settings")!.Transform.Find("PopUp/Content")!;
+        var fullscreen = rig.Scene.Application.Fullscreen;
+        Assert.True(rig.Focus.Focus(content.Find("FullscreenToggle/Toggle")!.GameObject));
+        rig.Tap(Key.Enter, 0.1f);
+        Assert.Equal(!fullscreen, rig.Scene.Application.Fullscreen);
+        var display = rig.Ui.GetView("settings")!.GameObject.GetComponentInParent<DisplaySettings>()!;
+        var size = display.InterfaceSize;
+        rig.Tap(Key.Right, 0.1f);
+        rig.Tap(Key.Right, 0.1f);
+        Assert.Equal("InterfaceSize/Larger", rig.Focused);
+        rig.Tap(Key.Space, 0.1f);
+        Assert.Equal(Math.Min(size + 1, DisplaySettings.c_sizeNames.Length - 1), display.InterfaceSize);
+        rig.Tap(Key.Escape);
+        Assert.False(rig.Open("settings"));
+
         // The mouse hides the ring; a key shows it again.
         rig.Ui.OpenViewAdditive("rating", null);
         rig.Inner.Host.RunFor(0.6f);
@@ -221,13 +239,14 @@ public class KeyboardControlsTests
         Assert.Equal("Panel/Close", rig.Order()[0]);
         Assert.Equal(grange.Carts[0].GameObject.Name + "/Button", rig.Focused);
 
-        // Down shows the ring, Down again moves to the second card, Enter buys its next level.
+        // The keyboard is in use (Enter started the game), so the ring shows at once; Down moves to the
+        // second card, Enter buys its next level.
+        Assert.True(rig.Focus.RingVisible);
         var second = grange.Carts[1];
         var resource = second.WorkerData!.Resource;
         var workers = AIManager.In(rig.Scene)!;
         var level = workers.GetWorkerLevel(resource);
         var coins = InventoryManager.In(rig.Scene)!.GetCurrency("coin");
-        rig.Tap(Key.Down, 0.1f);
         rig.Tap(Key.Down, 0.1f);
         Assert.Equal(second.GameObject.Name + "/Button", rig.Focused);
         rig.Tap(Key.Enter, 0.1f);
@@ -297,6 +316,22 @@ public class KeyboardControlsTests
         Assert.Equal("menu", rig.Game.States.CurrentState);
         rig.Pad(GamepadButton.South);
         Assert.Equal("game", rig.Game.States.CurrentState);
+    }
+
+    [Fact]
+    public void On_the_menu_Enter_starts_the_game_even_under_a_hiring_screen_that_came_up_while_loading()
+    {
+        var rig = new Rig();
+        GameRig.UnlockEverything(rig.Game);
+        InventoryManager.In(rig.Scene)!.AddCurrency("coin", 100000);
+        rig.Ui.OpenViewAdditive(GrangeView.c_viewId, null);
+        rig.Inner.Host.RunFor(0.6f);
+        Assert.NotNull(rig.Focus.ActiveScope);
+        var coins = InventoryManager.In(rig.Scene)!.GetCurrency("coin");
+
+        rig.Tap(Key.Enter, 1f);
+        Assert.Equal("game", rig.Game.States.CurrentState);
+        Assert.Equal(coins, InventoryManager.In(rig.Scene)!.GetCurrency("coin"));
     }
 
     [Fact]
