@@ -65,7 +65,8 @@ public static class PlaythroughBench
     /// </summary>
     private sealed class PlayWatch(GameSceneRefs game, Autopilot pilot)
     {
-        private readonly int m_free = game.World.Tiles.Count(t => t.m_unlockMode == GroundUnlockMode.Free);
+        // Counted once the land is built (the world's list of tiles is made then).
+        private int m_free = -1;
         private float m_staleSince = -1f;
         private int m_staleOffers;
         private float m_longestStale;
@@ -101,6 +102,11 @@ public static class PlaythroughBench
 
             if (game.World.Built)
             {
+                if (m_free < 0)
+                {
+                    m_free = game.World.Tiles.Count(t => t.m_unlockMode == GroundUnlockMode.Free);
+                }
+
                 var owned = game.World.Tiles.Count(t => t.Unlocked) - m_free;
                 if (game.Inventory.GetCurrency(ResourceIds.Bloc) + game.World.PendingBlocs != owned)
                 {
@@ -111,7 +117,7 @@ public static class PlaythroughBench
 
         public string Summary()
         {
-            var owned = game.World.Tiles.Count(t => t.Unlocked) - m_free;
+            var owned = game.World.Tiles.Count(t => t.Unlocked) - Math.Max(0, m_free);
             return $"watched: {m_staleOffers} stale offers (an offer of a site left for over a second; longest {m_longestStale:F1} s), {m_counterOff} frames with a land counter off the land bought; at the end the counter shows {game.Inventory.GetCurrency(ResourceIds.Bloc)} (+{game.World.PendingBlocs} owed) for {owned} bought";
         }
 
