@@ -12,10 +12,18 @@ using Nerva.UI;
 /// </summary>
 public class HintBanner : Behaviour
 {
-    public const string c_textPath = "Text";
+    public const string c_bodyChild = "Body";
+    public const string c_textPath = "Body/Text";
+
+    /// <summary>A character's width at the label's size, as a share of the size: enough for bold type.</summary>
+    private const float c_charWidth = 0.56f;
     private const float c_fadeTime = 0.25f;
 
     private Text? m_text;
+    private Transform? m_body;
+    private RectTransform? m_rect;
+    private float m_baseFontSize;
+    private float m_fittedWidth = -1f;
     private CanvasGroup? m_group;
     private InventoryManager? m_inventory;
     private int m_shownStep = -1;
@@ -32,6 +40,9 @@ public class HintBanner : Behaviour
     protected override void Awake()
     {
         m_text = Transform.Find(c_textPath)?.GameObject.GetComponent<Text>();
+        m_body = Transform.Find(c_bodyChild);
+        m_rect = GetComponent<RectTransform>();
+        m_baseFontSize = m_text?.FontSize ?? 44f;
         m_group = GetComponent<CanvasGroup>() ?? GameObject.AddComponent<CanvasGroup>();
         m_group.Alpha = 0f;
     }
@@ -50,6 +61,11 @@ public class HintBanner : Behaviour
         }
 
         var blocs = counting ? m_blocs : 0;
+        if (m_rect is not null && m_rect.SizeDelta.X != m_fittedWidth)
+        {
+            Fit(); // the layout made the banner narrower or wider
+        }
+
         if (step == m_shownStep && blocs == m_shownBlocs)
         {
             return;
@@ -62,6 +78,7 @@ public class HintBanner : Behaviour
         if (m_text is not null && hint.Length > 0)
         {
             m_text.Content = hint; // the last words stay on the banner while it fades out
+            Fit();
         }
 
         Show(hint.Length > 0, newStep);
@@ -96,6 +113,20 @@ public class HintBanner : Behaviour
         }
     }
 
+    /// <summary>Makes the line smaller when it would not fit the banner at the label's own size.</summary>
+    private void Fit()
+    {
+        if (m_text is null || m_rect is null)
+        {
+            return;
+        }
+
+        m_fittedWidth = m_rect.SizeDelta.X;
+        var room = m_fittedWidth - 80f;
+        var length = Math.Max(1, m_text.Content.Length);
+        m_text.FontSize = MathF.Min(m_baseFontSize, room / (c_charWidth * length));
+    }
+
     private string NameOf(string id) => Scene.Assets.Load<ResourceTable>(ResourceTable.AssetPath)?.Find(id)?.DisplayName ?? id;
 
     private void Show(bool shown, bool pop)
@@ -108,16 +139,18 @@ public class HintBanner : Behaviour
         var tweens = Scene.GetSystem<TweenSystem>();
         if (shown && pop)
         {
-            tweens.Kill(Transform, complete: false);
-            Transform.LocalScale = new Vector3(0.85f, 0.85f, 1f);
-            Transform.ScaleTo(Vector3.One, 0.3f).WithEase(Ease.OutBack);
+            var body = m_body ?? Transform;
+            tweens.Kill(body, complete: false);
+            body.LocalScale = new Vector3(0.85f, 0.85f, 1f);
+            body.ScaleTo(Vector3.One, 0.3f).WithEase(Ease.OutBack).UseRealTime();
         }
 
         if (shown != Shown)
         {
             Shown = shown;
             tweens.Kill(m_group, complete: false);
-            m_group.FadeTo(shown ? 1f : 0f, c_fadeTime).WithEase(shown ? Ease.OutCubic : Ease.InCubic);
+            // On real time: the settings pause the game while the banner steps aside for them.
+            m_group.FadeTo(shown ? 1f : 0f, c_fadeTime).WithEase(shown ? Ease.OutCubic : Ease.InCubic).UseRealTime();
         }
     }
 }
