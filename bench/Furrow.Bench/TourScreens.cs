@@ -129,6 +129,15 @@ internal static class TourScreens
         pilot.Frames(40);
         Check(!ui.GetView("rain")!.IsOpened, "the rain screen closes");
 
+        // The finished monument's pop-up, as its last piece opens it, over the game that goes on.
+        ui.OpenViewAdditive(CelebrationView.c_viewId, new CelebrationView.Stats(3900f, 24, 6));
+        pilot.Until(() => Ready(CelebrationView.c_viewId), 2f);
+        Shot("10b-celebration", 20);
+        Check(game.States.CurrentState == "game", "the celebration leaves the state in game");
+        pilot.Tap(Centre("UICanvas/CelebrationView/PopUp/ContinueButton"));
+        pilot.Frames(40);
+        Check(!ui.GetView(CelebrationView.c_viewId)!.IsOpened, "Keep farming closes the celebration");
+
         game.States.ChangeState("success");
         pilot.Until(() => Ready("success"), 3f);
         Shot("11-success", 10);
