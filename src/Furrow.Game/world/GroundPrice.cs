@@ -64,6 +64,27 @@ public class GroundPrice : Behaviour
         }
     }
 
+    /// <summary>
+    /// Crowded out by nearer prices (or shown again): the label and the sign it is painted on go, the
+    /// tile's own showing or hiding of its price staying as it is.
+    /// </summary>
+    public void SetCrowdedOut(bool crowdedOut)
+    {
+        CrowdedOut = crowdedOut;
+        if (m_canvas is not null && m_canvas.Enabled == crowdedOut)
+        {
+            m_canvas.Enabled = !crowdedOut;
+        }
+
+        if (m_sign is not null && GameObject.ActiveSelf && m_sign.ActiveSelf == crowdedOut)
+        {
+            m_sign.SetActive(!crowdedOut);
+        }
+    }
+
+    /// <summary>Whether nearer prices crowd this one out now.</summary>
+    public bool CrowdedOut { get; private set; }
+
     public void SetPrice(int value, int blocsOwned, int blocsRequired, bool animate)
     {
         if (m_coinIcon is not null)

@@ -93,7 +93,7 @@ public class WorldLabelsTests
         game.States.ChangeState("game");
         rig.Host.RunFor(1f);
         var limiter = rig.Scene.FindFirst<PriceLabels>()!;
-        List<GroundTile> Showing() => [.. game.World.Tiles.Where(t => t.Price is { GameObject.ActiveInHierarchy: true, Canvas.Enabled: true })];
+        List<GroundTile> Showing() => [.. game.World.Tiles.Where(t => t.Price is { GameObject.ActiveInHierarchy: true, Canvas.Enabled: true, CrowdedOut: false })];
         var priced = game.World.Tiles.Count(t => t.Price is { GameObject.ActiveInHierarchy: true });
         Assert.True(priced > limiter.m_shownAtOnce, $"the first level prices {priced} tiles at the start");
         Assert.Equal(limiter.m_shownAtOnce, Showing().Count);
@@ -102,7 +102,13 @@ public class WorldLabelsTests
         float Distance(GroundTile t) => Vector3.Distance(player.Transform.Position, t.Transform.Position);
         var farthestShown = Showing().Max(Distance);
         Assert.All(game.World.Tiles.Where(t => t.Price is { GameObject.ActiveInHierarchy: true }).Except(Showing()), t => Assert.True(Distance(t) >= farthestShown));
-        Assert.All(Showing(), t => Assert.True(t.Price!.Canvas!.ClampToScreen));
+        // A price crowded out takes its sign with it: no blank boards stand on the land.
+        Assert.All(game.World.Tiles.Where(t => t.Price is { GameObject.ActiveInHierarchy: true, CrowdedOut: true }), t =>
+        {
+            Assert.False(t.Price!.Canvas!.Enabled);
+            Assert.False(t.Transform.Find("PriceSign")!.GameObject.ActiveSelf);
+        });
+        Assert.All(Showing(), t => Assert.True(t.Transform.Find("PriceSign")!.GameObject.ActiveSelf));
 
         // Elsewhere on the land, other prices are the nearest.
         var before = Showing();
