@@ -49,6 +49,12 @@ public class GroundPrice : Behaviour
         m_coinIcon = Transform.Find("Icon")?.GameObject.GetComponent<Image>();
         m_blocIcon = Transform.Find("IconBloc")?.GameObject.GetComponent<Image>();
         m_sign = Transform.Parent?.Find("PriceSign")?.GameObject;
+        if (m_sign is not null && m_canvas is not null)
+        {
+            // Painted on a sign, the price is part of the land like the board: the HUD simply covers it.
+            m_canvas.AvoidsScreenUi = false;
+        }
+
         m_caption = Transform.Find(c_captionChild)?.GameObject;
         m_captionText = m_caption?.GetComponentInChildren<Text>(true);
     }
