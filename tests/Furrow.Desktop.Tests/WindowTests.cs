@@ -138,9 +138,11 @@ public class WindowTests
     {
         for (var i = 0; i < attempts; i++)
         {
+            // The whole title: other windows on the display (the tours' "Furrow tour") must not match.
+            var title = "^" + System.Text.RegularExpressions.Regex.Escape(name) + "$";
             var (code, output) = pid is { } id
-                ? Xdotool("search", "--pid", id.ToString(System.Globalization.CultureInfo.InvariantCulture), "--name", name)
-                : Xdotool("search", "--name", name);
+                ? Xdotool("search", "--pid", id.ToString(System.Globalization.CultureInfo.InvariantCulture), "--name", title)
+                : Xdotool("search", "--name", title);
             if (code == 0 && output.Split('\n', StringSplitOptions.RemoveEmptyEntries) is [.., var last])
             {
                 return last.Trim();

@@ -319,6 +319,22 @@ public class KeyboardControlsTests
     }
 
     [Fact]
+    public void On_the_menu_Enter_starts_the_game_even_under_a_hiring_screen_that_came_up_while_loading()
+    {
+        var rig = new Rig();
+        GameRig.UnlockEverything(rig.Game);
+        InventoryManager.In(rig.Scene)!.AddCurrency("coin", 100000);
+        rig.Ui.OpenViewAdditive(GrangeView.c_viewId, null);
+        rig.Inner.Host.RunFor(0.6f);
+        Assert.NotNull(rig.Focus.ActiveScope);
+        var coins = InventoryManager.In(rig.Scene)!.GetCurrency("coin");
+
+        rig.Tap(Key.Enter, 1f);
+        Assert.Equal("game", rig.Game.States.CurrentState);
+        Assert.Equal(coins, InventoryManager.In(rig.Scene)!.GetCurrency("coin"));
+    }
+
+    [Fact]
     public void The_controls_screen_rebinds_a_key_from_the_keyboard_and_restores_the_defaults()
     {
         var rig = new Rig();
