@@ -159,6 +159,16 @@ internal static class TourScreens
         scene.GetSystem<Furrow.Engine.Rendering.RenderRegistry>().Settings.RenderScale = 0.5f;
         Shot("15-render-scale-half", 60);
 
+        // The finished monument's pop-up, as its last piece opens it, over the game that goes on.
+        scene.GetSystem<Furrow.Engine.Rendering.RenderRegistry>().Settings.RenderScale = 1f;
+        ui.OpenViewAdditive(CelebrationView.c_viewId, new CelebrationView.Stats(3900f, 24, 6));
+        pilot.Until(() => Ready(CelebrationView.c_viewId), 2f);
+        Shot("16-celebration", 20);
+        Check(game.States.CurrentState == "game", "the celebration leaves the state in game");
+        pilot.Tap(Centre("UICanvas/CelebrationView/PopUp/ContinueButton"));
+        pilot.Frames(40);
+        Check(!ui.GetView(CelebrationView.c_viewId)!.IsOpened, "Keep farming closes the celebration");
+
         Console.WriteLine(failures.Count == 0 ? "every screen opened and did its job" : failures.Count + " screen checks failed");
         return failures.Count == 0 ? 0 : 1;
     }

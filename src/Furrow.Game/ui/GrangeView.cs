@@ -43,11 +43,21 @@ public class GrangeView : UIView
         CreateCards();
     }
 
+    public override void Close()
+    {
+        // However the screen closes (its button, Escape, walking out of the grange), it is heard.
+        if (IsOpened)
+        {
+            SoundManager.In(Scene)?.Play(SoundIds.PopupClose);
+        }
+
+        base.Close();
+    }
+
     /// <summary>Bound to the screen's close button.</summary>
     public void ClosePopup()
     {
         HapticManager.In(Scene)?.HapticLightImpact();
-        SoundManager.In(Scene)?.Play(SoundIds.PopupClose);
         UIManager.In(Scene)?.CloseView(c_viewId);
     }
 

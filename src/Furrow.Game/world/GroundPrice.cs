@@ -49,6 +49,12 @@ public class GroundPrice : Behaviour
         m_coinIcon = Transform.Find("Icon")?.GameObject.GetComponent<Image>();
         m_blocIcon = Transform.Find("IconBloc")?.GameObject.GetComponent<Image>();
         m_sign = Transform.Parent?.Find("PriceSign")?.GameObject;
+        if (m_sign is not null && m_canvas is not null)
+        {
+            // Painted on a sign, the price is part of the land like the board: the HUD simply covers it.
+            m_canvas.AvoidsScreenUi = false;
+        }
+
         m_caption = Transform.Find(c_captionChild)?.GameObject;
         m_captionText = m_caption?.GetComponentInChildren<Text>(true);
     }
@@ -63,6 +69,27 @@ public class GroundPrice : Behaviour
             m_group.Alpha = 1f;
         }
     }
+
+    /// <summary>
+    /// Crowded out by nearer prices (or shown again): the label and the sign it is painted on go, the
+    /// tile's own showing or hiding of its price staying as it is.
+    /// </summary>
+    public void SetCrowdedOut(bool crowdedOut)
+    {
+        CrowdedOut = crowdedOut;
+        if (m_canvas is not null && m_canvas.Enabled == crowdedOut)
+        {
+            m_canvas.Enabled = !crowdedOut;
+        }
+
+        if (m_sign is not null && GameObject.ActiveSelf && m_sign.ActiveSelf == crowdedOut)
+        {
+            m_sign.SetActive(!crowdedOut);
+        }
+    }
+
+    /// <summary>Whether nearer prices crowd this one out now.</summary>
+    public bool CrowdedOut { get; private set; }
 
     public void SetPrice(int value, int blocsOwned, int blocsRequired, bool animate)
     {

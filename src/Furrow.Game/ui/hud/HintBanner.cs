@@ -27,9 +27,9 @@ public class HintBanner : Behaviour
     private CanvasGroup? m_group;
     private InventoryManager? m_inventory;
     private int m_shownStep = -1;
-    private int m_shownBlocs = -1;
-    private int m_blocs;
-    private bool m_blocsKnown;
+    private int m_shownCount = -1;
+    private readonly Dictionary<string, int> m_totals = new(StringComparer.Ordinal);
+    private bool m_listening;
 
     /// <summary>The line on the banner now (empty while it shows nothing).</summary>
     public string Hint => Shown ? m_text?.Content ?? string.Empty : string.Empty;
@@ -54,27 +54,29 @@ public class HintBanner : Behaviour
         // A pop-up over the HUD takes the player's eyes: the hint waits behind it, out of sight.
         var covered = UIManager.In(Scene)?.IsAdditiveViewOpen() ?? false;
         var step = tuto is { IsRunning: true } && !covered ? tuto.CurrentStep : 0;
-        var counting = step is 5 or 7 or 9;
-        if (counting && !m_blocsKnown)
+        // What the step counts, and the goal it counts to (the tutorial's "more than" made a number to reach).
+        var (counted, goal) = step switch
         {
-            Listen();
-        }
-
-        var blocs = counting ? m_blocs : 0;
+            2 => (tuto?.m_step2Currency, TutoManager.c_cropGoal + 1),
+            5 or 7 or 9 => (ResourceIds.Bloc, tuto?.BlocsGoal ?? 0),
+            10 => (tuto?.m_step10Currency, TutoManager.c_minedGoal + 1),
+            _ => ((string?)null, 0),
+        };
+        var count = counted is null ? 0 : Total(counted);
         if (m_rect is not null && m_rect.SizeDelta.X != m_fittedWidth)
         {
             Fit(); // the layout made the banner narrower or wider
         }
 
-        if (step == m_shownStep && blocs == m_shownBlocs)
+        if (step == m_shownStep && count == m_shownCount)
         {
             return;
         }
 
         var newStep = step != m_shownStep;
         m_shownStep = step;
-        m_shownBlocs = blocs;
-        var hint = tuto is null ? string.Empty : TutorialHints.Text(step, NameOf(tuto.m_step2Currency), NameOf(tuto.m_step10Currency), blocs, tuto.BlocsGoal);
+        m_shownCount = count;
+        var hint = tuto is null ? string.Empty : TutorialHints.Text(step, NameOf(tuto.m_step2Currency), NameOf(tuto.m_step10Currency), count, goal);
         if (m_text is not null && hint.Length > 0)
         {
             m_text.Content = hint; // the last words stay on the banner while it fades out
@@ -92,24 +94,30 @@ public class HintBanner : Behaviour
         }
     }
 
-    private void Listen()
+    /// <summary>The total of a counted resource, kept up to date from the inventory's changes (read once).</summary>
+    private int Total(string id)
     {
-        m_inventory = InventoryManager.In(Scene);
-        if (m_inventory is null)
+        if (!m_listening && InventoryManager.In(Scene) is { } inventory)
         {
-            return;
+            m_inventory = inventory;
+            inventory.OnCurrencyChanged += OnCurrencyChanged;
+            m_listening = true;
         }
 
-        m_blocs = m_inventory.GetCurrency(ResourceIds.Bloc);
-        m_inventory.OnCurrencyChanged += OnCurrencyChanged;
-        m_blocsKnown = true;
+        if (!m_totals.TryGetValue(id, out var total))
+        {
+            total = m_inventory?.GetCurrency(id) ?? 0;
+            m_totals[id] = total;
+        }
+
+        return total;
     }
 
     private void OnCurrencyChanged(string id, int total)
     {
-        if (id == ResourceIds.Bloc)
+        if (m_totals.ContainsKey(id))
         {
-            m_blocs = total;
+            m_totals[id] = total;
         }
     }
 

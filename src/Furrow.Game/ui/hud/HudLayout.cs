@@ -118,7 +118,7 @@ public class HudLayout : Behaviour
         Apply("RewardedTimer", topRight, topRight, new Vector2(-c_margin - 128f - 30f, -c_margin - 8f), Size("RewardedTimer"), 1f);
 
         // The bar's buttons stand 185 either side of its middle, their names 165 wide each way.
-        Apply("ActionsBar", new Vector2(1f, 0f), centre, new Vector2(-c_margin - 350f, 230f), Size("ActionsBar"), 1f);
+        Apply("ActionsBar", new Vector2(1f, 0f), centre, new Vector2(-c_margin - 380f, 230f), Size("ActionsBar"), 1f);
         Apply("HintBanner", new Vector2(0.5f, 1f), centre, new Vector2(0f, -c_margin - 56f), Size("HintBanner"), 1f);
     }
 
