@@ -64,6 +64,15 @@ public class GroundPrice : Behaviour
         }
     }
 
+    // The sign stands only while its price shows: when the label is left out (too many prices at once), so is the board.
+    protected override void LateUpdate()
+    {
+        if (m_sign is not null && m_canvas is not null && m_sign.ActiveSelf != m_canvas.Enabled)
+        {
+            m_sign.SetActive(m_canvas.Enabled);
+        }
+    }
+
     public void SetPrice(int value, int blocsOwned, int blocsRequired, bool animate)
     {
         if (m_coinIcon is not null)
