@@ -5,7 +5,7 @@
 # with no .NET to be found (the SDK's folder is hidden when this runs as root, and the environment
 # is emptied), and install.sh / uninstall.sh must put the menu entry, icons and command into a home
 # folder and take them away again. Windows and macOS: the archives must hold the executable, Raylib's
-# native library, SQLite's and the content (and the icon; the Info.plist for the macOS bundle).
+# native library, SQLite's, the content and the UI font (and the icon; the Info.plist for the macOS bundle).
 set -euo pipefail
 root="$(cd "$(dirname "$0")/.." && pwd)"
 cd "$root"
@@ -28,7 +28,7 @@ else
   mkdir -p "$work/linux" "$work/home"
   tar -C "$work/linux" -xzf "$linux"
   game="$work/linux/furrow-$version-linux-x64"
-  for f in furrow libraylib.so libe_sqlite3.so content/levels content/Resources furrow.desktop furrow-256.png furrow-512.png install.sh uninstall.sh; do
+  for f in furrow libraylib.so libe_sqlite3.so content/levels content/Resources Fonts/DejaVuSans-Bold.ttf furrow.desktop furrow-256.png furrow-512.png install.sh uninstall.sh; do
     [ -e "$game/$f" ] || fail "the Linux archive has no $f"
   done
   [ "$(png_size "$game/furrow-256.png")" = 256x256 ] || fail "furrow-256.png is $(png_size "$game/furrow-256.png")"
@@ -86,13 +86,13 @@ if [ ! -f "$win" ]; then
   fail "$win is missing"
 else
   listing="$(unzip -Z1 "$win")"
-  for f in furrow.exe raylib.dll e_sqlite3.dll coreclr.dll content/levels/ content/Resources/; do
+  for f in furrow.exe raylib.dll e_sqlite3.dll coreclr.dll content/levels/ content/Resources/ Fonts/DejaVuSans-Bold.ttf; do
     grep -q "^furrow-$version-win-x64/$f" <<<"$listing" || fail "the Windows archive has no $f"
   done
   unzip -q -o "$win" "furrow-$version-win-x64/furrow.exe" -d "$work/win"
   # The icon's images are PNGs inside the executable's resources.
   LC_ALL=C grep -qaP '\x89PNG' "$work/win/furrow-$version-win-x64/furrow.exe" || fail "furrow.exe holds no icon"
-  ok "the Windows archive holds furrow.exe (with its icon), raylib.dll, e_sqlite3.dll and the content"
+  ok "the Windows archive holds furrow.exe (with its icon), raylib.dll, e_sqlite3.dll, the content and the font"
 fi
 
 # --- macOS -----------------------------------------------------------------------------------------
@@ -103,12 +103,12 @@ for rid in osx-arm64 osx-x64; do
     continue
   fi
   listing="$(tar -tzf "$mac")"
-  for f in Info.plist MacOS/furrow MacOS/libraylib.dylib MacOS/libe_sqlite3.dylib MacOS/libcoreclr.dylib MacOS/content/levels/ MacOS/content/Resources/ Resources/furrow.icns; do
+  for f in Info.plist MacOS/furrow MacOS/libraylib.dylib MacOS/libe_sqlite3.dylib MacOS/libcoreclr.dylib MacOS/content/levels/ MacOS/content/Resources/ MacOS/Fonts/DejaVuSans-Bold.ttf Resources/furrow.icns; do
     grep -q "^Furrow.app/Contents/$f" <<<"$listing" || fail "the $rid archive has no Furrow.app/Contents/$f"
   done
   tar -C "$work" -xzf "$mac" Furrow.app/Contents/Info.plist
   grep -q "<string>$version</string>" "$work/Furrow.app/Contents/Info.plist" || fail "the $rid Info.plist does not carry $version"
-  ok "the $rid archive holds Furrow.app with furrow, libraylib.dylib, libe_sqlite3.dylib, the content and the icon"
+  ok "the $rid archive holds Furrow.app with furrow, libraylib.dylib, libe_sqlite3.dylib, the content, the font and the icon"
 done
 
 if [ "$failures" -gt 0 ]; then

@@ -99,7 +99,8 @@ public static class FarmBench
                 cycles.Update();
             },
             frames,
-            () => !worked || cycles.Fewest >= 2);
+            () => !worked || cycles.Fewest >= 2,
+            scene);
         var credited = farmers.Sum(f => f.Credited);
         var zones = fields.Sum(f => f.Zones.Count);
         var plants = scene.FindAll<Plant>().Count;

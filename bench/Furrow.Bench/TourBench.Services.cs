@@ -106,9 +106,20 @@ public static partial class TourBench
         player.WarpTo(game.World.GetPlayerSpawn() + new System.Numerics.Vector3(0f, 0f, -7f));
         Frames(30);
         GameRig.UnlockEverything(game);
-        if (!Until(() => weather.IsRaining, 60f))
+
+        // The rewarded ad began a capping period: no rain (and no interstitial) before it has passed. The
+        // short form shortens it and arms the cycle again, as a quicker capping would.
+        var capping = ads.m_capingTime;
+        if (Short)
         {
-            Fail("no rain came");
+            ads.m_capingTime = 3f;
+            weather.Init();
+        }
+
+        var wait = ads.CapingTime - (scene.Clock.RealTime - ads.LastCapingTime) + WeatherManager.c_retryDelay + 10f;
+        if (!Until(() => weather.IsRaining, wait))
+        {
+            Fail($"no rain came within {wait:F0} s (capping {ads.CapingTime:F0} s)");
             return 1;
         }
 
@@ -128,12 +139,28 @@ public static partial class TourBench
 
         Frames(30);
         Shot("06-interstitial");
+        if (network.ShowingFormat != Furrow.Sdk.Ads.AdFormat.Interstitial)
+        {
+            Fail("no interstitial after the rain screen");
+            return 1;
+        }
+
         Until(() => network.CanClose, 5f);
         Frames(10);
         Shot("07-interstitial-close");
         network.Close();
+
+        // The capping as it was: the next rain waits for it again, as after any interstitial.
+        ads.m_capingTime = capping;
         Frames(60);
         Shot("08-rain-watered");
+        var dry = game.World.Elements.OfType<FarmFieldElement>().Where(f => f.Active && !f.Merged && f.CurrentActionIndex != WeatherManager.c_wateredStep).Select(f => f.Name).ToList();
+        if (dry.Count > 0)
+        {
+            Fail("fields the rain did not water: " + string.Join(", ", dry));
+            return 1;
+        }
+
         Frames(420);
         Shot("09-after-rain");
         // Right after an ad, the next one is still loading: a press on the special button then says so.
@@ -143,10 +170,26 @@ public static partial class TourBench
         ads.ShowRewarded();
         Frames(40);
         Shot("10-try-again-later");
+        if (game.Ui.GetView("message") is not { IsOpened: true })
+        {
+            Fail("no message when no rewarded ad is ready");
+            return 1;
+        }
 
         Console.WriteLine("The latest events of the local logs (furrow events --data-dir " + data + "):");
         Furrow.Desktop.Commands.EventsCommand.Print(data, 40, null, Furrow.Desktop.Commands.CommandConsole.System());
         Console.WriteLine("fields watered: " + string.Join(", ", game.World.Elements.OfType<FarmFieldElement>().Where(f => f.Active && !f.Merged).Select(f => f.Name + " step " + f.CurrentActionIndex)));
+        var logged = string.Concat(Directory.GetFiles(Path.Combine(data, LocalServices.EventsFolderName)).Select(File.ReadAllText));
+        foreach (var expected in new[] { "session_start", "level_start", "tile_unlocked" })
+        {
+            if (!logged.Contains("\"" + expected + "\"", StringComparison.Ordinal))
+            {
+                Fail("no " + expected + " event was logged");
+                return 1;
+            }
+        }
+
+        Console.WriteLine("services tour played");
         return 0;
     }
 }

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Furrow.Desktop.Rendering;
 using Furrow.Desktop.Window;
+using Furrow.Engine.Diagnostics;
 using Furrow.Engine.Hosting;
 using Furrow.Engine.Scenes;
 using Furrow.Engine.Storage;
@@ -30,6 +31,9 @@ namespace Furrow.Bench;
 /// `tour spawners [folder]`: the hens and the lotus pond unlocked, filling, showing their picto and looted
 /// by the farmer. `tour workers [folder]`: hiring a wheat farmer and a miner at the grange and watching
 /// them work, with screenshots. Needs a display (xvfb-run -a).
+/// `--short` plays the same tour, with the same checks, drawing only one frame in
+/// <see cref="c_shortDrawEvery"/> besides the screenshots (and waiting less where a tour waits on the
+/// ads' capping): the form the window tests run in CI.
 /// </summary>
 public static partial class TourBench
 {
@@ -39,6 +43,14 @@ public static partial class TourBench
     private static bool s_compare;
     private static int s_warmup;
     private static bool s_world;
+
+    /// <summary>In the short form, one frame drawn in this many; the game steps every frame all the same.</summary>
+    internal const int c_shortDrawEvery = 60;
+
+    /// <summary>Whether the tour runs in its short form (see the class summary).</summary>
+    internal static bool Short { get; private set; }
+
+    private static bool s_skipDraws;
 
     public static int Run(string[] args)
     {
@@ -52,6 +64,10 @@ public static partial class TourBench
         var renderScale = Option(args, "--render-scale") is { } rs ? float.Parse(rs, System.Globalization.CultureInfo.InvariantCulture) : 1f;
         var profile = args.Contains("--profile");
         s_compare = args.Contains("--compare");
+        Short = args.Contains("--short");
+
+        // The farm tour measures its frames: it draws every one of them, short or not.
+        s_skipDraws = Short && mode != "farm";
         s_world = args.Contains("--world");
         s_warmup = Option(args, "--warmup") is { } wu ? int.Parse(wu, System.Globalization.CultureInfo.InvariantCulture) : 1200;
         s_workers = Option(args, "--workers") is { } wk ? int.Parse(wk, System.Globalization.CultureInfo.InvariantCulture) : 0;
@@ -65,11 +81,12 @@ public static partial class TourBench
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(s_width, s_height, "Furrow tour");
+        var started = Stopwatch.GetTimestamp();
         try
         {
             return mode switch
             {
-                "farm" => Farm(args.Length > 1 ? float.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 10f, renderScale, profile),
+                "farm" => Farm(args.Length > 1 ? float.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 10f, renderScale, profile, args.Length > 2 ? args[2] : "/tmp"),
                 "screens" => TourScreens.Run(args.Length > 1 ? args[1] : "/tmp/furrow-screens", s_width, s_height),
                 "workers" => WorkersTour.Play(new Window(), args.Length > 1 ? args[1] : "/tmp/furrow-tour-workers"),
                 "stone" => Stone(args.Length > 1 ? args[1] : "/tmp/furrow-tour-stone"),
@@ -81,6 +98,7 @@ public static partial class TourBench
         }
         finally
         {
+            Console.WriteLine(FormattableString.Invariant($"tour {mode}: {Window.FramesStepped} frames stepped ({Window.FramesStepped / 60f:F0} s of game time), {Window.FramesDrawn} drawn, {Stopwatch.GetElapsedTime(started).TotalSeconds:F1} s"));
             Raylib.CloseWindow();
         }
     }
@@ -122,6 +140,12 @@ public static partial class TourBench
         private readonly FramePresenter m_presenter = new();
         private FrameDriver? m_driver;
         private Action<Scene>? m_input;
+        private long m_frames;
+
+        /// <summary>Frames stepped and frames drawn by every window of this run.</summary>
+        public static long FramesStepped { get; private set; }
+
+        public static long FramesDrawn { get; private set; }
 
         public Window()
         {
@@ -221,6 +245,18 @@ public static partial class TourBench
             m_input = null;
         }
 
+        // The renderer's parts, told to the scene's allocation probe like the scene's own calls (FURROW_BENCH_ALLOCATIONS=1).
+        private static long Probed(IAllocationProbe? probe, object part, string phase, long before)
+        {
+            var now = GC.GetAllocatedBytesForCurrentThread();
+            if (probe is not null && now > before)
+            {
+                probe.Allocated(part, phase, now - before);
+            }
+
+            return GC.GetAllocatedBytesForCurrentThread();
+        }
+
         private void FeedInput(Scene scene)
         {
             scene.Input.SetScreenSize(new Vector2(s_width, s_height));
@@ -230,10 +266,21 @@ public static partial class TourBench
         // In the game window's order: both collected, the frame before shown, then the 3D view and the UI drawn.
         private void Draw(Scene scene)
         {
+            FramesStepped++;
+            if (s_skipDraws && ShotPath is null && m_frames++ % c_shortDrawEvery != 0)
+            {
+                return;
+            }
+
+            FramesDrawn++;
+
             var start = Stopwatch.GetTimestamp();
             m_partStart = start;
             m_partFrames++;
+            var probe = scene.AllocationProbe;
+            var bytes = GC.GetAllocatedBytesForCurrentThread();
             m_scene.Collect(scene, m_list, new Vector2(s_width, s_height));
+            bytes = Probed(probe, m_scene, "Collect", bytes);
             if (m_partMs is not null)
             {
                 EndPart("collect");
@@ -242,6 +289,7 @@ public static partial class TourBench
             var sceneCollectMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             var uiStart = Stopwatch.GetTimestamp();
             m_uiCollector.Collect(scene, m_uiList, s_height);
+            bytes = Probed(probe, m_uiCollector, "Collect", bytes);
             var uiCollectMs = Stopwatch.GetElapsedTime(uiStart).TotalMilliseconds;
             if (m_partMs is not null)
             {
@@ -249,6 +297,7 @@ public static partial class TourBench
             }
 
             m_presenter.Begin();
+            bytes = Probed(probe, m_presenter, "Begin", bytes);
             if (m_partMs is not null)
             {
                 EndPart("present");
@@ -256,6 +305,7 @@ public static partial class TourBench
 
             start = Stopwatch.GetTimestamp();
             m_renderer.Draw(m_list, s_width, s_height);
+            bytes = Probed(probe, m_renderer, "Draw", bytes);
             Shadows = (Shadows.Frames + 1, Shadows.StillRedraws + (m_renderer.StillShadowsRendered ? 1 : 0), Shadows.MovingCasters + m_renderer.MovingShadowCasters);
             Batch = (Batch.Transformed + m_renderer.TransformedItems, Batch.Slivers + m_renderer.SliverTriangles);
             if (SceneMs is not null)
@@ -265,7 +315,9 @@ public static partial class TourBench
             }
 
             var drawStart = Stopwatch.GetTimestamp();
+            bytes = GC.GetAllocatedBytesForCurrentThread();
             m_ui.Draw(m_uiList);
+            Probed(probe, m_ui, "Draw", bytes);
             var drawn = Stopwatch.GetTimestamp();
             if (UiMs is not null)
             {
@@ -646,8 +698,9 @@ public static partial class TourBench
         return looted && restored.QuantityLeft >= 2 ? 0 : 1;
     }
 
-    private static int Farm(float seconds, float renderScale, bool profile)
+    private static int Farm(float seconds, float renderScale, bool profile, string folder)
     {
+        Directory.CreateDirectory(folder);
         using var window = new Window();
         var (scene, host, refs) = FarmBench.Game();
         scene.GetSystem<Furrow.Engine.Rendering.RenderRegistry>().Settings.RenderScale = renderScale;
@@ -697,7 +750,7 @@ public static partial class TourBench
         window.SceneMs = null;
         window.UiMs = null;
         window.PartMs = null;
-        window.ShotPath = "/tmp/furrow-farm.png";
+        window.ShotPath = Path.Combine(folder, "furrow-farm.png");
         window.Frame(scene, null);
         Console.WriteLine($"whole estate unlocked, every field worked, {s_workers} hired workers, drawn at {s_width}x{s_height}, render scale {renderScale:0.##} ({FrameSampler.JitMode}): {1e6 / stats.Median:F1} frames per second at the median frame, {window.Items} items drawn, {window.DrawCalls} draw calls per frame, {window.UiCommands} UI commands; {elapsed:F0} s in all");
         Console.WriteLine("  " + stats + (compiledDuring > 0 ? $"; {compiledDuring} methods compiled while measuring (a longer --warmup would keep them out)" : ""));
@@ -749,9 +802,17 @@ public static partial class TourBench
         {
             foreach (var slivers in new[] { true, false })
             {
-                var (differing, maxDelta) = window.CompareWithFresh(scene, slivers, slivers ? "/tmp/furrow-farm-diff-cache.png" : "/tmp/furrow-farm-diff-slivers.png");
+                var (differing, maxDelta) = window.CompareWithFresh(scene, slivers, Path.Combine(folder, slivers ? "furrow-farm-diff-cache.png" : "furrow-farm-diff-slivers.png"));
                 Console.WriteLine($"  the last frame drawn again by a new renderer {(slivers ? "(its batch built from nothing)" : "that keeps every sliver")}: {differing} pixels differ, by at most {maxDelta} in a channel");
             }
+        }
+
+        // The whole estate was drawn, every field with its farmer.
+        var farmers = scene.FindAll<Character>().Count(c => c is not Player);
+        if (window.Items == 0 || window.DrawCalls == 0 || farmers < FarmBench.Owners(refs).Count)
+        {
+            Console.Error.WriteLine($"tour farm: {window.Items} items, {window.DrawCalls} draw calls, {farmers} farmers for {FarmBench.Owners(refs).Count} fields");
+            return 1;
         }
 
         return 0;

@@ -72,7 +72,10 @@ internal static class TourScreens
         pilot.Tap(new Vector2(width / 2f, height / 2f));
         pilot.Until(() => Ready("game"), 3f);
         Shot("01-hud", 30);
-        Profile(window, pilot, "in-game screen");
+        if (!TourBench.Short)
+        {
+            Profile(window, pilot, "in-game screen");
+        }
 
         game.Inventory.AddCurrency("coin", 4);
         Shot("02-coins-flying", 14);
@@ -85,7 +88,13 @@ internal static class TourScreens
         Check(scene.Find("UICanvas")!.Transform.Find("SettingsView/PopUp/Content/HapticsToggle") is { GameObject.ActiveSelf: false }, "a machine that cannot vibrate gets no vibration switch");
         pilot.Tap(Centre("UICanvas/SettingsView/PopUp/Content/InterfaceSize/Larger"));
         Check(game.Save.GetInterfaceSize() == 2, "the interface size is stored");
+        pilot.Tap(Centre("UICanvas/SettingsView/PopUp/Content/MusicToggle/Volume/Quieter"));
+        Check(MathF.Abs(game.Save.GetMusicVolume() - 0.9f) < 1e-4f, "the music's volume is stored");
+        pilot.Tap(Centre("UICanvas/SettingsView/PopUp/Content/SoundToggle/Toggle"));
+        Check(!game.Save.GetSoundEnabled(), "the sound's switch is stored");
         Shot("04-settings-changed", 20);
+        pilot.Tap(Centre("UICanvas/SettingsView/PopUp/Content/SoundToggle/Toggle"));
+        pilot.Tap(Centre("UICanvas/SettingsView/PopUp/Content/MusicToggle/Volume/Louder"));
         pilot.Tap(Centre("UICanvas/SettingsView/PopUp/Content/InterfaceSize/Smaller"));
 
         pilot.Tap(Centre("UICanvas/SettingsView/PopUp/ResumeButton"));
@@ -120,15 +129,27 @@ internal static class TourScreens
         pilot.Until(() => Ready("rain"), 2f);
         Shot("10-rain", 10);
         pilot.Tap(Centre("UICanvas/RainView/PopUp/LetItRain"));
+        var network = Furrow.Sdk.LocalServices.In(scene).AdNetwork;
+        pilot.Until(() => network.ShowingFormat == Furrow.Sdk.Ads.AdFormat.Interstitial, 2f);
+        Check(network.ShowingFormat == Furrow.Sdk.Ads.AdFormat.Interstitial, "the interstitial follows the rain screen");
         pilot.Frames(40);
         Check(!ui.GetView("rain")!.IsOpened, "the rain screen closes");
 
+        // A screen asked for while the ad shows waits for it, instead of opening where it cannot be reached.
         game.States.ChangeState("success");
+        Shot("11-interstitial", 30);
+        Check(!ui.GetView("success")!.IsOpened, "the success screen waits for the ad");
+        pilot.Until(() => network.CanClose, 10f);
+        Shot("12-interstitial-close", 5);
+        pilot.Tap(Centre("HouseAds/FullScreenAd/Close"));
+        Check(network.ShowingPlacement is null, "the ad's close button closes it");
+
         pilot.Until(() => Ready("success"), 3f);
-        Shot("11-success", 10);
+        Check(Ready("success"), "the success screen opens after the ad");
+        Shot("13-success", 10);
         game.States.ChangeState("failed");
         pilot.Until(() => Ready("failed"), 3f);
-        Shot("12-failed", 10);
+        Shot("14-failed", 10);
         pilot.Tap(Centre("UICanvas/FailedView/PopUp/RetryButton"));
         pilot.Frames(60);
         Check(game.States.CurrentState == "menu", "retry goes back to the menu");
@@ -136,7 +157,17 @@ internal static class TourScreens
         pilot.Until(() => Ready("menu"), 3f);
         pilot.Tap(new Vector2(width / 2f, height / 2f));
         scene.GetSystem<Furrow.Engine.Rendering.RenderRegistry>().Settings.RenderScale = 0.5f;
-        Shot("13-render-scale-half", 60);
+        Shot("15-render-scale-half", 60);
+
+        // The finished monument's pop-up, as its last piece opens it, over the game that goes on.
+        scene.GetSystem<Furrow.Engine.Rendering.RenderRegistry>().Settings.RenderScale = 1f;
+        ui.OpenViewAdditive(CelebrationView.c_viewId, new CelebrationView.Stats(3900f, 24, 6));
+        pilot.Until(() => Ready(CelebrationView.c_viewId), 2f);
+        Shot("16-celebration", 20);
+        Check(game.States.CurrentState == "game", "the celebration leaves the state in game");
+        pilot.Tap(Centre("UICanvas/CelebrationView/PopUp/ContinueButton"));
+        pilot.Frames(40);
+        Check(!ui.GetView(CelebrationView.c_viewId)!.IsOpened, "Keep farming closes the celebration");
 
         Console.WriteLine(failures.Count == 0 ? "every screen opened and did its job" : failures.Count + " screen checks failed");
         return failures.Count == 0 ? 0 : 1;

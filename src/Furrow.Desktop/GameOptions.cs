@@ -34,4 +34,7 @@ public sealed record GameOptions
 
     /// <summary>Start silent for the session (M unmutes).</summary>
     public bool Mute { get; init; }
+
+    /// <summary>Record the session into this file (see <c>Replay.RecordingFormat</c>).</summary>
+    public string? RecordPath { get; init; }
 }

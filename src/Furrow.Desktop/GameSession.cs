@@ -52,8 +52,26 @@ public sealed class GameSession : IDisposable
     /// <summary>The full path of the save file.</summary>
     public string SaveFile => m_store.FilePath;
 
+    /// <summary>The signal that asked the game to quit ("SIGTERM", "SIGINT"), or none.</summary>
+    public string? QuitSignalName => m_signals.Name;
+
+    /// <summary>Frames the session's scene has run.</summary>
+    public long FramesRun => Scene.Clock.FrameCount;
+
     /// <summary>Whether SIGTERM or SIGINT asked the game to quit: the frame loop reads it once per frame.</summary>
     public bool QuitSignalled => m_signals.Requested;
+
+    /// <summary>Every key of the save file as it was opened, before the game read or wrote any.</summary>
+    public IReadOnlyList<PreferenceEntry> StartingSave { get; private init; } = [];
+
+    /// <summary>Every key the save holds now (written or not).</summary>
+    public IReadOnlyList<PreferenceEntry> SavedKeys => m_store.GetEntries();
+
+    /// <summary>
+    /// Ends the run as a crash would: nothing more is saved and the quit path does not run (a replay of a
+    /// recording that was cut short ends so, leaving the save as the recorded game left it). Dispose after it.
+    /// </summary>
+    public void EndUnsaved() => m_shutDown = true;
 
     /// <summary>Why the final save failed, or null when it succeeded (or has not run yet).</summary>
     public string? FinalSaveError { get; private set; }
@@ -102,6 +120,8 @@ public sealed class GameSession : IDisposable
             }
 
             scene.Store = store;
+            // As the file held it, before the game reads (and so writes) its first keys: what a recording starts from.
+            var startingSave = store.GetEntries();
             signals = new QuitSignals();
             var game = GameScene.Build(scene, level, sites);
             var audio = scene.GetSystem<AudioSystem>();
@@ -113,7 +133,7 @@ public sealed class GameSession : IDisposable
                 audio.AddSink(audioOut);
             }
 
-            return new GameSession(folder, folderLock, fileSink, store, scene, game, signals, audioOut);
+            return new GameSession(folder, folderLock, fileSink, store, scene, game, signals, audioOut) { StartingSave = startingSave };
         }
         catch
         {

@@ -7,17 +7,31 @@ public static class HeadlessRunner
 {
     public const float FrameTime = 1f / 60f;
 
-    public static int Run(GameSession session, GameOptions options) => Run(session, options, new HeadlessHost(session.Scene, FrameTime));
+    public static int Run(GameSession session, GameOptions options, ISessionTap? tap = null) => Run(session, options, new HeadlessHost(session.Scene, FrameTime), tap);
 
     /// <summary>Runs through a given host, whose driver may carry the caller's own per-frame work.</summary>
-    public static int Run(GameSession session, GameOptions options, HeadlessHost host)
+    public static int Run(GameSession session, GameOptions options, HeadlessHost host, ISessionTap? tap = null)
     {
+        ArgumentNullException.ThrowIfNull(session);
+        ArgumentNullException.ThrowIfNull(options);
+        ArgumentNullException.ThrowIfNull(host);
+        tap?.Attach(host.Driver);
         while (!session.Scene.Application.QuitRequested && !session.QuitSignalled && (options.Frames is not { } limit || host.Driver.FramesRun < limit))
         {
-            host.Step();
+            var step = host.FrameTime;
+            if (tap is not null && !tap.NextStep(ref step))
+            {
+                break;
+            }
+
+            host.Frame(step);
         }
 
-        session.Shutdown();
+        if (tap?.QuitsAtEnd ?? true)
+        {
+            session.Shutdown();
+        }
+
         return 0;
     }
 }

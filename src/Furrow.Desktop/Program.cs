@@ -36,9 +36,15 @@ public static class Program
 
         var window = new Option<(int Width, int Height)?>("--window")
         {
-            Description = "Window size in pixels, WxH, e.g. 540x960 for a phone's upright shape (default: as the last run left it, or 1280x720 landscape)",
+            Description = "Window size in pixels, WxH, e.g. 540x960 for a phone's upright shape (default: as the last run left it, or 1280x720 landscape); alone, with --replay, replays in a window",
+            Arity = ArgumentArity.ZeroOrOne,
             CustomParser = r =>
             {
+                if (r.Tokens.Count == 0)
+                {
+                    return (0, 0); // the default size
+                }
+
                 var text = r.Tokens.Count == 1 ? r.Tokens[0].Value : string.Empty;
                 var parts = text.Split('x', 'X');
                 if (parts.Length == 2 && int.TryParse(parts[0], System.Globalization.CultureInfo.InvariantCulture, out var w)
@@ -68,17 +74,35 @@ public static class Program
             Description = "At start-up, lower the 3D render scale step by step until the game runs at 35 frames per second",
         };
         var screenshot = new Option<string?>("--screenshot") { Description = "Save a PNG of the last frame to PATH (use with --frames)" };
+        var record = new Option<string?>("--record") { Description = "Record the session (its starting save, seed, frame times and input) into FILE, to replay it" };
+        var replay = new Option<string?>("--replay") { Description = "Replay the recording FILE, headless unless --window is given, on a fresh data folder unless --data-dir is given" };
+        var check = new Option<bool>("--check") { Description = "With --replay: exit 1, naming the first differing key, when the replay does not end with the recorded save" };
+        replay.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<string?>() is not null && r.GetResult(record) is not null)
+            {
+                r.AddError("--replay and --record cannot be used together");
+            }
+        });
+        check.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<bool>() && r.GetResult(replay) is null)
+            {
+                r.AddError("--check goes with --replay FILE");
+            }
+        });
 
         var audioOut = new Option<string?>("--audio-out") { Description = "Write what the game plays to a WAV file, at the game's own clock (headless: 1/60 s a frame)" };
         var mute = new Option<bool>("--mute") { Description = "Start silent for the session (M mutes and unmutes in the window)" };
 
         var root = new RootCommand("Furrow, a casual farming game. With no options it opens the window and plays.")
         {
-            headless, frames, seed, dataDir, content, window, fullscreen, renderScale, adapt, screenshot, audioOut, mute,
+            headless, frames, seed, dataDir, content, window, fullscreen, renderScale, adapt, screenshot, audioOut, mute, record, replay, check,
         };
         root.Subcommands.Add(Commands.SaveCommand.Create(dataDir, Commands.CommandConsole.System()));
         root.Subcommands.Add(Commands.EventsCommand.Create(dataDir, Commands.CommandConsole.System()));
         root.Subcommands.Add(Commands.IconCommand.Create(Commands.CommandConsole.System()));
+        root.Subcommands.Add(Commands.ReplayCommand.Create(Commands.CommandConsole.System()));
 
         root.SetAction(parse =>
         {
@@ -89,14 +113,20 @@ public static class Program
                 Seed = parse.GetValue(seed),
                 DataDir = parse.GetValue(dataDir),
                 ContentDir = parse.GetValue(content),
-                WindowSize = parse.GetValue(window),
+                WindowSize = parse.GetValue(window) is { Width: > 0 } size ? size : null,
                 Fullscreen = parse.GetValue(fullscreen),
                 ScreenshotPath = parse.GetValue(screenshot),
                 RenderScale = parse.GetValue(renderScale),
                 AdaptPerformance = parse.GetValue(adapt),
                 AudioOut = parse.GetValue(audioOut),
                 Mute = parse.GetValue(mute),
+                RecordPath = parse.GetValue(record),
             };
+            if (parse.GetValue(replay) is { } recording)
+            {
+                return Replay.ReplayRun.Run(options, recording, inWindow: parse.GetResult(window) is not null, parse.GetValue(check));
+            }
+
             return RunGame(options);
         });
 
@@ -104,6 +134,33 @@ public static class Program
     }
 
     private static int RunGame(GameOptions options)
+    {
+        if (options.RecordPath is not { } path)
+        {
+            return RunGame(options, null);
+        }
+
+        // Before anything starts: a recording that cannot be written stops the run with the game untouched.
+        try
+        {
+            using var probe = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+#pragma warning disable RS0030 // the host owns the console
+            Console.Error.WriteLine($"furrow: the recording {path} cannot be written ({e.Message.ReplaceLineEndings(" ").Trim()}); choose another file with --record");
+#pragma warning restore RS0030
+            return CannotRun;
+        }
+
+        return RunGame(options with { Seed = options.Seed ?? NewSeed() }, new Recording(path));
+    }
+
+    /// <summary>
+    /// Plays one session in the window or headless, with <paramref name="extras"/> (a recording, a replay)
+    /// given the session once it is built and told when it ended. Prints the final state last.
+    /// </summary>
+    internal static int RunGame(GameOptions options, IRunExtras? extras)
     {
 #pragma warning disable RS0030 // the host owns the console: log lines and the final state go there
         var console = Console.Out;
@@ -134,7 +191,8 @@ public static class Program
                 var start = BackgroundWork<GameSession>.Begin("furrow session start", () => GameSession.Start(options, console, errors));
                 try
                 {
-                    window = Window.WindowRunner.Open(options);
+                    // The splash goes up as soon as the window is open: the game takes longer to build than the renderers.
+                    window = Window.WindowRunner.Open(options, () => console.WriteLine(Window.GameWindow.SplashLine));
                 }
                 catch
                 {
@@ -171,12 +229,35 @@ public static class Program
         using (session)
         {
             ApplyRenderOptions(session, options);
-            using (window)
+            ISessionTap? tap;
+            try
             {
-                code = window is null ? HeadlessRunner.Run(session, options) : window.Run(session);
+                tap = extras?.Begin(session, options);
+            }
+            catch (IOException ex)
+            {
+                // Nothing was played: the game is closed without its quit's save.
+                session.EndUnsaved();
+                window?.Dispose();
+                errors.WriteLine("furrow: " + ex.Message);
+                return CannotRun;
             }
 
-            session.Shutdown();
+            using (window)
+            {
+                code = window is null ? HeadlessRunner.Run(session, options, tap) : window.Run(session, tap);
+            }
+
+            if (tap?.QuitsAtEnd ?? true)
+            {
+                session.Shutdown();
+            }
+            else
+            {
+                session.EndUnsaved();
+            }
+
+            extras?.Ended(session, EndReason(session, options));
             saveError = session.FinalSaveError is { } reason
                 ? $"furrow: the game could not be saved to {session.SaveFile}: {reason}. Progress since the last save is lost."
                 : null;
@@ -194,6 +275,43 @@ public static class Program
 
         console.WriteLine("Final state : " + state);
         return code;
+    }
+
+    /// <summary>Why a session ended, in a few words (kept in a recording).</summary>
+    private static string EndReason(GameSession session, GameOptions options) =>
+        session.QuitSignalName is { } signal ? "quit on " + signal
+        : session.Scene.Application.QuitRequested ? "the game quit"
+        : options.Frames is { } limit && session.FramesRun >= limit ? "the frame limit"
+        : "the window closed";
+
+    private static int NewSeed() => System.Security.Cryptography.RandomNumberGenerator.GetInt32(int.MaxValue);
+
+    /// <summary>A run's recording: made once the session is built, ended once it has quit and saved.</summary>
+    private sealed class Recording(string path) : IRunExtras
+    {
+        private Replay.SessionRecorder? m_recorder;
+
+        public ISessionTap Begin(GameSession session, GameOptions options)
+        {
+            m_recorder = Replay.SessionRecorder.Start(path, session, options);
+            session.Scene.Log.Debug("Recording to " + m_recorder.Path);
+            return m_recorder;
+        }
+
+        public void Ended(GameSession session, string reason)
+        {
+            if (m_recorder is null)
+            {
+                return;
+            }
+
+            using (m_recorder)
+            {
+                m_recorder.Finish(reason, session);
+            }
+
+            session.Scene.Log.Debug($"Recorded {m_recorder.Frames} frames ({m_recorder.Length} bytes) to {m_recorder.Path}");
+        }
     }
 
     private static void ApplyRenderOptions(GameSession session, GameOptions options)

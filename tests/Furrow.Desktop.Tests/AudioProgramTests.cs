@@ -46,6 +46,28 @@ public class AudioProgramTests
     }
 
     [Fact]
+    public void Mute_starts_the_session_silent_and_leaves_the_settings_as_they_are()
+    {
+        var data = FurrowProcess.TempFolder();
+        try
+        {
+            var wav = Path.Combine(data, "muted.wav");
+            var (code, _, err) = FurrowProcess.Run(null, "--headless", "--frames", "300", "--mute", "--data-dir", data, "--audio-out", wav);
+            Assert.True(code == 0, err);
+            var (samples, peak, _) = ReadWav(wav);
+            Assert.Equal(5 * AudioMixer.SampleRate, samples);
+            Assert.Equal(0f, peak);
+            using var store = SqlitePreferenceStore.Open(data, new Log());
+            Assert.Equal(1, store.GetInt("SoundEnabled"));
+            Assert.Equal(1, store.GetInt("MusicEnabled"));
+        }
+        finally
+        {
+            Directory.Delete(data, true);
+        }
+    }
+
+    [Fact]
     public void An_audio_file_that_cannot_be_written_stops_the_start_with_one_line_naming_it()
     {
         var data = FurrowProcess.TempFolder();

@@ -93,10 +93,13 @@ public class WindowTests
             var kept = Furrow.Desktop.Window.WindowPlacement.Read(Furrow.Desktop.Window.WindowPlacement.FileIn(data));
             Assert.Equal(width, kept?.Width);
             Assert.Equal(height, kept?.Height);
-            var savedX = kept?.X ?? -1;
+            // Centred: on tools/test.sh's 1280-wide display the 1280x720 window spans the width (x is 0), so
+            // the margin shows on the other side.
+            var (savedX, savedY) = (kept?.X ?? -1, kept?.Y ?? -1);
+            var centred = savedX >= 0 && savedY >= 0 && (savedX > 0 || savedY > 0);
             // As if the player had made it smaller and moved it.
             File.WriteAllText(Furrow.Desktop.Window.WindowPlacement.FileIn(data), "700 500 40 30");
-            Assert.True(savedX > 0, "a first window is centred on the display");
+            Assert.True(centred, $"a first window is centred on the display (it was at {savedX}, {savedY})");
             var second = Path.Combine(data, "second.png");
             using (var game = FurrowProcess.Start("--frames", "15", "--data-dir", data, "--screenshot", second))
             {
@@ -135,9 +138,11 @@ public class WindowTests
     {
         for (var i = 0; i < attempts; i++)
         {
+            // The whole title: other windows on the display (the tours' "Furrow tour") must not match.
+            var title = "^" + System.Text.RegularExpressions.Regex.Escape(name) + "$";
             var (code, output) = pid is { } id
-                ? Xdotool("search", "--pid", id.ToString(System.Globalization.CultureInfo.InvariantCulture), "--name", name)
-                : Xdotool("search", "--name", name);
+                ? Xdotool("search", "--pid", id.ToString(System.Globalization.CultureInfo.InvariantCulture), "--name", title)
+                : Xdotool("search", "--name", title);
             if (code == 0 && output.Split('\n', StringSplitOptions.RemoveEmptyEntries) is [.., var last])
             {
                 return last.Trim();

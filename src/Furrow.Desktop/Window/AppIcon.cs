@@ -31,6 +31,9 @@ public static unsafe class AppIcon
         Triangle("#67D174", (64, 56), (94, 37), (86, 54)),
     ];
 
+    /// <summary>The icon's sky, which the window shows around it while the game loads (the loading screen's blue, near enough).</summary>
+    public static readonly Color Sky = new(0x7C, 0xC6, 0xF2, 0xFF);
+
     /// <summary>The shapes, in painting order, on the 128 × 128 canvas.</summary>
     public static IReadOnlyList<IconShape> Shapes => s_shapes;
 

@@ -13,8 +13,8 @@ public sealed class FocusPause
     /// <summary>Whether the game was last told it is paused.</summary>
     public bool Paused => m_paused;
 
-    /// <summary>Called once per frame with the window's state.</summary>
-    public void Update(Scene scene, bool minimised, bool focused)
+    /// <summary>Called once per frame with the window's state; <paramref name="pausing"/> hears of a change before the game does.</summary>
+    public void Update(Scene scene, bool minimised, bool focused, Action<bool>? pausing = null)
     {
         ArgumentNullException.ThrowIfNull(scene);
         var paused = minimised || !focused;
@@ -24,6 +24,7 @@ public sealed class FocusPause
         }
 
         m_paused = paused;
+        pausing?.Invoke(paused);
         scene.NotifyApplicationPause(paused);
     }
 }

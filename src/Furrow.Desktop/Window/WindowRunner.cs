@@ -33,7 +33,13 @@ public static class WindowRunner
     /// Needs no game yet, so the program builds the game on another thread meanwhile. The display must
     /// have been checked. Disposing the result closes the window.
     /// </summary>
-    public static GameWindow Open(GameOptions options)
+    public static GameWindow Open(GameOptions options) => Open(options, null);
+
+    /// <summary>
+    /// As <see cref="Open(GameOptions)"/>, showing the splash (<see cref="GameWindow.ShowSplash"/>) as soon
+    /// as the window is open, before the renderers are made; <paramref name="splashShown"/> hears of it then.
+    /// </summary>
+    public static GameWindow Open(GameOptions options, Action? splashShown)
     {
         ArgumentNullException.ThrowIfNull(options);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -48,6 +54,12 @@ public static class WindowRunner
         {
             AppIcon.ApplyToWindow();
             Raylib.SetExitKey(KeyboardKey.Null);
+            if (splashShown is not null)
+            {
+                GameWindow.ShowSplash();
+                splashShown();
+            }
+
             var frames = new WindowFrames(options, font);
             if (!MouseButtonHook.TryInstall(out var hookReason))
             {
@@ -114,6 +126,8 @@ public static class WindowRunner
         private readonly FocusPause m_focus = new();
         private readonly FramePresenter m_presenter = new();
         private GameSession? m_session;
+        private ISessionTap? m_tap;
+        private Action<bool>? m_pausing;
         private FrameDriver? m_driver;
         private int m_targetFps;
         private int m_width;
@@ -136,9 +150,11 @@ public static class WindowRunner
         /// <summary>A debug line for the game's log, told once the game exists.</summary>
         public void Note(string line) => m_notes.Add(line);
 
-        public void Attach(GameSession session, FrameDriver driver)
+        public void Attach(GameSession session, FrameDriver driver, ISessionTap? tap)
         {
             m_session = session;
+            m_tap = tap;
+            m_pausing = tap is null ? null : tap.Pausing;
             foreach (var warning in m_warnings)
             {
                 session.Scene.Log.Warning(warning);
@@ -220,7 +236,12 @@ public static class WindowRunner
 
         private void AfterFrame(Scene scene)
         {
-            m_focus.Update(scene, Raylib.IsWindowMinimized(), Raylib.IsWindowFocused());
+            // A replay tells its own pauses.
+            if (m_tap is null || m_tap.HostPauses)
+            {
+                m_focus.Update(scene, Raylib.IsWindowMinimized(), Raylib.IsWindowFocused(), m_pausing);
+            }
+
             if (scene.Input.GetKeyDown(Key.F11))
             {
                 scene.Application.Fullscreen = !scene.Application.Fullscreen;

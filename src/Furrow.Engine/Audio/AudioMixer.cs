@@ -86,8 +86,8 @@ public sealed class AudioMixer
         return n;
     }
 
-    /// <summary>Starts a voice; false when every voice is busy.</summary>
-    public bool Start(AudioClip clip, int sound, float gain, float pitch, bool loop)
+    /// <summary>Starts a voice (rising from silence over <paramref name="fadeIn"/> seconds when given); false when every voice is busy.</summary>
+    public bool Start(AudioClip clip, int sound, float gain, float pitch, bool loop, float fadeIn = 0f)
     {
         ArgumentNullException.ThrowIfNull(clip);
         for (var i = 0; i < m_voices.Length; i++)
@@ -102,7 +102,8 @@ public sealed class AudioMixer
                     Gain = gain,
                     Step = pitch * clip.SampleRate / (double)SampleRate,
                     Loop = loop,
-                    Fade = 1f,
+                    Fade = fadeIn > 0f ? 0f : 1f,
+                    FadeStep = fadeIn > 0f ? 1f / (fadeIn * SampleRate) : 0f,
                 };
                 return true;
             }
@@ -188,6 +189,11 @@ public sealed class AudioMixer
             {
                 v = default;
                 continue;
+            }
+
+            if (v.FadeStep > 0f && (v.Fade += v.FadeStep * samples) >= 1f)
+            {
+                (v.Fade, v.FadeStep) = (1f, 0f);
             }
 
             v.Position += v.Step * samples;
@@ -309,10 +315,16 @@ public sealed class AudioMixer
                 v = default;
                 return;
             }
+
+            if (fadeStep > 0f && (fade += fadeStep) >= 1f)
+            {
+                (fade, fadeStep) = (1f, 0f);
+            }
         }
 
         v.Position = pos;
         v.Fade = fade;
+        v.FadeStep = fadeStep;
     }
 
     private void MixSlot(ref MusicSlot s, Span<float> buffer)

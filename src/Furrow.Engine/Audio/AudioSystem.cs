@@ -70,6 +70,9 @@ public sealed class AudioSystem : SceneSystem
     /// <summary>Lowers the music to <see cref="DuckLevel"/> (an ad or a pop-up in front of the game).</summary>
     public bool Ducked { get; set; }
 
+    /// <summary>The effect every button of the interface plays when clicked (none: buttons are silent).</summary>
+    public string? ButtonSound { get; set; }
+
     /// <summary>Where the sounds are heard from (the game puts it on the player).</summary>
     public Vector3 Listener { get; set; }
 
@@ -185,8 +188,8 @@ public sealed class AudioSystem : SceneSystem
     /// <summary>Copies of <paramref name="id"/> sounding now.</summary>
     public int Playing(string id) => m_index.TryGetValue(id, out var i) ? Mixer.CountVoices(i) : 0;
 
-    /// <summary>Starts the loop <paramref name="id"/> unless it already sounds.</summary>
-    public void StartLoop(string id, float volume = 1f)
+    /// <summary>Starts the loop <paramref name="id"/>, rising over <paramref name="fadeIn"/> seconds (a loop already sounding starts again).</summary>
+    public void StartLoop(string id, float volume = 1f, float fadeIn = 1.5f)
     {
         if (!Find(id, SoundKind.Loop, out var i) || ClipAt(i) is not { } clip)
         {
@@ -199,7 +202,7 @@ public sealed class AudioSystem : SceneSystem
         }
 
         var level = m_sounds[i].Volume * volume;
-        if (Mixer.Start(clip, i, level, 1f, loop: true))
+        if (Mixer.Start(clip, i, level, 1f, loop: true, fadeIn))
         {
             Record(m_sounds[i].Id, AudioEventKind.LoopStarted, level, 1f);
         }

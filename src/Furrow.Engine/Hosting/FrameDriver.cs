@@ -27,6 +27,9 @@ public sealed class FrameDriver(Scene scene)
     /// </summary>
     public long FramesRun { get; private set; }
 
+    /// <summary>The real time, in seconds, given to the frame being run (or to the last one, between frames).</summary>
+    public float FrameSeconds { get; private set; }
+
     /// <summary>Writes the frame's input, after the input's per-frame edges were cleared.</summary>
     public Action<Scene>? FeedInput { get; set; }
 
@@ -39,6 +42,7 @@ public sealed class FrameDriver(Scene scene)
     /// <summary>Runs one whole frame with <paramref name="realSeconds"/> of real time elapsed.</summary>
     public void RunFrame(float realSeconds)
     {
+        FrameSeconds = realSeconds;
         Scene.Input.BeginFrame();
         FeedInput?.Invoke(Scene);
         Scene.Tick(realSeconds);

@@ -78,6 +78,11 @@ public sealed class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, 
 
         m_clicked = true;
         m_lastClick = now;
+        if (Scene.FindSystem<Audio.AudioSystem>() is { ButtonSound: { } sound } audio)
+        {
+            audio.Play(sound);
+        }
+
         OnClick?.Invoke();
     }
 

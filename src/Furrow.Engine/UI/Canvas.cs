@@ -57,9 +57,12 @@ public sealed class Canvas : Behaviour
 
     /// <summary>
     /// World space, at the last layout: the unit screen direction (y up) from where the clamped canvas is
-    /// drawn to where its object really projects; zero while it is drawn in its own place.
+    /// drawn to where its object really projects, off the screen; zero while its place is on the screen.
     /// </summary>
     public Vector2 ClampDirection { get; internal set; }
+
+    /// <summary>World space: whether the last layout moved it to keep it on the screen.</summary>
+    public bool IsClamped { get; internal set; }
 
     /// <summary>World space, at the last layout: the screen rectangle its graphics cover (after clamping), in pixels.</summary>
     public Rect ScreenBounds { get; internal set; }

@@ -345,6 +345,7 @@ public sealed class UiSystem : SceneSystem
             }
 
             canvas.ClampDirection = Vector2.Zero;
+            canvas.IsClamped = false;
             if (canvas.ClampToScreen)
             {
                 bounds = Clamp(canvas, bounds, screen);
@@ -365,10 +366,35 @@ public sealed class UiSystem : SceneSystem
             }
 
             canvas.IsUnderScreenUi = under;
-            var target = under ? 0f : 1f;
+        }
+
+        foreach (var canvas in m_order)
+        {
+            if (canvas.RenderMode != RenderMode.WorldSpace)
+            {
+                continue;
+            }
+
+            // A label held at the edge steps aside for one standing in its own place there.
+            var hidden = canvas.IsUnderScreenUi || (canvas.IsClamped && OverlapsPlacedLabel(canvas));
+            var target = hidden ? 0f : 1f;
             var v = canvas.ScreenUiVisibility;
             canvas.ScreenUiVisibility = v < target ? MathF.Min(target, v + step) : MathF.Max(target, v - step);
         }
+    }
+
+    private bool OverlapsPlacedLabel(Canvas clamped)
+    {
+        foreach (var other in m_order)
+        {
+            if (!ReferenceEquals(other, clamped) && other.RenderMode == RenderMode.WorldSpace && !other.IsClamped && !other.IsUnderScreenUi
+                && other.ScreenBounds.Width > 0f && other.ScreenBounds.Overlaps(clamped.ScreenBounds))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>How long a world label takes to fade out under the screen's UI or back in, in real seconds.</summary>
@@ -452,8 +478,12 @@ public sealed class UiSystem : SceneSystem
         }
 
         var moved = new Rect(bounds.X + offset.X, bounds.Y + offset.Y, bounds.Width, bounds.Height);
+        canvas.IsClamped = true;
+
+        // Only a place off the screen needs the way shown; one just inside its edge is only nudged in.
+        var inside = !behind && anchor.X >= safe.X && anchor.X <= safe.XMax && anchor.Y >= safe.Y && anchor.Y <= safe.YMax;
         var toward = anchor - (own.Center + offset);
-        canvas.ClampDirection = toward.LengthSquared() > 1f ? Vector2.Normalize(toward) : -Vector2.Normalize(offset == Vector2.Zero ? Vector2.UnitY : offset);
+        canvas.ClampDirection = inside ? Vector2.Zero : toward.LengthSquared() > 1f ? Vector2.Normalize(toward) : -Vector2.Normalize(offset == Vector2.Zero ? Vector2.UnitY : offset);
         return moved;
     }
 

@@ -77,16 +77,31 @@ public class Character : Behaviour, IActionCharacter
         SetSpecialModeEnabled(false);
     }
 
+    // Whether the special mode's start was heard, so that its end is heard once too.
+    private bool m_specialSounded;
+
     public void SetSpecialModeEnabled(bool enabled)
     {
         if (enabled)
         {
             HapticManager.In(Scene)?.HapticHeavyImpact();
+            if (m_isPlayer && !m_specialSounded)
+            {
+                SoundManager.In(Scene)?.Play(SoundIds.SpecialOn);
+            }
         }
         else if (m_specialModeHaircut is not null && m_specialModeHaircut.ActiveSelf && m_isPlayer)
         {
             HapticManager.In(Scene)?.HapticLightImpact();
+
+            // Only the end of a special mode that was on is heard, not the switch-off at the start.
+            if (m_specialSounded)
+            {
+                SoundManager.In(Scene)?.Play(SoundIds.SpecialOff);
+            }
         }
+
+        m_specialSounded = enabled && m_isPlayer;
 
         m_specialModeHaircut?.SetActive(enabled);
         m_specialModeFx?.GameObject.SetActive(enabled);

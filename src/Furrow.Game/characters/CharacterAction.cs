@@ -103,4 +103,13 @@ public class CharacterAction : Behaviour
     }
 
     protected void StopHaptics() => HapticManager.In(Scene)?.StopContinuousHaptic();
+
+    /// <summary>Plays an effect from the character: the player's at full level, a far worker's softer.</summary>
+    protected void PlaySound(string id)
+    {
+        if (m_character is not null)
+        {
+            SoundManager.In(Scene)?.PlayAt(id, m_character.Transform.Position);
+        }
+    }
 }

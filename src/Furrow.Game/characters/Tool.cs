@@ -71,6 +71,7 @@ public class Tool : Behaviour
             }
         }
 
+        SoundManager.In(Scene)?.PlayAt(SoundIds.Pick, WorkingPoint);
         block.Mine(amount, WorkingPoint, owner.Transform.Position, owner);
     }
 }

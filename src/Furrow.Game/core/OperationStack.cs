@@ -11,6 +11,11 @@ public class OperationStack
 
     private List<Operation>? m_operations;
     private Operation? m_currentOperation;
+    private int m_added;
+    private int m_completed;
+
+    /// <summary>The share of the operations completed, 0 to 1 (1 for a stack with none).</summary>
+    public float Progress => m_added == 0 ? 1f : (float)m_completed / m_added;
 
     /// <summary>A stack writing its progress to <paramref name="log"/> (its scene's <c>Scene.Log</c>).</summary>
     public OperationStack(Log log) => m_log = log;
@@ -19,6 +24,7 @@ public class OperationStack
     {
         m_operations ??= [];
         m_operations.Add(operation);
+        m_added++;
     }
 
     public void Launch() => NextOperation();
@@ -43,6 +49,7 @@ public class OperationStack
     {
         m_log.Debug("Operation Complete : " + m_currentOperation);
         m_currentOperation!.OnOperationComplete -= OnOperationComplete;
+        m_completed++;
         NextOperation();
     }
 }

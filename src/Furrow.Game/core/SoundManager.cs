@@ -34,6 +34,7 @@ public class SoundManager : SingletonMB<SoundManager>
         }
 
         SoundPrefabs.Register(Audio);
+        Audio.ButtonSound = SoundIds.Button;
     }
 
     protected override void Start()

@@ -175,9 +175,15 @@ public class GameManager : BaseGameManager
         World.In(Scene)?.SaveWorld();
     }
 
+    /// <summary>The share of the start-up's operations done, 0 to 1; 0 before the start-up begins.</summary>
+    public float StartupProgress => m_startup?.Progress ?? 0f;
+
+    private OperationStack? m_startup;
+
     private void LaunchStartupStack()
     {
         var stack = new OperationStack(Scene.Log);
+        m_startup = stack;
         stack.AddOperation(new InitWorld(Scene));
         if (m_adaptPerformances)
         {

@@ -15,9 +15,10 @@ public class TutoManager : SingletonMB<TutoManager>
     private const string c_checkTileUnlocked = "CheckTileUnlocked";
     private const string c_coin = "coin";
     private const string c_bloc = "bloc";
-    private const int c_cropGoal = 20;
-    private const int c_coinGoal = 50;
-    private const int c_minedGoal = 5;
+    /// <summary>Step 2 waits for more than this much of the crop, step 3 for more than this many coins, step 10 for more than this much stone.</summary>
+    public const int c_cropGoal = 20;
+    public const int c_coinGoal = 50;
+    public const int c_minedGoal = 5;
 
     public GroundTile? m_step1MerchantTile;
     public GroundTile? m_step2FieldTile;

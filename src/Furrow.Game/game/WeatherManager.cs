@@ -163,6 +163,7 @@ public class WeatherManager : SingletonMB<WeatherManager>, IRainEvents
 
         Scene.Log.Debug("START RAIN");
         m_rainParticles?.Play(true);
+        SoundManager.In(Scene)?.SetRaining(true);
         m_darknessTarget = 1f;
         UIManager.In(Scene)?.OpenViewAdditive(c_rainView, null);
         CameraManager.In(Scene)?.SwitchToVirtualCamera("ZoomCamera");
@@ -179,6 +180,7 @@ public class WeatherManager : SingletonMB<WeatherManager>, IRainEvents
 
         yield return Wait.Seconds(c_rainDuration);
         m_rainParticles?.Stop(true);
+        SoundManager.In(Scene)?.SetRaining(false);
         m_darknessTarget = 0f;
         Schedule(c_triggerRain, TriggerRain, CapingTime());
     }

@@ -257,6 +257,7 @@ public class Collectible : Dropable
             if (target.IsPlayer)
             {
                 HapticManager.In(Scene)?.HapticLightImpact();
+                SoundManager.In(Scene)?.Play(SoundIds.Collect);
             }
         }
 

@@ -73,7 +73,9 @@ public static class HudPrefab
         Bar(safeArea.Transform);
         Gear(safeArea.Transform);
         CoinFlight(safeArea.Transform, wallet.GameObject.Transform.Find("Background/Icon")!.GameObject.GetComponent<RectTransform>()!);
+        CreditFlights(safeArea.Transform);
 
+        safeArea.GameObject.AddComponent<HudLayout>();
         var view = rect.GameObject.AddComponent(new InGameView { m_viewId = c_viewId });
         rect.GameObject.SetActive(true);
         return view;
@@ -137,8 +139,9 @@ public static class HudPrefab
         var bottom = new Vector2(0.5f, 0f);
         var rect = UiFactory.Element(parent, "HintBanner", bottom, bottom, new Vector2(0f, 500f), new Vector2(1000f, 112f));
         rect.GameObject.AddComponent<CanvasGroup>().BlocksRaycasts = false;
-        UiFactory.Panel(UiFactory.Stretch(rect.Transform, "Panel"), HintPanel.WithAlpha(0.95f), cornerRadius: 56f);
-        var text = UiFactory.Element(rect.Transform, "Text", Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(-60f, 0f));
+        var body = UiFactory.Stretch(rect.Transform, HintBanner.c_bodyChild); // pops in, while the layout scales the banner
+        UiFactory.Panel(UiFactory.Stretch(body.Transform, "Panel"), HintPanel.WithAlpha(0.95f), cornerRadius: 56f);
+        var text = UiFactory.Element(body.Transform, "Text", Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(-60f, 0f));
         UiFactory.Label(text, string.Empty, 44f, UiFactory.Ink, outline: 0f);
         rect.GameObject.AddComponent<UiOccluder>();
         rect.GameObject.AddComponent<HintBanner>();
@@ -169,6 +172,19 @@ public static class HudPrefab
         rect.GameObject.AddComponent(new CanvasParticleRenderer { m_sprite = "icon_coin", m_maxShown = 40 });
         rect.GameObject.AddComponent(new UIParticleTargetFollow { m_goal = goal, m_startLifeRatio = 0.12f, m_magnetMultiplier = 140f });
         rect.GameObject.AddComponent<CoinsToCounter>();
+    }
+
+    /// <summary>The icons that carry a credit from the farmer to its counter, a few made once for reuse.</summary>
+    private static void CreditFlights(Transform parent)
+    {
+        var rect = UiFactory.Stretch(parent, "CreditFlights");
+        for (var i = 0; i < 8; i++)
+        {
+            var icon = UiFactory.Element(rect.Transform, global::CreditFlights.c_flightPrefix + i.ToString(System.Globalization.CultureInfo.InvariantCulture), Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(96f, 96f));
+            UiFactory.Icon(icon, string.Empty);
+        }
+
+        rect.GameObject.AddComponent<global::CreditFlights>();
     }
 
     private static void Bar(Transform parent)

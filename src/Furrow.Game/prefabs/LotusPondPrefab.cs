@@ -67,6 +67,7 @@ public static class LotusPondPrefab
 
         HenPrefab.SpawnerPicto(scene, root.Transform, new Vector3(0f, 2.2f, 0f));
         var element = root.AddComponent<LotusFieldElement>();
+        element.m_lootSound = SoundIds.Pond;
         element.m_resource = resource;
         element.m_maxCapacity = capacity;
         element.m_fillInterval = interval;

@@ -15,11 +15,11 @@ public static class MusicComposer
 
     private const float Tail = 2.5f;
 
-    public static readonly MusicStyle Menu = new("menu", Tempo: 72, Tonic: 53, Phrases: 6, Seed: 101, Lead: LeadKind.Flute, Arpeggio: true, Shaker: false, Minor: false);
+    public static readonly MusicStyle Menu = new("menu", Tempo: 72, Tonic: 53, Phrases: 6, Seed: 101, Lead: MusicLead.Flute, Arpeggio: true, Shaker: false, Minor: false);
 
-    public static readonly MusicStyle Play = new("play", Tempo: 84, Tonic: 60, Phrases: 7, Seed: 202, Lead: LeadKind.Marimba, Arpeggio: true, Shaker: true, Minor: false);
+    public static readonly MusicStyle Play = new("play", Tempo: 84, Tonic: 60, Phrases: 10, Seed: 202, Lead: MusicLead.Marimba, Arpeggio: true, Shaker: true, Minor: false);
 
-    public static readonly MusicStyle Rain = new("rain", Tempo: 64, Tonic: 57, Phrases: 4, Seed: 303, Lead: LeadKind.Flute, Arpeggio: false, Shaker: false, Minor: true);
+    public static readonly MusicStyle Rain = new("rain", Tempo: 64, Tonic: 57, Phrases: 4, Seed: 303, Lead: MusicLead.Flute, Arpeggio: false, Shaker: false, Minor: true);
 
     // Chord roots as scale degrees (0 = tonic), one per bar, for two bars at a time repeated over eight.
     private static readonly int[][] s_progressions =
@@ -35,12 +35,6 @@ public static class MusicComposer
 
     private static readonly int[] s_major = [0, 2, 4, 5, 7, 9, 11];
     private static readonly int[] s_minor = [0, 2, 3, 5, 7, 8, 10];
-
-    public enum LeadKind
-    {
-        Marimba,
-        Flute,
-    }
 
     /// <summary>The segments of a style's track, made in parallel, levelled together.</summary>
     public static AudioClip[] Compose(MusicStyle style)
@@ -96,7 +90,7 @@ public static class MusicComposer
             Bass(b, t0, beat, chord[0] - 12, chord[2] - 12);
             if (withArpeggio)
             {
-                Arpeggio(b, t0, beat, chord, random);
+                Arpeggio(b, t0, beat, chord, index / 2, random);
             }
 
             if (style.Shaker)
@@ -109,6 +103,8 @@ public static class MusicComposer
 
             if (withLead)
             {
+                // Now and then the other instrument takes the tune, so a long session hears both colours.
+                var lead = index % 4 == 3 ? (style.Lead == MusicLead.Flute ? MusicLead.Marimba : MusicLead.Flute) : style.Lead;
                 // Bars 1-2 the motif, 3-4 its answer on the new chords, 5-6 a fresh idea, 7-8 a cadence.
                 var rhythm = barIndex switch
                 {
@@ -117,7 +113,7 @@ public static class MusicComposer
                     6 => s_rhythms[random.Range(0, 4)],
                     _ => [6, 2],
                 };
-                leadPitch = Lead(b, style, scale, t0, beat, rhythm, chord, leadPitch, barIndex == 7, random);
+                leadPitch = Lead(b, style, lead, scale, t0, beat, rhythm, chord, leadPitch, barIndex == 7, random);
             }
         }
 
@@ -155,9 +151,11 @@ public static class MusicComposer
         b.Fm(t0 + (beat * 2f), beat * 2.2f, Hz(fifth), 1f, 0.5f, 0.15f, 0.22f, attack: 0.01f, decay: 0.8f);
     }
 
-    private static void Arpeggio(SoundBuilder b, float t0, float beat, int[] chord, EngineRandom random)
+    private static void Arpeggio(SoundBuilder b, float t0, float beat, int[] chord, int variant, EngineRandom random)
     {
-        ReadOnlySpan<int> order = [0, 1, 2, 1, 0, 2, 1, 2];
+        // Three shapes of the broken chord, one per phrase in turn.
+        ReadOnlySpan<int> orders = [0, 1, 2, 1, 0, 2, 1, 2, 0, 2, 1, 2, 0, 2, 1, 0, 2, 1, 0, 1, 2, 1, 0, 1];
+        var order = orders.Slice(8 * (variant % 3), 8);
         for (var e = 0; e < 8; e++)
         {
             if (e % 4 == 3 && random.Value < 0.4f)
@@ -171,7 +169,7 @@ public static class MusicComposer
     }
 
     /// <summary>One bar of melody: chord tones on strong notes, steps between, ending on the tonic at a cadence.</summary>
-    private static int Lead(SoundBuilder b, MusicStyle style, int[] scale, float t0, float beat, int[] rhythm, int[] chord, int pitch, bool cadence, EngineRandom random)
+    private static int Lead(SoundBuilder b, MusicStyle style, MusicLead lead, int[] scale, float t0, float beat, int[] rhythm, int[] chord, int pitch, bool cadence, EngineRandom random)
     {
         var at = t0;
         for (var i = 0; i < rhythm.Length; i++)
@@ -200,7 +198,7 @@ public static class MusicComposer
             pitch = Math.Clamp(pitch, style.Tonic + 7, style.Tonic + 24);
             var length = eighths * beat / 2f;
             var f = Hz(pitch);
-            if (style.Lead == LeadKind.Marimba)
+            if (lead == MusicLead.Marimba)
             {
                 b.Fm(at, length + 0.4f, f, 4f, 1.4f, 0.03f, 0.22f, attack: 0.002f, decay: 0.3f);
                 b.Tone(at, length + 0.3f, f, f, 0.08f, Waveform.Sine, attack: 0.002f, decay: 0.35f);
@@ -257,7 +255,4 @@ public static class MusicComposer
     }
 
     private static float Hz(int midi) => 440f * MathF.Pow(2f, (midi - 69) / 12f);
-
-    /// <summary>How a track sounds: its tempo, key and instruments, and how many phrases it has.</summary>
-    public sealed record MusicStyle(string Id, int Tempo, int Tonic, int Phrases, int Seed, LeadKind Lead, bool Arpeggio, bool Shaker, bool Minor);
 }

@@ -348,9 +348,9 @@ public static class SoundPrefabs
         }
 
         // Thunder far away: low rumble that swells and rolls off in a few waves.
-        b.Noise(5f, 5f, 1.1f, 25f, 160f, attack: 0.6f, decay: 1.4f);
-        b.Noise(5.6f, 2.5f, 0.6f, 40f, 300f, attack: 0.2f, decay: 0.6f);
-        b.Noise(7.2f, 2.5f, 0.45f, 30f, 220f, attack: 0.3f, decay: 0.7f);
+        b.Noise(5f, 5f, 2f, 25f, 160f, attack: 0.6f, decay: 1.4f);
+        b.Noise(5.6f, 2.5f, 1.1f, 40f, 300f, attack: 0.2f, decay: 0.6f);
+        b.Noise(7.2f, 2.5f, 0.8f, 30f, 220f, attack: 0.3f, decay: 0.7f);
         return b.Loopable(1f).Normalize(Peak).ToClip(SoundIds.RainAmbience);
     }
 }

@@ -52,7 +52,7 @@ public static class ScreensBuilder
         rect.SizeDelta = new Vector2(130f, 130f);
         var canvas = go.AddComponent<Canvas>();
         canvas.RenderMode = RenderMode.WorldSpace;
-        canvas.WorldUnitSize = 0.009f;
+        canvas.WorldUnitSize = 0.0065f;
         canvas.ClampToScreen = true;
         canvas.ClampMargin = 24f;
         canvas.ClampPadding = 70f; // the pointer beside the pin stays on the screen too
@@ -147,11 +147,30 @@ public static class ScreensBuilder
 
         var backdrop = UiFactory.Stretch(rect.Transform, "Backdrop");
         UiFactory.Panel(backdrop, Color.FromHex("#7CC6EE"));
-        var title = UiFactory.Element(rect.Transform, "Title", new Vector2(0.5f, 0.6f), new Vector2(0.5f, 0.6f), Vector2.Zero, new Vector2(1000, 260));
-        UiFactory.Label(title, "Furrow", 200, UiFactory.Sun, outline: 14);
-        var label = UiFactory.Element(rect.Transform, "LoadingText", new Vector2(0.5f, 0.2f), new Vector2(0.5f, 0.2f), Vector2.Zero, new Vector2(800, 120));
-        var dots = UiFactory.Label(label, "Loading", 72);
-        return Finish(rect, new LoadingView { m_viewId = "loading", m_blackVeil = veilImage, m_loading = dots, m_fadingTime = 0.3f });
+        Logo(rect.Transform);
+
+        // Under the logo, the bar of the start-up's progress and the dots.
+        var bar = UiFactory.Element(rect.Transform, "Progress", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -620f), new Vector2(760f, 64f));
+        UiFactory.Panel(bar, UiFactory.Ink.WithAlpha(0.55f), cornerRadius: 32f);
+        var fillRect = UiFactory.Element(bar.Transform, "Fill", Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(-16f, -16f));
+        var fill = UiFactory.Panel(fillRect, UiFactory.Leaf);
+        fill.Type = ImageType.Filled;
+        fill.FillMethod = FillMethod.Horizontal;
+        fill.FillAmount = 0f;
+        var label = UiFactory.Element(rect.Transform, "LoadingText", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -730f), new Vector2(800, 120));
+        var dots = UiFactory.Label(label, "Loading", 64);
+        return Finish(rect, new LoadingView { m_viewId = "loading", m_blackVeil = veilImage, m_loading = dots, m_progress = fill, m_fadingTime = 0.3f });
+    }
+
+    /// <summary>The game's logo at the top of the loading and the menu screens: "Furrow" on a cream banner.</summary>
+    private static void Logo(Transform parent)
+    {
+        var banner = UiFactory.Element(parent, "TitleBanner", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -330), new Vector2(900, 300));
+        UiFactory.Panel(banner, UiFactory.Cream.WithAlpha(0.92f), cornerRadius: 60);
+        var title = UiFactory.Element(banner.Transform, "Title", Vector2.Zero, Vector2.One, new Vector2(0, 20), new Vector2(0, -40));
+        UiFactory.Label(title, "Furrow", 190, UiFactory.Leaf, outline: 12);
+        var subtitle = UiFactory.Element(banner.Transform, "Subtitle", new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, 55), new Vector2(0, 80));
+        UiFactory.Label(subtitle, "Grow your farm", 56, UiFactory.Ink, outline: 0);
     }
 
     private static MenuView BuildMenu(Transform canvas)
@@ -162,12 +181,7 @@ public static class ScreensBuilder
         UiFactory.Panel(tapArea, Color.Clear, takesInput: true);
         tapArea.GameObject.AddComponent<TapToStartButton>();
 
-        var banner = UiFactory.Element(rect.Transform, "TitleBanner", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -330), new Vector2(900, 300));
-        UiFactory.Panel(banner, UiFactory.Cream.WithAlpha(0.92f), cornerRadius: 60);
-        var title = UiFactory.Element(banner.Transform, "Title", Vector2.Zero, Vector2.One, new Vector2(0, 20), new Vector2(0, -40));
-        UiFactory.Label(title, "Furrow", 190, UiFactory.Leaf, outline: 12);
-        var subtitle = UiFactory.Element(banner.Transform, "Subtitle", new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, 55), new Vector2(0, 80));
-        UiFactory.Label(subtitle, "Grow your farm", 56, UiFactory.Ink, outline: 0);
+        Logo(rect.Transform);
 
         var signRect = UiFactory.Element(rect.Transform, "InstructionSign", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 330), new Vector2(760, 170));
         signRect.GameObject.AddComponent<CanvasGroup>();
@@ -215,7 +229,7 @@ public static class ScreensBuilder
     {
         var rect = Shell(canvas, "SettingsView");
         PopUpPrefab.Dim(rect.Transform);
-        var card = PopUpPrefab.Card(rect.Transform, "PopUp", new Vector2(920f, 940f), "Settings", string.Empty);
+        var card = PopUpPrefab.Card(rect.Transform, "PopUp", new Vector2(1000f, 940f), "Settings", string.Empty);
         var content = UiFactory.Element(card.Transform, "Content", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
 
         // The rows are stacked by the box in this order, the hidden ones left out: a new setting is one
@@ -223,7 +237,12 @@ public static class ScreensBuilder
         var rows = content.GameObject.AddComponent(new RowStack { m_box = card, m_bottom = 390f });
         var sound = PopUpPrefab.Row(content.Transform, "SoundToggle", "icon_sound", "Sound", 0f);
         PopUpPrefab.Switch(sound.Transform, new Vector2(-30f, 0f));
+        var (soundDown, soundUp) = VolumeControl(sound);
         rows.m_rows.Add(sound);
+        var music = PopUpPrefab.Row(content.Transform, "MusicToggle", "icon_music", "Music", 0f);
+        PopUpPrefab.Switch(music.Transform, new Vector2(-30f, 0f));
+        var (musicDown, musicUp) = VolumeControl(music);
+        rows.m_rows.Add(music);
         var haptics = PopUpPrefab.Row(content.Transform, "HapticsToggle", "icon_haptics", "Vibration", 0f);
         PopUpPrefab.Switch(haptics.Transform, new Vector2(-30f, 0f));
         rows.m_rows.Add(haptics);
@@ -247,6 +266,10 @@ public static class ScreensBuilder
         var close = PopUpPrefab.CloseButton(card);
 
         var popup = card.GameObject.AddComponent<SettingsPopUp>();
+        soundDown.OnClick += () => popup.OnSoundVolumeClicked(-1);
+        soundUp.OnClick += () => popup.OnSoundVolumeClicked(1);
+        musicDown.OnClick += () => popup.OnMusicVolumeClicked(-1);
+        musicUp.OnClick += () => popup.OnMusicVolumeClicked(1);
         smaller.OnClick += () => popup.OnInterfaceSizeClicked(-1);
         larger.OnClick += () => popup.OnInterfaceSizeClicked(1);
         support.OnClick += popup.OnContactSupportClicked;
@@ -254,6 +277,17 @@ public static class ScreensBuilder
         close.OnClick += popup.OnCloseButtonCliked;
         Focus(rect, popup.OnCloseButtonCliked, resume.GameObject);
         return Finish(rect, new SettingsView { m_viewId = "settings", m_fadingTime = 0.2f });
+    }
+
+    /// <summary>A volume's minus, value ("Volume/Value") and plus, left of the row's switch.</summary>
+    private static (Button Down, Button Up) VolumeControl(RectTransform row)
+    {
+        var volume = UiFactory.Element(row.Transform, "Volume", new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-420f, 0f), new Vector2(300f, 100f));
+        var down = PopUpPrefab.RoundButton(volume.Transform, "Quieter", "icon_minus", new Vector2(0f, 0.5f), new Vector2(45f, 0f), 86f, PopUpPrefab.Sky, PopUpPrefab.SkyRim, 0.5f);
+        var up = PopUpPrefab.RoundButton(volume.Transform, "Louder", "icon_plus", new Vector2(1f, 0.5f), new Vector2(-45f, 0f), 86f, PopUpPrefab.Sky, PopUpPrefab.SkyRim, 0.5f);
+        var value = UiFactory.Element(volume.Transform, "Value", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(128f, 100f));
+        UiFactory.Label(value, "100%", 40f, UiFactory.Ink, outline: 0f);
+        return (down, up);
     }
 
     private static CelebrationView BuildCelebration(Transform canvas)

@@ -18,6 +18,9 @@ public class CooldownDropElement : ActionZoneElement
     public float m_fillInterval = 20f;
     public float m_showPictoDistance = 10f;
 
+    /// <summary>The effect of each take (a hen's cluck, a pond's bloop).</summary>
+    public string m_lootSound = SoundIds.Hen;
+
     protected int m_currentCapacity;
     protected SubTrigger? m_collider;
     protected FieldPicto? m_picto;

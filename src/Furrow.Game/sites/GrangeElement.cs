@@ -220,7 +220,8 @@ public class GrangeElement : ActionZoneElement
         }
     }
 
-    protected override void Update() => m_picto?.ShowNearPlayer(Transform.Position, m_showPictoDistance);
+    // A full gauge shows from anywhere: the worker's FULL sign far away has its reason here.
+    protected override void Update() => m_picto?.ShowNearPlayer(Transform.Position, m_picto.AnyFull ? float.PositiveInfinity : m_showPictoDistance);
 
     private void Repaint()
     {

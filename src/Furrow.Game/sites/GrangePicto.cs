@@ -5,6 +5,23 @@ public class GrangePicto : SitePicto
 
     public IReadOnlyDictionary<string, StockResourceBloc> Lines => m_lines;
 
+    /// <summary>Whether a gauge is at the cap: a worker may be waiting for room, so the panel shows from afar.</summary>
+    public bool AnyFull
+    {
+        get
+        {
+            foreach (var line in m_lines.Values)
+            {
+                if (line.IsFull)
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
+    }
+
     public void Init(int maxCapacity)
     {
         BindParts();

@@ -109,7 +109,20 @@ public class MonumentElement : ActionZoneElement
             }
         }
 
+        var shownBefore = VisiblePieces;
         RefreshModel();
+        if (animate && SoundManager.In(Scene) is { } sound)
+        {
+            if (finishedNow)
+            {
+                sound.Play(SoundIds.MonumentFinish);
+            }
+            else if (VisiblePieces > shownBefore)
+            {
+                sound.PlayAt(SoundIds.MonumentPiece, Transform.Position);
+            }
+        }
+
         if (finishedNow)
         {
             OnMonumentFinished?.Invoke(this);

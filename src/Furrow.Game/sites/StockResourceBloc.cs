@@ -7,6 +7,9 @@ public class StockResourceBloc : Behaviour
 {
     public const string c_full = "FULL";
 
+    /// <summary>The bar's colour at the cap, so a full gauge reads as one from afar.</summary>
+    public static readonly Furrow.Engine.Mathematics.Color FullColor = Furrow.Engine.Mathematics.Color.FromHex("#E8463A");
+
     public string m_culture = string.Empty;
 
     protected Image? m_progress;
@@ -18,6 +21,7 @@ public class StockResourceBloc : Behaviour
     private int m_quantity = -1;
     private int m_max = -1;
     private string?[] m_texts = [];
+    private Furrow.Engine.Mathematics.Color m_fillColor;
 
     public string Culture => m_culture;
 
@@ -25,10 +29,14 @@ public class StockResourceBloc : Behaviour
 
     public Image? Progress => m_progress;
 
+    /// <summary>Whether the stock is at the cap (the line reads FULL, its bar red).</summary>
+    public bool IsFull => m_max >= 0 && m_quantity >= m_max;
+
     public void Init()
     {
         m_label = Transform.Find("Gauge/Label")?.GameObject.GetComponent<Text>();
         m_progress = Transform.Find("Gauge/Fill")?.GameObject.GetComponent<Image>();
+        m_fillColor = m_progress?.Color ?? Furrow.Engine.Mathematics.Color.White;
         m_quantity = -1;
         m_max = -1;
     }
@@ -51,6 +59,7 @@ public class StockResourceBloc : Behaviour
         if (m_progress is not null)
         {
             m_progress.FillAmount = max > 0 ? Math.Clamp((float)quantity / max, 0f, 1f) : 1f;
+            m_progress.Color = quantity >= max ? FullColor : m_fillColor;
         }
     }
 

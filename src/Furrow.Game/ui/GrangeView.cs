@@ -38,8 +38,20 @@ public class GrangeView : UIView
     public override void Open(object? parameters)
     {
         base.Open(parameters);
+        SoundManager.In(Scene)?.Play(SoundIds.PopupOpen);
         ClearCards();
         CreateCards();
+    }
+
+    public override void Close()
+    {
+        // However the screen closes (its button, Escape, walking out of the grange), it is heard.
+        if (IsOpened)
+        {
+            SoundManager.In(Scene)?.Play(SoundIds.PopupClose);
+        }
+
+        base.Close();
     }
 
     /// <summary>Bound to the screen's close button.</summary>

@@ -9,7 +9,7 @@ namespace Nerva.UI;
 /// Gives the keys and pad buttons their meaning on each screen. While a pop-up is up (a focus scope is
 /// open) they are its: the arrows, the walking keys, the D-pad, the left stick and Tab move the focus,
 /// Act presses the focused element, Back (Escape, the pad's east) and Pause (the pad's Start) back out
-/// of it. Otherwise: on the menu Act (and Start) starts the game; in play Act presses the offered
+/// of it. On the menu Act (and Start) starts the game, whatever is open over it. In play Act presses the offered
 /// action (the standard one unless the special one was picked with Tab, Q or E) and Pause (Escape, the
 /// pad's Start) opens the settings. Escape never quits.
 /// </summary>
@@ -58,6 +58,15 @@ public class InputRouter : SingletonMB<InputRouter>
             }
         }
 
+        // On the menu Act always starts: a screen that came up while the game loaded (the hiring screen
+        // of a player who quit at the grange) must not turn the start key into a purchase.
+        var onMenu = StateManager.In(Scene)?.CurrentState == "menu";
+        if (onMenu && (bindings.WasPressed(InputAction.Act) || bindings.WasPressedByPad(InputAction.Pause)))
+        {
+            StartFromMenu();
+            return;
+        }
+
         if (scope is not null)
         {
             Navigate(bindings, focus);
@@ -69,18 +78,9 @@ public class InputRouter : SingletonMB<InputRouter>
             return; // a pop-up is fading in or out: its keys must not reach what is under it
         }
 
-        switch (StateManager.In(Scene)?.CurrentState)
+        if (StateManager.In(Scene)?.CurrentState == "game")
         {
-            case "menu":
-                if (bindings.WasPressed(InputAction.Act) || bindings.WasPressedByPad(InputAction.Pause))
-                {
-                    StartFromMenu();
-                }
-
-                break;
-            case "game":
-                Play(bindings);
-                break;
+            Play(bindings);
         }
     }
 

@@ -124,6 +124,7 @@ public class WorkerCart : Behaviour
         var inventory = InventoryManager.In(Scene);
         if (m_workerData is null || inventory is null || m_price <= 0 || inventory.GetCurrency(c_coin) < m_price)
         {
+            SoundManager.In(Scene)?.Play(SoundIds.Refused);
             return;
         }
 
@@ -131,6 +132,7 @@ public class WorkerCart : Behaviour
         AIManager.In(Scene)?.UpgradeWorkerLevel(m_workerData.Resource);
         OnWorkerUpgraded?.Invoke(m_workerData);
         HapticManager.In(Scene)?.HapticMediumImpact();
+        SoundManager.In(Scene)?.Play(SoundIds.Hire);
     }
 
     protected override void OnDestroy()

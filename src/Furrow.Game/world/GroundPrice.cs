@@ -49,6 +49,12 @@ public class GroundPrice : Behaviour
         m_coinIcon = Transform.Find("Icon")?.GameObject.GetComponent<Image>();
         m_blocIcon = Transform.Find("IconBloc")?.GameObject.GetComponent<Image>();
         m_sign = Transform.Parent?.Find("PriceSign")?.GameObject;
+        if (m_sign is not null && m_canvas is not null)
+        {
+            // Painted on a sign, the price is part of the land like the board: the HUD simply covers it.
+            m_canvas.AvoidsScreenUi = false;
+        }
+
         m_caption = Transform.Find(c_captionChild)?.GameObject;
         m_captionText = m_caption?.GetComponentInChildren<Text>(true);
     }
@@ -64,14 +70,26 @@ public class GroundPrice : Behaviour
         }
     }
 
-    // The sign stands only while its price shows: when the label is left out (too many prices at once), so is the board.
-    protected override void LateUpdate()
+    /// <summary>
+    /// Crowded out by nearer prices (or shown again): the label and the sign it is painted on go, the
+    /// tile's own showing or hiding of its price staying as it is.
+    /// </summary>
+    public void SetCrowdedOut(bool crowdedOut)
     {
-        if (m_sign is not null && m_canvas is not null && m_sign.ActiveSelf != m_canvas.Enabled)
+        CrowdedOut = crowdedOut;
+        if (m_canvas is not null && m_canvas.Enabled == crowdedOut)
         {
-            m_sign.SetActive(m_canvas.Enabled);
+            m_canvas.Enabled = !crowdedOut;
+        }
+
+        if (m_sign is not null && GameObject.ActiveSelf && m_sign.ActiveSelf == crowdedOut)
+        {
+            m_sign.SetActive(!crowdedOut);
         }
     }
+
+    /// <summary>Whether nearer prices crowd this one out now.</summary>
+    public bool CrowdedOut { get; private set; }
 
     public void SetPrice(int value, int blocsOwned, int blocsRequired, bool animate)
     {

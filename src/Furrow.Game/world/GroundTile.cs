@@ -161,6 +161,7 @@ public class GroundTile : Behaviour
 
     private IEnumerator ShowTile()
     {
+        SoundManager.In(Scene)?.PlayAt(SoundIds.LandUnlock, Transform.Position);
         if (m_model is not null)
         {
             m_model.SetActive(true);

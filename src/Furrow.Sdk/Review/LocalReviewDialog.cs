@@ -134,6 +134,7 @@ public sealed class LocalReviewDialog : Behaviour
 
         var card = OverlayUi.Element(Scene, root, "Card", new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(900f, 640f));
         OverlayUi.Panel(card, s_card, 44f, takesInput: true);
+        card.GameObject.AddComponent<UiOccluder>(); // the game's world labels fade away under the card
         m_card = card;
 
         var title = OverlayUi.Element(Scene, card, "Title", new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0f, -100f), new Vector2(-80f, 90f));

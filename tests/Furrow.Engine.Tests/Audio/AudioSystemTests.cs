@@ -145,7 +145,14 @@ public class AudioSystemTests
         var (test, audio, sink) = Rig(withSink: true);
         audio.StartLoop("hum");
         audio.StartLoop("hum");
+
+        // It rises from silence, then holds its level.
+        test.Host.Step();
+        Assert.InRange(sink.Samples[^1], 0f, 0.02f);
+        test.Host.RunFor(0.75f);
+        Assert.InRange(sink.Samples[^1], 0.2f, 0.3f);
         test.Host.RunFor(1f);
+        Assert.Equal(0.5f, sink.Samples[^1], 3);
         Assert.Equal(1, audio.Playing("hum"));
         audio.StopLoop("hum", 0.5f);
         test.Host.RunFor(0.25f);

@@ -128,4 +128,36 @@ public class WorldLabelPlacementTests
         RectLayoutTests.AssertRect(new Rect(1475f, 475f, 50f, 50f), f.Commands().Single(c => c.IsWorldSpace).ScreenRect);
         Assert.Equal(Vector2.Zero, label.ClampDirection);
     }
+
+    [Fact]
+    public void A_label_whose_place_is_just_inside_the_edge_is_nudged_in_without_a_pointer()
+    {
+        var (f, label) = World(new Vector3(9.8f, 0f, 10f)); // centre at 990 px: the pill runs off, its place does not
+        label.ClampToScreen = true;
+        f.Host.Step();
+        Assert.True(label.IsClamped);
+        Assert.Equal(959f, f.Commands().Single(c => c.IsWorldSpace).ScreenRect.Center.X, 1);
+        Assert.Equal(Vector2.Zero, label.ClampDirection);
+    }
+
+    [Fact]
+    public void A_label_held_at_the_edge_steps_aside_for_one_standing_in_its_own_place_there()
+    {
+        var (f, held) = World(new Vector3(25f, 0f, 10f)); // off the right: held at x 934..984
+        held.ClampToScreen = true;
+        var go = f.Scene.CreateObject("Placed");
+        go.Transform.Position = new Vector3(9f, 0f, 10f); // in its place at x 925..975
+        var placed = go.AddComponent<Canvas>();
+        placed.RenderMode = RenderMode.WorldSpace;
+        placed.WorldUnitSize = 0.01f;
+        placed.RectTransform.SizeDelta = new Vector2(100f, 100f);
+        go.AddComponent<Image>();
+        f.Host.RunFor(0.3f);
+        Assert.Equal(0f, DrawnAlpha(f, held));
+        Assert.Equal(1f, DrawnAlpha(f, placed));
+
+        go.SetActive(false);
+        f.Host.RunFor(0.3f);
+        Assert.Equal(1f, DrawnAlpha(f, held));
+    }
 }

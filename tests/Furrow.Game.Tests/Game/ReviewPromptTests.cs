@@ -46,6 +46,32 @@ public sealed class ReviewPromptTests : IDisposable
     }
 
     [Fact]
+    public void The_review_dialog_takes_the_keys_its_stars_first_and_backing_out_dismisses_it()
+    {
+        var rig = Rig();
+        rig.Ui.OpenViewAdditive("rating", null);
+        Assert.True(rig.Host.RunUntil(() => rig.Ready("rating"), 120));
+        rig.Tap("RatingView/PopUp/ThumbUp");
+        Assert.True(rig.Host.RunUntil(() => !rig.Ui.GetView("rating")!.IsOpened, 120));
+        rig.Host.Step(2);
+
+        var focus = rig.Scene.GetSystem<FocusNavigator>();
+        Assert.Equal("ReviewCanvas", focus.ActiveScope?.GameObject.Name);
+        // Submit takes the focus only once a star is chosen (before, it cannot be pressed).
+        Assert.Equal(["Star1", "Star2", "Star3", "Star4", "Star5", "NotNow"], focus.ReadingOrder().Select(g => g.Name));
+        focus.Move(1); // shows the ring on the first star
+        focus.Move(1);
+        focus.Move(1);
+        Assert.Equal("Star3", focus.Focused?.Name);
+        Assert.True(focus.Press()); // three stars
+        rig.Host.Step();
+        Assert.Equal(["Star1", "Star2", "Star3", "Star4", "Star5", "NotNow", "Submit"], focus.ReadingOrder().Select(g => g.Name));
+        Assert.True(focus.Back());
+        Assert.False(Dialog(rig)!.IsShowing);
+        Assert.Null(new LocalReviewService(rig.Scene).ReadAnswer()); // dismissed: no answer kept
+    }
+
+    [Fact]
     public void Thumb_up_before_the_preload_completed_shows_nothing_and_still_closes()
     {
         var rig = Rig();

@@ -7,7 +7,7 @@ public class HudWordsTests
 {
     [Theory]
     [InlineData(1, 0, 0, "Walk onto the stall's land to buy it")]
-    [InlineData(2, 0, 0, "Walk onto the field to grow wheat")]
+    [InlineData(2, 7, 21, "Grow wheat at the field (7/21)")]
     [InlineData(3, 0, 0, "Sell your wheat at the stall")]
     [InlineData(4, 0, 0, "Walk onto the marked land to buy it")]
     [InlineData(5, 3, 5, "Buy land until you own 5 (3/5)")]
@@ -15,12 +15,12 @@ public class HudWordsTests
     [InlineData(7, 13, 12, "Buy land until you own 12 (12/12)")] // a count past the goal never reads 13/12
     [InlineData(8, 0, 12, "Buy the land of the architect")]
     [InlineData(9, 14, 16, "Buy land until you own 16 (14/16)")]
-    [InlineData(10, 0, 16, "Mine stone at the quarry")]
+    [InlineData(10, 2, 6, "Mine stone at the quarry (2/6)")]
     [InlineData(11, 0, 16, "Bring the stone to the architect")]
     [InlineData(12, 0, 16, "")]
     [InlineData(0, 0, 0, "")]
-    public void Each_tutorial_step_has_its_one_line_hint(int step, int blocs, int goal, string expected) =>
-        Assert.Equal(expected, TutorialHints.Text(step, "wheat", "stone", blocs, goal));
+    public void Each_tutorial_step_has_its_one_line_hint(int step, int count, int goal, string expected) =>
+        Assert.Equal(expected, TutorialHints.Text(step, "wheat", "stone", count, goal));
 
     [Fact]
     public void The_banner_follows_the_tutorial_counts_the_land_and_goes_when_it_ends()
@@ -30,8 +30,11 @@ public class HudWordsTests
         var banner = rig.Rig.Scene.FindFirst<HintBanner>(true)!;
         rig.Rig.Host.RunFor(1f); // the HUD opens once the menu has faded
         Assert.Equal(2, rig.Tuto.CurrentStep);
-        Assert.Equal("Walk onto the field to grow wheat", banner.Hint); // the crop by its name, not its id
+        Assert.Equal("Grow wheat at the field (0/21)", banner.Hint); // the crop by its name, not its id
         Assert.True(banner.Shown);
+        rig.Game.Inventory.SetCurrency("weat", 7);
+        rig.Rig.Host.Step();
+        Assert.Equal("Grow wheat at the field (7/21)", banner.Hint);
 
         rig.Game.Inventory.SetCurrency("weat", 25);
         rig.Rig.Host.Step();

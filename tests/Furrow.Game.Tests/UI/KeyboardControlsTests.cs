@@ -137,7 +137,7 @@ public class KeyboardControlsTests
         rig.Start();
         var expected = new (string View, string[] Order, string First)[]
         {
-            ("settings", ["PopUp/CloseButton", "FullscreenToggle/Toggle", "InterfaceSize/Smaller", "InterfaceSize/Larger", "Controls/KeysButton", "PopUp/ResumeButton"], "PopUp/ResumeButton"),
+            ("settings", ["PopUp/CloseButton", "Volume/Quieter", "Volume/Louder", "SoundToggle/Toggle", "Volume/Quieter", "Volume/Louder", "MusicToggle/Toggle", "FullscreenToggle/Toggle", "InterfaceSize/Smaller", "InterfaceSize/Larger", "Controls/KeysButton", "PopUp/ResumeButton"], "PopUp/ResumeButton"),
             (ControlsView.c_viewId,
             [
                 "PopUp/CloseButton", "WalkUp/Key0", "WalkUp/Key1", "WalkDown/Key0", "WalkDown/Key1", "WalkLeft/Key0", "WalkLeft/Key1",
@@ -153,7 +153,7 @@ public class KeyboardControlsTests
             rig.Ui.OpenViewAdditive(view, null);
             rig.Inner.Host.RunFor(0.6f);
             var hapticsShown = rig.Scene.Platform.SupportsVibration;
-            var wanted = view == "settings" && hapticsShown ? [order[0], "HapticsToggle/Toggle", .. order[1..]] : order;
+            var wanted = view == "settings" && hapticsShown ? [.. order[..7], "HapticsToggle/Toggle", .. order[7..]] : order;
             Assert.Equal(wanted, rig.Order());
             Assert.Equal(first, rig.Focused);
 
@@ -316,6 +316,22 @@ public class KeyboardControlsTests
         Assert.Equal("menu", rig.Game.States.CurrentState);
         rig.Pad(GamepadButton.South);
         Assert.Equal("game", rig.Game.States.CurrentState);
+    }
+
+    [Fact]
+    public void On_the_menu_Enter_starts_the_game_even_under_a_hiring_screen_that_came_up_while_loading()
+    {
+        var rig = new Rig();
+        GameRig.UnlockEverything(rig.Game);
+        InventoryManager.In(rig.Scene)!.AddCurrency("coin", 100000);
+        rig.Ui.OpenViewAdditive(GrangeView.c_viewId, null);
+        rig.Inner.Host.RunFor(0.6f);
+        Assert.NotNull(rig.Focus.ActiveScope);
+        var coins = InventoryManager.In(rig.Scene)!.GetCurrency("coin");
+
+        rig.Tap(Key.Enter, 1f);
+        Assert.Equal("game", rig.Game.States.CurrentState);
+        Assert.Equal(coins, InventoryManager.In(rig.Scene)!.GetCurrency("coin"));
     }
 
     [Fact]

@@ -117,19 +117,22 @@ public class PopUpScreensTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void The_sound_row_is_hidden_the_vibration_row_only_where_it_vibrates_and_without_an_address_the_support_button_too(bool vibrates)
+    public void The_sound_and_music_rows_show_the_vibration_row_only_where_it_vibrates_and_without_an_address_the_support_button_is_hidden(bool vibrates)
     {
         var rig = new ScreensRig(vibrates: vibrates);
         rig.Ui.OpenViewAdditive("settings", null);
         rig.Host.Step();
-        Assert.False(rig.Element("SettingsView/PopUp/Content/SoundToggle").GameObject.ActiveSelf);
+        Assert.True(rig.Element("SettingsView/PopUp/Content/SoundToggle").GameObject.ActiveSelf);
+        Assert.True(rig.Element("SettingsView/PopUp/Content/MusicToggle").GameObject.ActiveSelf);
         Assert.Equal(vibrates, rig.Element("SettingsView/PopUp/Content/HapticsToggle").GameObject.ActiveSelf);
         Assert.False(rig.Element("SettingsView/PopUp/Content/SupportButton").GameObject.ActiveSelf);
 
         // The rows shown stack from the top with no gap where a hidden one would be.
+        Assert.Equal(-210f, rig.Element("SettingsView/PopUp/Content/SoundToggle").AnchoredPosition.Y);
+        Assert.Equal(-380f, rig.Element("SettingsView/PopUp/Content/MusicToggle").AnchoredPosition.Y);
         var fullscreen = rig.Element("SettingsView/PopUp/Content/FullscreenToggle").AnchoredPosition.Y;
         var size = rig.Element("SettingsView/PopUp/Content/InterfaceSize").AnchoredPosition.Y;
-        Assert.Equal(vibrates ? -380f : -210f, fullscreen);
+        Assert.Equal(vibrates ? -720f : -550f, fullscreen);
         Assert.Equal(fullscreen - 170f, size);
     }
 

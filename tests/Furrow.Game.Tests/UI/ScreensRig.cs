@@ -19,8 +19,9 @@ internal sealed class ScreensRig
     private Vector2 m_mouse = new(-100f, -100f);
     private bool m_down;
 
-    public ScreensRig(MemoryPreferenceStore? store = null, float frameTime = 1f / 60f, Action<Scene>? beforeScreens = null, bool vibrates = true)
+    public ScreensRig(MemoryPreferenceStore? store = null, float frameTime = 1f / 60f, Action<Scene>? beforeScreens = null, bool vibrates = true, Vector2? screen = null)
     {
+        ScreenSize = screen ?? new Vector2(540f, 960f);
         Store = store ?? new MemoryPreferenceStore();
         Scene = new Scene("screens") { ExceptionPolicy = ExceptionPolicy.Rethrow, Store = Store, Haptics = vibrates ? new VibratingDevice() : new HapticsDevice() };
         Scene.Log.AddSink(Log);
@@ -28,7 +29,7 @@ internal sealed class ScreensRig
         {
             BeforeFrame = s =>
             {
-                s.Input.SetScreenSize(new Vector2(540f, 960f));
+                s.Input.SetScreenSize(ScreenSize);
                 s.Input.SetMouse(m_mouse, m_down);
             },
         };
@@ -42,6 +43,9 @@ internal sealed class ScreensRig
     }
 
     public Scene Scene { get; }
+
+    /// <summary>The window's size in pixels, written before each frame.</summary>
+    public Vector2 ScreenSize { get; set; }
 
     public HeadlessHost Host { get; }
 

@@ -36,13 +36,13 @@ public class ScreensTests
         var (scene, host, states, _) = Build();
         states.ChangeState("loading");
         host.RunFor(0.4f); // faded in
-        Assert.Equal(["Furrow", "Loading"], DrawnTexts(scene));
+        Assert.Equal(["Furrow", "Grow your farm", "Loading"], DrawnTexts(scene)); // the menu's logo, then the dots
         host.RunFor(0.8f); // 1.2 s after opening: the third step
-        Assert.Equal(["Furrow", "Loading.."], DrawnTexts(scene));
+        Assert.Equal(["Furrow", "Grow your farm", "Loading.."], DrawnTexts(scene)); // the menu's logo, then the dots
         host.RunFor(0.5f);
-        Assert.Equal(["Furrow", "Loading..."], DrawnTexts(scene));
+        Assert.Equal(["Furrow", "Grow your farm", "Loading..."], DrawnTexts(scene)); // the menu's logo, then the dots
         host.RunFor(0.5f);
-        Assert.Equal(["Furrow", "Loading"], DrawnTexts(scene));
+        Assert.Equal(["Furrow", "Grow your farm", "Loading"], DrawnTexts(scene)); // the menu's logo, then the dots
     }
 
     [Fact]

@@ -58,8 +58,11 @@ public class WorldLabelsTests
         rig.Rig.Host.RunFor(0.6f);
         AssertNoLabelOverlaps(scene, "settings open");
         var card = scene.Find("UICanvas")!.Transform.Find("SettingsView/PopUp")!.GameObject.GetComponent<RectTransform>()!.ScreenRect;
-        Assert.All(scene.GetSystem<UiSystem>().Canvases.Where(c => c.RenderMode == RenderMode.WorldSpace && c.ScreenBounds.Overlaps(card)), c => Assert.Equal(0f, c.ScreenUiVisibility));
-        Assert.Equal(1f, scene.Find("UICanvas")!.Transform.Find("SettingsView/PopUp/Face")!.GameObject.GetComponent<Image>()!.Color.A); // opaque
+        Assert.All(scene.GetSystem<UiSystem>().Canvases.Where(c => c.RenderMode == RenderMode.WorldSpace && c.AvoidsScreenUi && c.ScreenBounds.Overlaps(card)), c => Assert.Equal(0f, c.ScreenUiVisibility));
+        Assert.Equal(1f, scene.Find("UICanvas")!.Transform.Find("SettingsView/PopUp/Face")!.GameObject.GetComponent<Image>()!.Color.A); // opaque: the signs' painted prices under it are covered
+
+        // A price painted on its sign is part of the land, covered like the board rather than faded.
+        Assert.All(scene.FindAll<GroundPrice>(true).Where(p => p.Canvas is not null), p => Assert.False(p.Canvas!.AvoidsScreenUi));
 
         // Closed again, the labels come back.
         UIManager.In(scene)!.CloseView("settings");
@@ -80,7 +83,7 @@ public class WorldLabelsTests
         var panel = scene.Find("UICanvas")!.Transform.Find("GrangeView/SafeArea/Panel")!.GameObject;
         Assert.Equal(1f, panel.GetComponent<Image>()!.Color.A);
         var rect = panel.GetComponent<RectTransform>()!.ScreenRect;
-        Assert.All(scene.GetSystem<UiSystem>().Canvases.Where(c => c.RenderMode == RenderMode.WorldSpace && c.ScreenBounds.Overlaps(rect)), c => Assert.Equal(0f, c.ScreenUiVisibility));
+        Assert.All(scene.GetSystem<UiSystem>().Canvases.Where(c => c.RenderMode == RenderMode.WorldSpace && c.AvoidsScreenUi && c.ScreenBounds.Overlaps(rect)), c => Assert.Equal(0f, c.ScreenUiVisibility));
         Assert.False(scene.FindFirst<HintBanner>(true)!.Shown); // the hint waits behind the pop-up
     }
 
@@ -93,7 +96,7 @@ public class WorldLabelsTests
         game.States.ChangeState("game");
         rig.Host.RunFor(1f);
         var limiter = rig.Scene.FindFirst<PriceLabels>()!;
-        List<GroundTile> Showing() => [.. game.World.Tiles.Where(t => t.Price is { GameObject.ActiveInHierarchy: true, Canvas.Enabled: true })];
+        List<GroundTile> Showing() => [.. game.World.Tiles.Where(t => t.Price is { GameObject.ActiveInHierarchy: true, Canvas.Enabled: true, CrowdedOut: false })];
         var priced = game.World.Tiles.Count(t => t.Price is { GameObject.ActiveInHierarchy: true });
         Assert.True(priced > limiter.m_shownAtOnce, $"the first level prices {priced} tiles at the start");
         Assert.Equal(limiter.m_shownAtOnce, Showing().Count);
@@ -102,7 +105,13 @@ public class WorldLabelsTests
         float Distance(GroundTile t) => Vector3.Distance(player.Transform.Position, t.Transform.Position);
         var farthestShown = Showing().Max(Distance);
         Assert.All(game.World.Tiles.Where(t => t.Price is { GameObject.ActiveInHierarchy: true }).Except(Showing()), t => Assert.True(Distance(t) >= farthestShown));
-        Assert.All(Showing(), t => Assert.True(t.Price!.Canvas!.ClampToScreen));
+        // A price crowded out takes its sign with it: no blank boards stand on the land.
+        Assert.All(game.World.Tiles.Where(t => t.Price is { GameObject.ActiveInHierarchy: true, CrowdedOut: true }), t =>
+        {
+            Assert.False(t.Price!.Canvas!.Enabled);
+            Assert.False(t.Transform.Find("PriceSign")!.GameObject.ActiveSelf);
+        });
+        Assert.All(Showing(), t => Assert.True(t.Transform.Find("PriceSign")!.GameObject.ActiveSelf));
 
         // Elsewhere on the land, other prices are the nearest.
         var before = Showing();

@@ -78,6 +78,7 @@ public class BuildAction : CharacterAction
             var q = ActionPacing.Quantity(steps, p.MinIntervalBuildCount, p.QuantityPerTrades);
             ShowCollectPicto(currency, -1);
             var delivered = Math.Min(q, Math.Min(left, held));
+            PlaySound(SoundIds.Build);
             monument.UpdateBuildState(left - delivered, true);
             character.AddResourceAmount(currency, -delivered);
             yield return StepWait(steps, p);

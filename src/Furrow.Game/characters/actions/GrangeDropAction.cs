@@ -16,6 +16,7 @@ public class GrangeDropAction : CharacterAction
         }
 
         HapticMedium();
+        PlaySound(SoundIds.GrangeCollect);
         Complete();
     }
 }

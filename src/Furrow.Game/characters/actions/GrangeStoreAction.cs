@@ -56,6 +56,7 @@ public class GrangeStoreAction : CharacterAction
             grange?.Store(resource, 1);
             worker.AddResourceAmount(resource, -1);
             worker.ShowPicto(resource, -1);
+            PlaySound(SoundIds.GrangeStore);
             steps++;
             yield return waits.Step(steps);
         }

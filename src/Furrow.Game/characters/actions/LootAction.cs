@@ -52,6 +52,7 @@ public class LootAction : CharacterAction
         {
             spawner.TakeResource(m_character);
             HapticLight();
+            PlaySound(spawner.m_lootSound);
             yield return WaitsFor(p).Take;
         }
     }

@@ -77,6 +77,7 @@ public class MowAction : CharacterAction
         if (harvested)
         {
             HapticMedium();
+            PlaySound(SoundIds.Mow);
         }
     }
 }

@@ -64,6 +64,7 @@ public class SeedAction : CharacterAction
         }
 
         HapticMedium();
+        PlaySound(SoundIds.Seed);
         var n = p.SeedsThrown.value(Scene.Random);
         var pool = Pool.In(Scene);
         var special = CharactersManager.In(Scene)?.IsInSpecialMode ?? false;

@@ -78,6 +78,8 @@ public class TerraformAction : CharacterAction
             var q = ActionPacing.Quantity(steps, p.MinIntervalTradesCount, p.QuantityPerTrades);
             ShowCollectPicto(tile!.UnlockCurrency, -1);
             var pay = Math.Min(q, Math.Min(left, held));
+            PlaySound(SoundIds.LandPay);
+
             // Paid before the tile hears of it: the payment that buys the tile saves the land at once, and
             // that save must not hold the tile without the coins it cost.
             inventory!.AddCurrency(tile.UnlockCurrency, -pay);

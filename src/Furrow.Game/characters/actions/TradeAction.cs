@@ -88,6 +88,7 @@ public class TradeAction : CharacterAction
             }
 
             ShowCollectPicto(picked.CurrencyGiven, picked.GivenAmountPerPack);
+            PlaySound(SoundIds.Trade);
             yield return WaitsFor(p).Step(steps);
         }
     }

@@ -4,7 +4,10 @@ using Furrow.Engine.Scenes;
 /// <summary>Waters, every frame while it runs, the sown zones in a circle ahead of the character.</summary>
 public class WaterAction : CharacterAction
 {
+    private const float c_splashInterval = 0.35f;
+
     private bool m_running;
+    private float m_nextSplash;
     private int m_waterMask;
     // The query's buffer, filled before every read: kept when the component is reused.
     [KeepOnReuse]
@@ -55,13 +58,22 @@ public class WaterAction : CharacterAction
         }
 
         var found = FarmCircle.Query(m_character, p.WaterDistance, CircleRadius(), m_colliders, m_waterMask);
+        var watered = false;
         for (var i = 0; i < found; i++)
         {
             var zone = m_colliders[i].GameObject.GetComponent<FarmFieldZone>();
             if (zone is not null && zone.State == ActionList.Seed)
             {
                 zone.SetState(ActionList.Water, true, m_character);
+                watered = true;
             }
+        }
+
+        // A splash as the water lands, and again while it keeps landing, but not every frame.
+        if (watered && Scene.Clock.Time >= m_nextSplash)
+        {
+            m_nextSplash = Scene.Clock.Time + c_splashInterval;
+            PlaySound(SoundIds.Water);
         }
     }
 }

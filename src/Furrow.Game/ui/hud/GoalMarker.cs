@@ -10,7 +10,7 @@ using Furrow.Engine.UI;
 public class GoalMarker : Behaviour
 {
     /// <summary>Metres above the goal's ground.</summary>
-    public float m_height = 6f;
+    public float m_height = 3f;
 
     private Canvas? m_canvas;
 

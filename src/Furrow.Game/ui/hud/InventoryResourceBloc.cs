@@ -128,6 +128,18 @@ public class InventoryResourceBloc : Behaviour
         GameObject.SetActive(m_tempValue > c_settled || m_alwaysVisible);
     }
 
+    /// <summary>A credit's icon has reached the counter: the panel swells and settles.</summary>
+    public void Pulse()
+    {
+        if (Transform.Find("Background") is not { } background)
+        {
+            return;
+        }
+
+        background.KillTweens(complete: true);
+        background.PunchScale(new Vector3(0.18f, 0.18f, 0f), 0.35f, 6, 0.5f);
+    }
+
     private void PlayMoveFeedback()
     {
         // Started once per run of the number, so the clip plays through while the number moves.

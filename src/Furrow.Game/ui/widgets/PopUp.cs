@@ -72,6 +72,7 @@ public class PopUp : Furrow.Engine.Scenes.Behaviour
         Fetch();
         if (GameObject.ActiveInHierarchy)
         {
+            SoundManager.In(Scene)?.Play(SoundIds.PopupOpen);
             if (m_animator is not null)
             {
                 m_animator.Play("appearPopUp");
@@ -88,6 +89,11 @@ public class PopUp : Furrow.Engine.Scenes.Behaviour
     public virtual void Close()
     {
         Fetch();
+        if (GameObject.ActiveInHierarchy)
+        {
+            SoundManager.In(Scene)?.Play(SoundIds.PopupClose);
+        }
+
         if (m_animator is not null)
         {
             m_animator.Play("disappearPopUp");
