@@ -125,7 +125,7 @@ public sealed class Landscape : Behaviour
         }
 
         m_wild ??= [.. Enumerable.Range(0, 4).Select(i => LandscapeMeshes.Tufts("WildGrass" + i, 11 + i, 40, cell * 0.96f, 0.5f, 0.06f))];
-        m_meadowTufts ??= [.. Enumerable.Range(0, 3).Select(i => LandscapeMeshes.Tufts("MeadowTufts" + i, 31 + i, 12, cell, 0.28f, 0.05f))];
+        m_meadowTufts ??= [.. Enumerable.Range(0, 3).Select(i => LandscapeMeshes.Tufts("MeadowTufts" + i, 31 + i, 10, cell, 0.28f, 0.05f))];
         m_flowers ??= [.. Enumerable.Range(0, 4).Select(i => LandscapeMeshes.Flowers("Flowers" + i, 51 + i, 3, cell * 0.9f))];
         m_mound ??= LandscapeMeshes.Mound("Mound", 5, 7);
         m_patchShape ??= LandscapeMeshes.Patch("GrassPatch", 7);
@@ -289,7 +289,7 @@ public sealed class Landscape : Behaviour
             {
                 var x = min.X + ((i + 0.5f) * cell);
                 var z = min.Y + ((j + 0.5f) * cell);
-                if (Outside(new Vector2(x, z), min, max) <= 0f || Noise.Value(i, j, 77) < 0.5f)
+                if (Outside(new Vector2(x, z), min, max) <= 0f || Noise.Value(i, j, 77) < 0.6f)
                 {
                     continue;
                 }
@@ -300,7 +300,7 @@ public sealed class Landscape : Behaviour
         }
 
         // Patches of lighter and darker grass over the plain meadow, thinning out with distance.
-        for (var k = 0; k < 160; k++)
+        for (var k = 0; k < 80; k++)
         {
             var angle = Noise.Value(k, 1, 97) * MathF.Tau;
             var dir = new Vector2(MathF.Sin(angle), MathF.Cos(angle));
@@ -313,7 +313,7 @@ public sealed class Landscape : Behaviour
         }
 
         // Trees: around the back and the sides in woods, few in front where the cameras look from.
-        for (var k = 0; k < 64; k++)
+        for (var k = 0; k < 48; k++)
         {
             var angle = Noise.Value(k, 1, 90) * MathF.Tau;
             var dir = new Vector2(MathF.Sin(angle), MathF.Cos(angle));
