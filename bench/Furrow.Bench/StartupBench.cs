@@ -11,7 +11,8 @@ namespace Furrow.Bench;
 /// menu"), and, apart, until the splash the window shows while the game is still being built
 /// (<see cref="GameWindow.SplashLine"/>: its first picture, when the game was not ready in time). The system's file cache is warm for both (it is not dropped: the machine is shared), so
 /// this is a new process's start, not a first start after booting. Needs a display (<c>xvfb-run -a</c>).
-/// Usage: <c>startup [runs] [--published PATH]...</c>: each PATH is a published <c>furrow</c> executable or a
+/// Usage: <c>startup [runs] [--published PATH]... [--size WxH]</c> (the window's size for every start, so that builds
+/// with other defaults are compared on the same window): each PATH is a published <c>furrow</c> executable or a
 /// linux-x64 release archive (give several to compare builds); by default the newest
 /// <c>dist/furrow-*-linux-x64.tar.gz</c>, unpacked into an empty folder. Also prints the sizes of the archives in <c>dist/</c>.
 /// </summary>
@@ -23,6 +24,7 @@ public static class StartupBench
     {
         var runs = args.Length > 0 && int.TryParse(args[0], out var n) ? n : 10;
         var given = Options(args, "--published");
+        var size = Options(args, "--size").LastOrDefault();
         var root = RepoRoot();
         var dist = Path.Combine(root, "dist");
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
@@ -63,7 +65,7 @@ public static class StartupBench
             {
                 foreach (var v in i % 2 == 0 ? variants : Enumerable.Reverse(variants))
                 {
-                    var (splash, first, menu) = Start(v.File);
+                    var (splash, first, menu) = Start(v.File, size);
                     results[v.Name].Splash.Add(double.IsNaN(splash) ? first : splash);
                     results[v.Name].First.Add(first);
                     results[v.Name].Menu.Add(menu);
@@ -73,10 +75,10 @@ public static class StartupBench
             Console.WriteLine($"{"start",-16}{"window's first picture: median",32}{"min",8}{"max",8}{"game's first frame",20}{"min",8}{"max",8}{"menu: median",16}{"min",8}{"max",8}   (seconds)");
             foreach (var (name, (splash, first, menu)) in results)
             {
-                Console.WriteLine($"{name,-16}{Median(splash),32:F3}{splash.Min(),8:F3}{splash.Max(),8:F3}{Median(first),20:F3}{first.Min(),8:F3}{first.Max(),8:F3}{Median(menu),16:F3}{menu.Min(),8:F3}{menu.Max(),8:F3}");
+                Console.WriteLine($"{name,-16}{Stat(splash, Median),32}{Stat(splash, Enumerable.Min),8}{Stat(splash, Enumerable.Max),8}{Stat(first, Median),20}{Stat(first, Enumerable.Min),8}{Stat(first, Enumerable.Max),8}{Stat(menu, Median),16}{Stat(menu, Enumerable.Min),8}{Stat(menu, Enumerable.Max),8}");
             }
 
-            Console.WriteLine("(the window's first picture is the splash where one was shown, else the game's first frame)");
+            Console.WriteLine("(the window's first picture is the splash where one was shown, else the game's first frame; n/a: a build that does not log it)");
 
             if (Directory.Exists(dist))
             {
@@ -99,12 +101,17 @@ public static class StartupBench
     }
 
     /// <summary>Seconds from the process's start to the splash (NaN when none), the game's first frame shown and the menu.</summary>
-    private static (double Splash, double First, double Menu) Start(string file)
+    private static (double Splash, double First, double Menu) Start(string file, string? size)
     {
         var data = Path.Combine(Path.GetTempPath(), "furrow-startup-data-" + Guid.NewGuid().ToString("N"));
         var psi = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add("--data-dir");
         psi.ArgumentList.Add(data);
+        if (size is not null)
+        {
+            psi.ArgumentList.Add("--window");
+            psi.ArgumentList.Add(size);
+        }
         double splash = double.NaN, first = double.NaN, menu = double.NaN;
         using var done = new ManualResetEventSlim();
         var clock = Stopwatch.StartNew();
@@ -132,9 +139,9 @@ public static class StartupBench
         process.Kill(entireProcessTree: true);
         process.WaitForExit();
         Directory.Delete(data, true);
-        if (!reached || double.IsNaN(first))
+        if (!reached)
         {
-            throw new InvalidOperationException($"{file} did not show its first frame and the menu within {s_bound.TotalSeconds} s");
+            throw new InvalidOperationException($"{file} did not reach the menu within {s_bound.TotalSeconds} s");
         }
 
         return (splash, first, menu);
@@ -177,6 +184,12 @@ public static class StartupBench
         }
 
         return values;
+    }
+
+    private static string Stat(List<double> values, Func<List<double>, double> stat)
+    {
+        var known = values.Where(v => !double.IsNaN(v)).ToList();
+        return known.Count == 0 ? "n/a" : stat(known).ToString("F3", System.Globalization.CultureInfo.InvariantCulture);
     }
 
     private static double Median(List<double> values)

@@ -41,9 +41,6 @@ internal sealed class BackgroundWork<T>
         return begun;
     }
 
-    /// <summary>Whether the work has ended (a <see cref="Finish"/> would not wait).</summary>
-    public bool IsDone => !m_thread.IsAlive;
-
     /// <summary>Waits for the result; throws what the work threw.</summary>
     public T Finish()
     {

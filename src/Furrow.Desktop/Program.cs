@@ -191,18 +191,13 @@ public static class Program
                 var start = BackgroundWork<GameSession>.Begin("furrow session start", () => GameSession.Start(options, console, errors));
                 try
                 {
-                    window = Window.WindowRunner.Open(options);
+                    // The splash goes up as soon as the window is open: the game takes longer to build than the renderers.
+                    window = Window.WindowRunner.Open(options, () => console.WriteLine(Window.GameWindow.SplashLine));
                 }
                 catch
                 {
                     start.Abandon();
                     throw;
-                }
-
-                if (!start.IsDone)
-                {
-                    window.ShowSplash();
-                    console.WriteLine(Window.GameWindow.SplashLine);
                 }
 
                 session = start.Finish();

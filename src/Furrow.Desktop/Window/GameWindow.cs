@@ -19,9 +19,8 @@ public sealed class GameWindow : IDisposable
     /// still being built: the window shows something of its own at once instead of whatever the system
     /// leaves in a new window. The game's first frame replaces it.
     /// </summary>
-    public void ShowSplash()
+    public static void ShowSplash()
     {
-        ObjectDisposedException.ThrowIf(m_disposed, this);
         var width = Raylib.GetScreenWidth();
         var height = Raylib.GetScreenHeight();
         var side = Math.Clamp(Math.Min(width, height) / 3, 64, 256);

@@ -33,7 +33,13 @@ public static class WindowRunner
     /// Needs no game yet, so the program builds the game on another thread meanwhile. The display must
     /// have been checked. Disposing the result closes the window.
     /// </summary>
-    public static GameWindow Open(GameOptions options)
+    public static GameWindow Open(GameOptions options) => Open(options, null);
+
+    /// <summary>
+    /// As <see cref="Open(GameOptions)"/>, showing the splash (<see cref="GameWindow.ShowSplash"/>) as soon
+    /// as the window is open, before the renderers are made; <paramref name="splashShown"/> hears of it then.
+    /// </summary>
+    public static GameWindow Open(GameOptions options, Action? splashShown)
     {
         ArgumentNullException.ThrowIfNull(options);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -48,6 +54,12 @@ public static class WindowRunner
         {
             AppIcon.ApplyToWindow();
             Raylib.SetExitKey(KeyboardKey.Null);
+            if (splashShown is not null)
+            {
+                GameWindow.ShowSplash();
+                splashShown();
+            }
+
             var frames = new WindowFrames(options, font);
             if (!MouseButtonHook.TryInstall(out var hookReason))
             {
