@@ -48,11 +48,81 @@ public static class PlaythroughBench
                     Console.WriteLine("    stopped: " + bot.Failure);
                 }
 
+                Console.WriteLine("    " + s_lastWatch?.Summary());
                 Console.WriteLine($"    idle: {bot.Milestones.TotalIdle:F0} s in all, longest for {bot.Milestones.LongestIdleReason}; gathering: {bot.SpawnerVisits} spawner visits, {bot.GroundPickUps} pick-ups, {bot.GoodsGathered} goods in {bot.GatherSeconds:F0} s; pop-ups answered: {string.Join(", ", bot.PopUpsAnswered.OrderBy(p => p.Key, StringComparer.Ordinal).Select(p => $"{p.Key} {p.Value}"))}; full-screen ads: {bot.AdsWatched} watched, {bot.AdSeconds / 60f:F1} min of real time, special button pressed {bot.SpecialPresses} times");
             }
         }
 
         return 0;
+    }
+
+    private static PlayWatch? s_lastWatch;
+
+    /// <summary>
+    /// What the bench watches every frame of a play: an offer on the HUD whose site the farmer no longer
+    /// stands at (a field he is not in, a rock more than 2.5 m away) for longer than a second, and a land
+    /// counter (with the blocs a save owes) that is not the land bought.
+    /// </summary>
+    private sealed class PlayWatch(GameSceneRefs game, Autopilot pilot)
+    {
+        // Counted once the land is built (the world's list of tiles is made then).
+        private int m_free = -1;
+        private float m_staleSince = -1f;
+        private int m_staleOffers;
+        private float m_longestStale;
+        private int m_counterOff;
+
+        public void Look()
+        {
+            var scene = game.World.Scene;
+            var now = scene.Clock.Time;
+            var stale = pilot.OfferedButton()?.Param switch
+            {
+                FarmFieldElement field => !field.GroupOwner().PlayerIsInside,
+                StoneCareerBloc bloc => Vector3.Distance(bloc.Transform.Position with { Y = 0f }, pilot.PlayerPosition with { Y = 0f }) > 2.5f,
+                _ => false,
+            };
+            if (stale)
+            {
+                if (m_staleSince < 0f)
+                {
+                    m_staleSince = now;
+                }
+                else if (now - m_staleSince > 1f && now - m_staleSince - Scene0(scene) <= 1f)
+                {
+                    m_staleOffers++;
+                }
+
+                m_longestStale = Math.Max(m_longestStale, now - m_staleSince);
+            }
+            else
+            {
+                m_staleSince = -1f;
+            }
+
+            if (game.World.Built)
+            {
+                if (m_free < 0)
+                {
+                    m_free = game.World.Tiles.Count(t => t.m_unlockMode == GroundUnlockMode.Free);
+                }
+
+                var owned = game.World.Tiles.Count(t => t.Unlocked) - m_free;
+                if (game.Inventory.GetCurrency(ResourceIds.Bloc) + game.World.PendingBlocs != owned)
+                {
+                    m_counterOff++;
+                }
+            }
+        }
+
+        public string Summary()
+        {
+            var owned = game.World.Tiles.Count(t => t.Unlocked) - Math.Max(0, m_free);
+            return $"watched: {m_staleOffers} stale offers (an offer of a site left for over a second; longest {m_longestStale:F1} s), {m_counterOff} frames with a land counter off the land bought; at the end the counter shows {game.Inventory.GetCurrency(ResourceIds.Bloc)} (+{game.World.PendingBlocs} owed) for {owned} bought";
+        }
+
+        // One frame's time: a stale stretch is counted once, in the frame it passes a second.
+        private static float Scene0(Furrow.Engine.Scenes.Scene scene) => scene.Clock.DeltaTime;
     }
 
     /// <summary>One play-through from a fresh save; the bot, whether it finished and the wall seconds it took.</summary>
@@ -65,10 +135,13 @@ public static class PlaythroughBench
         scene.Input.SetScreenSize(screen);
         var game = rig.BuildGame();
         var pilot = new Autopilot(game, () => rig.Host.Step(), rate);
+        var watch = new PlayWatch(game, pilot);
+        s_lastWatch = watch;
         rig.Host.BeforeFrame = s =>
         {
             s.Input.SetScreenSize(screen);
             pilot.WriteInput(s.Input);
+            watch.Look();
         };
         // Played on past the monument until every tile is bought, for the time to all the land.
         var bot = new PlayBot(pilot, seed, think) { AfterDecision = afterDecision, GoalChanged = goals, Finished = b => b.MonumentFinished && b.TutorialDone && b.AllLand };

@@ -13,7 +13,12 @@ public static class QuarryPrefab
 {
     private const float c_height = 1.8f;
 
-    // Half the distance between two corner blocs: far enough apart that their zones never overlap.
+    // A farmer at the heap's face (the body 0.4 m round, held 0.3 m off the obstacle) stands well inside;
+    // no wider, so that a field in the next tile keeps clear of it.
+    private const float c_zoneSide = 1.5f;
+
+    // Half the distance between two corner blocs: far enough apart that a farmer never touches two
+    // blocs' zones at once.
     private const float c_spacing = 1.4f;
 
     private static readonly (int X, int Z)[] s_slots = [(1, 1), (-1, 1), (-1, -1), (1, -1), (0, 1), (-1, 0), (0, -1), (1, 0)];
@@ -101,7 +106,7 @@ public static class QuarryPrefab
         zone.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
         var box = zone.AddComponent<BoxCollider>();
         box.IsTrigger = true;
-        box.Size = new Vector3(1.8f, 2f, 1.8f);
+        box.Size = new Vector3(c_zoneSide, 2f, c_zoneSide);
         zone.AddComponent<SubTrigger>();
 
         var component = bloc.AddComponent<StoneCareerBloc>();

@@ -12,6 +12,9 @@ public sealed record LevelData(
     /// <summary>The cells and resources of the first-play guide; none for a level without one.</summary>
     public LevelTutorial? Tutorial { get; init; }
 
+    /// <summary>Pairs of element ids whose action zones touch on purpose (the content test lets them).</summary>
+    public IReadOnlyList<(string First, string Second)> SharedZones { get; init; } = [];
+
     /// <summary>The tile at a cell, or none.</summary>
     public LevelTile? TileAt(int x, int y)
     {

@@ -8,7 +8,7 @@ using System.Text.Json;
 public static class LevelLoader
 {
     /// <summary>The fields a level file may give at its top.</summary>
-    public static readonly IReadOnlyList<string> LevelFields = ["name", "cellSize", "playerSpawn", "tiles", "elements", "tutorial"];
+    public static readonly IReadOnlyList<string> LevelFields = ["name", "cellSize", "playerSpawn", "tiles", "elements", "tutorial", "sharedZones"];
 
     /// <summary>The fields of a tile.</summary>
     public static readonly IReadOnlyList<string> TileFields = ["cell", "mode", "currency", "price", "requiredBlocs", "dropBloc"];
@@ -128,7 +128,7 @@ public static class LevelLoader
                 }
             }
 
-            return new LevelData(name, file, cellSize, spawn, tiles, elements) { Tutorial = Tutorial(root, cells) };
+            return new LevelData(name, file, cellSize, spawn, tiles, elements) { Tutorial = Tutorial(root, cells), SharedZones = SharedZones(root, ids) };
         }
 
         // "tutorial": { "merchant": cell, "field": cell, "buy": cell, "grange": cell, "architect": cell,
@@ -363,6 +363,47 @@ public static class LevelLoader
                 JsonValueKind.False => false,
                 _ => throw Fail(path + "." + name, name, "must be true or false"),
             };
+        }
+
+        // "sharedZones": [[id, id], ...]: two elements of the level whose action zones touch on purpose.
+        private List<(string, string)> SharedZones(JsonElement root, HashSet<string> ids)
+        {
+            var pairs = new List<(string, string)>();
+            if (!root.TryGetProperty("sharedZones", out var list))
+            {
+                return pairs;
+            }
+
+            Expect(list, JsonValueKind.Array, "$.sharedZones", "sharedZones", "must be a list of pairs of element ids");
+            var i = 0;
+            foreach (var pair in list.EnumerateArray())
+            {
+                var path = $"$.sharedZones[{i}]";
+                if (pair.ValueKind != JsonValueKind.Array || pair.GetArrayLength() != 2
+                    || pair[0].ValueKind != JsonValueKind.String || pair[1].ValueKind != JsonValueKind.String)
+                {
+                    throw Fail(path, "sharedZones", "must be a pair of element ids, [\"a\", \"b\"]");
+                }
+
+                var (a, b) = (pair[0].GetString()!, pair[1].GetString()!);
+                foreach (var id in new[] { a, b })
+                {
+                    if (!ids.Contains(id))
+                    {
+                        throw Fail(path, "sharedZones", $"names '{id}', which is not an element of the level");
+                    }
+                }
+
+                if (a == b)
+                {
+                    throw Fail(path, "sharedZones", $"pairs '{a}' with itself");
+                }
+
+                pairs.Add((a, b));
+                i++;
+            }
+
+            return pairs;
         }
 
         private void Expect(JsonElement v, JsonValueKind kind, string path, string name, string problem)

@@ -48,7 +48,7 @@ public class FieldAndQuarryScenarioTests
                 .Where(b => b.Min.X < r.X && b.Max.X > r.X)
                 .Max(b => b.Max.Z);
             InField = new Vector3(r.X + 0.3f, 0f, Math.Min(fieldTop - 0.9f, r.Z - 2.2f));
-            AtRock = new Vector3(r.X + 0.3f, 0f, r.Z - 0.95f);
+            AtRock = new Vector3(r.X + 0.3f, 0f, r.Z - 0.8f);
             WestOfRock = new Vector3(r.X - 1.2f, 0f, r.Z + 0.3f);
         }
 
@@ -84,7 +84,7 @@ public class FieldAndQuarryScenarioTests
         Assert.True(g.Pilot.Travel(g.InField), "could not reach the carrot field: " + g.Context());
         Assert.True(g.Pilot.Until(() => g.Offers(ActionList.Seed) && g.Carrot.PlayerIsInside, 3f), "the carrot field offered nothing: " + g.Context());
 
-        Assert.True(g.Pilot.WalkTo(g.AtRock, stopWhen: () => g.Offers(ActionList.Mine)), "could not reach the rock: " + g.Context());
+        Assert.True(g.Pilot.WalkTo(g.AtRock, within: 0.1f, stopWhen: () => g.Offers(ActionList.Mine)), "could not reach the rock: " + g.Context());
         Assert.True(g.Pilot.Until(() => g.Offers(ActionList.Mine), 2f), "the rock offered nothing: " + g.Context());
 
         // Back in the field alone: the rock's late leave takes back the rock's offer only.
@@ -104,7 +104,7 @@ public class FieldAndQuarryScenarioTests
 
         // To the rock, the pickaxe taken up as soon as it is offered, then round to the rock's west face,
         // out of the field but still at the rock, turned to face it.
-        g.Pilot.WalkTo(g.AtRock, stopWhen: () => g.Offers(ActionList.Mine));
+        g.Pilot.WalkTo(g.AtRock, within: 0.1f, stopWhen: () => g.Offers(ActionList.Mine));
         Assert.True(g.Pilot.PressOffered(ActionList.Mine, 1f), "the rock offered nothing: " + g.Context());
         Assert.True(g.Pilot.Travel(g.WestOfRock, within: 0.15f), "could not reach the rock's west face: " + g.Context());
         g.Pilot.WalkTo(g.Rock.Transform.Position, within: 0.05f, seconds: 0.02f);

@@ -5,9 +5,11 @@ using Furrow.Engine.Scenes;
 namespace Furrow.Game.Tests.World;
 
 /// <summary>
-/// Content check of every level's land: each priced tile can be paid from a stretch of each open side, by
-/// a farmer standing on the walkable land there whose body touches that tile's buy zone and no other one,
-/// and no spot along a side pays two tiles at once.
+/// Content check of every level's land: each priced tile can be paid from the middle stretch of each open
+/// side, by a farmer standing on the walkable land there whose body touches that tile's buy zone and no
+/// other one, and no spot along a side pays two tiles at once. Every site stands with its obstacles
+/// (rocks, stall, grange, monument, pond) on the walkable land; a site built over several tiles (the
+/// monument) may take the middles of their sides, which are then paid from their ends.
 /// Each side is tried with all the land unlocked except the tile and its two neighbours along that side
 /// (the tiles a farmer walking the same edge could pay for by mistake).
 /// </summary>
@@ -17,6 +19,9 @@ public class BuyZoneReachTests
     private const float c_minStretch = 1f;
 
     private const float c_step = 0.1f;
+
+    /// <summary>How far either way of a side's middle a farmer must be able to pay the tile alone.</summary>
+    private const float c_middle = 0.2f;
 
     [Theory]
     [MemberData(nameof(LevelContentTests.Levels), MemberType = typeof(LevelContentTests))]
@@ -35,13 +40,11 @@ public class BuyZoneReachTests
         var hits = new Collider[16];
         var corners = new List<Vector3>();
 
-        // Every element stands ready; it shows exactly while its tile is unlocked.
-        foreach (var tile in world.Tiles)
+        // Every element stands ready, those waiting for a group of tiles too (the monument); it shows
+        // exactly while its land is unlocked.
+        foreach (var element in world.Elements)
         {
-            foreach (var element in tile.Elements)
-            {
-                element.Show(false);
-            }
+            element.Show(false);
         }
 
         var faults = new List<string>();
@@ -65,6 +68,7 @@ public class BuyZoneReachTests
                 var edge = target.Transform.Position + (side * (cell / 2f));
                 var run = new List<Vector3>();
                 var best = new List<Vector3>();
+                var middle = new List<Vector3?>();
                 for (var s = -cell / 2f; s <= (cell / 2f) + 1e-3f; s += c_step)
                 {
                     Vector3? found = null;
@@ -100,6 +104,11 @@ public class BuyZoneReachTests
                     {
                         best = [.. run];
                     }
+
+                    if (MathF.Abs(s) <= c_middle + 1e-3f)
+                    {
+                        middle.Add(found);
+                    }
                 }
 
                 var name = $"{target.GameObject.Name} from the {SideName(dx, dy)}";
@@ -110,17 +119,50 @@ public class BuyZoneReachTests
                     continue;
                 }
 
-                var middle = best[best.Count / 2];
-                if (!surface.CalculatePath(spawn, middle, corners) || Vector3.Distance(corners[^1], middle) > 0.05f)
+                // The middle of the side: where a player looks for the price.
+                var gaps = middle.Count(p => p is null);
+                var broken = Enumerable.Range(1, middle.Count - 1).Any(i => middle[i - 1] is { } a && middle[i] is { } b && !surface.IsLineWalkable(a, b));
+                if ((gaps > 0 || broken) && !UnderASiteOfSeveralTiles(edge + (side * 0.5f)))
                 {
-                    faults.Add($"{name}: the stretch around {middle} cannot be reached from the spawn");
+                    faults.Add($"{name}: {(gaps > 0 ? $"{gaps} of the {middle.Count} spots" : "the spots")} at the middle of the side cannot pay it alone{(broken ? " in one walk" : string.Empty)}");
+                    continue;
+                }
+
+                var centre = middle[middle.Count / 2] ?? best[best.Count / 2];
+                if (!surface.CalculatePath(spawn, centre, corners) || Vector3.Distance(corners[^1], centre) > 0.05f)
+                {
+                    faults.Add($"{name}: the middle of the side at {centre} cannot be reached from the spawn");
                 }
             }
         }
 
         // Nowhere along any side may one step pay two tiles.
         faults.AddRange(doubles.Distinct().Take(10));
+
         Assert.True(faults.Count == 0, $"{file}:\n" + string.Join("\n", faults));
+
+        // A site built over several tiles (the monument) takes the middles of their sides on purpose:
+        // those sides are paid from their ends.
+        bool UnderASiteOfSeveralTiles(Vector3 p)
+        {
+            foreach (var element in world.Elements)
+            {
+                if (element.AutoRegisterTile || !element.GameObject.ActiveInHierarchy
+                    || element.GameObject.GetComponent<Furrow.Engine.Navigation.NavObstacle>() is not { Enabled: true } obstacle)
+                {
+                    continue;
+                }
+
+                var c = element.Transform.Position;
+                var reach = (obstacle.Size * element.Transform.LossyScale / 2f) + new Vector3(0.6f);
+                if (MathF.Abs(p.X - c.X) <= reach.X && MathF.Abs(p.Z - c.Z) <= reach.Z)
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
 
         // The tiles whose buy zones a farmer standing at p touches.
         List<GroundTile> Touched(Vector3 p)
@@ -178,6 +220,14 @@ public class BuyZoneReachTests
             var open = !tile.Unlocked && new[] { (1, 0), (-1, 0), (0, 1), (0, -1) }
                 .Any(d => world.GetTileAt(tile.GridX + d.Item1, tile.GridY + d.Item2) is { Unlocked: true });
             tile.Transform.Find("BuyZone")!.GameObject.SetActive(open);
+        }
+
+        foreach (var element in world.Elements)
+        {
+            if (!element.AutoRegisterTile)
+            {
+                element.GameObject.SetActive(element.m_appearGroup.All(t => t.Unlocked));
+            }
         }
     }
 }
