@@ -30,6 +30,8 @@ public sealed class RenderList
     public FogSettings Fog { get; set; }
     /// <summary>Colour of the sky overhead, RGB 0..1; it fades to the fog colour at the horizon.</summary>
     public Vector3 SkyColor { get; set; }
+    /// <summary>Albedo of the ground plane painted as the background below the horizon (RGBA; alpha 0 for none).</summary>
+    public Vector4 GroundColor { get; set; }
     /// <summary>Whether the shadow map is rendered and sampled this frame.</summary>
     public bool ShadowsEnabled { get; set; }
     /// <summary>Fraction of the target's resolution the 3D view is drawn at (see <see cref="SceneRenderer.ScaledSize"/>).</summary>

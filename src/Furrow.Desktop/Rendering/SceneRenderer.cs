@@ -284,10 +284,18 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         Rlgl.Viewport(0, 0, drawWidth, drawHeight);
         Vector3 horizon = list.Fog.End > list.Fog.Start ? list.Fog.Color : list.SkyColor;
-        Rlgl.ClearColor(SceneBatch.ToByte(horizon.X), SceneBatch.ToByte(horizon.Y), SceneBatch.ToByte(horizon.Z), 255);
+        // With a ground colour the clear paints the near ground: the sky and the fogged far ground are
+        // drawn over it only where they show, so most of a frame's background costs no shading.
+        Vector3 background = DrawsWorld && list.GroundColor.W > 0f ? LitGround(list) : horizon;
+        Rlgl.ClearColor(SceneBatch.ToByte(background.X), SceneBatch.ToByte(background.Y), SceneBatch.ToByte(background.Z), 255);
         Rlgl.ClearScreenBuffers();
         if (DrawsWorld)
+        {
+            // Opaque colours: blending would read back every pixel of the picture.
+            Rlgl.DisableColorBlend();
             DrawSky(list, viewProj, width, height, horizon);
+            EndPass("sky");
+        }
         m_scenery.Update(list, m_batch);
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
@@ -318,8 +326,28 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableVertexArray(m_vao);
         DrawRange(m_batch.OpaqueFirst, m_batch.OpaqueVertices);
         Rlgl.DisableVertexArray();
-        if (DrawsWorld)
+        EndPass("opaque");
+        if (DrawsWorld && m_scenery.Vertices > 0)
+        {
+            // The scenery takes no shadow lookup: it lies mostly beyond the shadowed box, and a whole
+            // picture of meadow is the most pixels a frame shades.
+            if (lit != m_litPlain)
+            {
+                Rlgl.EnableShader(m_litPlain.Shader.Id);
+                Rlgl.SetUniformMatrix(m_litPlain.ViewProj, Matrix4x4.Transpose(viewProj));
+                SetVec3(m_litPlain.CameraPos, view.Eye);
+                SetVec3(m_litPlain.FogColor, list.Fog.Color);
+            }
+
+            // Unfogged, as the ground plane behind it is.
+            Vector2 noFog = Vector2.Zero;
+            Rlgl.SetUniform(m_litPlain.FogRange, &noFog, (int)ShaderUniformDataType.Vec2, 1);
             DrawCalls += m_scenery.Draw(viewProj);
+            if (lit != m_litPlain)
+                Rlgl.EnableShader(lit.Shader.Id);
+            else
+                Rlgl.SetUniform(lit.FogRange, &fog, (int)ShaderUniformDataType.Vec2, 1);
+        }
         EndPass("scenery");
         Rlgl.EnableVertexArray(m_vao);
         if (m_batch.TransparentVertices > 0)
@@ -355,8 +383,10 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Vertices of still scenery baked (all of it) and drawn by the last <see cref="Draw"/> (the chunks in view).</summary>
     public (int Baked, int Drawn) SceneryVertices => (m_scenery.Vertices, m_scenery.DrawnVertices);
 
-    // The sky: the overhead colour at the top of the picture fading to the horizon's (the fog's) at the
-    // line where the far ground meets it; below that line the clear colour, the horizon's, shows.
+    // The sky, from its colour overhead at the top of the picture to the horizon's (the fog's) at the line
+    // where the far ground meets it, drawn only when that line is in the picture. Below it the clear
+    // colour shows: with a ground colour, the ground plane lit as an upward face (unfogged, like the
+    // still scenery standing on it, so the two meet without a seam); without one, the horizon's colour.
     private static void DrawSky(RenderList list, in Matrix4x4 viewProj, int width, int height, Vector3 horizon)
     {
         RenderCamera camera = list.Camera;
@@ -367,18 +397,29 @@ public sealed unsafe class SceneRenderer : IDisposable
         flat = Vector2.Normalize(flat) * (camera.Far * 0.9f);
         var far = new Vector4(camera.Position.X + flat.X, 0f, camera.Position.Z + flat.Y, 1f);
         Vector4 clip = Vector4.Transform(far, viewProj);
-        if (clip.W <= 0f)
-            return;
-        float line = (0.5f - (clip.Y / clip.W * 0.5f)) * height; // pixels from the top
-        if (line <= 0f)
-            return;
-        float top = MathF.Min(0f, line - (height * 0.6f));
+        float line = clip.W > 0f ? (0.5f - (clip.Y / clip.W * 0.5f)) * height : -1f; // pixels from the top
         Vector3 sky = list.SkyColor;
-        var zenith = new Color(SceneBatch.ToByte(sky.X), SceneBatch.ToByte(sky.Y), SceneBatch.ToByte(sky.Z), (byte)255);
-        var low = new Color(SceneBatch.ToByte(horizon.X), SceneBatch.ToByte(horizon.Y), SceneBatch.ToByte(horizon.Z), (byte)255);
-        Raylib.DrawRectangleGradientV(0, (int)top, width, (int)MathF.Ceiling(line - top), zenith, low);
+        if (line > 0f)
+        {
+            float top = MathF.Min(0f, line - (height * 0.6f));
+            Raylib.DrawRectangleGradientV(0, (int)top, width, (int)MathF.Ceiling(line - top), ToColor(sky), ToColor(horizon));
+        }
+
         Rlgl.DrawRenderBatchActive();
     }
+
+    // An upward face of the ground colour as the lit pass shades it (ambient from the sky, the sun's share).
+    private static Vector3 LitGround(RenderList list)
+    {
+        DirectionalLight light = list.Light;
+        var albedo = new Vector3(list.GroundColor.X, list.GroundColor.Y, list.GroundColor.Z);
+        float ndl = MathF.Max(-BatchView.SafeNormalize(light.Direction).Y, 0f);
+        Vector3 ambient = Vector3.Clamp(albedo * light.AmbientSky, Vector3.Zero, Vector3.One);
+        Vector3 direct = Vector3.Clamp(albedo * light.Color * light.Intensity * (ndl * 0.5f), Vector3.Zero, Vector3.One);
+        return Vector3.Clamp(ambient + (direct * 2f), Vector3.Zero, Vector3.One);
+    }
+
+    private static Color ToColor(Vector3 c) => new(SceneBatch.ToByte(c.X), SceneBatch.ToByte(c.Y), SceneBatch.ToByte(c.Z), (byte)255);
 
     private void Upload(ReadOnlySpan<BatchVertex> vertices, int first, int count)
     {

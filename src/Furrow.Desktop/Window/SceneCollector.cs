@@ -77,6 +77,7 @@ public sealed class SceneCollector(SceneRenderer renderer)
         list.ShadowsEnabled = settings.ShadowsEnabled && (registry.Sun?.Shadows ?? true);
         list.RenderScale = settings.RenderScale;
         list.SkyColor = ToVector3(settings.SkyColor);
+        list.GroundColor = new Vector4(settings.GroundColor.R, settings.GroundColor.G, settings.GroundColor.B, settings.GroundColor.A);
         list.Fog = new FogSettings { Color = ToVector3(settings.FogColor), Start = settings.FogStart, End = settings.FogEnd };
 
         var renderers = registry.Renderers;

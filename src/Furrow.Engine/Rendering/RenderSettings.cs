@@ -11,6 +11,13 @@ public sealed class RenderSettings
 
     public Color FogColor { get; set; } = Color.FromHex("#BFE6F7");
 
+    /// <summary>
+    /// The colour of the ground plane at height 0 to the horizon, lit by the sun like an upward face;
+    /// clear (alpha 0) for none. The host paints it as the background below the horizon, fogged with
+    /// distance, so a plain meadow costs no triangles: only what stands on it is drawn.
+    /// </summary>
+    public Color GroundColor { get; set; } = Color.Clear;
+
     /// <summary>Distance from the camera where fog starts and where it is full.</summary>
     public float FogStart { get; set; } = 40f;
 

@@ -23,8 +23,8 @@ public sealed class CameraFraming : Behaviour
     // Widest horizontal field of view, in degrees, before the vertical one is narrowed.
     private const float c_maxHorizontalFov = 82f;
     // Part of the frame (normalised device units) the menu's land is fitted into: under the title, above the bottom.
-    private const float c_fitTop = 0.52f;
-    private const float c_fitBottom = -0.86f;
+    private const float c_fitTop = 0.4f;
+    private const float c_fitBottom = -0.92f;
     private const float c_fitSide = 0.94f;
     private const float c_easeRate = 6f;
 
@@ -165,7 +165,7 @@ public sealed class CameraFraming : Behaviour
         return (Vector3.Lerp(m_menuPosition, position, blend), Vector3.Lerp(m_menuLookAt, lookAt, blend), m_menuFov + ((fov - m_menuFov) * blend));
     }
 
-    /// <summary>The bought land with one cell around it (the tiles for sale next to it), on the ground plane; none without land.</summary>
+    /// <summary>The bought land out to the middles of the cells around it (where the prices of the tiles for sale next to it stand), on the ground plane; none without land.</summary>
     public (Vector2 Min, Vector2 Max)? FramedLand()
     {
         var world = World.In(Scene);
@@ -196,7 +196,8 @@ public sealed class CameraFraming : Behaviour
             return null;
         }
 
-        var reach = world.CellSize * 1.5f; // half the bought cell and one neighbour
+        // Half the bought cell and half the neighbour's, with room for the neighbours' price signs.
+        var reach = world.CellSize + 0.6f;
         return (min - new Vector2(reach), max + new Vector2(reach));
     }
 

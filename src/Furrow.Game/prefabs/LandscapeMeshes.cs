@@ -14,7 +14,7 @@ public static class LandscapeMeshes
     /// the world position (local corner plus <paramref name="origin"/>), every other corner of a cell
     /// split the other way so the faces do not line up in stripes.
     /// </summary>
-    public static Mesh Ground(string name, Vector3 origin, float size, int cells, Func<float, float, float> height)
+    public static Mesh Ground(string name, Vector3 origin, float size, int cells, Func<float, float, float> height, Func<float, float, bool>? leaveOut = null)
     {
         ArgumentNullException.ThrowIfNull(height);
         var side = cells + 1;
@@ -36,6 +36,11 @@ public static class LandscapeMeshes
         {
             for (var i = 0; i < cells; i++)
             {
+                if (leaveOut is not null && leaveOut(origin.X + ((i + 0.5f) * step), origin.Z + ((j + 0.5f) * step)))
+                {
+                    continue;
+                }
+
                 int a = (j * side) + i, b = a + 1, c = a + side, d = c + 1;
                 if (((i + j) & 1) == 0)
                 {
@@ -50,7 +55,7 @@ public static class LandscapeMeshes
             }
         }
 
-        return Mesh.Create(name, vertices, indices);
+        return Mesh.Create(name, vertices, indices[..n]);
     }
 
     /// <summary>
@@ -71,6 +76,30 @@ public static class LandscapeMeshes
         }
 
         return Mesh.Create(name, [.. vertices], [.. indices]);
+    }
+
+    /// <summary>A flat irregular patch of radius about 1 on the ground plane, facing up: a fan of <paramref name="sides"/> triangles.</summary>
+    public static Mesh Patch(string name, int sides)
+    {
+        var vertices = new Vector3[sides + 1];
+        vertices[0] = Vector3.Zero;
+        for (var s = 0; s < sides; s++)
+        {
+            var angle = s * MathF.Tau / sides;
+            var r = 0.7f + (0.3f * Noise.Value(sides, s, 9));
+            vertices[s + 1] = new Vector3(MathF.Cos(angle) * r, 0f, MathF.Sin(angle) * r);
+        }
+
+        var indices = new int[sides * 3];
+        for (var s = 0; s < sides; s++)
+        {
+            // Up: (b − a) × (c − a) points along +Y for the centre, the next corner, then this one.
+            indices[(s * 3) + 0] = 0;
+            indices[(s * 3) + 1] = 1 + ((s + 1) % sides);
+            indices[(s * 3) + 2] = 1 + s;
+        }
+
+        return Mesh.Create(name, vertices, indices);
     }
 
     /// <summary>A low lumpy mound (a bush or a hedge's piece) of radius 1 and height 1 on the origin: a ring of faces around a top.</summary>
@@ -102,21 +131,47 @@ public static class LandscapeMeshes
         return Mesh.Create(name, [.. vertices], [.. indices]);
     }
 
+    // Two thin blades in a V, facing the side the cameras look from (−Z) within a quarter turn either way:
+    // two triangles a tuft, and every one of them seen.
     private static void AddSpike(List<Vector3> vertices, List<int> indices, Vector3 centre, float width, float height, Vector3 lean, float turn)
     {
-        var first = vertices.Count;
-        for (var s = 0; s < 3; s++)
+        for (var blade = 0; blade < 2; blade++)
         {
-            var angle = turn + (s * MathF.Tau / 3f);
-            vertices.Add(centre + new Vector3(MathF.Cos(angle) * width, 0f, MathF.Sin(angle) * width));
+            var angle = ((turn / MathF.Tau) - 0.5f) * 0.9f + (blade == 0 ? -0.35f : 0.35f);
+            var across = new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle)) * width;
+            var foot = centre + (new Vector3(MathF.Sin(angle), 0f, -MathF.Cos(angle)) * width * 0.5f * (blade == 0 ? 1f : -1f));
+            var first = vertices.Count;
+            vertices.Add(foot - across);
+            vertices.Add(foot + across);
+            vertices.Add(foot + lean + new Vector3(0f, height, 0f));
+            var behind = foot + new Vector3(0f, height * 0.3f, 1f);
+            Outward(vertices, indices, first, first + 1, first + 2, behind);
+        }
+    }
+
+    /// <summary><paramref name="count"/> small four-sided flower heads on short stalks scattered over a square of <paramref name="size"/> centred on the origin.</summary>
+    public static Mesh Flowers(string name, int seed, int count, float size)
+    {
+        var vertices = new List<Vector3>(count * 5);
+        var indices = new List<int>(count * 12);
+        for (var k = 0; k < count; k++)
+        {
+            var at = new Vector3((Noise.Value(seed, k, 1) - 0.5f) * size, 0.26f + (0.1f * Noise.Value(seed, k, 2)), (Noise.Value(seed, k, 3) - 0.5f) * size);
+            var first = vertices.Count;
+            const float R = 0.09f;
+            vertices.Add(at + new Vector3(-R, 0f, -R));
+            vertices.Add(at + new Vector3(R, 0f, -R));
+            vertices.Add(at + new Vector3(R, 0f, R));
+            vertices.Add(at + new Vector3(-R, 0f, R));
+            vertices.Add(at + new Vector3(0f, 0.08f, 0f));
+            var inside = at + new Vector3(0f, 0.02f, 0f);
+            for (var s = 0; s < 4; s++)
+            {
+                Outward(vertices, indices, first + s, first + ((s + 1) % 4), first + 4, inside);
+            }
         }
 
-        vertices.Add(centre + lean + new Vector3(0f, height, 0f));
-        var inside = centre + new Vector3(0f, height * 0.3f, 0f);
-        for (var s = 0; s < 3; s++)
-        {
-            Outward(vertices, indices, first + s, first + ((s + 1) % 3), first + 3, inside);
-        }
+        return Mesh.Create(name, [.. vertices], [.. indices]);
     }
 
     // Adds the triangle wound so that it faces away from the point inside.

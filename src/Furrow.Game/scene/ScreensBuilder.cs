@@ -301,7 +301,7 @@ public static class ScreensBuilder
         UiFactory.Label(UiFactory.Stretch(banner.Transform, "Text"), "Monument complete!", 96f, Color.White, outline: 9f);
         banner.GameObject.AddComponent<UiOccluder>();
 
-        var card = PopUpPrefab.Card(rect.Transform, "PopUp", new Vector2(900f, 1000f), "You did it!", "Your monument stands over the farm.", messageY: 90f, position: new Vector2(0f, -90f));
+        var card = PopUpPrefab.Card(rect.Transform, "PopUp", new Vector2(900f, 1000f), "You did it!", "Your monument stands tall!", messageY: 90f, position: new Vector2(0f, -90f));
         card.GameObject.AddComponent<PopUp>();
         var star = UiFactory.Element(card.Transform, "Star", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -270f), new Vector2(220f, 220f));
         UiFactory.Icon(star, "icon_star");
@@ -309,7 +309,7 @@ public static class ScreensBuilder
         var stats = UiFactory.Element(card.Transform, "Stats", new Vector2(0f, 0.5f), new Vector2(1f, 0.5f), new Vector2(0f, -110f), new Vector2(-120f, 230f));
         UiFactory.Label(stats, string.Empty, 50f, UiFactory.Ink, outline: 0f);
         var view = new CelebrationView { m_viewId = CelebrationView.c_viewId, m_fadingTime = 0.3f };
-        var go = PopUpPrefab.WideButton(card.Transform, "ContinueButton", "Keep farming", new Vector2(0.5f, 0f), new Vector2(0f, 130f), new Vector2(600f, 160f), PopUpPrefab.Go, PopUpPrefab.GoRim, "icon_play");
+        var go = PopUpPrefab.WideButton(card.Transform, "ContinueButton", "Keep farming", new Vector2(0.5f, 0f), new Vector2(0f, 130f), new Vector2(600f, 160f), PopUpPrefab.Go, PopUpPrefab.GoRim);
         go.OnClick += view.OnContinueClicked;
         Focus(rect, view.OnContinueClicked, go.GameObject);
         return Finish(rect, view);

@@ -14,11 +14,8 @@ public sealed class Landscape : Behaviour
 {
     // Squares of ground, and how far (from the land's edge, in metres) each size of face reaches.
     private const float c_chunk = 16f;
-    private const float c_reach = 112f;
-    private const float c_fineReach = 8f;
-    private const float c_midReach = 40f;
-    private const float c_hillsFrom = 64f;
-    private const float c_hillHeight = 10f;
+    private const float c_reach = 40f;
+    private const float c_stripReach = 3f;
     private const float c_meadowHeight = -0.02f;
 
     public static Color Meadow => Color.FromHex("#4E9440");
@@ -26,7 +23,8 @@ public sealed class Landscape : Behaviour
     public static Color DryGrass => Color.FromHex("#8DBF4E");
     public static Color Hedge => Color.FromHex("#2F8F40");
     public static Color BoughtTufts => Color.FromHex("#5DBB3F");
-    public static Color Hill => Color.FromHex("#4F8E44");
+    public static Color MeadowLight => Color.FromHex("#5AA548");
+    public static Color MeadowDark => Color.FromHex("#468838");
 
     private static readonly Color[] s_flowers = [Color.FromHex("#FFFFFF"), Color.FromHex("#FFE066"), Color.FromHex("#F48FB1"), Color.FromHex("#B39DDB")];
 
@@ -35,6 +33,9 @@ public sealed class Landscape : Behaviour
     private Mesh[]? m_wild;
     private Mesh[]? m_meadowTufts;
     private Mesh? m_mound;
+    private Mesh[]? m_flowers;
+    private Mesh? m_patch;
+    private Mesh? m_patchShape;
     private readonly List<(Mesh Mesh, Vector3 Origin)> m_ground = [];
 
     /// <summary>How many times the scenery was laid out (once at start, then once per purchase).</summary>
@@ -109,6 +110,10 @@ public sealed class Landscape : Behaviour
         }
 
         LandBounds = (min, max);
+
+        // The meadow to the horizon is the host's ground plane in this colour; only a strip round the
+        // land is drawn, uneven and varied, which also hides the bought cells' soil sides.
+        Scene.GetSystem<RenderRegistry>().Settings.GroundColor = Meadow;
         if (m_ground.Count == 0)
         {
             MakeGround(min, max);
@@ -116,15 +121,24 @@ public sealed class Landscape : Behaviour
 
         foreach (var (mesh, origin) in m_ground)
         {
-            var far = Outside(new Vector2(origin.X + (c_chunk / 2f), origin.Z + (c_chunk / 2f)), min, max) > c_hillsFrom;
-            scenery.Add(mesh, Matrix4x4.CreateTranslation(origin), far ? Hill : Meadow, 0.07f);
+            scenery.Add(mesh, Matrix4x4.CreateTranslation(origin), Meadow, 0.07f);
         }
 
-        m_wild ??= [.. Enumerable.Range(0, 4).Select(i => LandscapeMeshes.Tufts("WildGrass" + i, 11 + i, 70, cell * 0.96f, 0.5f, 0.05f))];
-        m_meadowTufts ??= [.. Enumerable.Range(0, 3).Select(i => LandscapeMeshes.Tufts("MeadowTufts" + i, 31 + i, 40, cell, 0.28f, 0.04f))];
+        m_wild ??= [.. Enumerable.Range(0, 4).Select(i => LandscapeMeshes.Tufts("WildGrass" + i, 11 + i, 40, cell * 0.96f, 0.5f, 0.06f))];
+        m_meadowTufts ??= [.. Enumerable.Range(0, 3).Select(i => LandscapeMeshes.Tufts("MeadowTufts" + i, 31 + i, 10, cell, 0.28f, 0.05f))];
+        m_flowers ??= [.. Enumerable.Range(0, 4).Select(i => LandscapeMeshes.Flowers("Flowers" + i, 51 + i, 3, cell * 0.9f))];
         m_mound ??= LandscapeMeshes.Mound("Mound", 5, 7);
+        m_patchShape ??= LandscapeMeshes.Patch("GrassPatch", 7);
+        m_patch ??= LandscapeMeshes.Ground("WildGround", Vector3.Zero, cell, 4, (x, z) => x is > 0.01f and < 3.99f && z is > 0.01f and < 3.99f ? c_meadowHeight - (0.05f * Noise.Value((int)(x * 8f), (int)(z * 8f), 4)) : c_meadowHeight);
         foreach (var tile in world.Tiles)
         {
+            if (!tile.Unlocked || !Grown(tile))
+            {
+                // Ground under a cell for sale, and under a bought one until its own has grown over it.
+                var at = tile.Transform.Position;
+                scenery.Add(m_patch, Matrix4x4.CreateTranslation(at.X - (cell / 2f), 0f, at.Z - (cell / 2f)), Meadow, 0.07f);
+            }
+
             if (!tile.Unlocked)
             {
                 WildTile(scenery, tile, cell);
@@ -153,8 +167,19 @@ public sealed class Landscape : Behaviour
             {
                 var origin = new Vector3(start.X + (i * c_chunk), 0f, start.Y + (j * c_chunk));
                 var d = OutsideBox(new Vector2(origin.X, origin.Z), new Vector2(origin.X + c_chunk, origin.Z + c_chunk), min, max);
-                var cells = d <= c_fineReach ? 24 : d <= c_midReach ? 8 : 4;
-                var mesh = LandscapeMeshes.Ground("Ground", origin, c_chunk, cells, (x, z) => GroundHeight(x, z, origin, cells, min, max));
+                if (d > c_stripReach)
+                {
+                    continue;
+                }
+
+                const int Cells = 16;
+                // The land's own cells get their ground from their tiles, or a patch of wild ground while for sale.
+                var mesh = LandscapeMeshes.Ground("Ground", origin, c_chunk, Cells, (x, z) => GroundHeight(x, z, origin, Cells, min, max), (x, z) => Outside(new Vector2(x, z), min, max) is <= 0f or > c_stripReach);
+                if (mesh.Indices.Count == 0)
+                {
+                    continue;
+                }
+
                 m_ground.Add((mesh, origin));
             }
         }
@@ -165,12 +190,11 @@ public sealed class Landscape : Behaviour
     private static float GroundHeight(float x, float z, Vector3 origin, int cells, Vector2 min, Vector2 max)
     {
         var d = Outside(new Vector2(x, z), min, max);
-        var hills = d <= c_hillsFrom ? 0f : SmoothStep(c_hillsFrom, c_reach, d) * c_hillHeight * (0.35f + Noise.Smooth(x / 28f, z / 28f, 3));
         var lx = x - origin.X;
         var lz = z - origin.Z;
-        var edge = lx < 0.01f || lz < 0.01f || lx > c_chunk - 0.01f || lz > c_chunk - 0.01f;
+        var edge = lx < 0.01f || lz < 0.01f || lx > c_chunk - 0.01f || lz > c_chunk - 0.01f || d < 0.05f || d > c_stripReach - 0.3f;
         var bump = edge ? 0f : -0.05f * Noise.Value((int)MathF.Round(x * 8f), (int)MathF.Round(z * 8f), cells);
-        return c_meadowHeight + hills + bump;
+        return c_meadowHeight + bump;
     }
 
     private static float SmoothStep(float from, float to, float x)
@@ -212,11 +236,11 @@ public sealed class Landscape : Behaviour
             scenery.Add(m_mound!, Matrix4x4.CreateScale(size, size * 0.8f, size) * Matrix4x4.CreateTranslation(at), b % 2 == 0 ? LandPalette.Leaves : Hedge, 0.08f);
         }
 
-        for (var f = 0; f < 6; f++)
+        for (var f = 0; f < 2; f++)
         {
-            var at = new Vector3(p.X + ((Noise.Value(gx, gy, 40 + f) - 0.5f) * cell * 0.9f), 0.32f, p.Z + ((Noise.Value(gx, gy, 50 + f) - 0.5f) * cell * 0.9f));
+            var flowers = m_flowers![(int)(Noise.Value(gx, gy, 40 + f) * m_flowers.Length)];
             var colour = s_flowers[(int)(Noise.Value(gx, gy, 60 + f) * s_flowers.Length)];
-            scenery.Add(Mesh.Sphere, Matrix4x4.CreateScale(0.16f) * Matrix4x4.CreateTranslation(at), colour);
+            scenery.Add(flowers, Matrix4x4.CreateRotationY(Noise.Value(gx, gy, 50 + f) * MathF.Tau) * Matrix4x4.CreateTranslation(p.X, c_meadowHeight, p.Z), colour);
         }
     }
 
@@ -265,7 +289,7 @@ public sealed class Landscape : Behaviour
             {
                 var x = min.X + ((i + 0.5f) * cell);
                 var z = min.Y + ((j + 0.5f) * cell);
-                if (Outside(new Vector2(x, z), min, max) <= 0f || Noise.Value(i, j, 77) < 0.35f)
+                if (Outside(new Vector2(x, z), min, max) <= 0f || Noise.Value(i, j, 77) < 0.6f)
                 {
                     continue;
                 }
@@ -275,8 +299,21 @@ public sealed class Landscape : Behaviour
             }
         }
 
+        // Patches of lighter and darker grass over the plain meadow, thinning out with distance.
+        for (var k = 0; k < 80; k++)
+        {
+            var angle = Noise.Value(k, 1, 97) * MathF.Tau;
+            var dir = new Vector2(MathF.Sin(angle), MathF.Cos(angle));
+            var toEdge = MathF.Min(half.X / MathF.Max(MathF.Abs(dir.X), 1e-3f), half.Y / MathF.Max(MathF.Abs(dir.Y), 1e-3f));
+            var distance = 1f + (Noise.Value(k, 2, 97) * Noise.Value(k, 3, 97) * 34f);
+            var at2 = centre + (dir * (toEdge + distance));
+            var size = 1f + (1.6f * Noise.Value(k, 4, 97));
+            var shade = Noise.Value(k, 5, 97) < 0.5f ? MeadowLight : MeadowDark;
+            scenery.Add(m_patchShape!, Matrix4x4.CreateScale(size, 1f, size * (0.6f + (0.5f * Noise.Value(k, 6, 97)))) * Matrix4x4.CreateRotationY(angle) * Matrix4x4.CreateTranslation(at2.X, 0.004f, at2.Y), shade, 0.05f);
+        }
+
         // Trees: around the back and the sides in woods, few in front where the cameras look from.
-        for (var k = 0; k < 140; k++)
+        for (var k = 0; k < 48; k++)
         {
             var angle = Noise.Value(k, 1, 90) * MathF.Tau;
             var dir = new Vector2(MathF.Sin(angle), MathF.Cos(angle));
@@ -291,9 +328,9 @@ public sealed class Landscape : Behaviour
         }
 
         // Hedges: rows of bushes across the meadow.
-        for (var h = 0; h < 8; h++)
+        for (var h = 0; h < 4; h++)
         {
-            var angle = (h + Noise.Value(h, 4, 91)) / 8f * MathF.Tau;
+            var angle = (h + Noise.Value(h, 4, 91)) / 4f * MathF.Tau;
             var dir = new Vector2(MathF.Sin(angle), MathF.Cos(angle));
             var across = new Vector2(dir.Y, -dir.X);
             var toEdge = MathF.Min(half.X / MathF.Max(MathF.Abs(dir.X), 1e-3f), half.Y / MathF.Max(MathF.Abs(dir.Y), 1e-3f));
@@ -310,22 +347,24 @@ public sealed class Landscape : Behaviour
 
     private static float GroundAt(Vector2 p, Vector2 min, Vector2 max)
     {
-        var d = Outside(p, min, max);
-        return d <= c_hillsFrom ? c_meadowHeight : c_meadowHeight + (SmoothStep(c_hillsFrom, c_reach, d) * c_hillHeight * (0.35f + Noise.Smooth(p.X / 28f, p.Y / 28f, 3))) - 0.1f;
+        _ = p;
+        _ = min;
+        _ = max;
+        return 0f;
     }
 
-    private static void Tree(StaticScenery scenery, Vector3 at, int k)
+    private void Tree(StaticScenery scenery, Vector3 at, int k)
     {
         var size = 0.8f + (0.6f * Noise.Value(k, 7, 93));
         if (Noise.Value(k, 8, 93) < 0.45f)
         {
-            scenery.Add(Mesh.Cylinder, Matrix4x4.CreateScale(0.3f * size, 1f * size, 0.3f * size) * Matrix4x4.CreateTranslation(at + new Vector3(0f, 0.5f * size, 0f)), LandPalette.Bark);
+            scenery.Add(Mesh.Cube, Matrix4x4.CreateScale(0.26f * size, 1f * size, 0.26f * size) * Matrix4x4.CreateTranslation(at + new Vector3(0f, 0.5f * size, 0f)), LandPalette.Bark);
             scenery.Add(Mesh.Cone, Matrix4x4.CreateScale(1.5f * size, 2.2f * size, 1.5f * size) * Matrix4x4.CreateTranslation(at + new Vector3(0f, 1.9f * size, 0f)), LandPalette.DarkLeaves, 0.06f);
             scenery.Add(Mesh.Cone, Matrix4x4.CreateScale(1f * size, 1.5f * size, 1f * size) * Matrix4x4.CreateTranslation(at + new Vector3(0f, 3f * size, 0f)), LandPalette.DarkLeaves, 0.06f);
             return;
         }
 
-        scenery.Add(Mesh.Cylinder, Matrix4x4.CreateScale(0.35f * size, 1.3f * size, 0.35f * size) * Matrix4x4.CreateTranslation(at + new Vector3(0f, 0.65f * size, 0f)), LandPalette.Bark);
-        scenery.Add(Mesh.Sphere, Matrix4x4.CreateScale(1.9f * size) * Matrix4x4.CreateTranslation(at + new Vector3(0f, 1.9f * size, 0f)), Noise.Value(k, 9, 93) < 0.5f ? LandPalette.Leaves : Color.FromHex("#52B848"), 0.06f);
+        scenery.Add(Mesh.Cube, Matrix4x4.CreateScale(0.3f * size, 1.4f * size, 0.3f * size) * Matrix4x4.CreateTranslation(at + new Vector3(0f, 0.7f * size, 0f)), LandPalette.Bark);
+        scenery.Add(m_mound!, Matrix4x4.CreateScale(1.05f * size, 1.9f * size, 1.05f * size) * Matrix4x4.CreateRotationY(k) * Matrix4x4.CreateTranslation(at + new Vector3(0f, 1.05f * size, 0f)), Noise.Value(k, 9, 93) < 0.5f ? LandPalette.Leaves : Color.FromHex("#52B848"), 0.06f);
     }
 }
