@@ -57,6 +57,7 @@ public sealed class PlayBot
         ("settings", "ResumeButton"),
         ("message", "CloseButton"),
         ("grange", "Close"),
+        ("celebration", "ContinueButton"),
     ];
 
     /// <summary>How many times each pop-up screen was answered.</summary>
