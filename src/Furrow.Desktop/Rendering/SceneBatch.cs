@@ -78,6 +78,9 @@ internal sealed class SceneBatch
     private int m_builtCount = -1;
     private BatchView m_builtView;
 
+    /// <summary>The meshes the items name.</summary>
+    public MeshRegistry Meshes => m_meshes;
+
     /// <summary>The batch's vertices: still casters, moving casters, opaque, see-through, in that order.</summary>
     public ReadOnlySpan<BatchVertex> Vertices => m_vertices.AsSpan(0, TransparentFirst + TransparentVertices);
 
