@@ -86,7 +86,7 @@ public sealed class GameSession : IDisposable
     public static GameSession Start(GameOptions options, TextWriter console, TextWriter? errors = null)
     {
         errors ??= console;
-        var folder = Engine.Storage.DataFolder.Prepare(Engine.Storage.DataFolder.Resolve(options.DataDir));
+        var folder = Engine.Storage.DataFolder.Prepare(Engine.Storage.DataFolder.Resolve(options.DataDir, GameVersion.ProductName));
         var scene = new Scene("Furrow", options.ContentDir is { } content ? Path.GetFullPath(content) : null) { DataFolder = folder };
         var sites = SiteBuilderRegistry.CreateDefault();
         var level = GameScene.LoadContent(scene, GameScene.DefaultLevel, sites);
