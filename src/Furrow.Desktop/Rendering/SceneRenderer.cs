@@ -287,7 +287,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         // With a ground colour the clear paints the near ground: the sky and the fogged far ground are
         // drawn over it only where they show, so most of a frame's background costs no shading.
         Vector3 background = DrawsWorld && list.GroundColor.W > 0f ? LitGround(list) : horizon;
-        Rlgl.ClearColor(SceneBatch.ToByte(background.X), SceneBatch.ToByte(background.Y), SceneBatch.ToByte(background.Z), 255);
+        Rlgl.ClearColor(TriangleEmitter.ToByte(background.X), TriangleEmitter.ToByte(background.Y), TriangleEmitter.ToByte(background.Z), 255);
         Rlgl.ClearScreenBuffers();
         if (DrawsWorld)
         {
@@ -419,7 +419,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         return Vector3.Clamp(ambient + (direct * 2f), Vector3.Zero, Vector3.One);
     }
 
-    private static Color ToColor(Vector3 c) => new(SceneBatch.ToByte(c.X), SceneBatch.ToByte(c.Y), SceneBatch.ToByte(c.Z), (byte)255);
+    private static Color ToColor(Vector3 c) => new(TriangleEmitter.ToByte(c.X), TriangleEmitter.ToByte(c.Y), TriangleEmitter.ToByte(c.Z), (byte)255);
 
     private void Upload(ReadOnlySpan<BatchVertex> vertices, int first, int count)
     {
