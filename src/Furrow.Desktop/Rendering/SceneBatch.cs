@@ -39,7 +39,8 @@ internal sealed class SceneBatch
     {
         public int Slot;
         public bool Caster, Coarse, Copied;
-        public int Source, Count, Slivers;
+        public int Source, Count, Slivers; // vertices
+        public int IndexSource, IndexCount;
     }
 
     private readonly MeshRegistry m_meshes = new();
@@ -52,12 +53,15 @@ internal sealed class SceneBatch
     // The batch being drawn, and the one before it (where unchanged items' triangles are copied from).
     private BatchVertex[] m_vertices = new BatchVertex[8192];
     private BatchVertex[] m_previous = new BatchVertex[8192];
+    private uint[] m_indices = new uint[8192];
+    private uint[] m_previousIndices = new uint[8192];
     private int[] m_opaqueOrder = new int[256], m_transparentOrder = new int[64], m_casterOrder = new int[256], m_movingOrder = new int[64];
     private float[] m_opaqueKeys = new float[256], m_transparentKeys = new float[64];
 
     // Per slot, where its triangles are in the batch and which build wrote them there.
     private int[] m_litFirst = new int[256], m_litCount = new int[256], m_litBuild = new int[256];
     private int[] m_casterFirst = new int[256], m_casterCount = new int[256], m_casterBuild = new int[256];
+    private int[] m_litIndexFirst = new int[256], m_litIndexCount = new int[256], m_casterIndexFirst = new int[256], m_casterIndexCount = new int[256];
     private bool[] m_litCoarse = new bool[256], m_same = new bool[256], m_testPixels = new bool[256], m_testTexels = new bool[256];
     private int[] m_litSlivers = new int[256], m_casterSlivers = new int[256];
     private int m_build;
@@ -67,6 +71,7 @@ internal sealed class SceneBatch
     private int m_freshCount, m_freshCasters, m_chunkFrom, m_chunkTo, m_chunkSize;
     private bool m_litPending;
     private BatchVertex[] m_scratch = new BatchVertex[8192];
+    private uint[] m_scratchIndices = new uint[8192];
     private TriangleEmitter.Scratch[] m_scratchSpace = [new()];
     private ChunkWorkers? m_workers;
     private TransformJob? m_job;
@@ -81,20 +86,28 @@ internal sealed class SceneBatch
     /// <summary>The meshes the items name.</summary>
     public MeshRegistry Meshes => m_meshes;
 
-    /// <summary>The batch's vertices: still casters, moving casters, opaque, see-through, in that order.</summary>
-    public ReadOnlySpan<BatchVertex> Vertices => m_vertices.AsSpan(0, TransparentFirst + TransparentVertices);
+    /// <summary>The batch's vertices: still casters, moving casters (the first <see cref="CasterVertices"/>), opaque, see-through, in that order.</summary>
+    public ReadOnlySpan<BatchVertex> Vertices => m_vertices.AsSpan(0, m_vertexCount);
 
-    /// <summary>At least as many vertices as the batch being built will hold, once <see cref="UpdateCasters"/> has begun it.</summary>
+    /// <summary>The batch's triangles, three indices into <see cref="Vertices"/> each, in the same order; the ranges below are ranges of it.</summary>
+    public ReadOnlySpan<uint> Indices => m_indices.AsSpan(0, TransparentFirst + TransparentIndices);
+
+    /// <summary>The vertices of the still and moving casters, first in <see cref="Vertices"/> (the camera pass's follow).</summary>
+    public int CasterVertices { get; private set; }
+
+    /// <summary>At least as many vertices and indices as the batch being built will hold, once <see cref="UpdateCasters"/> has begun it.</summary>
     public int VertexBound { get; private set; }
+    public int IndexBound { get; private set; }
 
     public int OpaqueFirst { get; private set; }
-    public int OpaqueVertices { get; private set; }
+    public int OpaqueIndices { get; private set; }
     public int StillFirst { get; private set; }
-    public int StillVertices { get; private set; }
+    public int StillIndices { get; private set; }
     public int MovingFirst { get; private set; }
-    public int MovingVertices { get; private set; }
+    public int MovingIndices { get; private set; }
     public int TransparentFirst { get; private set; }
-    public int TransparentVertices { get; private set; }
+    public int TransparentIndices { get; private set; }
+    private int m_vertexCount;
 
     /// <summary>What the still and the moving casters are (slots, meshes, transforms), to tell when the shadow maps show something else.</summary>
     public int StillHash { get; private set; }
@@ -196,6 +209,10 @@ internal sealed class SceneBatch
         Array.Resize(ref m_casterFirst, size);
         Array.Resize(ref m_casterCount, size);
         Array.Resize(ref m_casterBuild, size);
+        Array.Resize(ref m_litIndexFirst, size);
+        Array.Resize(ref m_litIndexCount, size);
+        Array.Resize(ref m_casterIndexFirst, size);
+        Array.Resize(ref m_casterIndexCount, size);
         Array.Resize(ref m_litCoarse, size);
         Array.Resize(ref m_same, size);
         Array.Resize(ref m_testPixels, size);
@@ -225,7 +242,7 @@ internal sealed class SceneBatch
         int opaqueCount = 0, transparentCount = 0, casterCount = 0, movingCount = 0;
         var stillHash = new HashCode();
         var movingHash = new HashCode();
-        int vertexCount = 0;
+        int vertexCount = 0, indexCount = 0;
         for (int i = 0; i < items.Length; i++)
         {
             ref readonly RenderItem item = ref items[i];
@@ -254,7 +271,9 @@ internal sealed class SceneBatch
                     Append(ref m_opaqueOrder, ref m_opaqueKeys, ref opaqueCount, order, sortKey);
                 else
                     Append(ref m_transparentOrder, ref m_transparentKeys, ref transparentCount, order, -depth);
-                vertexCount += coarse ? mesh.Coarse.Triangles.Length : mesh.Full.Triangles.Length;
+                MeshRegistry.Shape shape = coarse ? mesh.Coarse : mesh.Full;
+                vertexCount += shape.FaceCorners.Length;
+                indexCount += shape.Triangles.Length;
             }
             if (shadows && item.CastsShadow && alpha >= CasterAlpha && m_lightFrustum.Contains(center, radius)
                 && m_viewFrustum.ContainsSwept(center, center + (m_shadowReach * MathF.Max(0f, center.Y + radius)), radius))
@@ -277,7 +296,8 @@ internal sealed class SceneBatch
                 hash.Add(item.Mesh.Id);
                 hash.Add(item.World);
                 m_testTexels[i] = LeaveOutSlivers && radius * m_texelsPerUnit < CoverageTestBelow;
-                vertexCount += mesh.Coarse.Triangles.Length;
+                vertexCount += mesh.Coarse.Vertices.Length;
+                indexCount += mesh.Coarse.Triangles.Length;
             }
         }
         OpaqueCount = opaqueCount;
@@ -300,39 +320,46 @@ internal sealed class SceneBatch
         if (m_fresh.Length < entries)
             m_fresh = new int[Math.Max(entries, m_fresh.Length * 2)];
         m_freshCount = 0;
-        int scratch = 0, e = 0;
+        int scratch = 0, scratchIndices = 0, e = 0;
         for (int k = 0; k < casterCount; k++)
-            PlanCaster(m_casterOrder[k], reuseCasters, build, ref e, ref scratch);
+            PlanCaster(m_casterOrder[k], reuseCasters, build, ref e, ref scratch, ref scratchIndices);
         for (int k = 0; k < movingCount; k++)
-            PlanCaster(m_movingOrder[k], reuseCasters, build, ref e, ref scratch);
+            PlanCaster(m_movingOrder[k], reuseCasters, build, ref e, ref scratch, ref scratchIndices);
         m_freshCasters = m_freshCount;
         for (int k = 0; k < opaqueCount; k++)
-            PlanLit(m_opaqueOrder[k], reuseLit, build, ref e, ref scratch);
+            PlanLit(m_opaqueOrder[k], reuseLit, build, ref e, ref scratch, ref scratchIndices);
         for (int k = 0; k < transparentCount; k++)
-            PlanLit(m_transparentOrder[k], reuseLit, build, ref e, ref scratch);
+            PlanLit(m_transparentOrder[k], reuseLit, build, ref e, ref scratch, ref scratchIndices);
         if (m_scratch.Length < scratch)
             m_scratch = new BatchVertex[Math.Max(scratch, m_scratch.Length * 2)];
+        if (m_scratchIndices.Length < scratchIndices)
+            m_scratchIndices = new uint[Math.Max(scratchIndices, m_scratchIndices.Length * 2)];
         Transformed = m_freshCount;
         VertexBound = vertexCount;
+        IndexBound = indexCount;
 
         // The last batch becomes the one copied from; the new one is written over the one before it.
         (m_previous, m_vertices) = (m_vertices, m_previous);
+        (m_previousIndices, m_indices) = (m_indices, m_previousIndices);
         if (m_vertices.Length < vertexCount)
             m_vertices = new BatchVertex[Math.Max(vertexCount, m_vertices.Length * 2)];
+        if (m_indices.Length < indexCount)
+            m_indices = new uint[Math.Max(indexCount, m_indices.Length * 2)];
         Transform(0, m_freshCasters);
-        int slivers = 0, v = 0;
+        int slivers = 0, v = 0, x = 0;
         e = 0;
         StillFirst = 0;
         for (int k = 0; k < casterCount; k++)
-            Place(ref e, ref v, ref slivers);
-        StillVertices = v;
-        MovingFirst = v;
+            Place(ref e, ref v, ref x, ref slivers);
+        StillIndices = x;
+        MovingFirst = x;
         for (int k = 0; k < movingCount; k++)
-            Place(ref e, ref v, ref slivers);
-        MovingVertices = v - MovingFirst;
-        OpaqueFirst = v;
-        OpaqueVertices = TransparentVertices = 0;
-        TransparentFirst = v;
+            Place(ref e, ref v, ref x, ref slivers);
+        MovingIndices = x - MovingFirst;
+        CasterVertices = m_vertexCount = v;
+        OpaqueFirst = x;
+        OpaqueIndices = TransparentIndices = 0;
+        TransparentFirst = x;
         Slivers = slivers;
         m_litPending = true;
     }
@@ -344,15 +371,16 @@ internal sealed class SceneBatch
             return;
         m_litPending = false;
         Transform(m_freshCasters, m_freshCount);
-        int slivers = Slivers, v = OpaqueFirst;
+        int slivers = Slivers, v = CasterVertices, x = OpaqueFirst;
         int e = CasterCount + MovingCount;
         for (int k = 0; k < OpaqueCount; k++)
-            Place(ref e, ref v, ref slivers);
-        OpaqueVertices = v - OpaqueFirst;
-        TransparentFirst = v;
+            Place(ref e, ref v, ref x, ref slivers);
+        OpaqueIndices = x - OpaqueFirst;
+        TransparentFirst = x;
         for (int k = 0; k < TransparentCount; k++)
-            Place(ref e, ref v, ref slivers);
-        TransparentVertices = v - TransparentFirst;
+            Place(ref e, ref v, ref x, ref slivers);
+        TransparentIndices = x - TransparentFirst;
+        m_vertexCount = v;
         Slivers = slivers;
     }
 
@@ -370,7 +398,7 @@ internal sealed class SceneBatch
 
     // Order entries hold the item's index, complemented when the coarse mesh is to be used. The slot's
     // triangles are copied when the item, its detail and the view are as at the build before.
-    private void PlanLit(int order, bool reuse, int build, ref int e, ref int scratch)
+    private void PlanLit(int order, bool reuse, int build, ref int e, ref int scratch, ref int scratchIndices)
     {
         bool coarse = order < 0;
         int i = coarse ? ~order : order;
@@ -383,14 +411,19 @@ internal sealed class SceneBatch
             entry.Copied = true;
             entry.Source = m_litFirst[i];
             entry.Count = m_litCount[i];
+            entry.IndexSource = m_litIndexFirst[i];
+            entry.IndexCount = m_litIndexCount[i];
             entry.Slivers = m_litSlivers[i];
         }
         else
         {
             MeshRegistry.Mesh mesh = m_meshes[m_builtItems[i].Mesh];
+            MeshRegistry.Shape shape = coarse ? mesh.Coarse : mesh.Full;
             entry.Copied = false;
             entry.Source = scratch;
-            scratch += (coarse ? mesh.Coarse : mesh.Full).Triangles.Length;
+            entry.IndexSource = scratchIndices;
+            scratch += shape.FaceCorners.Length;
+            scratchIndices += shape.Triangles.Length;
             m_fresh[m_freshCount++] = e;
         }
         m_litCoarse[i] = coarse;
@@ -398,7 +431,7 @@ internal sealed class SceneBatch
         e++;
     }
 
-    private void PlanCaster(int i, bool reuse, int build, ref int e, ref int scratch)
+    private void PlanCaster(int i, bool reuse, int build, ref int e, ref int scratch, ref int scratchIndices)
     {
         ref Entry entry = ref m_entries[e];
         entry.Slot = i;
@@ -409,13 +442,18 @@ internal sealed class SceneBatch
             entry.Copied = true;
             entry.Source = m_casterFirst[i];
             entry.Count = m_casterCount[i];
+            entry.IndexSource = m_casterIndexFirst[i];
+            entry.IndexCount = m_casterIndexCount[i];
             entry.Slivers = m_casterSlivers[i];
         }
         else
         {
+            MeshRegistry.Shape shape = m_meshes[m_builtItems[i].Mesh].Coarse;
             entry.Copied = false;
             entry.Source = scratch;
-            scratch += m_meshes[m_builtItems[i].Mesh].Coarse.Triangles.Length;
+            entry.IndexSource = scratchIndices;
+            scratch += shape.Vertices.Length;
+            scratchIndices += shape.Triangles.Length;
             m_fresh[m_freshCount++] = e;
         }
         m_casterBuild[i] = build;
@@ -458,33 +496,45 @@ internal sealed class SceneBatch
         ref Entry entry = ref m_entries[e];
         ref readonly RenderItem item = ref m_builtItems[entry.Slot];
         Span<BatchVertex> dst = m_scratch.AsSpan(entry.Source);
+        Span<uint> indices = m_scratchIndices.AsSpan(entry.IndexSource);
         space.Slivers = 0;
         MeshRegistry.Mesh mesh = m_meshes[item.Mesh];
         entry.Count = entry.Caster
-            ? m_emitter.EmitCaster(mesh.Coarse, item.World, m_testTexels[entry.Slot], dst, space)
-            : m_emitter.EmitLit(entry.Coarse ? mesh.Coarse : mesh.Full, item, m_testPixels[entry.Slot], dst, space);
+            ? m_emitter.EmitCaster(mesh.Coarse, item.World, m_testTexels[entry.Slot], dst, indices, out entry.IndexCount, space)
+            : m_emitter.EmitLit(entry.Coarse ? mesh.Coarse : mesh.Full, item, m_testPixels[entry.Slot], dst, indices, out entry.IndexCount, space);
         entry.Slivers = space.Slivers;
     }
 
-    // Copies an entry's triangles into the batch and notes where they are, for the next build to copy.
-    private void Place(ref int e, ref int v, ref int slivers)
+    // Copies an entry's vertices and indices into the batch and notes where they are, for the next build to
+    // copy. Fresh indices count from the entry's first vertex, copied ones from where it was in the last batch.
+    private void Place(ref int e, ref int v, ref int x, ref int slivers)
     {
         ref Entry entry = ref m_entries[e++];
         (entry.Copied ? m_previous : m_scratch).AsSpan(entry.Source, entry.Count).CopyTo(m_vertices.AsSpan(v));
+        ReadOnlySpan<uint> from = (entry.Copied ? m_previousIndices : m_scratchIndices).AsSpan(entry.IndexSource, entry.IndexCount);
+        Span<uint> to = m_indices.AsSpan(x, entry.IndexCount);
+        uint shift = unchecked((uint)(v - (entry.Copied ? entry.Source : 0)));
+        for (int k = 0; k < from.Length; k++)
+            to[k] = unchecked(from[k] + shift);
         int i = entry.Slot;
         if (entry.Caster)
         {
             m_casterFirst[i] = v;
             m_casterCount[i] = entry.Count;
+            m_casterIndexFirst[i] = x;
+            m_casterIndexCount[i] = entry.IndexCount;
             m_casterSlivers[i] = entry.Slivers;
         }
         else
         {
             m_litFirst[i] = v;
             m_litCount[i] = entry.Count;
+            m_litIndexFirst[i] = x;
+            m_litIndexCount[i] = entry.IndexCount;
             m_litSlivers[i] = entry.Slivers;
         }
         v += entry.Count;
+        x += entry.IndexCount;
         slivers += entry.Slivers;
     }
 
