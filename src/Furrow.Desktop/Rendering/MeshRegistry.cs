@@ -39,12 +39,16 @@ internal sealed class MeshRegistry
     /// <summary>One flat face of a <see cref="Shape"/>.</summary>
     public readonly record struct Face(int CornerFirst, int CornerCount, int TriangleFirst, int TriangleCount);
 
-    /// <summary>One registered mesh.</summary>
+    /// <summary>One registered mesh, in up to three levels of detail.</summary>
     public sealed class Mesh
     {
         public required Shape Full;
         public required Shape Coarse; // shadow casters and small, far items
+        public required Shape Tiny; // items a few pixels (or shadow texels) across
         public float Radius; // bounding sphere around the local origin
+
+        /// <summary>0 the full shape, 1 the coarse one, 2 the tiny one.</summary>
+        public Shape Level(int level) => level switch { 0 => Full, 1 => Coarse, _ => Tiny };
     }
 
     private readonly List<Mesh> m_meshes = [];
@@ -53,7 +57,7 @@ internal sealed class MeshRegistry
     public MeshRegistry()
     {
         foreach (MeshKind kind in Enum.GetValues<MeshKind>())
-            Add(PrimitiveMeshes.Build(kind), PrimitiveMeshes.BuildShadowCaster(kind));
+            Add(PrimitiveMeshes.Build(kind), PrimitiveMeshes.BuildShadowCaster(kind), PrimitiveMeshes.BuildTiny(kind));
     }
 
     /// <summary>Registers a triangle-list mesh (see <see cref="SceneRenderer.RegisterMesh"/>).</summary>
@@ -70,7 +74,7 @@ internal sealed class MeshRegistry
                 throw new ArgumentException($"index {index} at position {i} is outside the {vertices.Length} vertices", nameof(indices));
             triangles[i] = vertices[index];
         }
-        return Add(triangles, triangles);
+        return Add(triangles, triangles, triangles);
     }
 
     /// <summary>The mesh of <paramref name="handle"/>, without checking it (see <see cref="Of"/>).</summary>
@@ -85,13 +89,15 @@ internal sealed class MeshRegistry
         return m_meshes[handle.Id];
     }
 
-    private MeshHandle Add(Vector3[] triangles, Vector3[] coarseTriangles)
+    private MeshHandle Add(Vector3[] triangles, Vector3[] coarseTriangles, Vector3[] tinyTriangles)
     {
         Shape full = Weld(triangles);
         float radius = 0;
         foreach (Vector3 v in full.Vertices)
             radius = MathF.Max(radius, v.Length());
-        m_meshes.Add(new Mesh { Full = full, Coarse = ReferenceEquals(triangles, coarseTriangles) ? full : Weld(coarseTriangles), Radius = radius });
+        Shape coarse = ReferenceEquals(triangles, coarseTriangles) ? full : Weld(coarseTriangles);
+        Shape tiny = ReferenceEquals(tinyTriangles, coarseTriangles) ? coarse : ReferenceEquals(tinyTriangles, triangles) ? full : Weld(tinyTriangles);
+        m_meshes.Add(new Mesh { Full = full, Coarse = coarse, Tiny = tiny, Radius = radius });
         return new MeshHandle(m_meshes.Count - 1);
     }
 

@@ -22,7 +22,9 @@ namespace Furrow.Desktop.Rendering;
 internal sealed class SceneBatch
 {
     private const byte CasterAlpha = 128; // see-through items cast a shadow while at least half opaque
-    private const float CoarseBelowPixels = 14f; // bounding radius on screen under which the coarse mesh is drawn
+    // Bounding radius on screen (pixels) under which the coarse and the tiny mesh are drawn, and in shadow
+    // texels under which a caster's tiny mesh is: software GL pays per triangle, and nobody sees the facets.
+    private const float CoarseBelowPixels = 14f, TinyBelowPixels = 4f, TinyBelowTexels = 3f;
     private const float ClippedLast = 1e9f; // sort-key offset that puts items needing clipping after the rest
     // Items at most this big (bounding radius, in pixels or shadow texels) have their triangles checked
     // for pixel centres: bigger ones seldom have a triangle that misses every centre.
@@ -38,7 +40,8 @@ internal sealed class SceneBatch
     private struct Entry
     {
         public int Slot;
-        public bool Caster, Coarse, Copied;
+        public bool Caster, Copied;
+        public byte Level; // of detail: see MeshRegistry.Mesh.Level
         public int Source, Count, Slivers; // vertices
         public int IndexSource, IndexCount;
     }
@@ -62,7 +65,8 @@ internal sealed class SceneBatch
     private int[] m_litFirst = new int[256], m_litCount = new int[256], m_litBuild = new int[256];
     private int[] m_casterFirst = new int[256], m_casterCount = new int[256], m_casterBuild = new int[256];
     private int[] m_litIndexFirst = new int[256], m_litIndexCount = new int[256], m_casterIndexFirst = new int[256], m_casterIndexCount = new int[256];
-    private bool[] m_litCoarse = new bool[256], m_same = new bool[256], m_testPixels = new bool[256], m_testTexels = new bool[256];
+    private byte[] m_litLevel = new byte[256], m_casterLevel = new byte[256];
+    private bool[] m_same = new bool[256], m_testPixels = new bool[256], m_testTexels = new bool[256];
     private int[] m_litSlivers = new int[256], m_casterSlivers = new int[256];
     private int m_build;
 
@@ -213,7 +217,8 @@ internal sealed class SceneBatch
         Array.Resize(ref m_litIndexCount, size);
         Array.Resize(ref m_casterIndexFirst, size);
         Array.Resize(ref m_casterIndexCount, size);
-        Array.Resize(ref m_litCoarse, size);
+        Array.Resize(ref m_litLevel, size);
+        Array.Resize(ref m_casterLevel, size);
         Array.Resize(ref m_same, size);
         Array.Resize(ref m_testPixels, size);
         Array.Resize(ref m_testTexels, size);
@@ -260,18 +265,18 @@ internal sealed class SceneBatch
                 // whole chunk of vertices down its slow clipping path when one of them needs it.
                 bool clipped = m_viewFrustum.CrossesDepthPlanes(center, radius);
                 float sortKey = clipped ? depth + ClippedLast : depth;
-                // Small on screen: the coarse mesh (software GL pays per triangle, and nobody sees the facets).
+                // Small on screen: a coarser mesh.
                 float pixels = radius * pixelsPerUnitAtOne;
                 float atDepth = MathF.Max(depth, 1e-3f);
-                bool coarse = pixels < CoarseBelowPixels * atDepth;
+                int level = pixels < TinyBelowPixels * atDepth ? 2 : pixels < CoarseBelowPixels * atDepth ? 1 : 0;
                 // Only wholly in front of the eye can a face's corners be projected to pixels here.
                 m_testPixels[i] = LeaveOutSlivers && !clipped && !view.Multisampled && pixels < CoverageTestBelow * atDepth;
-                int order = coarse ? ~i : i;
+                int order = (i << 2) | level;
                 if (alpha == 255)
                     Append(ref m_opaqueOrder, ref m_opaqueKeys, ref opaqueCount, order, sortKey);
                 else
                     Append(ref m_transparentOrder, ref m_transparentKeys, ref transparentCount, order, -depth);
-                MeshRegistry.Shape shape = coarse ? mesh.Coarse : mesh.Full;
+                MeshRegistry.Shape shape = mesh.Level(level);
                 vertexCount += shape.FaceCorners.Length;
                 indexCount += shape.Triangles.Length;
             }
@@ -295,9 +300,12 @@ internal sealed class SceneBatch
                 hash.Add(i);
                 hash.Add(item.Mesh.Id);
                 hash.Add(item.World);
-                m_testTexels[i] = LeaveOutSlivers && radius * m_texelsPerUnit < CoverageTestBelow;
-                vertexCount += mesh.Coarse.Vertices.Length;
-                indexCount += mesh.Coarse.Triangles.Length;
+                float texels = radius * m_texelsPerUnit;
+                m_testTexels[i] = LeaveOutSlivers && texels < CoverageTestBelow;
+                m_casterLevel[i] = (byte)(texels < TinyBelowTexels ? 2 : 1);
+                MeshRegistry.Shape shape = mesh.Level(m_casterLevel[i]);
+                vertexCount += shape.Vertices.Length;
+                indexCount += shape.Triangles.Length;
             }
         }
         OpaqueCount = opaqueCount;
@@ -396,17 +404,17 @@ internal sealed class SceneBatch
         count++;
     }
 
-    // Order entries hold the item's index, complemented when the coarse mesh is to be used. The slot's
+    // Order entries hold the item's index times 4 plus the level of detail to draw it at. The slot's
     // triangles are copied when the item, its detail and the view are as at the build before.
     private void PlanLit(int order, bool reuse, int build, ref int e, ref int scratch, ref int scratchIndices)
     {
-        bool coarse = order < 0;
-        int i = coarse ? ~order : order;
+        byte level = (byte)(order & 3);
+        int i = order >> 2;
         ref Entry entry = ref m_entries[e];
         entry.Slot = i;
         entry.Caster = false;
-        entry.Coarse = coarse;
-        if (reuse && m_same[i] && m_litBuild[i] == build - 1 && m_litCoarse[i] == coarse)
+        entry.Level = level;
+        if (reuse && m_same[i] && m_litBuild[i] == build - 1 && m_litLevel[i] == level)
         {
             entry.Copied = true;
             entry.Source = m_litFirst[i];
@@ -418,7 +426,7 @@ internal sealed class SceneBatch
         else
         {
             MeshRegistry.Mesh mesh = m_meshes[m_builtItems[i].Mesh];
-            MeshRegistry.Shape shape = coarse ? mesh.Coarse : mesh.Full;
+            MeshRegistry.Shape shape = mesh.Level(level);
             entry.Copied = false;
             entry.Source = scratch;
             entry.IndexSource = scratchIndices;
@@ -426,7 +434,7 @@ internal sealed class SceneBatch
             scratchIndices += shape.Triangles.Length;
             m_fresh[m_freshCount++] = e;
         }
-        m_litCoarse[i] = coarse;
+        m_litLevel[i] = level;
         m_litBuild[i] = build;
         e++;
     }
@@ -436,7 +444,7 @@ internal sealed class SceneBatch
         ref Entry entry = ref m_entries[e];
         entry.Slot = i;
         entry.Caster = true;
-        entry.Coarse = true;
+        entry.Level = m_casterLevel[i]; // the same as at the build before when the item and the light are
         if (reuse && m_same[i] && m_casterBuild[i] == build - 1)
         {
             entry.Copied = true;
@@ -448,7 +456,7 @@ internal sealed class SceneBatch
         }
         else
         {
-            MeshRegistry.Shape shape = m_meshes[m_builtItems[i].Mesh].Coarse;
+            MeshRegistry.Shape shape = m_meshes[m_builtItems[i].Mesh].Level(entry.Level);
             entry.Copied = false;
             entry.Source = scratch;
             entry.IndexSource = scratchIndices;
@@ -500,8 +508,8 @@ internal sealed class SceneBatch
         space.Slivers = 0;
         MeshRegistry.Mesh mesh = m_meshes[item.Mesh];
         entry.Count = entry.Caster
-            ? m_emitter.EmitCaster(mesh.Coarse, item.World, m_testTexels[entry.Slot], dst, indices, out entry.IndexCount, space)
-            : m_emitter.EmitLit(entry.Coarse ? mesh.Coarse : mesh.Full, item, m_testPixels[entry.Slot], dst, indices, out entry.IndexCount, space);
+            ? m_emitter.EmitCaster(mesh.Level(entry.Level), item.World, m_testTexels[entry.Slot], dst, indices, out entry.IndexCount, space)
+            : m_emitter.EmitLit(mesh.Level(entry.Level), item, m_testPixels[entry.Slot], dst, indices, out entry.IndexCount, space);
         entry.Slivers = space.Slivers;
     }
 

@@ -5,10 +5,11 @@ namespace Furrow.Desktop.Rendering;
 
 /// <summary>
 /// Draws a <see cref="RenderList"/> with Raylib's GL layer, lit by one sun with a soft shadow map, linear
-/// fog and a sky-coloured background. Items are pre-transformed on the CPU into one world-space batch
-/// (<see cref="SceneBatch"/>): the shadow casters (coarser meshes), opaque items front to back, then
+/// fog and a sky-coloured background. Items are pre-transformed on the CPU into one indexed world-space
+/// batch (<see cref="SceneBatch"/>): the shadow casters (coarser meshes), opaque items front to back, then
 /// see-through items back to front, so each pass is a single draw. Faces are flat, so each face is lit once
-/// on the CPU (sun and hemisphere ambient) and faces turned away are dropped there; the GL's pixel work is
+/// on the CPU (sun and hemisphere ambient), its corners shared by its triangles, and faces turned away are
+/// dropped there; items a few pixels across take coarser meshes. The GL's pixel work is
 /// then a colour, fog and one shadow lookup, which is what software GL is slowest at. The batch is rebuilt
 /// only when the items or the view change, and then only the items that changed are transformed again,
 /// in parallel; the shadow map is drawn from the casters while the camera pass's triangles are made.
