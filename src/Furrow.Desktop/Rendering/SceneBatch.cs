@@ -86,6 +86,7 @@ internal sealed class SceneBatch
     private RenderItem[] m_lastItems = new RenderItem[256];
     private int m_builtCount = -1;
     private BatchView m_builtView;
+    private bool m_builtTiny;
 
     /// <summary>The meshes the items name.</summary>
     public MeshRegistry Meshes => m_meshes;
@@ -131,6 +132,9 @@ internal sealed class SceneBatch
     /// <summary>Whether triangles that cover no pixel or texel centre are left out (on unless a picture is to be compared with one drawn without it).</summary>
     public bool LeaveOutSlivers { get; set; } = true;
 
+    /// <summary>Whether items a few pixels or texels across take the tiny meshes (on unless their cost is to be measured against the coarse ones).</summary>
+    public bool TinyMeshes { get; set; } = true;
+
     /// <summary>Camera-pass and caster entries the last build transformed anew (the others were copied from the build before).</summary>
     public int Transformed { get; private set; }
 
@@ -167,8 +171,9 @@ internal sealed class SceneBatch
             m_meshes.Of(item.Mesh); // before anything changes: a bad item leaves the batch as it was
         bool settledNow = m_tracker.Track(items);
         bool first = m_builtCount < 0;
-        bool sameLit = !first && SameLit(view, m_builtView);
-        bool sameCasters = !first && SameCasters(view, m_builtView);
+        bool sameDetail = TinyMeshes == m_builtTiny;
+        bool sameLit = !first && sameDetail && SameLit(view, m_builtView);
+        bool sameCasters = !first && sameDetail && SameCasters(view, m_builtView);
         bool rebuild = first || settledNow || !SameItems(items) || !sameLit || view.PixelsPerUnitAtOne != m_builtView.PixelsPerUnitAtOne
             || view.Shadows != m_builtView.Shadows || (view.Shadows && !sameCasters);
         if (!rebuild)
@@ -182,6 +187,7 @@ internal sealed class SceneBatch
         m_builtCount = items.Length;
         BuildCasters(items, lastCount, view, sameLit, sameCasters && m_builtView.Shadows);
         m_builtView = view;
+        m_builtTiny = TinyMeshes;
         return true;
     }
 
@@ -268,7 +274,7 @@ internal sealed class SceneBatch
                 // Small on screen: a coarser mesh.
                 float pixels = radius * pixelsPerUnitAtOne;
                 float atDepth = MathF.Max(depth, 1e-3f);
-                int level = pixels < TinyBelowPixels * atDepth ? 2 : pixels < CoarseBelowPixels * atDepth ? 1 : 0;
+                int level = TinyMeshes && pixels < TinyBelowPixels * atDepth ? 2 : pixels < CoarseBelowPixels * atDepth ? 1 : 0;
                 // Only wholly in front of the eye can a face's corners be projected to pixels here.
                 m_testPixels[i] = LeaveOutSlivers && !clipped && !view.Multisampled && pixels < CoverageTestBelow * atDepth;
                 int order = (i << 2) | level;
@@ -302,7 +308,7 @@ internal sealed class SceneBatch
                 hash.Add(item.World);
                 float texels = radius * m_texelsPerUnit;
                 m_testTexels[i] = LeaveOutSlivers && texels < CoverageTestBelow;
-                m_casterLevel[i] = (byte)(texels < TinyBelowTexels ? 2 : 1);
+                m_casterLevel[i] = (byte)(TinyMeshes && texels < TinyBelowTexels ? 2 : 1);
                 MeshRegistry.Shape shape = mesh.Level(m_casterLevel[i]);
                 vertexCount += shape.Vertices.Length;
                 indexCount += shape.Triangles.Length;

@@ -172,6 +172,19 @@ public sealed unsafe class SceneRenderer : IDisposable
         set => m_batch.LeaveOutSlivers = value;
     }
 
+    /// <summary>
+    /// Whether items a few pixels (or shadow texels) across are drawn with the tiny meshes; on by default,
+    /// off to measure them against the coarse ones. Takes effect at the next rebuild of the batch.
+    /// </summary>
+    public bool TinyMeshes
+    {
+        get => m_batch.TinyMeshes;
+        set => m_batch.TinyMeshes = value;
+    }
+
+    /// <summary>Vertices and triangles of the batch the last <see cref="Draw"/> drew from (shadow casters and camera pass).</summary>
+    public (int Vertices, int Triangles) BatchSize => (m_batch.Vertices.Length, m_batch.Indices.Length / 3);
+
     /// <summary>Triangles left out of the last <see cref="Draw"/> for covering no pixel or shadow-map texel centre.</summary>
     public int SliverTriangles => m_batch.Slivers;
 
