@@ -43,6 +43,7 @@ public static partial class TourBench
     private static bool s_compare;
     private static int s_warmup;
     private static bool s_world;
+    private static bool s_perItem;
 
     /// <summary>In the short form, one frame drawn in this many; the game steps every frame all the same.</summary>
     internal const int c_shortDrawEvery = 60;
@@ -69,6 +70,7 @@ public static partial class TourBench
         // The farm tour measures its frames: it draws every one of them, short or not.
         s_skipDraws = Short && mode != "farm";
         s_world = args.Contains("--world");
+        s_perItem = args.Contains("--per-item");
         s_warmup = Option(args, "--warmup") is { } wu ? int.Parse(wu, System.Globalization.CultureInfo.InvariantCulture) : 1200;
         s_workers = Option(args, "--workers") is { } wk ? int.Parse(wk, System.Globalization.CultureInfo.InvariantCulture) : 0;
         args = Positional(args);
@@ -164,6 +166,13 @@ public static partial class TourBench
         {
             get => m_renderer.DrawsWorld;
             set => m_renderer.DrawsWorld = value;
+        }
+
+        /// <summary>Whether the items are drawn one DrawMesh call each instead of batched (the renderer's bench mode).</summary>
+        public bool DrawsPerItem
+        {
+            get => m_renderer.DrawsPerItem;
+            set => m_renderer.DrawsPerItem = value;
         }
 
         /// <summary>Vertices of still scenery baked, and drawn in the last frame.</summary>
@@ -798,6 +807,11 @@ public static partial class TourBench
             Console.WriteLine(FormattableString.Invariant($"  the world around the estate (sky and still scenery, {drawn} of its {baked} vertices in view), measured in {Blocks} blocks of {perBlock} frames each way, in turn: median frame {withMedian:F0} µs with it, {withoutMedian:F0} µs without; it costs {withMedian - withoutMedian:F0} µs, {(withMedian - withoutMedian) / withMedian:P1} of the frame (block medians with: {string.Join(", ", with.Select(v => v.ToString("F0", System.Globalization.CultureInfo.InvariantCulture)))}; without: {string.Join(", ", without.Select(v => v.ToString("F0", System.Globalization.CultureInfo.InvariantCulture)))})"));
         }
 
+        if (s_perItem)
+        {
+            PerItemPaired(window, scene, seconds, folder);
+        }
+
         if (s_compare)
         {
             foreach (var slivers in new[] { true, false })
@@ -816,6 +830,55 @@ public static partial class TourBench
         }
 
         return 0;
+    }
+
+    // Paired in one run: blocks of frames drawn by the batch and by one DrawMesh call per item, in turn, so
+    // that both see the same stretch of the game. The first frames of a block pay for the switch (the
+    // batch and its shadow maps rebuilt) and are left out.
+    private static void PerItemPaired(Window window, Scene scene, float seconds, string folder)
+    {
+        const int Blocks = 8, Skip = 3;
+        var perBlock = Math.Max(20, (int)(seconds * 60f) / Blocks);
+        var batched = new List<double>();
+        var perItem = new List<double>();
+        var calls = (Batched: 0, PerItem: 0);
+        for (var b = 0; b < 2 * Blocks; b++)
+        {
+            window.DrawsPerItem = b % 2 == 1;
+            var times = window.DrawsPerItem ? perItem : batched;
+            for (var f = 0; f < perBlock; f++)
+            {
+                var start = Stopwatch.GetTimestamp();
+                window.Frame(scene, null);
+                if (f >= Skip)
+                {
+                    times.Add(Stopwatch.GetElapsedTime(start).TotalMicroseconds);
+                }
+            }
+
+            if (window.DrawsPerItem)
+            {
+                calls.PerItem = window.DrawCalls;
+            }
+            else
+            {
+                calls.Batched = window.DrawCalls;
+            }
+        }
+
+        // A picture of the plain way's frame, to see that it draws the same estate.
+        window.ShotPath = Path.Combine(folder, "furrow-farm-per-item.png");
+        window.Frame(scene, null);
+        window.DrawsPerItem = false;
+        static (double Median, double P95) Of(List<double> t)
+        {
+            t.Sort();
+            return (t[t.Count / 2], t[Math.Max(0, (int)Math.Ceiling(t.Count * 0.95) - 1)]);
+        }
+
+        var (bm, bp) = Of(batched);
+        var (pm, pp) = Of(perItem);
+        Console.WriteLine(FormattableString.Invariant($"  batched against one DrawMesh call per item, {Blocks} blocks of {perBlock} frames each way, in turn ({batched.Count} frames each measured): batched median {bm:F0} µs, p95 {bp:F0} µs, {calls.Batched} draw calls; per item median {pm:F0} µs, p95 {pp:F0} µs, {calls.PerItem} draw calls; the batch is {pm / bm:F2}× faster at the median, {pp / bp:F2}× at the p95"));
     }
 
     internal static string Stats(List<double> ms)

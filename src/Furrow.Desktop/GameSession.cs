@@ -18,8 +18,7 @@ public sealed class GameSession : IDisposable
     /// <summary>Held open for the whole run: a second game on the same folder cannot take it.</summary>
     public const string LockFileName = "furrow.lock";
 
-    private const int FinalSaveLockRetries = 8;
-    private const int FinalSaveLockWaitMs = 100;
+    private static readonly TimeSpan s_finalSaveLockWait = TimeSpan.FromMilliseconds(800);
 
     private readonly FileStream m_lock;
     private readonly TextWriterSink? m_fileSink;
@@ -87,7 +86,7 @@ public sealed class GameSession : IDisposable
     public static GameSession Start(GameOptions options, TextWriter console, TextWriter? errors = null)
     {
         errors ??= console;
-        var folder = Engine.Storage.DataFolder.Prepare(Engine.Storage.DataFolder.Resolve(options.DataDir));
+        var folder = Engine.Storage.DataFolder.Prepare(Engine.Storage.DataFolder.Resolve(options.DataDir, GameVersion.ProductName));
         var scene = new Scene("Furrow", options.ContentDir is { } content ? Path.GetFullPath(content) : null) { DataFolder = folder };
         var sites = SiteBuilderRegistry.CreateDefault();
         var level = GameScene.LoadContent(scene, GameScene.DefaultLevel, sites);
@@ -165,14 +164,8 @@ public sealed class GameSession : IDisposable
         }
 
         Scene.NotifyApplicationQuit();
-        var saved = m_store.Flush();
         // Another program's lock is usually short: the last save waits for it a little, within a second.
-        for (var i = 0; !saved && m_store.LastErrorWasLock && i < FinalSaveLockRetries; i++)
-        {
-            Thread.Sleep(FinalSaveLockWaitMs);
-            saved = m_store.Flush();
-        }
-
+        var saved = m_store.Flush(s_finalSaveLockWait);
         if (!saved)
         {
             FinalSaveError = m_store.LastError ?? "the save failed";

@@ -23,8 +23,10 @@ internal static class FurrowProcess
         }
 
         using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
+        // Both outputs read to their end, as they were written, on threads of their own, so that neither
+        // pipe fills up while the other is read.
+        var stdout = new StreamText(p.StandardOutput);
+        var stderr = new StreamText(p.StandardError);
         if (stdin is not null)
         {
             p.StandardInput.Write(stdin);
@@ -38,7 +40,26 @@ internal static class FurrowProcess
         }
 
         p.WaitForExit();
-        return (p.ExitCode, stdout.GetAwaiter().GetResult(), stderr.GetAwaiter().GetResult());
+        return (p.ExitCode, stdout.Text(), stderr.Text());
+    }
+
+    /// <summary>A stream read to its end on a thread of its own.</summary>
+    private sealed class StreamText
+    {
+        private readonly Thread m_thread;
+        private string m_text = string.Empty;
+
+        public StreamText(StreamReader from)
+        {
+            m_thread = new Thread(() => m_text = from.ReadToEnd()) { IsBackground = true };
+            m_thread.Start();
+        }
+
+        public string Text()
+        {
+            m_thread.Join();
+            return m_text;
+        }
     }
 
     /// <summary>Starts the program and keeps it running; read its output as it comes with <see cref="Running.WaitForLine"/>.</summary>

@@ -49,7 +49,7 @@ public static class EventsCommand
         string folder;
         try
         {
-            folder = Path.Combine(DataFolder.Resolve(dataDir), LocalServices.EventsFolderName);
+            folder = Path.Combine(DataFolder.Resolve(dataDir, GameVersion.ProductName), LocalServices.EventsFolderName);
         }
         catch (DataFolderException ex)
         {

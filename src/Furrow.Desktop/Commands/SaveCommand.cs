@@ -115,7 +115,7 @@ public static class SaveCommand
         string folder;
         try
         {
-            folder = DataFolder.Prepare(DataFolder.Resolve(dataDir));
+            folder = DataFolder.Prepare(DataFolder.Resolve(dataDir, GameVersion.ProductName));
         }
         catch (DataFolderException ex)
         {

@@ -16,6 +16,8 @@ namespace Furrow.Desktop.Rendering;
 /// <para>Triangles that cover no pixel centre (or, for the shadow map, no texel centre) draw nothing,
 /// yet software GL pays to set each one up; far small items are made of many such slivers, so they are
 /// left out here, with a margin that keeps every triangle the GL could still draw a sample of.</para>
+/// <para>Its parts: the meshes in <see cref="MeshRegistry"/>, culling in <see cref="Frustum"/>, the still and
+/// moving layers in <see cref="SettleTracker"/>, and one item's triangles written by <see cref="TriangleEmitter"/>.</para>
 /// </summary>
 internal sealed class SceneBatch
 {
@@ -25,32 +27,11 @@ internal sealed class SceneBatch
     // Items at most this big (bounding radius, in pixels or shadow texels) have their triangles checked
     // for pixel centres: bigger ones seldom have a triangle that misses every centre.
     private const float CoverageTestBelow = 16f;
-    // How far (in pixels) a triangle's box is widened before it is found to miss every centre: far more than
-    // the rounding between this transform and the GL's, and than the GL's snapping to sub-pixel steps.
-    private const float CoverageMargin = 1f / 32f;
-    // A caster joins the cached still layer after this many frames without a change, doubled each time it
-    // moves again (up to 32×): a pop-in settles soon after its tween, a worker that stops and goes soon
-    // stays in the moving layer instead of forcing a redraw of the still map at every stop.
-    private const int SettleFrames = 30;
-    private const int MaxRestarts = 5;
-    // Settled casters join the still layer together, at most once every this many frames: each joining
-    // redraws the still map, and a farm has crops settling one after another.
-    private const int SettleBatchFrames = 60;
     // Entries transformed per chunk of parallel work, fewer than this are transformed on the caller's
     // thread alone, and at most this many helpers join it.
     private const int FreshPerChunk = 24;
     private const int ParallelFrom = 96;
     private const int MaxHelpers = 7;
-
-    private sealed class CpuMesh
-    {
-        public required Shape Full;
-        public required Shape Coarse; // shadow casters and small, far items
-        public float Radius; // bounding sphere around the local origin
-    }
-
-    // Welded: each distinct corner is transformed once per item, triangles index them.
-    private sealed record Shape(Vector3[] Vertices, ushort[] Triangles);
 
     // One entry of the batch: a slot's camera-pass or caster triangles, copied from the last batch or
     // transformed into the scratch buffer.
@@ -61,30 +42,12 @@ internal sealed class SceneBatch
         public int Source, Count, Slivers;
     }
 
-    // A worker's own room to transform corners in.
-    private sealed class EmitScratch
-    {
-        public Vector3[] Corners = new Vector3[64];
-        public Vector2[] Pixels = new Vector2[64];
-        public int Slivers;
-    }
-
-    private readonly List<CpuMesh> m_meshes = [];
-    private readonly Vector4[] m_viewPlanes = new Vector4[6], m_lightPlanes = new Vector4[6];
-    private Vector3 m_shadowReach, m_eye, m_toLight, m_lightColor, m_ambientSky, m_ambientGround;
+    private readonly MeshRegistry m_meshes = new();
+    private readonly SettleTracker m_tracker = new();
+    private readonly Frustum m_viewFrustum = new(), m_lightFrustum = new();
+    private readonly TriangleEmitter m_emitter = new();
+    private Vector3 m_shadowReach;
     private float m_texelsPerUnit;
-    private BatchView m_view; // of the build under way
-
-    // Per slot of the item list, what the item was last frame and how long it has kept still. The list is
-    // refilled in the same order each frame (removals swap the last item in), so a slot is mostly one object;
-    // another object taking the slot shows as a change and is treated as moving, which is always safe.
-    private MeshHandle[] m_trackMesh = new MeshHandle[256];
-    private Matrix4x4[] m_trackWorld = new Matrix4x4[256];
-    private int[] m_stillFrames = new int[256];
-    private byte[] m_restarts = new byte[256];
-    private bool[] m_settled = new bool[256];
-    private int m_trackCount = -1;
-    private int m_trackFrame;
 
     // The batch being drawn, and the one before it (where unchanged items' triangles are copied from).
     private BatchVertex[] m_vertices = new BatchVertex[8192];
@@ -104,7 +67,7 @@ internal sealed class SceneBatch
     private int m_freshCount, m_freshCasters, m_chunkFrom, m_chunkTo, m_chunkSize;
     private bool m_litPending;
     private BatchVertex[] m_scratch = new BatchVertex[8192];
-    private EmitScratch[] m_scratchSpace = [new()];
+    private TriangleEmitter.Scratch[] m_scratchSpace = [new()];
     private ChunkWorkers? m_workers;
     private TransformJob? m_job;
 
@@ -115,12 +78,8 @@ internal sealed class SceneBatch
     private int m_builtCount = -1;
     private BatchView m_builtView;
 
-    /// <summary>Registers the built-in primitives under their <see cref="MeshKind"/> handles.</summary>
-    public SceneBatch()
-    {
-        foreach (MeshKind kind in Enum.GetValues<MeshKind>())
-            AddMesh(PrimitiveMeshes.Build(kind), PrimitiveMeshes.BuildShadowCaster(kind));
-    }
+    /// <summary>The meshes the items name.</summary>
+    public MeshRegistry Meshes => m_meshes;
 
     /// <summary>The batch's vertices: still casters, moving casters, opaque, see-through, in that order.</summary>
     public ReadOnlySpan<BatchVertex> Vertices => m_vertices.AsSpan(0, TransparentFirst + TransparentVertices);
@@ -163,20 +122,7 @@ internal sealed class SceneBatch
 
     /// <summary>Registers a triangle-list mesh (see <see cref="SceneRenderer.RegisterMesh"/>).</summary>
     /// <exception cref="ArgumentException">The index count is not a multiple of 3 or an index is out of range.</exception>
-    public MeshHandle RegisterMesh(ReadOnlySpan<Vector3> vertices, ReadOnlySpan<int> indices)
-    {
-        if (indices.Length == 0 || indices.Length % 3 != 0)
-            throw new ArgumentException($"mesh needs a non-empty triangle list, got {indices.Length} indices", nameof(indices));
-        var triangles = new Vector3[indices.Length];
-        for (int i = 0; i < indices.Length; i++)
-        {
-            int index = indices[i];
-            if ((uint)index >= (uint)vertices.Length)
-                throw new ArgumentException($"index {index} at position {i} is outside the {vertices.Length} vertices", nameof(indices));
-            triangles[i] = vertices[index];
-        }
-        return AddMesh(triangles, triangles);
-    }
+    public MeshHandle RegisterMesh(ReadOnlySpan<Vector3> vertices, ReadOnlySpan<int> indices) => m_meshes.Register(vertices, indices);
 
     /// <summary>
     /// Brings the batch up to date with <paramref name="items"/> seen through <paramref name="view"/>.
@@ -201,8 +147,8 @@ internal sealed class SceneBatch
     public bool UpdateCasters(ReadOnlySpan<RenderItem> items, in BatchView view)
     {
         foreach (ref readonly RenderItem item in items)
-            MeshOf(item.Mesh); // before anything changes: a bad item leaves the batch as it was
-        bool settledNow = Track(items);
+            m_meshes.Of(item.Mesh); // before anything changes: a bad item leaves the batch as it was
+        bool settledNow = m_tracker.Track(items);
         bool first = m_builtCount < 0;
         bool sameLit = !first && SameLit(view, m_builtView);
         bool sameCasters = !first && SameCasters(view, m_builtView);
@@ -239,55 +185,6 @@ internal sealed class SceneBatch
     private static bool Same(in RenderItem a, in RenderItem b) =>
         a.Mesh == b.Mesh && a.World == b.World && a.Color == b.Color && a.CastsShadow == b.CastsShadow;
 
-    // Counts how long each slot's item has kept its mesh and transform, and moves it between the moving
-    // and the still layer. Returns whether an item settled this frame (the layers must be rebuilt).
-    private bool Track(ReadOnlySpan<RenderItem> items)
-    {
-        if (m_trackMesh.Length < items.Length)
-        {
-            int size = Math.Max(items.Length, m_trackMesh.Length * 2);
-            Array.Resize(ref m_trackMesh, size);
-            Array.Resize(ref m_trackWorld, size);
-            Array.Resize(ref m_stillFrames, size);
-            Array.Resize(ref m_restarts, size);
-            Array.Resize(ref m_settled, size);
-        }
-        // The first frame has no history: what it shows counts as still.
-        bool first = m_trackCount < 0;
-        bool settledNow = false;
-        bool batch = ++m_trackFrame % SettleBatchFrames == 0;
-        for (int i = 0; i < items.Length; i++)
-        {
-            ref readonly RenderItem item = ref items[i];
-            if (first || i >= m_trackCount || item.Mesh != m_trackMesh[i])
-            {
-                m_trackMesh[i] = item.Mesh;
-                m_trackWorld[i] = item.World;
-                m_restarts[i] = 0;
-                m_stillFrames[i] = 0;
-                m_settled[i] = first;
-            }
-            else if (item.World != m_trackWorld[i])
-            {
-                m_trackWorld[i] = item.World;
-                m_stillFrames[i] = 0;
-                if (m_settled[i])
-                {
-                    m_settled[i] = false;
-                    if (m_restarts[i] < MaxRestarts)
-                        m_restarts[i]++;
-                }
-            }
-            else if (!m_settled[i] && ++m_stillFrames[i] >= SettleFrames << m_restarts[i] && batch)
-            {
-                m_settled[i] = true;
-                settledNow |= item.CastsShadow;
-            }
-        }
-        m_trackCount = items.Length;
-        return settledNow;
-    }
-
     private void GrowSlots(int count)
     {
         if (m_litFirst.Length >= count)
@@ -311,17 +208,12 @@ internal sealed class SceneBatch
     // writes their triangles into the batch, copying those of unchanged items from the last one.
     private void BuildCasters(ReadOnlySpan<RenderItem> items, int lastCount, in BatchView view, bool reuseLit, bool reuseCasters)
     {
-        m_view = view;
-        ExtractPlanes(view.ViewProj, m_viewPlanes);
-        ExtractPlanes(view.LightViewProj, m_lightPlanes);
+        m_emitter.Begin(view);
+        m_viewFrustum.Set(view.ViewProj);
+        m_lightFrustum.Set(view.LightViewProj);
         DirectionalLight light = view.Light;
         Vector3 dir = BatchView.SafeNormalize(light.Direction);
         m_shadowReach = dir / MathF.Max(0.05f, -dir.Y); // per unit of height, the offset to where the shadow lands
-        m_eye = view.Eye;
-        m_toLight = -dir;
-        m_lightColor = light.Color * light.Intensity;
-        m_ambientSky = light.AmbientSky;
-        m_ambientGround = light.AmbientGround;
         // Texels per world unit across the light's (orthographic) box.
         Matrix4x4 lvp = view.LightViewProj;
         m_texelsPerUnit = view.ShadowMapSize * 0.5f * new Vector3(lvp.M11, lvp.M21, lvp.M31).Length();
@@ -337,19 +229,19 @@ internal sealed class SceneBatch
         for (int i = 0; i < items.Length; i++)
         {
             ref readonly RenderItem item = ref items[i];
-            CpuMesh mesh = MeshOf(item.Mesh);
+            MeshRegistry.Mesh mesh = m_meshes.Of(item.Mesh);
             m_same[i] = i < lastCount && Same(item, m_lastItems[i]);
             Vector3 center = item.World.Translation;
             float radius = mesh.Radius * MaxScale(item.World);
-            byte alpha = ToByte(item.Color.W);
+            byte alpha = TriangleEmitter.ToByte(item.Color.W);
             if (alpha == 0)
                 continue;
-            if (InsideAll(m_viewPlanes, center, radius))
+            if (m_viewFrustum.Contains(center, radius))
             {
                 float depth = Vector3.Dot(center - eye, forward);
                 // Items the GL must clip (crossing the near or far plane) go last: software GL sends a
                 // whole chunk of vertices down its slow clipping path when one of them needs it.
-                bool clipped = CrossesDepthPlanes(center, radius);
+                bool clipped = m_viewFrustum.CrossesDepthPlanes(center, radius);
                 float sortKey = clipped ? depth + ClippedLast : depth;
                 // Small on screen: the coarse mesh (software GL pays per triangle, and nobody sees the facets).
                 float pixels = radius * pixelsPerUnitAtOne;
@@ -364,11 +256,11 @@ internal sealed class SceneBatch
                     Append(ref m_transparentOrder, ref m_transparentKeys, ref transparentCount, order, -depth);
                 vertexCount += coarse ? mesh.Coarse.Triangles.Length : mesh.Full.Triangles.Length;
             }
-            if (shadows && item.CastsShadow && alpha >= CasterAlpha && InsideAll(m_lightPlanes, center, radius)
-                && SweptInsideAll(m_viewPlanes, center, center + (m_shadowReach * MathF.Max(0f, center.Y + radius)), radius))
+            if (shadows && item.CastsShadow && alpha >= CasterAlpha && m_lightFrustum.Contains(center, radius)
+                && m_viewFrustum.ContainsSwept(center, center + (m_shadowReach * MathF.Max(0f, center.Y + radius)), radius))
             {
                 ref HashCode hash = ref stillHash;
-                if (m_settled[i])
+                if (m_tracker.Settled(i))
                 {
                     if (casterCount == m_casterOrder.Length)
                         Array.Resize(ref m_casterOrder, casterCount * 2);
@@ -495,7 +387,7 @@ internal sealed class SceneBatch
         }
         else
         {
-            CpuMesh mesh = m_meshes[m_builtItems[i].Mesh.Id];
+            MeshRegistry.Mesh mesh = m_meshes[m_builtItems[i].Mesh];
             entry.Copied = false;
             entry.Source = scratch;
             scratch += (coarse ? mesh.Coarse : mesh.Full).Triangles.Length;
@@ -523,7 +415,7 @@ internal sealed class SceneBatch
         {
             entry.Copied = false;
             entry.Source = scratch;
-            scratch += m_meshes[m_builtItems[i].Mesh.Id].Coarse.Triangles.Length;
+            scratch += m_meshes[m_builtItems[i].Mesh].Coarse.Triangles.Length;
             m_fresh[m_freshCount++] = e;
         }
         m_casterBuild[i] = build;
@@ -542,7 +434,7 @@ internal sealed class SceneBatch
         }
         m_workers ??= new ChunkWorkers(Math.Clamp(Environment.ProcessorCount - 1, 0, MaxHelpers));
         while (m_scratchSpace.Length < m_workers.Workers)
-            m_scratchSpace = [.. m_scratchSpace, new EmitScratch()];
+            m_scratchSpace = [.. m_scratchSpace, new TriangleEmitter.Scratch()];
         m_chunkFrom = from;
         m_chunkTo = to;
         m_chunkSize = Math.Max(FreshPerChunk, (count + ChunkWorkers.ChunkLimit - 1) / ChunkWorkers.ChunkLimit);
@@ -553,7 +445,7 @@ internal sealed class SceneBatch
     {
         public void Run(int chunk, int worker)
         {
-            EmitScratch space = batch.m_scratchSpace[worker];
+            TriangleEmitter.Scratch space = batch.m_scratchSpace[worker];
             int start = batch.m_chunkFrom + (chunk * batch.m_chunkSize);
             int end = Math.Min(batch.m_chunkTo, start + batch.m_chunkSize);
             for (int k = start; k < end; k++)
@@ -561,15 +453,16 @@ internal sealed class SceneBatch
         }
     }
 
-    private void TransformEntry(int e, EmitScratch space)
+    private void TransformEntry(int e, TriangleEmitter.Scratch space)
     {
         ref Entry entry = ref m_entries[e];
         ref readonly RenderItem item = ref m_builtItems[entry.Slot];
         Span<BatchVertex> dst = m_scratch.AsSpan(entry.Source);
         space.Slivers = 0;
+        MeshRegistry.Mesh mesh = m_meshes[item.Mesh];
         entry.Count = entry.Caster
-            ? EmitCaster(item, m_testTexels[entry.Slot], dst, space)
-            : EmitLit(item, entry.Coarse, m_testPixels[entry.Slot], dst, space);
+            ? m_emitter.EmitCaster(mesh.Coarse, item.World, m_testTexels[entry.Slot], dst, space)
+            : m_emitter.EmitLit(entry.Coarse ? mesh.Coarse : mesh.Full, item, m_testPixels[entry.Slot], dst, space);
         entry.Slivers = space.Slivers;
     }
 
@@ -595,124 +488,6 @@ internal sealed class SceneBatch
         slivers += entry.Slivers;
     }
 
-    // Faces facing the camera, each lit once: the light is the same over a flat face.
-    private int EmitLit(in RenderItem item, bool coarse, bool testPixels, Span<BatchVertex> dst, EmitScratch space)
-    {
-        CpuMesh mesh = m_meshes[item.Mesh.Id];
-        Shape shape = coarse ? mesh.Coarse : mesh.Full;
-        ReadOnlySpan<Vector3> corners = Corners(shape, item.World, space);
-        ReadOnlySpan<Vector2> pixels = testPixels ? ProjectCorners(corners, m_view.ViewProj, m_view.Width, m_view.Height, space) : default;
-        ReadOnlySpan<ushort> triangles = shape.Triangles;
-        Vector3 albedo = new(item.Color.X, item.Color.Y, item.Color.Z);
-        float alpha = item.Color.W;
-        int v = 0;
-        for (int t = 0; t + 2 < triangles.Length; t += 3)
-        {
-            Vector3 a = corners[triangles[t]], b = corners[triangles[t + 1]], c = corners[triangles[t + 2]];
-            Vector3 n = Vector3.Cross(b - a, c - a);
-            if (Vector3.Dot(n, m_eye - a) <= 0f)
-                continue; // turned away (or edge-on)
-            float length = n.Length();
-            if (length <= 0f)
-                continue;
-            if (testPixels && MissesCentres(pixels[triangles[t]], pixels[triangles[t + 1]], pixels[triangles[t + 2]]))
-            {
-                space.Slivers++;
-                continue;
-            }
-            n /= length;
-            float ndl = MathF.Max(Vector3.Dot(n, m_toLight), 0f);
-            Vector3 ambient = Vector3.Lerp(m_ambientGround, m_ambientSky, (n.Y * 0.5f) + 0.5f);
-            uint ambientColor = Pack(albedo * ambient, alpha);
-            uint directColor = Pack(albedo * m_lightColor * (ndl * 0.5f), ndl);
-            ref BatchVertex v0 = ref dst[v];
-            v0.Position = a;
-            v0.Ambient = ambientColor;
-            v0.Direct = directColor;
-            ref BatchVertex v1 = ref dst[v + 1];
-            v1.Position = b;
-            v1.Ambient = ambientColor;
-            v1.Direct = directColor;
-            ref BatchVertex v2 = ref dst[v + 2];
-            v2.Position = c;
-            v2.Ambient = ambientColor;
-            v2.Direct = directColor;
-            v += 3;
-        }
-        return v;
-    }
-
-    // Depth only: faces towards the sun (the GL would cull the others anyway).
-    private int EmitCaster(in RenderItem item, bool testTexels, Span<BatchVertex> dst, EmitScratch space)
-    {
-        Shape shape = m_meshes[item.Mesh.Id].Coarse;
-        ReadOnlySpan<Vector3> corners = Corners(shape, item.World, space);
-        ReadOnlySpan<Vector2> texels = testTexels ? ProjectCorners(corners, m_view.LightViewProj, m_view.ShadowMapSize, m_view.ShadowMapSize, space) : default;
-        ReadOnlySpan<ushort> triangles = shape.Triangles;
-        int v = 0;
-        for (int t = 0; t + 2 < triangles.Length; t += 3)
-        {
-            Vector3 a = corners[triangles[t]], b = corners[triangles[t + 1]], c = corners[triangles[t + 2]];
-            if (Vector3.Dot(Vector3.Cross(b - a, c - a), m_toLight) <= 0f)
-                continue;
-            if (testTexels && MissesCentres(texels[triangles[t]], texels[triangles[t + 1]], texels[triangles[t + 2]]))
-            {
-                space.Slivers++;
-                continue;
-            }
-            dst[v].Position = a;
-            dst[v + 1].Position = b;
-            dst[v + 2].Position = c;
-            v += 3;
-        }
-        return v;
-    }
-
-    private static ReadOnlySpan<Vector3> Corners(Shape shape, in Matrix4x4 world, EmitScratch space)
-    {
-        Vector3[] local = shape.Vertices;
-        if (space.Corners.Length < local.Length)
-            space.Corners = new Vector3[local.Length];
-        Span<Vector3> corners = space.Corners.AsSpan(0, local.Length);
-        for (int i = 0; i < local.Length; i++)
-            corners[i] = Vector3.Transform(local[i], world);
-        return corners;
-    }
-
-    // Window coordinates of the corners, as the GL's viewport transform puts them (pixel centres at half units).
-    private static ReadOnlySpan<Vector2> ProjectCorners(ReadOnlySpan<Vector3> corners, in Matrix4x4 viewProj, int width, int height, EmitScratch space)
-    {
-        if (space.Pixels.Length < corners.Length)
-            space.Pixels = new Vector2[corners.Length];
-        Span<Vector2> pixels = space.Pixels.AsSpan(0, corners.Length);
-        Vector2 half = new(width * 0.5f, height * 0.5f);
-        for (int i = 0; i < corners.Length; i++)
-        {
-            Vector4 clip = Vector4.Transform(new Vector4(corners[i], 1f), viewProj);
-            pixels[i] = (new Vector2(clip.X, clip.Y) / clip.W * half) + half;
-        }
-        return pixels;
-    }
-
-    /// <summary>
-    /// Whether the triangle's bounding box, widened by a margin, holds no sample point (k + ½ on both axes):
-    /// then no pixel centre is inside the triangle and the GL would draw nothing of it.
-    /// </summary>
-    internal static bool MissesCentres(Vector2 a, Vector2 b, Vector2 c) =>
-        MissesCentres(a.X, b.X, c.X) || MissesCentres(a.Y, b.Y, c.Y);
-
-    private static bool MissesCentres(float a, float b, float c)
-    {
-        float lo = MathF.Min(a, MathF.Min(b, c)) - CoverageMargin - 0.5f;
-        float hi = MathF.Max(a, MathF.Max(b, c)) + CoverageMargin - 0.5f;
-        return MathF.Ceiling(lo) > MathF.Floor(hi); // no whole number between lo and hi
-    }
-
-    internal static uint Pack(Vector3 rgb, float a) =>
-        ToByte(rgb.X) | ((uint)ToByte(rgb.Y) << 8) | ((uint)ToByte(rgb.Z) << 16) | ((uint)ToByte(a) << 24);
-
-    internal static byte ToByte(float v) => (byte)(Math.Clamp(v, 0f, 1f) * 255f + 0.5f);
-
     private static float MaxScale(in Matrix4x4 m)
     {
         float x = (m.M11 * m.M11) + (m.M12 * m.M12) + (m.M13 * m.M13);
@@ -721,101 +496,10 @@ internal sealed class SceneBatch
         return MathF.Sqrt(MathF.Max(x, MathF.Max(y, z)));
     }
 
-    // A caster matters only if its shadow can land in view: test the capsule swept from it down the light
-    // to the ground (y = 0) against the camera's planes.
-    private static bool SweptInsideAll(Vector4[] planes, Vector3 from, Vector3 to, float radius)
-    {
-        foreach (Vector4 p in planes)
-        {
-            float a = (p.X * from.X) + (p.Y * from.Y) + (p.Z * from.Z) + p.W;
-            float b = (p.X * to.X) + (p.Y * to.Y) + (p.Z * to.Z) + p.W;
-            if (a < -radius && b < -radius)
-                return false;
-        }
-        return true;
-    }
-
-    private bool CrossesDepthPlanes(Vector3 center, float radius)
-    {
-        for (int i = 4; i < 6; i++)
-        {
-            Vector4 p = m_viewPlanes[i];
-            if ((p.X * center.X) + (p.Y * center.Y) + (p.Z * center.Z) + p.W < radius)
-                return true;
-        }
-        return false;
-    }
-
-    private static bool InsideAll(Vector4[] planes, Vector3 center, float radius)
-    {
-        foreach (Vector4 p in planes)
-        {
-            if ((p.X * center.X) + (p.Y * center.Y) + (p.Z * center.Z) + p.W < -radius)
-                return false;
-        }
-        return true;
-    }
-
-    // Clip planes of a row-vector view-projection (Gribb and Hartmann), normalised so distances are in world units.
-    internal static void ExtractPlanes(in Matrix4x4 m, Vector4[] planes)
-    {
-        Vector4 c1 = new(m.M11, m.M21, m.M31, m.M41), c2 = new(m.M12, m.M22, m.M32, m.M42);
-        Vector4 c3 = new(m.M13, m.M23, m.M33, m.M43), c4 = new(m.M14, m.M24, m.M34, m.M44);
-        planes[0] = c4 + c1;
-        planes[1] = c4 - c1;
-        planes[2] = c4 + c2;
-        planes[3] = c4 - c2;
-        planes[4] = c4 + c3;
-        planes[5] = c4 - c3;
-        for (int i = 0; i < 6; i++)
-        {
-            float length = new Vector3(planes[i].X, planes[i].Y, planes[i].Z).Length();
-            planes[i] /= length > 0 ? length : 1f;
-        }
-    }
-
-    private CpuMesh MeshOf(MeshHandle handle)
-    {
-        if ((uint)handle.Id >= (uint)m_meshes.Count)
-            throw new ArgumentException($"mesh handle {handle.Id} is not registered with this renderer", nameof(handle));
-        return m_meshes[handle.Id];
-    }
-
     /// <summary>The full shape of a registered mesh: its welded corners and the triangles indexing them.</summary>
     public (Vector3[] Vertices, ushort[] Triangles) ShapeOf(MeshHandle mesh)
     {
-        Shape shape = m_meshes[mesh.Id].Full;
+        MeshRegistry.Shape shape = m_meshes[mesh].Full;
         return (shape.Vertices, shape.Triangles);
-    }
-
-    private MeshHandle AddMesh(Vector3[] triangles, Vector3[] coarseTriangles)
-    {
-        Shape full = Weld(triangles);
-        float radius = 0;
-        foreach (Vector3 v in full.Vertices)
-            radius = MathF.Max(radius, v.Length());
-        m_meshes.Add(new CpuMesh { Full = full, Coarse = ReferenceEquals(triangles, coarseTriangles) ? full : Weld(coarseTriangles), Radius = radius });
-        return new MeshHandle(m_meshes.Count - 1);
-    }
-
-    private static Shape Weld(Vector3[] triangles)
-    {
-        var positions = new List<Vector3>();
-        var lookup = new Dictionary<Vector3, ushort>();
-        var indices = new ushort[triangles.Length];
-        for (int i = 0; i < triangles.Length; i++)
-        {
-            Vector3 v = triangles[i];
-            if (!lookup.TryGetValue(v, out ushort index))
-            {
-                if (positions.Count == ushort.MaxValue)
-                    throw new ArgumentException($"mesh has more than {ushort.MaxValue} distinct vertices", nameof(triangles));
-                index = (ushort)positions.Count;
-                lookup.Add(v, index);
-                positions.Add(v);
-            }
-            indices[i] = index;
-        }
-        return new Shape([.. positions], indices);
     }
 }

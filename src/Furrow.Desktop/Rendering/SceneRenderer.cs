@@ -35,6 +35,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private readonly SceneBatch m_batch = new();
     private readonly SceneryLayer m_scenery = new();
+    private PerItemRenderer? m_perItem;
 
     private sealed class LitProgram
     {
@@ -183,6 +184,13 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <exception cref="ArgumentException">The index count is not a multiple of 3 or an index is out of range.</exception>
     public MeshHandle RegisterMesh(ReadOnlySpan<Vector3> vertices, ReadOnlySpan<int> indices) => m_batch.RegisterMesh(vertices, indices);
 
+    /// <summary>
+    /// Bench mode: the items are drawn the plain way instead of batched, one Raylib DrawMesh call per
+    /// item (and per shadow caster, into a shadow map drawn whole every frame), with the same sky, scenery,
+    /// light and fog, so that the batch's gain can be measured on the same frames.
+    /// </summary>
+    public bool DrawsPerItem { get; set; }
+
     /// <summary>Draws the list's items into the current render target of <paramref name="width"/>×<paramref name="height"/> pixels.</summary>
     public void Draw(RenderList list, int width, int height)
     {
@@ -190,9 +198,45 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive(); // anything raylib queued must land before our passes
         DrawCalls = 0;
         BatchView view = BatchView.Of(list, width, height, m_shadowMapSize, m_multisampled);
-        Matrix4x4 viewProj = view.ViewProj, lightViewProj = view.LightViewProj;
+        PerItemRenderer? perItem = null;
+        if (DrawsPerItem)
+        {
+            perItem = m_perItem ??= new PerItemRenderer(m_batch.Meshes, m_hardwarePcf ? SceneShaders.LitFragmentHardwarePcf : SceneShaders.LitFragmentShadowed);
+            DrawPerItemShadows(perItem, list, view);
+        }
+        else
+        {
+            DrawBatchShadows(list, view);
+        }
+        DrawCamera(list, width, height, view, perItem);
+    }
+
+    private void DrawPerItemShadows(PerItemRenderer perItem, RenderList list, in BatchView view)
+    {
+        // The batch's caches no longer show what is drawn.
+        m_mapValid = m_stillMapValid = false;
+        TransformedItems = 0;
+        ShadowMapRendered = StillShadowsRendered = false;
+        Rlgl.EnableFramebuffer(m_shadowFbo);
+        Rlgl.Viewport(0, 0, m_shadowMapSize, m_shadowMapSize);
+        Rlgl.ClearScreenBuffers();
+        if (view.Shadows)
+        {
+            Rlgl.EnableDepthTest();
+            Rlgl.EnableBackfaceCulling();
+            perItem.DrawCasters(list, view);
+            ShadowMapRendered = true;
+        }
+        m_mapLightViewProj = view.LightViewProj;
+        m_sampleMoving = true; // the map sampled is the one just drawn
+        Rlgl.DisableFramebuffer();
+        EndPass("shadow");
+    }
+
+    private void DrawBatchShadows(RenderList list, in BatchView view)
+    {
+        Matrix4x4 lightViewProj = view.LightViewProj;
         bool shadows = view.Shadows;
-        int drawWidth = view.Width, drawHeight = view.Height;
         // The casters' triangles first: the shadow map is drawn from them while the camera pass's are made.
         bool rebuilt = m_batch.UpdateCasters(list.Items, view);
         TransformedItems = rebuilt ? m_batch.Transformed : 0;
@@ -271,7 +315,13 @@ public sealed unsafe class SceneRenderer : IDisposable
             Upload(m_batch.Vertices, m_batch.OpaqueFirst, m_batch.OpaqueVertices + m_batch.TransparentVertices);
             EndPass("lit");
         }
+    }
 
+    private void DrawCamera(RenderList list, int width, int height, in BatchView view, PerItemRenderer? perItem)
+    {
+        Matrix4x4 viewProj = view.ViewProj;
+        bool shadows = view.Shadows;
+        int drawWidth = view.Width, drawHeight = view.Height;
         bool scaled = drawWidth != width || drawHeight != height;
         if (scaled)
         {
@@ -287,7 +337,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         // With a ground colour the clear paints the near ground: the sky and the fogged far ground are
         // drawn over it only where they show, so most of a frame's background costs no shading.
         Vector3 background = DrawsWorld && list.GroundColor.W > 0f ? LitGround(list) : horizon;
-        Rlgl.ClearColor(SceneBatch.ToByte(background.X), SceneBatch.ToByte(background.Y), SceneBatch.ToByte(background.Z), 255);
+        Rlgl.ClearColor(TriangleEmitter.ToByte(background.X), TriangleEmitter.ToByte(background.Y), TriangleEmitter.ToByte(background.Z), 255);
         Rlgl.ClearScreenBuffers();
         if (DrawsWorld)
         {
@@ -323,9 +373,17 @@ public sealed unsafe class SceneRenderer : IDisposable
             Rlgl.SetUniform(lit.ShadowMap, &slot, (int)ShaderUniformDataType.Int, 1);
         }
 
-        Rlgl.EnableVertexArray(m_vao);
-        DrawRange(m_batch.OpaqueFirst, m_batch.OpaqueVertices);
-        Rlgl.DisableVertexArray();
+        if (perItem is not null)
+        {
+            perItem.DrawOpaque(list, view, shadows, m_shadowDepth, m_shadowMapSize, m_mapLightViewProj);
+            Rlgl.EnableShader(lit.Shader.Id); // DrawMesh leaves no shader bound
+        }
+        else
+        {
+            Rlgl.EnableVertexArray(m_vao);
+            DrawRange(m_batch.OpaqueFirst, m_batch.OpaqueVertices);
+            Rlgl.DisableVertexArray();
+        }
         EndPass("opaque");
         if (DrawsWorld && m_scenery.Vertices > 0)
         {
@@ -349,8 +407,13 @@ public sealed unsafe class SceneRenderer : IDisposable
                 Rlgl.SetUniform(lit.FogRange, &fog, (int)ShaderUniformDataType.Vec2, 1);
         }
         EndPass("scenery");
+        if (perItem is not null)
+        {
+            perItem.DrawTransparent(list);
+            DrawCalls += perItem.DrawCalls;
+        }
         Rlgl.EnableVertexArray(m_vao);
-        if (m_batch.TransparentVertices > 0)
+        if (perItem is null && m_batch.TransparentVertices > 0)
         {
             // Sorted far to near; no depth writes, so see-through items never hide one another.
             Rlgl.EnableColorBlend();
@@ -419,7 +482,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         return Vector3.Clamp(ambient + (direct * 2f), Vector3.Zero, Vector3.One);
     }
 
-    private static Color ToColor(Vector3 c) => new(SceneBatch.ToByte(c.X), SceneBatch.ToByte(c.Y), SceneBatch.ToByte(c.Z), (byte)255);
+    private static Color ToColor(Vector3 c) => new(TriangleEmitter.ToByte(c.X), TriangleEmitter.ToByte(c.Y), TriangleEmitter.ToByte(c.Z), (byte)255);
 
     private void Upload(ReadOnlySpan<BatchVertex> vertices, int first, int count)
     {
@@ -582,6 +645,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.UnloadVertexBuffer(m_vbo);
         Rlgl.UnloadVertexArray(m_vao);
         m_scenery.Dispose();
+        m_perItem?.Dispose();
         Rlgl.UnloadFramebuffer(m_stillFbo); // also deletes the attached depth texture
         Rlgl.UnloadFramebuffer(m_shadowFbo);
         if (m_scaledTarget.Id != 0)

@@ -21,7 +21,7 @@ internal sealed unsafe class SceneryLayer : IDisposable
     private const int LightBakeInterval = 6;
 
     private readonly bool m_indexed = GlDirect.CanDrawElements;
-    private readonly Vector4[] m_planes = new Vector4[6];
+    private readonly Frustum m_frustum = new();
     private readonly List<Chunk> m_chunks = [];
     private readonly Dictionary<(int X, int Z), List<BatchVertex>> m_building = [];
     private BatchVertex[] m_vertices = [];
@@ -100,8 +100,8 @@ internal sealed unsafe class SceneryLayer : IDisposable
                 Vector3 ambient = Vector3.Lerp(light.AmbientGround, light.AmbientSky, (n.Y * 0.5f) + 0.5f);
                 var vertex = new BatchVertex
                 {
-                    Ambient = SceneBatch.Pack(colour * ambient, item.Color.W),
-                    Direct = SceneBatch.Pack(colour * sun * (ndl * 0.5f), ndl),
+                    Ambient = TriangleEmitter.Pack(colour * ambient, item.Color.W),
+                    Direct = TriangleEmitter.Pack(colour * sun * (ndl * 0.5f), ndl),
                 };
                 vertex.Position = a;
                 dst.Add(vertex);
@@ -157,12 +157,12 @@ internal sealed unsafe class SceneryLayer : IDisposable
         DrawnVertices = 0;
         if (m_vertexCount == 0)
             return 0;
-        SceneBatch.ExtractPlanes(viewProj, m_planes);
+        m_frustum.Set(viewProj);
         int calls = 0;
         Rlgl.EnableVertexArray(m_vao);
         foreach (var chunk in m_chunks)
         {
-            if (!InView(chunk.Min, chunk.Max))
+            if (!m_frustum.ContainsBox(chunk.Min, chunk.Max))
                 continue;
             DrawnVertices += chunk.Count;
             if (m_indexed)
@@ -179,18 +179,6 @@ internal sealed unsafe class SceneryLayer : IDisposable
         }
         Rlgl.DisableVertexArray();
         return calls;
-    }
-
-    private bool InView(Vector3 min, Vector3 max)
-    {
-        foreach (Vector4 p in m_planes)
-        {
-            // The box's corner furthest along the plane's normal.
-            Vector3 far = new(p.X >= 0 ? max.X : min.X, p.Y >= 0 ? max.Y : min.Y, p.Z >= 0 ? max.Z : min.Z);
-            if ((p.X * far.X) + (p.Y * far.Y) + (p.Z * far.Z) + p.W < 0f)
-                return false;
-        }
-        return true;
     }
 
     private void CreateBuffers(int capacity)

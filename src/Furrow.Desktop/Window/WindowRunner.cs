@@ -46,9 +46,9 @@ public static class WindowRunner
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         // The font is rasterised on the CPU meanwhile: it needs no GL.
         var font = BackgroundWork<UiFontBake>.Begin("furrow font bake", () => UiFontBake.Bake());
-        var saved = options.WindowSize is null ? WindowPlacement.Read(WindowPlacement.FileIn(Engine.Storage.DataFolder.Resolve(options.DataDir))) : null;
+        var saved = options.WindowSize is null ? WindowPlacement.Read(WindowPlacement.FileIn(Engine.Storage.DataFolder.Resolve(options.DataDir, GameVersion.ProductName))) : null;
         var (width, height) = options.WindowSize ?? (saved is { } kept ? (kept.Width, kept.Height) : (1280, 720));
-        Raylib.InitWindow(width, height, "Furrow");
+        Raylib.InitWindow(width, height, GameVersion.ProductName);
         Place(options, saved);
         try
         {

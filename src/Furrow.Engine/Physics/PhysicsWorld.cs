@@ -1,6 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
-using System.Runtime.InteropServices;
 using Furrow.Engine.Scenes;
 
 namespace Furrow.Engine.Physics;
@@ -11,11 +9,11 @@ namespace Furrow.Engine.Physics;
 /// <see cref="Behaviour.FixedUpdate"/>, on game time:
 /// <list type="number">
 /// <item>rigid bodies are integrated (gravity, forces, drag, the ground plane at height 0);</item>
-/// <item>colliders whose transform or settings changed are re-placed in a uniform grid over X/Z, and only
-/// their pairs are tested again (pairs of unchanged colliders keep their state), so the cost grows with
-/// what moves and what is near it;</item>
-/// <item>contacts are reported: first every trigger contact that ended (<see cref="Behaviour.OnTriggerExit"/>),
-/// then new ones (<see cref="Behaviour.OnTriggerEnter"/>, or <see cref="Behaviour.OnCollisionEnter"/> for two
+/// <item>colliders whose transform or settings changed are re-placed in a uniform grid over X/Z
+/// (<see cref="BroadPhaseGrid"/>), and only their pairs are tested again (pairs of unchanged colliders keep
+/// their state), so the cost grows with what moves and what is near it;</item>
+/// <item>contacts are reported (<see cref="ContactDispatcher"/>): first every trigger contact that ended
+/// (<see cref="Behaviour.OnTriggerExit"/>), then new ones (<see cref="Behaviour.OnTriggerEnter"/>, or <see cref="Behaviour.OnCollisionEnter"/> for two
 /// solid colliders) and continuing ones (<see cref="Behaviour.OnTriggerStay"/>, every step).</item>
 /// </list>
 /// Callbacks go to every active and enabled behaviour on the collider's object and, when the collider
@@ -33,20 +31,9 @@ public sealed class PhysicsWorld : SceneSystem
     /// <summary>A mask of every layer, for queries.</summary>
     public const int AllLayers = -1;
 
-    // A collider covering more grid cells than this is checked against everything instead.
-    private const int MaxCellsPerCollider = 64;
-
-    private const int ContactCapacity = 1024;
-
     private readonly List<Rigidbody> m_bodies = [];
-    // Each grid cell's colliders are a chain of nodes in shared arrays, in the order they entered, so
-    // colliders going from cell to cell (or in and out of a pool) allocate nothing once the arrays have grown.
-    private readonly Dictionary<long, Cell> m_cells = new(256);
-    private int[] m_nodeSlot = new int[1024];
-    private int[] m_nodeNext = new int[1024];
-    private int m_nodeCount;
-    private int m_freeNode = -1;
-    private readonly List<int> m_oversized = [];
+    private readonly BroadPhaseGrid m_grid = new();
+    private readonly ContactDispatcher m_contacts;
     private readonly int[] m_layerMasks = new int[32];
     private readonly List<Collider> m_scratch = [];
     private Collider?[] m_slots = new Collider?[64];
@@ -56,29 +43,17 @@ public sealed class PhysicsWorld : SceneSystem
     // Each slot's layer as a bit, read at the start of a contact search, so that neighbours on layers
     // that never meet are passed over without touching their collider.
     private int[] m_layerBits = new int[64];
-    // Sized for a whole estate's contacts from the start, and kept half as large again as the last
-    // step's count, so that a step with more contacts than any before does not grow them mid-play.
-    private Dictionary<long, Contact> m_previous = new(ContactCapacity);
-    private Dictionary<long, Contact> m_current = new(ContactCapacity);
     private int m_slotCount;
     private int m_freeCount;
     private int m_movedCount;
     private int m_nextId;
     private int m_stamp;
     private bool m_retestAll;
-    private float m_cellSize = 4f;
 
     public PhysicsWorld()
     {
         Array.Fill(m_layerMasks, -1);
-    }
-
-    private enum Phase
-    {
-        Enter,
-        Stay,
-        Exit,
-        Collision,
+        m_contacts = new ContactDispatcher(this);
     }
 
     /// <summary>Acceleration of bodies that use gravity (world units per second², default −9.81 on Y).</summary>
@@ -87,7 +62,7 @@ public sealed class PhysicsWorld : SceneSystem
     /// <summary>Side of the broad-phase grid cells over X/Z in world units (default 4).</summary>
     public float CellSize
     {
-        get => m_cellSize;
+        get => m_grid.CellSize;
         set
         {
             if (!(value > 0f))
@@ -99,16 +74,16 @@ public sealed class PhysicsWorld : SceneSystem
             {
                 if (m_slots[i] is { } c)
                 {
-                    RemoveFromGrid(c);
+                    m_grid.Remove(c);
                 }
             }
 
-            m_cellSize = value;
+            m_grid.CellSize = value;
             for (var i = 0; i < m_slotCount; i++)
             {
                 if (m_slots[i] is { } c)
                 {
-                    InsertIntoGrid(c);
+                    m_grid.Insert(c);
                 }
             }
         }
@@ -132,7 +107,7 @@ public sealed class PhysicsWorld : SceneSystem
     public int BodyCount => m_bodies.Count;
 
     /// <summary>Contacts found by the last fixed step.</summary>
-    public int ContactCount => m_previous.Count;
+    public int ContactCount => m_contacts.Previous.Count;
 
     /// <summary>Stops (or restores) contacts between colliders of layers <paramref name="a"/> and <paramref name="b"/>, both ways.</summary>
     public void IgnoreLayerCollision(int a, int b, bool ignore = true)
@@ -172,8 +147,8 @@ public sealed class PhysicsWorld : SceneSystem
         var count = 0;
         var stamp = ++m_stamp;
         var bounds = Bounds.FromCenterExtents(center, new Vector3(MathF.Abs(radius)));
-        CellRange(bounds, out var minX, out var minZ, out var maxX, out var maxZ);
-        if ((long)(maxX - minX + 1) * (maxZ - minZ + 1) > MaxCellsPerCollider)
+        m_grid.CellRange(bounds, out var minX, out var minZ, out var maxX, out var maxZ);
+        if (BroadPhaseGrid.IsOversized(minX, minZ, maxX, maxZ))
         {
             for (var i = 0; i < m_slotCount && count < results.Length; i++)
             {
@@ -190,24 +165,19 @@ public sealed class PhysicsWorld : SceneSystem
         {
             for (var z = minZ; z <= maxZ; z++)
             {
-                if (!m_cells.TryGetValue(CellKey(x, z), out var cell))
-                {
-                    continue;
-                }
-
-                for (var n = cell.Head; n >= 0; n = m_nodeNext[n])
+                for (var n = m_grid.FirstInCell(x, z); n >= 0; n = m_grid.Next(n))
                 {
                     if (count == results.Length)
                     {
                         return count;
                     }
 
-                    Consider(m_slots[m_nodeSlot[n]]!);
+                    Consider(m_slots[m_grid.SlotOf(n)]!);
                 }
             }
         }
 
-        foreach (var slot in m_oversized)
+        foreach (var slot in m_grid.Oversized)
         {
             if (count == results.Length)
             {
@@ -260,7 +230,7 @@ public sealed class PhysicsWorld : SceneSystem
         Collider? bestCollider = null;
         var bestNormal = Vector3.Zero;
         var flat = MathF.Sqrt((dir.X * dir.X) + (dir.Z * dir.Z));
-        var cells = flat < 1E-6f ? 0f : flat * maxDistance / m_cellSize;
+        var cells = flat < 1E-6f ? 0f : flat * maxDistance / m_grid.CellSize;
         if (!(cells <= 256f))
         {
             for (var i = 0; i < m_slotCount; i++)
@@ -273,47 +243,21 @@ public sealed class PhysicsWorld : SceneSystem
         }
         else
         {
-            foreach (var slot in m_oversized)
+            foreach (var slot in m_grid.Oversized)
             {
                 Consider(m_slots[slot]!);
             }
 
             // Walk the grid cells under the ray in order, and stop once a hit lies before the next cell.
-            var fx = origin.X / m_cellSize;
-            var fz = origin.Z / m_cellSize;
-            var ix = (int)MathF.Floor(fx);
-            var iz = (int)MathF.Floor(fz);
-            var stepX = dir.X > 0f ? 1 : -1;
-            var stepZ = dir.Z > 0f ? 1 : -1;
-            var tDeltaX = dir.X != 0f ? m_cellSize / MathF.Abs(dir.X) : float.PositiveInfinity;
-            var tDeltaZ = dir.Z != 0f ? m_cellSize / MathF.Abs(dir.Z) : float.PositiveInfinity;
-            var tMaxX = dir.X > 0f ? (ix + 1 - fx) * tDeltaX : dir.X < 0f ? (fx - ix) * tDeltaX : float.PositiveInfinity;
-            var tMaxZ = dir.Z > 0f ? (iz + 1 - fz) * tDeltaZ : dir.Z < 0f ? (fz - iz) * tDeltaZ : float.PositiveInfinity;
-            var tEnter = 0f;
-            while (tEnter <= best)
+            var walk = m_grid.WalkRay(origin, dir);
+            while (walk.Enter <= best)
             {
-                if (m_cells.TryGetValue(CellKey(ix, iz), out var cell))
+                for (var n = walk.Head; n >= 0; n = m_grid.Next(n))
                 {
-                    for (var n = cell.Head; n >= 0; n = m_nodeNext[n])
-                    {
-                        Consider(m_slots[m_nodeSlot[n]]!);
-                    }
+                    Consider(m_slots[m_grid.SlotOf(n)]!);
                 }
 
-                if (tMaxX < tMaxZ)
-                {
-                    tEnter = tMaxX;
-                    tMaxX += tDeltaX;
-                    ix += stepX;
-                }
-                else
-                {
-                    tEnter = tMaxZ;
-                    tMaxZ += tDeltaZ;
-                    iz += stepZ;
-                }
-
-                if (float.IsPositiveInfinity(tEnter))
+                if (!walk.Advance())
                 {
                     break;
                 }
@@ -362,18 +306,12 @@ public sealed class PhysicsWorld : SceneSystem
         FindContacts();
         try
         {
-            Deliver();
+            m_contacts.Deliver();
         }
         finally
         {
             // Even when a callback throws, this step's contacts become the ones the next step compares with.
-            (m_previous, m_current) = (m_current, m_previous);
-            m_current.Clear();
-            var headroom = m_previous.Count + (m_previous.Count / 2);
-            if (m_current.EnsureCapacity(0) < headroom)
-            {
-                m_current.EnsureCapacity(headroom * 2);
-            }
+            m_contacts.EndStep();
         }
     }
 
@@ -410,7 +348,7 @@ public sealed class PhysicsWorld : SceneSystem
         ColliderCount++;
         Attach(c);
         c.TakeChange();
-        InsertIntoGrid(c);
+        m_grid.Insert(c);
         c.Moved = true;
     }
 
@@ -421,7 +359,7 @@ public sealed class PhysicsWorld : SceneSystem
             return;
         }
 
-        RemoveFromGrid(c);
+        m_grid.Remove(c);
         c.AttachedRigidbody?.Colliders.Remove(c);
         c.AttachedRigidbody = null;
         m_slots[c.Slot] = null;
@@ -470,11 +408,6 @@ public sealed class PhysicsWorld : SceneSystem
         m_scratch.Clear();
     }
 
-    private static long CellKey(int x, int z) => ((long)x << 32) | (uint)z;
-
-    private static long PairKey(Collider a, Collider b) =>
-        a.Id < b.Id ? ((long)a.Id << 32) | (uint)b.Id : ((long)b.Id << 32) | (uint)a.Id;
-
     private static void CheckLayer(int layer)
     {
         if ((uint)layer >= 32u)
@@ -522,151 +455,13 @@ public sealed class PhysicsWorld : SceneSystem
             if (c is not null && c.TakeChange())
             {
                 Attach(c); // a new parent may bring (or take away) a body
-                CellRange(c.CachedBounds, out var minX, out var minZ, out var maxX, out var maxZ);
-                if (!c.InGrid || minX != c.CellMinX || minZ != c.CellMinZ || maxX != c.CellMaxX || maxZ != c.CellMaxZ)
+                if (m_grid.NeedsReplace(c))
                 {
-                    RemoveFromGrid(c);
-                    InsertIntoGrid(c);
+                    m_grid.Remove(c);
+                    m_grid.Insert(c);
                 }
 
                 c.Moved = true;
-            }
-        }
-    }
-
-    private void CellRange(in Bounds b, out int minX, out int minZ, out int maxX, out int maxZ)
-    {
-        minX = ToCell(b.Min.X);
-        minZ = ToCell(b.Min.Z);
-        maxX = ToCell(b.Max.X);
-        maxZ = ToCell(b.Max.Z);
-    }
-
-    private int ToCell(float v)
-    {
-        var f = MathF.Floor(v / m_cellSize);
-        return float.IsNaN(f) ? 0 : (int)Math.Clamp(f, -1E6f, 1E6f);
-    }
-
-    private void InsertIntoGrid(Collider c)
-    {
-        CellRange(c.CachedBounds, out var minX, out var minZ, out var maxX, out var maxZ);
-        c.CellMinX = minX;
-        c.CellMinZ = minZ;
-        c.CellMaxX = maxX;
-        c.CellMaxZ = maxZ;
-        c.InGrid = true;
-        c.Oversized = (long)(maxX - minX + 1) * (maxZ - minZ + 1) > MaxCellsPerCollider;
-        if (c.Oversized)
-        {
-            m_oversized.Add(c.Slot);
-            return;
-        }
-
-        for (var x = minX; x <= maxX; x++)
-        {
-            for (var z = minZ; z <= maxZ; z++)
-            {
-                var node = NewNode(c.Slot);
-                ref var cell = ref CollectionsMarshal.GetValueRefOrAddDefault(m_cells, CellKey(x, z), out var exists);
-                if (exists)
-                {
-                    m_nodeNext[cell.Tail] = node;
-                }
-                else
-                {
-                    cell.Head = node;
-                }
-
-                cell.Tail = node;
-            }
-        }
-    }
-
-    private int NewNode(int slot)
-    {
-        int node;
-        if (m_freeNode >= 0)
-        {
-            node = m_freeNode;
-            m_freeNode = m_nodeNext[node];
-        }
-        else
-        {
-            if (m_nodeCount == m_nodeSlot.Length)
-            {
-                Array.Resize(ref m_nodeSlot, m_nodeSlot.Length * 2);
-                Array.Resize(ref m_nodeNext, m_nodeNext.Length * 2);
-            }
-
-            node = m_nodeCount++;
-        }
-
-        m_nodeSlot[node] = slot;
-        m_nodeNext[node] = -1;
-        return node;
-    }
-
-    private void RemoveFromGrid(Collider c)
-    {
-        if (!c.InGrid)
-        {
-            return;
-        }
-
-        c.InGrid = false;
-        if (c.Oversized)
-        {
-            m_oversized.Remove(c.Slot);
-            c.Oversized = false;
-            return;
-        }
-
-        for (var x = c.CellMinX; x <= c.CellMaxX; x++)
-        {
-            for (var z = c.CellMinZ; z <= c.CellMaxZ; z++)
-            {
-                var key = CellKey(x, z);
-                ref var cell = ref CollectionsMarshal.GetValueRefOrNullRef(m_cells, key);
-                if (Unsafe.IsNullRef(ref cell))
-                {
-                    continue;
-                }
-
-                var previous = -1;
-                var n = cell.Head;
-                while (n >= 0 && m_nodeSlot[n] != c.Slot)
-                {
-                    previous = n;
-                    n = m_nodeNext[n];
-                }
-
-                if (n < 0)
-                {
-                    continue;
-                }
-
-                var next = m_nodeNext[n];
-                if (previous < 0)
-                {
-                    cell.Head = next;
-                }
-                else
-                {
-                    m_nodeNext[previous] = next;
-                }
-
-                if (cell.Tail == n)
-                {
-                    cell.Tail = previous;
-                }
-
-                m_nodeNext[n] = m_freeNode;
-                m_freeNode = n;
-                if (cell.Head < 0)
-                {
-                    m_cells.Remove(key);
-                }
             }
         }
     }
@@ -715,7 +510,7 @@ public sealed class PhysicsWorld : SceneSystem
         }
 
         // Pairs where neither side changed keep their state; only the filter is asked again.
-        foreach (var (key, contact) in m_previous)
+        foreach (var (key, contact) in m_contacts.Previous)
         {
             var a = contact.A;
             var b = contact.B;
@@ -724,7 +519,7 @@ public sealed class PhysicsWorld : SceneSystem
                 continue;
             }
 
-            AddContact(key, a, b, trigger);
+            m_contacts.Add(key, a, b, trigger);
         }
 
         for (var m = 0; m < m_movedCount; m++)
@@ -750,21 +545,18 @@ public sealed class PhysicsWorld : SceneSystem
             {
                 for (var z = c.CellMinZ; z <= c.CellMaxZ; z++)
                 {
-                    if (m_cells.TryGetValue(CellKey(x, z), out var cell))
+                    for (var n = m_grid.FirstInCell(x, z); n >= 0; n = m_grid.Next(n))
                     {
-                        for (var n = cell.Head; n >= 0; n = m_nodeNext[n])
+                        var slot = m_grid.SlotOf(n);
+                        if ((m_layerBits[slot] & meets) != 0)
                         {
-                            var slot = m_nodeSlot[n];
-                            if ((m_layerBits[slot] & meets) != 0)
-                            {
-                                Test(c, m_slots[slot]!, stamp);
-                            }
+                            Test(c, m_slots[slot]!, stamp);
                         }
                     }
                 }
             }
 
-            foreach (var slot in m_oversized)
+            foreach (var slot in m_grid.Oversized)
             {
                 Test(c, m_slots[slot]!, stamp);
             }
@@ -798,174 +590,6 @@ public sealed class PhysicsWorld : SceneSystem
         }
 
         var (a, b) = c.Id < other.Id ? (c, other) : (other, c);
-        AddContact(PairKey(a, b), a, b, trigger);
-    }
-
-    /// <summary>Records a contact of this step, noting on both steps' records whether it continues one of the last step.</summary>
-    private void AddContact(long key, Collider a, Collider b, bool trigger)
-    {
-        ref var before = ref CollectionsMarshal.GetValueRefOrNullRef(m_previous, key);
-        var existed = !Unsafe.IsNullRef(ref before);
-        if (existed)
-        {
-            before.Continues = true;
-        }
-
-        m_current[key] = new Contact(a, b, trigger) { Existed = existed };
-    }
-
-    private void Deliver()
-    {
-        foreach (var (key, contact) in m_previous)
-        {
-            if (contact.IsTrigger && !contact.Continues)
-            {
-                Send(Phase.Exit, contact.A, contact.BodyA, contact.B);
-                Send(Phase.Exit, contact.B, contact.BodyB, contact.A);
-            }
-        }
-
-        foreach (var (key, contact) in m_current)
-        {
-            var existed = contact.Existed;
-            if (contact.IsTrigger)
-            {
-                var phase = existed ? Phase.Stay : Phase.Enter;
-                Send(phase, contact.A, contact.BodyA, contact.B);
-                Send(phase, contact.B, contact.BodyB, contact.A);
-            }
-            else if (!existed)
-            {
-                Send(Phase.Collision, contact.A, contact.BodyA, contact.B);
-                Send(Phase.Collision, contact.B, contact.BodyB, contact.A);
-            }
-        }
-    }
-
-    private void Send(Phase phase, Collider self, Rigidbody? body, Collider other)
-    {
-        Collision? collision = null;
-        SendToObject(phase, self.GameObject, self, other, ref collision);
-        if (body is not null && !ReferenceEquals(body.GameObject, self.GameObject))
-        {
-            SendToObject(phase, body.GameObject, self, other, ref collision);
-        }
-    }
-
-    private void SendToObject(Phase phase, GameObject go, Collider self, Collider other, ref Collision? collision)
-    {
-        if (go.IsDestroyed)
-        {
-            return;
-        }
-
-        // Only behaviours that override the call hear it (the base ones do nothing), so the many
-        // components of a collectible or a character cost a flag test per contact and step.
-        var wanted = phase switch
-        {
-            Phase.Enter => Behaviour.Overrides.TriggerEnter,
-            Phase.Stay => Behaviour.Overrides.TriggerStay,
-            Phase.Exit => Behaviour.Overrides.TriggerExit,
-            _ => Behaviour.Overrides.CollisionEnter,
-        };
-
-        var listeners = go.ContactListeners;
-        var version = go.ComponentVersion;
-        for (var i = 0; i < listeners.Length; i++)
-        {
-            var b = listeners[i];
-            if (!b.IsActiveAndEnabled || (b.Hooks & wanted) == 0)
-            {
-                continue;
-            }
-
-            Call(phase, go, b, self, other, ref collision);
-            if (go.ComponentVersion != version)
-            {
-                // A callback added components: they are called too (if enabled), so carry on over the live list.
-                var components = go.Components;
-                for (var k = IndexOf(components, b) + 1; k < components.Count; k++)
-                {
-                    if (components[k] is Behaviour { IsActiveAndEnabled: true } later && (later.Hooks & wanted) != 0)
-                    {
-                        Call(phase, go, later, self, other, ref collision);
-                    }
-                }
-
-                return;
-            }
-        }
-    }
-
-    private static int IndexOf(IReadOnlyList<Component> components, Component c)
-    {
-        for (var i = 0; i < components.Count; i++)
-        {
-            if (ReferenceEquals(components[i], c))
-            {
-                return i;
-            }
-        }
-
-        return components.Count;
-    }
-
-    private void Call(Phase phase, GameObject go, Behaviour b, Collider self, Collider other, ref Collision? collision)
-    {
-        // The record is made only for a behaviour that handles collisions, so unheard contacts cost nothing.
-        if (phase == Phase.Collision)
-        {
-            collision ??= self.CollisionWith(other);
-        }
-
-        try
-        {
-            switch (phase)
-            {
-                case Phase.Enter:
-                    b.OnTriggerEnter(other);
-                    break;
-                case Phase.Stay:
-                    b.OnTriggerStay(other);
-                    break;
-                case Phase.Exit:
-                    b.OnTriggerExit(other);
-                    break;
-                default:
-                    b.OnCollisionEnter(collision!);
-                    break;
-            }
-        }
-        catch (Exception ex) when (Scene.ExceptionPolicy == ExceptionPolicy.Log)
-        {
-            Scene.Log.Error($"Exception in {b.GetType().Name}.On{(phase == Phase.Collision ? "CollisionEnter" : "Trigger" + phase)} on '{go.Name}': {ex}");
-        }
-    }
-
-    /// <summary>A grid cell's chain of nodes: the first and the last (to append in order).</summary>
-    private struct Cell
-    {
-        public int Head;
-        public int Tail;
-    }
-
-    /// <summary>One overlapping pair; the bodies are kept so a leave still reaches a body whose collider went away.</summary>
-    private struct Contact(Collider a, Collider b, bool isTrigger)
-    {
-        public Collider A { get; } = a;
-
-        public Collider B { get; } = b;
-
-        public Rigidbody? BodyA { get; } = a.AttachedRigidbody;
-
-        public Rigidbody? BodyB { get; } = b.AttachedRigidbody;
-
-        public bool IsTrigger { get; } = isTrigger;
-
-        /// <summary>The pair touched at the last step too.</summary>
-        public bool Existed { get; init; }
-
-        /// <summary>(On a last step's record) the pair touches at this step too.</summary>
-        public bool Continues { get; set; }
+        m_contacts.Add(ContactDispatcher.PairKey(a, b), a, b, trigger);
     }
 }

@@ -1,15 +1,12 @@
 namespace Furrow.Engine.Storage;
 
 /// <summary>
-/// Where the save and the log live. <see cref="Resolve(string?)"/> picks the folder (the --data-dir
-/// path when given, else the platform's per-user data folder + "Furrow"); <see cref="Prepare"/> makes
-/// sure it exists and can be written before anything is put in it.
+/// Where the save and the log live. <see cref="Resolve(string?, string)"/> picks the folder (the --data-dir
+/// path when given, else the platform's per-user data folder + the host's product name); <see cref="Prepare"/>
+/// makes sure it exists and can be written before anything is put in it.
 /// </summary>
 public static class DataFolder
 {
-    /// <summary>The folder created inside the platform's data folder.</summary>
-    public const string AppFolderName = "Furrow";
-
     /// <summary>The command-line option that overrides the default folder.</summary>
     public const string OverrideOption = "--data-dir";
 
@@ -27,20 +24,22 @@ public static class DataFolder
 
     /// <summary>Resolves the folder for the running system and this process's environment.</summary>
     /// <exception cref="DataFolderException">No folder can be derived (see the other overload).</exception>
-    public static string Resolve(string? overridePath) =>
-        Resolve(overridePath, CurrentPlatform, Environment.GetEnvironmentVariable);
+    public static string Resolve(string? overridePath, string productName) =>
+        Resolve(overridePath, productName, CurrentPlatform, Environment.GetEnvironmentVariable);
 
     /// <summary>
-    /// Resolves the folder: <paramref name="overridePath"/> made absolute when given; otherwise
-    /// $XDG_DATA_HOME/Furrow (only when absolute) or $HOME/.local/share/Furrow on Linux,
-    /// %APPDATA%\Furrow (or %USERPROFILE%\AppData\Roaming\Furrow) on Windows, and
-    /// $HOME/Library/Application Support/Furrow on macOS. Touches no file.
+    /// Resolves the folder: <paramref name="overridePath"/> made absolute when given; otherwise, for a
+    /// <paramref name="productName"/> P, $XDG_DATA_HOME/P (only when absolute) or $HOME/.local/share/P on
+    /// Linux, %APPDATA%\P (or %USERPROFILE%\AppData\Roaming\P) on Windows, and
+    /// $HOME/Library/Application Support/P on macOS. Touches no file.
     /// </summary>
+    /// <param name="productName">The host's name for itself, the folder's name inside the platform's data folder.</param>
     /// <param name="environment">Reads an environment variable; null or empty means unset.</param>
     /// <exception cref="DataFolderException">The override is blank or not a valid path, or the variables
     /// the platform needs are unset.</exception>
-    public static string Resolve(string? overridePath, DataFolderPlatform platform, Func<string, string?> environment)
+    public static string Resolve(string? overridePath, string productName, DataFolderPlatform platform, Func<string, string?> environment)
     {
+        ArgumentException.ThrowIfNullOrWhiteSpace(productName);
         ArgumentNullException.ThrowIfNull(environment);
         if (overridePath != null)
         {
@@ -65,18 +64,18 @@ public static class DataFolder
             case DataFolderPlatform.Windows:
                 if (Variable("APPDATA") is { } appData)
                 {
-                    return Join('\\', appData, AppFolderName);
+                    return Join('\\', appData, productName);
                 }
                 if (Variable("USERPROFILE") is { } profile)
                 {
-                    return Join('\\', profile, "AppData", "Roaming", AppFolderName);
+                    return Join('\\', profile, "AppData", "Roaming", productName);
                 }
                 throw new DataFolderException($"Cannot find the data folder: neither APPDATA nor USERPROFILE is set. {ChooseAnother}");
 
             case DataFolderPlatform.MacOS:
                 if (Variable("HOME") is { } macHome)
                 {
-                    return Join('/', macHome, "Library", "Application Support", AppFolderName);
+                    return Join('/', macHome, "Library", "Application Support", productName);
                 }
                 throw new DataFolderException($"Cannot find the data folder: HOME is not set. {ChooseAnother}");
 
@@ -84,11 +83,11 @@ public static class DataFolder
                 // A relative XDG_DATA_HOME is invalid by the XDG rules and must be ignored.
                 if (Variable("XDG_DATA_HOME") is { } xdg && xdg.StartsWith('/'))
                 {
-                    return Join('/', xdg, AppFolderName);
+                    return Join('/', xdg, productName);
                 }
                 if (Variable("HOME") is { } home)
                 {
-                    return Join('/', home, ".local", "share", AppFolderName);
+                    return Join('/', home, ".local", "share", productName);
                 }
                 throw new DataFolderException($"Cannot find the data folder: neither XDG_DATA_HOME nor HOME is set. {ChooseAnother}");
         }

@@ -129,6 +129,24 @@ public sealed class SqlitePreferenceStore : PreferenceStore, IDisposable
         m_connection.Dispose();
     }
 
+    /// <summary>
+    /// A flush that lets SQLite wait up to <paramref name="lockWait"/> for another program's lock to go
+    /// (the quit's last save); the flushes during play never wait, so that no frame is held up.
+    /// </summary>
+    public bool Flush(TimeSpan lockWait)
+    {
+        ObjectDisposedException.ThrowIf(m_disposed, this);
+        SQLitePCL.raw.sqlite3_busy_timeout(m_connection.Handle, (int)lockWait.TotalMilliseconds);
+        try
+        {
+            return Flush();
+        }
+        finally
+        {
+            SQLitePCL.raw.sqlite3_busy_timeout(m_connection.Handle, 0);
+        }
+    }
+
     private protected override bool WriteChanges()
     {
         ObjectDisposedException.ThrowIf(m_disposed, this);

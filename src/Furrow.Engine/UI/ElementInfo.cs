@@ -1,3 +1,5 @@
+using Furrow.Engine.Scenes;
+
 namespace Furrow.Engine.UI;
 
 /// <summary>
@@ -24,4 +26,58 @@ internal struct ElementInfo
     public int GraphicCount;
 
     public bool HasButton;
+
+    /// <summary>The element's component reading, read again when its components changed.</summary>
+    public static ref readonly ElementInfo Of(GameObject go)
+    {
+        ref var info = ref go.UiElement;
+        var version = go.ComponentVersion + 1;
+        if (info.Version == version)
+        {
+            return ref info;
+        }
+
+        info = default;
+        info.Version = version;
+        var components = go.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case RectTransform r:
+                    info.Rect ??= r;
+                    break;
+                case CanvasGroup g:
+                    info.Group = g;
+                    info.GroupCount++;
+                    break;
+                case Button:
+                    info.HasButton = true;
+                    break;
+                case Graphic graphic:
+                    info.Graphic = graphic;
+                    info.GraphicCount++;
+                    break;
+                default:
+                    break;
+            }
+        }
+
+        return ref info;
+    }
+
+    /// <summary>The object's first enabled canvas group, for one with more than one.</summary>
+    public static CanvasGroup? FirstLiveGroup(GameObject go)
+    {
+        var components = go.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is CanvasGroup { IsActiveAndEnabled: true } g)
+            {
+                return g;
+            }
+        }
+
+        return null;
+    }
 }

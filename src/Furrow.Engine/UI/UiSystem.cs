@@ -1,7 +1,6 @@
 using System.Numerics;
 using Furrow.Engine.Cameras;
 using Furrow.Engine.Input;
-using Furrow.Engine.Mathematics;
 using Furrow.Engine.Scenes;
 
 namespace Furrow.Engine.UI;
@@ -9,13 +8,15 @@ namespace Furrow.Engine.UI;
 /// <summary>
 /// Lays out the scene's canvases, routes the pointer to UI elements and lists what the host draws.
 /// <para>Each frame: in early update (after the host wrote the input) it lays out, then routes the mouse's
-/// left button and every touch: down, up and click, to the topmost graphic under the pointer that is a
-/// raycast target in canvas groups that block raycasts (screen-space canvases over world-space ones, then
-/// by sort order, then later in the hierarchy on top). The event goes to the nearest enabled handler on
-/// that graphic's object or its parents, if their canvas groups are interactable; a hit without a handler
-/// is swallowed (a panel hides what is below it). Up goes to the handler the pointer went down on; click
-/// needs down and up on the same click handler. In post-late update (after all game code and the camera
-/// brain) it lays out again, so <see cref="CollectDrawCommands"/> lists this frame's state.</para>
+/// left button and every touch (<see cref="PointerRouter"/>): down, up and click, to the topmost graphic under
+/// the pointer that is a raycast target in canvas groups that block raycasts (screen-space canvases over
+/// world-space ones, then by sort order, then later in the hierarchy on top). The event goes to the nearest
+/// enabled handler on that graphic's object or its parents, if their canvas groups are interactable; a hit
+/// without a handler is swallowed (a panel hides what is below it). Up goes to the handler the pointer went
+/// down on; click needs down and up on the same click handler. In post-late update (after all game code and
+/// the camera brain) it lays out again, so <see cref="CollectDrawCommands"/> lists this frame's state
+/// (<see cref="UiDrawCommandWriter"/>); after each layout the world-space canvases are placed
+/// (<see cref="WorldCanvasPlacer"/>).</para>
 /// <para>Screen values are in pixels with the origin at the bottom left. The screen size is the input's
 /// (<see cref="InputState.ScreenSize"/>); the host writes <see cref="SafeArea"/> and
 /// <see cref="Orientation"/> when the device has them. World-space canvases are projected through
@@ -30,22 +31,26 @@ public sealed class UiSystem : SceneSystem
     private readonly List<Canvas> m_canvases = [];
     private readonly List<Canvas> m_order = [];
     private readonly List<Graphic> m_drawList = [];
-    private readonly List<PointerState> m_pointers = [];
-    private readonly List<UiOccluder> m_occluders = [];
-    private readonly List<Rect> m_occludedRects = [];
+    private readonly PointerRouter m_pointers;
+    private readonly WorldCanvasPlacer m_placer;
     private Rect? m_safeArea;
     private ScreenOrientation? m_orientation;
     private long m_liveCounter;
-    private int m_frame;
     private float m_feedbackDt;
     private Camera? m_layoutCamera;
-    private Projector m_projector;
-    private Projector m_canvasProjector;
+    private ScreenProjector m_projector;
+    private ScreenProjector m_canvasProjector;
     private bool m_laidOut;
     private int m_laidOutStamp;
     private Vector2 m_laidOutScreen;
     private Camera? m_laidOutCamera;
     private Camera? m_laidOutMain;
+
+    public UiSystem()
+    {
+        m_pointers = new PointerRouter(this);
+        m_placer = new WorldCanvasPlacer(this);
+    }
 
     /// <summary>After the camera system (100), so world-space UI follows this frame's camera.</summary>
     public override int Order => 200;
@@ -91,18 +96,7 @@ public sealed class UiSystem : SceneSystem
     /// Whether pointer <paramref name="pointerId"/> (<see cref="MousePointerId"/> or a finger id) is over a
     /// UI graphic that catches it this frame, as routed in early update. False for a pointer not seen this frame.
     /// </summary>
-    public bool IsPointerOverUi(int pointerId)
-    {
-        foreach (var p in m_pointers)
-        {
-            if (p.Id == pointerId)
-            {
-                return p.Frame == m_frame && p.IsOver;
-            }
-        }
-
-        return false;
-    }
+    public bool IsPointerOverUi(int pointerId) => m_pointers.IsPointerOverUi(pointerId);
 
     /// <summary>The topmost graphic at a pixel that catches the pointer, as laid out last; none if the pointer reaches the world.</summary>
     public Graphic? Raycast(Vector2 pixel)
@@ -137,7 +131,7 @@ public sealed class UiSystem : SceneSystem
         m_order.Clear();
         m_layoutCamera = WorldCamera is { IsActiveAndEnabled: true } wc ? wc : Camera.FindMain(Scene);
         var screen = ScreenSize;
-        m_projector = new Projector(m_layoutCamera, screen);
+        m_projector = new ScreenProjector(m_layoutCamera, screen);
         m_canvasProjector = default;
 
         foreach (var canvas in m_canvases)
@@ -170,7 +164,7 @@ public sealed class UiSystem : SceneSystem
             canvas.DrawEnd = m_drawList.Count;
         }
 
-        PlaceWorldCanvases(screen);
+        m_placer.Place(m_order, m_drawList, screen, ScreenUiFadeSeconds > 0f ? m_feedbackDt / ScreenUiFadeSeconds : 1f);
 
         // What the layout wrote itself (pinned anchors, turned panels) is part of this state, not a change.
         m_laidOut = true;
@@ -185,85 +179,13 @@ public sealed class UiSystem : SceneSystem
     /// first), as laid out in the last post-late update. Skips disabled graphics, fully transparent ones,
     /// empty labels and world-space elements behind the camera. Allocates nothing once the list has grown.
     /// </summary>
-    public void CollectDrawCommands(List<UiDrawCommand> commands)
-    {
-        ArgumentNullException.ThrowIfNull(commands);
-        commands.Clear();
-        foreach (var g in m_drawList)
-        {
-            if (g.IsDestroyed || !g.IsActiveAndEnabled)
-            {
-                continue;
-            }
-
-            var rt = g.RectTransform;
-            if (!rt.IsOnScreen || rt.Canvas is not { } canvas)
-            {
-                continue;
-            }
-
-            var world = canvas.RenderMode == RenderMode.WorldSpace;
-            var alphaK = world ? rt.EffectiveAlpha * canvas.ScreenUiVisibility : rt.EffectiveAlpha;
-            var tint = g.Tint;
-            var color = new Color(g.Color.R * tint.R, g.Color.G * tint.G, g.Color.B * tint.B, g.Color.A * tint.A * alphaK);
-            if (color.A <= 0f)
-            {
-                continue;
-            }
-
-            var ppu = rt.PixelsPerUnit;
-            // What every kind of command shares; each kind adds its own fields to a copy.
-            var common = new UiDrawCommand
-            {
-                Kind = UiDrawKind.Image,
-                Source = g,
-                ScreenRect = rt.ScreenRect,
-                Color = color,
-                SortOrder = canvas.SortOrder,
-                IsWorldSpace = world,
-                Depth = canvas.Depth,
-                CanvasRect = rt.CanvasRect,
-                CanvasToWorld = world ? canvas.CanvasToWorld : Matrix4x4.Identity,
-                FillAmount = 1f,
-            };
-            if (g is Image image)
-            {
-                var rounded = image.CornerRadius > 0f && string.IsNullOrEmpty(image.Sprite);
-                commands.Add(common with
-                {
-                    Kind = rounded ? UiDrawKind.RoundedPanel : UiDrawKind.Image,
-                    Sprite = string.IsNullOrEmpty(image.Sprite) ? null : image.Sprite,
-                    ImageType = image.Type,
-                    FillMethod = image.FillMethod,
-                    FillAmount = image.Type == ImageType.Filled ? image.FillAmount : 1f,
-                    FillOrigin = image.FillOrigin,
-                    FillClockwise = image.FillClockwise,
-                    PreserveAspect = image.PreserveAspect,
-                    CornerRadius = MathF.Max(0f, image.CornerRadius) * ppu,
-                });
-            }
-            else if (g is Text text && !text.IsEmpty)
-            {
-                var outline = text.OutlineColor;
-                commands.Add(common with
-                {
-                    Kind = UiDrawKind.Text,
-                    Characters = text.Characters,
-                    FontSize = text.FontSize * ppu,
-                    Alignment = text.Alignment,
-                    Bold = text.Bold,
-                    OutlineColor = outline with { A = outline.A * alphaK * tint.A },
-                    OutlineWidth = MathF.Max(0f, text.OutlineWidth) * ppu,
-                });
-            }
-        }
-    }
+    public void CollectDrawCommands(List<UiDrawCommand> commands) => UiDrawCommandWriter.Write(m_drawList, commands);
 
     public override void EarlyUpdate()
     {
-        m_frame++;
+        m_pointers.NextFrame();
         m_feedbackDt = 0f;
-        if (m_canvases.Count == 0 && m_pointers.Count == 0)
+        if (m_canvases.Count == 0 && !m_pointers.HasPointers)
         {
             return;
         }
@@ -275,7 +197,7 @@ public sealed class UiSystem : SceneSystem
             UpdateLayout();
         }
 
-        RoutePointers();
+        m_pointers.Route();
     }
 
     public override void PostLateUpdate()
@@ -301,191 +223,12 @@ public sealed class UiSystem : SceneSystem
 
     internal void RemoveCanvas(Canvas c) => m_canvases.Remove(c);
 
-    internal void AddOccluder(UiOccluder o) => m_occluders.Add(o);
+    internal void AddOccluder(UiOccluder o) => m_placer.AddOccluder(o);
 
-    internal void RemoveOccluder(UiOccluder o) => m_occluders.Remove(o);
-
-    /// <summary>
-    /// After the layout: clamps the world-space canvases that ask for it into the safe area, then fades out
-    /// those over an occluder of the screen's UI (and in again once clear), over
-    /// <see cref="ScreenUiFadeSeconds"/> of real time.
-    /// </summary>
-    private void PlaceWorldCanvases(Vector2 screen)
-    {
-        m_occludedRects.Clear();
-        foreach (var o in m_occluders)
-        {
-            if (!o.IsActiveAndEnabled || o.GameObject.IsDestroyed || o.GetComponent<RectTransform>() is not { } rt)
-            {
-                continue;
-            }
-
-            if (rt.IsOnScreen && rt.Canvas is { RenderMode: RenderMode.ScreenSpace } && rt.EffectiveAlpha >= o.MinAlpha)
-            {
-                var r = rt.ScreenRect;
-                var p = o.Padding;
-                m_occludedRects.Add(new Rect(r.X - p, r.Y - p, r.Width + (2f * p), r.Height + (2f * p)));
-            }
-        }
-
-        var step = ScreenUiFadeSeconds > 0f ? m_feedbackDt / ScreenUiFadeSeconds : 1f;
-        foreach (var canvas in m_order)
-        {
-            if (canvas.RenderMode != RenderMode.WorldSpace)
-            {
-                continue;
-            }
-
-            if (!Bounds(canvas, out var bounds))
-            {
-                canvas.ClampDirection = Vector2.Zero;
-                canvas.ScreenBounds = default;
-                canvas.IsUnderScreenUi = false;
-                continue;
-            }
-
-            canvas.ClampDirection = Vector2.Zero;
-            canvas.IsClamped = false;
-            if (canvas.ClampToScreen)
-            {
-                bounds = Clamp(canvas, bounds, screen);
-            }
-
-            canvas.ScreenBounds = bounds;
-            var under = false;
-            if (canvas.AvoidsScreenUi)
-            {
-                foreach (var r in m_occludedRects)
-                {
-                    if (r.Overlaps(bounds))
-                    {
-                        under = true;
-                        break;
-                    }
-                }
-            }
-
-            canvas.IsUnderScreenUi = under;
-        }
-
-        foreach (var canvas in m_order)
-        {
-            if (canvas.RenderMode != RenderMode.WorldSpace)
-            {
-                continue;
-            }
-
-            // A label held at the edge steps aside for one standing in its own place there.
-            var hidden = canvas.IsUnderScreenUi || (canvas.IsClamped && OverlapsPlacedLabel(canvas));
-            var target = hidden ? 0f : 1f;
-            var v = canvas.ScreenUiVisibility;
-            canvas.ScreenUiVisibility = v < target ? MathF.Min(target, v + step) : MathF.Max(target, v - step);
-        }
-    }
-
-    private bool OverlapsPlacedLabel(Canvas clamped)
-    {
-        foreach (var other in m_order)
-        {
-            if (!ReferenceEquals(other, clamped) && other.RenderMode == RenderMode.WorldSpace && !other.IsClamped && !other.IsUnderScreenUi
-                && other.ScreenBounds.Width > 0f && other.ScreenBounds.Overlaps(clamped.ScreenBounds))
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
+    internal void RemoveOccluder(UiOccluder o) => m_placer.RemoveOccluder(o);
 
     /// <summary>How long a world label takes to fade out under the screen's UI or back in, in real seconds.</summary>
     public float ScreenUiFadeSeconds { get; set; } = 0.15f;
-
-    /// <summary>The screen rectangle a world canvas's drawn graphics cover; false when none is on screen.</summary>
-    private bool Bounds(Canvas canvas, out Rect bounds)
-    {
-        var any = false;
-        var min = Vector2.Zero;
-        var max = Vector2.Zero;
-        for (var i = canvas.DrawStart; i < canvas.DrawEnd && i < m_drawList.Count; i++)
-        {
-            var rt = m_drawList[i].RectTransform;
-            if (!rt.IsOnScreen)
-            {
-                continue;
-            }
-
-            var r = rt.ScreenRect;
-            if (!any)
-            {
-                min = r.Min;
-                max = r.Max;
-                any = true;
-            }
-            else
-            {
-                min = Vector2.Min(min, r.Min);
-                max = Vector2.Max(max, r.Max);
-            }
-        }
-
-        bounds = any ? Rect.FromMinMax(min, max) : default;
-        return any;
-    }
-
-    /// <summary>Moves a canvas's graphics inside the safe area and records where its real place lies.</summary>
-    private Rect Clamp(Canvas canvas, Rect bounds, Vector2 screen)
-    {
-        // The canvas's own panel, grown by its padding, is what must stay inside: a pointer that a child
-        // puts beside it must not hold it at the edge once its place is on the screen again.
-        var root = canvas.RectTransform;
-        var own = bounds;
-        if (root.IsOnScreen)
-        {
-            var pad = canvas.ClampPadding * root.PixelsPerUnit;
-            var r = root.ScreenRect;
-            own = new Rect(r.X - pad, r.Y - pad, r.Width + (2f * pad), r.Height + (2f * pad));
-        }
-
-        var safe = SafeArea;
-        var m = canvas.ClampMargin;
-        var lo = new Vector2(safe.X + m, safe.Y + m);
-        var hi = new Vector2(safe.XMax - m, safe.YMax - m);
-        var camera = CameraFor(canvas);
-        var anchor = own.Center;
-        var behind = false;
-        if (camera is not null)
-        {
-            var p = ProjectorFor(camera, screen).WorldToScreenPoint(canvas.Transform.Position);
-            behind = p.Z < 0f;
-
-            // Behind the camera the projection is mirrored: the label belongs at the edge it points away from.
-            anchor = behind ? screen - new Vector2(p.X, p.Y) : new Vector2(p.X, p.Y);
-        }
-
-        var offset = Vector2.Zero;
-        offset.X = own.Width > hi.X - lo.X ? ((lo.X + hi.X) * 0.5f) - own.Center.X : own.X < lo.X ? lo.X - own.X : own.XMax > hi.X ? hi.X - own.XMax : 0f;
-        offset.Y = own.Height > hi.Y - lo.Y ? ((lo.Y + hi.Y) * 0.5f) - own.Center.Y : own.Y < lo.Y ? lo.Y - own.Y : own.YMax > hi.Y ? hi.Y - own.YMax : 0f;
-        if (offset == Vector2.Zero && !behind)
-        {
-            return bounds;
-        }
-
-        for (var i = canvas.DrawStart; i < canvas.DrawEnd && i < m_drawList.Count; i++)
-        {
-            var rt = m_drawList[i].RectTransform;
-            var r = rt.ScreenRect;
-            rt.ScreenRect = new Rect(r.X + offset.X, r.Y + offset.Y, r.Width, r.Height);
-        }
-
-        var moved = new Rect(bounds.X + offset.X, bounds.Y + offset.Y, bounds.Width, bounds.Height);
-        canvas.IsClamped = true;
-
-        // Only a place off the screen needs the way shown; one just inside its edge is only nudged in.
-        var inside = !behind && anchor.X >= safe.X && anchor.X <= safe.XMax && anchor.Y >= safe.Y && anchor.Y <= safe.YMax;
-        var toward = anchor - (own.Center + offset);
-        canvas.ClampDirection = inside ? Vector2.Zero : toward.LengthSquared() > 1f ? Vector2.Normalize(toward) : -Vector2.Normalize(offset == Vector2.Zero ? Vector2.UnitY : offset);
-        return moved;
-    }
 
     private static int Compare(Canvas a, Canvas b)
     {
@@ -512,7 +255,8 @@ public sealed class UiSystem : SceneSystem
 
     private static Vector3 ToWorld(in Matrix4x4 m, float x, float y) => Vector3.Transform(new Vector3(x, y, 0f), m);
 
-    private Camera? CameraFor(Canvas canvas) => canvas.WorldCamera is { IsActiveAndEnabled: true } c ? c : m_layoutCamera;
+    /// <summary>The camera a canvas projects through: its own, else the layout's.</summary>
+    internal Camera? CameraFor(Canvas canvas) => canvas.WorldCamera is { IsActiveAndEnabled: true } c ? c : m_layoutCamera;
 
     private void InsertOrdered(Canvas canvas)
     {
@@ -666,7 +410,7 @@ public sealed class UiSystem : SceneSystem
     }
 
     /// <summary>The layout camera's projection, or one made for a canvas's own camera (kept while canvases share it).</summary>
-    private ref readonly Projector ProjectorFor(Camera camera, Vector2 screen)
+    internal ref readonly ScreenProjector ProjectorFor(Camera camera, Vector2 screen)
     {
         if (ReferenceEquals(camera, m_projector.Camera))
         {
@@ -675,7 +419,7 @@ public sealed class UiSystem : SceneSystem
 
         if (!ReferenceEquals(camera, m_canvasProjector.Camera))
         {
-            m_canvasProjector = new Projector(camera, screen);
+            m_canvasProjector = new ScreenProjector(camera, screen);
         }
 
         return ref m_canvasProjector;
@@ -713,7 +457,7 @@ public sealed class UiSystem : SceneSystem
     /// <summary>The element's first rect transform and first live canvas group, and whether it has buttons or graphics.</summary>
     private static ElementScan Scan(GameObject go)
     {
-        ref readonly var info = ref Info(go);
+        ref readonly var info = ref ElementInfo.Of(go);
         var scan = default(ElementScan);
         scan.Rect = info.Rect;
         scan.HasButton = info.HasButton;
@@ -722,62 +466,9 @@ public sealed class UiSystem : SceneSystem
         {
             0 => null,
             1 => info.Group is { IsActiveAndEnabled: true } g ? g : null,
-            _ => FirstLiveGroup(go),
+            _ => ElementInfo.FirstLiveGroup(go),
         };
         return scan;
-    }
-
-    /// <summary>The element's component reading, read again when its components changed.</summary>
-    private static ref readonly ElementInfo Info(GameObject go)
-    {
-        ref var info = ref go.UiElement;
-        var version = go.ComponentVersion + 1;
-        if (info.Version == version)
-        {
-            return ref info;
-        }
-
-        info = default;
-        info.Version = version;
-        var components = go.Components;
-        for (var i = 0; i < components.Count; i++)
-        {
-            switch (components[i])
-            {
-                case RectTransform r:
-                    info.Rect ??= r;
-                    break;
-                case CanvasGroup g:
-                    info.Group = g;
-                    info.GroupCount++;
-                    break;
-                case Button:
-                    info.HasButton = true;
-                    break;
-                case Graphic graphic:
-                    info.Graphic = graphic;
-                    info.GraphicCount++;
-                    break;
-                default:
-                    break;
-            }
-        }
-
-        return ref info;
-    }
-
-    private static CanvasGroup? FirstLiveGroup(GameObject go)
-    {
-        var components = go.Components;
-        for (var i = 0; i < components.Count; i++)
-        {
-            if (components[i] is CanvasGroup { IsActiveAndEnabled: true } g)
-            {
-                return g;
-            }
-        }
-
-        return null;
     }
 
     private static void SetGroupState(RectTransform rt, Canvas canvas, float alpha, bool interactable, bool blocks)
@@ -802,7 +493,7 @@ public sealed class UiSystem : SceneSystem
 
     private void AddGraphics(GameObject go)
     {
-        ref readonly var info = ref Info(go);
+        ref readonly var info = ref ElementInfo.Of(go);
         if (info.GraphicCount == 1)
         {
             if (info.Graphic is { IsActiveAndEnabled: true } only)
@@ -828,264 +519,11 @@ public sealed class UiSystem : SceneSystem
         }
     }
 
-    // ---- pointer routing ---------------------------------------------------------------------------
-
-    private void RoutePointers()
-    {
-        var input = Scene.Input;
-        var mouse = GetPointer(MousePointerId);
-        var mousePos = input.MousePosition;
-        mouse.Frame = m_frame;
-        mouse.IsOver = Raycast(mousePos) is not null;
-        // A press and a release may both fall inside one frame (a quick tap): the release of an earlier
-        // press comes first, then this frame's press, then its release when the button is up again.
-        var held = input.GetMouseButton(0);
-        var released = input.GetMouseButtonUp(0);
-        if (released && mouse.Pressed)
-        {
-            Up(mouse, mousePos, true);
-        }
-
-        if (input.GetMouseButtonDown(0))
-        {
-            Down(mouse, mousePos);
-        }
-
-        if (!held && mouse.Pressed)
-        {
-            Up(mouse, mousePos, released);
-        }
-
-        for (var i = 0; i < input.TouchCount; i++)
-        {
-            var touch = input.GetTouch(i);
-            var p = GetPointer(touch.FingerId);
-            p.Frame = m_frame;
-            p.IsOver = Raycast(touch.Position) is not null;
-            switch (touch.Phase)
-            {
-                case TouchPhase.Began:
-                    if (p.Pressed)
-                    {
-                        Up(p, p.LastPosition, false);
-                    }
-
-                    Down(p, touch.Position);
-                    break;
-                case TouchPhase.Ended:
-                    Up(p, touch.Position, true);
-                    break;
-                case TouchPhase.Canceled:
-                    Up(p, touch.Position, false);
-                    break;
-                default:
-                    break;
-            }
-
-            p.LastPosition = touch.Position;
-        }
-
-        // A finger that vanished without ending is cancelled: its element must not stay pressed.
-        foreach (var p in m_pointers)
-        {
-            if (p.Id != MousePointerId && p.Pressed && p.Frame != m_frame)
-            {
-                Up(p, p.LastPosition, false);
-            }
-        }
-    }
-
-    private PointerState GetPointer(int id)
-    {
-        foreach (var p in m_pointers)
-        {
-            if (p.Id == id)
-            {
-                return p;
-            }
-        }
-
-        var created = new PointerState { Id = id };
-        m_pointers.Add(created);
-        return created;
-    }
-
-    private void Down(PointerState p, Vector2 position)
-    {
-        var hit = Raycast(position);
-        p.Pressed = true;
-        p.PressPosition = position;
-        p.LastPosition = position;
-        p.DownHandler = FindHandler<IPointerDownHandler>(hit);
-        p.UpHandler = FindHandler<IPointerUpHandler>(hit);
-        p.ClickHandler = FindHandler<IPointerClickHandler>(hit);
-        if (p.DownHandler is { } down)
-        {
-            var e = new PointerEvent(p.Id, position, position, hit);
-            Deliver<IPointerDownHandler>(down, static (h, ev) => h.OnPointerDown(ev), e, "OnPointerDown");
-        }
-    }
-
-    private void Up(PointerState p, Vector2 position, bool mayClick)
-    {
-        if (!p.Pressed)
-        {
-            return;
-        }
-
-        var up = p.UpHandler;
-        var click = p.ClickHandler;
-        var press = p.PressPosition;
-        p.Pressed = false;
-        p.DownHandler = null;
-        p.UpHandler = null;
-        p.ClickHandler = null;
-
-        var hit = Raycast(position);
-        if (up is { IsDestroyed: false })
-        {
-            Deliver<IPointerUpHandler>(up, static (h, ev) => h.OnPointerUp(ev), new PointerEvent(p.Id, position, press, hit), "OnPointerUp");
-        }
-
-        if (mayClick && click is not null && ReferenceEquals(FindHandler<IPointerClickHandler>(hit), click))
-        {
-            Deliver<IPointerClickHandler>(click, static (h, ev) => h.OnPointerClick(ev), new PointerEvent(p.Id, position, press, hit), "OnPointerClick");
-        }
-    }
-
-    private static bool IsLive(Component c) => !c.IsDestroyed && !c.GameObject.IsDestroyed && (c is not Behaviour b || b.IsActiveAndEnabled);
-
-    /// <summary>The nearest object from the hit graphic up to its root canvas with a live handler of the kind, if it may take input.</summary>
-    private static GameObject? FindHandler<T>(Graphic? hit)
-        where T : class
-    {
-        if (hit is null)
-        {
-            return null;
-        }
-
-        for (var t = hit.Transform; t is not null; t = t.Parent)
-        {
-            var go = t.GameObject;
-            var components = go.Components;
-            for (var i = 0; i < components.Count; i++)
-            {
-                var c = components[i];
-                if (c is T && IsLive(c))
-                {
-                    var rt = go.GetComponent<RectTransform>();
-
-                    // A handler in a non-interactable group swallows the event rather than passing it up.
-                    return rt is null || rt.EffectiveInteractable ? go : null;
-                }
-            }
-
-            if (go.GetComponent<Canvas>() is { } canvas && ReferenceEquals(canvas, hit.RectTransform.Canvas))
-            {
-                break;
-            }
-        }
-
-        return null;
-    }
-
-    /// <summary>Calls every live handler of the kind on the object, in component order.</summary>
-    private void Deliver<T>(GameObject target, Action<T, PointerEvent> call, PointerEvent e, string what)
-        where T : class
-    {
-        var components = target.Components;
-        for (var i = 0; i < components.Count; i++)
-        {
-            var c = components[i];
-            if (c is not T handler || !IsLive(c))
-            {
-                continue;
-            }
-
-            try
-            {
-                call(handler, e);
-            }
-            catch (Exception ex) when (Scene.ExceptionPolicy == ExceptionPolicy.Log)
-            {
-                Scene.Log.Error($"Exception in {c.GetType().Name}.{what} on '{target.Name}': {ex}");
-            }
-        }
-    }
-
-    /// <summary>
-    /// A camera's <see cref="Camera.WorldToScreenPoint"/> with its placement and lens read once per layout
-    /// instead of at every corner of every element; the same arithmetic, so the same pixels.
-    /// </summary>
-    private readonly struct Projector
-    {
-        private readonly Vector3 m_position;
-        private readonly Quaternion m_inverseRotation;
-        private readonly float m_tanHalf;
-        private readonly float m_aspect;
-
-        public Projector(Camera? camera, Vector2 screen)
-        {
-            Camera = camera;
-            Screen = screen;
-            if (camera is null)
-            {
-                return;
-            }
-
-            m_position = camera.Transform.Position;
-            m_inverseRotation = Quaternion.Conjugate(camera.Transform.Rotation);
-            m_tanHalf = MathF.Tan(camera.FieldOfView * 0.5f * MathUtil.Deg2Rad);
-            m_aspect = screen.Y > 0f ? screen.X / screen.Y : 1f;
-            NearClip = camera.NearClip;
-        }
-
-        public Camera? Camera { get; }
-
-        public Vector2 Screen { get; }
-
-        public float NearClip { get; }
-
-        public Vector3 WorldToScreenPoint(Vector3 world)
-        {
-            var local = Vector3.Transform(world - m_position, m_inverseRotation);
-            if (MathF.Abs(local.Z) < 1E-6f)
-            {
-                return new Vector3(Screen.X * 0.5f, Screen.Y * 0.5f, local.Z);
-            }
-
-            var ndcX = local.X / (local.Z * m_tanHalf * m_aspect);
-            var ndcY = local.Y / (local.Z * m_tanHalf);
-            return new Vector3((ndcX + 1f) * 0.5f * Screen.X, (ndcY + 1f) * 0.5f * Screen.Y, local.Z);
-        }
-    }
-
     private struct ElementScan
     {
         public RectTransform? Rect;
         public CanvasGroup? Group;
         public bool HasButton;
         public bool HasGraphic;
-    }
-
-    private sealed class PointerState
-    {
-        public int Id { get; init; }
-
-        public int Frame { get; set; }
-
-        public bool IsOver { get; set; }
-
-        public bool Pressed { get; set; }
-
-        public Vector2 PressPosition { get; set; }
-
-        public Vector2 LastPosition { get; set; }
-
-        public GameObject? DownHandler { get; set; }
-
-        public GameObject? UpHandler { get; set; }
-
-        public GameObject? ClickHandler { get; set; }
     }
 }

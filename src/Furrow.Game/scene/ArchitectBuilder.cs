@@ -4,7 +4,9 @@ using Furrow.Engine.Scenes;
 public sealed class ArchitectBuilder : ISiteBuilder
 {
     /// <summary>An architect's settings: the id of the monument he builds.</summary>
-    public static readonly LevelField[] Fields = [LevelField.Text("monument", required: true)];
+    public static readonly LevelField Monument = LevelField.Text("monument", meaning: "id of a monument element");
+
+    public static readonly LevelField[] Fields = [Monument];
 
     public IReadOnlyList<LevelField> SettingsFields(string kind) => Fields;
 
@@ -13,7 +15,7 @@ public sealed class ArchitectBuilder : ISiteBuilder
         ArgumentNullException.ThrowIfNull(element);
         ArgumentNullException.ThrowIfNull(level);
         var s = element.Settings;
-        var monument = s.GetString("monument");
+        var monument = s.GetString(Monument);
         if (level.ElementById(monument) is not { Kind: "monument" })
         {
             throw s.Fail("monument", $"names '{monument}', which is not a monument of the level");
@@ -35,6 +37,6 @@ public sealed class ArchitectBuilder : ISiteBuilder
         ArgumentNullException.ThrowIfNull(built);
         ArgumentNullException.ThrowIfNull(context);
         var architect = built.GetComponent<ArchitectElement>()!;
-        architect.m_monument = context.ElementById(element.Settings.GetString("monument"))?.GetComponent<MonumentElement>();
+        architect.m_monument = context.ElementById(element.Settings.GetString(Monument))?.GetComponent<MonumentElement>();
     }
 }

@@ -7,12 +7,13 @@ using Furrow.Engine.Scenes;
 public sealed class FarmFieldBuilder : ISiteBuilder
 {
     /// <summary>A field's settings: its crop, the fields it touches and its zones per side.</summary>
-    public static readonly LevelField[] Fields =
-    [
-        LevelField.Resource("culture", required: true),
-        LevelField.TextList("neighbours"),
-        LevelField.WholeNumber("zonesPerSide", defaultValue: "5"),
-    ];
+    public static readonly LevelField Culture = LevelField.Resource("culture", meaning: "a crop");
+
+    public static readonly LevelField Neighbours = LevelField.TextList("neighbours", meaning: "ids of touching farm fields, listed on both sides");
+
+    public static readonly LevelField ZonesPerSide = LevelField.WholeNumber("zonesPerSide", defaultValue: 5, min: 1);
+
+    public static readonly LevelField[] Fields = [Culture, Neighbours, ZonesPerSide];
 
     public IReadOnlyList<LevelField> SettingsFields(string kind) => Fields;
 
@@ -21,13 +22,7 @@ public sealed class FarmFieldBuilder : ISiteBuilder
         ArgumentNullException.ThrowIfNull(element);
         ArgumentNullException.ThrowIfNull(level);
         var s = element.Settings;
-        s.GetString("culture");
-        if (s.GetInt("zonesPerSide", 5) < 1)
-        {
-            throw s.Fail("zonesPerSide", "must be at least 1");
-        }
-
-        foreach (var n in s.GetStringList("neighbours"))
+        foreach (var n in s.GetStringList(Neighbours))
         {
             if (level.ElementById(n) is not { Kind: "farm_field" } other || other.Id == element.Id)
             {
@@ -43,8 +38,8 @@ public sealed class FarmFieldBuilder : ISiteBuilder
         var templates = context.Scene.GetSystem<FarmTemplates>();
         templates.EnsureRegistered();
         var go = LevelBuilder.CreateElementObject(element, context);
-        FarmFieldPrefab.Build(context.Scene, go, element.Settings.GetString("culture"), templates.ZoneTemplate,
-            FarmFieldPrefab.FieldSide(context.Level.CellSize), element.Settings.GetInt("zonesPerSide", 5));
+        FarmFieldPrefab.Build(context.Scene, go, element.Settings.GetString(Culture), templates.ZoneTemplate,
+            FarmFieldPrefab.FieldSide(context.Level.CellSize), element.Settings.GetInt(ZonesPerSide));
         var zoneLayer = LandLayers.Configure(context.Scene);
         foreach (var part in go.GetComponentsInChildren<CompoundTrigger>(true))
         {
@@ -60,7 +55,7 @@ public sealed class FarmFieldBuilder : ISiteBuilder
         ArgumentNullException.ThrowIfNull(built);
         ArgumentNullException.ThrowIfNull(context);
         var field = built.GetComponent<FarmFieldElement>()!;
-        foreach (var n in element.Settings.GetStringList("neighbours"))
+        foreach (var n in element.Settings.GetStringList(Neighbours))
         {
             if (context.ElementById(n)?.GetComponent<FarmFieldElement>() is { } other)
             {

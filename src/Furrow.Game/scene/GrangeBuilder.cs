@@ -7,18 +7,11 @@ using Furrow.Engine.Scenes;
 public sealed class GrangeBuilder : ISiteBuilder
 {
     /// <summary>A grange's settings: the cap of each resource's count.</summary>
-    public static readonly LevelField[] Fields = [LevelField.WholeNumber("capacity", defaultValue: "100")];
+    public static readonly LevelField Capacity = LevelField.WholeNumber("capacity", defaultValue: 100, min: 1);
+
+    public static readonly LevelField[] Fields = [Capacity];
 
     public IReadOnlyList<LevelField> SettingsFields(string kind) => Fields;
-
-    public void Validate(LevelElement element, LevelData level)
-    {
-        ArgumentNullException.ThrowIfNull(element);
-        if (element.Settings.GetInt("capacity", 100) < 1)
-        {
-            throw element.Settings.Fail("capacity", "must be at least 1");
-        }
-    }
 
     public GameObject Build(LevelElement element, LevelBuildContext context)
     {
@@ -35,7 +28,7 @@ public sealed class GrangeBuilder : ISiteBuilder
             }
         }
 
-        GrangePrefab.Build(context.Scene, go, element.Settings.GetInt("capacity", 100), crops);
+        GrangePrefab.Build(context.Scene, go, element.Settings.GetInt(Capacity), crops);
         var zoneLayer = LandLayers.Configure(context.Scene);
         foreach (var relay in go.GetComponentsInChildren<SubTrigger>(true))
         {

@@ -54,6 +54,36 @@ public sealed class LevelSettings
         return v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out var f) && float.IsFinite(f) ? f : throw Fail(name, "must be a number");
     }
 
+    /// <summary>A declared text field's value, or its default when absent.</summary>
+    public string GetString(LevelField field)
+    {
+        ArgumentNullException.ThrowIfNull(field);
+        return GetString(field.Name, field.DefaultValue as string);
+    }
+
+    /// <summary>A declared whole-number field's value (or its default), checked against its range.</summary>
+    public int GetInt(LevelField field)
+    {
+        ArgumentNullException.ThrowIfNull(field);
+        var value = GetInt(field.Name, field.DefaultValue as int?);
+        return field.RangeProblem(value) is { } problem ? throw Fail(field.Name, problem) : value;
+    }
+
+    /// <summary>A declared number field's value (or its default), checked against its range.</summary>
+    public float GetFloat(LevelField field)
+    {
+        ArgumentNullException.ThrowIfNull(field);
+        var value = GetFloat(field.Name, field.DefaultValue as float?);
+        return field.RangeProblem(value) is { } problem ? throw Fail(field.Name, problem) : value;
+    }
+
+    /// <summary>A declared list-of-texts field's value; empty when absent.</summary>
+    public IReadOnlyList<string> GetStringList(LevelField field)
+    {
+        ArgumentNullException.ThrowIfNull(field);
+        return GetStringList(field.Name);
+    }
+
     /// <summary>A list of texts; empty when absent.</summary>
     public IReadOnlyList<string> GetStringList(string name)
     {
@@ -78,7 +108,8 @@ public sealed class LevelSettings
 
     /// <summary>
     /// Checks the settings against the fields a kind declares: every name declared, each value of its
-    /// field's type, every required field present. Throws <see cref="LevelLoadException"/> at the first fault.
+    /// field's type and in its range, every required field present. Throws <see cref="LevelLoadException"/>
+    /// at the first fault.
     /// </summary>
     public void Check(string kind, IReadOnlyList<LevelField> fields)
     {
@@ -109,6 +140,10 @@ public sealed class LevelSettings
             }
 
             CheckType(field, value);
+            if (field.Type is LevelFieldType.WholeNumber or LevelFieldType.Number && field.RangeProblem(value.GetDouble()) is { } problem)
+            {
+                throw Fail(name, problem);
+            }
         }
 
         foreach (var f in fields)

@@ -8,7 +8,7 @@ using Furrow.Engine.Scenes;
 public sealed class MerchantBuilder : ISiteBuilder
 {
     /// <summary>A merchant's settings: its trades.</summary>
-    public static readonly LevelField[] Fields = [LevelField.List("trades")];
+    public static readonly LevelField[] Fields = [LevelField.List("trades", typeName: "list of trades (below)")];
 
     /// <summary>The fields of one trade.</summary>
     public static readonly IReadOnlyList<string> TradeFields = ["taken", "given", "pack", "perPack"];

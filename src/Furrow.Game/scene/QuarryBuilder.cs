@@ -2,32 +2,30 @@ using Furrow.Engine.Physics;
 using Furrow.Engine.Scenes;
 
 /// <summary>
-/// Builds a level's "quarry": "blocs" rock blocs (default 3) of "stock" stone each (default 30) that
-/// grow back "repopTime" seconds after they run empty (default 40).
+/// Builds a level's "quarry": "blocs" rock blocs of "stock" stone each that grow back "repopTime" seconds
+/// after they run empty (the defaults and ranges are those of <see cref="Fields"/>).
 /// </summary>
 public sealed class QuarryBuilder : ISiteBuilder
 {
     /// <summary>A quarry's settings: its number of blocs, the stone in each and the time they take to grow back.</summary>
-    public static readonly LevelField[] Fields =
-    [
-        LevelField.WholeNumber("blocs", defaultValue: "3"),
-        LevelField.WholeNumber("stock", defaultValue: "30"),
-        LevelField.Number("repopTime", defaultValue: "40"),
-    ];
+    public static readonly LevelField Blocs =
+        LevelField.WholeNumber("blocs", defaultValue: 3, min: 1, max: 8) with { MaxReason = "the blocs of a quarry stand round one tile" };
+
+    public static readonly LevelField Stock = LevelField.WholeNumber("stock", defaultValue: 30, min: 1, meaning: "the stone in each bloc");
+
+    public static readonly LevelField RepopTime =
+        LevelField.Number("repopTime", defaultValue: 40f, min: 0f, meaning: "how long an emptied bloc takes to grow back") with { Unit = "seconds" };
+
+    public static readonly LevelField[] Fields = [Blocs, Stock, RepopTime];
 
     public IReadOnlyList<LevelField> SettingsFields(string kind) => Fields;
-
-    public void Validate(LevelElement element, LevelData level)
-    {
-        ArgumentNullException.ThrowIfNull(element);
-        _ = Read(element.Settings);
-    }
 
     public GameObject Build(LevelElement element, LevelBuildContext context)
     {
         ArgumentNullException.ThrowIfNull(element);
         ArgumentNullException.ThrowIfNull(context);
-        var (blocs, stock, repop) = Read(element.Settings);
+        var s = element.Settings;
+        var (blocs, stock, repop) = (s.GetInt(Blocs), s.GetInt(Stock), s.GetFloat(RepopTime));
         var go = LevelBuilder.CreateElementObject(element, context);
         var zoneLayer = LandLayers.Configure(context.Scene);
 
@@ -36,33 +34,5 @@ public sealed class QuarryBuilder : ISiteBuilder
         context.Scene.GetSystem<PhysicsWorld>().IgnoreLayerCollision(tool, zoneLayer);
         QuarryPrefab.Build(context.Scene, go, blocs, stock, repop, ResourceIds.CollectibleOf(ResourceIds.Stone), zoneLayer);
         return go;
-    }
-
-    private static (int Blocs, int Stock, float RepopTime) Read(LevelSettings s)
-    {
-        var blocs = s.GetInt("blocs", 3);
-        if (blocs < 1)
-        {
-            throw s.Fail("blocs", "must be at least 1");
-        }
-
-        if (blocs > 8)
-        {
-            throw s.Fail("blocs", "must be at most 8: the blocs of a quarry stand round one tile");
-        }
-
-        var stock = s.GetInt("stock", 30);
-        if (stock < 1)
-        {
-            throw s.Fail("stock", "must be at least 1");
-        }
-
-        var repop = s.GetFloat("repopTime", 40f);
-        if (!(repop >= 0f) || float.IsInfinity(repop))
-        {
-            throw s.Fail("repopTime", "must be a number of seconds, 0 or more");
-        }
-
-        return (blocs, stock, repop);
     }
 }

@@ -4,7 +4,10 @@ using Furrow.Engine.Scenes;
 /// <summary>Scenery (trees, fences, rocks, bushes): plain ground elements that appear with their land and save nothing.</summary>
 public sealed class SceneryBuilder : ISiteBuilder
 {
-    private static readonly LevelField[] s_fields = [LevelField.Number("variant", defaultValue: "0, from 0 to 1")];
+    /// <summary>Which of the kind's looks, from 0 to 1.</summary>
+    public static readonly LevelField Variant = LevelField.Number("variant", defaultValue: 0f, min: 0f, max: 1f);
+
+    private static readonly LevelField[] s_fields = [Variant];
 
     public IReadOnlyList<LevelField> SettingsFields(string kind) => s_fields;
 
@@ -13,7 +16,7 @@ public sealed class SceneryBuilder : ISiteBuilder
         ArgumentNullException.ThrowIfNull(element);
         ArgumentNullException.ThrowIfNull(context);
         var go = LevelBuilder.CreateElementObject(element, context);
-        var variant = element.Settings.GetFloat("variant", 0f);
+        var variant = element.Settings.GetFloat(Variant);
         if (!SceneryPrefab.AddModel(context.Scene, go.Transform, element.Kind, MathUtil.Clamp01(variant)))
         {
             throw new LevelLoadException(context.Level.File, element.Path + ".kind", "kind", $"'{element.Kind}' is not a kind of scenery");

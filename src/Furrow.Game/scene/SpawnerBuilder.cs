@@ -2,14 +2,19 @@ using Furrow.Engine.Scenes;
 
 /// <summary>
 /// Builds a level's "hen" and "lotus_pond": a timed spawner of its "resource", holding up to "capacity"
-/// units (default 10), one more every "interval" seconds (default 20). A hen wanders within four tenths
-/// of a cell of its nest.
+/// units, one more every "interval" seconds (the defaults are those of <see cref="Fields"/>). A hen
+/// wanders within four tenths of a cell of its nest.
 /// </summary>
 public sealed class SpawnerBuilder : ISiteBuilder
 {
     /// <summary>A hen's or a pond's settings.</summary>
-    public static readonly LevelField[] Fields =
-        [LevelField.Resource("resource", required: true), LevelField.WholeNumber("capacity", defaultValue: "10"), LevelField.Number("interval", defaultValue: "20 (seconds)")];
+    public static readonly LevelField Resource = LevelField.Resource("resource");
+
+    public static readonly LevelField Capacity = LevelField.WholeNumber("capacity", defaultValue: 10, min: 1);
+
+    public static readonly LevelField Interval = LevelField.Number("interval", defaultValue: 20f, min: 0f) with { AboveMin = true, Unit = "seconds" };
+
+    public static readonly LevelField[] Fields = [Resource, Capacity, Interval];
 
     public IReadOnlyList<LevelField> SettingsFields(string kind) => Fields;
 
@@ -21,17 +26,12 @@ public sealed class SpawnerBuilder : ISiteBuilder
         registry.Register("lotus_pond", builder);
     }
 
-    public void Validate(LevelElement element, LevelData level)
-    {
-        ArgumentNullException.ThrowIfNull(element);
-        _ = Read(element.Settings);
-    }
-
     public GameObject Build(LevelElement element, LevelBuildContext context)
     {
         ArgumentNullException.ThrowIfNull(element);
         ArgumentNullException.ThrowIfNull(context);
-        var (resource, capacity, interval) = Read(element.Settings);
+        var s = element.Settings;
+        var (resource, capacity, interval) = (s.GetString(Resource), s.GetInt(Capacity), s.GetFloat(Interval));
         var go = LevelBuilder.CreateElementObject(element, context);
         var zoneLayer = LandLayers.Configure(context.Scene);
         if (element.Kind == "hen")
@@ -44,23 +44,5 @@ public sealed class SpawnerBuilder : ISiteBuilder
         }
 
         return go;
-    }
-
-    private static (string Resource, int Capacity, float Interval) Read(LevelSettings s)
-    {
-        var resource = s.GetString("resource");
-        var capacity = s.GetInt("capacity", 10);
-        if (capacity < 1)
-        {
-            throw s.Fail("capacity", "must be at least 1");
-        }
-
-        var interval = s.GetFloat("interval", 20f);
-        if (!(interval > 0f))
-        {
-            throw s.Fail("interval", "must be above 0");
-        }
-
-        return (resource, capacity, interval);
     }
 }

@@ -11,7 +11,8 @@ public class AIFarmWorker : AIWorker, IFarmWorker
     private const float c_rescanDelay = 3f;
     private const float c_zoneRetarget = 1.5f;
 
-    // Wait objects hold no progress: one per worker serves every cycle.
+    // Static: one Wait shared by every farm worker of every scene. That is safe because a Wait holds
+    // no progress (each sequence keeps its own deadline), so it saves an allocation per rescan.
     private static readonly Wait s_rescan = Wait.Seconds(c_rescanDelay);
 
     private readonly List<FarmFieldZone> m_candidates = [];

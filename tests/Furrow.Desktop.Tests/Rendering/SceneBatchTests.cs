@@ -111,7 +111,7 @@ public class SceneBatchTests
     [InlineData(10.6f, 3f, 11.4f, 3.2f, 11f, 4f, true)] // clear of the centres by more than the margin
     [InlineData(-3.2f, -3.2f, -3.4f, -3.2f, -3.3f, -3.4f, true)] // off the target, between centres
     public void A_triangle_misses_the_centres_only_when_its_box_holds_none(float ax, float ay, float bx, float by, float cx, float cy, bool misses) =>
-        Assert.Equal(misses, SceneBatch.MissesCentres(new Vector2(ax, ay), new Vector2(bx, by), new Vector2(cx, cy)));
+        Assert.Equal(misses, TriangleEmitter.MissesCentres(new Vector2(ax, ay), new Vector2(bx, by), new Vector2(cx, cy)));
 
     private static IEnumerable<Action<RenderList>> Steps(string change) => change switch
     {

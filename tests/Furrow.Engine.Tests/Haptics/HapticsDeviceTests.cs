@@ -17,9 +17,34 @@ public class HapticsDeviceTests
 
         device.Transient(HapticKind.MediumImpact);
         Assert.Equal(requests + 1, device.RequestCount);
-        Assert.InRange(device.Requests.Count, 1, HapticsDevice.KeptRequests);
+        Assert.Equal(HapticsDevice.KeptRequests, device.Requests.Count);
         Assert.Equal("Transient MediumImpact", device.Requests[^1]);
         Assert.Equal("StopContinuous", device.Requests[^2]);
+    }
+
+    [Fact]
+    public void The_kept_requests_are_exactly_the_latest_ones_oldest_first()
+    {
+        var device = new HapticsDevice();
+        const int requests = 1000;
+        for (var i = 0; i < requests; i++)
+        {
+            device.Transient(i, 0f);
+        }
+
+        var expected = Enumerable.Range(requests - HapticsDevice.KeptRequests, HapticsDevice.KeptRequests)
+            .Select(i => FormattableString.Invariant($"Transient {i} 0"));
+        Assert.Equal(expected, device.Requests);
+
+        // Below the bound nothing is dropped.
+        var fresh = new HapticsDevice();
+        for (var i = 0; i < HapticsDevice.KeptRequests; i++)
+        {
+            fresh.Vibrate();
+        }
+
+        Assert.Equal(HapticsDevice.KeptRequests, fresh.Requests.Count);
+        Assert.Equal(HapticsDevice.KeptRequests, fresh.RequestCount);
     }
 
     [Fact]

@@ -4,6 +4,8 @@ namespace Furrow.Engine.Tests.Storage;
 
 public sealed class DataFolderTests : IDisposable
 {
+    private const string Product = "Furrow";
+
     private readonly TempFolder m_folder = new();
 
     public void Dispose() => m_folder.Dispose();
@@ -19,7 +21,18 @@ public sealed class DataFolderTests : IDisposable
     [InlineData(DataFolderPlatform.MacOS, "HOME=/Users/ann;XDG_DATA_HOME=/ignored", "/Users/ann/Library/Application Support/Furrow")]
     public void The_default_folder_follows_the_platform_convention(DataFolderPlatform platform, string variables, string expected)
     {
-        Assert.Equal(expected, DataFolder.Resolve(null, platform, Environment(variables)));
+        Assert.Equal(expected, DataFolder.Resolve(null, Product, platform, Environment(variables)));
+    }
+
+    [Theory]
+    [InlineData(DataFolderPlatform.Linux, "/data/xdg/Other Product")]
+    [InlineData(DataFolderPlatform.Windows, @"C:\Users\ann\AppData\Roaming\Other Product")]
+    [InlineData(DataFolderPlatform.MacOS, "/Users/ann/Library/Application Support/Other Product")]
+    public void The_folder_is_named_after_the_host_product(DataFolderPlatform platform, string expected)
+    {
+        var env = Environment(@"XDG_DATA_HOME=/data/xdg;HOME=" + (platform == DataFolderPlatform.MacOS ? "/Users/ann" : "/home/ann") + @";APPDATA=C:\Users\ann\AppData\Roaming");
+        Assert.Equal(expected, DataFolder.Resolve(null, "Other Product", platform, env));
+        Assert.Throws<ArgumentException>(() => DataFolder.Resolve(null, " ", platform, env));
     }
 
     [Theory]
@@ -28,7 +41,7 @@ public sealed class DataFolderTests : IDisposable
     [InlineData(DataFolderPlatform.MacOS, "HOME")]
     public void Without_the_needed_variables_resolution_fails_pointing_to_the_option(DataFolderPlatform platform, string named)
     {
-        var e = Assert.Throws<DataFolderException>(() => DataFolder.Resolve(null, platform, Environment("")));
+        var e = Assert.Throws<DataFolderException>(() => DataFolder.Resolve(null, Product, platform, Environment("")));
         Assert.Contains(named, e.Message, StringComparison.Ordinal);
         Assert.Contains("--data-dir", e.Message, StringComparison.Ordinal);
     }
@@ -37,9 +50,9 @@ public sealed class DataFolderTests : IDisposable
     public void An_override_wins_and_is_made_absolute()
     {
         var env = Environment("XDG_DATA_HOME=/data/xdg;HOME=/home/ann");
-        Assert.Equal(m_folder.Path, DataFolder.Resolve(m_folder.Path, DataFolderPlatform.Linux, env));
-        Assert.Equal(Path.GetFullPath("saves"), DataFolder.Resolve("saves", DataFolderPlatform.Linux, env));
-        var blank = Assert.Throws<DataFolderException>(() => DataFolder.Resolve("  ", DataFolderPlatform.Linux, env));
+        Assert.Equal(m_folder.Path, DataFolder.Resolve(m_folder.Path, Product, DataFolderPlatform.Linux, env));
+        Assert.Equal(Path.GetFullPath("saves"), DataFolder.Resolve("saves", Product, DataFolderPlatform.Linux, env));
+        var blank = Assert.Throws<DataFolderException>(() => DataFolder.Resolve("  ", Product, DataFolderPlatform.Linux, env));
         Assert.Contains("--data-dir", blank.Message, StringComparison.Ordinal);
     }
 

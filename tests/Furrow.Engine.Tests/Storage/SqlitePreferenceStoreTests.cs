@@ -337,6 +337,42 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
         Assert.Equal(2, reopened.GetInt("Level"));
     }
 
+    [Fact]
+    public async Task The_last_save_waits_for_a_short_lock_and_gives_up_on_a_long_one()
+    {
+        using var store = Open();
+        store.SetInt("Level", 1);
+        Assert.True(store.Flush());
+
+        using var other = new SqliteConnection($"Data Source={m_folder.SaveFile};Pooling=False");
+        other.Open();
+        var hold = other.BeginTransaction(deferred: false);
+        store.SetInt("Level", 2);
+        // Held for the whole wait: the flush gives up after it, keeping the changes.
+        Assert.False(store.Flush(TimeSpan.FromMilliseconds(100)));
+        Assert.True(store.LastErrorWasLock);
+        Assert.True(store.HasUnflushedChanges);
+
+        // Let go of a quarter of a second later: the same flush waits for it and saves.
+        var release = Task.Delay(250).ContinueWith(_ => hold.Rollback(), TaskScheduler.Default);
+        var saved = await Task.Run(() => store.Flush(TimeSpan.FromSeconds(5)));
+        await release;
+        hold.Dispose();
+        Assert.True(saved, store.LastError);
+        // The wait was for that flush only: a flush during play still answers at once.
+        using (var again = other.BeginTransaction(deferred: false))
+        {
+            store.SetInt("Level", 3);
+            var flush = Task.Run(store.Flush);
+            Assert.Same(flush, await Task.WhenAny(flush, Task.Delay(TimeSpan.FromSeconds(1))));
+            Assert.False(await flush);
+            again.Rollback();
+        }
+
+        using var reopened = Open();
+        Assert.Equal(2, reopened.GetInt("Level"));
+    }
+
     [Theory]
     [InlineData("folder", "it is a folder")]
     [InlineData("dangling", "which does not exist")]

@@ -54,14 +54,14 @@ public class WeatherTests
     }
 
     [Fact]
-    public void With_a_single_crop_on_the_revealed_fields_the_rain_is_tested_every_five_seconds_and_never_starts()
+    public void With_a_single_crop_on_the_revealed_fields_the_rain_is_tried_again_after_each_retry_delay_and_never_starts()
     {
         var (rig, _, _, _) = Playing(estate: false);
-        rig.Host.RunFor(29.9f);
+        rig.Host.RunFor(c_capingTime - 0.1f);
         Assert.Equal(0, Count(rig, "TRIGGER RAIN"));
         rig.Host.RunFor(0.2f);
         Assert.Equal(1, Count(rig, "TRIGGER RAIN"));
-        rig.Host.RunFor(10f);
+        rig.Host.RunFor(2 * WeatherManager.c_retryDelay);
         Assert.Equal(3, Count(rig, "TRIGGER RAIN"));
         Assert.Equal(3, Count(rig, "CAPING VALID : True CULTURES : 1"));
         Assert.Equal(0, Count(rig, "START RAIN"));
@@ -73,7 +73,7 @@ public class WeatherTests
         var (rig, game, weather, ads) = Playing(estate: true);
         var player = CharactersManager.In(rig.Scene)!.Player!;
         var hud = (Nerva.UI.InGameView)game.Ui.GetView("game")!;
-        rig.Host.RunFor(30.1f);
+        rig.Host.RunFor(c_capingTime + 0.1f);
 
         // Offered: drops and a darkening sky, the zoom camera, the player held, the action bar gone, the screen asked for.
         Assert.Equal(1, Count(rig, "START RAIN"));
@@ -98,16 +98,16 @@ public class WeatherTests
         Assert.Equal("MenuCamera", game.Cameras.GetCurrentCamera()!.GameObject.Name);
         Assert.True(player.CanMove);
 
-        // The rain lasts 5 s of game time: the paused game under the ad holds it.
-        rig.Host.RunFor(6f);
+        // The rain lasts its duration in game time: the paused game under the ad holds it.
+        rig.Host.RunFor(WeatherManager.c_rainDuration + 1f);
         Assert.True(weather.m_rainParticles.IsEmitting);
         Assert.True(Furrow.Sdk.LocalServices.In(rig.Scene).AdNetwork.Close());
-        rig.Host.RunFor(5.1f);
+        rig.Host.RunFor(WeatherManager.c_rainDuration + 0.1f);
         Assert.False(weather.m_rainParticles.IsEmitting);
         Assert.False(weather.IsRaining);
 
         // Re-armed: the next test comes the capping time after the rain, and the capping (begun as the ad closed) allows it.
-        rig.Host.RunFor(29.8f);
+        rig.Host.RunFor(c_capingTime - 0.2f);
         Assert.Equal(1, Count(rig, "TRIGGER RAIN"));
         rig.Host.RunFor(0.3f);
         Assert.Equal(2, Count(rig, "TRIGGER RAIN"));
@@ -119,9 +119,9 @@ public class WeatherTests
     {
         var (rig, game, _, _) = Playing(estate: true);
         var player = CharactersManager.In(rig.Scene)!.Player!;
-        rig.Host.RunFor(30.1f);
+        rig.Host.RunFor(c_capingTime + 0.1f);
         game.Ui.CloseView("rain");
-        rig.Host.RunFor(6f);
+        rig.Host.RunFor(WeatherManager.c_rainDuration + 1f);
         Assert.True(Furrow.Sdk.LocalServices.In(rig.Scene).AdNetwork.Close());
         rig.Host.RunFor(2f);
         var camera = game.Cameras.GetCurrentCamera()!;
@@ -147,7 +147,7 @@ public class WeatherTests
         var (rig, _, _, _) = Playing(estate: true);
         var player = CharactersManager.In(rig.Scene)!.Player!;
         player.GameObject.AddComponent<Characters.RecordingAction>();
-        rig.Host.RunFor(30.1f);
+        rig.Host.RunFor(c_capingTime + 0.1f);
         Assert.Equal(1, Count(rig, "ALREADY IN ACTION"));
         Assert.Equal(0, Count(rig, "START RAIN"));
     }
@@ -156,7 +156,7 @@ public class WeatherTests
     public void Without_an_interstitial_ready_the_rain_is_never_offered()
     {
         var (rig, _, _, _) = Playing(estate: true, TestServices.All(AdsRig.Settings(fillRate: 0f)));
-        rig.Host.RunFor(35.1f);
+        rig.Host.RunFor(c_capingTime + WeatherManager.c_retryDelay + 0.1f);
         Assert.Equal(2, Count(rig, "NO INTER READY"));
         Assert.Equal(0, Count(rig, "START RAIN"));
     }
@@ -170,8 +170,8 @@ public class WeatherTests
         rig.Host.RunFor(3.1f);
         Assert.True(Furrow.Sdk.LocalServices.In(rig.Scene).AdNetwork.Close());
 
-        // Closed at 13 s of real time (10 s of game time): capped until 43 s real.
-        rig.Host.RunFor(20f);
+        // Closed at 13 s of real time (10 s of game time): capped for the capping time after that.
+        rig.Host.RunFor(c_capingTime - 10f);
         Assert.Contains("CAPING VALID : False CULTURES : 3", rig.Log.Messages);
         Assert.Equal(0, Count(rig, "START RAIN"));
         Assert.True(rig.Host.RunUntil(() => Count(rig, "START RAIN") == 1, 60 * 15));

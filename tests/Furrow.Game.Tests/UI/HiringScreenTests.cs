@@ -5,6 +5,16 @@ namespace Furrow.Game.Tests.UI;
 
 public class HiringScreenTests
 {
+    // The content's tuning, so that a change of prices in Workers.json changes what these tests expect.
+    private static readonly WorkersData s_tuning =
+        new Furrow.Engine.Assets.AssetStore(Furrow.Engine.Assets.AssetStore.DefaultContentRoot, new Furrow.Engine.Diagnostics.Log()).Require<WorkersData>(WorkersData.AssetPath);
+
+    /// <summary>The price from <paramref name="level"/> to the next, as Workers.json sets it: PriceStart + PriceCurveCoef × level, to the nearest PriceRounding.</summary>
+    private static int Price(int level) =>
+        (int)(MathF.Floor((((s_tuning.PriceCurveCoef * level) + s_tuning.PriceStart) / s_tuning.PriceRounding) + 0.5f) * s_tuning.PriceRounding);
+
+    private static string PriceText(int level) => Price(level).ToString(System.Globalization.CultureInfo.InvariantCulture) + "<sprite=0>";
+
     private static WorkersGame Open(int coins, Action<Furrow.Engine.Storage.MemoryPreferenceStore>? prepare = null)
     {
         var game = new WorkersGame(coins: coins, prepare: prepare);
@@ -59,7 +69,7 @@ public class HiringScreenTests
         var game = Open(coins: 500);
         var cart = game.View.Carts.Single();
         Assert.Equal(string.Empty, cart.Infos!.Content);
-        Assert.Equal("75<sprite=0>", cart.PriceLabel!.Content); // the content's prices: 75 + 50 a level
+        Assert.Equal(PriceText(0), cart.PriceLabel!.Content);
         Assert.Equal(["icon_coin"], cart.PriceLabel.InlineSprites);
         Assert.Equal("icon_weat", cart.ResourceIcon!.Sprite);
         Assert.Equal(Color.White, cart.PriceLabel.Color);
@@ -78,7 +88,7 @@ public class HiringScreenTests
     [Fact]
     public void Buying_with_exactly_the_price_leaves_no_coins_and_every_card_then_shows_red()
     {
-        var game = Open(coins: 75, prepare: s => s.SetString("w_tiles", "-1:0:0\n2:0:0\n"));
+        var game = Open(coins: Price(0), prepare: s => s.SetString("w_tiles", "-1:0:0\n2:0:0\n"));
         Assert.Equal(2, game.View.Carts.Count);
         var wheat = game.View.Carts[0];
         Assert.True(wheat.LooksAffordable);
@@ -92,17 +102,17 @@ public class HiringScreenTests
             Assert.True(c.PriceButton!.Interactable);
         });
         Assert.Equal("Level 1", wheat.Infos!.Content);
-        Assert.Equal("125<sprite=0>", wheat.PriceLabel!.Content);
+        Assert.Equal(PriceText(1), wheat.PriceLabel!.Content);
     }
 
     [Fact]
     public void A_press_without_the_coins_does_nothing()
     {
-        var game = Open(coins: 74);
+        var game = Open(coins: Price(0) - 1);
         var cart = game.View.Carts.Single();
         Assert.Equal(WorkerCart.PriceShort, cart.PriceLabel!.Color);
         cart.PriceButton!.Click();
-        Assert.Equal(74, game.Coins);
+        Assert.Equal(Price(0) - 1, game.Coins);
         Assert.Equal(0, game.Store.GetInt("w_levelweat"));
         Assert.Empty(game.Roster.Characters);
     }

@@ -70,6 +70,11 @@ public class LevelLoaderTests
     [InlineData("{ \"id\": \"m\", \"kind\": \"monument\", \"tile\": [0, 0], \"settings\": { \"currency\": \"stone\" } }", "$.elements[0].settings.amount", "amount", "is missing")]
     [InlineData("{ \"id\": \"h\", \"kind\": \"hen\", \"tile\": [0, 0], \"settings\": { \"resource\": \"egg\", \"intervall\": 5 } }", "$.elements[0].settings.intervall", "intervall", "(settings: resource, capacity, interval)")]
     [InlineData("{ \"id\": \"h\", \"kind\": \"lotus_pond\", \"tile\": [0, 0], \"settings\": { \"capacity\": 5 } }", "$.elements[0].settings.resource", "resource", "is missing")]
+    [InlineData("{ \"id\": \"q\", \"kind\": \"quarry\", \"tile\": [0, 0], \"settings\": { \"blocs\": 9 } }", "$.elements[0].settings.blocs", "blocs", "must be at most 8: the blocs of a quarry stand round one tile")]
+    [InlineData("{ \"id\": \"q\", \"kind\": \"quarry\", \"tile\": [0, 0], \"settings\": { \"repopTime\": -1 } }", "$.elements[0].settings.repopTime", "repopTime", "must be at least 0 (seconds)")]
+    [InlineData("{ \"id\": \"g\", \"kind\": \"grange\", \"tile\": [0, 0], \"settings\": { \"capacity\": 0 } }", "$.elements[0].settings.capacity", "capacity", "must be at least 1")]
+    [InlineData("{ \"id\": \"f\", \"kind\": \"farm_field\", \"tile\": [0, 0], \"settings\": { \"culture\": \"weat\", \"zonesPerSide\": 0 } }", "$.elements[0].settings.zonesPerSide", "zonesPerSide", "must be at least 1")]
+    [InlineData("{ \"id\": \"t\", \"kind\": \"rock\", \"tile\": [0, 0], \"settings\": { \"variant\": 1.5 } }", "$.elements[0].settings.variant", "variant", "must be at most 1")]
     public void A_site_with_wrong_settings_fails_before_anything_is_built(string element, string location, string field, string problem)
     {
         var level = LevelLoader.Parse("{ \"tiles\": [" + c_tile + "], \"elements\": [" + element + "] }", "sites.json");
@@ -95,11 +100,53 @@ public class LevelLoaderTests
         }
     }
 
+    // The table of kinds and settings in the level README is the builders' declarations in words: a
+    // setting added, removed, given another default or range, or described otherwise in one place only fails here.
+    [Fact]
+    public void The_level_readme_table_of_settings_is_what_the_builders_declare()
+    {
+        var readme = File.ReadAllLines(Path.Combine(LevelLoader.LevelsFolder, "README.md"));
+        var start = Array.FindIndex(readme, l => l.StartsWith("| kind | setting |", StringComparison.Ordinal));
+        Assert.True(start >= 0, "content/levels/README.md has no table of kinds and settings");
+        var table = readme.Skip(start).TakeWhile(l => l.StartsWith('|')).ToList();
+        var expected = SettingsTable(SiteBuilderRegistry.CreateDefault());
+        Assert.True(expected.SequenceEqual(table),
+            "content/levels/README.md's table of settings differs from the builders' declarations; it should read:\n" + string.Join("\n", expected));
+    }
+
     [Fact]
     public void A_missing_file_names_the_file()
     {
         var ex = Assert.Throws<LevelLoadException>(() => LevelLoader.Load("no-such-level"));
         Assert.Equal("no-such-level.json", ex.File);
         Assert.Contains("cannot be read", ex.Message, StringComparison.Ordinal);
+    }
+
+    /// <summary>The README's table: kinds that share their fields on one row, then one row a field.</summary>
+    private static List<string> SettingsTable(SiteBuilderRegistry registry)
+    {
+        var rows = new List<string> { "| kind | setting | type | required | default |", "|---|---|---|---|---|" };
+        var kinds = SiteBuilderRegistry.SceneryKinds.Concat(SiteBuilderRegistry.SiteKinds).ToList();
+        var done = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var kind in kinds)
+        {
+            if (!done.Add(kind) || !registry.TryGet(kind, out var builder))
+            {
+                continue;
+            }
+
+            var fields = builder.SettingsFields(kind);
+            var group = kinds.Where(k => registry.TryGet(k, out var b) && ReferenceEquals(b, builder) && b.SettingsFields(k).SequenceEqual(fields)).ToList();
+            done.UnionWith(group);
+            var kindCell = string.Join(", ", group.Select(k => "`" + k + "`"));
+            foreach (var f in fields)
+            {
+                string[] cells = [kindCell, "`" + f.Name + "`", f.TypeText, f.Required ? "yes" : "no", f.DefaultText];
+                rows.Add("|" + string.Join("|", cells.Select(c => c.Length == 0 ? " " : " " + c + " ")) + "|");
+                kindCell = "";
+            }
+        }
+
+        return rows;
     }
 }
