@@ -159,6 +159,17 @@ public static partial class TourBench
 
         public string? ShotPath { get; set; }
 
+        /// <summary>An autopilot that plays <paramref name="game"/> in this window, a frame drawn for each it runs.</summary>
+        public Autopilot Pilot(Scene scene, GameSceneRefs game) => Scenario.InWindow(game, feed => Frame(scene, feed));
+
+        /// <summary>Lets the game settle for <paramref name="settle"/> frames, then saves the next frame to <paramref name="path"/>.</summary>
+        public void Shot(Autopilot pilot, string path, int settle)
+        {
+            pilot.Frames(settle);
+            ShotPath = path;
+            pilot.Frames(1);
+        }
+
         public int DrawCalls => m_renderer.DrawCalls;
 
         /// <summary>Whether the sky and the still scenery around the estate are drawn.</summary>
@@ -167,6 +178,16 @@ public static partial class TourBench
             get => m_renderer.DrawsWorld;
             set => m_renderer.DrawsWorld = value;
         }
+
+        /// <summary>Whether items a few pixels across take the renderer's tiny meshes.</summary>
+        public bool TinyMeshes
+        {
+            get => m_renderer.TinyMeshes;
+            set => m_renderer.TinyMeshes = value;
+        }
+
+        /// <summary>Vertices and triangles of the renderer's batch in the last frame.</summary>
+        public (int Vertices, int Triangles) BatchSize => m_renderer.BatchSize;
 
         /// <summary>Whether the items are drawn one DrawMesh call each instead of batched (the renderer's bench mode).</summary>
         public bool DrawsPerItem
@@ -417,21 +438,15 @@ public static partial class TourBench
         var scene = new Scene("tour") { Store = new MemoryPreferenceStore() };
         scene.Random.Seed(7);
         var game = GameScene.Build(scene);
-        Autopilot? pilot = null;
         var frames = 0;
-        pilot = new Autopilot(game, () =>
+        var pilot = Scenario.InWindow(game, feed =>
         {
-            window.Frame(scene, s => pilot!.WriteInput(s.Input));
+            window.Frame(scene, feed);
             frames++;
         });
         var loop = new FirstLoop(pilot)
         {
-            Shot = (name, settle) =>
-            {
-                pilot.Frames(settle);
-                window.ShotPath = Path.Combine(folder, name + ".png");
-                pilot.Frames(1);
-            },
+            Shot = (name, settle) => window.Shot(pilot, Path.Combine(folder, name + ".png"), settle),
         };
         var started = Stopwatch.GetTimestamp();
         var ok = loop.Play();
@@ -453,18 +468,12 @@ public static partial class TourBench
         PreparedSaves.StoneLoop(scene.Store);
         scene.Random.Seed(7);
         var game = GameScene.Build(scene);
-        Autopilot? pilot = null;
-        pilot = new Autopilot(game, () => window.Frame(scene, s => pilot!.WriteInput(s.Input)));
-        void Shot(string name, int settle = 0)
-        {
-            pilot.Frames(settle);
-            window.ShotPath = Path.Combine(folder, name + ".png");
-            pilot.Frames(1);
-        }
+        var pilot = window.Pilot(scene, game);
+        void Shot(string name, int settle = 0) => window.Shot(pilot, Path.Combine(folder, name + ".png"), settle);
 
         pilot.Until(() => game.States.CurrentState == "menu" && game.Ui.GetView("menu")!.IsOpened, 5f);
         pilot.Frames(40);
-        pilot.Tap(new Vector2(270, 480));
+        pilot.TapToStart();
         var quarry = scene.FindAll<StoneCareerElement>().First(q => q.Active);
         var architect = scene.FindAll<ArchitectElement>().Single();
         var monument = architect.Monument!;
@@ -561,18 +570,12 @@ public static partial class TourBench
         var scene = new Scene("tour") { Store = store };
         scene.Random.Seed(7);
         var game = GameScene.Build(scene);
-        Autopilot? pilot = null;
-        pilot = new Autopilot(game, () => window.Frame(scene, s => pilot!.WriteInput(s.Input)));
-        void Shot(string name, int settle)
-        {
-            pilot.Frames(settle);
-            window.ShotPath = Path.Combine(folder, name + ".png");
-            pilot.Frames(1);
-        }
+        var pilot = window.Pilot(scene, game);
+        void Shot(string name, int settle) => window.Shot(pilot, Path.Combine(folder, name + ".png"), settle);
 
         pilot.Until(() => game.States.CurrentState == "menu" && game.Ui.GetView("menu")!.IsOpened, 5f);
         pilot.Frames(40);
-        pilot.Tap(new Vector2(270, 480));
+        pilot.TapToStart();
         return (scene, game, pilot, Shot);
     }
 
@@ -770,6 +773,13 @@ public static partial class TourBench
         Console.WriteLine("  " + stats + (compiledDuring > 0 ? $"; {compiledDuring} methods compiled while measuring (a longer --warmup would keep them out)" : ""));
         Console.WriteLine(FormattableString.Invariant($"  shadows over the {shadows.Frames} frames (warm-up included): the still casters' map redrawn in {shadows.StillRedraws}, {(double)shadows.MovingCasters / Math.Max(1, shadows.Frames):F0} moving casters drawn over it per frame"));
         Console.WriteLine(FormattableString.Invariant($"  batch per frame: {(double)batch.Transformed / Math.Max(1, shadows.Frames):F0} entries transformed anew (the rest copied from the frame before), {(double)batch.Slivers / Math.Max(1, shadows.Frames):F0} triangles left out for covering no pixel or texel centre"));
+        var (vertices, triangles) = window.BatchSize;
+        window.TinyMeshes = false;
+        window.Frame(scene, null);
+        var (coarseVertices, coarseTriangles) = window.BatchSize;
+        window.TinyMeshes = true;
+        window.Frame(scene, null);
+        Console.WriteLine(FormattableString.Invariant($"  the batch of the last frame: {vertices} vertices for {triangles} triangles (unshared, {3 * triangles} corners); without the tiny meshes one frame later {coarseVertices} vertices for {coarseTriangles} triangles"));
         if (scenePass is { Count: > 0 } && uiPass is { Count: > 0 })
         {
             // The sampler's warm-up frames came first: only the measured ones count.
