@@ -52,7 +52,8 @@ public static class HudBench
                 host.Step();
                 system.CollectDrawCommands(commands);
             },
-            frames);
+            frames,
+            scene: scene);
         var gains = 0;
         var frame = 0;
         var easing = FrameSampler.Run(
@@ -68,7 +69,8 @@ public static class HudBench
                 host.Step();
                 system.CollectDrawCommands(commands);
             },
-            frames);
+            frames,
+            scene: scene);
 
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"hud: {commands.Count} draw commands, {frames} frames per phase; {FrameSampler.JitMode}"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  settled (timer counting): {settled}"));

@@ -23,6 +23,11 @@ public abstract class Behaviour : Component
 
     private bool m_enabled = true;
 
+    // Bodies of reusable sequences standing at the top of their loops, by name (see StartReusableSequence):
+    // kept when the component is reused, since they run on this very instance.
+    [KeepOnReuse]
+    private List<(string Name, IEnumerator Body)>? m_idleRoutines;
+
     [Flags]
     internal enum Overrides
     {
@@ -94,6 +99,23 @@ public abstract class Behaviour : Component
     /// component's destruction or its object's deactivation. Several sequences may share a name.
     /// </summary>
     public Sequence? StartSequence(string name, IEnumerator routine) => Scene.Sequences.Start(this, name, routine);
+
+    /// <summary>
+    /// Starts a sequence that this component runs again and again (an action at every arrival) without
+    /// making anything once it has run: its body loops for ever and yields <see cref="Sequence.EndOfRun"/>
+    /// where a run ends, and the next start under <paramref name="name"/> resumes that same iterator from
+    /// there. <paramref name="body"/> makes the iterator (pass a static lambda, so the call itself is cached)
+    /// the first time, and again after a run that was stopped before its end (stopped by name, its object
+    /// deactivated), which leaves its iterator mid-way. Whatever a run reads must therefore be read inside the
+    /// loop, from fields set before the start, never from the iterator's arguments. It is otherwise an
+    /// ordinary sequence, except that no handle is returned: its record is reused once it ends.
+    /// </summary>
+    public void StartReusableSequence<T>(string name, Func<T, IEnumerator> body)
+        where T : Behaviour
+    {
+        ArgumentNullException.ThrowIfNull(body);
+        Scene.Sequences.StartReusable(this, name, TakeIdleRoutine(name) ?? body((T)this));
+    }
 
     /// <summary>Stops every running sequence of this component started under <paramref name="name"/>.</summary>
     public void StopSequence(string name) => Scene.Sequences.Stop(this, name);
@@ -183,8 +205,46 @@ public abstract class Behaviour : Component
     {
     }
 
+    /// <summary>Keeps the body of a reusable sequence whose run reached its end, for the next start under <paramref name="name"/>.</summary>
+    internal void KeepIdleRoutine(string name, IEnumerator body)
+    {
+        m_idleRoutines ??= new List<(string, IEnumerator)>(1);
+        foreach (var (kept, _) in m_idleRoutines)
+        {
+            if (kept == name)
+            {
+                // A second run under the name ended too (it was started while the first ran): one is enough.
+                return;
+            }
+        }
+
+        m_idleRoutines.Add((name, body));
+    }
+
+    private IEnumerator? TakeIdleRoutine(string name)
+    {
+        if (m_idleRoutines is null)
+        {
+            return null;
+        }
+
+        for (var i = 0; i < m_idleRoutines.Count; i++)
+        {
+            if (m_idleRoutines[i].Name == name)
+            {
+                var body = m_idleRoutines[i].Body;
+                m_idleRoutines.RemoveAt(i);
+                return body;
+            }
+        }
+
+        return null;
+    }
+
     private protected override void ResetEngineState()
     {
+        // A copy runs its own iterators, never the original's.
+        m_idleRoutines = null;
         Awoken = false;
         Started = false;
         PendingStart = false;

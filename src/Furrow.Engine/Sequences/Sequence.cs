@@ -11,18 +11,33 @@ public sealed class Sequence
     private IEnumerator? m_top;
     private Stack<IEnumerator>? m_outer;
 
-    internal Sequence(Behaviour owner, string name, IEnumerator routine)
+    // The body of a reusable sequence (see Behaviour.StartReusableSequence), handed back to its owner
+    // when a run reaches its end.
+    private IEnumerator? m_body;
+
+    internal Sequence(Behaviour owner, string name, IEnumerator routine, bool reusable)
     {
         Owner = owner;
         Name = name;
         m_top = routine;
+        Reusable = reusable;
+        m_body = reusable ? routine : null;
     }
 
-    public Behaviour Owner { get; }
+    /// <summary>
+    /// Yielded by the body of a reusable sequence where one run ends: the sequence ends there, and the
+    /// next start under the same name resumes the body from this point (the top of its endless loop).
+    /// </summary>
+    public static object EndOfRun { get; } = new EndOfRunMarker();
 
-    public string Name { get; }
+    public Behaviour Owner { get; private set; }
+
+    public string Name { get; private set; }
 
     public bool IsRunning { get; private set; } = true;
+
+    /// <summary>Started without a handle (a reusable sequence): its record goes back to the runner once it ends.</summary>
+    internal bool Reusable { get; }
 
     internal WaitKind Kind { get; private set; }
 
@@ -46,9 +61,22 @@ public sealed class Sequence
     {
         IsRunning = false;
         m_top = null;
+        m_body = null;
         m_outer?.Clear();
         Condition = null;
         Awaited = null;
+    }
+
+    /// <summary>Makes this ended record of a reusable sequence run <paramref name="routine"/> for <paramref name="owner"/>.</summary>
+    internal void Restart(Behaviour owner, string name, IEnumerator routine)
+    {
+        Owner = owner;
+        Name = name;
+        m_top = routine;
+        m_body = routine;
+        IsRunning = true;
+        Kind = WaitKind.NextFrame;
+        ResumeAt = 0f;
     }
 
     /// <summary>Runs the sequence up to its next wait; false once it has ended.</summary>
@@ -57,6 +85,7 @@ public sealed class Sequence
         while (IsRunning && m_top is { } top)
         {
             bool moved;
+            var body = m_body;
             try
             {
                 moved = top.MoveNext();
@@ -65,6 +94,24 @@ public sealed class Sequence
             {
                 scene.Log.Error($"Exception in sequence '{Name}' of {Owner.GetType().Name} on '{Owner.GameObject.Name}': {ex}");
                 Stop();
+                return false;
+            }
+
+            if (moved && top.Current is EndOfRunMarker)
+            {
+                // The run is over, even when it stopped its own sequence on its way there (an action
+                // completing itself). Only the body stands at the top of its loop now: a nested
+                // routine's iterator is not the one the next start would resume.
+                if (ReferenceEquals(top, body))
+                {
+                    Owner.KeepIdleRoutine(Name, top);
+                }
+
+                if (IsRunning)
+                {
+                    Stop();
+                }
+
                 return false;
             }
 
@@ -125,3 +172,5 @@ public sealed class Sequence
         _ => false,
     };
 }
+
+internal sealed class EndOfRunMarker;

@@ -8,6 +8,9 @@ public sealed class SequenceRunner
 {
     private readonly Scene m_scene;
     private readonly List<Sequence> m_running = [];
+
+    // Ended records of reusable sequences (no handle to them was given out), for the next such start.
+    private readonly Stack<Sequence> m_free = new();
     private bool m_hasStopped;
 
     internal SequenceRunner(Scene scene) => m_scene = scene;
@@ -29,7 +32,12 @@ public sealed class SequenceRunner
         }
     }
 
-    internal Sequence? Start(Behaviour owner, string name, IEnumerator routine)
+    internal Sequence? Start(Behaviour owner, string name, IEnumerator routine) => Start(owner, name, routine, false);
+
+    /// <summary>Starts a sequence whose record is reused once it ends: the caller gets no handle to it.</summary>
+    internal void StartReusable(Behaviour owner, string name, IEnumerator routine) => Start(owner, name, routine, true);
+
+    private Sequence? Start(Behaviour owner, string name, IEnumerator routine, bool reusable)
     {
         ArgumentNullException.ThrowIfNull(routine);
         if (!owner.GameObject.ActiveInHierarchy || owner.IsDestroyed)
@@ -38,7 +46,17 @@ public sealed class SequenceRunner
             return null;
         }
 
-        var sequence = new Sequence(owner, name, routine);
+        Sequence sequence;
+        if (reusable && m_free.TryPop(out var free))
+        {
+            free.Restart(owner, name, routine);
+            sequence = free;
+        }
+        else
+        {
+            sequence = new Sequence(owner, name, routine, reusable);
+        }
+
         m_running.Add(sequence);
         if (!sequence.Step(m_scene))
         {
@@ -128,10 +146,27 @@ public sealed class SequenceRunner
 
     private void Compact()
     {
-        if (m_hasStopped)
+        if (!m_hasStopped)
         {
-            m_running.RemoveAll(static s => !s.IsRunning);
-            m_hasStopped = false;
+            return;
         }
+
+        // In place, keeping the order in which the sequences were started.
+        var kept = 0;
+        for (var i = 0; i < m_running.Count; i++)
+        {
+            var s = m_running[i];
+            if (s.IsRunning)
+            {
+                m_running[kept++] = s;
+            }
+            else if (s.Reusable)
+            {
+                m_free.Push(s);
+            }
+        }
+
+        m_running.RemoveRange(kept, m_running.Count - kept);
+        m_hasStopped = false;
     }
 }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Furrow.Engine.Scenes;
 using Furrow.Engine.UI;
 
@@ -15,12 +14,8 @@ public class StockResourceBloc : Behaviour
     protected Image? m_progress;
     protected Text? m_label;
 
-    /// <summary>Caps up to this get their "n/max" texts kept, so that storing unit by unit builds no strings.</summary>
-    private const int c_cachedMax = 1000;
-
     private int m_quantity = -1;
     private int m_max = -1;
-    private string?[] m_texts = [];
     private Furrow.Engine.Mathematics.Color m_fillColor;
 
     public string Culture => m_culture;
@@ -43,7 +38,8 @@ public class StockResourceBloc : Behaviour
 
     public void SetValue(int quantity, int max)
     {
-        // The text only changes with the numbers: repaints of an unchanged stock build no strings.
+        // The text only changes with the numbers, and is written into the label's own buffer: storing
+        // unit by unit builds no strings, whatever the cap.
         if (quantity == m_quantity && max == m_max)
         {
             return;
@@ -53,7 +49,14 @@ public class StockResourceBloc : Behaviour
         m_max = max;
         if (m_label is not null)
         {
-            m_label.Content = quantity >= max ? c_full : Text(quantity, max);
+            if (quantity >= max)
+            {
+                m_label.Content = c_full;
+            }
+            else
+            {
+                m_label.Write($"{quantity}/{max}");
+            }
         }
 
         if (m_progress is not null)
@@ -62,22 +65,4 @@ public class StockResourceBloc : Behaviour
             m_progress.Color = quantity >= max ? FullColor : m_fillColor;
         }
     }
-
-    private string Text(int quantity, int max)
-    {
-        if (quantity < 0 || max > c_cachedMax)
-        {
-            return Format(quantity, max);
-        }
-
-        if (m_texts.Length != max + 1)
-        {
-            m_texts = new string?[max + 1];
-        }
-
-        return m_texts[quantity] ??= Format(quantity, max);
-    }
-
-    private static string Format(int quantity, int max) =>
-        quantity.ToString(CultureInfo.InvariantCulture) + "/" + max.ToString(CultureInfo.InvariantCulture);
 }

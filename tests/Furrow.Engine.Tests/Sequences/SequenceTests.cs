@@ -224,6 +224,75 @@ public class SequenceTests
         Assert.False(ran);
     }
 
+    [Fact]
+    public void A_reusable_sequence_resumes_its_kept_body_after_each_whole_run_and_makes_a_new_one_after_a_stop()
+    {
+        var t = new TestScene();
+        var a = t.Create("a").AddComponent<Runs>();
+        var b = t.Create("b").AddComponent<Runs>();
+
+        // Whole runs, each two frames long: one body serves them all.
+        for (var run = 1; run <= 3; run++)
+        {
+            a.m_steps = 2;
+            a.StartReusableSequence<Runs>("run", static r => r.Body());
+            Assert.True(a.IsSequenceRunning("run"));
+            t.Host.Step(2);
+            Assert.False(a.IsSequenceRunning("run"));
+            Assert.Equal(run, a.m_runs);
+        }
+
+        Assert.Equal(1, a.m_made);
+        Assert.Equal(6, a.m_ticks);
+
+        // A run stopped half-way leaves its body mid-run: the next start begins a new body from its top.
+        a.m_steps = 5;
+        a.StartReusableSequence<Runs>("run", static r => r.Body());
+        t.Host.Step();
+        a.StopSequence("run");
+        a.m_steps = 1;
+        a.StartReusableSequence<Runs>("run", static r => r.Body());
+        t.Host.Step(3);
+        Assert.Equal(2, a.m_made);
+        Assert.Equal(4, a.m_runs);
+        Assert.Equal(6 + 2 + 1, a.m_ticks);
+
+        // Another component's runs are its own, in the records the first one's ended runs left.
+        b.m_steps = 1;
+        b.StartReusableSequence<Runs>("run", static r => r.Body());
+        t.Host.Step(2);
+        Assert.Equal((1, 1, 1), (b.m_made, b.m_runs, b.m_ticks));
+        Assert.Equal(4, a.m_runs);
+
+        // A run that stops its own sequence on its way to the end (an action completing itself) is whole.
+        b.m_stopSelf = true;
+        b.StartReusableSequence<Runs>("run", static r => r.Body());
+        t.Host.Step(2);
+        b.StartReusableSequence<Runs>("run", static r => r.Body());
+        t.Host.Step(2);
+        Assert.Equal((1, 3), (b.m_made, b.m_runs));
+        Assert.False(b.IsSequenceRunning("run"));
+    }
+
+    [Fact]
+    public void A_reusable_sequence_started_again_while_it_runs_runs_twice_on_two_bodies()
+    {
+        var t = new TestScene();
+        var a = t.Create("a").AddComponent<Runs>();
+        a.m_steps = 3;
+        a.StartReusableSequence<Runs>("run", static r => r.Body());
+        t.Host.Step();
+        a.StartReusableSequence<Runs>("run", static r => r.Body());
+        t.Host.Step(5);
+        Assert.Equal((2, 2), (a.m_made, a.m_runs));
+        Assert.Equal(6, a.m_ticks);
+
+        // One of the two ended bodies is kept; starting again makes none.
+        a.StartReusableSequence<Runs>("run", static r => r.Body());
+        t.Host.Step(4);
+        Assert.Equal((2, 3), (a.m_made, a.m_runs));
+    }
+
     private static IEnumerator WaitThen(Wait wait, Action then)
     {
         yield return wait;
@@ -231,4 +300,35 @@ public class SequenceTests
     }
 
     private sealed class Host : Behaviour;
+
+    // A body that runs m_steps frames per run, read at the top of each run.
+    private sealed class Runs : Behaviour
+    {
+        public int m_steps;
+        public int m_made;
+        public int m_runs;
+        public int m_ticks;
+        public bool m_stopSelf;
+
+        public IEnumerator Body()
+        {
+            m_made++;
+            while (true)
+            {
+                for (var i = 0; i < m_steps; i++)
+                {
+                    m_ticks++;
+                    yield return null;
+                }
+
+                m_runs++;
+                if (m_stopSelf)
+                {
+                    StopSequence("run");
+                }
+
+                yield return Sequence.EndOfRun;
+            }
+        }
+    }
 }

@@ -32,7 +32,7 @@ public class BuildAction : CharacterAction
     public override void Execute(object? param)
     {
         base.Execute(param);
-        StartSequence(c_doBuild, DoBuild(param as MonumentElement));
+        StartReusableSequence<BuildAction>(c_doBuild, static a => a.DoBuild());
     }
 
     public override void Complete()
@@ -46,42 +46,49 @@ public class BuildAction : CharacterAction
     private PacedWaits WaitsFor(BuildActionParameters p) =>
         m_waits = PacedWaits.For(m_waits, p.StartBuildDelay, p.BuildIntervalSpacing, p.MinIntervalBuildCount);
 
-    private IEnumerator DoBuild(MonumentElement? monument)
+    // One run per arrival; the body is kept and run again at the next one (see StartReusableSequence).
+    private IEnumerator DoBuild()
     {
-        if (m_parameters is not BuildActionParameters p || monument is null || m_character is not { } character)
-        {
-            yield break;
-        }
-
-        yield return WaitsFor(p).Start;
-        var steps = 0;
-        HapticContinuous();
         while (true)
         {
-            var currency = monument.UnlockCurrency;
-            var held = character.GetResourceAmount(currency);
-            var left = monument.CurrencyAmountLeft;
-            if (left <= 0)
+            if (m_parameters is not BuildActionParameters p || m_executionParemeter is not MonumentElement monument || m_character is not { } character)
             {
-                StopHaptics();
-                yield break;
+                yield return Sequence.EndOfRun;
+                continue;
             }
 
-            if (held <= 0)
+            yield return WaitsFor(p).Start;
+            var steps = 0;
+            HapticContinuous();
+            while (true)
             {
-                Complete();
-                StopHaptics();
-                yield break;
+                var currency = monument.UnlockCurrency;
+                var held = character.GetResourceAmount(currency);
+                var left = monument.CurrencyAmountLeft;
+                if (left <= 0)
+                {
+                    StopHaptics();
+                    break;
+                }
+
+                if (held <= 0)
+                {
+                    Complete();
+                    StopHaptics();
+                    break;
+                }
+
+                steps++;
+                var q = ActionPacing.Quantity(steps, p.MinIntervalBuildCount, p.QuantityPerTrades);
+                ShowCollectPicto(currency, -1);
+                var delivered = Math.Min(q, Math.Min(left, held));
+                PlaySound(SoundIds.Build);
+                monument.UpdateBuildState(left - delivered, true);
+                character.AddResourceAmount(currency, -delivered);
+                yield return StepWait(steps, p);
             }
 
-            steps++;
-            var q = ActionPacing.Quantity(steps, p.MinIntervalBuildCount, p.QuantityPerTrades);
-            ShowCollectPicto(currency, -1);
-            var delivered = Math.Min(q, Math.Min(left, held));
-            PlaySound(SoundIds.Build);
-            monument.UpdateBuildState(left - delivered, true);
-            character.AddResourceAmount(currency, -delivered);
-            yield return StepWait(steps, p);
+            yield return Sequence.EndOfRun;
         }
     }
 }

@@ -35,7 +35,7 @@ public class LootAction : CharacterAction
     public override void Execute(object? param)
     {
         base.Execute(param);
-        StartSequence(c_doLoot, DoLoot(param as CooldownDropElement));
+        StartReusableSequence<LootAction>(c_doLoot, static a => a.DoLoot());
     }
 
     public override void Complete()
@@ -44,16 +44,23 @@ public class LootAction : CharacterAction
         base.Complete();
     }
 
-    private IEnumerator DoLoot(CooldownDropElement? spawner)
+    // One run per visit; the body is kept and run again at the next one (see StartReusableSequence).
+    private IEnumerator DoLoot()
     {
-        var p = GetParameters<LootActionParameters>() ?? new LootActionParameters();
-        yield return WaitsFor(p).Start;
-        while (spawner is { QuantityLeft: > 0 })
+        while (true)
         {
-            spawner.TakeResource(m_character);
-            HapticLight();
-            PlaySound(spawner.m_lootSound);
-            yield return WaitsFor(p).Take;
+            var spawner = m_executionParemeter as CooldownDropElement;
+            var p = GetParameters<LootActionParameters>() ?? new LootActionParameters();
+            yield return WaitsFor(p).Start;
+            while (spawner is { QuantityLeft: > 0 })
+            {
+                spawner.TakeResource(m_character);
+                HapticLight();
+                PlaySound(spawner.m_lootSound);
+                yield return WaitsFor(p).Take;
+            }
+
+            yield return Sequence.EndOfRun;
         }
     }
 

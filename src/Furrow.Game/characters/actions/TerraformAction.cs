@@ -1,5 +1,6 @@
 using System.Collections;
 using Furrow.Engine.Scenes;
+using Furrow.Engine.Sequences;
 using Nerva.Inventory;
 
 /// <summary>
@@ -29,7 +30,7 @@ public class TerraformAction : CharacterAction
     public override void Execute(object? param)
     {
         base.Execute(param);
-        StartSequence(c_doBuyLand, DoBuyLand());
+        StartReusableSequence<TerraformAction>(c_doBuyLand, static a => a.DoBuyLand());
     }
 
     public override void Complete()
@@ -43,48 +44,55 @@ public class TerraformAction : CharacterAction
     private PacedWaits WaitsFor(TerraformActionParameters p) =>
         m_waits = PacedWaits.For(m_waits, p.StartTerraformDelay, p.TerraformIntervalSpacing, p.MinIntervalTradesCount);
 
+    // One run per visit; the body is kept and run again at the next one (see StartReusableSequence).
     private IEnumerator DoBuyLand()
     {
-        if (m_parameters is not TerraformActionParameters p)
-        {
-            yield break;
-        }
-
-        yield return WaitsFor(p).Start;
-        var steps = 0;
-        var tile = GetTile();
-        HapticContinuous();
         while (true)
         {
-            var inventory = InventoryManager.In(Scene);
-            var held = tile is null || inventory is null ? 0 : inventory.GetCurrency(tile.UnlockCurrency);
-            var left = tile?.CurrencyAmountLeft ?? 0;
-            if (left <= 0 || held <= 0)
+            if (m_parameters is not TerraformActionParameters p)
             {
-                if (m_character is not null)
-                {
-                    m_character.StopCurrentAction(ActionList.Terraform, tile);
-                }
-                else
-                {
-                    Complete();
-                }
-
-                StopHaptics();
-                yield break;
+                yield return Sequence.EndOfRun;
+                continue;
             }
 
-            steps++;
-            var q = ActionPacing.Quantity(steps, p.MinIntervalTradesCount, p.QuantityPerTrades);
-            ShowCollectPicto(tile!.UnlockCurrency, -1);
-            var pay = Math.Min(q, Math.Min(left, held));
-            PlaySound(SoundIds.LandPay);
+            yield return WaitsFor(p).Start;
+            var steps = 0;
+            var tile = GetTile();
+            HapticContinuous();
+            while (true)
+            {
+                var inventory = InventoryManager.In(Scene);
+                var held = tile is null || inventory is null ? 0 : inventory.GetCurrency(tile.UnlockCurrency);
+                var left = tile?.CurrencyAmountLeft ?? 0;
+                if (left <= 0 || held <= 0)
+                {
+                    if (m_character is not null)
+                    {
+                        m_character.StopCurrentAction(ActionList.Terraform, tile);
+                    }
+                    else
+                    {
+                        Complete();
+                    }
 
-            // Paid before the tile hears of it: the payment that buys the tile saves the land at once, and
-            // that save must not hold the tile without the coins it cost.
-            inventory!.AddCurrency(tile.UnlockCurrency, -pay);
-            tile.UpdateUnlockState(left - pay, true);
-            yield return WaitsFor(p).Step(steps);
+                    StopHaptics();
+                    break;
+                }
+
+                steps++;
+                var q = ActionPacing.Quantity(steps, p.MinIntervalTradesCount, p.QuantityPerTrades);
+                ShowCollectPicto(tile!.UnlockCurrency, -1);
+                var pay = Math.Min(q, Math.Min(left, held));
+                PlaySound(SoundIds.LandPay);
+
+                // Paid before the tile hears of it: the payment that buys the tile saves the land at once, and
+                // that save must not hold the tile without the coins it cost.
+                inventory!.AddCurrency(tile.UnlockCurrency, -pay);
+                tile.UpdateUnlockState(left - pay, true);
+                yield return WaitsFor(p).Step(steps);
+            }
+
+            yield return Sequence.EndOfRun;
         }
     }
 }

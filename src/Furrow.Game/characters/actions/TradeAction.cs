@@ -1,5 +1,6 @@
 using System.Collections;
 using Furrow.Engine.Scenes;
+using Furrow.Engine.Sequences;
 using Nerva.Inventory;
 
 /// <summary>
@@ -33,7 +34,7 @@ public class TradeAction : CharacterAction
     public override void Execute(object? param)
     {
         base.Execute(param);
-        StartSequence(c_doTrades, DoTrades(param as List<TradingData>));
+        StartReusableSequence<TradeAction>(c_doTrades, static a => a.DoTrades());
     }
 
     public override void Complete()
@@ -45,51 +46,59 @@ public class TradeAction : CharacterAction
     private PacedWaits WaitsFor(TradeActionParameters p) =>
         m_waits = PacedWaits.For(m_waits, p.StartTradeDelay, p.TradeIntervalSpacing, p.MinIntervalTradesCount);
 
-    private IEnumerator DoTrades(List<TradingData>? offers)
+    // One run per visit; the body is kept and run again at the next one (see StartReusableSequence).
+    private IEnumerator DoTrades()
     {
-        if (m_parameters is not TradeActionParameters p)
-        {
-            yield break;
-        }
-
-        yield return WaitsFor(p).Start;
-        var steps = 0;
-        HapticContinuous();
         while (true)
         {
-            var inventory = InventoryManager.In(Scene);
-            m_affordable.Clear();
-            if (offers is not null && inventory is not null)
+            if (m_parameters is not TradeActionParameters p)
             {
-                foreach (var offer in offers)
+                yield return Sequence.EndOfRun;
+                continue;
+            }
+
+            var offers = m_executionParemeter as List<TradingData>;
+            yield return WaitsFor(p).Start;
+            var steps = 0;
+            HapticContinuous();
+            while (true)
+            {
+                var inventory = InventoryManager.In(Scene);
+                m_affordable.Clear();
+                if (offers is not null && inventory is not null)
                 {
-                    if (offer.TakenPackSize > 0 && inventory.GetCurrency(offer.CurrencyTaken) >= offer.TakenPackSize)
+                    foreach (var offer in offers)
                     {
-                        m_affordable.Add(offer);
+                        if (offer.TakenPackSize > 0 && inventory.GetCurrency(offer.CurrencyTaken) >= offer.TakenPackSize)
+                        {
+                            m_affordable.Add(offer);
+                        }
                     }
                 }
+
+                if (m_affordable.Count == 0 || inventory is null)
+                {
+                    Complete();
+                    StopHaptics();
+                    break;
+                }
+
+                var picked = m_affordable[Scene.Random.Range(0, m_affordable.Count)];
+                steps++;
+                var q = ActionPacing.Quantity(steps, p.MinIntervalTradesCount, p.QuantityPerTrades);
+                foreach (var offer in m_affordable)
+                {
+                    var packs = Math.Min(q, inventory.GetCurrency(offer.CurrencyTaken) / offer.TakenPackSize);
+                    inventory.AddCurrency(offer.CurrencyTaken, -packs * offer.TakenPackSize);
+                    inventory.AddCurrency(offer.CurrencyGiven, packs * offer.GivenAmountPerPack);
+                }
+
+                ShowCollectPicto(picked.CurrencyGiven, picked.GivenAmountPerPack);
+                PlaySound(SoundIds.Trade);
+                yield return WaitsFor(p).Step(steps);
             }
 
-            if (m_affordable.Count == 0 || inventory is null)
-            {
-                Complete();
-                StopHaptics();
-                yield break;
-            }
-
-            var picked = m_affordable[Scene.Random.Range(0, m_affordable.Count)];
-            steps++;
-            var q = ActionPacing.Quantity(steps, p.MinIntervalTradesCount, p.QuantityPerTrades);
-            foreach (var offer in m_affordable)
-            {
-                var packs = Math.Min(q, inventory.GetCurrency(offer.CurrencyTaken) / offer.TakenPackSize);
-                inventory.AddCurrency(offer.CurrencyTaken, -packs * offer.TakenPackSize);
-                inventory.AddCurrency(offer.CurrencyGiven, packs * offer.GivenAmountPerPack);
-            }
-
-            ShowCollectPicto(picked.CurrencyGiven, picked.GivenAmountPerPack);
-            PlaySound(SoundIds.Trade);
-            yield return WaitsFor(p).Step(steps);
+            yield return Sequence.EndOfRun;
         }
     }
 }
