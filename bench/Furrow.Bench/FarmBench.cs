@@ -201,18 +201,7 @@ public static class FarmBench
     /// </summary>
     private static FirstLoop? PlayFirstLoop()
     {
-        var screen = new Vector2(540, 960);
-        var rig = new GameRig(name: "farm-balance");
-        rig.Scene.Random.Seed(7);
-        rig.Scene.Input.SetScreenSize(screen);
-        var game = rig.BuildGame();
-        var pilot = new Autopilot(game, () => rig.Host.Step());
-        rig.Host.BeforeFrame = s =>
-        {
-            s.Input.SetScreenSize(screen);
-            pilot.WriteInput(s.Input);
-        };
-        var loop = new FirstLoop(pilot);
+        var loop = new FirstLoop(Scenario.Start("farm-balance", seed: 7, services: TestServices.All()).Pilot);
         if (!loop.Play())
         {
             Console.WriteLine("the autopilot's first loop did not go through: " + loop.Failure);

@@ -128,21 +128,11 @@ public static class PlaythroughBench
     /// <summary>One play-through from a fresh save; the bot, whether it finished and the wall seconds it took.</summary>
     public static (PlayBot Bot, bool Finished, double Wall) Play(int seed, float think, float rate, float minutes, Action<PlayBot>? afterDecision = null, Action<PlayBot>? goals = null)
     {
-        var rig = new GameRig(frameTime: 1f / rate, name: "playthrough");
-        var scene = rig.Scene;
-        scene.Random.Seed(seed);
-        var screen = new Vector2(540, 960);
-        scene.Input.SetScreenSize(screen);
-        var game = rig.BuildGame();
-        var pilot = new Autopilot(game, () => rig.Host.Step(), rate);
-        var watch = new PlayWatch(game, pilot);
+        var rig = Scenario.Start("playthrough", seed: seed, services: TestServices.All(), frameRate: rate);
+        var pilot = rig.Pilot;
+        var watch = new PlayWatch(rig.Game, pilot);
         s_lastWatch = watch;
-        rig.Host.BeforeFrame = s =>
-        {
-            s.Input.SetScreenSize(screen);
-            pilot.WriteInput(s.Input);
-            watch.Look();
-        };
+        rig.OnInput = _ => watch.Look();
         // Played on past the monument until every tile is bought, for the time to all the land.
         var bot = new PlayBot(pilot, seed, think) { AfterDecision = afterDecision, GoalChanged = goals, Finished = b => b.MonumentFinished && b.TutorialDone && b.AllLand };
         var t0 = Stopwatch.GetTimestamp();

@@ -1,8 +1,6 @@
 using System.Diagnostics;
-using System.Numerics;
 using Furrow.Desktop;
 using Furrow.Desktop.Replay;
-using Furrow.Engine.Hosting;
 
 namespace Furrow.Bench;
 
@@ -46,14 +44,9 @@ public static class ReplayBench
         var options = new GameOptions { Headless = true, Seed = 7, DataDir = data };
         using var session = GameSession.Start(options, TextWriter.Null);
         using var recorder = SessionRecorder.Start(file, session, options);
-        var host = new HeadlessHost(session.Scene, HeadlessRunner.FrameTime);
-        var pilot = new Autopilot(session.Game, () => host.Step(), 1f / HeadlessRunner.FrameTime);
-        host.BeforeFrame = s =>
-        {
-            s.Input.SetScreenSize(new Vector2(540, 960));
-            pilot.WriteInput(s.Input);
-        };
-        recorder.Attach(host.Driver);
+        var rig = Scenario.Drive(session.Scene, session.Game, HeadlessRunner.FrameTime);
+        var pilot = rig.Pilot;
+        recorder.Attach(rig.Host.Driver);
         var clock = Stopwatch.StartNew();
         var bot = new PlayBot(pilot, 7) { Finished = _ => false };
         bot.Play(minutes * 60f);

@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Furrow.Engine.Diagnostics;
-using Furrow.Engine.Hosting;
 using Furrow.Engine.Scenes;
 using Furrow.Engine.Storage;
 
@@ -49,20 +48,14 @@ public static class SoakBench
         var screen = new Vector2(540, 960);
         scene.Input.SetScreenSize(screen);
         var game = GameScene.Build(scene);
-        var host = new HeadlessHost(scene, 1f / rate);
+        var rig = Scenario.Drive(scene, game, 1f / rate, rate, screen);
+        var (host, pilot) = (rig.Host, rig.Pilot);
+
         // The frames' own allocations, apart from the bot's between them (its look-ups are test code).
         var frameBytes = 0L;
-        var pilot = new Autopilot(game, () =>
-        {
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            host.Step();
-            frameBytes += GC.GetAllocatedBytesForCurrentThread() - before;
-        }, rate);
-        host.BeforeFrame = s =>
-        {
-            s.Input.SetScreenSize(screen);
-            pilot.WriteInput(s.Input);
-        };
+        var before = 0L;
+        rig.BeforeStep = () => before = GC.GetAllocatedBytesForCurrentThread();
+        rig.AfterStep = () => frameBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         host.RunUntil(() => game.States.CurrentState == "menu", (int)(10 * rate));
         GameRig.UnlockEverything(game);
         var monument = scene.FindFirst<ArchitectElement>()!.Monument!;

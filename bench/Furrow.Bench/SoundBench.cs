@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Numerics;
 using Furrow.Desktop.Audio;
 using Furrow.Engine.Audio;
-using Furrow.Engine.Scenes;
 using Furrow.Engine.Storage;
 
 namespace Furrow.Bench;
@@ -155,14 +154,14 @@ public static class SoundBench
 
             pilot.Frames(60);
             var card = view.Carts.First(c => c.WorkerData?.Resource == ResourceIds.Weat);
-            pilot.Tap(card.PriceButton!.RectTransform.ScreenRect.Center);
+            pilot.Tap(card.PriceButton!);
             pilot.Frames(90);
-            pilot.Tap(card.PriceButton!.RectTransform.ScreenRect.Center);
+            pilot.Tap(card.PriceButton!);
             pilot.Frames(90);
 
             // Short of coins now: the press is refused.
             game.Inventory.SetCurrency(ResourceIds.Coin, 0);
-            pilot.Tap(card.PriceButton!.RectTransform.ScreenRect.Center);
+            pilot.Tap(card.PriceButton!);
             pilot.Frames(120);
             pilot.WalkTo(new Vector3(lane, 0f, 2.6f));
             pilot.Frames(180);
@@ -193,31 +192,20 @@ public static class SoundBench
     {
         pilot.Until(() => pilot.Game.States.CurrentState == "menu" && pilot.Game.Ui.GetView("menu")!.IsOpened, 5f);
         pilot.Frames(30);
-        pilot.Tap(new Vector2(270, 480));
+        pilot.TapToStart();
     }
 
     private static int Record(string folder, string name, MemoryPreferenceStore store, Func<Autopilot, GameSceneRefs, string?> play)
     {
         var path = Path.Combine(folder, name + ".wav");
-        var scene = new Scene("sound-" + name) { Store = store };
-        scene.Random.Seed(7);
-        scene.Input.SetScreenSize(new Vector2(540, 960));
-        Furrow.Sdk.LocalServices.In(scene).Config = TestServices.All();
-        var game = GameScene.Build(scene);
-        var host = new Furrow.Engine.Hosting.HeadlessHost(scene);
+        var rig = Scenario.Start("sound-" + name, store, seed: 7, services: TestServices.All());
+        var (scene, game, pilot) = (rig.Scene, rig.Game, rig.Pilot);
         var audio = scene.GetSystem<AudioSystem>();
         audio.Mixer.WaitForMusic = true;
         string? failure;
         using (var wav = WavFileSink.Create(path))
         {
             audio.AddSink(wav);
-            Autopilot? pilot = null;
-            pilot = new Autopilot(game, () => host.Step());
-            host.BeforeFrame = s =>
-            {
-                s.Input.SetScreenSize(new Vector2(540, 960));
-                pilot.WriteInput(s.Input);
-            };
             failure = play(pilot, game);
             audio.RemoveSink(wav);
         }

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
-using Furrow.Engine.Hosting;
 using Furrow.Engine.Mathematics;
 using Furrow.Engine.Scenes;
 using Furrow.Engine.Storage;
@@ -176,19 +175,10 @@ public static class StoneBench
     /// <summary>The player alone through the input: mine each bloc of the first quarry empty, deliver, again.</summary>
     private static void Pace(float minutes)
     {
-        var scene = new Scene("stone-pace") { Store = new MemoryPreferenceStore() };
-        PreparedSaves.StoneLoop(scene.Store);
-        scene.Random.Seed(7);
-        var screen = new Vector2(540, 960);
-        scene.Input.SetScreenSize(screen);
-        var game = GameScene.Build(scene);
-        var host = new HeadlessHost(scene);
-        var p = new Autopilot(game, () => host.Step());
-        host.BeforeFrame = s =>
-        {
-            s.Input.SetScreenSize(screen);
-            p.WriteInput(s.Input);
-        };
+        var store = new MemoryPreferenceStore();
+        PreparedSaves.StoneLoop(store);
+        var rig = Scenario.Start("stone-pace", store, seed: 7);
+        var (scene, game, p) = (rig.Scene, rig.Game, rig.Pilot);
         p.Until(() => game.States.CurrentState == "menu" && game.Ui.GetView("menu")!.IsOpened, 5f);
         p.Frames(40);
         p.Tap(new Vector2(270, 480));

@@ -71,8 +71,7 @@ public static partial class TourBench
         }
 
         // A new player's first loop first (sow, water, harvest, sell, buy the first tile), as the autopilot plays it.
-        Autopilot? pilot = null;
-        pilot = new Autopilot(game, () => window.Frame(scene, s => pilot!.WriteInput(s.Input)));
+        var pilot = window.Pilot(scene, game);
         var loop = new FirstLoop(pilot);
         if (!loop.Play())
         {

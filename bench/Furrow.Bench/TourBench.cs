@@ -159,6 +159,17 @@ public static partial class TourBench
 
         public string? ShotPath { get; set; }
 
+        /// <summary>An autopilot that plays <paramref name="game"/> in this window, a frame drawn for each it runs.</summary>
+        public Autopilot Pilot(Scene scene, GameSceneRefs game) => Scenario.InWindow(game, feed => Frame(scene, feed));
+
+        /// <summary>Lets the game settle for <paramref name="settle"/> frames, then saves the next frame to <paramref name="path"/>.</summary>
+        public void Shot(Autopilot pilot, string path, int settle)
+        {
+            pilot.Frames(settle);
+            ShotPath = path;
+            pilot.Frames(1);
+        }
+
         public int DrawCalls => m_renderer.DrawCalls;
 
         /// <summary>Whether the sky and the still scenery around the estate are drawn.</summary>
@@ -417,21 +428,15 @@ public static partial class TourBench
         var scene = new Scene("tour") { Store = new MemoryPreferenceStore() };
         scene.Random.Seed(7);
         var game = GameScene.Build(scene);
-        Autopilot? pilot = null;
         var frames = 0;
-        pilot = new Autopilot(game, () =>
+        var pilot = Scenario.InWindow(game, feed =>
         {
-            window.Frame(scene, s => pilot!.WriteInput(s.Input));
+            window.Frame(scene, feed);
             frames++;
         });
         var loop = new FirstLoop(pilot)
         {
-            Shot = (name, settle) =>
-            {
-                pilot.Frames(settle);
-                window.ShotPath = Path.Combine(folder, name + ".png");
-                pilot.Frames(1);
-            },
+            Shot = (name, settle) => window.Shot(pilot, Path.Combine(folder, name + ".png"), settle),
         };
         var started = Stopwatch.GetTimestamp();
         var ok = loop.Play();
@@ -453,18 +458,12 @@ public static partial class TourBench
         PreparedSaves.StoneLoop(scene.Store);
         scene.Random.Seed(7);
         var game = GameScene.Build(scene);
-        Autopilot? pilot = null;
-        pilot = new Autopilot(game, () => window.Frame(scene, s => pilot!.WriteInput(s.Input)));
-        void Shot(string name, int settle = 0)
-        {
-            pilot.Frames(settle);
-            window.ShotPath = Path.Combine(folder, name + ".png");
-            pilot.Frames(1);
-        }
+        var pilot = window.Pilot(scene, game);
+        void Shot(string name, int settle = 0) => window.Shot(pilot, Path.Combine(folder, name + ".png"), settle);
 
         pilot.Until(() => game.States.CurrentState == "menu" && game.Ui.GetView("menu")!.IsOpened, 5f);
         pilot.Frames(40);
-        pilot.Tap(new Vector2(270, 480));
+        pilot.TapToStart();
         var quarry = scene.FindAll<StoneCareerElement>().First(q => q.Active);
         var architect = scene.FindAll<ArchitectElement>().Single();
         var monument = architect.Monument!;
@@ -561,18 +560,12 @@ public static partial class TourBench
         var scene = new Scene("tour") { Store = store };
         scene.Random.Seed(7);
         var game = GameScene.Build(scene);
-        Autopilot? pilot = null;
-        pilot = new Autopilot(game, () => window.Frame(scene, s => pilot!.WriteInput(s.Input)));
-        void Shot(string name, int settle)
-        {
-            pilot.Frames(settle);
-            window.ShotPath = Path.Combine(folder, name + ".png");
-            pilot.Frames(1);
-        }
+        var pilot = window.Pilot(scene, game);
+        void Shot(string name, int settle) => window.Shot(pilot, Path.Combine(folder, name + ".png"), settle);
 
         pilot.Until(() => game.States.CurrentState == "menu" && game.Ui.GetView("menu")!.IsOpened, 5f);
         pilot.Frames(40);
-        pilot.Tap(new Vector2(270, 480));
+        pilot.TapToStart();
         return (scene, game, pilot, Shot);
     }
 

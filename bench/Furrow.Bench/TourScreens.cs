@@ -1,4 +1,3 @@
-using System.Numerics;
 using Furrow.Engine.Scenes;
 using Furrow.Engine.Storage;
 using Furrow.Engine.UI;
@@ -43,8 +42,7 @@ internal static class TourScreens
         var scene = new Scene("screens") { Store = new MemoryPreferenceStore(), DataFolder = data };
         scene.Random.Seed(7);
         var game = GameScene.Build(scene);
-        Autopilot? pilot = null;
-        pilot = new Autopilot(game, () => window.Frame(scene, s => pilot!.WriteInput(s.Input)));
+        var pilot = window.Pilot(scene, game);
         var failures = new List<string>();
         void Check(bool ok, string what)
         {
@@ -55,21 +53,12 @@ internal static class TourScreens
             }
         }
 
-        void Shot(string name, int settle = 0)
-        {
-            pilot.Frames(settle);
-            window.ShotPath = Path.Combine(folder, name + ".png");
-            pilot.Frames(1);
-        }
-
-        Vector2 Centre(string path) => scene.Find(path.Split('/')[0]) is { } root && root.Transform.Find(path[(path.IndexOf('/', StringComparison.Ordinal) + 1)..]) is { } t
-            ? t.GameObject.GetComponent<RectTransform>()!.ScreenRect.Center
-            : throw new InvalidOperationException("no element " + path);
+        void Shot(string name, int settle = 0) => window.Shot(pilot, Path.Combine(folder, name + ".png"), settle);
 
         var ui = game.Ui;
         bool Ready(string view) => ui.GetView(view) is { IsOpened: true } v && v.GetComponent<CanvasGroup>()!.Interactable;
         pilot.Until(() => game.States.CurrentState == "menu" && Ready("menu"), 5f);
-        pilot.Tap(new Vector2(width / 2f, height / 2f));
+        pilot.TapToStart();
         pilot.Until(() => Ready("game"), 3f);
         Shot("01-hud", 30);
         if (!TourBench.Short)
@@ -80,24 +69,24 @@ internal static class TourScreens
         game.Inventory.AddCurrency("coin", 4);
         Shot("02-coins-flying", 14);
 
-        pilot.Tap(Centre("UICanvas/InGameView/SafeArea/SettingsButton"));
+        pilot.Tap("UICanvas/InGameView/SafeArea/SettingsButton");
         pilot.Until(() => Ready("settings"), 2f);
         Check(scene.Clock.TimeScale == 0f, "the settings pause the game");
         Shot("03-settings", 20);
 
         Check(scene.Find("UICanvas")!.Transform.Find("SettingsView/PopUp/Content/HapticsToggle") is { GameObject.ActiveSelf: false }, "a machine that cannot vibrate gets no vibration switch");
-        pilot.Tap(Centre("UICanvas/SettingsView/PopUp/Content/InterfaceSize/Larger"));
+        pilot.Tap("UICanvas/SettingsView/PopUp/Content/InterfaceSize/Larger");
         Check(game.Save.GetInterfaceSize() == 2, "the interface size is stored");
-        pilot.Tap(Centre("UICanvas/SettingsView/PopUp/Content/MusicToggle/Volume/Quieter"));
+        pilot.Tap("UICanvas/SettingsView/PopUp/Content/MusicToggle/Volume/Quieter");
         Check(MathF.Abs(game.Save.GetMusicVolume() - 0.9f) < 1e-4f, "the music's volume is stored");
-        pilot.Tap(Centre("UICanvas/SettingsView/PopUp/Content/SoundToggle/Toggle"));
+        pilot.Tap("UICanvas/SettingsView/PopUp/Content/SoundToggle/Toggle");
         Check(!game.Save.GetSoundEnabled(), "the sound's switch is stored");
         Shot("04-settings-changed", 20);
-        pilot.Tap(Centre("UICanvas/SettingsView/PopUp/Content/SoundToggle/Toggle"));
-        pilot.Tap(Centre("UICanvas/SettingsView/PopUp/Content/MusicToggle/Volume/Louder"));
-        pilot.Tap(Centre("UICanvas/SettingsView/PopUp/Content/InterfaceSize/Smaller"));
+        pilot.Tap("UICanvas/SettingsView/PopUp/Content/SoundToggle/Toggle");
+        pilot.Tap("UICanvas/SettingsView/PopUp/Content/MusicToggle/Volume/Louder");
+        pilot.Tap("UICanvas/SettingsView/PopUp/Content/InterfaceSize/Smaller");
 
-        pilot.Tap(Centre("UICanvas/SettingsView/PopUp/ResumeButton"));
+        pilot.Tap("UICanvas/SettingsView/PopUp/ResumeButton");
         pilot.Until(() => !ui.GetView("settings")!.IsOpened, 2f);
         Check(scene.Clock.TimeScale == 1f, "closing the settings resumes the game");
         Shot("05-resumed", 5);
@@ -113,13 +102,13 @@ internal static class TourScreens
         pilot.Until(() => Ready("rating"), 2f);
         Check(ui.GetView("rating")!.IsOpened, "the rating screen opens past five blocs");
         Shot("07-rating", 30);
-        pilot.Tap(Centre("UICanvas/RatingView/PopUp/ThumbUp"));
+        pilot.Tap("UICanvas/RatingView/PopUp/ThumbUp");
         var review = ReviewDialogManager.In(scene)!.Service;
         Check(review is { IsShowing: true }, "thumb up shows the review dialog");
         Shot("08-review-dialog", 20);
-        pilot.Tap(Centre("LocalReviewService/ReviewCanvas/Card/Star4"));
+        pilot.Tap("LocalReviewService/ReviewCanvas/Card/Star4");
         Shot("09-review-four-stars", 5);
-        pilot.Tap(Centre("LocalReviewService/ReviewCanvas/Card/Submit"));
+        pilot.Tap("LocalReviewService/ReviewCanvas/Card/Submit");
         Check(review is { IsShowing: false } && review.ReadAnswer() == 4, "the answer is kept in review.json");
         game.Inventory.AddCurrency("bloc", 1);
         pilot.Frames(30);
@@ -128,7 +117,7 @@ internal static class TourScreens
         ui.OpenViewAdditive("rain", null);
         pilot.Until(() => Ready("rain"), 2f);
         Shot("10-rain", 10);
-        pilot.Tap(Centre("UICanvas/RainView/PopUp/LetItRain"));
+        pilot.Tap("UICanvas/RainView/PopUp/LetItRain");
         var network = Furrow.Sdk.LocalServices.In(scene).AdNetwork;
         pilot.Until(() => network.ShowingFormat == Furrow.Sdk.Ads.AdFormat.Interstitial, 2f);
         Check(network.ShowingFormat == Furrow.Sdk.Ads.AdFormat.Interstitial, "the interstitial follows the rain screen");
@@ -141,7 +130,7 @@ internal static class TourScreens
         Check(!ui.GetView("success")!.IsOpened, "the success screen waits for the ad");
         pilot.Until(() => network.CanClose, 10f);
         Shot("12-interstitial-close", 5);
-        pilot.Tap(Centre("HouseAds/FullScreenAd/Close"));
+        pilot.Tap("HouseAds/FullScreenAd/Close");
         Check(network.ShowingPlacement is null, "the ad's close button closes it");
 
         pilot.Until(() => Ready("success"), 3f);
@@ -150,12 +139,12 @@ internal static class TourScreens
         game.States.ChangeState("failed");
         pilot.Until(() => Ready("failed"), 3f);
         Shot("14-failed", 10);
-        pilot.Tap(Centre("UICanvas/FailedView/PopUp/RetryButton"));
+        pilot.Tap("UICanvas/FailedView/PopUp/RetryButton");
         pilot.Frames(60);
         Check(game.States.CurrentState == "menu", "retry goes back to the menu");
 
         pilot.Until(() => Ready("menu"), 3f);
-        pilot.Tap(new Vector2(width / 2f, height / 2f));
+        pilot.TapToStart();
         scene.GetSystem<Furrow.Engine.Rendering.RenderRegistry>().Settings.RenderScale = 0.5f;
         Shot("15-render-scale-half", 60);
 
@@ -165,7 +154,7 @@ internal static class TourScreens
         pilot.Until(() => Ready(CelebrationView.c_viewId), 2f);
         Shot("16-celebration", 20);
         Check(game.States.CurrentState == "game", "the celebration leaves the state in game");
-        pilot.Tap(Centre("UICanvas/CelebrationView/PopUp/ContinueButton"));
+        pilot.Tap("UICanvas/CelebrationView/PopUp/ContinueButton");
         pilot.Frames(40);
         Check(!ui.GetView(CelebrationView.c_viewId)!.IsOpened, "Keep farming closes the celebration");
 

@@ -18,19 +18,11 @@ internal static class WorkersBalance
 {
     public static int Run()
     {
-        var screen = new Vector2(540, 960);
-        var rig = new GameRig(name: "workers-balance");
-        rig.Scene.Log.RemoveSink(rig.Log);
-        rig.Scene.Random.Seed(7);
-        rig.Scene.Input.SetScreenSize(screen);
-        var game = rig.BuildGame();
-        var pilot = new Autopilot(game, () => rig.Host.Step());
-        rig.Host.BeforeFrame = s =>
-        {
-            s.Input.SetScreenSize(screen);
-            pilot.WriteInput(s.Input);
-        };
-        var scene = rig.Scene;
+        var rig = Scenario.Start("workers-balance", seed: 7, services: TestServices.All());
+        var (scene, game, pilot) = (rig.Scene, rig.Game, rig.Pilot);
+
+        // An hour of play: the log is not kept in memory.
+        scene.Log.RemoveSink(rig.Log);
         var loop = new FirstLoop(pilot);
         if (!loop.Play())
         {
@@ -90,7 +82,7 @@ internal static class WorkersBalance
         }
 
         pilot.Frames(30);
-        pilot.Tap(view.Carts[0].PriceButton!.RectTransform.ScreenRect.Center);
+        pilot.Tap(view.Carts[0].PriceButton!);
         var farmer = scene.FindFirst<AIFarmWorker>();
         if (farmer is null)
         {
@@ -116,12 +108,7 @@ internal static class WorkersBalance
 
             last = farmer.Load;
         };
-        rig.Host.BeforeFrame = s =>
-        {
-            s.Input.SetScreenSize(screen);
-            pilot.WriteInput(s.Input);
-            tracked();
-        };
+        rig.OnInput = _ => tracked();
         WalkAway(pilot, grange);
         while (Now() - from < 300f)
         {

@@ -22,14 +22,8 @@ internal static class WorkersTour
         var scene = new Scene("tour-workers") { Store = store };
         scene.Random.Seed(5);
         var game = GameScene.Build(scene);
-        Autopilot? pilot = null;
-        pilot = new Autopilot(game, () => window.Frame(scene, s => pilot!.WriteInput(s.Input)));
-        void Shot(string name, int settle = 20)
-        {
-            pilot.Frames(settle);
-            window.ShotPath = Path.Combine(folder, name + ".png");
-            pilot.Frames(1);
-        }
+        var pilot = window.Pilot(scene, game);
+        void Shot(string name, int settle = 20) => window.Shot(pilot, Path.Combine(folder, name + ".png"), settle);
 
         string? Fail(string what)
         {
@@ -49,7 +43,7 @@ internal static class WorkersTour
             }
 
             pilot.Frames(30);
-            pilot.Tap(new Vector2(270, 480));
+            pilot.TapToStart();
             var grange = scene.FindFirst<GrangeElement>()!;
             var view = scene.FindFirst<GrangeView>(includeInactive: true)!;
             var door = grange.GetDropPosition();
@@ -68,7 +62,7 @@ internal static class WorkersTour
                 return Fail("no wheat card");
             }
 
-            pilot.Tap(card.PriceButton!.RectTransform.ScreenRect.Center);
+            pilot.Tap(card.PriceButton!);
             Shot("02-hired", 8);
             var farmer = scene.FindFirst<AIFarmWorker>();
             if (farmer is null)
@@ -143,7 +137,7 @@ internal static class WorkersTour
             }
 
             pilot.Frames(30);
-            pilot.Tap(view.Carts.First(c => c.WorkerData?.Resource == ResourceIds.Stone).PriceButton!.RectTransform.ScreenRect.Center);
+            pilot.Tap(view.Carts.First(c => c.WorkerData?.Resource == ResourceIds.Stone).PriceButton!);
             Shot("11-miner-hired", 8);
             var miner = scene.FindFirst<AIStoneWorker>();
             if (miner is null)

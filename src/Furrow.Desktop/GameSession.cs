@@ -87,7 +87,7 @@ public sealed class GameSession : IDisposable
     {
         errors ??= console;
         var folder = Engine.Storage.DataFolder.Prepare(Engine.Storage.DataFolder.Resolve(options.DataDir, GameVersion.ProductName));
-        var scene = new Scene("Furrow", options.ContentDir is { } content ? Path.GetFullPath(content) : null) { DataFolder = folder };
+        var scene = new Scene(GameVersion.ProductName, options.ContentDir is { } content ? Path.GetFullPath(content) : null) { DataFolder = folder };
         var sites = SiteBuilderRegistry.CreateDefault();
         var level = GameScene.LoadContent(scene, GameScene.DefaultLevel, sites);
         var folderLock = LockFolder(folder);

@@ -1,7 +1,5 @@
 using System.Globalization;
-using System.Numerics;
 using Furrow.Desktop;
-using Furrow.Engine.Hosting;
 using Furrow.Engine.Storage;
 using Furrow.Testing;
 
@@ -94,15 +92,13 @@ public static class Program
             var durable = progress.Read();
             output.WriteLine(Opened + durable);
             output.Flush();
-            var screen = new Vector2(540, 960);
-            var host = new HeadlessHost(session.Scene, HeadlessRunner.FrameTime);
+            var rig = Scenario.Drive(session.Scene, session.Game, HeadlessRunner.FrameTime);
+            var host = rig.Host;
             var world = session.Game.World;
             var owned = -1;
             var afterPurchase = 0;
-            void Frame()
+            void AfterFrame()
             {
-                host.Step();
-
                 // The world's list of tiles is made when the land is built, during the first frames.
                 var tiles = world.Tiles;
                 var ownedNow = 0;
@@ -152,14 +148,8 @@ public static class Program
                 }
             }
 
-            var pilot = new Autopilot(session.Game, Frame, 1f / HeadlessRunner.FrameTime);
-            host.BeforeFrame = s =>
-            {
-                s.Input.SetScreenSize(screen);
-                pilot.WriteInput(s.Input);
-            };
-            session.Scene.Input.SetScreenSize(screen);
-            var bot = new PlayBot(pilot, seed);
+            rig.AfterStep = AfterFrame;
+            var bot = new PlayBot(rig.Pilot, seed);
             if (until is not null)
             {
                 bot.Finished = _ => until.Met(durable);

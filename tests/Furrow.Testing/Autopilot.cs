@@ -7,9 +7,9 @@ namespace Furrow.Testing;
 
 /// <summary>
 /// Plays the game the way a person does, only through the pointer: taps, virtual-stick drags and
-/// presses on the HUD. The scenario tests and the window tour (bench) run the game's first loop with it. The
-/// host runs frames with <c>step</c> and, at the start of each, lets the autopilot write the input
-/// (<see cref="WriteInput"/>). Screen positions are in pixels, origin bottom left.
+/// presses on the HUD. A <see cref="Scenario"/> makes it: the autopilot runs frames with <c>step</c>, and at
+/// the start of each the scenario lets it write the input (<see cref="WriteInput"/>). Screen positions are
+/// in pixels, origin bottom left.
 /// </summary>
 public sealed class Autopilot(GameSceneRefs game, Action step, float frameRate = 60f)
 {
@@ -31,8 +31,8 @@ public sealed class Autopilot(GameSceneRefs game, Action step, float frameRate =
 
     public int Total(string id) => Game.Inventory.GetCurrency(id);
 
-    /// <summary>Called by the host after the input's new frame has begun.</summary>
-    public void WriteInput(InputState input) => input.SetMouse(m_pointer, m_held);
+    /// <summary>Called by the scenario's frame after the input's new frame has begun.</summary>
+    internal void WriteInput(InputState input) => input.SetMouse(m_pointer, m_held);
 
     /// <summary>
     /// Checked every few frames inside every walk and wait: a player who sees something come up (a pop-up
@@ -81,13 +81,31 @@ public sealed class Autopilot(GameSceneRefs game, Action step, float frameRate =
         step();
     }
 
-    /// <summary>Taps the middle of a button on the screen.</summary>
-    public void TapButton(Furrow.Engine.UI.Button button)
+    /// <summary>Taps the middle of a UI element: a button, an image, any component of an element with a rect.</summary>
+    public void Tap(Component element)
     {
-        ArgumentNullException.ThrowIfNull(button);
-        var rect = button.GetComponent<RectTransform>()!.ScreenRect;
-        Tap(rect.Center);
+        ArgumentNullException.ThrowIfNull(element);
+        Tap(element.GameObject);
     }
+
+    /// <summary>Taps the middle of the UI element at <paramref name="path"/>, from its root object: "UICanvas/RainView/PopUp/LetItRain".</summary>
+    public void Tap(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        var slash = path.IndexOf('/', StringComparison.Ordinal);
+        var root = Scene.Find(slash < 0 ? path : path[..slash]);
+        var element = slash < 0 ? root : root?.Transform.Find(path[(slash + 1)..])?.GameObject;
+        Tap(element ?? throw new InvalidOperationException("no UI element " + path));
+    }
+
+    private void Tap(GameObject element)
+    {
+        var rect = element.GetComponent<RectTransform>() ?? throw new InvalidOperationException($"'{element.Name}' is not a UI element: it has no rect");
+        Tap(rect.ScreenRect.Center);
+    }
+
+    /// <summary>Taps the menu's tap-to-start area, which covers the whole screen: its middle.</summary>
+    public void TapToStart() => Tap(Scene.FindFirst<Nerva.UI.TapToStartButton>() ?? throw new InvalidOperationException("no tap-to-start area in the scene"));
 
     /// <summary>Runs frames until <paramref name="condition"/> holds (checked before each frame); false after <paramref name="seconds"/>.</summary>
     public bool Until(Func<bool> condition, float seconds)
@@ -299,7 +317,7 @@ public sealed class Autopilot(GameSceneRefs game, Action step, float frameRate =
         }
 
         var button = (special?.Invoke() ?? false) && OfferedSpecialButton() is { } s ? s : OfferedButton()!;
-        Tap(button.GetComponent<RectTransform>()!.ScreenRect.Center);
+        Tap(button);
         return true;
     }
 }

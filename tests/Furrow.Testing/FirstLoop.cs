@@ -52,7 +52,7 @@ public sealed class FirstLoop(Autopilot pilot)
         p.Frames(40); // the menu settles
         TakeShot("01-menu", 0);
         CoinsAtStart = p.Total(ResourceIds.Coin);
-        p.Tap(new Vector2(270, 480));
+        p.TapToStart();
         var start = Scene.Clock.Time;
         void Mark(string step) => Steps.Add((step, Scene.Clock.Time - start));
         if (!Check(Game.States.CurrentState == "game", "the tap on the menu did not start the game"))

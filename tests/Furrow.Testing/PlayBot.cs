@@ -183,7 +183,7 @@ public sealed class PlayBot
 
             p.Frames((int)(0.7f * p.FrameRate));
             Goal = "tap the menu";
-            p.Tap(new Vector2(270, 480));
+            p.TapToStart();
             if (Pilot.Game.States.CurrentState != "game")
             {
                 return Fail("the tap on the menu did not start the game");
@@ -537,7 +537,7 @@ public sealed class PlayBot
 
             Goal = $"hire a {card.WorkerData!.Resource} worker for {card.Price} coin";
             var coins = Coins;
-            Pilot.TapButton(card.PriceButton);
+            Pilot.Tap(card.PriceButton);
             Think();
             if (Coins == coins)
             {
@@ -550,7 +550,7 @@ public sealed class PlayBot
         var close = view.GameObject.GetComponentsInChildren<Furrow.Engine.UI.Button>().FirstOrDefault(b => b.GameObject.Name == "Close");
         if (close is not null)
         {
-            Pilot.TapButton(close);
+            Pilot.Tap(close);
         }
 
         Pilot.Until(() => !view.IsOpened, 3f);
@@ -1050,7 +1050,7 @@ public sealed class PlayBot
             }
 
             Pilot.Frames((int)(0.8f * Pilot.FrameRate));
-            Pilot.TapButton(button);
+            Pilot.Tap(button);
             Pilot.Until(() => !view.IsOpened, 2f);
             if (view.IsOpened)
             {
@@ -1095,7 +1095,7 @@ public sealed class PlayBot
         }
 
         Pilot.Frames((int)(0.4f * Pilot.FrameRate));
-        Pilot.TapButton(close);
+        Pilot.Tap(close);
         AdsWatched++;
         AdSeconds += Scene.Clock.RealTime - start;
     }

@@ -7,9 +7,11 @@ using RaylibButton = Raylib_cs.GamepadButton;
 namespace Furrow.Desktop.Window;
 
 /// <summary>
-/// Copies the window's mouse, keyboard, touches and first gamepad into the engine's input, once per
-/// frame, with the presses and releases that came between two frames: keys from Raylib's queue of
-/// pressed keys, mouse buttons from <see cref="MouseButtonHook"/> when it is in place.
+/// Copies the window's mouse, keyboard and first gamepad into the engine's input, once per frame, with
+/// the presses and releases that came between two frames: keys from Raylib's queue of pressed keys,
+/// mouse buttons from <see cref="MouseButtonHook"/> when it is in place. Touches are not copied: the
+/// game reads the mouse as its pointer when there is no touch. The mouse's Y is flipped, since the
+/// window counts pixels from its top and the engine's screen from its bottom.
 /// </summary>
 public static class InputBridge
 {

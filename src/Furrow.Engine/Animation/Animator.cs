@@ -92,12 +92,6 @@ public sealed class Animator : Behaviour
         }
     }
 
-    public bool HasParameter(string name)
-    {
-        Runtime();
-        return m_parameterIndex!.ContainsKey(name);
-    }
-
     // ---- layers ----------------------------------------------------------------------------------
 
     public float GetLayerWeight(int layer) => ValidLayer(layer) ? m_layers[layer].Weight : 0f;
@@ -145,23 +139,6 @@ public sealed class Animator : Behaviour
         l.Current = state;
         l.Time = normalizedTime * StateLength(l.Definition.States[state]);
         l.Next = -1;
-    }
-
-    /// <summary>Fades a layer from its state into another over <paramref name="duration"/> seconds; the new state starts at its beginning.</summary>
-    public void CrossFade(string stateName, float duration, int layer = -1)
-    {
-        if (!TryFindState(stateName, ref layer, out var state))
-        {
-            return;
-        }
-
-        if (duration <= 0f || m_layers[layer].Current < 0)
-        {
-            Play(stateName, layer);
-            return;
-        }
-
-        BeginTransition(ref m_layers[layer], state, duration);
     }
 
     /// <summary>The state a layer plays (the one it fades out of during a cross-fade); an empty name when it has none.</summary>

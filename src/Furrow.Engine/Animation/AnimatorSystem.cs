@@ -9,8 +9,6 @@ public sealed class AnimatorSystem : SceneSystem
 
     public override int Order => 110;
 
-    public IReadOnlyList<Animator> Animators => m_animators;
-
     public override void PostUpdate()
     {
         var clock = Scene.Clock;

@@ -18,9 +18,6 @@ public enum AudioEventKind
     /// <summary>A music track started (cross-fading from the one before).</summary>
     MusicStarted,
 
-    /// <summary>The music was told to fade out.</summary>
-    MusicStopped,
-
     /// <summary>A play of an id that is not in the sound table, or has no sound made for it.</summary>
     Unknown,
 }

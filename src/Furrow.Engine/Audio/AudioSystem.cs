@@ -109,12 +109,6 @@ public sealed class AudioSystem : SceneSystem
         }
     }
 
-    /// <summary>Whether the table declares <paramref name="id"/>.</summary>
-    public bool IsDeclared(string id) => m_index.ContainsKey(id);
-
-    /// <summary>Whether a sound (or music) was registered for a declared <paramref name="id"/>.</summary>
-    public bool IsMade(string id) => m_index.TryGetValue(id, out var i) && (m_makers[i] is not null || m_tracks[i] is not null);
-
     /// <summary>The declared ids, in table order.</summary>
     public IEnumerable<SoundDefinition> Declared => m_sounds;
 
@@ -234,16 +228,6 @@ public sealed class AudioSystem : SceneSystem
 
         Mixer.SetMusic(track, CrossFadeSeconds);
         Record(track.Id, AudioEventKind.MusicStarted, m_sounds[i].Volume, 1f);
-    }
-
-    /// <summary>Fades the music out.</summary>
-    public void StopMusic()
-    {
-        if (Mixer.CurrentTrack is { } track)
-        {
-            Mixer.SetMusic(null, CrossFadeSeconds);
-            Record(track.Id, AudioEventKind.MusicStopped, 0f, 1f);
-        }
     }
 
     /// <summary>How many requests for <paramref name="id"/> of <paramref name="kind"/> the kept events hold.</summary>

@@ -142,24 +142,6 @@ public sealed class SoundBuilder
         return this;
     }
 
-    /// <summary>Repeats the whole sound after <paramref name="delay"/> s, each echo <paramref name="feedback"/> as loud.</summary>
-    public SoundBuilder Echo(float delay, float feedback, float mix)
-    {
-        var d = Math.Max(1, (int)(delay * SampleRate));
-        var wet = new float[Samples.Length];
-        for (var i = d; i < Samples.Length; i++)
-        {
-            wet[i] = (Samples[i - d] + wet[i - d]) * feedback;
-        }
-
-        for (var i = 0; i < Samples.Length; i++)
-        {
-            Samples[i] += wet[i] * mix;
-        }
-
-        return this;
-    }
-
     /// <summary>A small room (four combs and two all-passes): <paramref name="size"/> 0 to 1, <paramref name="mix"/> the wet share.</summary>
     public SoundBuilder Reverb(float size, float mix, float damping = 0.4f)
     {

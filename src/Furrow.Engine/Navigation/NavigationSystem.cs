@@ -24,14 +24,7 @@ public sealed class NavigationSystem : SceneSystem
     /// <summary>The surface agents walk on: the first enabled one.</summary>
     public NavSurface? Surface => m_surfaces.Count > 0 ? m_surfaces[0] : null;
 
-    public IReadOnlyList<NavWalkable> Walkables => m_walkables;
-
-    public IReadOnlyList<NavObstacle> Obstacles => m_obstacles;
-
     public IReadOnlyList<NavAgent> Agents => m_agents;
-
-    /// <summary>Ground or obstacles changed since the last bake.</summary>
-    public bool IsDirty => m_dirty;
 
     /// <summary>Moves every agent along its path (see the class summary).</summary>
     public override void PostUpdate()

@@ -29,9 +29,6 @@ public sealed class ColorGradient
         Array.Sort(m_alphas, static (a, b) => a.Time.CompareTo(b.Time));
     }
 
-    /// <summary>From one colour to another over the life.</summary>
-    public static ColorGradient Between(Color start, Color end) => new([(0f, start), (1f, end)]);
-
     /// <summary>White at full alpha fading to transparent: multiplies the start colour into a fade-out.</summary>
     public static ColorGradient FadeOut() => new([(0f, Color.White)], [(0f, 1f), (1f, 0f)]);
 

@@ -81,8 +81,6 @@ public sealed class EngineRandom
         return new Vector3(MathF.Cos(angle) * r, MathF.Sin(angle) * r, z);
     }
 
-    public Vector3 InsideUnitSphere() => OnUnitSphere() * MathF.Cbrt(Value);
-
     private static uint SplitMix(ref uint x)
     {
         unchecked

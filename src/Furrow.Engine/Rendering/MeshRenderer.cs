@@ -15,8 +15,6 @@ public sealed class MeshRenderer : Behaviour
 
     public bool CastShadows { get; set; } = true;
 
-    public bool ReceiveShadows { get; set; } = true;
-
     /// <summary>Colour written by <see cref="SetPropertyBlock"/> ("_BaseColor"), if any.</summary>
     public Color? OverrideColor { get; private set; }
 
@@ -27,16 +25,6 @@ public sealed class MeshRenderer : Behaviour
     {
         ArgumentNullException.ThrowIfNull(block);
         OverrideColor = block.TryGetColor(BaseColorProperty, out var c) ? c : null;
-    }
-
-    public void GetPropertyBlock(MaterialPropertyBlock block)
-    {
-        ArgumentNullException.ThrowIfNull(block);
-        block.Clear();
-        if (OverrideColor is { } c)
-        {
-            block.SetColor(BaseColorProperty, c);
-        }
     }
 
     /// <summary>Index in the scene's renderer list while live, else -1.</summary>

@@ -133,8 +133,6 @@ public abstract class Behaviour : Component
 
     public void CancelScheduled(string name) => Scene.Scheduler.Cancel(this, name);
 
-    public void CancelAllScheduled() => Scene.Scheduler.CancelAll(this);
-
     public bool IsScheduled(string name) => Scene.Scheduler.IsScheduled(this, name);
 
     // ---- lifecycle, overridden by game code --------------------------------------------------------

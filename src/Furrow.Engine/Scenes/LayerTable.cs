@@ -25,8 +25,6 @@ public sealed class LayerTable
         return m_names.Count - 1;
     }
 
-    public string LayerToName(int layer) => (uint)layer < (uint)m_names.Count ? m_names[layer] : string.Empty;
-
     /// <summary>A mask of the named layers, for queries and collision filters.</summary>
     public int GetMask(params ReadOnlySpan<string> names)
     {

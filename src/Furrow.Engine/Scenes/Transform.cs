@@ -68,12 +68,6 @@ public sealed class Transform
         }
     }
 
-    public Vector3 LocalEulerAngles
-    {
-        get => MathUtil.ToEuler(m_localRotation);
-        set => LocalRotation = MathUtil.Euler(value);
-    }
-
     public Vector3 Position
     {
         get
@@ -167,8 +161,6 @@ public sealed class Transform
     /// <summary>Rotates by Euler degrees around the object's own axes.</summary>
     public void Rotate(Vector3 eulerDegrees) => LocalRotation = m_localRotation * MathUtil.Euler(eulerDegrees);
 
-    public void Translate(Vector3 worldDelta) => Position += worldDelta;
-
     public bool IsChildOf(Transform other)
     {
         for (var t = this; t is not null; t = t.Parent)
@@ -240,8 +232,6 @@ public sealed class Transform
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
-
-    public void SetAsFirstSibling() => SetSiblingIndex(0);
 
     /// <summary>A descendant by path of child names separated by "/" ("Background/IconField"); none if absent.</summary>
     public Transform? Find(string path)

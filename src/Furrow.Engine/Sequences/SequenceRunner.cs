@@ -15,23 +15,6 @@ public sealed class SequenceRunner
 
     internal SequenceRunner(Scene scene) => m_scene = scene;
 
-    public int RunningCount
-    {
-        get
-        {
-            var n = 0;
-            foreach (var s in m_running)
-            {
-                if (s.IsRunning)
-                {
-                    n++;
-                }
-            }
-
-            return n;
-        }
-    }
-
     internal Sequence? Start(Behaviour owner, string name, IEnumerator routine) => Start(owner, name, routine, false);
 
     /// <summary>Starts a sequence whose record is reused once it ends: the caller gets no handle to it.</summary>

@@ -43,8 +43,6 @@ public sealed class Clock
     /// <summary>Longest frame the game sees, so a hitch does not teleport everything.</summary>
     public float MaximumDeltaTime { get; set; } = 1f / 3f;
 
-    internal bool InFixedStep => m_inFixedStep;
-
     internal void BeginFrame(float realSeconds)
     {
         if (realSeconds < 0f || float.IsNaN(realSeconds))

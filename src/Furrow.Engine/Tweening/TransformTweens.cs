@@ -29,8 +29,6 @@ public static class TransformTweens
 
     public static Tween LocalMoveYTo(this Transform transform, float y, float duration) => Axis(transform, TweenKind.LocalPositionAxis, 1, y, duration);
 
-    public static Tween LocalMoveZTo(this Transform transform, float z, float duration) => Axis(transform, TweenKind.LocalPositionAxis, 2, z, duration);
-
     /// <summary>Tweens the local scale to <paramref name="scale"/>.</summary>
     public static Tween ScaleTo(this Transform transform, Vector3 scale, float duration) =>
         Rent(transform, TweenKind.LocalScale, duration).WithValues(new Vector4(scale, 0f));

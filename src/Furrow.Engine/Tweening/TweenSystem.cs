@@ -74,34 +74,6 @@ public sealed class TweenSystem : SceneSystem
         return killed;
     }
 
-    /// <summary>Stops every tween of the scene.</summary>
-    public int KillAll(bool complete = false)
-    {
-        var killed = 0;
-        var count = m_active.Count;
-        for (var i = 0; i < count; i++)
-        {
-            var t = m_active[i];
-            if (t.IsActive)
-            {
-                t.Kill(complete);
-                killed++;
-            }
-        }
-
-        var sequences = m_sequences.Count;
-        for (var i = 0; i < sequences; i++)
-        {
-            if (m_sequences[i].IsActive)
-            {
-                m_sequences[i].Kill(complete);
-                killed++;
-            }
-        }
-
-        return killed;
-    }
-
     /// <summary>Whether any running tween has <paramref name="target"/> as its target.</summary>
     public bool IsTweening(object target)
     {

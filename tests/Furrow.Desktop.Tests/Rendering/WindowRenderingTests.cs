@@ -13,69 +13,56 @@ public class WindowRenderingTests
     [Fact]
     public void Scene_and_ui_draw_the_expected_pixels_and_capture_to_a_nested_folder()
     {
-        DisplayStatus display = DisplayProbe.Check();
-        Assert.True(display.CanOpenWindow, $"window tests run under Xvfb (xvfb-run -a dotnet test): {display.Reason}");
+        using var window = TestWindow.Open(200, 300, "render test");
+        string shot = window.ShotPath("nested", "frame.png");
+        using (var scene = new SceneRenderer(512))
+        using (var ui = new UiRenderer())
+        {
+            var list = new RenderList();
+            list.SkyColor = new Vector3(0.2f, 0.4f, 0.8f);
+            list.Fog = new FogSettings { Color = list.SkyColor, Start = 0, End = 0 };
+            list.Camera = RenderCamera.LookAt(new Vector3(0, 0, 4), Vector3.Zero, 40f);
+            MeshHandle wedge = scene.RegisterMesh([new(-1, -1, 0), new(1, -1, 0), new(0, 1, 0)], [0, 1, 2]);
+            list.Add(MeshHandle.Cube, Matrix4x4.CreateScale(1.2f), new Vector4(1, 0, 0, 1));
+            list.Add(wedge, Matrix4x4.CreateTranslation(0, 1.6f, -3), new Vector4(0, 1, 0, 1), castsShadow: false);
 
-        string folder = Path.Combine(Path.GetTempPath(), "furrow-render-test-" + Guid.NewGuid().ToString("N"));
-        string shot = Path.Combine(folder, "nested", "frame.png");
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(200, 300, "render test");
+            var uiList = new UiDrawList();
+            uiList.AddRect(new Vector2(0, 280), new Vector2(200, 20), new Vector4(1, 1, 1, 1));
+            uiList.AddText("Hi <sprite=0>", new Vector2(0, 0), new Vector2(200, 40), 30, new Vector4(1, 1, 0, 1),
+                outlineColor: new Vector4(0, 0, 0, 1), outlineWidth: 2);
+            Vector2 measured = ui.MeasureText("Hi <sprite=0>", 30);
+
+            Raylib.BeginDrawing();
+            scene.Draw(list, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            ui.Draw(uiList);
+            Assert.True(ScreenCapture.Save(shot));
+            Raylib.EndDrawing();
+
+            Assert.True(measured.X > 30 * 1.05f && measured.X < 200, $"measured width {measured.X}");
+            Assert.Equal(2, scene.VisibleItems);
+            Assert.True(scene.ShadowMapRendered);
+            Assert.Equal(1, scene.ShadowCasters); // the wedge does not cast
+            Assert.Equal(2, scene.DrawCalls); // one batch draw for the shadow map, one for the camera pass
+        }
+
+        Image image = Raylib.LoadImage(shot);
         try
         {
-            using (var scene = new SceneRenderer(512))
-            using (var ui = new UiRenderer())
-            {
-                var list = new RenderList();
-                list.SkyColor = new Vector3(0.2f, 0.4f, 0.8f);
-                list.Fog = new FogSettings { Color = list.SkyColor, Start = 0, End = 0 };
-                list.Camera = RenderCamera.LookAt(new Vector3(0, 0, 4), Vector3.Zero, 40f);
-                MeshHandle wedge = scene.RegisterMesh([new(-1, -1, 0), new(1, -1, 0), new(0, 1, 0)], [0, 1, 2]);
-                list.Add(MeshHandle.Cube, Matrix4x4.CreateScale(1.2f), new Vector4(1, 0, 0, 1));
-                list.Add(wedge, Matrix4x4.CreateTranslation(0, 1.6f, -3), new Vector4(0, 1, 0, 1), castsShadow: false);
-
-                var uiList = new UiDrawList();
-                uiList.AddRect(new Vector2(0, 280), new Vector2(200, 20), new Vector4(1, 1, 1, 1));
-                uiList.AddText("Hi <sprite=0>", new Vector2(0, 0), new Vector2(200, 40), 30, new Vector4(1, 1, 0, 1),
-                    outlineColor: new Vector4(0, 0, 0, 1), outlineWidth: 2);
-                Vector2 measured = ui.MeasureText("Hi <sprite=0>", 30);
-
-                Raylib.BeginDrawing();
-                scene.Draw(list, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-                ui.Draw(uiList);
-                Assert.True(ScreenCapture.Save(shot));
-                Raylib.EndDrawing();
-
-                Assert.True(measured.X > 30 * 1.05f && measured.X < 200, $"measured width {measured.X}");
-                Assert.Equal(2, scene.VisibleItems);
-                Assert.True(scene.ShadowMapRendered);
-                Assert.Equal(1, scene.ShadowCasters); // the wedge does not cast
-                Assert.Equal(2, scene.DrawCalls); // one batch draw for the shadow map, one for the camera pass
-            }
-
-            Image image = Raylib.LoadImage(shot);
-            try
-            {
-                Assert.Equal(200, image.Width);
-                Color center = Raylib.GetImageColor(image, 100, 150);
-                Color corner = Raylib.GetImageColor(image, 5, 200);
-                Color bar = Raylib.GetImageColor(image, 100, 290);
-                Color wedge = Raylib.GetImageColor(image, 100, 50);
-                Assert.True(center.R > 120 && center.G < 60 && center.B < 60, $"lit red cube expected at the centre, got {center}");
-                Assert.True(Math.Abs(corner.R - 51) <= 2 && Math.Abs(corner.G - 102) <= 2 && Math.Abs(corner.B - 204) <= 2, $"sky expected, got {corner}");
-                Assert.Equal(new Color(255, 255, 255, 255), bar);
-                Assert.True(wedge.G > 120 && wedge.R < 60, $"registered green wedge expected above the cube, got {wedge}");
-                Assert.True(CountColored(image, 0, 40, c => c.R > 200 && c.G > 200 && c.B < 80) > 20, "yellow text pixels expected");
-                Assert.True(CountColored(image, 0, 40, c => c.R < 30 && c.G < 30 && c.B < 30) > 20, "outline pixels expected");
-            }
-            finally
-            {
-                Raylib.UnloadImage(image);
-            }
+            Assert.Equal(200, image.Width);
+            Color center = Raylib.GetImageColor(image, 100, 150);
+            Color corner = Raylib.GetImageColor(image, 5, 200);
+            Color bar = Raylib.GetImageColor(image, 100, 290);
+            Color wedge = Raylib.GetImageColor(image, 100, 50);
+            Assert.True(center.R > 120 && center.G < 60 && center.B < 60, $"lit red cube expected at the centre, got {center}");
+            Assert.True(Math.Abs(corner.R - 51) <= 2 && Math.Abs(corner.G - 102) <= 2 && Math.Abs(corner.B - 204) <= 2, $"sky expected, got {corner}");
+            Assert.Equal(new Color(255, 255, 255, 255), bar);
+            Assert.True(wedge.G > 120 && wedge.R < 60, $"registered green wedge expected above the cube, got {wedge}");
+            Assert.True(CountColored(image, 0, 40, c => c.R > 200 && c.G > 200 && c.B < 80) > 20, "yellow text pixels expected");
+            Assert.True(CountColored(image, 0, 40, c => c.R < 30 && c.G < 30 && c.B < 30) > 20, "outline pixels expected");
         }
         finally
         {
-            Raylib.CloseWindow();
-            Directory.Delete(folder, recursive: true);
+            Raylib.UnloadImage(image);
         }
     }
 
@@ -84,56 +71,43 @@ public class WindowRenderingTests
     [Fact]
     public void At_half_render_scale_the_scene_is_stretched_and_the_ui_stays_sharp()
     {
-        DisplayStatus display = DisplayProbe.Check();
-        Assert.True(display.CanOpenWindow, $"window tests run under Xvfb (xvfb-run -a dotnet test): {display.Reason}");
+        using var window = TestWindow.Open(200, 300, "render scale test");
+        string shot = window.ShotPath("frame.png");
+        using (var scene = new SceneRenderer(512))
+        using (var ui = new UiRenderer())
+        {
+            var list = new RenderList { RenderScale = 0.5f };
+            list.SkyColor = new Vector3(0.2f, 0.4f, 0.8f);
+            list.Fog = new FogSettings { Color = list.SkyColor, Start = 0, End = 0 };
+            list.Camera = RenderCamera.LookAt(new Vector3(0, 0, 4), Vector3.Zero, 40f);
+            list.Add(MeshHandle.Cube, Matrix4x4.CreateScale(1.2f), new Vector4(1, 0, 0, 1));
+            var uiList = new UiDrawList();
+            uiList.AddRect(new Vector2(0, 280), new Vector2(200, 20), new Vector4(1, 1, 1, 1));
+            uiList.AddRoundedRect(new Vector2(20, 20), new Vector2(160, 40), 20f, new Vector4(0, 1, 0, 1));
 
-        string folder = Path.Combine(Path.GetTempPath(), "furrow-render-scale-" + Guid.NewGuid().ToString("N"));
-        string shot = Path.Combine(folder, "frame.png");
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(200, 300, "render scale test");
+            Raylib.BeginDrawing();
+            scene.Draw(list, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            ui.Draw(uiList);
+            Assert.True(ScreenCapture.Save(shot));
+            Raylib.EndDrawing();
+            Assert.Equal(3, scene.DrawCalls); // shadow map, camera pass, and the stretch over the window
+        }
+
+        Image image = Raylib.LoadImage(shot);
         try
         {
-            using (var scene = new SceneRenderer(512))
-            using (var ui = new UiRenderer())
-            {
-                var list = new RenderList { RenderScale = 0.5f };
-                list.SkyColor = new Vector3(0.2f, 0.4f, 0.8f);
-                list.Fog = new FogSettings { Color = list.SkyColor, Start = 0, End = 0 };
-                list.Camera = RenderCamera.LookAt(new Vector3(0, 0, 4), Vector3.Zero, 40f);
-                list.Add(MeshHandle.Cube, Matrix4x4.CreateScale(1.2f), new Vector4(1, 0, 0, 1));
-                var uiList = new UiDrawList();
-                uiList.AddRect(new Vector2(0, 280), new Vector2(200, 20), new Vector4(1, 1, 1, 1));
-                uiList.AddRoundedRect(new Vector2(20, 20), new Vector2(160, 40), 20f, new Vector4(0, 1, 0, 1));
-
-                Raylib.BeginDrawing();
-                scene.Draw(list, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-                ui.Draw(uiList);
-                Assert.True(ScreenCapture.Save(shot));
-                Raylib.EndDrawing();
-                Assert.Equal(3, scene.DrawCalls); // shadow map, camera pass, and the stretch over the window
-            }
-
-            Image image = Raylib.LoadImage(shot);
-            try
-            {
-                Color center = Raylib.GetImageColor(image, 100, 150);
-                Color corner = Raylib.GetImageColor(image, 5, 200);
-                Assert.True(center.R > 120 && center.G < 60 && center.B < 60, $"the cube stretched over the middle, got {center}");
-                Assert.True(Math.Abs(corner.R - 51) <= 2 && Math.Abs(corner.G - 102) <= 2 && Math.Abs(corner.B - 204) <= 2, $"sky over the whole window, got {corner}");
-                Assert.Equal(new Color(255, 255, 255, 255), Raylib.GetImageColor(image, 100, 280)); // the bar's first row
-                Assert.NotEqual(new Color(255, 255, 255, 255), Raylib.GetImageColor(image, 100, 279));
-                Assert.Equal(new Color(0, 255, 0, 255), Raylib.GetImageColor(image, 100, 40)); // the pill's middle
-                Assert.True(Raylib.GetImageColor(image, 21, 21).G < 200, "the pill's corner is cut round");
-            }
-            finally
-            {
-                Raylib.UnloadImage(image);
-            }
+            Color center = Raylib.GetImageColor(image, 100, 150);
+            Color corner = Raylib.GetImageColor(image, 5, 200);
+            Assert.True(center.R > 120 && center.G < 60 && center.B < 60, $"the cube stretched over the middle, got {center}");
+            Assert.True(Math.Abs(corner.R - 51) <= 2 && Math.Abs(corner.G - 102) <= 2 && Math.Abs(corner.B - 204) <= 2, $"sky over the whole window, got {corner}");
+            Assert.Equal(new Color(255, 255, 255, 255), Raylib.GetImageColor(image, 100, 280)); // the bar's first row
+            Assert.NotEqual(new Color(255, 255, 255, 255), Raylib.GetImageColor(image, 100, 279));
+            Assert.Equal(new Color(0, 255, 0, 255), Raylib.GetImageColor(image, 100, 40)); // the pill's middle
+            Assert.True(Raylib.GetImageColor(image, 21, 21).G < 200, "the pill's corner is cut round");
         }
         finally
         {
-            Raylib.CloseWindow();
-            Directory.Delete(folder, recursive: true);
+            Raylib.UnloadImage(image);
         }
     }
 
@@ -142,90 +116,76 @@ public class WindowRenderingTests
     [Fact]
     public void Engine_scene_shows_engine_axes_sizes_shadows_and_world_labels()
     {
-        DisplayStatus display = DisplayProbe.Check();
-        Assert.True(display.CanOpenWindow, $"window tests run under Xvfb (xvfb-run -a dotnet test): {display.Reason}");
-
         const int width = 480, height = 480;
-        string folder = Path.Combine(Path.GetTempPath(), "furrow-bridge-test-" + Guid.NewGuid().ToString("N"));
-        string shot = Path.Combine(folder, "bridge.png");
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(width, height, "scene bridge test");
+        using var window = TestWindow.Open(width, height, "scene bridge test");
+        string shot = window.ShotPath("bridge.png");
+        var bridge = new SceneBridgeScene(new Vector2(width, height));
+        bridge.Host.Step(2);
+        using (var renderer = new SceneRenderer(1024))
+        using (var ui = new UiRenderer())
+        using (var icons = new IconAtlas(ui))
+        {
+            var list = new RenderList();
+            var uiList = new UiDrawList();
+            new SceneCollector(renderer).Collect(bridge.Scene, list, bridge.ScreenSize);
+            new UiCollector(icons).Collect(bridge.Scene, uiList, height);
+            Raylib.BeginDrawing();
+            renderer.Draw(list, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            ui.Draw(uiList);
+            Assert.True(ScreenCapture.Save(shot));
+            Raylib.EndDrawing();
+        }
+
+        Image image = Raylib.LoadImage(shot);
         try
         {
-            var bridge = new SceneBridgeScene(new Vector2(width, height));
-            bridge.Host.Step(2);
-            using (var renderer = new SceneRenderer(1024))
-            using (var ui = new UiRenderer())
-            using (var icons = new IconAtlas(ui))
+            Assert.Equal(width, image.Width);
+            Color At(Vector3 world, float dx = 0f, float dy = 0f)
             {
-                var list = new RenderList();
-                var uiList = new UiDrawList();
-                new SceneCollector(renderer).Collect(bridge.Scene, list, bridge.ScreenSize);
-                new UiCollector(icons).Collect(bridge.Scene, uiList, height);
-                Raylib.BeginDrawing();
-                renderer.Draw(list, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-                ui.Draw(uiList);
-                Assert.True(ScreenCapture.Save(shot));
-                Raylib.EndDrawing();
+                Vector2 p = bridge.Pixel(world);
+                return Raylib.GetImageColor(image, (int)MathF.Round(p.X + dx), (int)MathF.Round(p.Y + dy));
             }
 
-            Image image = Raylib.LoadImage(shot);
-            try
-            {
-                Assert.Equal(width, image.Width);
-                Color At(Vector3 world, float dx = 0f, float dy = 0f)
-                {
-                    Vector2 p = bridge.Pixel(world);
-                    return Raylib.GetImageColor(image, (int)MathF.Round(p.X + dx), (int)MathF.Round(p.Y + dy));
-                }
+            // +X on the right, +Z away from the camera (higher on screen).
+            Vector2 red = bridge.Pixel(SceneBridgeScene.RedAt), blue = bridge.Pixel(SceneBridgeScene.BlueAt);
+            Assert.True(red.X > width * 0.6f && blue.Y < height * 0.45f, $"projection: red {red}, blue {blue}");
+            AssertLike(SceneBridgeScene.Red, At(SceneBridgeScene.RedAt), "red cube at +X");
+            AssertLike(SceneBridgeScene.Blue, At(SceneBridgeScene.BlueAt), "blue cube at +Z");
 
-                // +X on the right, +Z away from the camera (higher on screen).
-                Vector2 red = bridge.Pixel(SceneBridgeScene.RedAt), blue = bridge.Pixel(SceneBridgeScene.BlueAt);
-                Assert.True(red.X > width * 0.6f && blue.Y < height * 0.45f, $"projection: red {red}, blue {blue}");
-                AssertLike(SceneBridgeScene.Red, At(SceneBridgeScene.RedAt), "red cube at +X");
-                AssertLike(SceneBridgeScene.Blue, At(SceneBridgeScene.BlueAt), "blue cube at +Z");
+            // Cylinder ×2: diameter 2, height 2 (y 0..2) — on its top near the far rim, not beyond it.
+            Vector3 cyl = SceneBridgeScene.CylinderAt;
+            AssertLike(SceneBridgeScene.Yellow, At(cyl + new Vector3(0f, 1f, 0.7f)), "cylinder top");
+            AssertLike(SceneBridgeScene.Yellow, At(cyl + new Vector3(0.8f, 0f, -0.5f)), "cylinder side");
+            AssertNotLike(SceneBridgeScene.Yellow, At(cyl + new Vector3(0f, 1f, 1.4f)), "beyond the cylinder's top");
+            AssertNotLike(SceneBridgeScene.Yellow, At(cyl + new Vector3(1.4f, 0f, -0.6f)), "beside the cylinder");
 
-                // Cylinder ×2: diameter 2, height 2 (y 0..2) — on its top near the far rim, not beyond it.
-                Vector3 cyl = SceneBridgeScene.CylinderAt;
-                AssertLike(SceneBridgeScene.Yellow, At(cyl + new Vector3(0f, 1f, 0.7f)), "cylinder top");
-                AssertLike(SceneBridgeScene.Yellow, At(cyl + new Vector3(0.8f, 0f, -0.5f)), "cylinder side");
-                AssertNotLike(SceneBridgeScene.Yellow, At(cyl + new Vector3(0f, 1f, 1.4f)), "beyond the cylinder's top");
-                AssertNotLike(SceneBridgeScene.Yellow, At(cyl + new Vector3(1.4f, 0f, -0.6f)), "beside the cylinder");
+            // Cone ×2: base diameter 2 on the ground (y 0), apex at y 2.
+            Vector3 cone = SceneBridgeScene.ConeAt;
+            AssertLike(SceneBridgeScene.Orange, At(cone + new Vector3(0f, 0.7f, 0f)), "cone below its apex");
+            AssertLike(SceneBridgeScene.Orange, At(cone + new Vector3(0.75f, -0.9f, -0.3f)), "cone near its base");
+            AssertNotLike(SceneBridgeScene.Orange, At(cone + new Vector3(0f, 1.35f, 0f)), "above the cone's apex");
 
-                // Cone ×2: base diameter 2 on the ground (y 0), apex at y 2.
-                Vector3 cone = SceneBridgeScene.ConeAt;
-                AssertLike(SceneBridgeScene.Orange, At(cone + new Vector3(0f, 0.7f, 0f)), "cone below its apex");
-                AssertLike(SceneBridgeScene.Orange, At(cone + new Vector3(0.75f, -0.9f, -0.3f)), "cone near its base");
-                AssertNotLike(SceneBridgeScene.Orange, At(cone + new Vector3(0f, 1.35f, 0f)), "above the cone's apex");
+            // Capsule ×2: diameter 1, height 2 (y 0..2).
+            Vector3 capsule = SceneBridgeScene.CapsuleAt;
+            AssertLike(SceneBridgeScene.Purple, At(capsule + new Vector3(0.3f, 0f, 0f)), "capsule body");
+            AssertNotLike(SceneBridgeScene.Purple, At(capsule + new Vector3(0.75f, 0f, 0f)), "beside the capsule");
+            AssertNotLike(SceneBridgeScene.Purple, At(capsule + new Vector3(0f, 1.4f, 0f)), "above the capsule");
 
-                // Capsule ×2: diameter 1, height 2 (y 0..2).
-                Vector3 capsule = SceneBridgeScene.CapsuleAt;
-                AssertLike(SceneBridgeScene.Purple, At(capsule + new Vector3(0.3f, 0f, 0f)), "capsule body");
-                AssertNotLike(SceneBridgeScene.Purple, At(capsule + new Vector3(0.75f, 0f, 0f)), "beside the capsule");
-                AssertNotLike(SceneBridgeScene.Purple, At(capsule + new Vector3(0f, 1.4f, 0f)), "above the capsule");
+            // The sun shines from +X +Z: the cylinder's shadow lies towards −X −Z, not on its sunny side.
+            float shaded = Luma(At(new Vector3(-4.5f, 0f, -1.5f)));
+            float open = Luma(At(new Vector3(-4f, 0f, -5f)));
+            float sunnySide = Luma(At(new Vector3(-1.2f, 0f, 0.6f)));
+            Assert.True(shaded < open * 0.8f, $"shadow expected towards -X -Z: shaded {shaded}, open ground {open}");
+            Assert.True(sunnySide > open * 0.9f, $"no shadow expected on the sunny side: {sunnySide}, open ground {open}");
 
-                // The sun shines from +X +Z: the cylinder's shadow lies towards −X −Z, not on its sunny side.
-                float shaded = Luma(At(new Vector3(-4.5f, 0f, -1.5f)));
-                float open = Luma(At(new Vector3(-4f, 0f, -5f)));
-                float sunnySide = Luma(At(new Vector3(-1.2f, 0f, 0.6f)));
-                Assert.True(shaded < open * 0.8f, $"shadow expected towards -X -Z: shaded {shaded}, open ground {open}");
-                Assert.True(sunnySide > open * 0.9f, $"no shadow expected on the sunny side: {sunnySide}, open ground {open}");
-
-                // The world-space tag is drawn where its position projects: above the red cube.
-                AssertLike(SceneBridgeScene.Tag, At(SceneBridgeScene.TagAt), "world-space tag over the red cube");
-                Vector2 tag = bridge.Pixel(SceneBridgeScene.TagAt);
-                Assert.True(MathF.Abs(tag.X - red.X) < 30f && tag.Y < red.Y, $"tag {tag} should sit over the red cube {red}");
-            }
-            finally
-            {
-                Raylib.UnloadImage(image);
-            }
+            // The world-space tag is drawn where its position projects: above the red cube.
+            AssertLike(SceneBridgeScene.Tag, At(SceneBridgeScene.TagAt), "world-space tag over the red cube");
+            Vector2 tag = bridge.Pixel(SceneBridgeScene.TagAt);
+            Assert.True(MathF.Abs(tag.X - red.X) < 30f && tag.Y < red.Y, $"tag {tag} should sit over the red cube {red}");
         }
         finally
         {
-            Raylib.CloseWindow();
-            if (Environment.GetEnvironmentVariable("FURROW_KEEP_TEST_SHOTS") is not { Length: > 0 })
-                Directory.Delete(folder, recursive: true);
+            Raylib.UnloadImage(image);
         }
     }
 
@@ -234,53 +194,39 @@ public class WindowRenderingTests
     [Fact]
     public void Icons_are_painted_from_the_descriptions_the_scene_gives()
     {
-        DisplayStatus display = DisplayProbe.Check();
-        Assert.True(display.CanOpenWindow, $"window tests run under Xvfb (xvfb-run -a dotnet test): {display.Reason}");
-
         const int width = 256, height = 128;
-        string folder = Path.Combine(Path.GetTempPath(), "furrow-icons-test-" + Guid.NewGuid().ToString("N"));
-        string shot = Path.Combine(folder, "icons.png");
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(width, height, "icons test");
+        using var window = TestWindow.Open(width, height, "icons test");
+        string shot = window.ShotPath("icons.png");
+        var scene = new Furrow.Engine.Scenes.Scene("icons") { ExceptionPolicy = Furrow.Engine.Scenes.ExceptionPolicy.Rethrow };
+        var host = new Furrow.Engine.Hosting.HeadlessHost(scene) { BeforeFrame = s => s.Input.SetScreenSize(new Vector2(width, height)) };
+        var blue = new EngineColor(0.1f, 0.2f, 0.95f, 1f);
+        scene.GetSystem<Furrow.Engine.UI.IconLibrary>().Register("icon_coin",
+            [new Furrow.Engine.UI.IconShape { Shape = Furrow.Engine.UI.IconShapeKind.Rect, Points = [Vector2.Zero], Size = new Vector2(128f, 128f), Color = blue }]);
+        var canvas = UiFactory.ScreenCanvas(scene, "Canvas");
+        UiFactory.Icon(UiFactory.Element(canvas.Transform, "Described", Vector2.Zero, new Vector2(0.5f, 1f), Vector2.Zero, Vector2.Zero), "icon_coin");
+        UiFactory.Icon(UiFactory.Element(canvas.Transform, "Unknown", new Vector2(0.5f, 0f), Vector2.One, Vector2.Zero, Vector2.Zero), "icon_weat");
+        host.Step(2);
+        using (var ui = new UiRenderer())
+        using (var icons = new IconAtlas(ui))
+        {
+            var uiList = new UiDrawList();
+            new UiCollector(icons).Collect(scene, uiList, height);
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Color.Black);
+            ui.Draw(uiList);
+            Assert.True(ScreenCapture.Save(shot));
+            Raylib.EndDrawing();
+        }
+
+        Image image = Raylib.LoadImage(shot);
         try
         {
-            var scene = new Furrow.Engine.Scenes.Scene("icons") { ExceptionPolicy = Furrow.Engine.Scenes.ExceptionPolicy.Rethrow };
-            var host = new Furrow.Engine.Hosting.HeadlessHost(scene) { BeforeFrame = s => s.Input.SetScreenSize(new Vector2(width, height)) };
-            var blue = new EngineColor(0.1f, 0.2f, 0.95f, 1f);
-            scene.GetSystem<Furrow.Engine.UI.IconLibrary>().Register("icon_coin",
-                [new Furrow.Engine.UI.IconShape { Shape = Furrow.Engine.UI.IconShapeKind.Rect, Points = [Vector2.Zero], Size = new Vector2(128f, 128f), Color = blue }]);
-            var canvas = UiFactory.ScreenCanvas(scene, "Canvas");
-            UiFactory.Icon(UiFactory.Element(canvas.Transform, "Described", Vector2.Zero, new Vector2(0.5f, 1f), Vector2.Zero, Vector2.Zero), "icon_coin");
-            UiFactory.Icon(UiFactory.Element(canvas.Transform, "Unknown", new Vector2(0.5f, 0f), Vector2.One, Vector2.Zero, Vector2.Zero), "icon_weat");
-            host.Step(2);
-            using (var ui = new UiRenderer())
-            using (var icons = new IconAtlas(ui))
-            {
-                var uiList = new UiDrawList();
-                new UiCollector(icons).Collect(scene, uiList, height);
-                Raylib.BeginDrawing();
-                Raylib.ClearBackground(Color.Black);
-                ui.Draw(uiList);
-                Assert.True(ScreenCapture.Save(shot));
-                Raylib.EndDrawing();
-            }
-
-            Image image = Raylib.LoadImage(shot);
-            try
-            {
-                AssertLike(blue, Raylib.GetImageColor(image, 64, 64), "the described icon");
-                AssertLike(new EngineColor(1f, 0.965f, 0.878f, 1f), Raylib.GetImageColor(image, 154, 64), "the badge of an undescribed id");
-            }
-            finally
-            {
-                Raylib.UnloadImage(image);
-            }
+            AssertLike(blue, Raylib.GetImageColor(image, 64, 64), "the described icon");
+            AssertLike(new EngineColor(1f, 0.965f, 0.878f, 1f), Raylib.GetImageColor(image, 154, 64), "the badge of an undescribed id");
         }
         finally
         {
-            Raylib.CloseWindow();
-            if (Directory.Exists(folder))
-                Directory.Delete(folder, recursive: true);
+            Raylib.UnloadImage(image);
         }
     }
 
@@ -288,43 +234,32 @@ public class WindowRenderingTests
     [Fact]
     public void See_through_items_blend_far_to_near_over_opaque_ones()
     {
-        DisplayStatus display = DisplayProbe.Check();
-        Assert.True(display.CanOpenWindow, $"window tests run under Xvfb (xvfb-run -a dotnet test): {display.Reason}");
+        using var window = TestWindow.Open(160, 160, "blend test");
+        using var scene = new SceneRenderer(256);
+        var list = new RenderList();
+        list.Fog = new FogSettings { Color = list.SkyColor, Start = 0, End = 0 };
+        list.Camera = RenderCamera.LookAt(new Vector3(0, 0, 6), Vector3.Zero, 40f);
+        list.Add(MeshHandle.Cube, Matrix4x4.CreateScale(0.6f, 0.6f, 0.1f) * Matrix4x4.CreateTranslation(0, 0, 1), new Vector4(0, 0, 1, 0.5f));
+        list.Add(MeshHandle.Cube, Matrix4x4.CreateScale(3f, 3f, 0.1f) * Matrix4x4.CreateTranslation(0, 0, -3), new Vector4(1, 0, 0, 1));
+        list.Add(MeshHandle.Cube, Matrix4x4.CreateScale(2f, 2f, 0.1f) * Matrix4x4.CreateTranslation(0, 0, -1), new Vector4(0, 1, 0, 0.5f));
+        list.Add(MeshHandle.Cube, Matrix4x4.CreateTranslation(5, 0, 0), new Vector4(1, 1, 1, 0f)); // fully faded: skipped
 
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(160, 160, "blend test");
+        Raylib.BeginDrawing();
+        scene.Draw(list, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        Image image = Raylib.LoadImageFromScreen();
+        Raylib.EndDrawing();
         try
         {
-            using var scene = new SceneRenderer(256);
-            var list = new RenderList();
-            list.Fog = new FogSettings { Color = list.SkyColor, Start = 0, End = 0 };
-            list.Camera = RenderCamera.LookAt(new Vector3(0, 0, 6), Vector3.Zero, 40f);
-            list.Add(MeshHandle.Cube, Matrix4x4.CreateScale(0.6f, 0.6f, 0.1f) * Matrix4x4.CreateTranslation(0, 0, 1), new Vector4(0, 0, 1, 0.5f));
-            list.Add(MeshHandle.Cube, Matrix4x4.CreateScale(3f, 3f, 0.1f) * Matrix4x4.CreateTranslation(0, 0, -3), new Vector4(1, 0, 0, 1));
-            list.Add(MeshHandle.Cube, Matrix4x4.CreateScale(2f, 2f, 0.1f) * Matrix4x4.CreateTranslation(0, 0, -1), new Vector4(0, 1, 0, 0.5f));
-            list.Add(MeshHandle.Cube, Matrix4x4.CreateTranslation(5, 0, 0), new Vector4(1, 1, 1, 0f)); // fully faded: skipped
-
-            Raylib.BeginDrawing();
-            scene.Draw(list, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-            Image image = Raylib.LoadImageFromScreen();
-            Raylib.EndDrawing();
-            try
-            {
-                Assert.Equal(3, scene.VisibleItems);
-                Color c = Raylib.GetImageColor(image, 80, 80);
-                // Far to near: blue is on top (half), green under it (a quarter), red behind both (a quarter).
-                Assert.True(c.B > c.G * 1.4f && c.G > 25 && c.R > 25, $"blue over green over red expected at the centre, got {c}");
-                Color edge = Raylib.GetImageColor(image, 80, 58); // outside the blue pane, inside the green one
-                Assert.True(edge.G > edge.B * 2f && edge.R > 25, $"green over red expected, got {edge}");
-            }
-            finally
-            {
-                Raylib.UnloadImage(image);
-            }
+            Assert.Equal(3, scene.VisibleItems);
+            Color c = Raylib.GetImageColor(image, 80, 80);
+            // Far to near: blue is on top (half), green under it (a quarter), red behind both (a quarter).
+            Assert.True(c.B > c.G * 1.4f && c.G > 25 && c.R > 25, $"blue over green over red expected at the centre, got {c}");
+            Color edge = Raylib.GetImageColor(image, 80, 58); // outside the blue pane, inside the green one
+            Assert.True(edge.G > edge.B * 2f && edge.R > 25, $"green over red expected, got {edge}");
         }
         finally
         {
-            Raylib.CloseWindow();
+            Raylib.UnloadImage(image);
         }
     }
 
@@ -335,166 +270,155 @@ public class WindowRenderingTests
     [Fact]
     public void Moving_casters_shadows_follow_them_over_the_cached_still_shadows()
     {
-        DisplayStatus display = DisplayProbe.Check();
-        Assert.True(display.CanOpenWindow, $"window tests run under Xvfb (xvfb-run -a dotnet test): {display.Reason}");
-
         const int size = 240;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(size, size, "moving shadows test");
-        try
+        using var window = TestWindow.Open(size, size, "moving shadows test");
+        using var layered = new SceneRenderer(512);
+        var list = new RenderList();
+        list.Fog = new FogSettings { Color = list.SkyColor, Start = 0, End = 0 };
+        list.Camera = RenderCamera.LookAt(new Vector3(0, 16, 4), Vector3.Zero, 50f);
+        DirectionalLight sun = DirectionalLight.WarmSun;
+        sun.Direction = new Vector3(1, -1, 0);
+        sun.ShadowCenter = Vector3.Zero;
+        sun.ShadowExtent = 8f;
+        list.Light = sun;
+        Matrix4x4 viewProj = Matrix4x4.CreateLookAt(list.Camera.Position, list.Camera.Target, Vector3.UnitY)
+            * Matrix4x4.CreatePerspectiveFieldOfView(float.DegreesToRadians(50f), 1f, 0.1f, 500f);
+
+        Vector3 still = new(-4, 2, -2), popIn = new(0, 2, -2.5f), walkFrom = new(-4, 2, 2);
+        float walked = 0f, popScale = 0.3f;
+        void Fill()
         {
-            using var layered = new SceneRenderer(512);
-            var list = new RenderList();
-            list.Fog = new FogSettings { Color = list.SkyColor, Start = 0, End = 0 };
-            list.Camera = RenderCamera.LookAt(new Vector3(0, 16, 4), Vector3.Zero, 50f);
-            DirectionalLight sun = DirectionalLight.WarmSun;
-            sun.Direction = new Vector3(1, -1, 0);
-            sun.ShadowCenter = Vector3.Zero;
-            sun.ShadowExtent = 8f;
-            list.Light = sun;
-            Matrix4x4 viewProj = Matrix4x4.CreateLookAt(list.Camera.Position, list.Camera.Target, Vector3.UnitY)
-                * Matrix4x4.CreatePerspectiveFieldOfView(float.DegreesToRadians(50f), 1f, 0.1f, 500f);
-
-            Vector3 still = new(-4, 2, -2), popIn = new(0, 2, -2.5f), walkFrom = new(-4, 2, 2);
-            float walked = 0f, popScale = 0.3f;
-            void Fill()
+            list.Clear();
+            list.Add(MeshHandle.Plane, Matrix4x4.CreateScale(30f), new Vector4(0.9f, 0.9f, 0.9f, 1), castsShadow: false);
+            list.Add(MeshHandle.Cube, Matrix4x4.CreateTranslation(still), new Vector4(0.8f, 0.2f, 0.2f, 1));
+            list.Add(MeshHandle.Cube, Matrix4x4.CreateScale(popScale * 1.6f) * Matrix4x4.CreateTranslation(popIn), new Vector4(0.2f, 0.2f, 0.8f, 1));
+            list.Add(MeshHandle.Cube, Matrix4x4.CreateTranslation(walkFrom + new Vector3(walked, 0, 0)), new Vector4(0.2f, 0.8f, 0.2f, 1));
+        }
+        Image Draw(SceneRenderer renderer)
+        {
+            Raylib.BeginDrawing();
+            renderer.Draw(list, size, size);
+            Image image = Raylib.LoadImageFromScreen();
+            Raylib.EndDrawing();
+            return image;
+        }
+        // The ground's brightness where a cube's shadow lands: 2 m to +X of the cube, on the ground.
+        float Ground(Image image, Vector3 caster, float dx = 0f, float dz = 0f)
+        {
+            Vector4 clip = Vector4.Transform(new Vector4(caster.X + caster.Y + dx, 0f, caster.Z + dz, 1f), viewProj);
+            int x = (int)MathF.Round(((clip.X / clip.W) * 0.5f + 0.5f) * size);
+            int y = (int)MathF.Round((0.5f - ((clip.Y / clip.W) * 0.5f)) * size);
+            return Luma(Raylib.GetImageColor(image, x, y));
+        }
+        // Each frame against a fresh renderer, whose first frame draws every caster into one map.
+        void AssertSameAsWhole(Image image, string when)
+        {
+            using var whole = new SceneRenderer(512);
+            Image reference = Draw(whole);
+            try
             {
-                list.Clear();
-                list.Add(MeshHandle.Plane, Matrix4x4.CreateScale(30f), new Vector4(0.9f, 0.9f, 0.9f, 1), castsShadow: false);
-                list.Add(MeshHandle.Cube, Matrix4x4.CreateTranslation(still), new Vector4(0.8f, 0.2f, 0.2f, 1));
-                list.Add(MeshHandle.Cube, Matrix4x4.CreateScale(popScale * 1.6f) * Matrix4x4.CreateTranslation(popIn), new Vector4(0.2f, 0.2f, 0.8f, 1));
-                list.Add(MeshHandle.Cube, Matrix4x4.CreateTranslation(walkFrom + new Vector3(walked, 0, 0)), new Vector4(0.2f, 0.8f, 0.2f, 1));
-            }
-            Image Draw(SceneRenderer renderer)
-            {
-                Raylib.BeginDrawing();
-                renderer.Draw(list, size, size);
-                Image image = Raylib.LoadImageFromScreen();
-                Raylib.EndDrawing();
-                return image;
-            }
-            // The ground's brightness where a cube's shadow lands: 2 m to +X of the cube, on the ground.
-            float Ground(Image image, Vector3 caster, float dx = 0f, float dz = 0f)
-            {
-                Vector4 clip = Vector4.Transform(new Vector4(caster.X + caster.Y + dx, 0f, caster.Z + dz, 1f), viewProj);
-                int x = (int)MathF.Round(((clip.X / clip.W) * 0.5f + 0.5f) * size);
-                int y = (int)MathF.Round((0.5f - ((clip.Y / clip.W) * 0.5f)) * size);
-                return Luma(Raylib.GetImageColor(image, x, y));
-            }
-            // Each frame against a fresh renderer, whose first frame draws every caster into one map.
-            void AssertSameAsWhole(Image image, string when)
-            {
-                using var whole = new SceneRenderer(512);
-                Image reference = Draw(whole);
-                try
+                int differing = 0;
+                for (int y = 0; y < size; y += 2)
                 {
-                    int differing = 0;
-                    for (int y = 0; y < size; y += 2)
+                    for (int x = 0; x < size; x += 2)
                     {
-                        for (int x = 0; x < size; x += 2)
-                        {
-                            Color a = Raylib.GetImageColor(image, x, y), b = Raylib.GetImageColor(reference, x, y);
-                            if (Math.Abs(a.R - b.R) > 2 || Math.Abs(a.G - b.G) > 2 || Math.Abs(a.B - b.B) > 2)
-                                differing++;
-                        }
+                        Color a = Raylib.GetImageColor(image, x, y), b = Raylib.GetImageColor(reference, x, y);
+                        if (Math.Abs(a.R - b.R) > 2 || Math.Abs(a.G - b.G) > 2 || Math.Abs(a.B - b.B) > 2)
+                            differing++;
                     }
-                    Assert.True(differing == 0, $"{when}: {differing} sampled pixels differ from the map drawn whole");
                 }
-                finally
-                {
-                    Raylib.UnloadImage(reference);
-                }
+                Assert.True(differing == 0, $"{when}: {differing} sampled pixels differ from the map drawn whole");
             }
-            void Check(Action<Image> assert, string when)
+            finally
             {
-                Image image = Draw(layered);
-                try
-                {
-                    assert(image);
-                    AssertSameAsWhole(image, when);
-                }
-                finally
-                {
-                    Raylib.UnloadImage(image);
-                }
+                Raylib.UnloadImage(reference);
             }
+        }
+        void Check(Action<Image> assert, string when)
+        {
+            Image image = Draw(layered);
+            try
+            {
+                assert(image);
+                AssertSameAsWhole(image, when);
+            }
+            finally
+            {
+                Raylib.UnloadImage(image);
+            }
+        }
 
+        Fill();
+        float open = 0f;
+        Check(image =>
+        {
+            Assert.True(layered.StillShadowsRendered);
+            Assert.Equal(0, layered.MovingShadowCasters);
+            open = Ground(image, still, dz: 2f); // between the still and the walking cube's shadows
+            Assert.True(Ground(image, still) < open * 0.8f, $"still cube's shadow: {Ground(image, still)}, open ground {open}");
+            Assert.True(Ground(image, walkFrom) < open * 0.8f, $"walking cube's shadow at the start: {Ground(image, walkFrom)}, open {open}");
+        }, "first frame");
+
+        // The walk: the first step takes the cube out of the cached map, then only it is redrawn. Over
+        // steps 13 to 18 the shadowed area slides as behind a following camera: every caster is drawn in
+        // one pass, and the cache, untouched, serves again once the area is back.
+        int stillRedraws = 0;
+        for (int step = 1; step <= 24; step++)
+        {
+            walked = step * 0.25f;
+            bool sliding = step is >= 13 and <= 18;
+            sun.ShadowCenter = sliding ? new Vector3((step - 12) * 0.37f, 0, 0) : Vector3.Zero;
+            list.Light = sun;
             Fill();
-            float open = 0f;
-            Check(image =>
+            if (step % 12 != 0 && step != 16)
             {
-                Assert.True(layered.StillShadowsRendered);
-                Assert.Equal(0, layered.MovingShadowCasters);
-                open = Ground(image, still, dz: 2f); // between the still and the walking cube's shadows
-                Assert.True(Ground(image, still) < open * 0.8f, $"still cube's shadow: {Ground(image, still)}, open ground {open}");
-                Assert.True(Ground(image, walkFrom) < open * 0.8f, $"walking cube's shadow at the start: {Ground(image, walkFrom)}, open {open}");
-            }, "first frame");
-
-            // The walk: the first step takes the cube out of the cached map, then only it is redrawn. Over
-            // steps 13 to 18 the shadowed area slides as behind a following camera: every caster is drawn in
-            // one pass, and the cache, untouched, serves again once the area is back.
-            int stillRedraws = 0;
-            for (int step = 1; step <= 24; step++)
-            {
-                walked = step * 0.25f;
-                bool sliding = step is >= 13 and <= 18;
-                sun.ShadowCenter = sliding ? new Vector3((step - 12) * 0.37f, 0, 0) : Vector3.Zero;
-                list.Light = sun;
-                Fill();
-                if (step % 12 != 0 && step != 16)
-                {
-                    Raylib.BeginDrawing();
-                    layered.Draw(list, size, size);
-                    Raylib.EndDrawing();
-                }
-                else
-                {
-                    Check(image =>
-                    {
-                        Vector3 at = walkFrom + new Vector3(walked, 0, 0);
-                        Assert.True(Ground(image, at) < open * 0.8f, $"step {step}: the shadow follows the walking cube: {Ground(image, at)}, open {open}");
-                        Assert.True(Ground(image, walkFrom, dx: -0.3f) > open * 0.9f, $"step {step}: no shadow left where it started: {Ground(image, walkFrom, dx: -0.3f)}");
-                        Assert.True(Ground(image, still) < open * 0.8f, $"step {step}: the still cube keeps its shadow: {Ground(image, still)}");
-                    }, $"walk step {step}");
-                }
-                Assert.Equal(1, layered.MovingShadowCasters);
-                Assert.True(layered.ShadowMapRendered);
-                if (sliding)
-                    Assert.False(layered.StillShadowsRendered, $"step {step}: while the area slides the cache is not redrawn");
-                stillRedraws += layered.StillShadowsRendered ? 1 : 0;
-            }
-            Assert.Equal(1, stillRedraws);
-
-            // The pop-in: the small cube grows to full size over a few frames, then stands; once settled it
-            // joins the cached map (one redraw) and nothing is drawn into the maps while all stands still.
-            int settledAt = -1;
-            for (int frame = 1; frame <= 120; frame++)
-            {
-                popScale = MathF.Min(1f, 0.3f + (frame * 0.1f));
-                Fill();
                 Raylib.BeginDrawing();
                 layered.Draw(list, size, size);
                 Raylib.EndDrawing();
-                if (settledAt < 0 && layered.MovingShadowCasters == 0)
-                {
-                    settledAt = frame;
-                    Assert.True(layered.StillShadowsRendered, "the settled casters are drawn into the cached map");
-                }
             }
-            Assert.True(settledAt > 0, "the pop-in and the walker settle into the cached map");
-            Check(image =>
+            else
             {
-                Assert.False(layered.ShadowMapRendered, "a still scene reuses its map");
-                // The full-size cube (1.6 m) shadows ground the small one (0.48 m) did not reach.
-                Assert.True(Ground(image, popIn, dx: 0.6f, dz: 0.6f) < open * 0.8f, $"the popped-in cube's full shadow: {Ground(image, popIn, dx: 0.6f, dz: 0.6f)}, open {open}");
-                Assert.True(Ground(image, walkFrom + new Vector3(walked, 0, 0)) < open * 0.8f, "the walker's shadow where it stopped");
-                Assert.True(Ground(image, walkFrom, dx: -0.3f) > open * 0.9f, "no shadow where the walker started");
-            }, "all settled");
+                Check(image =>
+                {
+                    Vector3 at = walkFrom + new Vector3(walked, 0, 0);
+                    Assert.True(Ground(image, at) < open * 0.8f, $"step {step}: the shadow follows the walking cube: {Ground(image, at)}, open {open}");
+                    Assert.True(Ground(image, walkFrom, dx: -0.3f) > open * 0.9f, $"step {step}: no shadow left where it started: {Ground(image, walkFrom, dx: -0.3f)}");
+                    Assert.True(Ground(image, still) < open * 0.8f, $"step {step}: the still cube keeps its shadow: {Ground(image, still)}");
+                }, $"walk step {step}");
+            }
+            Assert.Equal(1, layered.MovingShadowCasters);
+            Assert.True(layered.ShadowMapRendered);
+            if (sliding)
+                Assert.False(layered.StillShadowsRendered, $"step {step}: while the area slides the cache is not redrawn");
+            stillRedraws += layered.StillShadowsRendered ? 1 : 0;
         }
-        finally
+        Assert.Equal(1, stillRedraws);
+
+        // The pop-in: the small cube grows to full size over a few frames, then stands; once settled it
+        // joins the cached map (one redraw) and nothing is drawn into the maps while all stands still.
+        int settledAt = -1;
+        for (int frame = 1; frame <= 120; frame++)
         {
-            Raylib.CloseWindow();
+            popScale = MathF.Min(1f, 0.3f + (frame * 0.1f));
+            Fill();
+            Raylib.BeginDrawing();
+            layered.Draw(list, size, size);
+            Raylib.EndDrawing();
+            if (settledAt < 0 && layered.MovingShadowCasters == 0)
+            {
+                settledAt = frame;
+                Assert.True(layered.StillShadowsRendered, "the settled casters are drawn into the cached map");
+            }
         }
+        Assert.True(settledAt > 0, "the pop-in and the walker settle into the cached map");
+        Check(image =>
+        {
+            Assert.False(layered.ShadowMapRendered, "a still scene reuses its map");
+            // The full-size cube (1.6 m) shadows ground the small one (0.48 m) did not reach.
+            Assert.True(Ground(image, popIn, dx: 0.6f, dz: 0.6f) < open * 0.8f, $"the popped-in cube's full shadow: {Ground(image, popIn, dx: 0.6f, dz: 0.6f)}, open {open}");
+            Assert.True(Ground(image, walkFrom + new Vector3(walked, 0, 0)) < open * 0.8f, "the walker's shadow where it stopped");
+            Assert.True(Ground(image, walkFrom, dx: -0.3f) > open * 0.9f, "no shadow where the walker started");
+        }, "all settled");
     }
 
     // Same hue family: lighting scales a colour, so compare the channels relative to the brightest one.
@@ -515,98 +439,87 @@ public class WindowRenderingTests
     [Fact]
     public void Cached_and_sliver_free_batches_draw_the_same_pixels_as_a_full_one()
     {
-        DisplayStatus display = DisplayProbe.Check();
-        Assert.True(display.CanOpenWindow, $"window tests run under Xvfb (xvfb-run -a dotnet test): {display.Reason}");
-
         const int width = 270, height = 480;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(width, height, "batch cache test");
-        try
+        using var window = TestWindow.Open(width, height, "batch cache test");
+        using var cached = new SceneRenderer(512);
+        var list = new RenderList();
+        list.Fog = new FogSettings { Color = list.SkyColor, Start = 30f, End = 80f };
+        list.Camera = RenderCamera.LookAt(new Vector3(2, 38, -26), new Vector3(2, 0, 4), 50f);
+        DirectionalLight sun = DirectionalLight.WarmSun;
+        sun.ShadowCenter = new Vector3(2, 0, 4);
+        sun.ShadowExtent = 30f;
+        list.Light = sun;
+        var items = new List<RenderItem>();
+        void Add(MeshHandle mesh, Matrix4x4 world, Vector4 color, bool shadow = true) =>
+            items.Add(new RenderItem { Mesh = mesh, World = world, Color = color, CastsShadow = shadow });
+        Add(MeshHandle.Plane, Matrix4x4.CreateScale(60f), new Vector4(0.45f, 0.75f, 0.3f, 1), shadow: false);
+        for (int i = 0; i < 60; i++)
         {
-            using var cached = new SceneRenderer(512);
-            var list = new RenderList();
-            list.Fog = new FogSettings { Color = list.SkyColor, Start = 30f, End = 80f };
-            list.Camera = RenderCamera.LookAt(new Vector3(2, 38, -26), new Vector3(2, 0, 4), 50f);
-            DirectionalLight sun = DirectionalLight.WarmSun;
-            sun.ShadowCenter = new Vector3(2, 0, 4);
-            sun.ShadowExtent = 30f;
-            list.Light = sun;
-            var items = new List<RenderItem>();
-            void Add(MeshHandle mesh, Matrix4x4 world, Vector4 color, bool shadow = true) =>
-                items.Add(new RenderItem { Mesh = mesh, World = world, Color = color, CastsShadow = shadow });
-            Add(MeshHandle.Plane, Matrix4x4.CreateScale(60f), new Vector4(0.45f, 0.75f, 0.3f, 1), shadow: false);
-            for (int i = 0; i < 60; i++)
-            {
-                // Walkers and crops: small parts, many of them a pixel or two across at this distance.
-                var at = new Vector3((i % 10 * 2.2f) - 9f, 0.4f, (i / 10 * 3f) - 4f);
-                MeshHandle mesh = (i % 4) switch { 0 => MeshHandle.Cube, 1 => MeshHandle.Sphere, 2 => MeshHandle.Capsule, _ => MeshHandle.Cone };
-                Add(mesh, Matrix4x4.CreateScale(0.1f + (0.05f * (i % 7))) * Matrix4x4.CreateTranslation(at), new Vector4(0.3f + (0.01f * i), 0.4f, 0.8f - (0.01f * i), 1));
-            }
-            Add(MeshHandle.Cube, Matrix4x4.CreateScale(3f, 0.2f, 3f) * Matrix4x4.CreateTranslation(0, 0.1f, 8), new Vector4(0.9f, 0.9f, 1f, 0.5f));
-
-            Color[] Draw(SceneRenderer renderer)
-            {
-                list.Clear();
-                foreach (RenderItem item in items)
-                    list.Add(item.Mesh, item.World, item.Color, item.CastsShadow);
-                Raylib.BeginDrawing();
-                renderer.Draw(list, width, height);
-                Image image = Raylib.LoadImageFromScreen();
-                Raylib.EndDrawing();
-                try
-                {
-                    var pixels = new Color[width * height];
-                    for (int p = 0; p < pixels.Length; p++)
-                        pixels[p] = Raylib.GetImageColor(image, p % width, p / width);
-                    return pixels;
-                }
-                finally
-                {
-                    Raylib.UnloadImage(image);
-                }
-            }
-            void Edit(int slot, Func<RenderItem, RenderItem> edit) => items[slot] = edit(items[slot]);
-
-            int slivers = 0, partial = 0;
-            for (int frame = 0; frame < 14; frame++)
-            {
-                // Walkers walk, a crop grows, and one change of another kind each frame.
-                for (int w = 1; w <= 8; w++)
-                    Edit(w, r => r with { World = r.World * Matrix4x4.CreateTranslation(0.13f, 0, 0.07f) });
-                Edit(20, r => r with { World = Matrix4x4.CreateScale(0.1f + (0.05f * frame)) * Matrix4x4.CreateTranslation(r.World.Translation) });
-                switch (frame)
-                {
-                    case 2: Edit(30, r => r with { Color = new Vector4(0.9f, 0.2f, 0.1f, 1) }); break;
-                    case 3: Edit(31, r => r with { Mesh = MeshHandle.Cylinder }); break;
-                    case 4: Edit(32, r => r with { Color = r.Color with { W = 0f } }); break; // hidden
-                    case 5: Edit(33, r => r with { Color = r.Color with { W = 0.5f } }); break; // see-through
-                    case 6: Edit(32, r => r with { Color = r.Color with { W = 1f } }); break; // shown again
-                    case 7: items[12] = items[^1]; items.RemoveAt(items.Count - 1); break; // destroyed: the last takes its slot
-                    case 8: items.RemoveRange(items.Count - 5, 5); break;
-                    case 9: Edit(40, r => r with { CastsShadow = false }); break;
-                    case 10: list.Camera = RenderCamera.LookAt(new Vector3(3, 36, -25), new Vector3(2.5f, 0, 4), 50f); break;
-                    case 11: Add(MeshHandle.Sphere, Matrix4x4.CreateScale(0.3f) * Matrix4x4.CreateTranslation(1, 2, 1), new Vector4(1, 1, 0, 1)); break;
-                }
-                Color[] picture = Draw(cached);
-                slivers += cached.SliverTriangles;
-                partial += frame > 0 && cached.TransformedItems < cached.VisibleItems + cached.ShadowCasters ? 1 : 0;
-                using var whole = new SceneRenderer(512) { LeaveOutSlivers = false };
-                Color[] reference = Draw(whole);
-                int differing = 0;
-                for (int p = 0; p < picture.Length; p++)
-                {
-                    if (picture[p].R != reference[p].R || picture[p].G != reference[p].G || picture[p].B != reference[p].B)
-                        differing++;
-                }
-                Assert.True(differing == 0, $"frame {frame}: {differing} pixels differ from a batch built anew with every sliver");
-            }
-            Assert.True(slivers > 0, "the far small parts have triangles between pixel centres");
-            Assert.True(partial >= 10, $"most frames copy the unchanged items' triangles ({partial} did)");
+            // Walkers and crops: small parts, many of them a pixel or two across at this distance.
+            var at = new Vector3((i % 10 * 2.2f) - 9f, 0.4f, (i / 10 * 3f) - 4f);
+            MeshHandle mesh = (i % 4) switch { 0 => MeshHandle.Cube, 1 => MeshHandle.Sphere, 2 => MeshHandle.Capsule, _ => MeshHandle.Cone };
+            Add(mesh, Matrix4x4.CreateScale(0.1f + (0.05f * (i % 7))) * Matrix4x4.CreateTranslation(at), new Vector4(0.3f + (0.01f * i), 0.4f, 0.8f - (0.01f * i), 1));
         }
-        finally
+        Add(MeshHandle.Cube, Matrix4x4.CreateScale(3f, 0.2f, 3f) * Matrix4x4.CreateTranslation(0, 0.1f, 8), new Vector4(0.9f, 0.9f, 1f, 0.5f));
+
+        Color[] Draw(SceneRenderer renderer)
         {
-            Raylib.CloseWindow();
+            list.Clear();
+            foreach (RenderItem item in items)
+                list.Add(item.Mesh, item.World, item.Color, item.CastsShadow);
+            Raylib.BeginDrawing();
+            renderer.Draw(list, width, height);
+            Image image = Raylib.LoadImageFromScreen();
+            Raylib.EndDrawing();
+            try
+            {
+                var pixels = new Color[width * height];
+                for (int p = 0; p < pixels.Length; p++)
+                    pixels[p] = Raylib.GetImageColor(image, p % width, p / width);
+                return pixels;
+            }
+            finally
+            {
+                Raylib.UnloadImage(image);
+            }
         }
+        void Edit(int slot, Func<RenderItem, RenderItem> edit) => items[slot] = edit(items[slot]);
+
+        int slivers = 0, partial = 0;
+        for (int frame = 0; frame < 14; frame++)
+        {
+            // Walkers walk, a crop grows, and one change of another kind each frame.
+            for (int w = 1; w <= 8; w++)
+                Edit(w, r => r with { World = r.World * Matrix4x4.CreateTranslation(0.13f, 0, 0.07f) });
+            Edit(20, r => r with { World = Matrix4x4.CreateScale(0.1f + (0.05f * frame)) * Matrix4x4.CreateTranslation(r.World.Translation) });
+            switch (frame)
+            {
+                case 2: Edit(30, r => r with { Color = new Vector4(0.9f, 0.2f, 0.1f, 1) }); break;
+                case 3: Edit(31, r => r with { Mesh = MeshHandle.Cylinder }); break;
+                case 4: Edit(32, r => r with { Color = r.Color with { W = 0f } }); break; // hidden
+                case 5: Edit(33, r => r with { Color = r.Color with { W = 0.5f } }); break; // see-through
+                case 6: Edit(32, r => r with { Color = r.Color with { W = 1f } }); break; // shown again
+                case 7: items[12] = items[^1]; items.RemoveAt(items.Count - 1); break; // destroyed: the last takes its slot
+                case 8: items.RemoveRange(items.Count - 5, 5); break;
+                case 9: Edit(40, r => r with { CastsShadow = false }); break;
+                case 10: list.Camera = RenderCamera.LookAt(new Vector3(3, 36, -25), new Vector3(2.5f, 0, 4), 50f); break;
+                case 11: Add(MeshHandle.Sphere, Matrix4x4.CreateScale(0.3f) * Matrix4x4.CreateTranslation(1, 2, 1), new Vector4(1, 1, 0, 1)); break;
+            }
+            Color[] picture = Draw(cached);
+            slivers += cached.SliverTriangles;
+            partial += frame > 0 && cached.TransformedItems < cached.VisibleItems + cached.ShadowCasters ? 1 : 0;
+            using var whole = new SceneRenderer(512) { LeaveOutSlivers = false };
+            Color[] reference = Draw(whole);
+            int differing = 0;
+            for (int p = 0; p < picture.Length; p++)
+            {
+                if (picture[p].R != reference[p].R || picture[p].G != reference[p].G || picture[p].B != reference[p].B)
+                    differing++;
+            }
+            Assert.True(differing == 0, $"frame {frame}: {differing} pixels differ from a batch built anew with every sliver");
+        }
+        Assert.True(slivers > 0, "the far small parts have triangles between pixel centres");
+        Assert.True(partial >= 10, $"most frames copy the unchanged items' triangles ({partial} did)");
     }
 
     private static void AssertLike(EngineColor expected, Color actual, string what) =>

@@ -1,6 +1,4 @@
-using System.Numerics;
 using Furrow.Desktop.Replay;
-using Furrow.Engine.Hosting;
 using Furrow.Testing;
 
 namespace Furrow.Desktop.Tests.Replay;
@@ -147,15 +145,9 @@ public class ReplayProgramTests : IClassFixture<ReplayProgramTests.FirstLoopReco
             var options = new GameOptions { Headless = true, Seed = 1234, DataDir = System.IO.Path.Combine(Folder, "data") };
             using var session = GameSession.Start(options, TextWriter.Null);
             using var recorder = SessionRecorder.Start(Path, session, options);
-            var host = new HeadlessHost(session.Scene, HeadlessRunner.FrameTime);
-            var pilot = new Autopilot(session.Game, () => host.Step(), 1f / HeadlessRunner.FrameTime);
-            host.BeforeFrame = s =>
-            {
-                s.Input.SetScreenSize(new Vector2(540, 960));
-                pilot.WriteInput(s.Input);
-            };
-            recorder.Attach(host.Driver);
-            var loop = new FirstLoop(pilot);
+            var rig = Scenario.Drive(session.Scene, session.Game, HeadlessRunner.FrameTime);
+            recorder.Attach(rig.Host.Driver);
+            var loop = new FirstLoop(rig.Pilot);
             Assert.True(loop.Play(), loop.Failure);
             Assert.True(session.Shutdown(), session.FinalSaveError);
             recorder.Finish("quit on the test's own end", session);

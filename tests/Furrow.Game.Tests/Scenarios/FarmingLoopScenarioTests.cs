@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Furrow.Game.Tests.Scenarios;
 
 /// <summary>
@@ -8,22 +6,11 @@ namespace Furrow.Game.Tests.Scenarios;
 /// </summary>
 public class FarmingLoopScenarioTests
 {
-    private static readonly Vector2 s_screen = new(540, 960);
-
     [Fact]
     public void A_new_player_sows_waters_harvests_sells_and_buys_land_through_the_input_alone()
     {
-        var rig = new GameRig(name: "scenario");
-        var (scene, host, log, store) = (rig.Scene, rig.Host, rig.Log, rig.Store);
-        scene.Random.Seed(7);
-        scene.Input.SetScreenSize(s_screen);
-        var game = rig.BuildGame();
-        var p = new Autopilot(game, () => host.Step());
-        host.BeforeFrame = s =>
-        {
-            s.Input.SetScreenSize(s_screen);
-            p.WriteInput(s.Input);
-        };
+        var rig = Scenario.Start("scenario", seed: 7, services: TestServices.All());
+        var (p, log, store) = (rig.Pilot, rig.Log, rig.Store);
         string Log() => string.Join(" | ", log.Messages.TakeLast(10));
 
         // The loop checks each step as it goes: the tap starts the game, the HUD offers each action, each

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Furrow.Engine.Diagnostics;
-using Furrow.Engine.Hosting;
 using Furrow.Engine.Physics;
 using Furrow.Engine.Scenes;
 
@@ -13,28 +12,15 @@ namespace Furrow.Game.Tests.Scenarios;
 /// </summary>
 public class FieldAndQuarryScenarioTests
 {
-    private static readonly Vector2 s_screen = new(540, 960);
-
     private sealed class Game
     {
         public Game()
         {
-            Scene = new Scene("field-quarry") { ExceptionPolicy = ExceptionPolicy.Rethrow };
-            Scene.Random.Seed(5);
-            Scene.Log.AddSink(Log);
-            Scene.Store = GameRig.VersionedStore();
-            Scene.Input.SetScreenSize(s_screen);
-            Refs = GameScene.Build(Scene);
-            var host = new HeadlessHost(Scene);
-            Pilot = new Autopilot(Refs, () => host.Step());
-            host.BeforeFrame = s =>
-            {
-                s.Input.SetScreenSize(s_screen);
-                Pilot.WriteInput(s.Input);
-            };
+            var rig = Scenario.Start("field-quarry", GameRig.VersionedStore(), seed: 5);
+            (Scene, Log, Refs, Pilot) = (rig.Scene, rig.Log, rig.Game, rig.Pilot);
             Assert.True(Pilot.Until(() => Refs.States.CurrentState == "menu" && Refs.Ui.GetView("menu")!.IsOpened, 5f));
             Pilot.Frames(40);
-            Pilot.Tap(new Vector2(270, 480));
+            Pilot.TapToStart();
             Assert.Equal("game", Refs.States.CurrentState);
             GameRig.UnlockEverything(Refs);
             Carrot = Scene.FindAll<FarmFieldElement>().Single(f => f.Culture == "carrot" && f.Active && !f.Merged);
@@ -54,7 +40,7 @@ public class FieldAndQuarryScenarioTests
 
         public Scene Scene { get; }
 
-        public CaptureSink Log { get; } = new();
+        public CaptureSink Log { get; }
 
         public GameSceneRefs Refs { get; }
 

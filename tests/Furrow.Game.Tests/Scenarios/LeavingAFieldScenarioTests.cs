@@ -1,8 +1,5 @@
 using System.Numerics;
-using Furrow.Engine.Diagnostics;
-using Furrow.Engine.Hosting;
 using Furrow.Engine.Physics;
-using Furrow.Engine.Scenes;
 
 namespace Furrow.Game.Tests.Scenarios;
 
@@ -14,28 +11,14 @@ namespace Furrow.Game.Tests.Scenarios;
 /// </summary>
 public class LeavingAFieldScenarioTests
 {
-    private static readonly Vector2 s_screen = new(540, 960);
-
     [Fact]
     public void Leaving_a_field_just_before_its_step_completes_ends_the_sowing_and_withdraws_the_offer()
     {
-        var scene = new Scene("leaving") { ExceptionPolicy = ExceptionPolicy.Rethrow };
-        scene.Random.Seed(9);
-        var log = new CaptureSink();
-        scene.Log.AddSink(log);
-        scene.Store = GameRig.VersionedStore();
-        scene.Input.SetScreenSize(s_screen);
-        var refs = GameScene.Build(scene);
-        var host = new HeadlessHost(scene);
-        var pilot = new Autopilot(refs, () => host.Step());
-        host.BeforeFrame = s =>
-        {
-            s.Input.SetScreenSize(s_screen);
-            pilot.WriteInput(s.Input);
-        };
+        var rig = Scenario.Start("leaving", GameRig.VersionedStore(), seed: 9);
+        var (scene, log, refs, pilot) = (rig.Scene, rig.Log, rig.Game, rig.Pilot);
         Assert.True(pilot.Until(() => refs.States.CurrentState == "menu" && refs.Ui.GetView("menu")!.IsOpened, 5f));
         pilot.Frames(40);
-        pilot.Tap(new Vector2(270, 480));
+        pilot.TapToStart();
         Assert.True(pilot.Until(() => refs.Ui.GetView("game")!.IsOpened, 3f));
         var wheat = scene.FindAll<FarmFieldElement>().Single(f => f.Culture == "weat" && f.Active && !f.Merged);
         var player = CharactersManager.In(scene)!.Player!;

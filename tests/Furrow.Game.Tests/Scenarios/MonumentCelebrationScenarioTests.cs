@@ -7,25 +7,16 @@ namespace Furrow.Game.Tests.Scenarios;
 /// <summary>The last stone of the monument delivered through the input: the celebration pop-up over the game, which goes on afterwards.</summary>
 public class MonumentCelebrationScenarioTests
 {
-    private static readonly Vector2 s_screen = new(540f, 960f);
-
     [Fact]
     public void Delivering_the_last_stone_opens_the_celebration_over_the_game_with_the_figures_and_play_goes_on()
     {
         var store = new MemoryPreferenceStore();
         PreparedSaves.StoneLoop(store);
-        var rig = new GameRig(store, name: "celebration");
-        var (scene, host) = (rig.Scene, rig.Host);
-        var game = GameScene.Build(scene);
-        var p = new Autopilot(game, () => host.Step());
-        host.BeforeFrame = s =>
-        {
-            s.Input.SetScreenSize(s_screen);
-            p.WriteInput(s.Input);
-        };
+        var rig = Scenario.Start("celebration", store);
+        var (scene, game, p) = (rig.Scene, rig.Game, rig.Pilot);
         Assert.True(p.Until(() => game.States.CurrentState == "menu" && game.Ui.GetView("menu")!.IsOpened, 5f));
         p.Frames(40);
-        p.Tap(new Vector2(270, 480));
+        p.TapToStart();
         Assert.Equal("game", game.States.CurrentState);
 
         // Three stones from the end, with ten in the pockets.
@@ -50,8 +41,7 @@ public class MonumentCelebrationScenarioTests
 
         // "Keep farming" closes it and the farm plays on: the player walks again.
         Assert.True(p.Until(() => game.Ui.GetView(CelebrationView.c_viewId)!.GetComponent<Furrow.Engine.UI.CanvasGroup>()!.Interactable, 2f));
-        var button = scene.Find("UICanvas")!.Transform.Find("CelebrationView/PopUp/ContinueButton")!.GameObject.GetComponent<Furrow.Engine.UI.RectTransform>()!;
-        p.Tap(button.ScreenRect.Center);
+        p.Tap("UICanvas/CelebrationView/PopUp/ContinueButton");
         Assert.True(p.Until(() => !view.IsOpened, 2f));
         var before = p.PlayerPosition;
         p.WalkTo(before + new Vector3(0f, 0f, -3f), within: 0.5f);

@@ -14,22 +14,12 @@ public class PlayThroughScenarioTests(ITestOutputHelper output)
 {
     private const float c_frameRate = 60f;
     private const float c_limitMinutes = 90f;
-    private static readonly Vector2 s_screen = new(540, 960);
 
     [Fact]
     public void A_bot_finishes_the_monument_from_a_fresh_save_within_90_minutes()
     {
-        var rig = new GameRig(frameTime: 1f / c_frameRate, name: "playthrough");
-        var (scene, host, log, store) = (rig.Scene, rig.Host, rig.Log, rig.Store);
-        scene.Random.Seed(7);
-        scene.Input.SetScreenSize(s_screen);
-        var game = rig.BuildGame();
-        var pilot = new Autopilot(game, () => host.Step(), c_frameRate);
-        host.BeforeFrame = s =>
-        {
-            s.Input.SetScreenSize(s_screen);
-            pilot.WriteInput(s.Input);
-        };
+        var rig = Scenario.Start("playthrough", seed: 7, services: TestServices.All(), frameRate: c_frameRate);
+        var (scene, log, store, pilot) = (rig.Scene, rig.Log, rig.Store, rig.Pilot);
         var bot = new PlayBot(pilot, seed: 7);
 
         var finished = bot.Play(c_limitMinutes * 60f);
@@ -39,7 +29,7 @@ public class PlayThroughScenarioTests(ITestOutputHelper output)
 
         // The finish is reported once, and nothing went wrong on the way.
         Assert.Single(log.Messages, m => m.StartsWith("Track monument finished", StringComparison.Ordinal));
-        Assert.Empty(rig.Errors);
+        Assert.Empty(rig.Rig!.Errors);
         // The tutorial went through its eleven steps in order, and is stored over for the next launches.
         Assert.Equal(12, store.GetInt("tuto_step"));
         var steps = Enumerable.Range(1, 11).Select(s => bot.Milestones.TimeOf(PlayMilestones.TutorialStepDone(s))).ToList();
@@ -67,17 +57,8 @@ public class PlayThroughScenarioTests(ITestOutputHelper output)
     [Fact]
     public void The_bot_loots_a_full_hen_and_a_pond_and_picks_up_an_egg_a_worker_left_on_the_ground()
     {
-        var rig = new GameRig(frameTime: 1f / c_frameRate, name: "gather");
-        var scene = rig.Scene;
-        scene.Random.Seed(3);
-        scene.Input.SetScreenSize(s_screen);
-        var game = rig.BuildGame();
-        var pilot = new Autopilot(game, () => rig.Host.Step(), c_frameRate);
-        rig.Host.BeforeFrame = s =>
-        {
-            s.Input.SetScreenSize(s_screen);
-            pilot.WriteInput(s.Input);
-        };
+        var rig = Scenario.Start("gather", seed: 3, services: TestServices.All(), frameRate: c_frameRate);
+        var (scene, game, pilot) = (rig.Scene, rig.Game, rig.Pilot);
         var bot = new PlayBot(pilot, seed: 3) { Finished = _ => true };
         Assert.True(bot.Play(60f), bot.Failure); // through the menu into the game
         GameRig.UnlockEverything(game);
@@ -103,6 +84,6 @@ public class PlayThroughScenarioTests(ITestOutputHelper output)
         Assert.False(egg.IsActiveAndEnabled, $"the egg still lies at {egg.Transform.Position}; the farmer at {pilot.PlayerPosition}: {bot.Goal}");
         Assert.True(pilot.Total("egg") >= eggs + 9, $"{pilot.Total("egg") - eggs} eggs gathered");
         Assert.True(pilot.Total("lotus") >= lotus + 4, $"{pilot.Total("lotus") - lotus} flowers gathered");
-        Assert.Empty(rig.Errors);
+        Assert.Empty(rig.Rig!.Errors);
     }
 }

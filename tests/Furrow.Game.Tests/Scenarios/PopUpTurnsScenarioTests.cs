@@ -1,7 +1,4 @@
 using System.Numerics;
-using Furrow.Engine.Diagnostics;
-using Furrow.Engine.Hosting;
-using Furrow.Engine.Scenes;
 using Furrow.Engine.Storage;
 using Furrow.Engine.UI;
 using Furrow.Sdk;
@@ -16,34 +13,20 @@ namespace Furrow.Game.Tests.Scenarios;
 /// </summary>
 public class PopUpTurnsScenarioTests
 {
-    private static readonly Vector2 s_screen = new(540, 960);
-
     [Fact]
     public void The_hiring_screen_asked_for_under_the_rain_opens_after_the_rain_and_its_interstitial_and_takes_its_close_button()
     {
         var store = new MemoryPreferenceStore();
         PreparedSaves.GrangeLoop(store, coins: 300);
         store.SetString(ConstantKeys.PP_WorldTiles, store.GetString(ConstantKeys.PP_WorldTiles) + "2:0:0\n"); // a carrot field: two crops, so rain may come
-        var log = new CaptureSink();
-        var scene = new Scene("pop-ups") { ExceptionPolicy = ExceptionPolicy.Rethrow, Store = store };
-        scene.Random.Seed(5);
-        scene.Log.AddSink(log);
-        LocalServices.In(scene).Config = TestServices.All();
-        var game = GameScene.Build(scene);
-        var host = new HeadlessHost(scene);
-        var pilot = new Autopilot(game, () => host.Step());
-        host.BeforeFrame = s =>
-        {
-            s.Input.SetScreenSize(s_screen);
-            pilot.WriteInput(s.Input);
-        };
+        var rig = Scenario.Start("pop-ups", store, seed: 5, services: TestServices.All());
+        var (scene, log, game, pilot) = (rig.Scene, rig.Log, rig.Game, rig.Pilot);
         string Context() => $"player at {pilot.PlayerPosition}; log: {string.Join(" | ", log.Messages.TakeLast(10))}";
-        Vector2 Centre(string path) => scene.Find(path.Split('/')[0])!.Transform.Find(path[(path.IndexOf('/', StringComparison.Ordinal) + 1)..])!.GameObject.GetComponent<RectTransform>()!.ScreenRect.Center;
         var ui = game.Ui;
         bool Ready(string id) => ui.GetView(id) is { IsOpened: true, IsClosing: false } v && v.GetComponent<CanvasGroup>()!.Interactable;
 
         Assert.True(pilot.Until(() => game.States.CurrentState == "menu" && Ready("menu"), 5f));
-        pilot.Tap(new Vector2(270, 480));
+        pilot.TapToStart();
         Assert.Equal("game", game.States.CurrentState);
         var ads = AdManager.In(scene)!;
         Assert.True(pilot.Until(ads.IsInterstitialReady, 5f), "no interstitial loaded");
@@ -69,7 +52,7 @@ public class PopUpTurnsScenarioTests
         Assert.True(Ready("rain"));
 
         // The player answers the rain; the interstitial that follows covers the game, the hiring screen still waits.
-        pilot.Tap(Centre("UICanvas/RainView/PopUp/LetItRain"));
+        pilot.Tap("UICanvas/RainView/PopUp/LetItRain");
         var network = LocalServices.In(scene).AdNetwork;
         Assert.True(pilot.Until(() => network.ShowingFormat == AdFormat.Interstitial, 2f), "no interstitial after the rain: " + Context());
         pilot.Frames(30);
@@ -77,29 +60,23 @@ public class PopUpTurnsScenarioTests
 
         // Its close button comes after a few seconds; closed, the hiring screen opens and takes input.
         Assert.True(pilot.Until(() => network.CanClose, 10f));
-        pilot.Tap(Centre("HouseAds/FullScreenAd/Close"));
+        pilot.Tap("HouseAds/FullScreenAd/Close");
         Assert.Null(network.ShowingPlacement);
         Assert.True(pilot.Until(() => Ready("grange"), 2f), "the hiring screen did not open after the ad: " + Context());
         Assert.False(ui.GetView("rain")!.IsOpened);
-        pilot.Tap(Centre("UICanvas/GrangeView/SafeArea/Panel/Close"));
+        pilot.Tap("UICanvas/GrangeView/SafeArea/Panel/Close");
         Assert.True(pilot.Until(() => !hiring.IsOpened, 2f), "the hiring screen's close button did not work");
     }
 
     [Fact]
     public void An_interstitial_due_under_the_rating_screen_waits_until_the_player_has_answered_it()
     {
-        var rig = new GameRig(GameRig.VersionedStore());
-        var game = rig.BuildGame();
-        var pilot = new Autopilot(game, () => rig.Host.Step());
-        rig.Host.BeforeFrame = s =>
-        {
-            s.Input.SetScreenSize(s_screen);
-            pilot.WriteInput(s.Input);
-        };
+        var rig = Scenario.Start("test", GameRig.VersionedStore(), services: TestServices.All());
+        var (game, pilot) = (rig.Game, rig.Pilot);
         var ui = game.Ui;
         bool Ready(string id) => ui.GetView(id) is { IsOpened: true, IsClosing: false } v && v.GetComponent<CanvasGroup>()!.Interactable;
         Assert.True(pilot.Until(() => game.States.CurrentState == "menu" && Ready("menu"), 5f));
-        pilot.Tap(new Vector2(270, 480));
+        pilot.TapToStart();
         var ads = AdManager.In(rig.Scene)!;
         Assert.True(pilot.Until(ads.IsInterstitialReady, 5f), "no interstitial loaded");
 
@@ -114,8 +91,7 @@ public class PopUpTurnsScenarioTests
         Assert.True(Ready("rating"));
 
         // Answered: the interstitial shows once the screen is no longer asking.
-        var thumb = rig.Scene.Find("UICanvas")!.Transform.Find("RatingView/PopUp/ThumbDown")!.GameObject.GetComponent<RectTransform>()!;
-        pilot.Tap(thumb.ScreenRect.Center);
+        pilot.Tap("UICanvas/RatingView/PopUp/ThumbDown");
         Assert.True(pilot.Until(() => network.ShowingFormat == AdFormat.Interstitial, 1f), "the interstitial did not follow the answer");
         Assert.False(ads.IsInterstitialWaiting);
 

@@ -16,7 +16,6 @@ namespace Furrow.Game.Tests.Scenarios;
 public class SideBySideScenesTests
 {
     private const int c_seed = 7;
-    private static readonly Vector2 s_screen = new(540, 960);
     private static readonly string[] s_currencies = ["coin", "bloc", "weat", "carrot", "corn", "stone", "egg", "lotus"];
 
     [Fact]
@@ -78,9 +77,8 @@ public class SideBySideScenesTests
         }
 
         var liveFrames = 0;
-        var pilot = live.Pilot(() =>
+        live.Rig.AfterStep = () =>
         {
-            live.Host.Step();
             liveFrames++;
             for (var i = 0; i < replays.Length; i++)
             {
@@ -89,8 +87,8 @@ public class SideBySideScenesTests
                     replays[i].StepReplay();
                 }
             }
-        });
-        PlayFirstLoop(live, pilot);
+        };
+        PlayFirstLoop(live, live.Rig.Pilot);
         while (replays.Any(r => !r.ReplayDone))
         {
             foreach (var replay in replays)
@@ -105,7 +103,7 @@ public class SideBySideScenesTests
     private static (List<(Vector2 Pointer, bool Held)> Inputs, List<string> Outcome) PlayAlone()
     {
         var game = new Game();
-        PlayFirstLoop(game, game.Pilot(() => game.Host.Step()));
+        PlayFirstLoop(game, game.Rig.Pilot);
         return (game.Inputs, game.Outcome());
     }
 
@@ -120,55 +118,42 @@ public class SideBySideScenesTests
     /// <summary>One whole game in its own scene, played live by an autopilot or replaying recorded input.</summary>
     private sealed class Game
     {
-        private readonly CaptureSink m_log = new();
-        private readonly MemoryPreferenceStore m_store = new();
+        private readonly CaptureSink m_log;
+        private readonly MemoryPreferenceStore m_store;
         private IReadOnlyList<(Vector2 Pointer, bool Held)> m_replay = [];
         private int m_replayed;
 
         public Game()
         {
-            Scene = new Scene("side-by-side") { ExceptionPolicy = ExceptionPolicy.Rethrow, Store = m_store };
-            Scene.Random.Seed(c_seed);
-            Scene.Log.AddSink(m_log);
-            Scene.Input.SetScreenSize(s_screen);
-            Refs = GameScene.Build(Scene);
-            Host = new HeadlessHost(Scene);
+            Rig = Scenario.Start("side-by-side", seed: c_seed);
+            (m_log, m_store) = (Rig.Log, Rig.Store);
+
+            // The pointer of every frame, as the game reads it, played live or replayed.
+            Rig.OnInput = s => Inputs.Add((s.Input.MousePosition, s.Input.GetMouseButton(0)));
         }
 
-        public Scene Scene { get; }
+        /// <summary>The game; its autopilot plays it live unless it replays.</summary>
+        public Scenario Rig { get; }
 
-        public GameSceneRefs Refs { get; }
+        public Scene Scene => Rig.Scene;
 
-        public HeadlessHost Host { get; }
+        public GameSceneRefs Refs => Rig.Game;
+
+        public HeadlessHost Host => Rig.Host;
 
         /// <summary>The pointer of every frame so far, as the game read it.</summary>
         public List<(Vector2 Pointer, bool Held)> Inputs { get; } = [];
 
         public bool ReplayDone => m_replayed >= m_replay.Count;
 
-        /// <summary>An autopilot that writes this game's input each frame; <paramref name="step"/> runs a frame.</summary>
-        public Autopilot Pilot(Action step)
-        {
-            var pilot = new Autopilot(Refs, step);
-            Host.BeforeFrame = s =>
-            {
-                s.Input.SetScreenSize(s_screen);
-                pilot.WriteInput(s.Input);
-                Inputs.Add((s.Input.MousePosition, s.Input.GetMouseButton(0)));
-            };
-            return pilot;
-        }
-
-        /// <summary>Feeds <paramref name="inputs"/>, one entry a frame, to the frames run by <see cref="StepReplay"/>.</summary>
+        /// <summary>Feeds <paramref name="inputs"/>, one entry a frame, to the frames run by <see cref="StepReplay"/>, in the autopilot's stead.</summary>
         public void Replay(IReadOnlyList<(Vector2 Pointer, bool Held)> inputs)
         {
             m_replay = inputs;
-            Host.BeforeFrame = s =>
+            Rig.Input = input =>
             {
-                s.Input.SetScreenSize(s_screen);
                 var (pointer, held) = m_replay[m_replayed];
-                s.Input.SetMouse(pointer, held);
-                Inputs.Add((s.Input.MousePosition, s.Input.GetMouseButton(0)));
+                input.SetMouse(pointer, held);
             };
         }
 

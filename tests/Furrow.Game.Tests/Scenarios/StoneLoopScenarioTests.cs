@@ -11,29 +11,18 @@ namespace Furrow.Game.Tests.Scenarios;
 /// </summary>
 public class StoneLoopScenarioTests(ITestOutputHelper output)
 {
-    private static readonly Vector2 s_screen = new(540, 960);
-
     [Fact]
     public void A_player_mines_a_bloc_and_delivers_the_stone_to_the_architect_through_the_input_alone()
     {
         var store = new MemoryPreferenceStore();
         PreparedSaves.StoneLoop(store);
-        var rig = new GameRig(store, name: "stone-scenario");
-        var (scene, log, host) = (rig.Scene, rig.Log, rig.Host);
-        scene.Random.Seed(7);
-        scene.Input.SetScreenSize(s_screen);
-        var game = GameScene.Build(scene);
-        var p = new Autopilot(game, () => host.Step());
-        host.BeforeFrame = s =>
-        {
-            s.Input.SetScreenSize(s_screen);
-            p.WriteInput(s.Input);
-        };
+        var rig = Scenario.Start("stone-scenario", store, seed: 7);
+        var (scene, log, game, p) = (rig.Scene, rig.Log, rig.Game, rig.Pilot);
         string Context() => $"farmer at {p.PlayerPosition}; log: {string.Join(" | ", log.Messages.TakeLast(10))}";
 
         Assert.True(p.Until(() => game.States.CurrentState == "menu" && game.Ui.GetView("menu")!.IsOpened, 5f));
         p.Frames(40);
-        p.Tap(new Vector2(270, 480));
+        p.TapToStart();
         Assert.Equal("game", game.States.CurrentState);
 
         var quarry = scene.FindAll<StoneCareerElement>().First(q => q.Active);

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Furrow.Engine.Diagnostics;
-using Furrow.Engine.Hosting;
 using Furrow.Engine.Scenes;
 
 namespace Furrow.Game.Tests.Scenarios;
@@ -12,30 +11,17 @@ namespace Furrow.Game.Tests.Scenarios;
 /// </summary>
 public class TouchingFieldsScenarioTests
 {
-    private static readonly Vector2 s_screen = new(540, 960);
-
     private sealed class Game
     {
         public Game()
         {
-            Scene = new Scene("fields") { ExceptionPolicy = ExceptionPolicy.Rethrow };
-            Scene.Random.Seed(11);
-            Scene.Log.AddSink(Log);
             var store = GameRig.VersionedStore();
             store.SetString(ConstantKeys.PP_WorldTiles, "2:0:0\n");
-            Scene.Store = store;
-            Scene.Input.SetScreenSize(s_screen);
-            Refs = GameScene.Build(Scene);
-            var host = new HeadlessHost(Scene);
-            Pilot = new Autopilot(Refs, () => host.Step());
-            host.BeforeFrame = s =>
-            {
-                s.Input.SetScreenSize(s_screen);
-                Pilot.WriteInput(s.Input);
-            };
+            var rig = Scenario.Start("fields", store, seed: 11);
+            (Scene, Log, Refs, Pilot) = (rig.Scene, rig.Log, rig.Game, rig.Pilot);
             Assert.True(Pilot.Until(() => Refs.States.CurrentState == "menu" && Refs.Ui.GetView("menu")!.IsOpened, 5f));
             Pilot.Frames(40);
-            Pilot.Tap(new Vector2(270, 480));
+            Pilot.TapToStart();
             Assert.Equal("game", Refs.States.CurrentState);
             Wheat = Owner("weat");
             Carrot = Owner("carrot");
@@ -43,7 +29,7 @@ public class TouchingFieldsScenarioTests
 
         public Scene Scene { get; }
 
-        public CaptureSink Log { get; } = new();
+        public CaptureSink Log { get; }
 
         public GameSceneRefs Refs { get; }
 

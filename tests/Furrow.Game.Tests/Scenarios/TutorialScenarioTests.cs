@@ -8,22 +8,11 @@ namespace Furrow.Game.Tests.Scenarios;
 /// </summary>
 public class TutorialScenarioTests
 {
-    private static readonly Vector2 s_screen = new(540, 960);
-
     [Fact]
     public void A_new_player_is_guided_from_the_field_to_the_merchant_to_the_first_tile_to_buy()
     {
-        var rig = new GameRig(name: "tutorial");
-        var (scene, log, host, store) = (rig.Scene, rig.Log, rig.Host, rig.Store);
-        scene.Random.Seed(11);
-        scene.Input.SetScreenSize(s_screen);
-        var game = GameScene.Build(scene);
-        var p = new Autopilot(game, () => host.Step());
-        host.BeforeFrame = s =>
-        {
-            s.Input.SetScreenSize(s_screen);
-            p.WriteInput(s.Input);
-        };
+        var rig = Scenario.Start("tutorial", seed: 11);
+        var (scene, log, store, game, p) = (rig.Scene, rig.Log, rig.Store, rig.Game, rig.Pilot);
         ArrowIndicator? arrow = null;
         int Stored() => store.GetInt(ConstantKeys.PP_TutoStep, -1);
         (int, int)? Goal() => arrow!.GameObject.ActiveSelf && arrow.Target?.GameObject.GetComponent<GroundTile>() is { } t ? (t.GridX, t.GridY) : null;
@@ -33,7 +22,7 @@ public class TutorialScenarioTests
         p.Frames(40);
         Assert.Equal(-1, Stored());
         arrow = CharactersManager.In(scene)!.Player!.Arrow!;
-        p.Tap(new Vector2(270, 480));
+        p.TapToStart();
         Assert.Equal("game", game.States.CurrentState);
 
         // Step 1: the merchant stands on the free start land, so it is done at once; step 2 shows the field,

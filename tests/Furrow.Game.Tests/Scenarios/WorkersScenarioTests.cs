@@ -1,6 +1,5 @@
 using System.Numerics;
 using Furrow.Engine.Diagnostics;
-using Furrow.Engine.Hosting;
 using Furrow.Engine.Scenes;
 using Furrow.Engine.Storage;
 using Furrow.Engine.UI;
@@ -14,8 +13,6 @@ namespace Furrow.Game.Tests.Scenarios;
 /// </summary>
 public class WorkersScenarioTests
 {
-    private static readonly Vector2 s_screen = new(540, 960);
-
     [Fact]
     public void A_player_hires_a_wheat_farmer_who_fills_the_grange_and_comes_back_after_a_restart()
     {
@@ -95,22 +92,12 @@ public class WorkersScenarioTests
     /// <summary>One launch of the game on the save, stepped headless with the autopilot on the input.</summary>
     private sealed class Run
     {
-        private readonly CaptureSink m_log = new();
+        private readonly CaptureSink m_log;
 
         public Run(MemoryPreferenceStore store)
         {
-            Scene = new Scene("workers") { ExceptionPolicy = ExceptionPolicy.Rethrow, Store = store };
-            Scene.Random.Seed(11);
-            Scene.Log.AddSink(m_log);
-            Scene.Input.SetScreenSize(s_screen);
-            var game = GameScene.Build(Scene);
-            var host = new HeadlessHost(Scene);
-            Pilot = new Autopilot(game, () => host.Step());
-            host.BeforeFrame = s =>
-            {
-                s.Input.SetScreenSize(s_screen);
-                Pilot.WriteInput(s.Input);
-            };
+            var rig = Scenario.Start("workers", store, seed: 11);
+            (Scene, m_log, Pilot) = (rig.Scene, rig.Log, rig.Pilot);
         }
 
         public Scene Scene { get; }
@@ -123,7 +110,7 @@ public class WorkersScenarioTests
         {
             Assert.True(Pilot.Until(() => Pilot.Game.States.CurrentState == "menu" && Pilot.Game.Ui.GetView("menu")!.IsOpened, 5f));
             Pilot.Frames(30);
-            Pilot.Tap(new Vector2(270, 480));
+            Pilot.TapToStart();
             Assert.Equal("game", Pilot.Game.States.CurrentState);
         }
 
@@ -145,6 +132,6 @@ public class WorkersScenarioTests
             Assert.True(Pilot.WalkTo(new Vector3(lane, 0f, door.Z - 0.3f)), "could not walk down to the grange's door: " + Context());
         }
 
-        public void Press(Button button) => Pilot.Tap(button.RectTransform.ScreenRect.Center);
+        public void Press(Button button) => Pilot.Tap(button);
     }
 }

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Furrow.Engine.Audio;
 using Furrow.Engine.Input;
 using Furrow.Engine.UI;
@@ -13,23 +12,12 @@ namespace Furrow.Game.Tests.Sound;
 /// </summary>
 public class SoundScenarioTests
 {
-    private static readonly Vector2 s_screen = new(540, 960);
-
     [Fact]
     public void Each_action_of_the_first_loop_plays_its_effect_in_the_frame_it_happens()
     {
-        var rig = new GameRig(name: "sound-loop");
-        var (scene, host) = (rig.Scene, rig.Host);
-        scene.Random.Seed(7);
-        scene.Input.SetScreenSize(s_screen);
-        var game = rig.BuildGame();
+        var rig = Scenario.Start("sound-loop", seed: 7, services: TestServices.All());
+        var (scene, host, game, pilot) = (rig.Scene, rig.Host, rig.Game, rig.Pilot);
         var audio = scene.GetSystem<AudioSystem>();
-        var pilot = new Autopilot(game, () => host.Step());
-        host.BeforeFrame = s =>
-        {
-            s.Input.SetScreenSize(s_screen);
-            pilot.WriteInput(s.Input);
-        };
 
         // What happened in which frame, seen from the game's state after each frame.
         var happened = new List<(int Frame, string Sound)>();
