@@ -179,6 +179,16 @@ public static partial class TourBench
             set => m_renderer.DrawsWorld = value;
         }
 
+        /// <summary>Whether items a few pixels across take the renderer's tiny meshes.</summary>
+        public bool TinyMeshes
+        {
+            get => m_renderer.TinyMeshes;
+            set => m_renderer.TinyMeshes = value;
+        }
+
+        /// <summary>Vertices and triangles of the renderer's batch in the last frame.</summary>
+        public (int Vertices, int Triangles) BatchSize => m_renderer.BatchSize;
+
         /// <summary>Whether the items are drawn one DrawMesh call each instead of batched (the renderer's bench mode).</summary>
         public bool DrawsPerItem
         {
@@ -758,6 +768,13 @@ public static partial class TourBench
         Console.WriteLine("  " + stats + (compiledDuring > 0 ? $"; {compiledDuring} methods compiled while measuring (a longer --warmup would keep them out)" : ""));
         Console.WriteLine(FormattableString.Invariant($"  shadows over the {shadows.Frames} frames (warm-up included): the still casters' map redrawn in {shadows.StillRedraws}, {(double)shadows.MovingCasters / Math.Max(1, shadows.Frames):F0} moving casters drawn over it per frame"));
         Console.WriteLine(FormattableString.Invariant($"  batch per frame: {(double)batch.Transformed / Math.Max(1, shadows.Frames):F0} entries transformed anew (the rest copied from the frame before), {(double)batch.Slivers / Math.Max(1, shadows.Frames):F0} triangles left out for covering no pixel or texel centre"));
+        var (vertices, triangles) = window.BatchSize;
+        window.TinyMeshes = false;
+        window.Frame(scene, null);
+        var (coarseVertices, coarseTriangles) = window.BatchSize;
+        window.TinyMeshes = true;
+        window.Frame(scene, null);
+        Console.WriteLine(FormattableString.Invariant($"  the batch of the last frame: {vertices} vertices for {triangles} triangles (unshared, {3 * triangles} corners); without the tiny meshes one frame later {coarseVertices} vertices for {coarseTriangles} triangles"));
         if (scenePass is { Count: > 0 } && uiPass is { Count: > 0 })
         {
             // The sampler's warm-up frames came first: only the measured ones count.

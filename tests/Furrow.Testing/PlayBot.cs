@@ -29,8 +29,8 @@ public sealed class PlayBot
     private ArchitectElement? m_architect;
     private GrangeElement? m_grange;
     private int m_hireFailures;
-    private bool m_hiring;
-    private GameObject? m_ads;
+    private readonly PlayGathering m_gathering;
+    private readonly PopUpAnswerer m_popUps;
     private MerchantElement? m_merchant;
     private float? m_idleSince;
     private string m_idleReason = string.Empty;
@@ -46,22 +46,35 @@ public sealed class PlayBot
         Seed = seed;
         ThinkSeconds = thinkSeconds;
         m_random = new EngineRandom(seed);
-        pilot.Interrupt = HandlePopUps;
+        Routes = new PlayRoutes(this);
+        m_gathering = new PlayGathering(this);
+        m_popUps = new PopUpAnswerer(this);
+        pilot.Interrupt = m_popUps.Answer;
     }
 
-    /// <summary>The pop-up screens a player answers, and the button a sensible player presses on each.</summary>
-    private static readonly (string View, string Button)[] s_popUps =
-    [
-        ("rating", "ThumbDown"),
-        ("rain", "LetItRain"),
-        ("settings", "ResumeButton"),
-        ("message", "CloseButton"),
-        ("grange", "Close"),
-        ("celebration", "ContinueButton"),
-    ];
 
     /// <summary>How many times each pop-up screen was answered.</summary>
-    public Dictionary<string, int> PopUpsAnswered { get; } = [];
+    public Dictionary<string, int> PopUpsAnswered => m_popUps.Answered;
+
+    /// <summary>Full-screen ads watched and closed, and the real seconds they took (the game's time stands still meanwhile).</summary>
+    public int AdsWatched => m_popUps.AdsWatched;
+
+    public float AdSeconds => m_popUps.AdSeconds;
+
+    /// <summary>Presses on the HUD's special button (each plays a rewarded ad first).</summary>
+    public int SpecialPresses => Routes.SpecialPresses;
+
+    /// <summary>Visits to a hen or a pond on the gathering rounds.</summary>
+    public int SpawnerVisits => m_gathering.SpawnerVisits;
+
+    /// <summary>Stops at goods lying on the ground on the gathering rounds.</summary>
+    public int GroundPickUps => m_gathering.GroundPickUps;
+
+    /// <summary>Game seconds the gathering rounds took in all.</summary>
+    public float GatherSeconds => m_gathering.GatherSeconds;
+
+    /// <summary>Units of the spawners' resources (eggs, flowers) the farmer gained on these rounds, looted or picked up.</summary>
+    public int GoodsGathered => m_gathering.GoodsGathered;
 
     public Autopilot Pilot { get; }
 
@@ -74,7 +87,7 @@ public sealed class PlayBot
     public string Goal
     {
         get => m_goal;
-        private set
+        internal set
         {
             m_goal = value;
             m_recentGoals.Enqueue($"{PlayTime / 60f:F1} {value} at ({Pilot.PlayerPosition.X:F1}, {Pilot.PlayerPosition.Z:F1})");
@@ -316,7 +329,7 @@ public sealed class PlayBot
         // Stone in hand goes to the architect before anything else once the quarry round is over.
         if (Stone > 0 && Architect is { Active: true } && !MonumentFinished && (!CanMineSomewhere() || !m_mineTurn))
         {
-            Deliver();
+            Routes.Deliver();
             return false;
         }
 
@@ -331,14 +344,14 @@ public sealed class PlayBot
 
         if (tile is not null)
         {
-            Buy(tile);
+            Routes.Buy(tile);
             return false;
         }
 
         var monumentOpen = Architect is { Active: true } && Monument is { Active: true } && !MonumentFinished && ActiveQuarries().Any();
         if (monumentOpen && (m_mineTurn || (AllLand && !KeepFarming)) && arrowTile is null)
         {
-            if (MineRound())
+            if (Routes.MineRound())
             {
                 m_mineTurn = false;
                 return false;
@@ -356,7 +369,7 @@ public sealed class PlayBot
             return false;
         }
 
-        if (monumentOpen && MineRound())
+        if (monumentOpen && Routes.MineRound())
         {
             return false;
         }
@@ -372,7 +385,7 @@ public sealed class PlayBot
             // Save up for the tile the arrow shows rather than spending on another.
             if (CanBuy(tile))
             {
-                Buy(tile);
+                Routes.Buy(tile);
                 return true;
             }
 
@@ -387,18 +400,18 @@ public sealed class PlayBot
         var elements = tile.Elements;
         if (elements.OfType<StoneCareerElement>().Any(q => q.Active) && !MonumentFinished)
         {
-            return MineRound(stopAt: 6);
+            return Routes.MineRound(stopAt: 6);
         }
 
         if (elements.OfType<ArchitectElement>().Any(a => a.Active) && Stone > 0)
         {
-            Deliver();
+            Routes.Deliver();
             return true;
         }
 
         if (elements.OfType<MerchantElement>().Any() && HoldsGoods())
         {
-            Sell();
+            Routes.Sell();
             return true;
         }
 
@@ -500,23 +513,29 @@ public sealed class PlayBot
     /// <summary>Walks into the grange (collecting its stock), waits for the hiring screen and buys while the coins last, cheapest card first.</summary>
     private void Hire()
     {
-        m_hiring = true;
+        Hiring = true;
         try
         {
             HireAtGrange();
         }
         finally
         {
-            m_hiring = false;
+            Hiring = false;
         }
     }
+
+    /// <summary>While the bot hires, the hiring screen is its own business, not a pop-up to answer.</summary>
+    internal bool Hiring { get; private set; }
+
+    /// <summary>The ways to the sites, shared by the decisions and the gathering round.</summary>
+    internal PlayRoutes Routes { get; }
 
     private void HireAtGrange()
     {
         var grange = Grange!;
         Goal = "hire at the grange";
         var view = Pilot.Game.Ui.GetView(GrangeView.c_viewId) as GrangeView;
-        Pilot.Travel(grange.GetDropPosition(), within: 0.4f, seconds: 40f, stopWhen: () => view is { IsOpened: true });
+        Routes.IntoGrange(grange, stopWhen: () => view is { IsOpened: true });
         if (view is null || !Pilot.Until(() => view.IsOpened && view.GetComponent<Furrow.Engine.UI.CanvasGroup>() is not { Interactable: false }, 8f))
         {
             m_hireFailures++;
@@ -555,43 +574,12 @@ public sealed class PlayBot
 
         Pilot.Until(() => !view.IsOpened, 3f);
 
-        // Out of the grange before its screen comes up again.
-        Pilot.Travel(grange.GetDropPosition() + new Vector3(0f, 0f, -2.5f), within: 0.5f, seconds: 10f);
+        Routes.OutOfGrange(grange);
     }
 
     /// <summary>Worker levels bought on the hiring screen.</summary>
     public int WorkersHired { get; private set; }
 
-    /// <summary>Stands at the middle of the side shared with owned land, nearest first, until the tile is paid.</summary>
-    private void Buy(GroundTile tile)
-    {
-        Goal = $"buy tile [{tile.GridX},{tile.GridY}] for {tile.CurrencyAmountLeft} {tile.UnlockCurrency}";
-        var c = tile.Transform.Position;
-        var half = World.CellSize / 2f;
-        var here = Pilot.PlayerPosition;
-        var spots = new List<Vector3>();
-        foreach (var (dx, dy) in new[] { (1, 0), (-1, 0), (0, 1), (0, -1) })
-        {
-            if (World.GetTileAt(tile.GridX + dx, tile.GridY + dy) is { Unlocked: true })
-            {
-                spots.Add(c + new Vector3(dx * (half + 0.35f), 0f, dy * (half + 0.35f)));
-            }
-        }
-
-        foreach (var spot in spots.OrderBy(s => Vector3.DistanceSquared(s, here)))
-        {
-            Pilot.Travel(spot, within: 0.3f, seconds: 40f, stopWhen: () => tile.Unlocked);
-            if (Pilot.Until(() => tile.Unlocked, 8f))
-            {
-                break;
-            }
-        }
-
-        // The bloc drops a second after the reveal: let it fly in.
-        Pilot.Until(() => Pilot.Total(ResourceIds.Bloc) > 0 && !BlocInFlight(), 4f);
-    }
-
-    private bool BlocInFlight() => Scene.FindAll<Collectible>().Any(c => c.IsActiveAndEnabled && c.m_resource == ResourceIds.Bloc && !c.Taken);
 
     private List<FarmFieldElement> Fields()
     {
@@ -607,11 +595,11 @@ public sealed class PlayBot
         return m_fields;
     }
 
-    private IEnumerable<StoneCareerElement> ActiveQuarries() => World.Elements.OfType<StoneCareerElement>().Where(q => q.Active);
+    internal IEnumerable<StoneCareerElement> ActiveQuarries() => World.Elements.OfType<StoneCareerElement>().Where(q => q.Active);
 
     private bool CanMineSomewhere() => ActiveQuarries().Any(q => q.Blocs.Any(b => b.CanMine));
 
-    private bool HoldsGoods() => Merchant is { } m && m.TradingData.Any(t => Pilot.Total(t.CurrencyTaken) >= t.TakenPackSize);
+    internal bool HoldsGoods() => Merchant is { } m && m.TradingData.Any(t => Pilot.Total(t.CurrencyTaken) >= t.TakenPackSize);
 
     /// <summary>Works every owned field through to its harvest, nearest first, then sells. False when there is no field.</summary>
     private bool FarmRound()
@@ -627,31 +615,28 @@ public sealed class PlayBot
         var order = new List<FarmFieldElement>();
         while (fields.Count > 0)
         {
-            var next = fields.OrderBy(f => Vector3.DistanceSquared(Centre(f), here)).First();
+            var next = fields.OrderBy(f => Vector3.DistanceSquared(PlayRoutes.Centre(f), here)).First();
             fields.Remove(next);
             order.Add(next);
-            here = Centre(next);
+            here = PlayRoutes.Centre(next);
         }
 
         foreach (var field in order)
         {
-            FarmCycle(field);
+            Routes.FarmCycle(field);
         }
 
         // The workers' harvest waits in the grange: collect it on the way to the merchant.
         if (Grange is { Active: true } g && g.StoredResources.Values.Sum() >= 20)
         {
-            Goal = $"collect {g.StoredResources.Values.Sum()} from the grange";
-            Pilot.Travel(g.GetDropPosition(), within: 0.4f, seconds: 40f);
-            Pilot.Until(() => g.StoredResources.Values.Sum() == 0, 6f);
-            Pilot.Travel(g.GetDropPosition() + new Vector3(0f, 0f, -2.5f), within: 0.5f, seconds: 10f);
+            Routes.CollectGrange(g);
         }
 
         GatherRound();
-        Pilot.Until(() => !Scene.FindAll<Collectible>().Any(c => c.IsActiveAndEnabled && c.TargetCharacter is { IsPlayer: true }), 4f);
+        Routes.LetGoodsFlyIn(4f);
         if (HoldsGoods())
         {
-            Sell();
+            Routes.Sell();
         }
 
         return true;
@@ -660,450 +645,9 @@ public sealed class PlayBot
     /// <summary>
     /// On the way to the merchant: loots the hens and ponds that are half full and picks up what lies on
     /// the ground with no one coming for it (the eggs and flowers workers shake out and leave), nearest
-    /// first, within <see cref="c_gatherSeconds"/> of game time and <see cref="c_gatherStops"/> stops.
+    /// first, within a minute of game time and six stops.
     /// </summary>
-    public void GatherRound()
-    {
-        var from = Scene.Clock.Time;
-        var goods = SpawnerGoods();
-        try
-        {
-            Gather(from + c_gatherSeconds);
-        }
-        finally
-        {
-            GatherSeconds += Scene.Clock.Time - from;
-            GoodsGathered += SpawnerGoods() - goods;
-        }
-    }
-
-    private void Gather(float until)
-    {
-        for (var stop = 0; stop < c_gatherStops && Scene.Clock.Time < until; stop++)
-        {
-            var here = Pilot.PlayerPosition;
-            var spawner = Spawners().Where(WorthLooting).OrderBy(s => FlatDistance(SpawnerSpot(s), here)).FirstOrDefault();
-            var ground = NearestLyingGoods(here);
-            if (spawner is null && ground is null)
-            {
-                return;
-            }
-
-            if (spawner is not null && (ground is null || FlatDistance(SpawnerSpot(spawner), here) <= FlatDistance(ground.Transform.Position, here)))
-            {
-                Loot(spawner, until);
-                SpawnerVisits++;
-            }
-            else
-            {
-                PickUp(ground!);
-                GroundPickUps++;
-            }
-        }
-    }
-
-    /// <summary>Visits to a hen or a pond on the gathering rounds.</summary>
-    public int SpawnerVisits { get; private set; }
-
-    /// <summary>Stops at goods lying on the ground on the gathering rounds.</summary>
-    public int GroundPickUps { get; private set; }
-
-    /// <summary>Game seconds the gathering rounds took in all.</summary>
-    public float GatherSeconds { get; private set; }
-
-    /// <summary>Units of the spawners' resources (eggs, flowers) the farmer gained on these rounds, looted or picked up.</summary>
-    public int GoodsGathered { get; private set; }
-
-    private int SpawnerGoods() => Spawners().Select(s => s.Resource).Distinct().Sum(Pilot.Total);
-
-    /// <summary>A visit is worth the walk once the spawner is half full (and holds at least 3).</summary>
-    private static bool WorthLooting(CooldownDropElement s) => s.QuantityLeft >= Math.Max(3, s.m_maxCapacity / 2);
-
-    /// <summary>Game seconds a round may spend on the spawners and the ground.</summary>
-    private const float c_gatherSeconds = 60f;
-
-    private const int c_gatherStops = 6;
-
-    /// <summary>How close to goods on the ground the farmer walks: well inside its attraction sphere.</summary>
-    private const float c_pickUpWithin = 2.5f;
-
-    private IEnumerable<CooldownDropElement> Spawners() => World.Elements.OfType<CooldownDropElement>().Where(s => s.Active);
-
-    private static Vector3 SpawnerSpot(CooldownDropElement spawner) => spawner is HenAnimalElement { Hen: { } hen } ? hen.Transform.Position : spawner.Transform.Position;
-
-    private static float FlatDistance(Vector3 a, Vector3 b) => Flat(a - b).Length();
-
-    /// <summary>Walks into the spawner's zone (after the hen as it wanders) and stays until it is empty.</summary>
-    private void Loot(CooldownDropElement spawner, float until)
-    {
-        Goal = $"loot {spawner.QuantityLeft} {spawner.Resource} at {spawner.Name}";
-        var player = CharactersManager.In(Scene)!.Player!;
-        bool Looting() => player.GetComponent<LootAction>() is { IsCompleted: false } a && a.ExecutionParameter == spawner;
-        var end = Math.Min(until, Scene.Clock.Time + 5f + (spawner.QuantityLeft * 1.5f));
-        while (spawner.QuantityLeft > 0 && Scene.Clock.Time < end)
-        {
-            if (Looting())
-            {
-                Pilot.Frames((int)(0.5f * Pilot.FrameRate));
-                continue;
-            }
-
-            // The pond's middle is water: the walk ends on its rim, inside the zone.
-            Pilot.Travel(SpawnerSpot(spawner), within: 0.6f, seconds: 10f, stopWhen: Looting);
-            if (!Looting())
-            {
-                Pilot.Frames((int)(0.3f * Pilot.FrameRate));
-            }
-        }
-
-        // The last goods settle for a second before they fly in.
-        Pilot.Frames((int)(1.2f * Pilot.FrameRate));
-        Pilot.Until(() => !Scene.FindAll<Collectible>().Any(c => c.IsActiveAndEnabled && c.TargetCharacter is { IsPlayer: true }), 3f);
-        if (spawner.QuantityLeft > 0)
-        {
-            Goal = $"loot {spawner.Name}: {spawner.QuantityLeft} {spawner.Resource} left (looting: {Looting()}); {Screen()}";
-        }
-    }
-
-    /// <summary>Walks up to goods on the ground until the attraction sphere takes them (and whatever lies around them).</summary>
-    private void PickUp(Collectible goods)
-    {
-        var at = goods.Transform.Position;
-        Goal = $"pick up {goods.m_resource} at ({at.X:F1}, {at.Z:F1})";
-        Pilot.Travel(at, within: c_pickUpWithin, seconds: 15f, stopWhen: () => !Lying(goods));
-        Pilot.Until(() => !Lying(goods), 1f);
-        Pilot.Until(() => !Scene.FindAll<Collectible>().Any(c => c.IsActiveAndEnabled && c.TargetCharacter is { IsPlayer: true }), 3f);
-        if (Lying(goods) && FlatDistance(goods.Transform.Position, at) < 0.1f)
-        {
-            // Out of reach from the walkable land: not tried again while it lies there.
-            m_outOfReach[goods] = at;
-        }
-    }
-
-    /// <summary>Goods the farmer could not reach, with where they lay (a pooled collectible comes back elsewhere).</summary>
-    private readonly Dictionary<Collectible, Vector3> m_outOfReach = [];
-
-    /// <summary>Settled, collectable, unclaimed, with no homing on the way.</summary>
-    private static bool Lying(Collectible c) => c.IsActiveAndEnabled && !c.Taken && c.Cancollect && c.TargetCharacter is null;
-
-    /// <summary>The nearest goods lying on the ground that no one is coming for: not within reach of a worker who takes them.</summary>
-    private Collectible? NearestLyingGoods(Vector3 here)
-    {
-        var workers = CharactersManager.In(Scene)?.Characters;
-        Collectible? best = null;
-        var bestD = float.MaxValue;
-        foreach (var c in Scene.FindAll<Collectible>())
-        {
-            if (!Lying(c) || c.m_resource == ResourceIds.Bloc)
-            {
-                continue;
-            }
-
-            var p = c.Transform.Position;
-            if (m_outOfReach.TryGetValue(c, out var at) && FlatDistance(at, p) < 0.1f)
-            {
-                continue;
-            }
-
-            if (c.AICanGrab && workers is not null && workers.Any(w => w is IWorkerCharacter k && k.CollectedResource == c.m_resource && w.AttractionZone is { } z && FlatDistance(w.Transform.Position, p) <= z.Radius))
-            {
-                continue; // its worker is about to take it
-            }
-
-            var d = FlatDistance(p, here);
-            if (d < bestD)
-            {
-                bestD = d;
-                best = c;
-            }
-        }
-
-        return best;
-    }
-
-    private static Vector3 Centre(FarmFieldElement field)
-    {
-        var sum = Vector3.Zero;
-        foreach (var z in field.Zones)
-        {
-            sum += z.Transform.Position;
-        }
-
-        var c = field.Zones.Count > 0 ? sum / field.Zones.Count : field.Transform.Position;
-        c.Y = 0f;
-        return c;
-    }
-
-    /// <summary>Sows, waters and harvests <paramref name="field"/> from whatever step it is at, ending after the harvest.</summary>
-    private void FarmCycle(FarmFieldElement field)
-    {
-        for (var guard = 0; guard < 4; guard++)
-        {
-            var action = field.CurrentAction;
-            var index = field.CurrentActionIndex;
-            Goal = $"{action} {field.Name} ({field.Culture}, {field.Zones.Count} zones)";
-            var target = NearestZone(field, action) ?? Centre(field);
-            Pilot.Travel(target, within: 0.5f, seconds: 40f, stopWhen: () => field.PlayerIsInside);
-            if (!Pilot.PressOffered(action, 3f, WantsSpecial))
-            {
-                // Standing at the field's edge: step in.
-                Pilot.Travel(Centre(field), within: 0.4f, seconds: 10f, stopWhen: () => Pilot.OfferedButton()?.Action == action);
-                if (!Pilot.PressOffered(action, 3f, WantsSpecial))
-                {
-                    Goal = $"{action} {field.Name}: not offered inside the field (inside: {field.PlayerIsInside}, step {field.CurrentAction}); {Screen()}";
-                    return;
-                }
-            }
-
-            var until = Scene.Clock.RealTime + 90f;
-            while (field.CurrentActionIndex == index && Scene.Clock.RealTime < until)
-            {
-                var zone = NearestZone(field, action);
-                if (zone is not { } z)
-                {
-                    Pilot.Until(() => field.CurrentActionIndex != index, 2f);
-                    break;
-                }
-
-                var dir = Vector3.Normalize(Flat(z - Pilot.PlayerPosition) + new Vector3(1E-4f, 0f, 0f));
-                Pilot.Travel(z + (dir * 0.4f), within: 0.3f, seconds: 8f, stopWhen: () => field.CurrentActionIndex != index || ZoneDone(field, z, action));
-                if (Pilot.OfferedButton()?.Action == action && !Acting())
-                {
-                    // Left the field on the way: the HUD offers the step again.
-                    Pilot.PressOffered(action, 1f);
-                }
-            }
-
-            if (index == field.m_actionsRoll.Length - 1 && field.CurrentActionIndex != index)
-            {
-                return; // harvested
-            }
-
-            if (field.CurrentActionIndex == index)
-            {
-                var states = string.Join(", ", field.Zones.GroupBy(z => z.State).Select(g => $"{g.Count()} {g.Key}"));
-                Goal = $"{action} {field.Name} did not complete: zones {states}, {field.ZonesReady} reported; {Screen()}";
-                return; // the next round tries again
-            }
-        }
-    }
-
-    private bool Acting()
-    {
-        var player = CharactersManager.In(Scene)?.Player;
-        return player is not null && player.CurrentAction != ActionList.None;
-    }
-
-    private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
-
-    /// <summary>The zone nearest the farmer that still waits for <paramref name="action"/>.</summary>
-    private Vector3? NearestZone(FarmFieldElement field, ActionList action)
-    {
-        var here = Pilot.PlayerPosition;
-        Vector3? best = null;
-        var bestD = float.MaxValue;
-        foreach (var z in field.Zones)
-        {
-            if (z.State == action)
-            {
-                continue;
-            }
-
-            var p = z.Transform.Position;
-            var d = Vector3.DistanceSquared(Flat(p), Flat(here));
-            if (d < bestD)
-            {
-                bestD = d;
-                best = Flat(p);
-            }
-        }
-
-        return best;
-    }
-
-    private static bool ZoneDone(FarmFieldElement field, Vector3 at, ActionList action)
-    {
-        foreach (var z in field.Zones)
-        {
-            var p = z.Transform.Position;
-            if (MathF.Abs(p.X - at.X) < 0.01f && MathF.Abs(p.Z - at.Z) < 0.01f)
-            {
-                return z.State == action;
-            }
-        }
-
-        return true;
-    }
-
-    /// <summary>Walks into the merchant's trade zone and waits there until every crop is sold.</summary>
-    private void Sell()
-    {
-        var merchant = Merchant!;
-        Goal = "sell at the merchant";
-        var zone = merchant.Transform.Find("TradeZone")?.Position ?? merchant.Transform.Position;
-        zone.Y = 0f;
-        var side = Pilot.PlayerPosition.X >= zone.X ? 1f : -1f;
-        Pilot.Travel(zone + new Vector3(side * 2.2f, 0f, 0f), within: 0.5f, seconds: 40f);
-        Pilot.Travel(zone, within: 0.35f, seconds: 10f);
-        Pilot.Until(() => !HoldsGoods(), 60f);
-    }
-
-    /// <summary>Mines every bloc of the nearest quarry that holds stone (or until <paramref name="stopAt"/> stone), then delivers.</summary>
-    private bool MineRound(int stopAt = int.MaxValue)
-    {
-        var here = Pilot.PlayerPosition;
-        var quarry = ActiveQuarries()
-            .Where(q => q.Blocs.Any(b => b.CanMine))
-            .OrderBy(q => Vector3.DistanceSquared(q.Transform.Position, here))
-            .FirstOrDefault();
-        if (quarry is null)
-        {
-            return false;
-        }
-
-        var centre = Flat(quarry.Transform.Position);
-        var blocs = quarry.Blocs.Where(b => b.CanMine).OrderBy(b => Vector3.DistanceSquared(b.Transform.Position, here)).ToList();
-        foreach (var bloc in blocs)
-        {
-            if (!bloc.CanMine || Stone >= stopAt || MonumentLeft() <= Stone)
-            {
-                continue;
-            }
-
-            Goal = $"mine {quarry.Name}/{bloc.Name} ({bloc.Stock} stone)";
-            var b = Flat(bloc.Transform.Position);
-            var toward = Vector3.Normalize(b - centre + new Vector3(1E-4f, 0f, 0f));
-
-            // From the quarry's middle towards the bloc, then a step at it to face it.
-            Pilot.Travel(centre, within: 0.3f, seconds: 40f);
-            Pilot.Travel(b - (toward * 1.15f), within: 0.2f, seconds: 10f);
-            Pilot.WalkTo(b, within: 0.2f, seconds: 0.35f);
-            var player = CharactersManager.In(Scene)!.Player!;
-            var mining = player.GetComponent<MineAction>() is { IsCompleted: false };
-            if (!mining && !Pilot.PressOffered(ActionList.Mine, 3f, WantsSpecial))
-            {
-                continue;
-            }
-
-            Pilot.Until(() => !bloc.CanMine || Stone >= stopAt || MonumentLeft() <= Stone, 90f);
-        }
-
-        // The last stone still in the air.
-        Pilot.Until(() => !Scene.FindAll<Collectible>().Any(c => c.IsActiveAndEnabled && c.TargetCharacter is { IsPlayer: true }), 3f);
-        Pilot.Travel(centre, within: 0.4f, seconds: 20f);
-        if (Stone > 0)
-        {
-            Deliver();
-        }
-
-        return true;
-    }
-
-    /// <summary>A rewarded ad is worth it whenever the special mode is not running: a player takes what is offered.</summary>
-    private bool WantsSpecial()
-    {
-        var wants = CharactersManager.In(Scene) is { IsInSpecialMode: false };
-        if (wants && Pilot.OfferedSpecialButton() is not null)
-        {
-            SpecialPresses++;
-        }
-
-        return wants;
-    }
-
-    /// <summary>Presses on the HUD's special button (each plays a rewarded ad first).</summary>
-    public int SpecialPresses { get; private set; }
-
-    private int MonumentLeft() => Monument?.CurrencyAmountLeft ?? int.MaxValue;
-
-    private void Deliver()
-    {
-        var architect = Architect!;
-        Goal = $"deliver {Stone} stone to the architect";
-        Pilot.Travel(architect.GetDropPosition(), within: 0.3f, seconds: 40f);
-        Pilot.Until(() => Stone == 0 || MonumentFinished, 60f);
-    }
-
-    /// <summary>Answers a pop-up screen that has come up, once it has faded in (a person reads it first), and closes a full-screen ad once it lets itself be closed.</summary>
-    private void HandlePopUps()
-    {
-        CloseAd();
-        var ui = Pilot.Game.Ui;
-        foreach (var (id, name) in s_popUps)
-        {
-            // The hiring screen is the bot's own business while it hires.
-            if ((m_hiring && id == GrangeView.c_viewId) || ui.GetView(id) is not { IsOpened: true } view)
-            {
-                continue;
-            }
-
-            if (!view.GameObject.ActiveInHierarchy)
-            {
-                continue;
-            }
-
-            var buttons = view.GameObject.GetComponentsInChildren<Furrow.Engine.UI.Button>();
-            var button = buttons.FirstOrDefault(b => b.GameObject.Name == name) ?? buttons.FirstOrDefault();
-            if (button is null)
-            {
-                continue;
-            }
-
-            Pilot.Frames((int)(0.8f * Pilot.FrameRate));
-            Pilot.Tap(button);
-            Pilot.Until(() => !view.IsOpened, 2f);
-            if (view.IsOpened)
-            {
-                Goal = $"answer the {id} screen: {button.GameObject.Name} pressed, the screen stays; {Screen()}";
-            }
-            PopUpsAnswered[id] = PopUpsAnswered.GetValueOrDefault(id) + 1;
-        }
-    }
-
-    /// <summary>
-    /// A full-screen house ad takes every press: wait until it can be closed (the interstitial's countdown
-    /// over, the rewarded one watched to its end, its button reading "Close") and press its close button.
-    /// </summary>
-    private void CloseAd()
-    {
-        m_ads ??= Scene.Find("HouseAds");
-        if (m_ads is null || !m_ads.ActiveInHierarchy)
-        {
-            return;
-        }
-
-        var full = m_ads.Transform.Find("FullScreenAd") ?? m_ads.GetComponentsInChildren<Furrow.Engine.UI.RectTransform>(includeInactive: true).FirstOrDefault(r => r.GameObject.Name == "FullScreenAd")?.Transform;
-        if (full is null || !full.GameObject.ActiveInHierarchy)
-        {
-            return;
-        }
-
-        var close = full.GameObject.GetComponentsInChildren<Furrow.Engine.UI.Button>(includeInactive: true).FirstOrDefault(b => b.GameObject.Name == "Close");
-        if (close is null)
-        {
-            return;
-        }
-
-        var label = close.GameObject.GetComponentInChildren<Furrow.Engine.UI.Text>(includeInactive: true);
-        var countdown = full.GameObject.GetComponentsInChildren<Furrow.Engine.UI.Text>(includeInactive: true).FirstOrDefault(t => t.GameObject.Name == "Countdown");
-        bool Closable() => close.GameObject.ActiveInHierarchy && (label?.Content == "Close" || (label?.Content == "X" && string.IsNullOrEmpty(countdown?.Content)));
-        var start = Scene.Clock.RealTime;
-        Pilot.Until(Closable, 40f);
-        if (!Closable())
-        {
-            return;
-        }
-
-        Pilot.Frames((int)(0.4f * Pilot.FrameRate));
-        Pilot.Tap(close);
-        AdsWatched++;
-        AdSeconds += Scene.Clock.RealTime - start;
-    }
-
-    /// <summary>Full-screen ads watched and closed, and the real seconds they took (the game's time stands still meanwhile).</summary>
-    public int AdsWatched { get; private set; }
-
-    public float AdSeconds { get; private set; }
+    public void GatherRound() => m_gathering.Round();
 
     private bool WaitIdle(string reason, float seconds)
     {

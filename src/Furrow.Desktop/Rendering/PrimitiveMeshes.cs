@@ -29,6 +29,19 @@ internal static class PrimitiveMeshes
         _ => Build(kind),
     };
 
+    /// <summary>
+    /// The fewest faces that still read as the shape a few pixels across: a sphere as a six-sided double
+    /// pyramid, rounds as four-sided prisms and pyramids.
+    /// </summary>
+    public static Vector3[] BuildTiny(MeshKind kind) => kind switch
+    {
+        MeshKind.Sphere => Revolve(SphereProfile(0.5f, 0f, 2, -90f, 90f), 6, Vector3.Zero),
+        MeshKind.Cylinder => Revolve([new(0, -1), new(0.5f, -1), new(0.5f, 1), new(0, 1)], 4, Vector3.Zero),
+        MeshKind.Cone => Revolve([new(0, 0), new(0.5f, 0), new(0, 1)], 4, new Vector3(0, 0.3f, 0)),
+        MeshKind.Capsule => Revolve([.. SphereProfile(0.5f, -0.5f, 1, -90f, 0f), .. SphereProfile(0.5f, 0.5f, 1, 0f, 90f)], 4, Vector3.Zero),
+        _ => Build(kind),
+    };
+
     private static Vector2[] SphereProfile(float radius, float centerY, int rings, float fromDeg, float toDeg)
     {
         var points = new Vector2[rings + 1];

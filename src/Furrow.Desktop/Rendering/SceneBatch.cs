@@ -22,7 +22,9 @@ namespace Furrow.Desktop.Rendering;
 internal sealed class SceneBatch
 {
     private const byte CasterAlpha = 128; // see-through items cast a shadow while at least half opaque
-    private const float CoarseBelowPixels = 14f; // bounding radius on screen under which the coarse mesh is drawn
+    // Bounding radius on screen (pixels) under which the coarse and the tiny mesh are drawn, and in shadow
+    // texels under which a caster's tiny mesh is: software GL pays per triangle, and nobody sees the facets.
+    private const float CoarseBelowPixels = 14f, TinyBelowPixels = 4f, TinyBelowTexels = 3f;
     private const float ClippedLast = 1e9f; // sort-key offset that puts items needing clipping after the rest
     // Items at most this big (bounding radius, in pixels or shadow texels) have their triangles checked
     // for pixel centres: bigger ones seldom have a triangle that misses every centre.
@@ -38,8 +40,10 @@ internal sealed class SceneBatch
     private struct Entry
     {
         public int Slot;
-        public bool Caster, Coarse, Copied;
-        public int Source, Count, Slivers;
+        public bool Caster, Copied;
+        public byte Level; // of detail: see MeshRegistry.Mesh.Level
+        public int Source, Count, Slivers; // vertices
+        public int IndexSource, IndexCount;
     }
 
     private readonly MeshRegistry m_meshes = new();
@@ -52,13 +56,17 @@ internal sealed class SceneBatch
     // The batch being drawn, and the one before it (where unchanged items' triangles are copied from).
     private BatchVertex[] m_vertices = new BatchVertex[8192];
     private BatchVertex[] m_previous = new BatchVertex[8192];
+    private uint[] m_indices = new uint[8192];
+    private uint[] m_previousIndices = new uint[8192];
     private int[] m_opaqueOrder = new int[256], m_transparentOrder = new int[64], m_casterOrder = new int[256], m_movingOrder = new int[64];
     private float[] m_opaqueKeys = new float[256], m_transparentKeys = new float[64];
 
     // Per slot, where its triangles are in the batch and which build wrote them there.
     private int[] m_litFirst = new int[256], m_litCount = new int[256], m_litBuild = new int[256];
     private int[] m_casterFirst = new int[256], m_casterCount = new int[256], m_casterBuild = new int[256];
-    private bool[] m_litCoarse = new bool[256], m_same = new bool[256], m_testPixels = new bool[256], m_testTexels = new bool[256];
+    private int[] m_litIndexFirst = new int[256], m_litIndexCount = new int[256], m_casterIndexFirst = new int[256], m_casterIndexCount = new int[256];
+    private byte[] m_litLevel = new byte[256], m_casterLevel = new byte[256];
+    private bool[] m_same = new bool[256], m_testPixels = new bool[256], m_testTexels = new bool[256];
     private int[] m_litSlivers = new int[256], m_casterSlivers = new int[256];
     private int m_build;
 
@@ -67,6 +75,7 @@ internal sealed class SceneBatch
     private int m_freshCount, m_freshCasters, m_chunkFrom, m_chunkTo, m_chunkSize;
     private bool m_litPending;
     private BatchVertex[] m_scratch = new BatchVertex[8192];
+    private uint[] m_scratchIndices = new uint[8192];
     private TriangleEmitter.Scratch[] m_scratchSpace = [new()];
     private ChunkWorkers? m_workers;
     private TransformJob? m_job;
@@ -77,24 +86,33 @@ internal sealed class SceneBatch
     private RenderItem[] m_lastItems = new RenderItem[256];
     private int m_builtCount = -1;
     private BatchView m_builtView;
+    private bool m_builtTiny;
 
     /// <summary>The meshes the items name.</summary>
     public MeshRegistry Meshes => m_meshes;
 
-    /// <summary>The batch's vertices: still casters, moving casters, opaque, see-through, in that order.</summary>
-    public ReadOnlySpan<BatchVertex> Vertices => m_vertices.AsSpan(0, TransparentFirst + TransparentVertices);
+    /// <summary>The batch's vertices: still casters, moving casters (the first <see cref="CasterVertices"/>), opaque, see-through, in that order.</summary>
+    public ReadOnlySpan<BatchVertex> Vertices => m_vertices.AsSpan(0, m_vertexCount);
 
-    /// <summary>At least as many vertices as the batch being built will hold, once <see cref="UpdateCasters"/> has begun it.</summary>
+    /// <summary>The batch's triangles, three indices into <see cref="Vertices"/> each, in the same order; the ranges below are ranges of it.</summary>
+    public ReadOnlySpan<uint> Indices => m_indices.AsSpan(0, TransparentFirst + TransparentIndices);
+
+    /// <summary>The vertices of the still and moving casters, first in <see cref="Vertices"/> (the camera pass's follow).</summary>
+    public int CasterVertices { get; private set; }
+
+    /// <summary>At least as many vertices and indices as the batch being built will hold, once <see cref="UpdateCasters"/> has begun it.</summary>
     public int VertexBound { get; private set; }
+    public int IndexBound { get; private set; }
 
     public int OpaqueFirst { get; private set; }
-    public int OpaqueVertices { get; private set; }
+    public int OpaqueIndices { get; private set; }
     public int StillFirst { get; private set; }
-    public int StillVertices { get; private set; }
+    public int StillIndices { get; private set; }
     public int MovingFirst { get; private set; }
-    public int MovingVertices { get; private set; }
+    public int MovingIndices { get; private set; }
     public int TransparentFirst { get; private set; }
-    public int TransparentVertices { get; private set; }
+    public int TransparentIndices { get; private set; }
+    private int m_vertexCount;
 
     /// <summary>What the still and the moving casters are (slots, meshes, transforms), to tell when the shadow maps show something else.</summary>
     public int StillHash { get; private set; }
@@ -113,6 +131,9 @@ internal sealed class SceneBatch
 
     /// <summary>Whether triangles that cover no pixel or texel centre are left out (on unless a picture is to be compared with one drawn without it).</summary>
     public bool LeaveOutSlivers { get; set; } = true;
+
+    /// <summary>Whether items a few pixels or texels across take the tiny meshes (on unless their cost is to be measured against the coarse ones).</summary>
+    public bool TinyMeshes { get; set; } = true;
 
     /// <summary>Camera-pass and caster entries the last build transformed anew (the others were copied from the build before).</summary>
     public int Transformed { get; private set; }
@@ -150,8 +171,9 @@ internal sealed class SceneBatch
             m_meshes.Of(item.Mesh); // before anything changes: a bad item leaves the batch as it was
         bool settledNow = m_tracker.Track(items);
         bool first = m_builtCount < 0;
-        bool sameLit = !first && SameLit(view, m_builtView);
-        bool sameCasters = !first && SameCasters(view, m_builtView);
+        bool sameDetail = TinyMeshes == m_builtTiny;
+        bool sameLit = !first && sameDetail && SameLit(view, m_builtView);
+        bool sameCasters = !first && sameDetail && SameCasters(view, m_builtView);
         bool rebuild = first || settledNow || !SameItems(items) || !sameLit || view.PixelsPerUnitAtOne != m_builtView.PixelsPerUnitAtOne
             || view.Shadows != m_builtView.Shadows || (view.Shadows && !sameCasters);
         if (!rebuild)
@@ -165,6 +187,7 @@ internal sealed class SceneBatch
         m_builtCount = items.Length;
         BuildCasters(items, lastCount, view, sameLit, sameCasters && m_builtView.Shadows);
         m_builtView = view;
+        m_builtTiny = TinyMeshes;
         return true;
     }
 
@@ -196,7 +219,12 @@ internal sealed class SceneBatch
         Array.Resize(ref m_casterFirst, size);
         Array.Resize(ref m_casterCount, size);
         Array.Resize(ref m_casterBuild, size);
-        Array.Resize(ref m_litCoarse, size);
+        Array.Resize(ref m_litIndexFirst, size);
+        Array.Resize(ref m_litIndexCount, size);
+        Array.Resize(ref m_casterIndexFirst, size);
+        Array.Resize(ref m_casterIndexCount, size);
+        Array.Resize(ref m_litLevel, size);
+        Array.Resize(ref m_casterLevel, size);
         Array.Resize(ref m_same, size);
         Array.Resize(ref m_testPixels, size);
         Array.Resize(ref m_testTexels, size);
@@ -225,7 +253,7 @@ internal sealed class SceneBatch
         int opaqueCount = 0, transparentCount = 0, casterCount = 0, movingCount = 0;
         var stillHash = new HashCode();
         var movingHash = new HashCode();
-        int vertexCount = 0;
+        int vertexCount = 0, indexCount = 0;
         for (int i = 0; i < items.Length; i++)
         {
             ref readonly RenderItem item = ref items[i];
@@ -243,18 +271,20 @@ internal sealed class SceneBatch
                 // whole chunk of vertices down its slow clipping path when one of them needs it.
                 bool clipped = m_viewFrustum.CrossesDepthPlanes(center, radius);
                 float sortKey = clipped ? depth + ClippedLast : depth;
-                // Small on screen: the coarse mesh (software GL pays per triangle, and nobody sees the facets).
+                // Small on screen: a coarser mesh.
                 float pixels = radius * pixelsPerUnitAtOne;
                 float atDepth = MathF.Max(depth, 1e-3f);
-                bool coarse = pixels < CoarseBelowPixels * atDepth;
+                int level = TinyMeshes && pixels < TinyBelowPixels * atDepth ? 2 : pixels < CoarseBelowPixels * atDepth ? 1 : 0;
                 // Only wholly in front of the eye can a face's corners be projected to pixels here.
                 m_testPixels[i] = LeaveOutSlivers && !clipped && !view.Multisampled && pixels < CoverageTestBelow * atDepth;
-                int order = coarse ? ~i : i;
+                int order = (i << 2) | level;
                 if (alpha == 255)
                     Append(ref m_opaqueOrder, ref m_opaqueKeys, ref opaqueCount, order, sortKey);
                 else
                     Append(ref m_transparentOrder, ref m_transparentKeys, ref transparentCount, order, -depth);
-                vertexCount += coarse ? mesh.Coarse.Triangles.Length : mesh.Full.Triangles.Length;
+                MeshRegistry.Shape shape = mesh.Level(level);
+                vertexCount += shape.FaceCorners.Length;
+                indexCount += shape.Triangles.Length;
             }
             if (shadows && item.CastsShadow && alpha >= CasterAlpha && m_lightFrustum.Contains(center, radius)
                 && m_viewFrustum.ContainsSwept(center, center + (m_shadowReach * MathF.Max(0f, center.Y + radius)), radius))
@@ -276,8 +306,12 @@ internal sealed class SceneBatch
                 hash.Add(i);
                 hash.Add(item.Mesh.Id);
                 hash.Add(item.World);
-                m_testTexels[i] = LeaveOutSlivers && radius * m_texelsPerUnit < CoverageTestBelow;
-                vertexCount += mesh.Coarse.Triangles.Length;
+                float texels = radius * m_texelsPerUnit;
+                m_testTexels[i] = LeaveOutSlivers && texels < CoverageTestBelow;
+                m_casterLevel[i] = (byte)(TinyMeshes && texels < TinyBelowTexels ? 2 : 1);
+                MeshRegistry.Shape shape = mesh.Level(m_casterLevel[i]);
+                vertexCount += shape.Vertices.Length;
+                indexCount += shape.Triangles.Length;
             }
         }
         OpaqueCount = opaqueCount;
@@ -300,39 +334,46 @@ internal sealed class SceneBatch
         if (m_fresh.Length < entries)
             m_fresh = new int[Math.Max(entries, m_fresh.Length * 2)];
         m_freshCount = 0;
-        int scratch = 0, e = 0;
+        int scratch = 0, scratchIndices = 0, e = 0;
         for (int k = 0; k < casterCount; k++)
-            PlanCaster(m_casterOrder[k], reuseCasters, build, ref e, ref scratch);
+            PlanCaster(m_casterOrder[k], reuseCasters, build, ref e, ref scratch, ref scratchIndices);
         for (int k = 0; k < movingCount; k++)
-            PlanCaster(m_movingOrder[k], reuseCasters, build, ref e, ref scratch);
+            PlanCaster(m_movingOrder[k], reuseCasters, build, ref e, ref scratch, ref scratchIndices);
         m_freshCasters = m_freshCount;
         for (int k = 0; k < opaqueCount; k++)
-            PlanLit(m_opaqueOrder[k], reuseLit, build, ref e, ref scratch);
+            PlanLit(m_opaqueOrder[k], reuseLit, build, ref e, ref scratch, ref scratchIndices);
         for (int k = 0; k < transparentCount; k++)
-            PlanLit(m_transparentOrder[k], reuseLit, build, ref e, ref scratch);
+            PlanLit(m_transparentOrder[k], reuseLit, build, ref e, ref scratch, ref scratchIndices);
         if (m_scratch.Length < scratch)
             m_scratch = new BatchVertex[Math.Max(scratch, m_scratch.Length * 2)];
+        if (m_scratchIndices.Length < scratchIndices)
+            m_scratchIndices = new uint[Math.Max(scratchIndices, m_scratchIndices.Length * 2)];
         Transformed = m_freshCount;
         VertexBound = vertexCount;
+        IndexBound = indexCount;
 
         // The last batch becomes the one copied from; the new one is written over the one before it.
         (m_previous, m_vertices) = (m_vertices, m_previous);
+        (m_previousIndices, m_indices) = (m_indices, m_previousIndices);
         if (m_vertices.Length < vertexCount)
             m_vertices = new BatchVertex[Math.Max(vertexCount, m_vertices.Length * 2)];
+        if (m_indices.Length < indexCount)
+            m_indices = new uint[Math.Max(indexCount, m_indices.Length * 2)];
         Transform(0, m_freshCasters);
-        int slivers = 0, v = 0;
+        int slivers = 0, v = 0, x = 0;
         e = 0;
         StillFirst = 0;
         for (int k = 0; k < casterCount; k++)
-            Place(ref e, ref v, ref slivers);
-        StillVertices = v;
-        MovingFirst = v;
+            Place(ref e, ref v, ref x, ref slivers);
+        StillIndices = x;
+        MovingFirst = x;
         for (int k = 0; k < movingCount; k++)
-            Place(ref e, ref v, ref slivers);
-        MovingVertices = v - MovingFirst;
-        OpaqueFirst = v;
-        OpaqueVertices = TransparentVertices = 0;
-        TransparentFirst = v;
+            Place(ref e, ref v, ref x, ref slivers);
+        MovingIndices = x - MovingFirst;
+        CasterVertices = m_vertexCount = v;
+        OpaqueFirst = x;
+        OpaqueIndices = TransparentIndices = 0;
+        TransparentFirst = x;
         Slivers = slivers;
         m_litPending = true;
     }
@@ -344,15 +385,16 @@ internal sealed class SceneBatch
             return;
         m_litPending = false;
         Transform(m_freshCasters, m_freshCount);
-        int slivers = Slivers, v = OpaqueFirst;
+        int slivers = Slivers, v = CasterVertices, x = OpaqueFirst;
         int e = CasterCount + MovingCount;
         for (int k = 0; k < OpaqueCount; k++)
-            Place(ref e, ref v, ref slivers);
-        OpaqueVertices = v - OpaqueFirst;
-        TransparentFirst = v;
+            Place(ref e, ref v, ref x, ref slivers);
+        OpaqueIndices = x - OpaqueFirst;
+        TransparentFirst = x;
         for (int k = 0; k < TransparentCount; k++)
-            Place(ref e, ref v, ref slivers);
-        TransparentVertices = v - TransparentFirst;
+            Place(ref e, ref v, ref x, ref slivers);
+        TransparentIndices = x - TransparentFirst;
+        m_vertexCount = v;
         Slivers = slivers;
     }
 
@@ -368,54 +410,64 @@ internal sealed class SceneBatch
         count++;
     }
 
-    // Order entries hold the item's index, complemented when the coarse mesh is to be used. The slot's
+    // Order entries hold the item's index times 4 plus the level of detail to draw it at. The slot's
     // triangles are copied when the item, its detail and the view are as at the build before.
-    private void PlanLit(int order, bool reuse, int build, ref int e, ref int scratch)
+    private void PlanLit(int order, bool reuse, int build, ref int e, ref int scratch, ref int scratchIndices)
     {
-        bool coarse = order < 0;
-        int i = coarse ? ~order : order;
+        byte level = (byte)(order & 3);
+        int i = order >> 2;
         ref Entry entry = ref m_entries[e];
         entry.Slot = i;
         entry.Caster = false;
-        entry.Coarse = coarse;
-        if (reuse && m_same[i] && m_litBuild[i] == build - 1 && m_litCoarse[i] == coarse)
+        entry.Level = level;
+        if (reuse && m_same[i] && m_litBuild[i] == build - 1 && m_litLevel[i] == level)
         {
             entry.Copied = true;
             entry.Source = m_litFirst[i];
             entry.Count = m_litCount[i];
+            entry.IndexSource = m_litIndexFirst[i];
+            entry.IndexCount = m_litIndexCount[i];
             entry.Slivers = m_litSlivers[i];
         }
         else
         {
             MeshRegistry.Mesh mesh = m_meshes[m_builtItems[i].Mesh];
+            MeshRegistry.Shape shape = mesh.Level(level);
             entry.Copied = false;
             entry.Source = scratch;
-            scratch += (coarse ? mesh.Coarse : mesh.Full).Triangles.Length;
+            entry.IndexSource = scratchIndices;
+            scratch += shape.FaceCorners.Length;
+            scratchIndices += shape.Triangles.Length;
             m_fresh[m_freshCount++] = e;
         }
-        m_litCoarse[i] = coarse;
+        m_litLevel[i] = level;
         m_litBuild[i] = build;
         e++;
     }
 
-    private void PlanCaster(int i, bool reuse, int build, ref int e, ref int scratch)
+    private void PlanCaster(int i, bool reuse, int build, ref int e, ref int scratch, ref int scratchIndices)
     {
         ref Entry entry = ref m_entries[e];
         entry.Slot = i;
         entry.Caster = true;
-        entry.Coarse = true;
+        entry.Level = m_casterLevel[i]; // the same as at the build before when the item and the light are
         if (reuse && m_same[i] && m_casterBuild[i] == build - 1)
         {
             entry.Copied = true;
             entry.Source = m_casterFirst[i];
             entry.Count = m_casterCount[i];
+            entry.IndexSource = m_casterIndexFirst[i];
+            entry.IndexCount = m_casterIndexCount[i];
             entry.Slivers = m_casterSlivers[i];
         }
         else
         {
+            MeshRegistry.Shape shape = m_meshes[m_builtItems[i].Mesh].Level(entry.Level);
             entry.Copied = false;
             entry.Source = scratch;
-            scratch += m_meshes[m_builtItems[i].Mesh].Coarse.Triangles.Length;
+            entry.IndexSource = scratchIndices;
+            scratch += shape.Vertices.Length;
+            scratchIndices += shape.Triangles.Length;
             m_fresh[m_freshCount++] = e;
         }
         m_casterBuild[i] = build;
@@ -458,33 +510,45 @@ internal sealed class SceneBatch
         ref Entry entry = ref m_entries[e];
         ref readonly RenderItem item = ref m_builtItems[entry.Slot];
         Span<BatchVertex> dst = m_scratch.AsSpan(entry.Source);
+        Span<uint> indices = m_scratchIndices.AsSpan(entry.IndexSource);
         space.Slivers = 0;
         MeshRegistry.Mesh mesh = m_meshes[item.Mesh];
         entry.Count = entry.Caster
-            ? m_emitter.EmitCaster(mesh.Coarse, item.World, m_testTexels[entry.Slot], dst, space)
-            : m_emitter.EmitLit(entry.Coarse ? mesh.Coarse : mesh.Full, item, m_testPixels[entry.Slot], dst, space);
+            ? m_emitter.EmitCaster(mesh.Level(entry.Level), item.World, m_testTexels[entry.Slot], dst, indices, out entry.IndexCount, space)
+            : m_emitter.EmitLit(mesh.Level(entry.Level), item, m_testPixels[entry.Slot], dst, indices, out entry.IndexCount, space);
         entry.Slivers = space.Slivers;
     }
 
-    // Copies an entry's triangles into the batch and notes where they are, for the next build to copy.
-    private void Place(ref int e, ref int v, ref int slivers)
+    // Copies an entry's vertices and indices into the batch and notes where they are, for the next build to
+    // copy. Fresh indices count from the entry's first vertex, copied ones from where it was in the last batch.
+    private void Place(ref int e, ref int v, ref int x, ref int slivers)
     {
         ref Entry entry = ref m_entries[e++];
         (entry.Copied ? m_previous : m_scratch).AsSpan(entry.Source, entry.Count).CopyTo(m_vertices.AsSpan(v));
+        ReadOnlySpan<uint> from = (entry.Copied ? m_previousIndices : m_scratchIndices).AsSpan(entry.IndexSource, entry.IndexCount);
+        Span<uint> to = m_indices.AsSpan(x, entry.IndexCount);
+        uint shift = unchecked((uint)(v - (entry.Copied ? entry.Source : 0)));
+        for (int k = 0; k < from.Length; k++)
+            to[k] = unchecked(from[k] + shift);
         int i = entry.Slot;
         if (entry.Caster)
         {
             m_casterFirst[i] = v;
             m_casterCount[i] = entry.Count;
+            m_casterIndexFirst[i] = x;
+            m_casterIndexCount[i] = entry.IndexCount;
             m_casterSlivers[i] = entry.Slivers;
         }
         else
         {
             m_litFirst[i] = v;
             m_litCount[i] = entry.Count;
+            m_litIndexFirst[i] = x;
+            m_litIndexCount[i] = entry.IndexCount;
             m_litSlivers[i] = entry.Slivers;
         }
         v += entry.Count;
+        x += entry.IndexCount;
         slivers += entry.Slivers;
     }
 

@@ -5,10 +5,11 @@ namespace Furrow.Desktop.Rendering;
 
 /// <summary>
 /// Draws a <see cref="RenderList"/> with Raylib's GL layer, lit by one sun with a soft shadow map, linear
-/// fog and a sky-coloured background. Items are pre-transformed on the CPU into one world-space batch
-/// (<see cref="SceneBatch"/>): the shadow casters (coarser meshes), opaque items front to back, then
+/// fog and a sky-coloured background. Items are pre-transformed on the CPU into one indexed world-space
+/// batch (<see cref="SceneBatch"/>): the shadow casters (coarser meshes), opaque items front to back, then
 /// see-through items back to front, so each pass is a single draw. Faces are flat, so each face is lit once
-/// on the CPU (sun and hemisphere ambient) and faces turned away are dropped there; the GL's pixel work is
+/// on the CPU (sun and hemisphere ambient), its corners shared by its triangles, and faces turned away are
+/// dropped there; items a few pixels across take coarser meshes. The GL's pixel work is
 /// then a colour, fog and one shadow lookup, which is what software GL is slowest at. The batch is rebuilt
 /// only when the items or the view change, and then only the items that changed are transformed again,
 /// in parallel; the shadow map is drawn from the casters while the camera pass's triangles are made.
@@ -23,10 +24,6 @@ public sealed unsafe class SceneRenderer : IDisposable
     private const int GlUnsignedByte = 0x1401;
     private const uint LocPosition = 0, LocAmbient = 1, LocDirect = 2;
     private const int GlSamples = 0x80A9;
-    // Without glDrawElements the batch goes out as plain arrays in draws of this many vertices: llvmpipe
-    // redoes work over the whole draw every few hundred triangles of a non-indexed draw, so one huge
-    // array draw is far slower than many small ones (measured best near 768). Indexed draws do not.
-    private const int ArrayDrawVertices = 3 * 256;
     // The still map is cached only once its casters have kept the same for this many frames; while they
     // keep changing (casters settling or starting to move, the light's box sliding), one pass of every
     // caster costs less than redrawing the cache and copying it each frame.
@@ -76,8 +73,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     // The batch's GPU buffers.
     private uint m_vao, m_vbo, m_ebo;
-    private readonly bool m_indexed = GlDirect.CanDrawElements;
-    private int m_vertexCapacity;
+    private int m_vertexCapacity, m_indexCapacity;
 
     private readonly int m_uLightViewProjDepth;
 
@@ -95,7 +91,9 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         // Several samples a pixel would see triangles the batch leaves out for missing the pixel centres.
         m_multisampled = GlDirect.GetInteger(GlSamples) is not (0 or 1);
-        CreateBatchBuffers(8192);
+        if (!GlDirect.CanDrawElements)
+            throw new InvalidOperationException("the GL library exports no glDrawElements, which the scene batch is drawn with");
+        CreateBatchBuffers(8192, 16384);
         CreateShadowMaps();
     }
 
@@ -174,6 +172,19 @@ public sealed unsafe class SceneRenderer : IDisposable
         set => m_batch.LeaveOutSlivers = value;
     }
 
+    /// <summary>
+    /// Whether items a few pixels (or shadow texels) across are drawn with the tiny meshes; on by default,
+    /// off to measure them against the coarse ones. Takes effect at the next rebuild of the batch.
+    /// </summary>
+    public bool TinyMeshes
+    {
+        get => m_batch.TinyMeshes;
+        set => m_batch.TinyMeshes = value;
+    }
+
+    /// <summary>Vertices and triangles of the batch the last <see cref="Draw"/> drew from (shadow casters and camera pass).</summary>
+    public (int Vertices, int Triangles) BatchSize => (m_batch.Vertices.Length, m_batch.Indices.Length / 3);
+
     /// <summary>Triangles left out of the last <see cref="Draw"/> for covering no pixel or shadow-map texel centre.</summary>
     public int SliverTriangles => m_batch.Slivers;
 
@@ -242,14 +253,14 @@ public sealed unsafe class SceneRenderer : IDisposable
         TransformedItems = rebuilt ? m_batch.Transformed : 0;
         if (rebuilt)
         {
-            if (m_vertexCapacity < m_batch.VertexBound)
-                CreateBatchBuffers(Math.Max(m_batch.VertexBound, m_vertexCapacity * 2));
-            Upload(m_batch.Vertices, 0, m_batch.MovingFirst + m_batch.MovingVertices);
+            if (m_vertexCapacity < m_batch.VertexBound || m_indexCapacity < m_batch.IndexBound)
+                CreateBatchBuffers(Math.Max(m_batch.VertexBound, m_vertexCapacity * 2), Math.Max(m_batch.IndexBound, m_indexCapacity * 2));
+            Upload(m_batch.Vertices[..m_batch.CasterVertices], 0, m_batch.Indices, 0, m_batch.MovingFirst + m_batch.MovingIndices);
         }
         EndPass("cull");
         int stillHash = m_batch.StillHash, movingHash = m_batch.MovingHash;
-        int stillFirst = m_batch.StillFirst, stillVertices = m_batch.StillVertices;
-        int movingFirst = m_batch.MovingFirst, movingVertices = m_batch.MovingVertices;
+        int stillFirst = m_batch.StillFirst, stillIndices = m_batch.StillIndices;
+        int movingFirst = m_batch.MovingFirst, movingIndices = m_batch.MovingIndices;
 
         // The map sampled is redrawn only when what it shows changed: the light's box or the casters in it.
         // The still casters come from their cached map (redrawn when one of them changes) and the moving
@@ -272,14 +283,14 @@ public sealed unsafe class SceneRenderer : IDisposable
             bool stillCurrent = m_stillMapValid && lightViewProj == m_stillMapLightViewProj && stillHash == m_stillMapHash;
             if (moving && !stillCurrent && m_steadyFrames < SteadyFramesBeforeCache)
             {
-                RenderDepth(m_shadowFbo, lightViewProj, stillFirst, stillVertices + movingVertices, clear: true);
+                RenderDepth(m_shadowFbo, lightViewProj, stillFirst, stillIndices + movingIndices, clear: true);
                 ShadowMapRendered = true;
             }
             else
             {
                 if (!stillCurrent)
                 {
-                    RenderDepth(m_stillFbo, lightViewProj, stillFirst, stillVertices, clear: true);
+                    RenderDepth(m_stillFbo, lightViewProj, stillFirst, stillIndices, clear: true);
                     m_stillMapLightViewProj = lightViewProj;
                     m_stillMapHash = stillHash;
                     m_stillMapValid = true;
@@ -289,7 +300,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                 {
                     CopyStillMap();
                     EndPass("shadow copy");
-                    RenderDepth(m_shadowFbo, lightViewProj, movingFirst, movingVertices, clear: false);
+                    RenderDepth(m_shadowFbo, lightViewProj, movingFirst, movingIndices, clear: false);
                     ShadowMapRendered = true;
                 }
             }
@@ -312,7 +323,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             Rlgl.DisableFramebuffer();
             GlDirect.Flush();
             m_batch.CompleteLit();
-            Upload(m_batch.Vertices, m_batch.OpaqueFirst, m_batch.OpaqueVertices + m_batch.TransparentVertices);
+            Upload(m_batch.Vertices[m_batch.CasterVertices..], m_batch.CasterVertices, m_batch.Indices, m_batch.OpaqueFirst, m_batch.OpaqueIndices + m_batch.TransparentIndices);
             EndPass("lit");
         }
     }
@@ -381,7 +392,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         else
         {
             Rlgl.EnableVertexArray(m_vao);
-            DrawRange(m_batch.OpaqueFirst, m_batch.OpaqueVertices);
+            DrawRange(m_batch.OpaqueFirst, m_batch.OpaqueIndices);
             Rlgl.DisableVertexArray();
         }
         EndPass("opaque");
@@ -413,13 +424,13 @@ public sealed unsafe class SceneRenderer : IDisposable
             DrawCalls += perItem.DrawCalls;
         }
         Rlgl.EnableVertexArray(m_vao);
-        if (perItem is null && m_batch.TransparentVertices > 0)
+        if (perItem is null && m_batch.TransparentIndices > 0)
         {
             // Sorted far to near; no depth writes, so see-through items never hide one another.
             Rlgl.EnableColorBlend();
             Rlgl.SetBlendMode(BlendMode.Alpha);
             Rlgl.DisableDepthMask();
-            DrawRange(m_batch.TransparentFirst, m_batch.TransparentVertices);
+            DrawRange(m_batch.TransparentFirst, m_batch.TransparentIndices);
             Rlgl.EnableDepthMask();
         }
 
@@ -484,12 +495,21 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private static Color ToColor(Vector3 c) => new(TriangleEmitter.ToByte(c.X), TriangleEmitter.ToByte(c.Y), TriangleEmitter.ToByte(c.Z), (byte)255);
 
-    private void Upload(ReadOnlySpan<BatchVertex> vertices, int first, int count)
+    // Vertices (placed at vertexFirst in the buffer) and the index range [indexFirst, +indexCount) of indices.
+    private void Upload(ReadOnlySpan<BatchVertex> vertices, int vertexFirst, ReadOnlySpan<uint> indices, int indexFirst, int indexCount)
     {
-        if (count == 0)
-            return;
-        fixed (BatchVertex* data = vertices.Slice(first, count))
-            Rlgl.UpdateVertexBuffer(m_vbo, data, count * sizeof(BatchVertex), first * sizeof(BatchVertex));
+        if (vertices.Length > 0)
+        {
+            fixed (BatchVertex* data = vertices)
+                Rlgl.UpdateVertexBuffer(m_vbo, data, vertices.Length * sizeof(BatchVertex), vertexFirst * sizeof(BatchVertex));
+        }
+        if (indexCount > 0)
+        {
+            Rlgl.EnableVertexArray(m_vao); // the element buffer binds to the VAO it belongs to
+            fixed (uint* data = indices.Slice(indexFirst, indexCount))
+                Rlgl.UpdateVertexBufferElements(m_ebo, data, indexCount * sizeof(uint), indexFirst * sizeof(uint));
+            Rlgl.DisableVertexArray();
+        }
     }
 
     private void EnsureScaledTarget(int width, int height)
@@ -541,20 +561,13 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableFramebuffer();
     }
 
+    // A range of the batch's indices, in one draw: llvmpipe's indexed path has no per-draw cost growing with size.
     private void DrawRange(int first, int count)
     {
-        if (m_indexed)
-        {
-            // Indices are 0, 1, 2…: the index buffer only routes the batch down llvmpipe's fast indexed path.
-            GlDirect.DrawTriangles(first, count);
-            DrawCalls++;
+        if (count == 0)
             return;
-        }
-        for (int end = first + count; first < end; first += ArrayDrawVertices)
-        {
-            Rlgl.DrawVertexArray(first, Math.Min(ArrayDrawVertices, end - first));
-            DrawCalls++;
-        }
+        GlDirect.DrawTriangles(first, count);
+        DrawCalls++;
     }
 
     /// <summary>Items drawn by the last <see cref="Draw"/> into the shadow map (after culling).</summary>
@@ -563,27 +576,20 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Items drawn by the last <see cref="Draw"/> in the camera pass (after culling), see-through ones included.</summary>
     public int VisibleItems => m_batch.OpaqueCount + m_batch.TransparentCount;
 
-    // One VAO over a dynamic vertex buffer: world position and two packed colours per vertex.
-    private void CreateBatchBuffers(int vertexCapacity)
+    // One VAO over a dynamic vertex buffer (world position and two packed colours per vertex) and a dynamic
+    // index buffer (three 32-bit indices a triangle).
+    private void CreateBatchBuffers(int vertexCapacity, int indexCapacity)
     {
         if (m_vao != 0)
         {
-            if (m_ebo != 0)
-                Rlgl.UnloadVertexBuffer(m_ebo);
+            Rlgl.UnloadVertexBuffer(m_ebo);
             Rlgl.UnloadVertexBuffer(m_vbo);
             Rlgl.UnloadVertexArray(m_vao);
         }
         m_vao = Rlgl.LoadVertexArray();
         Rlgl.EnableVertexArray(m_vao);
         m_vbo = Rlgl.LoadVertexBuffer(null, vertexCapacity * sizeof(BatchVertex), true);
-        if (m_indexed)
-        {
-            var sequence = new uint[vertexCapacity];
-            for (int i = 0; i < sequence.Length; i++)
-                sequence[i] = (uint)i;
-            fixed (uint* data = sequence)
-                m_ebo = Rlgl.LoadVertexBufferElement(data, sequence.Length * sizeof(uint), false);
-        }
+        m_ebo = Rlgl.LoadVertexBufferElement(null, indexCapacity * sizeof(uint), true);
         Rlgl.SetVertexAttribute(LocPosition, 3, GlFloat, false, sizeof(BatchVertex), 0);
         Rlgl.EnableVertexAttribute(LocPosition);
         Rlgl.SetVertexAttribute(LocAmbient, 4, GlUnsignedByte, true, sizeof(BatchVertex), 12);
@@ -592,6 +598,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableVertexAttribute(LocDirect);
         Rlgl.DisableVertexArray();
         m_vertexCapacity = vertexCapacity;
+        m_indexCapacity = indexCapacity;
     }
 
     private void CreateShadowMaps()
@@ -640,8 +647,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (m_disposed)
             return;
         m_disposed = true;
-        if (m_ebo != 0)
-            Rlgl.UnloadVertexBuffer(m_ebo);
+        Rlgl.UnloadVertexBuffer(m_ebo);
         Rlgl.UnloadVertexBuffer(m_vbo);
         Rlgl.UnloadVertexArray(m_vao);
         m_scenery.Dispose();

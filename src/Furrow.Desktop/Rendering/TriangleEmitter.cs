@@ -3,9 +3,9 @@ using System.Numerics;
 namespace Furrow.Desktop.Rendering;
 
 /// <summary>
-/// Writes one item's triangles for the batch, in world space: for the camera pass the faces turned to
-/// the eye, each lit once (the light is the same over a flat face); for the shadow map the faces turned
-/// to the sun, depth only. Triangles that cover no pixel (or texel) centre can be left out. Set up once a
+/// Writes one item's vertices and triangles (indices) for the batch, in world space: for the camera pass
+/// the faces turned to the eye, each lit once (the light is the same over a flat face) with its corners
+/// shared by its triangles; for the shadow map the welded corners and the triangles turned to the sun, depth only. Triangles that cover no pixel (or texel) centre can be left out. Set up once a
 /// build with <see cref="Begin"/>, then called from several threads at once, each with its own <see cref="Scratch"/>.
 /// </summary>
 internal sealed class TriangleEmitter
@@ -37,74 +37,94 @@ internal sealed class TriangleEmitter
         m_ambientGround = light.AmbientGround;
     }
 
-    // Faces facing the camera, each lit once: the light is the same over a flat face.
-    public int EmitLit(MeshRegistry.Shape shape, in RenderItem item, bool testPixels, Span<BatchVertex> dst, Scratch space)
+    /// <summary>
+    /// The faces turned to the camera, each lit once and its corners written once, shared by its
+    /// triangles (indices local to this item's vertices). Returns the vertices written; <paramref name="indexCount"/> the indices.
+    /// </summary>
+    public int EmitLit(MeshRegistry.Shape shape, in RenderItem item, bool testPixels, Span<BatchVertex> dst, Span<uint> indices, out int indexCount, Scratch space)
     {
         ReadOnlySpan<Vector3> corners = Corners(shape, item.World, space);
         ReadOnlySpan<Vector2> pixels = testPixels ? ProjectCorners(corners, m_view.ViewProj, m_view.Width, m_view.Height, space) : default;
-        ReadOnlySpan<ushort> triangles = shape.Triangles;
+        ReadOnlySpan<ushort> faceCorners = shape.FaceCorners, faceTriangles = shape.FaceTriangles;
         Vector3 albedo = new(item.Color.X, item.Color.Y, item.Color.Z);
         float alpha = item.Color.W;
-        int v = 0;
-        for (int t = 0; t + 2 < triangles.Length; t += 3)
+        int v = 0, x = 0;
+        foreach (MeshRegistry.Face face in shape.Faces)
         {
-            Vector3 a = corners[triangles[t]], b = corners[triangles[t + 1]], c = corners[triangles[t + 2]];
+            ReadOnlySpan<ushort> own = faceCorners.Slice(face.CornerFirst, face.CornerCount);
+            ReadOnlySpan<ushort> triangles = faceTriangles.Slice(face.TriangleFirst * 3, face.TriangleCount * 3);
+            Vector3 a = corners[own[triangles[0]]], b = corners[own[triangles[1]]], c = corners[own[triangles[2]]];
             Vector3 n = Vector3.Cross(b - a, c - a);
             if (Vector3.Dot(n, m_eye - a) <= 0f)
                 continue; // turned away (or edge-on)
             float length = n.Length();
             if (length <= 0f)
                 continue;
-            if (testPixels && MissesCentres(pixels[triangles[t]], pixels[triangles[t + 1]], pixels[triangles[t + 2]]))
+            int first = x;
+            for (int t = 0; t < triangles.Length; t += 3)
             {
-                space.Slivers++;
-                continue;
+                int i0 = triangles[t], i1 = triangles[t + 1], i2 = triangles[t + 2];
+                if (testPixels && MissesCentres(pixels[own[i0]], pixels[own[i1]], pixels[own[i2]]))
+                {
+                    space.Slivers++;
+                    continue;
+                }
+                indices[x] = (uint)(v + i0);
+                indices[x + 1] = (uint)(v + i1);
+                indices[x + 2] = (uint)(v + i2);
+                x += 3;
             }
+            if (x == first)
+                continue; // every triangle of it a sliver
             n /= length;
             float ndl = MathF.Max(Vector3.Dot(n, m_toLight), 0f);
             Vector3 ambient = Vector3.Lerp(m_ambientGround, m_ambientSky, (n.Y * 0.5f) + 0.5f);
             uint ambientColor = Pack(albedo * ambient, alpha);
             uint directColor = Pack(albedo * m_lightColor * (ndl * 0.5f), ndl);
-            ref BatchVertex v0 = ref dst[v];
-            v0.Position = a;
-            v0.Ambient = ambientColor;
-            v0.Direct = directColor;
-            ref BatchVertex v1 = ref dst[v + 1];
-            v1.Position = b;
-            v1.Ambient = ambientColor;
-            v1.Direct = directColor;
-            ref BatchVertex v2 = ref dst[v + 2];
-            v2.Position = c;
-            v2.Ambient = ambientColor;
-            v2.Direct = directColor;
-            v += 3;
+            foreach (ushort corner in own)
+            {
+                ref BatchVertex vertex = ref dst[v++];
+                vertex.Position = corners[corner];
+                vertex.Ambient = ambientColor;
+                vertex.Direct = directColor;
+            }
         }
+        indexCount = x;
         return v;
     }
 
-    // Depth only: faces towards the sun (the GL would cull the others anyway).
-    public int EmitCaster(MeshRegistry.Shape shape, in Matrix4x4 world, bool testTexels, Span<BatchVertex> dst, Scratch space)
+    /// <summary>
+    /// Depth only: every corner once, and the triangles turned to the sun (the GL would cull the others
+    /// anyway) indexing them. Returns the vertices written (none when no triangle is left); <paramref name="indexCount"/> the indices.
+    /// </summary>
+    public int EmitCaster(MeshRegistry.Shape shape, in Matrix4x4 world, bool testTexels, Span<BatchVertex> dst, Span<uint> indices, out int indexCount, Scratch space)
     {
         ReadOnlySpan<Vector3> corners = Corners(shape, world, space);
         ReadOnlySpan<Vector2> texels = testTexels ? ProjectCorners(corners, m_view.LightViewProj, m_view.ShadowMapSize, m_view.ShadowMapSize, space) : default;
         ReadOnlySpan<ushort> triangles = shape.Triangles;
-        int v = 0;
+        int x = 0;
         for (int t = 0; t + 2 < triangles.Length; t += 3)
         {
-            Vector3 a = corners[triangles[t]], b = corners[triangles[t + 1]], c = corners[triangles[t + 2]];
+            int i0 = triangles[t], i1 = triangles[t + 1], i2 = triangles[t + 2];
+            Vector3 a = corners[i0], b = corners[i1], c = corners[i2];
             if (Vector3.Dot(Vector3.Cross(b - a, c - a), m_toLight) <= 0f)
                 continue;
-            if (testTexels && MissesCentres(texels[triangles[t]], texels[triangles[t + 1]], texels[triangles[t + 2]]))
+            if (testTexels && MissesCentres(texels[i0], texels[i1], texels[i2]))
             {
                 space.Slivers++;
                 continue;
             }
-            dst[v].Position = a;
-            dst[v + 1].Position = b;
-            dst[v + 2].Position = c;
-            v += 3;
+            indices[x] = (uint)i0;
+            indices[x + 1] = (uint)i1;
+            indices[x + 2] = (uint)i2;
+            x += 3;
         }
-        return v;
+        indexCount = x;
+        if (x == 0)
+            return 0;
+        for (int i = 0; i < corners.Length; i++)
+            dst[i] = new BatchVertex { Position = corners[i] };
+        return corners.Length;
     }
 
     private static ReadOnlySpan<Vector3> Corners(MeshRegistry.Shape shape, in Matrix4x4 world, Scratch space)

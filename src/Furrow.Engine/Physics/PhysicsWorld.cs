@@ -103,9 +103,6 @@ public sealed class PhysicsWorld : SceneSystem
     /// <summary>Colliders taking part right now.</summary>
     public int ColliderCount { get; private set; }
 
-    /// <summary>Rigid bodies taking part right now.</summary>
-    public int BodyCount => m_bodies.Count;
-
     /// <summary>Contacts found by the last fixed step.</summary>
     public int ContactCount => m_contacts.Previous.Count;
 

@@ -86,12 +86,6 @@ public sealed class UiSystem : SceneSystem
     /// <summary>Root canvases in draw order at the last layout.</summary>
     public IReadOnlyList<Canvas> Canvases => m_order;
 
-    /// <summary>Goes back to the full screen as safe area.</summary>
-    public void ResetSafeArea() => m_safeArea = null;
-
-    /// <summary>Goes back to the orientation derived from the screen's shape.</summary>
-    public void ResetOrientation() => m_orientation = null;
-
     /// <summary>
     /// Whether pointer <paramref name="pointerId"/> (<see cref="MousePointerId"/> or a finger id) is over a
     /// UI graphic that catches it this frame, as routed in early update. False for a pointer not seen this frame.

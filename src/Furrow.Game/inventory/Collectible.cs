@@ -17,6 +17,13 @@ public class Collectible : Dropable
     private const float c_goalHeight = 2f;
     private const float c_collectDistance = 0.2f;
 
+    /// <summary>
+    /// Highest a burst rises, in metres above the ground. The launch speeds alone throw a crop 5 m and a
+    /// grange's stock 11 m high, off the top of a landscape frame; the rise is held under this height, the
+    /// spread across the ground kept.
+    /// </summary>
+    public const float c_burstCeiling = 4f;
+
     // A drop resting farther than this from the walkable land is out of every character's reach.
     private const float c_landReach = 1f;
 
@@ -278,6 +285,13 @@ public class Collectible : Dropable
     private void Launch(Vector3 direction, float multiplier)
     {
         var velocity = MathUtil.Normalized(direction) * Scene.Random.Range(8f, 10f) * multiplier;
+        var gravity = -Scene.GetSystem<PhysicsWorld>().Gravity.Y;
+        if (velocity.Y > 0f && gravity > 0f)
+        {
+            var room = MathF.Max(c_burstCeiling - Transform.Position.Y, 0f);
+            velocity.Y = MathF.Min(velocity.Y, MathF.Sqrt(2f * gravity * room));
+        }
+
         m_rb?.AddForce(velocity, ForceMode.VelocityChange);
         m_enableCollectAt = Scene.Clock.Time + c_settleTime;
         m_checkLanding = true;

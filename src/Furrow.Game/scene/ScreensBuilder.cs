@@ -167,6 +167,7 @@ public static class ScreensBuilder
     {
         var banner = UiFactory.Element(parent, "TitleBanner", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -330), new Vector2(900, 300));
         UiFactory.Panel(banner, UiFactory.Cream.WithAlpha(0.92f), cornerRadius: 60);
+        banner.GameObject.AddComponent<UiOccluder>(); // the land's prices keep out from under the logo
         var title = UiFactory.Element(banner.Transform, "Title", Vector2.Zero, Vector2.One, new Vector2(0, 20), new Vector2(0, -40));
         UiFactory.Label(title, "Furrow", 190, UiFactory.Leaf, outline: 12);
         var subtitle = UiFactory.Element(banner.Transform, "Subtitle", new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, 55), new Vector2(0, 80));
@@ -185,11 +186,15 @@ public static class ScreensBuilder
 
         var signRect = UiFactory.Element(rect.Transform, "InstructionSign", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 330), new Vector2(760, 170));
         signRect.GameObject.AddComponent<CanvasGroup>();
-        UiFactory.Panel(signRect, UiFactory.Leaf, cornerRadius: 85);
+        // Warm orange on a darker rim: green on the green meadow hardly stood out.
+        UiFactory.Panel(signRect, PopUpPrefab.RibbonRim, cornerRadius: 85);
+        var signFace = UiFactory.Element(signRect.Transform, "Face", Vector2.Zero, Vector2.One, new Vector2(0f, 5f), new Vector2(-18f, -18f));
+        UiFactory.Panel(signFace, PopUpPrefab.Ribbon, cornerRadius: 76);
         var signText = UiFactory.Element(signRect.Transform, "Text", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
         UiFactory.Label(signText, "Click to start", 84, Color.White, outline: 6);
         signText.GameObject.AddComponent<DeviceHint>();
         signRect.GameObject.AddComponent<InstructionSign>();
+        signRect.GameObject.AddComponent<UiOccluder>();
 
         return Finish(rect, new MenuView { m_viewId = "menu" });
     }

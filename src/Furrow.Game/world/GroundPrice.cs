@@ -48,12 +48,9 @@ public class GroundPrice : Behaviour
         m_price = GameObject.GetComponentInChildren<Text>(true);
         m_coinIcon = Transform.Find("Icon")?.GameObject.GetComponent<Image>();
         m_blocIcon = Transform.Find("IconBloc")?.GameObject.GetComponent<Image>();
+        // Painted on a sign, the price avoids the HUD like any world label, and the sign goes with it
+        // (see LateUpdate): neither a board nor half a price peeks out from under a button or a banner.
         m_sign = Transform.Parent?.Find("PriceSign")?.GameObject;
-        if (m_sign is not null && m_canvas is not null)
-        {
-            // Painted on a sign, the price is part of the land like the board: the HUD simply covers it.
-            m_canvas.AvoidsScreenUi = false;
-        }
 
         m_caption = Transform.Find(c_captionChild)?.GameObject;
         m_captionText = m_caption?.GetComponentInChildren<Text>(true);
@@ -90,6 +87,26 @@ public class GroundPrice : Behaviour
 
     /// <summary>Whether nearer prices crowd this one out now.</summary>
     public bool CrowdedOut { get; private set; }
+
+    /// <summary>How much of the sign stands (1) or has shrunk away under the screen's UI with its price (0).</summary>
+    public float SignScale { get; private set; } = 1f;
+
+    protected override void LateUpdate()
+    {
+        if (m_sign is null || m_canvas is null || !m_sign.ActiveSelf)
+        {
+            return;
+        }
+
+        // The label's own fade under the HUD, eased: the sign shrinks away and grows back with it.
+        var v = m_canvas.ScreenUiVisibility;
+        var scale = v * v * (3f - (2f * v));
+        if (scale != SignScale)
+        {
+            SignScale = scale;
+            m_sign.Transform.LocalScale = new Vector3(scale);
+        }
+    }
 
     public void SetPrice(int value, int blocsOwned, int blocsRequired, bool animate)
     {

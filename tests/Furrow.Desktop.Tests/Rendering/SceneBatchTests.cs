@@ -89,7 +89,7 @@ public class SceneBatchTests
         var keeping = new SceneBatch { LeaveOutSlivers = false };
         keeping.Update(list.Items, View(list));
         Assert.Equal(0, keeping.Slivers);
-        Assert.Equal(keeping.Vertices.Length, batch.Vertices.Length + (3 * batch.Slivers));
+        Assert.Equal(keeping.Indices.Length, batch.Indices.Length + (3 * batch.Slivers));
 
         // Close up, a cube fills the view: none of its faces is a sliver.
         var near = new RenderList();
@@ -221,18 +221,29 @@ public class SceneBatchTests
         Assert.Equal(fresh.TransparentCount, batch.TransparentCount);
         Assert.Equal(fresh.CasterCount + fresh.MovingCount, batch.CasterCount + batch.MovingCount);
         Assert.Equal(fresh.Vertices.Length, batch.Vertices.Length);
-        Assert.True(Bytes(fresh.Vertices.Slice(fresh.OpaqueFirst, fresh.OpaqueVertices)).SequenceEqual(Bytes(batch.Vertices.Slice(batch.OpaqueFirst, batch.OpaqueVertices))),
+        Assert.Equal(fresh.Indices.Length, batch.Indices.Length);
+        Assert.True(Bytes(Resolved(fresh, fresh.OpaqueFirst, fresh.OpaqueIndices)).SequenceEqual(Bytes(Resolved(batch, batch.OpaqueFirst, batch.OpaqueIndices))),
             $"{when}: opaque triangles differ from a batch built anew");
-        Assert.True(Bytes(fresh.Vertices.Slice(fresh.TransparentFirst, fresh.TransparentVertices)).SequenceEqual(Bytes(batch.Vertices.Slice(batch.TransparentFirst, batch.TransparentVertices))),
+        Assert.True(Bytes(Resolved(fresh, fresh.TransparentFirst, fresh.TransparentIndices)).SequenceEqual(Bytes(Resolved(batch, batch.TransparentFirst, batch.TransparentIndices))),
             $"{when}: see-through triangles differ from a batch built anew");
         Assert.Equal(Casters(fresh), Casters(batch));
     }
 
-    private static ReadOnlySpan<byte> Bytes(ReadOnlySpan<BatchVertex> vertices) => MemoryMarshal.AsBytes(vertices);
+    private static ReadOnlySpan<byte> Bytes(BatchVertex[] vertices) => MemoryMarshal.AsBytes(vertices.AsSpan());
+
+    // The vertices a range of indices draws, in draw order: what the GL sees, whatever the indices' numbers.
+    private static BatchVertex[] Resolved(SceneBatch batch, int first, int count)
+    {
+        ReadOnlySpan<uint> indices = batch.Indices.Slice(first, count);
+        var vertices = new BatchVertex[count];
+        for (int k = 0; k < count; k++)
+            vertices[k] = batch.Vertices[(int)indices[k]];
+        return vertices;
+    }
 
     private static List<string> Casters(SceneBatch batch)
     {
-        ReadOnlySpan<BatchVertex> casters = batch.Vertices.Slice(batch.StillFirst, batch.StillVertices + batch.MovingVertices);
+        BatchVertex[] casters = Resolved(batch, batch.StillFirst, batch.StillIndices + batch.MovingIndices);
         var triangles = new List<string>();
         for (int t = 0; t + 2 < casters.Length; t += 3)
             triangles.Add($"{casters[t].Position}{casters[t + 1].Position}{casters[t + 2].Position}");

@@ -36,6 +36,43 @@ public class CollectibleTests
         Assert.Single(changes);
     }
 
+    // A harvested crop starts 2 m up; the grange throws its stock at half as much speed again; a gentle drop stays low.
+    [Theory]
+    [InlineData(2f, 1f, false)]
+    [InlineData(0.3f, 1.5f, true)]
+    [InlineData(0.3f, 1.2f, true)]
+    public void A_burst_rises_no_higher_than_the_ceiling_and_still_spreads(float startHeight, float multiplier, bool towardsOwner)
+    {
+        var rig = new CharacterRig();
+        var highest = 0f;
+        var spread = 0f;
+        for (var i = 0; i < 12; i++)
+        {
+            var start = new Vector3(20f + (i * 3f), startHeight, 20f);
+            var c = rig.TakeCollectible("weat", start);
+            if (towardsOwner)
+            {
+                c.Drop(start, start + new Vector3(2f, 0f, -2f), multiplier);
+            }
+            else
+            {
+                c.Drop(start, multiplier);
+            }
+
+            for (var frame = 0; frame < 90; frame++)
+            {
+                rig.Host.Step(1);
+                highest = MathF.Max(highest, c.Transform.Position.Y);
+            }
+
+            spread = MathF.Max(spread, Vector2.Distance(new Vector2(start.X, start.Z), new Vector2(c.Transform.Position.X, c.Transform.Position.Z)));
+        }
+
+        // Unheld, the fastest of these would rise past 5 m (v² / 2g at 8 to 15 m/s).
+        Assert.InRange(highest, Collectible.c_burstCeiling - 1f, Collectible.c_burstCeiling + 0.05f);
+        Assert.True(spread > 1f, $"the drops land {spread:F2} m from where they burst");
+    }
+
     [Fact]
     public void The_first_character_to_claim_a_collectible_keeps_it()
     {

@@ -73,8 +73,9 @@ public class SpawnerTests
         rig.RunFor(1f);
         Assert.Equal(0, rig.Hen.QuantityLeft);
 
-        // Both fly to the player; the action stays, idle, until the player leaves.
-        rig.RunFor(4f);
+        // Both fly to the player; the action stays, idle, until the player leaves (looked at before the
+        // hen wanders off with its zone, about 4 s on).
+        rig.RunFor(3f);
         Assert.Equal(2, rig.Game.Inventory.GetCurrency("egg"));
         Assert.NotNull(SpawnerRig.Loot(rig.Player));
     }

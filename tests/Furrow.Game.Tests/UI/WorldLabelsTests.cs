@@ -61,13 +61,37 @@ public class WorldLabelsTests
         Assert.All(scene.GetSystem<UiSystem>().Canvases.Where(c => c.RenderMode == RenderMode.WorldSpace && c.AvoidsScreenUi && c.ScreenBounds.Overlaps(card)), c => Assert.Equal(0f, c.ScreenUiVisibility));
         Assert.Equal(1f, scene.Find("UICanvas")!.Transform.Find("SettingsView/PopUp/Face")!.GameObject.GetComponent<Image>()!.Color.A); // opaque: the signs' painted prices under it are covered
 
-        // A price painted on its sign is part of the land, covered like the board rather than faded.
-        Assert.All(scene.FindAll<GroundPrice>(true).Where(p => p.Canvas is not null), p => Assert.False(p.Canvas!.AvoidsScreenUi));
+        // A price painted on its sign keeps out from under the card like any label, and its sign goes with it.
+        var signed = scene.FindAll<GroundPrice>(false).Where(p => p.Canvas is { Enabled: true } && p.Transform.Parent!.Find("PriceSign") is { GameObject.ActiveSelf: true }).ToList();
+        Assert.All(signed, p => Assert.True(p.Canvas!.AvoidsScreenUi));
+        Assert.Contains(signed, p => p.Canvas!.ScreenBounds.Overlaps(card));
+        Assert.All(signed, p => Assert.Equal(p.Canvas!.ScreenUiVisibility > 0f ? 1f : 0f, p.SignScale, 0.001f));
+        Assert.All(signed.Where(p => p.SignScale == 0f), p => Assert.Equal(Vector3.Zero, p.Transform.Parent!.Find("PriceSign")!.LocalScale));
 
         // Closed again, the labels come back.
         UIManager.In(scene)!.CloseView("settings");
         rig.Rig.Host.RunFor(0.8f);
         Assert.Equal(shown, scene.GetSystem<UiSystem>().Canvases.Count(c => c.RenderMode == RenderMode.WorldSpace && c.ScreenUiVisibility > 0f));
+    }
+
+    [Theory]
+    [InlineData(1920f, 1080f)]
+    [InlineData(2560f, 1080f)]
+    [InlineData(1080f, 1920f)]
+    public void On_the_menu_no_price_or_its_sign_stands_under_the_logo_or_the_start_sign(float width, float height)
+    {
+        var rig = new GameRig();
+        rig.Host.BeforeFrame = s => s.Input.SetScreenSize(new Vector2(width, height));
+        var game = rig.BuildGame();
+        Assert.True(rig.Host.RunUntil(() => game.States.CurrentState == "menu", 600));
+        rig.Host.RunFor(1.5f);
+        var menu = rig.Scene.Find("UICanvas")!.Transform.Find("MenuView")!;
+        var covers = new[] { menu.Find("TitleBanner")!, menu.Find("InstructionSign")! }.Select(t => t.GameObject.GetComponent<RectTransform>()!.ScreenRect).ToList();
+        AssertNoLabelOverlaps(rig.Scene, "on the menu");
+        var prices = rig.Scene.FindAll<GroundPrice>(false).Where(p => p.Canvas is { Enabled: true }).ToList();
+        Assert.NotEmpty(prices);
+        Assert.All(prices.Where(p => covers.Any(r => r.Overlaps(p.Canvas!.ScreenBounds))), p => Assert.Equal(0f, p.SignScale));
+        Assert.Contains(prices, p => p.SignScale == 1f);
     }
 
     [Fact]
