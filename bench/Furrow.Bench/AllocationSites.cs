@@ -12,18 +12,20 @@ namespace Furrow.Bench;
 /// </summary>
 internal sealed class AllocationSites : IAllocationProbe
 {
-    private readonly Dictionary<(Type, string, string), (int Calls, long Bytes, long Most)> m_sites = [];
+    // Keyed by the names as they come (no text is made per call), so the probe adds as little as it can
+    // to what it measures; a sequence's key carries its name.
+    private readonly Dictionary<(Type, string?, string), (int Calls, long Bytes, long Most)> m_sites = new(64);
     private long m_total;
 
     public void Allocated(object target, string phase, long bytes)
     {
         var key = target switch
         {
-            Sequence s => (s.Owner.GetType(), "sequence '" + s.Name + "'", phase),
-            _ => (target.GetType(), string.Empty, phase),
+            Sequence s => (s.Owner.GetType(), s.Name, phase),
+            _ => (target.GetType(), (string?)null, phase),
         };
-        var seen = m_sites.GetValueOrDefault(key);
-        m_sites[key] = (seen.Calls + 1, seen.Bytes + bytes, Math.Max(seen.Most, bytes));
+        ref var seen = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(m_sites, key, out _);
+        seen = (seen.Calls + 1, seen.Bytes + bytes, Math.Max(seen.Most, bytes));
         m_total += bytes;
     }
 
@@ -33,7 +35,7 @@ internal sealed class AllocationSites : IAllocationProbe
         Console.WriteLine(m_sites.Count == 0 ? "  allocating calls: none" : $"  allocating calls over {frames} frames (calls that allocated, bytes in all, most in one call):");
         foreach (var ((type, what, phase), (calls, bytes, most)) in m_sites.OrderByDescending(p => p.Value.Bytes))
         {
-            Console.WriteLine($"    {bytes,10} B {calls,6}× (≤ {most} B)  {type.Name}{(what.Length > 0 ? " " + what : string.Empty)}.{phase}");
+            Console.WriteLine($"    {bytes,10} B {calls,6}× (≤ {most} B)  {type.Name}{(what is not null ? " sequence '" + what + "'" : string.Empty)}.{phase}");
         }
 
         // The probe's own bookkeeping allocates between the calls, so the rest is at best an upper bound.

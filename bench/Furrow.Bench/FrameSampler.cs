@@ -28,11 +28,19 @@ public static class FrameSampler
 
     /// <summary>
     /// Warms <paramref name="frame"/> up (see the class), then runs and times it <paramref name="frames"/> times.
-    /// <paramref name="settled"/>, checked after each warm-up frame, holds once the bench's steady state is reached.
+    /// <paramref name="settled"/>, checked after each warm-up frame, holds once the bench's steady state is reached;
+    /// the pools of the frames' <paramref name="scene"/> then get their long-play size and a second warm-up runs
+    /// until their instances have all been used (<see cref="SteadyState"/>).
     /// </summary>
     public static FrameStats Run(Action frame, int frames, Func<bool>? settled = null, Scene? scene = null)
     {
         var warmup = WarmUp(frame, settled);
+        if (scene is not null)
+        {
+            var used = SteadyState.Reach(scene);
+            warmup += WarmUp(frame, used);
+        }
+
         return Measure(frame, frames, double.PositiveInfinity, warmup, scene);
     }
 

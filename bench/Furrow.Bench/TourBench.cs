@@ -743,8 +743,14 @@ public static partial class TourBench
         window.Batch = default;
         // A fixed warm-up, so that every run measures the same frames of the game (the JIT's warm-up varies
         // from run to run, and with it what the estate shows when measuring starts); the JIT must be quiet by then.
+        // Half-way, the pools get their long-play size (see SteadyState), and the second half uses their new instances.
         for (var i = 0; i < s_warmup; i++)
         {
+            if (i == s_warmup / 2)
+            {
+                _ = SteadyState.Reach(scene);
+            }
+
             window.Frame(scene, null);
         }
 

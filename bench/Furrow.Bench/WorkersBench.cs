@@ -77,6 +77,10 @@ public static class WorkersBench
     {
         var grange = scene.FindFirst<GrangeElement>()!;
         grange.m_maxCapacity = int.MaxValue / 4;
+
+        // No rain is offered: it opens its pop-up and stops the estate until a player answers it, and
+        // nobody here does; these frames are the workers' steady ones.
+        WeatherManager.In(scene)?.CancelScheduled(WeatherManager.c_triggerRain);
         var manager = AIManager.In(scene)!;
         var plants = PlantsManager.In(scene)!;
         var kinds = manager.WorkersConfig.Workers.Where(w => plants.IsResourceAvailable(w.Resource)).ToList();
@@ -130,6 +134,14 @@ public static class WorkersBench
         refs.States.ChangeState("game");
         GameRig.UnlockEverything(refs);
         var (workers, kinds) = Hire(scene, count);
+
+        // The miners' stone never finishes the monument here: its end (the celebration's pop-up) is a
+        // moment of its own, not one of the steady frames measured.
+        if (scene.FindFirst<MonumentElement>() is { } monument)
+        {
+            monument.m_currencyAmount = int.MaxValue / 4;
+            monument.UpdateBuildState(monument.m_currencyAmount, false);
+        }
 
         var delivered = new int[workers.Count];
         var last = new int[workers.Count];

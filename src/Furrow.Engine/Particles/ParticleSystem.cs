@@ -475,6 +475,17 @@ public sealed class ParticleSystem : Behaviour
         }
     }
 
+    private int ExpectedPeak()
+    {
+        var n = 1 + (int)MathF.Ceiling(MathF.Max(0f, RateOverTime) * MathF.Max(0f, StartLifetime.Max));
+        foreach (var burst in Bursts)
+        {
+            n += Math.Max(0, burst.Count);
+        }
+
+        return Math.Min(n, Math.Max(1, MaxParticles));
+    }
+
     private void EnsureCapacity(int needed)
     {
         if (needed <= m_particles.Length)
@@ -482,7 +493,10 @@ public sealed class ParticleSystem : Behaviour
             return;
         }
 
-        var size = Math.Max(16, m_particles.Length * 2);
+        // The first array holds what the effect keeps alive at its busiest (its bursts and its rate over the
+        // longest life), twice over for a replay while the last play's particles still live: an effect
+        // played again and again (a pooled collectible's, a cut puff) then never grows mid-play.
+        var size = Math.Max(16, m_particles.Length == 0 ? 2 * ExpectedPeak() : m_particles.Length * 2);
         while (size < needed)
         {
             size *= 2;

@@ -12,12 +12,15 @@ namespace Furrow.Engine.Physics;
 /// </summary>
 internal sealed class ContactDispatcher(PhysicsWorld world)
 {
-    // Sized for a whole estate's contacts from the start, and kept half as large again as the last
-    // step's count, so that a step with more contacts than any before does not grow them mid-play.
+    // Sized for a small estate's contacts from the start, then kept at three times the most contacts any
+    // step has had, grown to six times: an estate's count swings by several times within a minute (a
+    // harvest's collectibles lying in the workers' zones), and a step with more contacts than any before
+    // must not grow its table mid-play.
     private const int ContactCapacity = 1024;
 
     private Dictionary<long, Contact> m_previous = new(ContactCapacity);
     private Dictionary<long, Contact> m_current = new(ContactCapacity);
+    private int m_peak;
 
     private enum Phase
     {
@@ -52,10 +55,10 @@ internal sealed class ContactDispatcher(PhysicsWorld world)
     {
         (m_previous, m_current) = (m_current, m_previous);
         m_current.Clear();
-        var headroom = m_previous.Count + (m_previous.Count / 2);
-        if (m_current.EnsureCapacity(0) < headroom)
+        m_peak = Math.Max(m_peak, m_previous.Count);
+        if (m_current.EnsureCapacity(0) < 3 * m_peak)
         {
-            m_current.EnsureCapacity(headroom * 2);
+            m_current.EnsureCapacity(6 * m_peak);
         }
     }
 

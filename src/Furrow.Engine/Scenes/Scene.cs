@@ -156,8 +156,10 @@ public sealed class Scene
                 return go;
             }
 
-            foreach (var child in go.Transform.Children)
+            var children = go.Transform.Children;
+            for (var k = 0; k < children.Count; k++)
             {
+                var child = children[k];
                 var found = FindIn(child.GameObject, name);
                 if (found is not null)
                 {
@@ -196,16 +198,20 @@ public sealed class Scene
                 return null;
             }
 
-            foreach (var c in go.Components)
+            var components = go.Components;
+            for (var i = 0; i < components.Count; i++)
             {
+                var c = components[i];
                 if (c is T t && !c.IsDestroyed && (includeInactive || c is not Behaviour b || b.Enabled))
                 {
                     return t;
                 }
             }
 
-            foreach (var child in go.Transform.Children)
+            var children = go.Transform.Children;
+            for (var k = 0; k < children.Count; k++)
             {
+                var child = children[k];
                 var found = FindIn(child.GameObject);
                 if (found is not null)
                 {
@@ -255,8 +261,10 @@ public sealed class Scene
         static void MarkDestroying(GameObject go)
         {
             go.IsDestroying = true;
-            foreach (var child in go.Transform.Children)
+            var children = go.Transform.Children;
+            for (var k = 0; k < children.Count; k++)
             {
+                var child = children[k];
                 MarkDestroying(child.GameObject);
             }
         }
@@ -294,17 +302,7 @@ public sealed class Scene
 
         RunPendingStarts();
         RunList(m_update, Behaviour.Overrides.Update);
-        if (AllocationProbe is { } probe)
-        {
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            Scheduler.Run();
-            Report(probe, Scheduler, "Run", before);
-        }
-        else
-        {
-            Scheduler.Run();
-        }
-
+        Scheduler.Run(); // reports each call to the probe on its own
         Sequences.Resume();
         RunSystems(SystemPhase.PostUpdate);
         RunList(m_lateUpdate, Behaviour.Overrides.LateUpdate);
@@ -501,16 +499,20 @@ public sealed class Scene
 
         void Collect(GameObject go)
         {
-            foreach (var c in go.Components)
+            var components = go.Components;
+            for (var i = 0; i < components.Count; i++)
             {
+                var c = components[i];
                 if (c is Behaviour { IsActiveAndEnabled: true } b && (b.Hooks & hook) != 0)
                 {
                     list.Add(b);
                 }
             }
 
-            foreach (var child in go.Transform.Children)
+            var children = go.Transform.Children;
+            for (var k = 0; k < children.Count; k++)
             {
+                var child = children[k];
                 if (child.GameObject.ActiveInHierarchy)
                 {
                     Collect(child.GameObject);

@@ -65,6 +65,7 @@ public sealed class Scheduler
     internal void Run()
     {
         var now = m_scene.Clock.Time;
+        var probe = m_scene.AllocationProbe;
         var count = m_entries.Count;
         for (var i = 0; i < count; i++)
         {
@@ -89,6 +90,9 @@ public sealed class Scheduler
                 m_hasCancelled = true;
             }
 
+            var before = probe is null ? 0 : GC.GetAllocatedBytesForCurrentThread();
+            var owner = e.Owner;
+            var name = e.Name;
             try
             {
                 e.Action();
@@ -96,6 +100,11 @@ public sealed class Scheduler
             catch (Exception ex) when (m_scene.ExceptionPolicy == ExceptionPolicy.Log)
             {
                 m_scene.Log.Error($"Exception in scheduled call '{e.Name}' of {e.Owner.GetType().Name}: {ex}");
+            }
+
+            if (probe is not null && GC.GetAllocatedBytesForCurrentThread() - before is > 0 and var bytes)
+            {
+                probe.Allocated(owner, name, bytes);
             }
         }
 

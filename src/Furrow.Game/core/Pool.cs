@@ -88,6 +88,7 @@ public class Pool : SingletonMB<Pool>
         {
             var instance = Scene.Instantiate(objectTemplate.GameObject);
             instance.Name = objectTemplate.Name + " " + i;
+            list.Made++;
             var poolable = instance.GetComponent<Poolable>();
             if (poolable is not null)
             {
@@ -96,6 +97,43 @@ public class Pool : SingletonMB<Pool>
                 PoolObject(poolable);
             }
         }
+    }
+
+    /// <summary>Instances of an id made so far, idle or out (its templates not counted); 0 for an id without a list.</summary>
+    public int MadeCount(string poolId) => m_pooledObjects.TryGetValue(poolId, out var list) ? list.Made : 0;
+
+    /// <summary>How many times an id's idle instances have been handed out again; 0 for an id without a list.</summary>
+    public int ReusedCount(string poolId) => m_pooledObjects.TryGetValue(poolId, out var list) ? list.Reused : 0;
+
+    /// <summary>The registered ids.</summary>
+    public IEnumerable<string> RegisteredIds => m_pooledObjects.Keys;
+
+    /// <summary>
+    /// Makes idle instances of <paramref name="poolId"/> until <paramref name="total"/> have been made in all,
+    /// as registering does, so that a busier moment than any before takes them instead of making objects
+    /// mid-play. False for an id without a list.
+    /// </summary>
+    public bool Reserve(string poolId, int total)
+    {
+        if (!m_pooledObjects.TryGetValue(poolId, out var list))
+        {
+            return false;
+        }
+
+        while (list.Made < total)
+        {
+            var instance = Scene.Instantiate(list.Template.GameObject);
+            instance.Name = instance.Name + " " + m_indexClones;
+            m_indexClones++;
+            list.Made++;
+            if (instance.GetComponent<Poolable>() is { } poolable)
+            {
+                poolable.IsIdleInPool = false;
+                PoolObject(poolable);
+            }
+        }
+
+        return true;
     }
 
     public Poolable? GetObject(string id) => GetObject(id, false);
@@ -113,6 +151,7 @@ public class Pool : SingletonMB<Pool>
         {
             taken = list.Idle.Dequeue();
             taken.IsIdleInPool = false;
+            list.Reused++;
         }
         else if (onlyPooled)
         {
@@ -123,6 +162,7 @@ public class Pool : SingletonMB<Pool>
             var instance = Scene.Instantiate(list.Template.GameObject);
             instance.Name = instance.Name + " " + m_indexClones;
             m_indexClones++;
+            list.Made++;
             taken = instance.GetComponent<Poolable>();
             if (taken is null)
             {
@@ -203,5 +243,11 @@ public class Pool : SingletonMB<Pool>
         public Poolable Template { get; } = template;
 
         public Queue<Poolable> Idle { get; } = new();
+
+        /// <summary>Instances made from the id's templates, idle or out.</summary>
+        public int Made { get; set; }
+
+        /// <summary>Idle instances handed out.</summary>
+        public int Reused { get; set; }
     }
 }

@@ -65,6 +65,34 @@ public class PoolTests
     }
 
     [Fact]
+    public void Reserving_makes_idle_instances_up_to_a_total_so_that_a_busier_moment_makes_none()
+    {
+        var rig = new Rig();
+        rig.Pool.RegisterObject(rig.Template, 2);
+        var out1 = rig.Pool.GetObject("coin_test")!;
+        _ = rig.Pool.GetObject("coin_test");
+        _ = rig.Pool.GetObject("coin_test"); // dry: made
+        Assert.Equal(3, rig.Pool.MadeCount("coin_test"));
+
+        Assert.True(rig.Pool.Reserve("coin_test", 6));
+        Assert.Equal((6, 3), (rig.Pool.MadeCount("coin_test"), rig.Pool.IdleCount("coin_test")));
+        Assert.True(rig.Pool.Reserve("coin_test", 4)); // already made: nothing more
+        Assert.Equal(6, rig.Pool.MadeCount("coin_test"));
+        Assert.False(rig.Pool.Reserve("unknown", 4));
+
+        // Three more out at once and one returned and taken again: all from the reserve.
+        var clones = rig.Pool.m_indexClones;
+        var taken = Enumerable.Range(0, 3).Select(_ => (Counting)rig.Pool.GetObject("coin_test")!).ToList();
+        rig.Pool.PoolObject(out1);
+        Assert.Same(out1, rig.Pool.GetObject("coin_test"));
+        Assert.Equal(clones, rig.Pool.m_indexClones);
+        Assert.Equal(6, rig.Pool.MadeCount("coin_test"));
+        Assert.Equal(2 + 3 + 1, rig.Pool.ReusedCount("coin_test"));
+        Assert.All(taken, t => Assert.Equal(1, t.Inits));
+        Assert.Null(rig.Pool.GetObject("coin_test", true));
+    }
+
+    [Fact]
     public void Returned_objects_queue_behind_those_that_waited_longer_and_are_never_listed_twice()
     {
         var rig = new Rig();

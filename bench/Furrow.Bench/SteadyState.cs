@@ -1,0 +1,42 @@
+using Furrow.Engine.Scenes;
+using Nerva.Tools.Pool;
+
+namespace Furrow.Bench;
+
+/// <summary>
+/// What a bench does between its warm-up and its measured frames so that they are the steady frames of a
+/// long session: the pools get the size a long play leaves them. A pool makes an object when a moment is
+/// busier than any before (more labels up at once, more collectibles lying about), which keeps happening,
+/// ever more rarely, for a long time: on the whole estate with 40 workers the labels' pool grew from 167
+/// to 209 between the 20th and the 200th second of play. So every pool that the warm-up cycled through
+/// (each instance handed out twice on average) is made up to half again what it had made, the way
+/// registering fills a pool, and the frames then run on until each of its idle instances has been handed
+/// out once (the pool hands out the longest-waiting first), so that what an instance makes at its first
+/// use (a label's text buffer, a particle array) is made before measuring.
+/// </summary>
+public static class SteadyState
+{
+    /// <summary>Grows the pools of <paramref name="scene"/>; the condition under which their instances have all been used.</summary>
+    public static Func<bool> Reach(Scene? scene)
+    {
+        if (scene is null || Pool.In(scene) is not { } pool)
+        {
+            return static () => true;
+        }
+
+        var due = new List<(string Id, int ReusedBy)>();
+        foreach (var id in pool.RegisteredIds.ToList())
+        {
+            var made = pool.MadeCount(id);
+            if (made == 0 || pool.ReusedCount(id) < 2 * made)
+            {
+                continue;
+            }
+
+            pool.Reserve(id, made + (made / 2));
+            due.Add((id, pool.ReusedCount(id) + pool.IdleCount(id)));
+        }
+
+        return () => due.TrueForAll(d => pool.ReusedCount(d.Id) >= d.ReusedBy);
+    }
+}
