@@ -2,7 +2,9 @@
 # Makes the release archives a player unpacks and runs, with no .NET installed:
 #   tools/publish.sh [VERSION]      (VERSION defaults to the <Version> of src/Furrow.Desktop/Furrow.Desktop.csproj)
 # into dist/: furrow-VERSION-linux-x64.tar.gz, furrow-VERSION-win-x64.zip, furrow-VERSION-osx-arm64.tar.gz and
-# furrow-VERSION-osx-x64.tar.gz. Each holds the self-contained, ReadyToRun-compiled game, its content
+# furrow-VERSION-osx-x64.tar.gz. Each holds the self-contained game compiled ahead of time (ReadyToRun, as one
+# composite image with the runtime's own libraries: the generics the game uses of them are compiled too, so
+# the start needs far less JIT; the unpacked game grows by about a tenth), its content
 # and Raylib's native library for that system, plus the system's desktop integration (Linux: icon,
 # .desktop file, install.sh and uninstall.sh; macOS: a Furrow.app bundle; Windows: the icon in furrow.exe).
 # The builds go through an artifacts folder of their own, so the source tree's bin/ and obj/ stay as they are.
@@ -40,7 +42,7 @@ for rid in "${rids[@]}"; do
   [[ "$rid" == win-* ]] && extra+=(-p:ApplicationIcon="$work/icon/furrow.ico")
   echo "Publishing $name"
   dotnet publish "$project" "${common[@]}" -r "$rid" --self-contained \
-    -p:PublishReadyToRun=true -p:PublishDocumentationFile=false -p:PublishReferencesDocumentationFiles=false \
+    -p:PublishReadyToRun=true -p:PublishReadyToRunComposite=true -p:PublishDocumentationFile=false -p:PublishReferencesDocumentationFiles=false \
     "${extra[@]}" -o "$bin" >/dev/null
 
   case "$rid" in

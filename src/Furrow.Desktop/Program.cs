@@ -13,6 +13,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        ParentConsole.Attach();
         var headless = new Option<bool>("--headless") { Description = "Run the game loop without a window, at a fixed step of 1/60 s" };
         var frames = new Option<int?>("--frames") { Description = "Quit after N frames, through the normal quit path" };
         frames.Validators.Add(r =>

@@ -1,6 +1,8 @@
 using System.Collections.Concurrent;
+using System.Reflection;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 using Furrow.Engine.Diagnostics;
 
 namespace Furrow.Engine.Assets;
@@ -25,6 +27,10 @@ public sealed class AssetStore
         RespectNullableAnnotations = true,
         Converters = { new JsonStringEnumConverter(allowIntegerValues: false), new ColorJsonConverter(), new VectorJsonConverter() },
     };
+
+    // One set of options per assembly that names its compiled metadata (AssetJsonTypesAttribute): the
+    // same rules, the metadata read from that assembly's context first, by reflection for what it lacks.
+    private static readonly ConcurrentDictionary<Assembly, JsonSerializerOptions> s_assemblyOptions = new();
 
     private static readonly JsonDocumentOptions s_documentOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
@@ -84,7 +90,7 @@ public sealed class AssetStore
         object? value;
         try
         {
-            value = JsonSerializer.Deserialize(text, type, s_options);
+            value = JsonSerializer.Deserialize(text, type, OptionsFor(type));
         }
         catch (JsonException ex)
         {
@@ -103,6 +109,13 @@ public sealed class AssetStore
 
         return value;
     }
+
+    private static JsonSerializerOptions OptionsFor(Type type) =>
+        s_assemblyOptions.GetOrAdd(type.Assembly, static assembly =>
+            assembly.GetCustomAttribute<AssetJsonTypesAttribute>()?.Context is { } context
+                && Activator.CreateInstance(context) is IJsonTypeInfoResolver compiled
+                ? new JsonSerializerOptions(s_options) { TypeInfoResolver = JsonTypeInfoResolver.Combine(compiled, new DefaultJsonTypeInfoResolver()) }
+                : s_options);
 
     private Entry Get(string path, Type type) => m_cache.GetOrAdd((path, type), static (key, self) => self.Read(key.Item1, key.Item2), this);
 

@@ -426,6 +426,11 @@ public sealed class GameObject
 
         // After the hooks are known: the contact listeners are rebuilt from them.
         m_componentVersion++;
+        if (!IsTemplate)
+        {
+            component.OnAttached();
+        }
+
         if (component is Behaviour live)
         {
             if (m_activeInHierarchy)
