@@ -22,7 +22,7 @@ public class ArchitectPicto : SitePicto
         m_progress = Transform.Find("Background/Gauge/Fill")?.GameObject.GetComponent<Image>();
         if (Transform.Find("Background/Icon")?.GameObject.GetComponent<Image>() is { } icon)
         {
-            icon.Sprite = PlantsManager.In(Scene)?.GetResourceIcon(culture);
+            icon.Sprite = PlantsManager.Require(Scene, this).GetResourceIcon(culture);
         }
 
         Hide(false);

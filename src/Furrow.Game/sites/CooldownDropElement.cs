@@ -25,11 +25,15 @@ public class CooldownDropElement : ActionZoneElement
     protected SubTrigger? m_collider;
     protected FieldPicto? m_picto;
 
+    private PlantsManager? m_plants;
+
     public int QuantityLeft => m_currentCapacity;
 
     public string Resource => m_resource;
 
     public FieldPicto? Picto => m_picto;
+
+    private PlantsManager Plants => m_plants ??= PlantsManager.Require(Scene, this);
 
     public override void Init()
     {
@@ -81,7 +85,7 @@ public class CooldownDropElement : ActionZoneElement
 
         m_currentCapacity--;
         var from = DropPosition();
-        var collectible = PlantsManager.In(Scene)?.GetResourceFromCulture(m_resource);
+        var collectible = Plants.GetResourceFromCulture(m_resource);
         if (collectible is null)
         {
             Scene.Log.Warning("[CooldownDropElement] No collectible for the resource \"" + m_resource + "\" of " + Name);

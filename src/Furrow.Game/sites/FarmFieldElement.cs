@@ -30,6 +30,7 @@ public class FarmFieldElement : ActionZoneElement, IMergeableField
     private Transform? m_zonesRoot;
     private CompoundTriggerGroup? m_trigger;
     private FieldPicto? m_picto;
+    private UIManager? m_ui;
     private int m_zonesReady;
     private bool m_playerIsInsideField;
     private Action<Collider>? m_enterHandler;
@@ -39,6 +40,8 @@ public class FarmFieldElement : ActionZoneElement, IMergeableField
     public IReadOnlyList<FarmFieldZone> Zones => m_zones;
 
     public FieldPicto? Picto => m_picto;
+
+    private UIManager Ui => m_ui ??= UIManager.Require(Scene, this);
 
     public int CurrentActionIndex => m_currentActionIndex;
 
@@ -321,7 +324,7 @@ public class FarmFieldElement : ActionZoneElement, IMergeableField
         return owner;
     }
 
-    private IActionOfferView? GetActionView() => UIManager.In(Scene)?.GetView(c_gameViewId) as IActionOfferView;
+    private IActionOfferView? GetActionView() => Ui.GetView(c_gameViewId) as IActionOfferView;
 
     private bool IsValidIndex(int index) => index >= 0 && index < m_actionsRoll.Length;
 

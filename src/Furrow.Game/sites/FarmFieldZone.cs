@@ -29,12 +29,18 @@ public class FarmFieldZone : Behaviour
     private Color m_tint = Color.White;
     private Color m_pendingTint;
     private bool m_colorPending;
+    private PlantsManager? m_plants;
+    private Pool? m_pool;
 
     public ActionList State => m_currentState;
 
     public Plant? CurrentPlant => m_plant;
 
     public FarmFieldElement? Owner => m_owner;
+
+    private PlantsManager Plants => m_plants ??= PlantsManager.Require(Scene, this);
+
+    private Pool Pool => m_pool ??= Pool.Require(Scene, this);
 
     /// <summary>The tint over the soil: white when dry, the watered red, or on its way between them.</summary>
     public Color Tint => m_tint;
@@ -147,7 +153,7 @@ public class FarmFieldZone : Behaviour
             return;
         }
 
-        m_plant = PlantsManager.In(Scene)?.GetPlantFromCulture(m_culture);
+        m_plant = Plants.GetPlantFromCulture(m_culture);
         if (m_plant is null)
         {
             Scene.Log.Warning("[FarmFieldZone] No plant for the culture \"" + m_culture + "\"");
@@ -165,18 +171,13 @@ public class FarmFieldZone : Behaviour
             return;
         }
 
-        Pool.In(Scene)?.PoolObject(m_plant);
+        Pool.PoolObject(m_plant);
         m_plant = null;
     }
 
     private void DropResources(Character? character)
     {
-        var manager = PlantsManager.In(Scene);
-        if (manager is null)
-        {
-            return;
-        }
-
+        var manager = Plants;
         var n = manager.GetYieldFromCulture(m_culture);
         for (var i = 0; i < n; i++)
         {

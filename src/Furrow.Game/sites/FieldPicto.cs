@@ -10,7 +10,7 @@ public class FieldPicto : SitePicto
         var icon = Transform.Find("Background/IconField")?.GameObject.GetComponent<Image>();
         if (icon is not null)
         {
-            icon.Sprite = PlantsManager.In(Scene)?.GetResourceIcon(culture);
+            icon.Sprite = PlantsManager.Require(Scene, this).GetResourceIcon(culture);
         }
 
         Hide(false);

@@ -29,12 +29,18 @@ public class GrangeElement : ActionZoneElement
 
     private readonly List<Vector3> m_bagScales = [];
     private Action? m_delayedHire;
+    private PlantsManager? m_plants;
+    private CharactersManager? m_characters;
 
     public IReadOnlyDictionary<string, int> StoredResources => m_storedResources;
 
     public IReadOnlyList<GameObject> Bags => m_bags;
 
     public GrangePicto? Picto => m_picto;
+
+    private PlantsManager Plants => m_plants ??= PlantsManager.Require(Scene, this);
+
+    private CharactersManager Characters => m_characters ??= CharactersManager.Require(Scene, this);
 
     /// <summary>The sacks shown now.</summary>
     public int ShownBags { get; private set; }
@@ -98,13 +104,13 @@ public class GrangeElement : ActionZoneElement
     /// <summary>Drops the whole stock as collectibles that fly to the player, then starts empty.</summary>
     public void Empty(Vector3 position)
     {
-        var plants = PlantsManager.In(Scene);
-        var player = CharactersManager.In(Scene)?.Player;
+        var plants = Plants;
+        var player = Characters.Player;
         foreach (var (resource, count) in m_storedResources)
         {
             for (var i = 0; i < count; i++)
             {
-                var collectible = plants?.GetResourceFromCulture(resource);
+                var collectible = plants.GetResourceFromCulture(resource);
                 if (collectible is null)
                 {
                     break;
@@ -128,7 +134,7 @@ public class GrangeElement : ActionZoneElement
     public Vector3 GetDropPosition() => m_collider?.Transform.Position ?? Transform.Position;
 
     /// <summary>Opens the hiring step for the player, three seconds after the stock was handed out.</summary>
-    public void DelayGrangeHire() => CharactersManager.In(Scene)?.Player?.StartAction(ActionList.GrangeHire, this, false);
+    public void DelayGrangeHire() => Characters.Player?.StartAction(ActionList.GrangeHire, this, false);
 
     public override void EnterActionZone(IActionCharacter character)
     {

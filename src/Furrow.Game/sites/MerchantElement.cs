@@ -15,10 +15,13 @@ public class MerchantElement : ActionZoneElement
     private SubTrigger? m_collider;
     private MerchantPicto? m_picto;
     private Character? m_trader;
+    private InventoryManager? m_inventory;
 
     public MerchantPicto? Picto => m_picto;
 
     public IReadOnlyList<TradingData> TradingData => m_tradingData;
+
+    private InventoryManager Inventory => m_inventory ??= InventoryManager.Require(Scene, this);
 
     public override void Init()
     {
@@ -66,11 +69,7 @@ public class MerchantElement : ActionZoneElement
 
     private bool HasSomethingToSell()
     {
-        if (InventoryManager.In(Scene) is not { } inventory)
-        {
-            return false;
-        }
-
+        var inventory = Inventory;
         foreach (var trade in m_tradingData)
         {
             if (trade.TakenPackSize > 0 && inventory.GetCurrency(trade.CurrencyTaken) >= trade.TakenPackSize)

@@ -32,7 +32,7 @@ public class MerchantPicto : SitePicto
             {
                 var trade = trades[i];
                 var slot = Scene.Instantiate(m_pictoSlotTemplate, content).GetComponent<MerchantPictoSlot>();
-                slot?.Init(PlantsManager.In(Scene)?.GetResourceIcon(trade.CurrencyTaken), trade.GivenAmountPerPack, trade.TakenPackSize);
+                slot?.Init(PlantsManager.Require(Scene, this).GetResourceIcon(trade.CurrencyTaken), trade.GivenAmountPerPack, trade.TakenPackSize);
 
                 // One line per trade, stacked from the top, centred on the panel.
                 if (slot?.GetComponent<RectTransform>() is { } rect)
@@ -69,7 +69,7 @@ public class MerchantPicto : SitePicto
     // The farmer (feet to head) falls inside the panel's picture and is farther from the camera than it.
     private bool IsPlayerBehind()
     {
-        var player = CharactersManager.In(Scene)?.Player;
+        var player = Characters.Player;
         var camera = Furrow.Engine.Cameras.Camera.FindMain(Scene);
         var rect = GetComponent<RectTransform>();
         if (player is null || camera is null || rect is null)

@@ -22,6 +22,8 @@ public class MonumentElement : ActionZoneElement
     private int m_currencyAmountLeft;
     private List<Transform> m_pieces = [];
     private Vector3[] m_pieceScales = [];
+    private SoundManager? m_sound;
+    private ParticleManager? m_particles;
 
     /// <summary>Fired with the new amount left every time it is set.</summary>
     public event Action<int>? OnAmountLeftChanged;
@@ -42,6 +44,10 @@ public class MonumentElement : ActionZoneElement
 
     /// <summary>The pieces, lowest first.</summary>
     public IReadOnlyList<Transform> Pieces => m_pieces;
+
+    private SoundManager Sound => m_sound ??= SoundManager.Require(Scene, this);
+
+    private ParticleManager Particles => m_particles ??= ParticleManager.Require(Scene, this);
 
     public int VisiblePieces
     {
@@ -111,15 +117,15 @@ public class MonumentElement : ActionZoneElement
 
         var shownBefore = VisiblePieces;
         RefreshModel();
-        if (animate && SoundManager.In(Scene) is { } sound)
+        if (animate)
         {
             if (finishedNow)
             {
-                sound.Play(SoundIds.MonumentFinish);
+                Sound.Play(SoundIds.MonumentFinish);
             }
             else if (VisiblePieces > shownBefore)
             {
-                sound.PlayAt(SoundIds.MonumentPiece, Transform.Position);
+                Sound.PlayAt(SoundIds.MonumentPiece, Transform.Position);
             }
         }
 
@@ -181,7 +187,7 @@ public class MonumentElement : ActionZoneElement
             piece.KillTweens();
             piece.LocalScale = Vector3.Zero;
             piece.ScaleTo(m_pieceScales[i], c_pieceGrowTime).WithEase(Ease.OutBounce);
-            ParticleManager.In(Scene)?.CreateParticle(c_smokeParticle, piece.Position, true);
+            Particles.CreateParticle(c_smokeParticle, piece.Position, true);
         }
     }
 }

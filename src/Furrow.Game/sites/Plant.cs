@@ -23,12 +23,18 @@ public class Plant : Poolable
     private Transform? m_stem;
     private Transform? m_leaves;
     private Dictionary<Transform, Vector3>? m_originalScales;
+    private CharactersManager? m_characters;
+    private ParticleManager? m_particles;
 
     public Transform? Model => m_model;
 
     public Transform? Fruits => m_fruits;
 
     public Transform? Leaves => m_leaves;
+
+    private CharactersManager Characters => m_characters ??= CharactersManager.Require(Scene, this);
+
+    private ParticleManager Particles => m_particles ??= ParticleManager.Require(Scene, this);
 
     public void Init()
     {
@@ -118,7 +124,7 @@ public class Plant : Poolable
     {
         KillTweens();
         m_model?.GameObject.SetActive(false);
-        ParticleManager.In(Scene)?.CreateParticle(m_cutParticle, Transform.Position + s_cutOffset, true);
+        Particles.CreateParticle(m_cutParticle, Transform.Position + s_cutOffset, true);
     }
 
     public override void PoolRelease()
@@ -138,12 +144,7 @@ public class Plant : Poolable
 
     protected override void Update()
     {
-        var manager = CharactersManager.In(Scene);
-        if (manager is null)
-        {
-            return;
-        }
-
+        var manager = Characters;
         var position = Transform.Position;
         Character? nearest = null;
         var best = float.MaxValue;

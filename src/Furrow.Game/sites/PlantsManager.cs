@@ -9,6 +9,14 @@ public class PlantsManager : SingletonMB<PlantsManager>
     public List<CulturetoPlantMapping> m_cultureToPlantMapping = [];
     public List<ResourceIcons> m_resourceIcons = [];
 
+    private Pool? m_pool;
+    private World? m_world;
+
+    // Resolved at first use rather than at creation: the managers are made in one pass, in no set order.
+    private Pool Pool => m_pool ??= Pool.Require(Scene, this);
+
+    private World World => m_world ??= World.Require(Scene, this);
+
     /// <summary>Collectibles dropped per harvested zone; 1 for a culture without a row.</summary>
     public int GetYieldFromCulture(string culture) => FindRow(culture)?.Yield ?? 1;
 
@@ -21,12 +29,12 @@ public class PlantsManager : SingletonMB<PlantsManager>
             return null;
         }
 
-        var pooled = Pool.In(Scene)?.GetObject(row.DropResource);
+        var pooled = Pool.GetObject(row.DropResource);
         if (pooled is not Collectible collectible)
         {
             if (pooled is not null)
             {
-                Pool.In(Scene)?.PoolObject(pooled);
+                Pool.PoolObject(pooled);
             }
 
             return null;
@@ -45,12 +53,12 @@ public class PlantsManager : SingletonMB<PlantsManager>
             return null;
         }
 
-        var pooled = Pool.In(Scene)?.GetObject(row.Plant);
+        var pooled = Pool.GetObject(row.Plant);
         if (pooled is not Plant plant)
         {
             if (pooled is not null)
             {
-                Pool.In(Scene)?.PoolObject(pooled);
+                Pool.PoolObject(pooled);
             }
 
             return null;
@@ -66,11 +74,7 @@ public class PlantsManager : SingletonMB<PlantsManager>
     /// </summary>
     public bool IsResourceAvailable(string resource)
     {
-        var elements = World.In(Scene)?.Elements;
-        if (elements is null)
-        {
-            return false;
-        }
+        var elements = World.Elements;
 
         var stone = string.Equals(resource, ResourceIds.Stone, StringComparison.Ordinal);
         foreach (var element in elements)

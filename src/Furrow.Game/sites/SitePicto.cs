@@ -19,10 +19,13 @@ public abstract class SitePicto : Behaviour
 
     private bool m_displayed;
     private Action? m_onHidden;
+    private CharactersManager? m_characters;
 
     public bool Displayed => m_displayed;
 
     public float Alpha => m_group?.Alpha ?? 0f;
+
+    protected CharactersManager Characters => m_characters ??= CharactersManager.Require(Scene, this);
 
     public void Show()
     {
@@ -47,7 +50,7 @@ public abstract class SitePicto : Behaviour
     /// </summary>
     public void ShowNearPlayer(Vector3 site, float distance, bool wanted = true)
     {
-        var player = CharactersManager.In(Scene)?.Player;
+        var player = Characters.Player;
         if (player is null)
         {
             return;

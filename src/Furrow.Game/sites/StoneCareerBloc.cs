@@ -37,6 +37,10 @@ public class StoneCareerBloc : Behaviour, IMineableBlock
     private int m_stockLeft;
     private Action? m_repopCall;
     private bool m_playerInside;
+    private Pool? m_pool;
+    private CharactersManager? m_characters;
+    private World? m_world;
+    private UIManager? m_ui;
 
     /// <summary>Stone left, from 0 to the full stock.</summary>
     public int Stock => m_stockLeft;
@@ -68,6 +72,14 @@ public class StoneCareerBloc : Behaviour, IMineableBlock
     public SubTrigger? Relay => m_collider;
 
     public NavObstacle? Obstacle => m_navObstacle;
+
+    private Pool Pool => m_pool ??= Pool.Require(Scene, this);
+
+    private CharactersManager Characters => m_characters ??= CharactersManager.Require(Scene, this);
+
+    private World World => m_world ??= World.Require(Scene, this);
+
+    private UIManager Ui => m_ui ??= UIManager.Require(Scene, this);
 
     /// <summary>Binds the pieces, the obstacle and the relay and fills the stock; the pieces stay as the model has them.</summary>
     public void Init()
@@ -132,10 +144,10 @@ public class StoneCareerBloc : Behaviour, IMineableBlock
             model.ShakeScale(0.15f, 0.3f, 10, 90f, true);
         }
 
-        var pool = Pool.In(Scene);
+        var pool = Pool;
         for (var i = 0; i < amount; i++)
         {
-            if (pool?.GetObject(m_droppedContent) is not { } pooled)
+            if (pool.GetObject(m_droppedContent) is not { } pooled)
             {
                 continue;
             }
@@ -288,7 +300,7 @@ public class StoneCareerBloc : Behaviour, IMineableBlock
             yield break;
         }
 
-        if (CharactersManager.In(Scene)?.Player is { } player)
+        if (Characters.Player is { } player)
         {
             Leave(player);
         }
@@ -313,8 +325,8 @@ public class StoneCareerBloc : Behaviour, IMineableBlock
         }
 
         m_navObstacle.Enabled = enabled;
-        World.In(Scene)?.Surface?.Surface?.Bake();
+        World.Surface?.Surface?.Bake();
     }
 
-    private IActionOfferView? GetActionView() => UIManager.In(Scene)?.GetView(c_gameViewId) as IActionOfferView;
+    private IActionOfferView? GetActionView() => Ui.GetView(c_gameViewId) as IActionOfferView;
 }

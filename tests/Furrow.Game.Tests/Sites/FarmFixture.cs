@@ -13,7 +13,7 @@ using Nerva.UI;
 namespace Furrow.Game.Tests.Sites;
 
 /// <summary>
-/// A small farm scene on a manual clock: the store, inventory, pool (plants, seeds and crop
+/// A small farm scene on a manual clock: the store, inventory, sound, haptics, pool (plants, seeds and crop
 /// collectibles), plants manager, particles, the roster with a player, a view manager with a recording
 /// in-game view, and helpers to lay out fields as the world does (init, show, merge).
 /// </summary>
@@ -59,6 +59,8 @@ public sealed class FarmFixture : IDisposable
         Pool = Scene.CreateObject("Pool", managers.Transform).AddComponent<Pool>();
         Plants = Scene.CreateObject("PlantsManager", managers.Transform).AddComponent<PlantsManager>();
         Particles = Scene.CreateObject("ParticleManager", managers.Transform).AddComponent<ParticleManager>();
+        Scene.CreateObject("SoundManager", managers.Transform).AddComponent<SoundManager>();
+        Scene.CreateObject("HapticManager", managers.Transform).AddComponent<HapticManager>();
         Particles.m_particlesList.Add(new ParticleData { Id = CutPuffPrefab.c_particleId, Template = CutPuffPrefab.CreateTemplate(Scene, FarmPalette.Wheat).GetComponent<Furrow.Engine.Particles.ParticleSystem>() });
 
         foreach (var (crop, model) in new[] { (ResourceIds.Weat, PlantModel.Tuft), (ResourceIds.Carrot, PlantModel.Root), (ResourceIds.Corn, PlantModel.Stalk) })

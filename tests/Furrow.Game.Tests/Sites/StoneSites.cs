@@ -35,6 +35,13 @@ internal static class StoneSites
     public static StoneCareerElement Quarry(FarmFixture f, Vector3 position, int blocs = 1, bool show = true)
     {
         Prepare(f);
+
+        // The world the game lays every quarry out in: its blocs rebake the walkable surface through it.
+        if (global::World.In(f.Scene) is null)
+        {
+            f.Scene.CreateObject("World").AddComponent<global::World>();
+        }
+
         var go = f.Scene.CreateObject("quarry");
         go.Transform.Position = position;
         var quarry = QuarryPrefab.Build(f.Scene, go, blocs, 30, 40f, ResourceIds.CollectibleOf(Stone), LandLayers.Configure(f.Scene));

@@ -23,6 +23,7 @@ public class ActionZoneOverlapTests
         var level = LevelLoader.Load(Path.Combine(LevelLoader.LevelsFolder, file));
         var scene = new Scene("zones") { ExceptionPolicy = ExceptionPolicy.Rethrow };
         scene.CreateObject("SaveManager").AddComponent<Nerva.Core.SaveManager>();
+        scene.CreateObject("PlantsManager").AddComponent<PlantsManager>();
         var world = LevelBuilder.Build(scene, level, SiteBuilderRegistry.CreateDefault());
         world.CreateWold();
         foreach (var tile in world.Tiles)

@@ -30,6 +30,7 @@ public class BuyZoneReachTests
         var level = LevelLoader.Load(Path.Combine(LevelLoader.LevelsFolder, file));
         var scene = new Scene("reach") { ExceptionPolicy = ExceptionPolicy.Rethrow };
         scene.CreateObject("SaveManager").AddComponent<Nerva.Core.SaveManager>();
+        scene.CreateObject("PlantsManager").AddComponent<PlantsManager>();
         var world = LevelBuilder.Build(scene, level, SiteBuilderRegistry.CreateDefault());
         world.CreateWold();
         var surface = world.Surface!.Surface!;

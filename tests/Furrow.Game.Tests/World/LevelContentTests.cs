@@ -28,6 +28,7 @@ public class LevelContentTests
         var capture = new CaptureSink();
         scene.Log.AddSink(capture);
         scene.CreateObject("SaveManager").AddComponent<Nerva.Core.SaveManager>();
+        scene.CreateObject("PlantsManager").AddComponent<PlantsManager>();
         var world = LevelBuilder.Build(scene, level, SiteBuilderRegistry.CreateDefault());
         world.CreateWold();
 
@@ -207,6 +208,7 @@ public class LevelContentTests
         // only the first field's harvest (its whole merged group, one crop a zone) to get there.
         var scene = new Scene("lint") { ExceptionPolicy = ExceptionPolicy.Rethrow };
         scene.CreateObject("SaveManager").AddComponent<Nerva.Core.SaveManager>();
+        scene.CreateObject("PlantsManager").AddComponent<PlantsManager>();
         var world = LevelBuilder.Build(scene, level, SiteBuilderRegistry.CreateDefault());
         world.CreateWold();
         var field = world.Elements.OfType<FarmFieldElement>().Single(f => !f.Merged && world.CellOf(f.Transform.Position) == t.Field);
