@@ -34,6 +34,10 @@ public class Character : Behaviour, IActionCharacter
 
     // The list StopCurrentAction gathers the running actions in, kept between calls.
     private List<CharacterAction>? m_stopList = [];
+    private HapticManager? m_haptics;
+    private SoundManager? m_sound;
+    private CharactersManager? m_roster;
+    private Pool? m_pool;
 
     public bool IsPlayer => m_isPlayer;
 
@@ -48,6 +52,14 @@ public class Character : Behaviour, IActionCharacter
     public NavAgent? Agent => m_agent;
 
     public Canvas? HeadCanvas => m_canvas;
+
+    private HapticManager Haptics => m_haptics ??= HapticManager.Require(Scene, this);
+
+    private SoundManager Sound => m_sound ??= SoundManager.Require(Scene, this);
+
+    private CharactersManager Roster => m_roster ??= CharactersManager.Require(Scene, this);
+
+    private Pool Pool => m_pool ??= Pool.Require(Scene, this);
 
     public Transform? ModelPivot => m_modelPivot;
 
@@ -84,20 +96,20 @@ public class Character : Behaviour, IActionCharacter
     {
         if (enabled)
         {
-            HapticManager.In(Scene)?.HapticHeavyImpact();
+            Haptics.HapticHeavyImpact();
             if (m_isPlayer && !m_specialSounded)
             {
-                SoundManager.In(Scene)?.Play(SoundIds.SpecialOn);
+                Sound.Play(SoundIds.SpecialOn);
             }
         }
         else if (m_specialModeHaircut is not null && m_specialModeHaircut.ActiveSelf && m_isPlayer)
         {
-            HapticManager.In(Scene)?.HapticLightImpact();
+            Haptics.HapticLightImpact();
 
             // Only the end of a special mode that was on is heard, not the switch-off at the start.
             if (m_specialSounded)
             {
-                SoundManager.In(Scene)?.Play(SoundIds.SpecialOff);
+                Sound.Play(SoundIds.SpecialOff);
             }
         }
 
@@ -167,7 +179,7 @@ public class Character : Behaviour, IActionCharacter
         m_currentAction = action;
         if (m_isPlayer && special)
         {
-            CharactersManager.In(Scene)?.AddSpecialTime();
+            Roster.AddSpecialTime();
         }
 
         // Added to this object: a new component, or one of a completed action of the same class as new.
@@ -216,7 +228,7 @@ public class Character : Behaviour, IActionCharacter
     /// <summary>Pops a collect label over the head: "+3" for a credit, "-1" for a spending.</summary>
     public void ShowPicto(string resource, int amount)
     {
-        if (Pool.In(Scene)?.GetObject(c_collectPictoId) is not CollectPicto picto)
+        if (Pool.GetObject(c_collectPictoId) is not CollectPicto picto)
         {
             return;
         }

@@ -1,4 +1,5 @@
 using Furrow.Engine.Scenes;
+using Nerva.Inventory;
 
 /// <summary>
 /// Base of every piece of work a character does at a site: a component added to the character's object
@@ -21,6 +22,11 @@ public class CharacterAction : Behaviour
     protected object? m_executionParemeter;
     protected bool m_speedInfluence = true;
 
+    private HapticManager? m_haptics;
+    private SoundManager? m_sound;
+    private CharactersManager? m_roster;
+    private InventoryManager? m_inventory;
+
     public Character? Character => m_character;
 
     public ActionParameters? Parameters => m_parameters;
@@ -28,6 +34,14 @@ public class CharacterAction : Behaviour
     public object? ExecutionParameter => m_executionParemeter;
 
     public bool SpeedInfluence => m_speedInfluence;
+
+    protected HapticManager Haptics => m_haptics ??= HapticManager.Require(Scene, this);
+
+    protected SoundManager Sound => m_sound ??= SoundManager.Require(Scene, this);
+
+    protected CharactersManager Roster => m_roster ??= CharactersManager.Require(Scene, this);
+
+    protected InventoryManager Inventory => m_inventory ??= InventoryManager.Require(Scene, this);
 
     /// <summary>Completed: its removal is waiting for the end of the frame.</summary>
     public bool IsCompleted => IsDestroying || IsDestroyed;
@@ -75,13 +89,13 @@ public class CharacterAction : Behaviour
 
     /// <summary>The player's work during the special mode; workers never work in it.</summary>
     protected bool SpecialMode() =>
-        m_character is { IsPlayer: true } && CharactersManager.In(Scene) is { SpecialTimeLeft: > 0f };
+        m_character is { IsPlayer: true } && Roster is { SpecialTimeLeft: > 0f };
 
     protected void HapticLight()
     {
         if (m_character is { IsPlayer: true })
         {
-            HapticManager.In(Scene)?.HapticLightImpact();
+            Haptics.HapticLightImpact();
         }
     }
 
@@ -89,7 +103,7 @@ public class CharacterAction : Behaviour
     {
         if (m_character is { IsPlayer: true })
         {
-            HapticManager.In(Scene)?.HapticMediumImpact();
+            Haptics.HapticMediumImpact();
         }
     }
 
@@ -98,18 +112,18 @@ public class CharacterAction : Behaviour
         if (m_character is { IsPlayer: true }
             && !Scene.Platform.DeviceModel.Contains(c_oneplus, StringComparison.OrdinalIgnoreCase))
         {
-            HapticManager.In(Scene)?.StartCustomContinuousHaptic(c_continuousHapticInterval);
+            Haptics.StartCustomContinuousHaptic(c_continuousHapticInterval);
         }
     }
 
-    protected void StopHaptics() => HapticManager.In(Scene)?.StopContinuousHaptic();
+    protected void StopHaptics() => Haptics.StopContinuousHaptic();
 
     /// <summary>Plays an effect from the character: the player's at full level, a far worker's softer.</summary>
     protected void PlaySound(string id)
     {
         if (m_character is not null)
         {
-            SoundManager.In(Scene)?.PlayAt(id, m_character.Transform.Position);
+            Sound.PlayAt(id, m_character.Transform.Position);
         }
     }
 }

@@ -11,6 +11,8 @@ public class CharacterTools : Behaviour
     protected Character? m_character;
     protected List<Tool> m_equipedTools = [];
 
+    private InventoryManager? m_inventory;
+
     // Hidden tools waiting to be shown again, with the template each was made from.
     private readonly List<(GameObject Template, Tool Tool)> m_spareTools = [];
     private readonly Dictionary<Tool, GameObject> m_templateOf = new(ReferenceEqualityComparer.Instance);
@@ -26,11 +28,7 @@ public class CharacterTools : Behaviour
     /// <summary>Shows every tool item of the inventory for <paramref name="action"/> in the variant asked for.</summary>
     public void EquipActionTool(ActionList action, bool special)
     {
-        var inventory = InventoryManager.In(Scene);
-        if (inventory is null)
-        {
-            return;
-        }
+        var inventory = m_inventory ??= InventoryManager.Require(Scene, this);
 
         var owner = m_character?.Transform ?? Transform;
         // By index: enumerating the read-only list would box its enumerator at every action.

@@ -10,8 +10,11 @@ public class Player : Character
     public bool CanMove;
 
     private bool m_subscribed;
+    private InventoryManager? m_inventory;
 
     public Player() => m_isPlayer = true;
+
+    private InventoryManager Inventory => m_inventory ??= InventoryManager.Require(Scene, this);
 
     /// <summary>Switches the controls on: the hold handlers stay subscribed from now on, <see cref="CanMove"/> gates them.</summary>
     public void StartGame()
@@ -29,9 +32,9 @@ public class Player : Character
         CanMove = true;
     }
 
-    public override int GetResourceAmount(string resource) => InventoryManager.In(Scene)?.GetCurrency(resource) ?? 0;
+    public override int GetResourceAmount(string resource) => Inventory.GetCurrency(resource);
 
-    public override void AddResourceAmount(string resource, int amount) => InventoryManager.In(Scene)?.AddCurrency(resource, amount);
+    public override void AddResourceAmount(string resource, int amount) => Inventory.AddCurrency(resource, amount);
 
     protected override void Awake() => m_isPlayer = true;
 

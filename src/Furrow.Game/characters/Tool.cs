@@ -16,10 +16,19 @@ public class Tool : Behaviour
 
     // Kept between equips: the same tool is shown again at every step of a field's cycle.
     private readonly List<ToolDummy> m_dummies = [];
+    private HapticManager? m_haptics;
+    private SoundManager? m_sound;
+    private CharactersManager? m_roster;
 
     public ActionList Action => m_action;
 
     public Transform? Owner => m_owner;
+
+    private HapticManager Haptics => m_haptics ??= HapticManager.Require(Scene, this);
+
+    private SoundManager Sound => m_sound ??= SoundManager.Require(Scene, this);
+
+    private CharactersManager Roster => m_roster ??= CharactersManager.Require(Scene, this);
 
     /// <summary>Where the tool works: its "ActionDummy" child, or the tool itself.</summary>
     public Vector3 WorkingPoint => (m_dummy ?? Transform).Position;
@@ -64,14 +73,14 @@ public class Tool : Behaviour
         var amount = 1;
         if (owner.IsPlayer)
         {
-            HapticManager.In(Scene)?.HapticMediumImpact();
-            if (CharactersManager.In(Scene) is { IsInSpecialMode: true })
+            Haptics.HapticMediumImpact();
+            if (Roster.IsInSpecialMode)
             {
                 amount = 3;
             }
         }
 
-        SoundManager.In(Scene)?.PlayAt(SoundIds.Pick, WorkingPoint);
+        Sound.PlayAt(SoundIds.Pick, WorkingPoint);
         block.Mine(amount, WorkingPoint, owner.Transform.Position, owner);
     }
 }

@@ -12,7 +12,7 @@ using Nerva.Tools.Pool;
 namespace Furrow.Game.Tests.Characters;
 
 /// <summary>
-/// A headless scene with the characters' side of the game: store, haptics, input, pool and content,
+/// A headless scene with the characters' side of the game: store, haptics, sound, input, pool and content,
 /// culture table, inventory, the roster with the player, optionally a square of walkable land.
 /// </summary>
 internal sealed class CharacterRig
@@ -27,6 +27,7 @@ internal sealed class CharacterRig
         var managers = Scene.CreateObject("Managers");
         Scene.CreateObject("SaveManager", managers.Transform).AddComponent<SaveManager>();
         Scene.CreateObject("HapticManager", managers.Transform).AddComponent<HapticManager>();
+        Scene.CreateObject("SoundManager", managers.Transform).AddComponent<SoundManager>();
         Input = Scene.CreateObject("InputManager", managers.Transform).AddComponent<InputManager>();
         Input.m_holdEnabled = true;
         Input.m_holdType = InputManager.HoldType.VirtualStick;

@@ -144,6 +144,8 @@ public class RosterTests
         var scene = new Furrow.Engine.Scenes.Scene("roster") { Store = store };
         scene.CreateObject("save").AddComponent<Nerva.Core.SaveManager>();
         var managers = scene.CreateObject("managers");
+        scene.CreateObject("haptics", managers.Transform).AddComponent<HapticManager>();
+        scene.CreateObject("sound", managers.Transform).AddComponent<SoundManager>();
         var roster = CharactersContent.BuildRoster(scene, managers.Transform);
 
         roster.SaveCharactersPosition(); // a quit before the start-up placed the cast

@@ -11,7 +11,7 @@ using Nerva.UI;
 namespace Furrow.Game.Tests.UI;
 
 /// <summary>
-/// A headless scene with the HUD as the game builds it: store, haptics, inventory and culture table,
+/// A headless scene with the HUD as the game builds it: store, haptics, sound, inventory and culture table,
 /// the roster with the player, the UI canvas with the in-game view and the view manager, and a mouse
 /// fed to the engine before each frame.
 /// </summary>
@@ -37,6 +37,7 @@ public sealed class HudRig
         var managers = Scene.CreateObject("Managers");
         Scene.CreateObject("SaveManager", managers.Transform).AddComponent<SaveManager>();
         Scene.CreateObject("HapticManager", managers.Transform).AddComponent<HapticManager>();
+        Scene.CreateObject("SoundManager", managers.Transform).AddComponent<SoundManager>();
         CharactersContent.BuildManagers(Scene, managers.Transform);
         Roster = CharactersContent.BuildRoster(Scene, managers.Transform);
         Roster.Init();

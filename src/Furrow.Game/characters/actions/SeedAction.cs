@@ -66,10 +66,10 @@ public class SeedAction : CharacterAction
         HapticMedium();
         PlaySound(SoundIds.Seed);
         var n = p.SeedsThrown.value(Scene.Random);
-        var pool = Pool.In(Scene);
-        var special = CharactersManager.In(Scene)?.IsInSpecialMode ?? false;
+        var pool = Pool.Require(Scene, this);
+        var special = Roster.IsInSpecialMode;
         var origin = m_character.Transform.Position + new Vector3(0f, 2f, 0f);
-        for (var i = 0; i < n && pool is not null; i++)
+        for (var i = 0; i < n; i++)
         {
             if (pool.GetObject(p.SeedTemplateId) is PlantSeed seed)
             {

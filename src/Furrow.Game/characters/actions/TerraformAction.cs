@@ -1,7 +1,6 @@
 using System.Collections;
 using Furrow.Engine.Scenes;
 using Furrow.Engine.Sequences;
-using Nerva.Inventory;
 
 /// <summary>
 /// Runs on a land tile that is for sale: pays the tile's price in growing instalments, slowly at first,
@@ -61,8 +60,7 @@ public class TerraformAction : CharacterAction
             HapticContinuous();
             while (true)
             {
-                var inventory = InventoryManager.In(Scene);
-                var held = tile is null || inventory is null ? 0 : inventory.GetCurrency(tile.UnlockCurrency);
+                var held = tile is null ? 0 : Inventory.GetCurrency(tile.UnlockCurrency);
                 var left = tile?.CurrencyAmountLeft ?? 0;
                 if (left <= 0 || held <= 0)
                 {
@@ -87,7 +85,7 @@ public class TerraformAction : CharacterAction
 
                 // Paid before the tile hears of it: the payment that buys the tile saves the land at once, and
                 // that save must not hold the tile without the coins it cost.
-                inventory!.AddCurrency(tile.UnlockCurrency, -pay);
+                Inventory.AddCurrency(tile.UnlockCurrency, -pay);
                 tile.UpdateUnlockState(left - pay, true);
                 yield return WaitsFor(p).Step(steps);
             }

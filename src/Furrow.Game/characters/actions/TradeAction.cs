@@ -1,7 +1,6 @@
 using System.Collections;
 using Furrow.Engine.Scenes;
 using Furrow.Engine.Sequences;
-using Nerva.Inventory;
 
 /// <summary>
 /// Runs at the merchant: step by step, slowly at first, sells packs of whatever the player holds of the
@@ -63,9 +62,9 @@ public class TradeAction : CharacterAction
             HapticContinuous();
             while (true)
             {
-                var inventory = InventoryManager.In(Scene);
+                var inventory = Inventory;
                 m_affordable.Clear();
-                if (offers is not null && inventory is not null)
+                if (offers is not null)
                 {
                     foreach (var offer in offers)
                     {
