@@ -653,6 +653,10 @@ public static partial class TourBench
         var (scene, game, pilot, shot) = Start(window, folder, store);
         game.Inventory.AddCurrency("coin", 500);
 
+        // No rain screen over the hens and the pond: the tour waits for eggs and flowers past the capping.
+        AdManager.In(scene)!.m_capingTime = 3600f;
+        WeatherManager.In(scene)!.Init();
+
         // The hen's tile, south-west of the start, and the pond's, east: paid off at once (the purchase
         // itself is the first loop's tour), then revealed as in play.
         void Buy(int x, int y)
@@ -684,7 +688,8 @@ public static partial class TourBench
         Buy(3, 1);
         pilot.Frames(120);
         var pond = scene.FindFirst<LotusFieldElement>()!;
-        pilot.WalkTo(pond.Transform.Position + new Vector3(-2.2f, 0f, 1f));
+        // Clear of the pond's reach (its zone and the farmer's body), so that the walk in below enters it.
+        pilot.WalkTo(pond.Transform.Position + new Vector3(-2.6f, 0f, 1f));
         shot("05-pond-empty", 20);
         pond.LoadData("4");
         shot("06-pond-four-flowers", 40);

@@ -17,6 +17,7 @@ public sealed class Landscape : Behaviour
     private const float c_reach = 40f;
     private const float c_stripReach = 3f;
     private const float c_meadowHeight = -0.02f;
+    private const int c_clouds = 6;
 
     public static Color Meadow => Color.FromHex("#4E9440");
     public static Color WildGrass => Color.FromHex("#3F8232");
@@ -25,6 +26,8 @@ public sealed class Landscape : Behaviour
     public static Color BoughtTufts => Color.FromHex("#5DBB3F");
     public static Color MeadowLight => Color.FromHex("#5AA548");
     public static Color MeadowDark => Color.FromHex("#468838");
+    public static Color Cloud => Color.FromHex("#FFFFFF");
+    public static Color CloudShade => Color.FromHex("#3E7A33");
 
     private static readonly Color[] s_flowers = [Color.FromHex("#FFFFFF"), Color.FromHex("#FFE066"), Color.FromHex("#F48FB1"), Color.FromHex("#B39DDB")];
 
@@ -154,6 +157,56 @@ public sealed class Landscape : Behaviour
 
         Fence(scenery, min, max);
         Surroundings(scenery, min, max, cell);
+        Clouds(scenery, world, cell);
+    }
+
+    // A few clouds over the meadow beside the bought land, with their shadows on the grass where the sun
+    // throws them. The cameras look down from above them, so they are laid out by the bought land (out
+    // past its neighbours' cells, at the sides and behind, never between the camera and the estate) and
+    // come along as it grows.
+    private void Clouds(StaticScenery scenery, World world, float cell)
+    {
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (var tile in world.Tiles)
+        {
+            if (tile.Unlocked)
+            {
+                var p = tile.Transform.Position;
+                min = Vector2.Min(min, new Vector2(p.X, p.Z) - new Vector2(cell / 2f));
+                max = Vector2.Max(max, new Vector2(p.X, p.Z) + new Vector2(cell / 2f));
+            }
+        }
+
+        if (min.X > max.X)
+        {
+            return;
+        }
+
+        var sun = Scene.GetSystem<RenderRegistry>().Sun is { } light ? light.Transform.Forward : new Vector3(0f, -1f, 0f);
+        var throwOff = sun.Y < -0.2f ? new Vector2(sun.X, sun.Z) / -sun.Y : Vector2.Zero;
+        for (var k = 0; k < c_clouds; k++)
+        {
+            // Left and right in turn, from the front of the land to behind it.
+            var side = k % 2 == 0 ? -1f : 1f;
+            var along = (k / 2) / (float)((c_clouds - 1) / 2);
+            var size = 1.4f + (1.0f * Noise.Value(k, 4, 96));
+            var puffs = 3 + (int)(Noise.Value(k, 5, 96) * 2f);
+            // Its middle a little over a cell out, so that, seen from above, it floats at the frame's side.
+            var reach = cell * (1.15f + (0.4f * Noise.Value(k, 1, 96)));
+            var x = side < 0f ? min.X - reach : max.X + reach;
+            var z = min.Y - (cell * 0.5f) + ((max.Y - min.Y + (cell * 1.5f)) * along) + (cell * 0.4f * (Noise.Value(k, 2, 96) - 0.5f));
+            var height = 8f + (2.5f * Noise.Value(k, 3, 96));
+            for (var i = 0; i < puffs; i++)
+            {
+                var offset = new Vector3(((i - ((puffs - 1) / 2f)) * size * 0.6f) + (0.2f * size * (Noise.Value(k, 10 + i, 96) - 0.5f)), 0.25f * size * Noise.Value(k, 20 + i, 96), ((i - ((puffs - 1) / 2f)) * size * 0.45f) + (0.6f * size * (Noise.Value(k, 30 + i, 96) - 0.5f)));
+                var r = size * (0.8f + (0.5f * Noise.Value(k, 40 + i, 96))) * (i == 0 || i == puffs - 1 ? 0.8f : 1f);
+                var at = new Vector3(x, height, z) + offset;
+                scenery.Add(Mesh.Sphere, Matrix4x4.CreateScale(r * 1.3f, r * 0.8f, r) * Matrix4x4.CreateTranslation(at), Cloud, 0.03f);
+                var shadow = new Vector2(at.X, at.Z) + (throwOff * at.Y);
+                scenery.Add(m_patchShape!, Matrix4x4.CreateScale(r * 0.6f, 1f, r * 0.5f) * Matrix4x4.CreateTranslation(shadow.X, 0.006f, shadow.Y), CloudShade, 0.02f);
+            }
+        }
     }
 
     private void MakeGround(Vector2 min, Vector2 max)

@@ -39,4 +39,44 @@ public class LandscapeTests
         rig.Host.Step(60);
         Assert.Equal(version, scenery.Version);
     }
+
+    [Fact]
+    public void A_few_clouds_float_beside_the_bought_land_clear_of_its_neighbours_and_follow_it_as_it_grows()
+    {
+        var rig = new GameRig();
+        var game = rig.BuildGame();
+        Assert.True(rig.Host.RunUntil(() => game.States.CurrentState == "menu", 600));
+        var scenery = rig.Scene.GetSystem<StaticScenery>();
+        var cell = game.World.CellSize;
+
+        void AssertClouds(string when)
+        {
+            var bought = game.World.Tiles.Where(t => t.Unlocked).Select(t => new Vector2(t.Transform.Position.X, t.Transform.Position.Z)).ToList();
+            // The middles of the bought land's neighbours, where their prices stand.
+            var min = new Vector2(bought.Min(p => p.X), bought.Min(p => p.Y)) - new Vector2(cell);
+            var max = new Vector2(bought.Max(p => p.X), bought.Max(p => p.Y)) + new Vector2(cell);
+            var puffs = scenery.Pieces.Where(p => p.Color == Landscape.Cloud && p.World.M42 > 6f).ToList();
+            var shadows = scenery.Pieces.Where(p => p.Color == Landscape.CloudShade).ToList();
+            Assert.InRange(puffs.Count, 12, 40);
+            Assert.Equal(puffs.Count, shadows.Count);
+            Assert.All(puffs, p =>
+            {
+                var at = new Vector2(p.World.M41, p.World.M43);
+                Assert.True(at.X < min.X || at.X > max.X, $"{when}: a cloud at {at} hangs over the bought land or its neighbours' prices ({min} to {max})");
+                Assert.True(at.Y > min.Y - (cell * 0.5f), $"{when}: a cloud at {at} hangs in front of the land, between it and the cameras");
+            });
+            Assert.Contains(puffs, p => p.World.M41 < min.X);
+            Assert.Contains(puffs, p => p.World.M41 > max.X);
+        }
+
+        AssertClouds("at the start");
+        game.Inventory.AddCurrency("coin", 1000);
+        foreach (var tile in game.World.Tiles.Where(t => t.Buyable && !t.Unlocked).Take(3).ToList())
+        {
+            tile.UpdateUnlockState(0, true);
+        }
+
+        rig.Host.RunFor(3f);
+        AssertClouds("after three purchases");
+    }
 }
