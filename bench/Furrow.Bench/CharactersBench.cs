@@ -87,7 +87,8 @@ public static class CharactersBench
                 }
             },
             frames,
-            () => warmed >= 600);
+            () => warmed >= 600,
+            scene);
         var collected = driver.Collected - collectedBefore;
         var counted = warmed - 600; // frames since the counters were reset
         Console.WriteLine($"{collectibles} collectibles in flight + {walkers} walkers ({FrameSampler.JitMode}): {stats}");

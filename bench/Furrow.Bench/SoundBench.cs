@@ -56,7 +56,7 @@ public static class SoundBench
 
         // Steady once the workers are spread over their loops and the effects have all been made.
         rig.Host.RunFor(30f);
-        var stats = FrameSampler.Run(Step, frames);
+        var stats = FrameSampler.Run(Step, frames, scene: scene);
         Console.WriteLine($"first level, every tile unlocked, {Workers} workers at work, sound on ({audio.Mixer.ActiveVoices} voices sounding at the end, music '{audio.CurrentMusic}'); {FrameSampler.JitMode}:");
         Console.WriteLine("  " + stats);
         Console.WriteLine($"  effects asked for per second: {EffectsPerSecond(audio, rig, 10f):F1}, of which dropped by the copy limits {audio.Events.Count(e => e.Kind == AudioEventKind.Limited)} in the last {audio.Events.Count} requests");

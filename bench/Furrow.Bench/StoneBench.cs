@@ -181,7 +181,7 @@ public static class StoneBench
         var (scene, game, p) = (rig.Scene, rig.Game, rig.Pilot);
         p.Until(() => game.States.CurrentState == "menu" && game.Ui.GetView("menu")!.IsOpened, 5f);
         p.Frames(40);
-        p.Tap(new Vector2(270, 480));
+        p.TapToStart();
 
         var quarry = scene.FindAll<StoneCareerElement>().First(q => q.Active);
         var architect = scene.FindAll<ArchitectElement>().Single();

@@ -12,12 +12,11 @@ namespace Furrow.Engine.Navigation;
 /// characters: an offset held on the surface. The agent keeps its object at the surface's height, and puts
 /// it back on the surface when something placed it off.
 /// </summary>
-public sealed class NavAgent : Behaviour
+public sealed class NavAgent : NavComponent
 {
     private const float ArriveEpsilon = 1E-3f;
 
     private List<Vector3> m_corners = new(16);
-    private NavigationSystem? m_system;
     private int m_next;
     private float m_speed;
     private bool m_repath;
@@ -67,7 +66,7 @@ public sealed class NavAgent : Behaviour
     /// <summary>Stands on a baked surface.</summary>
     public bool IsOnSurface => Surface is { IsBaked: true } s && s.IsOnSurface(Transform.Position);
 
-    private NavSurface? Surface => (m_system ?? Scene.GetSystem<NavigationSystem>()).Surface;
+    private NavSurface? Surface => (NavSystem ?? Scene.GetSystem<NavigationSystem>()).Surface;
 
     /// <summary>
     /// Plans a path to <paramref name="destination"/> now (to the nearest reachable point if it cannot be reached)
@@ -228,15 +227,13 @@ public sealed class NavAgent : Behaviour
         }
     }
 
-    private protected override void EngineEnable()
-    {
-        m_system = Scene.GetSystem<NavigationSystem>();
-        m_system.Register(this);
-    }
+    private protected override void Join(NavigationSystem system) => system.Register(this);
+
+    private protected override void Leave(NavigationSystem system) => system.Unregister(this);
 
     private protected override void EngineDisable()
     {
-        m_system?.Unregister(this);
+        base.EngineDisable();
         Velocity = Vector3.Zero;
         m_speed = 0f;
     }
@@ -244,7 +241,6 @@ public sealed class NavAgent : Behaviour
     private protected override void ResetEngineState()
     {
         base.ResetEngineState();
-        m_system = null;
         m_corners = new List<Vector3>(16); // a copy must not share the original's path
         ClearPath();
     }

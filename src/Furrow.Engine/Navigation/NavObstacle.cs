@@ -1,5 +1,4 @@
 using System.Numerics;
-using Furrow.Engine.Scenes;
 
 namespace Furrow.Engine.Navigation;
 
@@ -8,9 +7,8 @@ namespace Furrow.Engine.Navigation;
 /// out of the navigation surface while it is enabled and <see cref="Carve"/> is on. Switching it on or off,
 /// toggling <see cref="Carve"/> or moving a carving obstacle marks the surface for a rebake.
 /// </summary>
-public sealed class NavObstacle : Behaviour
+public sealed class NavObstacle : NavComponent
 {
-    private NavigationSystem? m_system;
     private bool m_carve = true;
 
     public Vector3 Center { get; set; }
@@ -25,7 +23,7 @@ public sealed class NavObstacle : Behaviour
             if (m_carve != value)
             {
                 m_carve = value;
-                m_system?.MarkDirty();
+                NavSystem?.MarkDirty();
             }
         }
     }
@@ -33,18 +31,13 @@ public sealed class NavObstacle : Behaviour
     /// <summary>Transform version at the last bake, to notice a carving obstacle that moved.</summary>
     internal int BakedVersion { get; set; } = -1;
 
-    private protected override void EngineEnable()
-    {
-        m_system = Scene.GetSystem<NavigationSystem>();
-        m_system.Register(this);
-    }
+    private protected override void Join(NavigationSystem system) => system.Register(this);
 
-    private protected override void EngineDisable() => m_system?.Unregister(this);
+    private protected override void Leave(NavigationSystem system) => system.Unregister(this);
 
     private protected override void ResetEngineState()
     {
         base.ResetEngineState();
-        m_system = null;
         BakedVersion = -1;
     }
 }

@@ -13,10 +13,9 @@ namespace Furrow.Engine.Navigation;
 /// <para><see cref="Bake"/> runs at once; with <see cref="AutoRebake"/> a baked surface is also baked again at
 /// the end of any frame in which ground or obstacles changed. Queries allocate nothing.</para>
 /// </summary>
-public sealed class NavSurface : Behaviour
+public sealed class NavSurface : NavComponent
 {
     private NavGrid m_grid = new();
-    private NavigationSystem? m_system;
 
     /// <summary>Side of a surface cell in world units (default 0.25). Takes effect at the next bake.</summary>
     public float CellSize
@@ -54,7 +53,7 @@ public sealed class NavSurface : Behaviour
     /// <summary>Builds the surface now from the enabled ground and obstacles; agents re-plan their paths.</summary>
     public void Bake()
     {
-        var system = m_system ?? Scene.GetSystem<NavigationSystem>();
+        var system = NavSystem ?? Scene.GetSystem<NavigationSystem>();
         var obstacles = system.BeginBake();
         m_grid.Bake(system.WalkableList, obstacles, CellSize, AgentRadius);
         IsBaked = true;
@@ -236,18 +235,13 @@ public sealed class NavSurface : Behaviour
         return seen;
     }
 
-    private protected override void EngineEnable()
-    {
-        m_system = Scene.GetSystem<NavigationSystem>();
-        m_system.Register(this);
-    }
+    private protected override void Join(NavigationSystem system) => system.Register(this);
 
-    private protected override void EngineDisable() => m_system?.Unregister(this);
+    private protected override void Leave(NavigationSystem system) => system.Unregister(this);
 
     private protected override void ResetEngineState()
     {
         base.ResetEngineState();
-        m_system = null;
         m_grid = new NavGrid(); // a copy bakes its own
         IsBaked = false;
         BakeCount = 0;

@@ -21,8 +21,10 @@ internal sealed class BroadPhaseGrid
 
     private readonly Dictionary<long, Cell> m_cells = new(256);
     private readonly List<int> m_oversized = [];
-    private int[] m_nodeSlot = new int[1024];
-    private int[] m_nodeNext = new int[1024];
+    // A whole estate's colliders hold more than two thousand cells while a harvest's collectibles lie
+    // about: sized for it, so that such a moment does not grow them mid-play.
+    private int[] m_nodeSlot = new int[4096];
+    private int[] m_nodeNext = new int[4096];
     private int m_nodeCount;
     private int m_freeNode = -1;
 

@@ -13,9 +13,10 @@ namespace Furrow.Engine.Physics;
 internal sealed class ContactDispatcher(PhysicsWorld world)
 {
     // Sized for a small estate's contacts from the start, then kept at three times the most contacts any
-    // step has had, grown to six times: an estate's count swings by several times within a minute (a
-    // harvest's collectibles lying in the workers' zones), and a step with more contacts than any before
-    // must not grow its table mid-play.
+    // step has had and eight per collider, grown to twice that: an estate's count swings by several times
+    // within a minute (a harvest's collectibles lying in the workers' zones: three thousand contacts for
+    // four hundred colliders), and a step with more contacts than any before must not grow its table
+    // mid-play.
     private const int ContactCapacity = 1024;
 
     private Dictionary<long, Contact> m_previous = new(ContactCapacity);
@@ -56,9 +57,10 @@ internal sealed class ContactDispatcher(PhysicsWorld world)
         (m_previous, m_current) = (m_current, m_previous);
         m_current.Clear();
         m_peak = Math.Max(m_peak, m_previous.Count);
-        if (m_current.EnsureCapacity(0) < 3 * m_peak)
+        var wanted = Math.Max(3 * m_peak, 8 * world.ColliderCount);
+        if (m_current.EnsureCapacity(0) < wanted)
         {
-            m_current.EnsureCapacity(6 * m_peak);
+            m_current.EnsureCapacity(2 * wanted);
         }
     }
 

@@ -73,7 +73,8 @@ public abstract class Behaviour : Component
     /// <summary>Enabled on an active object: receiving per-frame calls.</summary>
     public bool IsActiveAndEnabled { get; private set; }
 
-    internal bool Awoken { get; private set; }
+    /// <summary>Its creation call (<see cref="Awake"/>) has run.</summary>
+    public bool Awoken { get; private set; }
 
     internal bool Started { get; set; }
 

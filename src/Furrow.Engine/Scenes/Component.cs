@@ -62,6 +62,15 @@ public abstract class Component
     /// <summary>Tells the scene something the UI lays out changed (nothing to tell while not attached).</summary>
     private protected void NoteChange() => m_gameObject?.Scene.NoteChange();
 
+    /// <summary>
+    /// Called once the component is on a live object (not a template), before any creation call of its own
+    /// or of the components added after it, and again when a kept component is added back. Its object may
+    /// still be inactive. For what must be known to the scene from the start, such as a manager's place.
+    /// </summary>
+    protected internal virtual void OnAttached()
+    {
+    }
+
     /// <summary>A field-by-field copy for instantiation, detached and with no engine state.</summary>
     internal Component CloneDetached()
     {

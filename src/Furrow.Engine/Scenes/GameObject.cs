@@ -107,7 +107,9 @@ public sealed class GameObject
                     }
                 }
 
-                var listeners = count == 0 ? [] : new Behaviour[count];
+                // Refilled in place when their number is the same: an action added to a character or taken
+                // off it (at every step of its work) changes the components but rarely who hears contacts.
+                var listeners = count == m_contactListeners.Length ? m_contactListeners : count == 0 ? [] : new Behaviour[count];
                 count = 0;
                 foreach (var c in m_components)
                 {
@@ -424,6 +426,11 @@ public sealed class GameObject
 
         // After the hooks are known: the contact listeners are rebuilt from them.
         m_componentVersion++;
+        if (!IsTemplate)
+        {
+            component.OnAttached();
+        }
+
         if (component is Behaviour live)
         {
             if (m_activeInHierarchy)

@@ -143,9 +143,39 @@ public sealed class TweenSystem : SceneSystem
         m_sequences.RemoveRange(keep, m_sequences.Count - keep);
     }
 
+    /// <summary>Tweens made so far, running or kept for reuse.</summary>
+    public int MadeCount { get; private set; }
+
+    /// <summary>
+    /// Makes tweens to keep until <paramref name="total"/> have been made in all, with room for as many
+    /// running at once, so that a moment with more tweens than any before (a field's plants all growing)
+    /// takes them instead of making them mid-play.
+    /// </summary>
+    public void Reserve(int total)
+    {
+        while (MadeCount < total)
+        {
+            m_free.Push(new Tween());
+            MadeCount++;
+        }
+
+        m_active.EnsureCapacity(total);
+        m_listed.EnsureCapacity(total);
+    }
+
     internal Tween Rent(TweenKind kind, object? target, float duration)
     {
-        var tween = m_free.Count > 0 ? m_free.Pop() : new Tween();
+        Tween tween;
+        if (m_free.Count > 0)
+        {
+            tween = m_free.Pop();
+        }
+        else
+        {
+            tween = new Tween();
+            MadeCount++;
+        }
+
         tween.Init(this, kind, target, duration, Scene.Clock.FrameCount);
         m_active.Add(tween);
         tween.InActiveList = true;

@@ -19,6 +19,8 @@ public static class MerchantPrefab
     /// <summary>The stall's footprint on the ground, in the merchant's space (posts, counter and canopy flaps).</summary>
     public static readonly Vector3 StallFootprint = new(2.4f, 1f, 1.4f);
 
+    private const float c_tradeZoneWidth = 1.7f;
+
     public static MerchantElement Build(Scene scene, GameObject root, IEnumerable<TradingData> trades)
     {
         ArgumentNullException.ThrowIfNull(scene);
@@ -33,13 +35,14 @@ public static class MerchantPrefab
         obstacle.Center = new Vector3(0f, 0.5f, -0.05f);
         obstacle.Size = StallFootprint;
 
-        // As wide as the stall and reaching just past where the stall stops the farmer, so that selling
-        // never also touches the buy zone of the land beyond a neighbouring edge.
+        // In front of the counter, narrower than the stall so that a farmer at a field beside the stall is
+        // not also selling, and reaching just past where the stall stops the farmer, so that selling never
+        // also touches the buy zone of the land beyond a neighbouring edge.
         var zone = scene.CreateObject("TradeZone", root.Transform);
         zone.Transform.LocalPosition = new Vector3(0f, 1f, -1.2f);
         var box = zone.AddComponent<BoxCollider>();
         box.IsTrigger = true;
-        box.Size = new Vector3(StallFootprint.X, 2f, 1.2f);
+        box.Size = new Vector3(c_tradeZoneWidth, 2f, 1.2f);
         zone.AddComponent<SubTrigger>();
 
         var list = trades.ToList();

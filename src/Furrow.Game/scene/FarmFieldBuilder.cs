@@ -40,11 +40,7 @@ public sealed class FarmFieldBuilder : ISiteBuilder
         var go = LevelBuilder.CreateElementObject(element, context);
         FarmFieldPrefab.Build(context.Scene, go, element.Settings.GetString(Culture), templates.ZoneTemplate,
             FarmFieldPrefab.FieldSide(context.Level.CellSize), element.Settings.GetInt(ZonesPerSide));
-        var zoneLayer = LandLayers.Configure(context.Scene);
-        foreach (var part in go.GetComponentsInChildren<CompoundTrigger>(true))
-        {
-            part.GameObject.Layer = zoneLayer;
-        }
+        LandLayers.PutOnZoneLayer<CompoundTrigger>(go);
 
         return go;
     }

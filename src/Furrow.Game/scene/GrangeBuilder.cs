@@ -29,11 +29,7 @@ public sealed class GrangeBuilder : ISiteBuilder
         }
 
         GrangePrefab.Build(context.Scene, go, element.Settings.GetInt(Capacity), crops);
-        var zoneLayer = LandLayers.Configure(context.Scene);
-        foreach (var relay in go.GetComponentsInChildren<SubTrigger>(true))
-        {
-            relay.GameObject.Layer = zoneLayer;
-        }
+        LandLayers.PutOnZoneLayer<SubTrigger>(go);
 
         return go;
     }

@@ -27,11 +27,7 @@ public sealed class MerchantBuilder : ISiteBuilder
         ArgumentNullException.ThrowIfNull(context);
         var go = LevelBuilder.CreateElementObject(element, context);
         MerchantPrefab.Build(context.Scene, go, Trades(element.Settings));
-        var zoneLayer = LandLayers.Configure(context.Scene);
-        foreach (var relay in go.GetComponentsInChildren<SubTrigger>(true))
-        {
-            relay.GameObject.Layer = zoneLayer;
-        }
+        LandLayers.PutOnZoneLayer<SubTrigger>(go);
 
         return go;
     }

@@ -34,12 +34,7 @@ public class CooldownDropElement : ActionZoneElement
     public override void Init()
     {
         base.Init();
-        m_collider = GameObject.GetComponentInChildren<SubTrigger>(includeInactive: true);
-        if (m_collider is not null)
-        {
-            m_collider.OnSubTriggerEnter += OnZoneTriggerEnter;
-            m_collider.OnSubTriggerExit += OnZoneTriggerExit;
-        }
+        m_collider = HookZoneRelay();
 
         m_currentCapacity = 0;
         m_picto = GameObject.GetComponentInChildren<FieldPicto>(includeInactive: true);

@@ -42,12 +42,7 @@ public class GrangeElement : ActionZoneElement
     public override void Init()
     {
         base.Init();
-        m_collider = GameObject.GetComponentInChildren<SubTrigger>(includeInactive: true);
-        if (m_collider is not null)
-        {
-            m_collider.OnSubTriggerEnter += OnZoneTriggerEnter;
-            m_collider.OnSubTriggerExit += OnZoneTriggerExit;
-        }
+        m_collider = HookZoneRelay();
 
         m_picto = GameObject.GetComponentInChildren<GrangePicto>(includeInactive: true);
         m_picto?.Init(m_maxCapacity);

@@ -23,12 +23,7 @@ public class MerchantElement : ActionZoneElement
     public override void Init()
     {
         base.Init();
-        m_collider = GameObject.GetComponentInChildren<SubTrigger>(includeInactive: true);
-        if (m_collider is not null)
-        {
-            m_collider.OnSubTriggerEnter += OnZoneTriggerEnter;
-            m_collider.OnSubTriggerExit += OnZoneTriggerExit;
-        }
+        m_collider = HookZoneRelay();
 
         m_picto = GameObject.GetComponentInChildren<MerchantPicto>(includeInactive: true);
         m_picto?.Init(m_tradingData);

@@ -18,4 +18,18 @@ public static class LandLayers
         scene.GetSystem<PhysicsWorld>().IgnoreLayerCollision(zone, zone);
         return zone;
     }
+
+    /// <summary>Puts every <typeparamref name="T"/> below <paramref name="root"/> (inactive ones too) on the zone layer, set up as <see cref="Configure"/> does; returns the layer.</summary>
+    public static int PutOnZoneLayer<T>(GameObject root)
+        where T : Component
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        var zone = Configure(root.Scene);
+        foreach (var part in root.GetComponentsInChildren<T>(true))
+        {
+            part.GameObject.Layer = zone;
+        }
+
+        return zone;
+    }
 }

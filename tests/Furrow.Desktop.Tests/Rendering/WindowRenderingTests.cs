@@ -522,6 +522,69 @@ public class WindowRenderingTests
         Assert.True(partial >= 10, $"most frames copy the unchanged items' triangles ({partial} did)");
     }
 
+    // The bench's plain path (one DrawMesh call per item and per caster) must draw the same picture as the
+    // batch, or the speed-up it measures compares different work: the same sun, shadow, fog and flat faces.
+    [Fact]
+    public void Drawn_one_call_per_item_the_scene_looks_as_batched()
+    {
+        using var window = TestWindow.Open(200, 300, "per-item test");
+        using var scene = new SceneRenderer(512);
+        var list = new RenderList();
+        list.SkyColor = new Vector3(0.2f, 0.4f, 0.8f);
+        list.Fog = new FogSettings { Color = list.SkyColor, Start = 6, End = 30 };
+        list.Camera = RenderCamera.LookAt(new Vector3(0, 5, 7), Vector3.Zero, 45f);
+        DirectionalLight sun = DirectionalLight.WarmSun;
+        sun.ShadowCenter = Vector3.Zero;
+        sun.ShadowExtent = 6f;
+        list.Light = sun;
+        list.Add(MeshHandle.Plane, Matrix4x4.CreateScale(12f), new Vector4(0.4f, 0.7f, 0.3f, 1), castsShadow: false);
+        list.Add(MeshHandle.Cube, Matrix4x4.CreateTranslation(-1f, 0.5f, 0f), new Vector4(0.9f, 0.2f, 0.2f, 1));
+        list.Add(MeshHandle.Sphere, Matrix4x4.CreateScale(1.4f) * Matrix4x4.CreateTranslation(1.2f, 0.7f, 0.5f), new Vector4(0.2f, 0.3f, 0.9f, 1));
+        list.Add(MeshHandle.Cube, Matrix4x4.CreateScale(1.5f, 1.5f, 0.1f) * Matrix4x4.CreateTranslation(0f, 1f, 2f), new Vector4(1f, 1f, 1f, 0.4f));
+
+        byte[] batched = Draw(scene, list);
+        int batchCalls = scene.DrawCalls;
+        scene.DrawsPerItem = true;
+        byte[] perItem = Draw(scene, list);
+        int perItemCalls = scene.DrawCalls;
+        scene.DrawsPerItem = false;
+        byte[] again = Draw(scene, list);
+
+        Assert.Equal(3, batchCalls); // the shadow map, the opaque items, the see-through pane
+        Assert.True(perItemCalls >= 2 + 4, $"one call per caster and per item expected, got {perItemCalls}");
+        // Lit in the vertex shader instead of packed per face on the CPU: a shade apart at most, and
+        // the triangles' edges rasterised alike.
+        int differing = 0, far = 0;
+        for (int i = 0; i < batched.Length; i += 4)
+        {
+            int delta = Math.Max(Math.Abs(batched[i] - perItem[i]), Math.Max(Math.Abs(batched[i + 1] - perItem[i + 1]), Math.Abs(batched[i + 2] - perItem[i + 2])));
+            differing += delta > 3 ? 1 : 0;
+            far += delta > 40 ? 1 : 0;
+        }
+        Assert.True(differing < batched.Length / 4 / 100, $"{differing} pixels differ by more than 3 between the batch and the per-item path");
+        Assert.True(far < 60, $"{far} pixels differ by more than 40 (an item or a shadow missing)");
+        Assert.True(batched.AsSpan().SequenceEqual(again), "back to the batch, the picture is the batch's again");
+    }
+
+    private static byte[] Draw(SceneRenderer scene, RenderList list)
+    {
+        Raylib.BeginDrawing();
+        scene.Draw(list, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        Image image = Raylib.LoadImageFromScreen();
+        byte[] pixels = new byte[image.Width * image.Height * 4];
+        for (int y = 0, i = 0; y < image.Height; y++)
+        {
+            for (int x = 0; x < image.Width; x++, i += 4)
+            {
+                Color c = Raylib.GetImageColor(image, x, y);
+                (pixels[i], pixels[i + 1], pixels[i + 2], pixels[i + 3]) = (c.R, c.G, c.B, c.A);
+            }
+        }
+        Raylib.UnloadImage(image);
+        Raylib.EndDrawing();
+        return pixels;
+    }
+
     private static void AssertLike(EngineColor expected, Color actual, string what) =>
         Assert.True(IsLike(expected, actual), $"{what}: expected a shade of {expected}, got {actual}");
 

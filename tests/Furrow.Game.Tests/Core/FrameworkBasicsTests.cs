@@ -37,7 +37,7 @@ public class FrameworkBasicsTests
     }
 
     [Fact]
-    public void A_destroyed_instance_reads_as_none_and_the_next_read_searches_again()
+    public void A_destroyed_instance_reads_as_none_and_the_next_one_added_takes_its_place()
     {
         var rig = new GameRig();
         var first = rig.Add<ProbeManager>("first");
@@ -46,6 +46,37 @@ public class FrameworkBasicsTests
         Assert.Null(ProbeManager.In(rig.Scene));
         var next = rig.Add<ProbeManager>("next");
         Assert.Same(next, ProbeManager.In(rig.Scene));
+    }
+
+    // A behaviour that cannot work without a manager resolves it once, when it is created; in a scene set
+    // up without the manager it fails at once, naming the manager and itself, instead of standing idle.
+    [Fact]
+    public void A_behaviour_created_without_the_manager_it_requires_names_it()
+    {
+        var rig = new GameRig();
+        var ex = Assert.Throws<MissingManagerException>(() => rig.Add<ProbeUser>("needy"));
+        Assert.Equal("ProbeManager", ex.Manager);
+        Assert.Equal("ProbeUser", ex.Requester);
+        Assert.Equal("ProbeUser on 'needy' needs a ProbeManager, and the scene has none: add the ProbeManager to the scene before it", ex.Message);
+
+        var manager = rig.Add<ProbeManager>("manager");
+        Assert.Same(manager, rig.Add<ProbeUser>("served").Manager);
+    }
+
+    [Fact]
+    public void A_manager_on_an_object_never_activated_is_not_reachable_and_a_live_one_added_later_takes_its_place()
+    {
+        var rig = new GameRig();
+        var dormant = rig.Scene.CreateObject("dormant");
+        dormant.SetActive(false);
+        var sleeping = dormant.AddComponent<ProbeManager>();
+        Assert.Null(ProbeManager.In(rig.Scene));
+        var live = rig.Add<ProbeManager>("live");
+        Assert.Same(live, ProbeManager.In(rig.Scene));
+        dormant.SetActive(true); // its creation step finds the live one and removes it as a duplicate
+        rig.Host.Step();
+        Assert.True(sleeping.GameObject.IsDestroyed);
+        Assert.Same(live, ProbeManager.In(rig.Scene));
     }
 
     [Theory]
@@ -121,6 +152,13 @@ public class FrameworkBasicsTests
             base.Awake();
             CreationWork++;
         }
+    }
+
+    private sealed class ProbeUser : Behaviour
+    {
+        public ProbeManager? Manager { get; private set; }
+
+        protected override void Awake() => Manager = ProbeManager.Require(Scene, this);
     }
 
     private sealed class EarlyInstanceReader : Behaviour

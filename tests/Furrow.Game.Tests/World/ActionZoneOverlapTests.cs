@@ -6,10 +6,11 @@ namespace Furrow.Game.Tests.World;
 
 /// <summary>
 /// Content check of every level's sites: nowhere on the walkable land, with every tile bought, does a
-/// farmer's body touch the action zones of two sites that offer their work on the HUD's buttons (a field
-/// and a quarry rock there would each offer their work and take the other's button), unless the level
-/// says so on purpose ("sharedZones"). Fields hand the farmer over between them, and so do a quarry's
-/// rocks; the sites that start their work by themselves (stall, grange, architect, hens, ponds) take no button.
+/// farmer's body touch the action zones of two sites (a field and a quarry rock would each offer their
+/// work and take the other's button; a stall, a grange, an architect, a hen or a pond starts its own
+/// action over the one running), unless the level says so on purpose ("sharedZones"). Fields hand the
+/// farmer over between them, and so do a quarry's rocks. A hen's zone is taken where the hen stands
+/// when its site is built.
 /// </summary>
 public class ActionZoneOverlapTests
 {
@@ -89,21 +90,41 @@ public class ActionZoneOverlapTests
         level.SharedZones.Any(p => (p.First == a && p.Second == b) || (p.First == b && p.Second == a));
 
     /// <summary>
-    /// The site whose work a zone offers on the HUD's buttons, by its level id (a quarry's rock by its
-    /// quarry and rock), the group that hands a farmer over within itself (all the fields, each quarry's
-    /// rocks) and the element's level id. None for a buy zone or a site that starts its work by itself.
+    /// The site whose action zone a collider is, by its kind and level id (a quarry's rock by its quarry
+    /// and rock), the group that hands a farmer over within itself (all the fields, each quarry's rocks)
+    /// and the element's level id. None for a buy zone or a zone of no site.
     /// </summary>
     private static (string Name, string Group, string Id)? SiteOf(Collider zone)
     {
         var go = zone.GameObject;
+        if (go.GetComponentInParent<GroundTile>() is not null)
+        {
+            return null;
+        }
+
         if (go.GetComponentInParent<StoneCareerBloc>() is { } bloc)
         {
             var quarry = bloc.GameObject.GetComponentInParent<StoneCareerElement>()!.GameObject.Name;
             return ($"{quarry}'s rock {bloc.GameObject.Name}", quarry, quarry);
         }
 
-        return go.GetComponentInParent<GroundTile>() is null && go.GetComponentInParent<FarmFieldElement>() is { } field
-            ? ($"field {field.GameObject.Name}", "fields", field.GameObject.Name)
-            : null;
+        return go.GetComponentInParent<ActionZoneElement>() switch
+        {
+            FarmFieldElement field => ($"field {field.GameObject.Name}", "fields", field.GameObject.Name),
+            { } site => ($"{KindOf(site)} {site.GameObject.Name}", site.GameObject.Name, site.GameObject.Name),
+            null => null,
+        };
     }
+
+    private static string KindOf(ActionZoneElement site) => site switch
+    {
+        MerchantElement => "stall",
+        GrangeElement => "grange",
+        ArchitectElement => "architect",
+        MonumentElement => "monument",
+        HenAnimalElement => "hen",
+        LotusFieldElement => "pond",
+        StoneCareerElement => "quarry",
+        _ => "site",
+    };
 }

@@ -13,6 +13,14 @@ public class PlantSeed : Dropable
     private Action? m_clean;
     private Action? m_backToPool;
 
+    // Bound when the seed is made, not at its first throw: a pool's spare seeds are first thrown in play.
+    protected override void Awake()
+    {
+        base.Awake();
+        m_clean = Clean;
+        m_backToPool = BackToPool;
+    }
+
     public void Throw(Vector3 position, Vector3 direction, float angle, float strength, bool special)
     {
         m_rb ??= GetComponent<Rigidbody>();
@@ -59,5 +67,7 @@ public class PlantSeed : Dropable
     }
 
     private void Clean() =>
-        Transform.ScaleTo(0f, 1f).WithEase(Ease.OutQuad).OnComplete(m_backToPool ??= () => Pool.In(Scene)?.PoolObject(this));
+        Transform.ScaleTo(0f, 1f).WithEase(Ease.OutQuad).OnComplete(m_backToPool ??= BackToPool);
+
+    private void BackToPool() => Pool.In(Scene)?.PoolObject(this);
 }
