@@ -48,6 +48,10 @@ public static class FarmBench
     internal static (Scene Scene, HeadlessHost Host, GameSceneRefs Refs) Game()
     {
         var rig = new GameRig(name: "farm-bench");
+
+        // The game's log goes nowhere here: a test's capture of every line grows with the run, and its
+        // growth would be counted as the game's (the window tour's workers log every step of their loop).
+        rig.Scene.Log.RemoveSink(rig.Log);
         var scene = rig.Scene;
         scene.Random.Seed(1234);
         var refs = rig.BuildGame();

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using System.Numerics;
 using Furrow.Desktop.Rendering;
 using Furrow.Desktop.Window;
@@ -760,7 +761,9 @@ public static partial class TourBench
         }
 
         var compiledBefore = System.Runtime.JitInfo.GetCompiledMethodCount();
+        var cpuBefore = MainThreadCpuMs();
         var stats = FrameSampler.Measure(() => window.Frame(scene, null), Math.Max(1, (int)(seconds * 60f)), warmup: s_warmup, scene: scene);
+        var cpuPerFrame = (MainThreadCpuMs() - cpuBefore) / Math.Max(1, stats.Frames);
         var compiledDuring = System.Runtime.JitInfo.GetCompiledMethodCount() - compiledBefore;
         var shadows = window.Shadows;
         var batch = window.Batch;
@@ -776,6 +779,7 @@ public static partial class TourBench
         window.ShotPath = Path.Combine(folder, "furrow-farm.png");
         window.Frame(scene, null);
         Console.WriteLine($"whole estate unlocked, every field worked, {s_workers} hired workers, drawn at {s_width}x{s_height}, render scale {renderScale:0.##} ({FrameSampler.JitMode}): {1e6 / stats.Median:F1} frames per second at the median frame, {window.Items} items drawn, {window.DrawCalls} draw calls per frame, {window.UiCommands} UI commands; {elapsed:F0} s in all");
+        Console.WriteLine(FormattableString.Invariant($"  main thread CPU {cpuPerFrame:F2} ms per frame (the game, the batch's own share and the GL's issuing; not the GL's raster threads nor the batch's helpers)"));
         Console.WriteLine("  " + stats + (compiledDuring > 0 ? $"; {compiledDuring} methods compiled while measuring (a longer --warmup would keep them out)" : ""));
         Console.WriteLine(FormattableString.Invariant($"  shadows over the {shadows.Frames} frames (warm-up included): the still casters' map redrawn in {shadows.StillRedraws}, {(double)shadows.MovingCasters / Math.Max(1, shadows.Frames):F0} moving casters drawn over it per frame"));
         Console.WriteLine(FormattableString.Invariant($"  batch per frame: {(double)batch.Transformed / Math.Max(1, shadows.Frames):F0} entries transformed anew (the rest copied from the frame before), {(double)batch.Slivers / Math.Max(1, shadows.Frames):F0} triangles left out for covering no pixel or texel centre"));
@@ -901,6 +905,20 @@ public static partial class TourBench
         var (pm, pp) = Of(perItem);
         Console.WriteLine(FormattableString.Invariant($"  batched against one DrawMesh call per item, {Blocks} blocks of {perBlock} frames each way, in turn ({batched.Count} frames each measured): batched median {bm:F0} µs, p95 {bp:F0} µs, {calls.Batched} draw calls; per item median {pm:F0} µs, p95 {pp:F0} µs, {calls.PerItem} draw calls; the batch is {pm / bm:F2}× faster at the median, {pp / bp:F2}× at the p95"));
     }
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct TimeSpec
+    {
+        public long Seconds, Nanoseconds;
+    }
+
+    [LibraryImport("libc", EntryPoint = "clock_gettime")]
+    private static partial int ClockGetTime(int clock, out TimeSpec time);
+
+    // CPU time of the calling thread (Linux): what the main thread did, whatever else the machine runs.
+    private static double MainThreadCpuMs() =>
+        OperatingSystem.IsLinux() && ClockGetTime(3 /* CLOCK_THREAD_CPUTIME_ID */, out TimeSpec t) == 0
+            ? (t.Seconds * 1000.0) + (t.Nanoseconds / 1e6) : 0;
 
     internal static string Stats(List<double> ms)
     {

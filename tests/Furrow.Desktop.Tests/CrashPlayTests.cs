@@ -308,7 +308,7 @@ public sealed class CrashPlayTests(ITestOutputHelper output)
         };
 
         // A launch lives a few thousand frames: the instrumented tier would only slow it down (about a third of its time).
-        psi.Environment["DOTNET_TieredPGO"] = "0";
+        FurrowProcess.ForShortRuns(psi);
         psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Furrow.PlayHost.dll"));
         psi.ArgumentList.Add(Path.Combine(folder, "data"));
         psi.ArgumentList.Add("7");

@@ -7,6 +7,17 @@ internal static class FurrowProcess
 {
     public static string Dll => Path.Combine(AppContext.BaseDirectory, "furrow.dll");
 
+    /// <summary>
+    /// A child of a test lives a few seconds: the runtime's instrumented tier (profiling for code it will
+    /// not run long enough to use) and the write-xor-execute mapping of freshly compiled code only slow it.
+    /// </summary>
+    public static void ForShortRuns(ProcessStartInfo psi)
+    {
+        ArgumentNullException.ThrowIfNull(psi);
+        psi.Environment["DOTNET_TieredPGO"] = "0";
+        psi.Environment["DOTNET_EnableWriteXorExecute"] = "0";
+    }
+
     public static (int ExitCode, string Out, string Err) Run(string? stdin, params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet")
@@ -16,6 +27,7 @@ internal static class FurrowProcess
             RedirectStandardInput = true,
             UseShellExecute = false,
         };
+        ForShortRuns(psi);
         psi.ArgumentList.Add(Dll);
         foreach (var a in args)
         {
@@ -72,6 +84,7 @@ internal static class FurrowProcess
             RedirectStandardInput = true,
             UseShellExecute = false,
         };
+        ForShortRuns(psi);
         psi.ArgumentList.Add(Dll);
         foreach (var a in args)
         {

@@ -18,7 +18,7 @@ public sealed class TourTests : IClassFixture<TourTests.AllTours>
     // Each tour: what it prints when it has played through, and how many screenshots its steps leave.
     private static readonly Dictionary<string, (string[] Args, string PlayedLine, int Shots)> s_tours = new(StringComparer.Ordinal)
     {
-        ["loop"] = ([], "first loop played in ", 13),
+        ["loop"] = ([], "first loop played in ", 14),
         ["tutorial"] = ([], "relaunched: step 6,", 6),
         ["stone"] = ([], "stone tour: ", 12),
         ["workers"] = ([], "workers tour played", 13),

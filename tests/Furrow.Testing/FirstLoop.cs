@@ -60,6 +60,9 @@ public sealed class FirstLoop(Autopilot pilot)
             return false;
         }
 
+        // The first frames of play, the farmer where the level starts him, once the menu has faded.
+        TakeShot("01b-play-starts", 40);
+
         // Two tiles merged into one field of 72 zones (6 a side each).
         Field = Scene.FindAll<FarmFieldElement>().First(f => f.Culture == Crop && !f.Merged && f.Active);
         var field = Field;

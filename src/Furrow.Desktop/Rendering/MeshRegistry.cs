@@ -46,6 +46,10 @@ internal sealed class MeshRegistry
         public required Shape Coarse; // shadow casters and small, far items
         public required Shape Tiny; // items a few pixels (or shadow texels) across
         public float Radius; // bounding sphere around the local origin
+        // For shapes turned around the Y axis (cylinders, cones, capsules), whose facets show around it:
+        // the largest distance from the axis, by which their level of detail is chosen, whatever their height.
+        public float AxisRadius;
+        public bool AroundY;
 
         /// <summary>0 the full shape, 1 the coarse one, 2 the tiny one.</summary>
         public Shape Level(int level) => level switch { 0 => Full, 1 => Coarse, _ => Tiny };
@@ -57,7 +61,13 @@ internal sealed class MeshRegistry
     public MeshRegistry()
     {
         foreach (MeshKind kind in Enum.GetValues<MeshKind>())
-            Add(PrimitiveMeshes.Build(kind), PrimitiveMeshes.BuildShadowCaster(kind), PrimitiveMeshes.BuildTiny(kind));
+        {
+            MeshHandle handle = Add(PrimitiveMeshes.Build(kind), PrimitiveMeshes.BuildShadowCaster(kind), PrimitiveMeshes.BuildTiny(kind));
+            Mesh mesh = m_meshes[handle.Id];
+            mesh.AroundY = kind is MeshKind.Cylinder or MeshKind.Cone or MeshKind.Capsule;
+            foreach (Vector3 v in mesh.Full.Vertices)
+                mesh.AxisRadius = MathF.Max(mesh.AxisRadius, MathF.Sqrt((v.X * v.X) + (v.Z * v.Z)));
+        }
     }
 
     /// <summary>Registers a triangle-list mesh (see <see cref="SceneRenderer.RegisterMesh"/>).</summary>

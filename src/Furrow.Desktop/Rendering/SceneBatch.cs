@@ -261,6 +261,8 @@ internal sealed class SceneBatch
             m_same[i] = i < lastCount && Same(item, m_lastItems[i]);
             Vector3 center = item.World.Translation;
             float radius = mesh.Radius * MaxScale(item.World);
+            // What the level of detail goes by: a tall thin round shows its facets across, not along.
+            float detail = mesh.AroundY ? mesh.AxisRadius * AcrossScale(item.World) : radius;
             byte alpha = TriangleEmitter.ToByte(item.Color.W);
             if (alpha == 0)
                 continue;
@@ -272,9 +274,9 @@ internal sealed class SceneBatch
                 bool clipped = m_viewFrustum.CrossesDepthPlanes(center, radius);
                 float sortKey = clipped ? depth + ClippedLast : depth;
                 // Small on screen: a coarser mesh.
-                float pixels = radius * pixelsPerUnitAtOne;
+                float pixels = radius * pixelsPerUnitAtOne, detailPixels = detail * pixelsPerUnitAtOne;
                 float atDepth = MathF.Max(depth, 1e-3f);
-                int level = TinyMeshes && pixels < TinyBelowPixels * atDepth ? 2 : pixels < CoarseBelowPixels * atDepth ? 1 : 0;
+                int level = TinyMeshes && detailPixels < TinyBelowPixels * atDepth ? 2 : detailPixels < CoarseBelowPixels * atDepth ? 1 : 0;
                 // Only wholly in front of the eye can a face's corners be projected to pixels here.
                 m_testPixels[i] = LeaveOutSlivers && !clipped && !view.Multisampled && pixels < CoverageTestBelow * atDepth;
                 int order = (i << 2) | level;
@@ -308,7 +310,7 @@ internal sealed class SceneBatch
                 hash.Add(item.World);
                 float texels = radius * m_texelsPerUnit;
                 m_testTexels[i] = LeaveOutSlivers && texels < CoverageTestBelow;
-                m_casterLevel[i] = (byte)(TinyMeshes && texels < TinyBelowTexels ? 2 : 1);
+                m_casterLevel[i] = (byte)(TinyMeshes && detail * m_texelsPerUnit < TinyBelowTexels ? 2 : 1);
                 MeshRegistry.Shape shape = mesh.Level(m_casterLevel[i]);
                 vertexCount += shape.Vertices.Length;
                 indexCount += shape.Triangles.Length;
@@ -550,6 +552,14 @@ internal sealed class SceneBatch
         v += entry.Count;
         x += entry.IndexCount;
         slivers += entry.Slivers;
+    }
+
+    // The larger scale of the local X and Z axes: how wide a shape turned around its Y axis is.
+    private static float AcrossScale(in Matrix4x4 m)
+    {
+        float x = (m.M11 * m.M11) + (m.M12 * m.M12) + (m.M13 * m.M13);
+        float z = (m.M31 * m.M31) + (m.M32 * m.M32) + (m.M33 * m.M33);
+        return MathF.Sqrt(MathF.Max(x, z));
     }
 
     private static float MaxScale(in Matrix4x4 m)

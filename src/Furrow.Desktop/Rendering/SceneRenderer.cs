@@ -408,12 +408,14 @@ public sealed unsafe class SceneRenderer : IDisposable
                 SetVec3(m_litPlain.FogColor, list.Fog.Color);
             }
 
-            // Fogged like the estate, as the ground plane behind it fades into the haze (DrawHaze).
-            if (lit != m_litPlain)
-                Rlgl.SetUniform(m_litPlain.FogRange, &fog, (int)ShaderUniformDataType.Vec2, 1);
+            // Unfogged, as the ground plane behind it is.
+            Vector2 noFog = Vector2.Zero;
+            Rlgl.SetUniform(m_litPlain.FogRange, &noFog, (int)ShaderUniformDataType.Vec2, 1);
             DrawCalls += m_scenery.Draw(viewProj);
             if (lit != m_litPlain)
                 Rlgl.EnableShader(lit.Shader.Id);
+            else
+                Rlgl.SetUniform(lit.FogRange, &fog, (int)ShaderUniformDataType.Vec2, 1);
         }
         EndPass("scenery");
         if (perItem is not null)
@@ -457,8 +459,8 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     // The sky, from its colour overhead at the top of the picture to the horizon's (the fog's) at the line
     // where the far ground meets it, drawn only when that line is in the picture. Below it the clear
-    // colour shows: with a ground colour, the ground plane lit as an upward face, fading into the haze
-    // with distance as the lit pass fogs what stands on it (see DrawHaze); without one, the horizon's colour.
+    // colour shows: with a ground colour, the ground plane lit as an upward face (unfogged, like the
+    // still scenery standing on it, so the two meet without a seam); without one, the horizon's colour.
     private static void DrawSky(RenderList list, in Matrix4x4 viewProj, int width, int height, Vector3 horizon)
     {
         RenderCamera camera = list.Camera;
@@ -477,68 +479,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             Raylib.DrawRectangleGradientV(0, (int)top, width, (int)MathF.Ceiling(line - top), ToColor(sky), ToColor(horizon));
         }
 
-        if (list.GroundColor.W > 0f && list.Fog.End > list.Fog.Start && Matrix4x4.Invert(viewProj, out Matrix4x4 unproject))
-            DrawHaze(list, unproject, camera.Position, width, height, line > 0f ? 1f - (2f * line / height) : 1f);
         Rlgl.DrawRenderBatchActive();
-    }
-
-    private const int HazeBands = 12;
-
-    // The ground plane from the row where it lies at the fog's start up to the top of the picture (or the
-    // horizon): a few bands, each a gradient between the ground colour fogged as far as the middle of
-    // the picture lies at its two rows, so the meadow fades into the sky's colour as it recedes.
-    private static void DrawHaze(RenderList list, in Matrix4x4 unproject, Vector3 eye, int width, int height, float topY)
-    {
-        FogSettings fog = list.Fog;
-        Vector3 ground = LitGround(list);
-        if (GroundDistance(unproject, eye, topY) <= fog.Start)
-            return;
-        // The row (in device units, +1 at the top) where the ground lies at the fog's start.
-        float lo = -1f, hi = topY;
-        if (GroundDistance(unproject, eye, lo) > fog.Start)
-            hi = lo;
-        else
-        {
-            for (int i = 0; i < 20; i++)
-            {
-                float mid = (lo + hi) * 0.5f;
-                if (GroundDistance(unproject, eye, mid) > fog.Start)
-                    hi = mid;
-                else
-                    lo = mid;
-            }
-        }
-
-        float startY = hi;
-
-        for (int b = 0; b < HazeBands; b++)
-        {
-            // Bands closer together towards the top, where the distance grows fastest.
-            float ta = (float)b / HazeBands, tb = (float)(b + 1) / HazeBands;
-            float ya = topY - ((topY - startY) * ta * ta), yb = topY - ((topY - startY) * tb * tb);
-            int rowA = (int)MathF.Floor((1f - ya) * 0.5f * height), rowB = (int)MathF.Ceiling((1f - yb) * 0.5f * height);
-            if (rowB > rowA)
-                Raylib.DrawRectangleGradientV(0, rowA, width, rowB - rowA, Fogged(unproject, eye, fog, ground, ya), Fogged(unproject, eye, fog, ground, yb));
-        }
-    }
-
-    private static Color Fogged(in Matrix4x4 unproject, Vector3 eye, in FogSettings fog, Vector3 ground, float y)
-    {
-        float t = Math.Clamp((GroundDistance(unproject, eye, y) - fog.Start) / (fog.End - fog.Start), 0f, 1f);
-        return ToColor(Vector3.Lerp(ground, fog.Color, t));
-    }
-
-    // How far from the eye the middle of the picture's row at device height y meets the ground plane; far beyond the fog when it does not.
-    private static float GroundDistance(in Matrix4x4 unproject, Vector3 eye, float y)
-    {
-        Vector4 a = Vector4.Transform(new Vector4(0f, y, -1f, 1f), unproject);
-        Vector4 b = Vector4.Transform(new Vector4(0f, y, 1f, 1f), unproject);
-        Vector3 near = new Vector3(a.X, a.Y, a.Z) / a.W, farPoint = new Vector3(b.X, b.Y, b.Z) / b.W;
-        Vector3 dir = farPoint - near;
-        if (dir.Y > -1e-6f)
-            return float.MaxValue;
-        float t = -near.Y / dir.Y;
-        return Vector3.Distance(eye, near + (dir * t));
     }
 
     // An upward face of the ground colour as the lit pass shades it (ambient from the sky, the sun's share).

@@ -10,6 +10,8 @@ namespace Furrow.Desktop.Rendering;
 /// gap around each, kept in a CPU copy with its mipmaps, and the part that changed is uploaded before
 /// the next draw. The mipmaps are averaged here rather than by the GL: a software GL compiles a
 /// pipeline for its first mipmap generation, which cost a sixth of a second of the window's start.
+/// Making it and adding pictures needs no GL (any thread, before the window opens); the texture is made
+/// by <see cref="CreateTexture"/>, on the window's thread, before the first upload.
 /// </summary>
 internal sealed unsafe class UiAtlas : IDisposable
 {
@@ -38,6 +40,17 @@ internal sealed unsafe class UiAtlas : IDisposable
             m_levels[level] = (byte*)NativeMemory.Alloc((nuint)(side * side * 4));
         }
 
+        m_shelfX = Gap;
+        m_shelfY = Gap;
+        MarkDirty(0, 0, size, size);
+    }
+
+    /// <summary>Makes the GPU texture (once); needs the window's GL.</summary>
+    public void CreateTexture()
+    {
+        if (m_texture.Id != 0)
+            return;
+        int size = Size, count = m_levels.Length;
         if (GlDirect.CanUploadRegions)
         {
             // Storage for every level, filled by the first upload.
@@ -58,9 +71,6 @@ internal sealed unsafe class UiAtlas : IDisposable
 
         Raylib.SetTextureFilter(m_texture, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(m_texture, TextureWrap.Clamp);
-        m_shelfX = Gap;
-        m_shelfY = Gap;
-        MarkDirty(0, 0, size, size);
     }
 
     public int Size { get; }
@@ -134,7 +144,8 @@ internal sealed unsafe class UiAtlas : IDisposable
 
     public void Dispose()
     {
-        Raylib.UnloadTexture(m_texture);
+        if (m_texture.Id != 0)
+            Raylib.UnloadTexture(m_texture);
         for (int level = 1; level < m_levels.Length; level++)
             NativeMemory.Free(m_levels[level]);
         Raylib.UnloadImage(m_image);

@@ -24,7 +24,7 @@ public sealed class UiRenderer : IDisposable
     private readonly int m_uOutlineColors;
     private readonly Vector4[] m_outlineColors = new Vector4[UiShaders.OutlineColors];
     private int m_outlineColorCount;
-    private readonly UiAtlas m_atlas = new();
+    private readonly UiAtlas m_atlas;
     private readonly List<Region> m_regions = [];
     private readonly List<Texture2D> m_owned = [];
     private readonly Region m_coin;
@@ -52,8 +52,11 @@ public sealed class UiRenderer : IDisposable
     public UiRenderer(UiFontBake font, Action<string>? warn = null)
     {
         ArgumentNullException.ThrowIfNull(font);
+        UiFontBake.PreparedAtlas? prepared = font.TakeAtlas();
         using SdfFont.Baked? baked = font.Take();
         font.Dispose();
+        m_atlas = prepared?.Atlas ?? new UiAtlas();
+        m_atlas.CreateTexture();
         if (baked != null)
         {
             m_font = SdfFont.FromBaked(baked);
@@ -67,6 +70,16 @@ public sealed class UiRenderer : IDisposable
         if (m_shader.Id == Rlgl.GetShaderIdDefault())
             throw new InvalidOperationException("the UI shader failed to compile or link (see the raylib log above)");
         m_uOutlineColors = Raylib.GetShaderLocation(m_shader, "uOutlineColors");
+        if (prepared != null)
+        {
+            // Drawn into the atlas while the window opened.
+            m_disc = InAtlas(prepared.Disc, DiscSize, DiscSize);
+            m_coin = InAtlas(prepared.Coin, CoinSize, CoinSize);
+            if (m_font != null && prepared.Font is { } fontOrigin)
+                m_fontRegion = InAtlas(fontOrigin, baked!.Atlas.Width, baked.Atlas.Height);
+            return;
+        }
+
         m_disc = Place(BakeDisc(), null);
         m_coin = Place(BakeCoin(), null);
         if (m_font != null)
@@ -74,6 +87,12 @@ public sealed class UiRenderer : IDisposable
             // The CPU copy goes into the atlas: no read-back of the texture just made.
             m_fontRegion = Place(Raylib.ImageCopy(baked!.Atlas), m_font.Atlas);
         }
+    }
+
+    private Region InAtlas(Vector2 origin, int width, int height)
+    {
+        float size = m_atlas.Size;
+        return new Region(m_atlas.TextureId, origin / size, (origin + new Vector2(width, height)) / size);
     }
 
     /// <summary>
@@ -567,9 +586,12 @@ public sealed class UiRenderer : IDisposable
     }
 
     // The stand-in icon for unset sprites, baked once: a textured quad is far cheaper than circle fans per label.
-    private static unsafe Image BakeCoin()
+    private const int CoinSize = 64;
+    private const int DiscSize = 128;
+
+    internal static unsafe Image BakeCoin()
     {
-        const int size = 64;
+        const int size = CoinSize;
         Image image = Raylib.GenImageColor(size, size, new Color((byte)0, (byte)0, (byte)0, (byte)0));
         var pixels = (Color*)image.Data;
         for (int y = 0; y < size; y++)
@@ -588,9 +610,9 @@ public sealed class UiRenderer : IDisposable
     }
 
     // White disc with a soft one-texel rim: the corners of every rounded panel, and (its centre) every solid quad.
-    private static unsafe Image BakeDisc()
+    internal static unsafe Image BakeDisc()
     {
-        const int size = 128;
+        const int size = DiscSize;
         Image image = Raylib.GenImageColor(size, size, new Color((byte)255, (byte)255, (byte)255, (byte)0));
         var pixels = (Color*)image.Data;
         for (int y = 0; y < size; y++)
