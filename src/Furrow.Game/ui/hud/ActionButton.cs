@@ -20,6 +20,7 @@ public class ActionButton : Behaviour
     private readonly GameObject?[] m_icons = new GameObject?[4];
     private Button? m_button;
     private Text? m_label;
+    private HapticManager? m_haptics;
     private bool m_iconsFound;
 
     /// <summary>
@@ -40,6 +41,8 @@ public class ActionButton : Behaviour
 
     /// <summary>The word under the button, as the player reads it.</summary>
     public Text? Label => m_label;
+
+    private HapticManager Haptics => m_haptics ??= HapticManager.Require(Scene, this);
 
     /// <summary>
     /// The word for <paramref name="action"/> on a button: the verb the player does, with "Super" before it
@@ -93,7 +96,7 @@ public class ActionButton : Behaviour
     /// <summary>Bound to the button's click.</summary>
     public void OnActionButtonClicked()
     {
-        HapticManager.In(Scene)?.HapticLightImpact();
+        Haptics.HapticLightImpact();
         In(Scene).Raise(m_action, m_param, m_special);
     }
 

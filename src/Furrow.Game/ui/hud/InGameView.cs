@@ -23,6 +23,7 @@ public class InGameView : UIView, IActionOfferView
     private readonly Action m_onActionRewardReceived;
     private IRewardedAdvertising? m_rewardSource;
     private bool m_listening;
+    private CharactersManager? m_roster;
 
     // The offers of the sites the player stands in, the latest last (the one on the bar): a site that
     // the player leaves takes back only its own, and the offer of a site still underfoot comes back.
@@ -46,6 +47,8 @@ public class InGameView : UIView, IActionOfferView
 
     /// <summary>Whether a special request waits for a rewarded advertisement to pay out.</summary>
     public bool HasPendingSpecialRequest => m_rewardSource is not null;
+
+    private CharactersManager Roster => m_roster ??= CharactersManager.Require(Scene, this);
 
     public override void Initialize()
     {
@@ -73,7 +76,7 @@ public class InGameView : UIView, IActionOfferView
 
         // A site may offer its work while the screen before this one is still fading out (the player
         // walks straight into a field after the tap): that offer stands once the view opens.
-        if (m_offers.Count > 0 && CharactersManager.In(Scene)?.Player is { CanMove: true })
+        if (m_offers.Count > 0 && Roster.Player is { CanMove: true })
         {
             var latest = m_offers[^1];
             m_actionsBar?.Show(latest.Action, latest.Param, true);
@@ -106,7 +109,7 @@ public class InGameView : UIView, IActionOfferView
         }
 
         m_offers.Add(new Offer(action, param));
-        if (CharactersManager.In(Scene)?.Player is { CanMove: true })
+        if (Roster.Player is { CanMove: true })
         {
             m_actionsBar?.Show(action, param, true);
         }
@@ -140,7 +143,7 @@ public class InGameView : UIView, IActionOfferView
         {
             m_actionsBar?.Hide(true);
         }
-        else if (CharactersManager.In(Scene)?.Player is { CanMove: true })
+        else if (Roster.Player is { CanMove: true })
         {
             var latest = m_offers[^1];
             m_actionsBar?.Show(latest.Action, latest.Param, true);
@@ -180,7 +183,7 @@ public class InGameView : UIView, IActionOfferView
         HideAction();
         if (!special)
         {
-            CharactersManager.In(Scene)?.Player?.StartAction(action, param, false);
+            Roster.Player?.StartAction(action, param, false);
             return;
         }
 
@@ -215,7 +218,7 @@ public class InGameView : UIView, IActionOfferView
             m_rewardSource = null;
         }
 
-        CharactersManager.In(Scene)?.Player?.StartAction(m_actionCalled, m_actionParams, true);
+        Roster.Player?.StartAction(m_actionCalled, m_actionParams, true);
     }
 
     private readonly record struct Offer(ActionList Action, object? Param);
