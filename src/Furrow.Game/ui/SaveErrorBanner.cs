@@ -37,7 +37,7 @@ public class SaveErrorBanner : Behaviour
 
     protected override void Start()
     {
-        m_save = SaveManager.In(Scene);
+        m_save = SaveManager.Require(Scene, this);
         if (m_save is null)
         {
             return;

@@ -6,13 +6,14 @@ using Furrow.Engine.Scenes;
 using Furrow.Engine.Storage;
 using Furrow.Engine.UI;
 using Nerva.Core;
+using Nerva.Inventory;
 using Nerva.UI;
 
 namespace Furrow.Game.Tests.UI;
 
 /// <summary>
-/// The game's canvas with every screen as the game builds it, over a store, the haptics manager and the
-/// state machine, in a 540×960 window; a mouse is fed before each frame and <see cref="Tap"/> presses an element.
+/// The game's canvas with every screen as the game builds it, over a store, the haptics, inventory and
+/// plants managers and the state machine, in a 540×960 window; a mouse is fed before each frame and <see cref="Tap"/> presses an element.
 /// </summary>
 internal sealed class ScreensRig
 {
@@ -36,6 +37,8 @@ internal sealed class ScreensRig
         var managers = Scene.CreateObject("Managers");
         Save = Scene.CreateObject("SaveManager", managers.Transform).AddComponent<SaveManager>();
         Scene.CreateObject("HapticManager", managers.Transform).AddComponent<HapticManager>();
+        Scene.CreateObject("InventoryManager", managers.Transform).AddComponent<InventoryManager>();
+        Scene.CreateObject("PlantsManager", managers.Transform).AddComponent<PlantsManager>();
         States = Scene.CreateObject("StateManager", managers.Transform).AddComponent<StateManager>();
         beforeScreens?.Invoke(Scene);
         Ui = ScreensBuilder.Build(Scene, managers.Transform);

@@ -15,7 +15,13 @@ public class ScreensTests
         scene.Input.SetScreenSize(new Vector2(540, 960));
         var host = new HeadlessHost(scene, 0.05f);
         var states = scene.CreateObject("states").AddComponent<StateManager>();
-        var ui = ScreensBuilder.Build(scene, scene.CreateObject("managers").Transform);
+        var managers = scene.CreateObject("managers").Transform;
+
+        // The managers the HUD's counters and banners read, as the game has them.
+        scene.CreateObject("SaveManager", managers).AddComponent<SaveManager>();
+        scene.CreateObject("InventoryManager", managers).AddComponent<Nerva.Inventory.InventoryManager>();
+        scene.CreateObject("PlantsManager", managers).AddComponent<PlantsManager>();
+        var ui = ScreensBuilder.Build(scene, managers);
         return (scene, host, states, ui);
     }
 

@@ -65,7 +65,7 @@ public class CreditFlights : Behaviour
     {
         m_canvas = GetComponentInParent<Canvas>();
         m_counters = [.. (Transform.Parent ?? Transform).GameObject.GetComponentsInChildren<InventoryResourceBloc>(includeInactive: true)];
-        m_inventory = InventoryManager.In(Scene);
+        m_inventory = InventoryManager.Require(Scene, this);
         if (m_inventory is not null)
         {
             foreach (var c in m_counters)

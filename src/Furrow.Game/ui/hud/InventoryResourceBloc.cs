@@ -59,7 +59,7 @@ public class InventoryResourceBloc : Behaviour
         m_currencyId = currencyId;
         if (m_icon is not null)
         {
-            m_icon.Sprite = PlantsManager.In(Scene)?.GetResourceIcon(currencyId);
+            m_icon.Sprite = PlantsManager.Require(Scene, this).GetResourceIcon(currencyId);
         }
 
         if (m_inventory is not null)
@@ -67,7 +67,7 @@ public class InventoryResourceBloc : Behaviour
             m_inventory.OnCurrencyChanged -= OnCurrencyChanged;
         }
 
-        m_inventory = InventoryManager.In(Scene);
+        m_inventory = InventoryManager.Require(Scene, this);
         m_currentValue = m_inventory?.GetCurrency(currencyId) ?? 0;
         m_tempValue = m_currentValue;
         Repaint();

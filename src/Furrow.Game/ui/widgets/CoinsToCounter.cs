@@ -23,7 +23,7 @@ public class CoinsToCounter : Furrow.Engine.Scenes.Behaviour
     protected override void Start()
     {
         m_system = GetComponent<ParticleSystem>();
-        m_inventory = InventoryManager.In(Scene);
+        m_inventory = InventoryManager.Require(Scene, this);
         if (m_inventory is not null)
         {
             m_lastTotal = m_inventory.GetCurrency(m_currency);
