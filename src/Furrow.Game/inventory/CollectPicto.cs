@@ -19,6 +19,7 @@ public class CollectPicto : Poolable
     private Image? m_icon;
     private Text? m_value;
     private Action? m_onFaded;
+    private PlantsManager? m_plants;
 
     public CollectPicto() => m_poolId = c_poolId;
 
@@ -39,7 +40,7 @@ public class CollectPicto : Poolable
         Transform.LocalScale = Vector3.One;
         if (m_icon is not null)
         {
-            m_icon.Sprite = PlantsManager.In(Scene)?.GetResourceIcon(resource);
+            m_icon.Sprite = (m_plants ??= PlantsManager.Require(Scene, this)).GetResourceIcon(resource);
         }
 
         if (m_value is not null)
@@ -105,6 +106,7 @@ public class CollectPicto : Poolable
 
     private void ReturnToPool()
     {
+        // Optional: a label made on its own, outside the pool, is only switched off.
         var pool = Pool.In(Scene);
         if (pool is not null)
         {

@@ -187,7 +187,7 @@ public class AIFarmWorker : AIWorker, IFarmWorker
     /// <summary>The first active, unmerged field of the worker's crop in the world's element order.</summary>
     private FarmFieldElement? FindField()
     {
-        var elements = World.In(Scene)?.Elements;
+        var elements = World.Elements;
         if (elements is null)
         {
             return null;
@@ -209,7 +209,7 @@ public class AIFarmWorker : AIWorker, IFarmWorker
     /// <summary>The last active grange in the world's element order.</summary>
     private GrangeElement? FindGrange()
     {
-        var elements = World.In(Scene)?.Elements;
+        var elements = World.Elements;
         GrangeElement? found = null;
         if (elements is null)
         {

@@ -131,7 +131,7 @@ public class AIStoneWorker : AIWorker, IStoneWorker
 
     private StoneCareerBloc? FindBloc()
     {
-        var elements = World.In(Scene)?.Elements;
+        var elements = World.Elements;
         StoneCareerBloc? found = null;
         if (elements is null)
         {
@@ -163,7 +163,7 @@ public class AIStoneWorker : AIWorker, IStoneWorker
 
     private ArchitectElement? FindArchitect()
     {
-        var elements = World.In(Scene)?.Elements;
+        var elements = World.Elements;
         ArchitectElement? found = null;
         if (elements is null)
         {

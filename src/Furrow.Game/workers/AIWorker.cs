@@ -23,9 +23,14 @@ public class AIWorker : Character, IWorkerCharacter
     protected GameObject? m_fullPicto;
     protected WorkerLoadView? m_loadView;
 
+    private World? m_world;
+
     public int Level => m_level;
 
     public WorkerData? Data => m_data;
+
+    /// <summary>The world whose sites the worker looks for, resolved once.</summary>
+    protected World World => m_world ??= World.Require(Scene, this);
 
     /// <summary>The load carried now.</summary>
     public int Load => m_capactity;
