@@ -36,6 +36,7 @@ public class GroundTile : Behaviour
     private Vector3 m_originalScale = Vector3.One;
     private ILandCurrencies? m_blocSource;
     private bool m_buyable;
+    private SoundManager? m_sound;
 
     /// <summary>Fired at the end of the reveal sequence of a tile bought during play.</summary>
     public event Action<GroundTile>? OnTileUnlocked;
@@ -102,6 +103,8 @@ public class GroundTile : Behaviour
 
     public void RegisterElement(GroundElement element) => m_elements.Add(element);
 
+    private SoundManager Sound => m_sound ??= SoundManager.Require(Scene, this);
+
     /// <summary>
     /// Sets the amount still to pay (negative: the full price) and derives the unlocked state. With
     /// <paramref name="animate"/>, the payment that unlocks the tile runs the reveal sequence, once.
@@ -161,7 +164,7 @@ public class GroundTile : Behaviour
 
     private IEnumerator ShowTile()
     {
-        SoundManager.In(Scene)?.PlayAt(SoundIds.LandUnlock, Transform.Position);
+        Sound.PlayAt(SoundIds.LandUnlock, Transform.Position);
         if (m_model is not null)
         {
             m_model.SetActive(true);

@@ -21,6 +21,7 @@ public sealed class LandFixture
         Scene.Log.AddSink(Capture);
         Host = new HeadlessHost(Scene);
         Save = Scene.CreateObject("SaveManager").AddComponent<SaveManager>();
+        Scene.CreateObject("SoundManager").AddComponent<SoundManager>();
         Wallet = Scene.CreateObject("Wallet").AddComponent<TestWallet>();
         Level = LevelLoader.Parse(levelJson, "test.json");
         var registry = SiteBuilderRegistry.CreateDefault();
