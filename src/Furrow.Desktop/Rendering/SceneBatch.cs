@@ -347,9 +347,9 @@ internal sealed class SceneBatch
         for (int k = 0; k < transparentCount; k++)
             PlanLit(m_transparentOrder[k], reuseLit, build, ref e, ref scratch, ref scratchIndices);
         if (m_scratch.Length < scratch)
-            m_scratch = new BatchVertex[Math.Max(scratch, m_scratch.Length * 2)];
+            m_scratch = new BatchVertex[GrownCapacity(scratch, m_scratch.Length)];
         if (m_scratchIndices.Length < scratchIndices)
-            m_scratchIndices = new uint[Math.Max(scratchIndices, m_scratchIndices.Length * 2)];
+            m_scratchIndices = new uint[GrownCapacity(scratchIndices, m_scratchIndices.Length)];
         Transformed = m_freshCount;
         VertexBound = vertexCount;
         IndexBound = indexCount;
@@ -358,9 +358,9 @@ internal sealed class SceneBatch
         (m_previous, m_vertices) = (m_vertices, m_previous);
         (m_previousIndices, m_indices) = (m_indices, m_previousIndices);
         if (m_vertices.Length < vertexCount)
-            m_vertices = new BatchVertex[Math.Max(vertexCount, m_vertices.Length * 2)];
+            m_vertices = new BatchVertex[GrownCapacity(vertexCount, m_vertices.Length)];
         if (m_indices.Length < indexCount)
-            m_indices = new uint[Math.Max(indexCount, m_indices.Length * 2)];
+            m_indices = new uint[GrownCapacity(indexCount, m_indices.Length)];
         Transform(0, m_freshCasters);
         int slivers = 0, v = 0, x = 0;
         e = 0;
@@ -399,6 +399,10 @@ internal sealed class SceneBatch
         m_vertexCount = v;
         Slivers = slivers;
     }
+
+    /// <summary>The new length of a buffer that must hold <paramref name="needed"/>: half as much again, so a
+    /// batch that grows a little past its peak does not make the buffer anew at every new peak.</summary>
+    internal static int GrownCapacity(int needed, int current) => Math.Max(needed + (needed >> 1), current * 2);
 
     private static void Append(ref int[] order, ref float[] keys, ref int count, int item, float key)
     {

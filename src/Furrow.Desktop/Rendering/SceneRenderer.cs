@@ -254,7 +254,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (rebuilt)
         {
             if (m_vertexCapacity < m_batch.VertexBound || m_indexCapacity < m_batch.IndexBound)
-                CreateBatchBuffers(Math.Max(m_batch.VertexBound, m_vertexCapacity * 2), Math.Max(m_batch.IndexBound, m_indexCapacity * 2));
+                CreateBatchBuffers(SceneBatch.GrownCapacity(m_batch.VertexBound, m_vertexCapacity), SceneBatch.GrownCapacity(m_batch.IndexBound, m_indexCapacity));
             Upload(m_batch.Vertices[..m_batch.CasterVertices], 0, m_batch.Indices, 0, m_batch.MovingFirst + m_batch.MovingIndices);
         }
         EndPass("cull");
